@@ -1,0 +1,83 @@
+using System.Globalization;
+
+namespace Kestro.App;
+
+/// <summary>The game's command-line options.</summary>
+public sealed class CommandLine
+{
+    public string? Scene { get; private set; }
+    public bool Headless { get; private set; }
+    public double? Seconds { get; private set; }
+    public float? FixedDt { get; private set; }
+    public string? DataDir { get; private set; }
+    public string? ReportPath { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public bool Mobile { get; private set; }
+    public bool ShowHelp { get; private set; }
+
+    private sealed record Option(string Name, string? Argument, string Help, Action<CommandLine, string> Apply);
+
+    private static readonly Option[] Options =
+    {
+        new("--scene", "N|NAME", "start scene: a build index or the name of a scene outside the build list (such as sandbox)", (c, v) => c.Scene = v),
+        new("--headless", null, "run without a window and without an audio device", (c, _) => c.Headless = true),
+        new("--seconds", "S", "quit after S seconds of game time", (c, v) => c.Seconds = ParsePositive(v, "--seconds")),
+        new("--fixed-dt", "DT", "advance game time by exactly DT seconds every frame (deterministic runs)", (c, v) => c.FixedDt = (float)ParsePositive(v, "--fixed-dt")),
+        new("--data-dir", "DIR", "keep saves and logs in DIR instead of the user's data folder", (c, v) => c.DataDir = RequireValue(v, "--data-dir")),
+        new("--report", "PATH", "write a JSON run report to PATH at exit", (c, v) => c.ReportPath = RequireValue(v, "--report")),
+        new("--screenshot", "PATH", "save the last frame as a PNG at PATH at exit", (c, v) => c.ScreenshotPath = RequireValue(v, "--screenshot")),
+        new("--mobile", null, "emulate the mobile platform: on-screen controls, the mouse acts as one touch", (c, _) => c.Mobile = true),
+        new("--help", null, "show this help", (c, _) => c.ShowHelp = true),
+    };
+
+    /// <summary>Parses the arguments; a wrong or unknown option throws <see cref="CommandLineException"/> naming it.</summary>
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var result = new CommandLine();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inlineValue = null;
+            var eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0) { inlineValue = arg[(eq + 1)..]; arg = arg[..eq]; }
+            if (arg is "-h") arg = "--help";
+            var option = Array.Find(Options, o => o.Name == arg)
+                ?? throw new CommandLineException($"unknown option '{args[i]}'");
+            string value = "";
+            if (option.Argument is not null)
+            {
+                if (inlineValue is not null) value = inlineValue;
+                else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
+                else throw new CommandLineException($"option {option.Name} needs a value ({option.Argument})");
+            }
+            else if (inlineValue is not null) throw new CommandLineException($"option {option.Name} takes no value");
+            option.Apply(result, value);
+        }
+        return result;
+    }
+
+    public static string Usage()
+    {
+        var w = new StringWriter();
+        w.WriteLine("usage: KestroDrive [options]");
+        w.WriteLine();
+        foreach (var o in Options)
+        {
+            var left = o.Argument is null ? o.Name : $"{o.Name} {o.Argument}";
+            w.WriteLine($"  {left,-22} {o.Help}");
+        }
+        return w.ToString();
+    }
+
+    private static string RequireValue(string v, string name) =>
+        string.IsNullOrWhiteSpace(v) ? throw new CommandLineException($"option {name} needs a value") : v;
+
+    private static double ParsePositive(string v, string name)
+    {
+        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d) || d <= 0)
+            throw new CommandLineException($"option {name} needs a positive number, not '{v}'");
+        return d;
+    }
+}
+
+public sealed class CommandLineException(string message) : Exception(message);

@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using Kestro.Content;
+using Kestro.Engine;
+
+namespace Kestro.App;
+
+/// <summary>Starts the game from the command line: options, engine, content, the main loop and the run report.</summary>
+public static class GameApp
+{
+    public const int ExitBadUsage = 2;
+    public const int ExitNoDisplay = 3;
+
+    public static int Run(string[] args)
+    {
+        CommandLine cl;
+        try { cl = CommandLine.Parse(args); }
+        catch (CommandLineException e)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            Console.Error.WriteLine();
+            Console.Error.Write(CommandLine.Usage());
+            return ExitBadUsage;
+        }
+        if (cl.ShowHelp) { Console.Write(CommandLine.Usage()); return 0; }
+
+        if (!cl.Headless && !DisplayProbe.HasDisplay())
+        {
+            Console.Error.WriteLine("No display found: set DISPLAY (or WAYLAND_DISPLAY), or run with --headless");
+            return ExitNoDisplay;
+        }
+
+        var dataDir = cl.DataDir ?? DataPaths.DefaultDataDirectory();
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"error: cannot use the data folder '{dataDir}': {e.Message}");
+            return ExitBadUsage;
+        }
+
+        var wall = Stopwatch.StartNew();
+        using var host = new EngineHost(new EngineOptions
+        {
+            Headless = cl.Headless,
+            FixedFrameTime = cl.FixedDt,
+            DataDirectory = dataDir,
+            EchoLogToConsole = true,
+            Mobile = cl.Mobile,
+        });
+        GameContent.Register(host);
+
+        var sceneName = cl.Scene ?? GameContent.DefaultScene(host);
+        if (!host.Scenes.TryResolve(sceneName, out _, out _))
+        {
+            Console.Error.WriteLine($"error: unknown scene '{sceneName}'. Valid scenes: {host.Scenes.DescribeScenes()}");
+            return ExitBadUsage;
+        }
+
+        EngineSetup.AddSystems(host, cl);
+        host.Scenes.LoadNow(sceneName);
+        RunLoop(host, cl);
+
+        if (cl.ReportPath is not null)
+        {
+            try { RunReportWriter.Write(cl.ReportPath, host, wall.Elapsed.TotalSeconds); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"error: cannot write the report '{cl.ReportPath}': {e.Message}");
+                return 1;
+            }
+        }
+        return host.ExitCode ?? 0;
+    }
+
+    private static void RunLoop(EngineHost host, CommandLine cl)
+    {
+        // Without a window nothing paces the loop: a real-time headless run sleeps to 60 frames per second.
+        var pace = cl.Headless && cl.FixedDt is null;
+        var frameTicks = Stopwatch.Frequency / 60;
+        var clock = Stopwatch.StartNew();
+        long next = 0;
+        while (!host.QuitRequested)
+        {
+            host.RunFrame();
+            if (cl.Seconds is { } limit && host.Time.UnscaledSeconds >= limit - 1e-6) break;
+            if (pace)
+            {
+                next += frameTicks;
+                var wait = next - clock.ElapsedTicks;
+                if (wait > 0) Thread.Sleep(TimeSpan.FromTicks(wait * TimeSpan.TicksPerSecond / Stopwatch.Frequency));
+                else next = clock.ElapsedTicks;
+            }
+        }
+    }
+}

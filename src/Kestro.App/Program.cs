@@ -1,0 +1,3 @@
+using Kestro.App;
+
+return GameApp.Run(args);

@@ -1,0 +1,17 @@
+using Kestro.Engine;
+
+namespace Kestro.Content;
+
+/// <summary>Registers the game's scenes and named assets with an engine.</summary>
+public static class GameContent
+{
+    public const string SandboxScene = "sandbox";
+
+    public static void Register(EngineHost host)
+    {
+        host.Scenes.AddExtra(new SceneDefinition(SandboxScene, Sandbox.SandboxScene.Build));
+    }
+
+    /// <summary>The main menu when the build list has one, else the sandbox.</summary>
+    public static string DefaultScene(EngineHost host) => host.Scenes.BuildList.Count > 0 ? "0" : SandboxScene;
+}

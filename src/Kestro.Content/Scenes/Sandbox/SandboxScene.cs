@@ -1,0 +1,12 @@
+using Kestro.Engine;
+
+namespace Kestro.Content.Sandbox;
+
+/// <summary>The engine's example scene: every engine feature has a corner here.</summary>
+public static class SandboxScene
+{
+    public static void Build(SceneBuildContext ctx)
+    {
+        SandboxCore.Build(ctx);
+    }
+}

@@ -1,0 +1,222 @@
+using System.Diagnostics;
+
+namespace Kestro.Engine;
+
+/// <summary>Runs one game: owns the scene, time, routines, the engine systems and the frame loop.
+/// Frame order: input; physics steps; first-frame and frame hooks; routines; after-frame hooks;
+/// rendering; end-of-frame routines; destruction and scene changes.</summary>
+public sealed partial class EngineHost : IDisposable
+{
+    private readonly List<IEngineSystem> _systems = new();
+    private readonly HookList _physicsHooks = new(), _updateHooks = new(), _afterUpdateHooks = new();
+    private readonly List<Component> _pendingStarts = new();
+    private readonly List<SceneObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    private readonly List<Component> _listening = new();
+    private readonly Stopwatch _frameClock = new();
+    private long _lastFrameTicks;
+    private bool _disposed;
+
+    private static readonly Action<Component, int> SetPhysicsSlot = static (c, i) => c.PhysicsSlot = i;
+    private static readonly Action<Component, int> SetUpdateSlot = static (c, i) => c.UpdateSlot = i;
+    private static readonly Action<Component, int> SetAfterUpdateSlot = static (c, i) => c.AfterUpdateSlot = i;
+
+    public EngineHost(EngineOptions? options = null)
+    {
+        Options = options ?? new EngineOptions();
+        Log = new Log(Options.LogFilePath, Options.EchoLogToConsole);
+        Time = new GameTime { FixedFrameTime = Options.FixedFrameTime };
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneManager(this);
+        Stats = new FrameStats();
+        Events = new RunEvents(Time);
+        ActiveScene = new Scene("Untitled", -1, this);
+    }
+
+    public EngineOptions Options { get; }
+    public Log Log { get; }
+    public GameTime Time { get; }
+    public RoutineScheduler Routines { get; }
+    public SceneManager Scenes { get; }
+    public FrameStats Stats { get; }
+    /// <summary>Events and extra sections for the run report.</summary>
+    public RunEvents Events { get; }
+    public Scene ActiveScene { get; internal set; }
+    public bool QuitRequested { get; private set; }
+    public int? ExitCode { get; private set; }
+    public IReadOnlyList<IEngineSystem> Systems => _systems;
+
+    /// <summary>Registers an engine system; its stages run in registration order.</summary>
+    public T AddSystem<T>(T system) where T : IEngineSystem
+    {
+        _systems.Add(system);
+        return system;
+    }
+
+    public T? GetSystem<T>() where T : class
+    {
+        for (var i = 0; i < _systems.Count; i++)
+            if (_systems[i] is T t) return t;
+        return null;
+    }
+
+    /// <summary>Asks the loop to stop after this frame.</summary>
+    public void Quit(int exitCode = 0)
+    {
+        QuitRequested = true;
+        ExitCode ??= exitCode;
+    }
+
+    /// <summary>Runs one frame, measuring its length from the wall clock (or the fixed frame time).</summary>
+    public void RunFrame()
+    {
+        if (!_frameClock.IsRunning) { _frameClock.Start(); _lastFrameTicks = 0; }
+        var now = _frameClock.ElapsedTicks;
+        var measured = _lastFrameTicks == 0 && Time.FrameCount == 0 ? 0f : (float)((now - _lastFrameTicks) / (double)Stopwatch.Frequency);
+        _lastFrameTicks = now;
+        RunFrame(measured);
+    }
+
+    /// <summary>Runs one frame that lasted <paramref name="measuredSeconds"/> of wall-clock time.</summary>
+    public void RunFrame(float measuredSeconds)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var frameStart = Stopwatch.GetTimestamp();
+        var allocStart = GC.GetAllocatedBytesForCurrentThread();
+        Time.BeginFrame(measuredSeconds);
+
+        // 1. input
+        for (var i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.ReadInput());
+
+        // 2. physics steps
+        RunPendingStarts();
+        RunPhysicsSteps();
+
+        // 3. first-frame hooks, then frame hooks
+        RunPendingStarts();
+        RunHooks(_updateHooks, HookMask.Update);
+
+        // 4. routines waiting for the next frame or for time, and delayed calls
+        Routines.ResumeFrame();
+
+        // 5. after-frame hooks
+        RunHooks(_afterUpdateHooks, HookMask.AfterUpdate);
+
+        // 6. rendering and UI
+        for (var i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.BeginRender());
+        for (var i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.Render());
+        for (var i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.EndRender());
+
+        // 7. routines waiting for the end of the frame
+        Routines.ResumeEndOfFrame();
+
+        // 8. destruction and scene changes
+        ProcessDestroyQueue();
+        Scenes.ProcessPending();
+        _physicsHooks.Compact(SetPhysicsSlot);
+        _updateHooks.Compact(SetUpdateSlot);
+        _afterUpdateHooks.Compact(SetAfterUpdateSlot);
+
+        Stats.RecordFrame(Stopwatch.GetTimestamp() - frameStart, GC.GetAllocatedBytesForCurrentThread() - allocStart);
+    }
+
+    private void RunPhysicsSteps()
+    {
+        var fixedDt = Time.FixedDeltaTime;
+        if (fixedDt <= 0f) return;
+        var steps = 0;
+        while (Time.PhysicsAccumulator >= fixedDt - 1e-6 && steps < Time.MaxPhysicsStepsPerFrame)
+        {
+            var stepStart = Stopwatch.GetTimestamp();
+            Time.InPhysicsStep = true;
+            try
+            {
+                RunHooks(_physicsHooks, HookMask.PhysicsStep);
+                Routines.ResumePhysicsStep();
+                for (var i = 0; i < _systems.Count; i++)
+                {
+                    try { _systems[i].PhysicsStep(fixedDt); }
+                    catch (Exception e) { Log.Error($"{_systems[i].GetType().Name} physics step failed: {e}"); }
+                }
+                Time.AdvancePhysics();
+            }
+            finally { Time.InPhysicsStep = false; }
+            Time.PhysicsAccumulator -= fixedDt;
+            steps++;
+            Stats.RecordPhysicsStep(Stopwatch.GetTimestamp() - stepStart);
+            // Components that came alive during the step start before the next one.
+            RunPendingStarts();
+        }
+        // Past the bound the backlog is dropped: the game slows down instead of spiralling.
+        if (steps == Time.MaxPhysicsStepsPerFrame && Time.PhysicsAccumulator >= fixedDt) Time.PhysicsAccumulator %= fixedDt;
+    }
+
+    private void RunHooks(HookList list, HookMask hook)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c is null || !c.IsStarted || !c.IsListening) continue;
+            try
+            {
+                switch (hook)
+                {
+                    case HookMask.PhysicsStep: c.RunPhysicsStep(); break;
+                    case HookMask.Update: c.RunUpdate(); break;
+                    case HookMask.AfterUpdate: c.RunAfterUpdate(); break;
+                }
+            }
+            catch (Exception e) { LogHookFailure(c, hook.ToString(), e); }
+        }
+    }
+
+    private void RunPendingStarts()
+    {
+        if (_pendingStarts.Count == 0) return;
+        // Starts may enable further components; those join the list and start in this pass too.
+        for (var i = 0; i < _pendingStarts.Count; i++)
+        {
+            var c = _pendingStarts[i];
+            c.PendingStart = false;
+            if (c.IsStarted || !c.IsListening || c.IsDestroyed) continue;
+            c.Flags |= ComponentFlags.Started;
+            Call(c, static x => x.RunStart(), "Start");
+        }
+        _pendingStarts.Clear();
+    }
+
+    private void Guard(IEngineSystem system, Action<IEngineSystem> stage)
+    {
+        try { stage(system); }
+        catch (Exception e) { Log.Error($"{system.GetType().Name} failed: {e}"); }
+    }
+
+    internal void Call(Component c, Action<Component> hook, string hookName)
+    {
+        try { hook(c); }
+        catch (Exception e) { LogHookFailure(c, hookName, e); }
+    }
+
+    private void LogHookFailure(Component c, string hook, Exception e) =>
+        Log.Error($"[{c.Name}] {c.GetType().Name}.{hook} failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+
+    /// <summary>Tells every listening component that the app was paused (focus lost) or resumed.</summary>
+    public void SetAppPaused(bool paused)
+    {
+        for (var i = 0; i < _listening.Count; i++)
+        {
+            var c = _listening[i];
+            if (!c.IsListening) continue;
+            try { c.RunAppPause(paused); }
+            catch (Exception e) { LogHookFailure(c, "AppPause", e); }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        for (var i = _systems.Count - 1; i >= 0; i--) Guard(_systems[i], static s => s.Shutdown());
+        _disposed = true;
+        Log.Dispose();
+    }
+}

@@ -1,0 +1,35 @@
+using System.Collections;
+
+namespace Kestro.Engine;
+
+/// <summary>A running routine: keep it to stop the routine or to wait for it.</summary>
+public sealed class RoutineHandle
+{
+    internal readonly Stack<IEnumerator> Frames = new();
+    internal WaitKind Kind;
+    internal double WakeAt;
+    internal object? Awaited;
+
+    internal RoutineHandle(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        Frames.Push(body);
+    }
+
+    public Component Owner { get; }
+    /// <summary>True once the routine ran to its end or was stopped.</summary>
+    public bool IsDone { get; internal set; }
+    public bool WasStopped { get; internal set; }
+}
+
+internal enum WaitKind
+{
+    NextFrame,
+    GameTime,
+    RealTime,
+    PhysicsStep,
+    EndOfFrame,
+    Condition,
+    Routine,
+    Operation,
+}

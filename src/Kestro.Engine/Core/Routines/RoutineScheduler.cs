@@ -1,0 +1,207 @@
+using System.Collections;
+
+namespace Kestro.Engine;
+
+/// <summary>Resumes routines at their stage of the frame and runs delayed and repeating calls.</summary>
+public sealed class RoutineScheduler
+{
+    private readonly EngineHost _host;
+    private readonly List<RoutineHandle> _routines = new();
+    private readonly List<DelayedCall> _calls = new();
+    private bool _sweepNeeded;
+
+    internal RoutineScheduler(EngineHost host) => _host = host;
+
+    public int RunningCount { get { var n = 0; foreach (var r in _routines) if (!r.IsDone) n++; return n; } }
+
+    internal RoutineHandle Start(Component owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (!owner.IsActiveAndEnabled)
+            throw new InvalidOperationException($"[{owner.Name}] cannot start a routine on {owner.GetType().Name}: it is disabled or its object is inactive");
+        var handle = new RoutineHandle(owner, body);
+        _routines.Add(handle);
+        Advance(handle);
+        return handle;
+    }
+
+    internal void Stop(RoutineHandle? handle)
+    {
+        if (handle is null || handle.IsDone) return;
+        handle.IsDone = true;
+        handle.WasStopped = true;
+        handle.Frames.Clear();
+        _sweepNeeded = true;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        for (var i = 0; i < _routines.Count; i++)
+            if (ReferenceEquals(_routines[i].Owner, owner)) Stop(_routines[i]);
+    }
+
+    /// <summary>Stops routines and delayed calls of a component that is going away.</summary>
+    internal void CancelAll(Component owner)
+    {
+        StopAll(owner);
+        CancelInvokes(owner);
+    }
+
+    internal void Invoke(Component owner, Action action, float delay, float interval)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        _calls.Add(new DelayedCall(owner, null, action, _host.Time.FrameSeconds + MathF.Max(0f, delay), interval));
+    }
+
+    internal void ScheduleDestroy(SceneObject target, float delay) =>
+        _calls.Add(new DelayedCall(null, target, null, _host.Time.FrameSeconds + delay, -1f));
+
+    internal void CancelInvokes(Component owner)
+    {
+        for (var i = 0; i < _calls.Count; i++)
+            if (ReferenceEquals(_calls[i].Owner, owner)) _calls[i].Cancelled = true;
+    }
+
+    internal bool IsInvoking(Component owner)
+    {
+        for (var i = 0; i < _calls.Count; i++)
+            if (ReferenceEquals(_calls[i].Owner, owner) && !_calls[i].Cancelled) return true;
+        return false;
+    }
+
+    internal void ResumePhysicsStep() => ResumeWhere(WaitKind.PhysicsStep);
+    internal void ResumeEndOfFrame() => ResumeWhere(WaitKind.EndOfFrame);
+
+    /// <summary>Frame stage of routines: next frame, time, conditions, other routines and operations; then delayed calls.</summary>
+    internal void ResumeFrame()
+    {
+        var now = _host.Time.FrameSeconds;
+        var real = _host.Time.RealSeconds;
+        // Only routines that were waiting when the stage began; new ones wait for the next frame.
+        var count = _routines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsDone) continue;
+            var ready = r.Kind switch
+            {
+                WaitKind.NextFrame => true,
+                WaitKind.GameTime => now >= r.WakeAt - 1e-6,
+                WaitKind.RealTime => real >= r.WakeAt,
+                WaitKind.Condition => EvaluateCondition(r),
+                WaitKind.Routine => ((RoutineHandle)r.Awaited!).IsDone,
+                WaitKind.Operation => ((IAsyncOperation)r.Awaited!).IsDone,
+                _ => false,
+            };
+            if (ready) Advance(r);
+        }
+        RunDelayedCalls(now);
+        Sweep();
+    }
+
+    private void ResumeWhere(WaitKind kind)
+    {
+        var count = _routines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsDone && r.Kind == kind) Advance(r);
+        }
+    }
+
+    private bool EvaluateCondition(RoutineHandle r)
+    {
+        try { return ((WaitUntil)r.Awaited!).Condition(); }
+        catch (Exception e)
+        {
+            _host.Log.Error($"[{r.Owner.Name}] routine wait condition failed: {e.Message}");
+            Stop(r);
+            return false;
+        }
+    }
+
+    private void RunDelayedCalls(double now)
+    {
+        var count = _calls.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var call = _calls[i];
+            if (call.Cancelled || now < call.DueAt - 1e-6) continue;
+            if (call.Target is not null)
+            {
+                _host.Destroy(call.Target);
+                call.Cancelled = true;
+                continue;
+            }
+            if (call.Owner is { } owner && !owner.IsAlive()) { call.Cancelled = true; continue; }
+            if (call.Interval > 0f) call.DueAt += call.Interval;
+            else call.Cancelled = true;
+            try { call.Action!(); }
+            catch (Exception e) { _host.Log.Error($"[{call.Owner?.Name}] delayed call failed: {e.GetType().Name}: {e.Message}"); }
+        }
+        _calls.RemoveAll(static c => c.Cancelled);
+    }
+
+    /// <summary>Runs the routine to its next wait.</summary>
+    private void Advance(RoutineHandle r)
+    {
+        while (!r.IsDone)
+        {
+            if (r.Frames.Count == 0) { Finish(r); return; }
+            var top = r.Frames.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                _host.Log.Error($"[{r.Owner.Name}] routine of {r.Owner.GetType().Name} failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+                Finish(r);
+                return;
+            }
+            if (r.IsDone) return; // stopped from inside
+            if (!moved) { r.Frames.Pop(); continue; }
+
+            var y = top.Current;
+            switch (y)
+            {
+                case null: r.Kind = WaitKind.NextFrame; return;
+                case WaitSeconds s: r.Kind = WaitKind.GameTime; r.WakeAt = _host.Time.FrameSeconds + s.Seconds; return;
+                case WaitRealSeconds s: r.Kind = WaitKind.RealTime; r.WakeAt = _host.Time.RealSeconds + s.Seconds; return;
+                case WaitPhysicsStep: r.Kind = WaitKind.PhysicsStep; return;
+                case WaitEndOfFrame: r.Kind = WaitKind.EndOfFrame; return;
+                case WaitUntil u: r.Kind = WaitKind.Condition; r.Awaited = u; return;
+                case RoutineHandle other:
+                    if (other.IsDone) continue;
+                    r.Kind = WaitKind.Routine; r.Awaited = other; return;
+                case IAsyncOperation op:
+                    if (op.IsDone) continue;
+                    r.Kind = WaitKind.Operation; r.Awaited = op; return;
+                case IEnumerator nested: r.Frames.Push(nested); continue;
+                default: r.Kind = WaitKind.NextFrame; return; // anything else waits one frame
+            }
+        }
+    }
+
+    private void Finish(RoutineHandle r)
+    {
+        r.IsDone = true;
+        r.Frames.Clear();
+        _sweepNeeded = true;
+    }
+
+    private void Sweep()
+    {
+        if (!_sweepNeeded) return;
+        _routines.RemoveAll(static r => r.IsDone);
+        _sweepNeeded = false;
+    }
+
+    private sealed class DelayedCall(Component? owner, SceneObject? target, Action? action, double dueAt, float interval)
+    {
+        public readonly Component? Owner = owner;
+        public readonly SceneObject? Target = target;
+        public readonly Action? Action = action;
+        public double DueAt = dueAt;
+        public readonly float Interval = interval;
+        public bool Cancelled;
+    }
+}

@@ -1,0 +1,176 @@
+namespace Kestro.Engine;
+
+/// <summary>The build list and scene loading. Loads take effect at the end of the frame; objects kept across loads move to the new scene.</summary>
+public sealed class SceneManager
+{
+    private readonly EngineHost _host;
+    private readonly List<SceneDefinition> _buildList = new();
+    private readonly Dictionary<string, SceneDefinition> _extraScenes = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<SceneObject> _survivors = new();
+    private readonly List<SceneLoadOperation> _asyncLoads = new();
+    private SceneLoadOperation? _pendingPlain;
+
+    internal SceneManager(EngineHost host) => _host = host;
+
+    /// <summary>Scenes by build index: 0 the main menu, then the levels.</summary>
+    public IReadOnlyList<SceneDefinition> BuildList => _buildList;
+    /// <summary>Scenes loadable by name only (test scenes).</summary>
+    public IReadOnlyCollection<SceneDefinition> ExtraScenes => _extraScenes.Values;
+
+    /// <summary>Raised after a new scene became active (build index, or −1 for a named scene).</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    public void AddToBuildList(SceneDefinition scene) => _buildList.Add(scene);
+    public void AddExtra(SceneDefinition scene) => _extraScenes[scene.Name] = scene;
+
+    public bool TryResolve(string nameOrIndex, out SceneDefinition? definition, out int buildIndex)
+    {
+        definition = null;
+        buildIndex = -1;
+        if (int.TryParse(nameOrIndex, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var index))
+        {
+            if (index < 0 || index >= _buildList.Count) return false;
+            definition = _buildList[index];
+            buildIndex = index;
+            return true;
+        }
+        for (var i = 0; i < _buildList.Count; i++)
+            if (string.Equals(_buildList[i].Name, nameOrIndex, StringComparison.OrdinalIgnoreCase)) { definition = _buildList[i]; buildIndex = i; return true; }
+        if (_extraScenes.TryGetValue(nameOrIndex, out var extra)) { definition = extra; return true; }
+        return false;
+    }
+
+    /// <summary>Every scene name the game can load, for messages.</summary>
+    public string DescribeScenes()
+    {
+        var parts = new List<string>();
+        for (var i = 0; i < _buildList.Count; i++) parts.Add($"{i} ({_buildList[i].Name})");
+        foreach (var e in _extraScenes.Values) parts.Add(e.Name);
+        return parts.Count == 0 ? "none" : string.Join(", ", parts);
+    }
+
+    /// <summary>Keeps a root object (and its children) alive through scene loads.</summary>
+    public void KeepAcrossLoads(SceneObject obj)
+    {
+        var root = obj.Root;
+        _survivors.Add(root);
+    }
+
+    /// <summary>Replaces the scene at the end of this frame.</summary>
+    public void Load(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= _buildList.Count)
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"no scene at build index {buildIndex}; scenes: {DescribeScenes()}");
+        _pendingPlain = new SceneLoadOperation(_buildList[buildIndex], buildIndex);
+    }
+
+    public void Load(string nameOrIndex)
+    {
+        if (!TryResolve(nameOrIndex, out var def, out var index)) throw new ArgumentException($"unknown scene '{nameOrIndex}'; scenes: {DescribeScenes()}", nameof(nameOrIndex));
+        _pendingPlain = new SceneLoadOperation(def!, index);
+    }
+
+    /// <summary>Builds a scene over the coming frames and swaps it in when built (and activation is allowed).</summary>
+    public SceneLoadOperation LoadAsync(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= _buildList.Count)
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"no scene at build index {buildIndex}; scenes: {DescribeScenes()}");
+        var op = new SceneLoadOperation(_buildList[buildIndex], buildIndex);
+        _asyncLoads.Add(op);
+        return op;
+    }
+
+    public SceneLoadOperation LoadAsync(string nameOrIndex)
+    {
+        if (!TryResolve(nameOrIndex, out var def, out var index)) throw new ArgumentException($"unknown scene '{nameOrIndex}'; scenes: {DescribeScenes()}", nameof(nameOrIndex));
+        var op = new SceneLoadOperation(def!, index);
+        _asyncLoads.Add(op);
+        return op;
+    }
+
+    /// <summary>Loads a scene right now (start-up and tests); inside a frame prefer <see cref="Load(int)"/>.</summary>
+    public void LoadNow(string nameOrIndex)
+    {
+        Load(nameOrIndex);
+        ProcessPending();
+    }
+
+    internal void ProcessPending()
+    {
+        // An asynchronous load builds one step per frame.
+        for (var i = 0; i < _asyncLoads.Count; i++)
+        {
+            var op = _asyncLoads[i];
+            if (op.Progress < 0.9f) StepBuilder(op);
+        }
+        if (_pendingPlain is { } plain)
+        {
+            _pendingPlain = null;
+            while (plain.Progress < 0.9f) StepBuilder(plain);
+            Activate(plain);
+            // A plain load replaces whatever asynchronous load was still on its way.
+            _asyncLoads.Clear();
+            return;
+        }
+        for (var i = 0; i < _asyncLoads.Count; i++)
+        {
+            var op = _asyncLoads[i];
+            if (op.Progress >= 0.9f && op.AllowSceneActivation)
+            {
+                _asyncLoads.RemoveAt(i);
+                Activate(op);
+                return; // one scene change per frame
+            }
+        }
+    }
+
+    private void StepBuilder(SceneLoadOperation op)
+    {
+        op.Context ??= new SceneBuildContext(_host, op.Definition.Name, op.BuildIndex);
+        op.Builder ??= op.Definition.Build(op.Context).GetEnumerator();
+        bool more;
+        try { more = op.Builder.MoveNext(); }
+        catch (Exception e)
+        {
+            _host.Log.Error($"Building scene '{op.SceneName}' failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            more = false;
+        }
+        op.Progress = more ? 0.9f * Math.Clamp(op.Builder.Current, 0f, 1f) : 0.9f;
+        if (!more) op.Progress = 0.9f;
+        else if (op.Progress >= 0.9f) op.Progress = 0.899f; // done only when the builder ends
+    }
+
+    private void Activate(SceneLoadOperation op)
+    {
+        var old = _host.ActiveScene;
+        var scene = new Scene(op.Definition.Name, op.BuildIndex, _host);
+
+        // Unload: everything that does not survive is destroyed now, with its hooks.
+        var roots = new List<SceneObject>(old.Roots);
+        foreach (var root in roots)
+        {
+            if (_survivors.Contains(root) && !root.IsDestroyed) continue;
+            _host.DestroyObjectNow(root);
+        }
+        _survivors.RemoveWhere(static s => s.IsDestroyed);
+        _host.ActiveScene = scene;
+        foreach (var root in roots)
+        {
+            if (root.IsDestroyed) continue;
+            old.RemoveRoot(root);
+            scene.AddRoot(root);
+            root.SetSceneRecursive(scene, _host);
+        }
+        for (var i = 0; i < _host.Systems.Count; i++)
+        {
+            try { _host.Systems[i].SceneChanged(scene); }
+            catch (Exception e) { _host.Log.Error($"{_host.Systems[i].GetType().Name} scene change failed: {e.Message}"); }
+        }
+        foreach (var root in op.Context!.Roots)
+            if (!root.IsDestroyed) scene.Add(root);
+        _host.Log.Info($"Scene loaded: {scene}");
+        _host.Events.Record("scene_loaded", ("scene", scene.BuildIndex >= 0 ? scene.BuildIndex : scene.Name), ("sceneName", scene.Name));
+        op.Complete();
+        SceneLoaded?.Invoke(scene);
+    }
+}
