@@ -1,0 +1,57 @@
+namespace Kestro.App.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--scene", "99")]
+    [InlineData("--bogus")]
+    [InlineData("--seconds", "-1")]
+    [InlineData("--fixed-dt", "fast")]
+    [InlineData("--report")]
+    public void WrongOptionsExitWithUsage(params string[] args)
+    {
+        var all = new List<string>(args) { "--headless" };
+        var r = GameProcess.Run(all);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("error:", r.Stderr);
+    }
+
+    [Fact]
+    public void UnknownSceneListsTheValidScenes()
+    {
+        var r = GameProcess.Run(new[] { "--headless", "--scene", "99" });
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("Valid scenes:", r.Stderr);
+        Assert.Contains("sandbox", r.Stderr);
+    }
+
+    [Fact]
+    public void WithoutDisplayTheWindowedGameExplainsAndExits3()
+    {
+        var r = GameProcess.Run(new[] { "--scene", "sandbox", "--seconds", "1" });
+        Assert.Equal(3, r.ExitCode);
+        Assert.Contains("No display found", r.Stderr);
+    }
+
+    [Fact]
+    public void HeadlessSandboxRunWritesTheReport()
+    {
+        var dir = GameProcess.TempDir("report");
+        var report = Path.Combine(dir, "r.json");
+        var r = GameProcess.Run(new[] { "--headless", "--scene", "sandbox", "--seconds", "5", "--fixed-dt", "0.02", "--report", report, "--data-dir", dir });
+        Assert.True(r.ExitCode == 0, r.Output);
+        var json = GameProcess.ReadReport(report);
+        Assert.Equal("sandbox", json.GetProperty("scene").GetString());
+        Assert.Equal(250, json.GetProperty("frames").GetInt64());
+        Assert.Equal(5.0, json.GetProperty("gameSeconds").GetDouble(), 2);
+        Assert.Equal(250, json.GetProperty("physicsSteps").GetInt64());
+        foreach (var field in new[] { "wallSeconds", "allocatedBytesPerFrame", "errors", "warnings" })
+            Assert.True(json.TryGetProperty(field, out _), field);
+        foreach (var p in new[] { "p50", "p95", "max" }) Assert.True(json.GetProperty("frameMs").TryGetProperty(p, out _));
+        foreach (var p in new[] { "p50", "p95" }) Assert.True(json.GetProperty("physicsStepMs").TryGetProperty(p, out _));
+        foreach (var g in new[] { "gen0", "gen1", "gen2" }) Assert.True(json.GetProperty("gc").TryGetProperty(g, out _));
+        Assert.Equal(0, json.GetProperty("errors").GetInt32());
+        Assert.True(json.GetProperty("events").GetArrayLength() >= 1);
+        Assert.True(File.Exists(Path.Combine(dir, "kestro.log")));
+    }
+}
