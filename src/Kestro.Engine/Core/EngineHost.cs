@@ -30,6 +30,7 @@ public sealed partial class EngineHost : IDisposable
         Scenes = new SceneManager(this);
         Stats = new FrameStats();
         Events = new RunEvents(Time);
+        Progress = ProgressStore.ForDataDirectory(Options.DataDirectory, Log);
         ActiveScene = new Scene("Untitled", -1, this);
     }
 
@@ -41,6 +42,8 @@ public sealed partial class EngineHost : IDisposable
     public FrameStats Stats { get; }
     /// <summary>Events and extra sections for the run report.</summary>
     public RunEvents Events { get; }
+    /// <summary>The player's saved progress (in memory when the host has no data folder).</summary>
+    public ProgressStore Progress { get; }
     public Scene ActiveScene { get; internal set; }
     public bool QuitRequested { get; private set; }
     public int? ExitCode { get; private set; }

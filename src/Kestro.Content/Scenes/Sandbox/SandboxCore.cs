@@ -28,12 +28,20 @@ public sealed class Spinner : Component
     protected override void OnUpdate() => Object.Rotate(new Vector3(0f, DegreesPerSecond * Time.DeltaTime, 0f));
 }
 
-/// <summary>Counts seconds with a routine and logs them, so a headless run shows the loop alive.</summary>
+/// <summary>Counts seconds with a routine, logs them and keeps a running total in the progress store,
+/// so a headless run shows the loop, routines and saving alive.</summary>
 public sealed class Heartbeat : Component
 {
+    public const string RunsKey = "Sandbox_Runs";
+    public const string BeatsKey = "Sandbox_Heartbeats";
+
     public int Beats { get; private set; }
 
-    protected override void OnStart() => StartRoutine(Beat());
+    protected override void OnStart()
+    {
+        Host.Progress.SetInt(RunsKey, Host.Progress.GetInt(RunsKey) + 1);
+        StartRoutine(Beat());
+    }
 
     private IEnumerator Beat()
     {
@@ -42,7 +50,9 @@ public sealed class Heartbeat : Component
         {
             yield return wait;
             Beats++;
-            Log.Info($"Sandbox heartbeat {Beats}");
+            var total = Host.Progress.GetInt(BeatsKey) + 1;
+            Host.Progress.SetInt(BeatsKey, total);
+            Log.Info($"Sandbox heartbeat {Beats} ({total} in all runs)");
         }
     }
 }

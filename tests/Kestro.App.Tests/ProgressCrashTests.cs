@@ -1,0 +1,54 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Kestro.App.Tests;
+
+/// <summary>The sandbox saves a running total every game second; killing the game at random moments must
+/// never leave a damaged progress file or lose a total that was already saved.</summary>
+public class ProgressCrashTests
+{
+    private const string BeatsKey = "Sandbox_Heartbeats";
+
+    [Fact]
+    public void KilledWhileSavingAlwaysLeavesAReadableFileWithASavedValue()
+    {
+        var dir = GameProcess.TempDir("crash");
+        var file = Path.Combine(dir, "progress.json");
+        var random = new Random(1234);
+        var last = 0;
+        for (var run = 0; run < 8; run++)
+        {
+            // Unpaced fixed-step frames: the sandbox saves thousands of times per wall-clock second.
+            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { GameProcess.GameDll, "--headless", "--scene", "sandbox", "--fixed-dt", "0.02", "--data-dir", dir }) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            p.OutputDataReceived += (_, _) => { };
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while (ReadBeats(file) <= last && DateTime.UtcNow < deadline && !p.HasExited) Thread.Sleep(10);
+            Assert.False(p.HasExited, $"run {run}: the game exited on its own");
+            Thread.Sleep(random.Next(0, 300));
+            p.Kill();
+            p.WaitForExit();
+
+            var beats = ReadBeats(file);
+            Assert.True(beats > last, $"run {run}: the saved total went from {last} to {beats}");
+            last = beats;
+        }
+        Assert.Empty(Directory.GetFiles(dir, "progress.json.damaged*"));
+    }
+
+    /// <summary>The saved total, or 0 while there is no file yet; a file that does not parse fails the test.</summary>
+    private static int ReadBeats(string file)
+    {
+        if (!File.Exists(file)) return 0;
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(file); }
+        catch (FileNotFoundException) { return 0; }
+        using var doc = JsonDocument.Parse(bytes);
+        return doc.RootElement.TryGetProperty(BeatsKey, out var v) ? v.GetInt32() : 0;
+    }
+}
