@@ -8,6 +8,8 @@ public sealed class RoutineHandle
     internal readonly Stack<IEnumerator> Frames = new();
     internal WaitKind Kind;
     internal double WakeAt;
+    // Frame in which the routine last yielded: a next-frame wait resumes in a later frame.
+    internal int YieldFrame;
     internal object? Awaited;
 
     internal RoutineHandle(Component owner, IEnumerator body)

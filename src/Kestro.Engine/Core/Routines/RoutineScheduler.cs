@@ -85,7 +85,7 @@ public sealed class RoutineScheduler
             if (r.IsDone) continue;
             var ready = r.Kind switch
             {
-                WaitKind.NextFrame => true,
+                WaitKind.NextFrame => _host.Time.FrameCount > r.YieldFrame,
                 WaitKind.GameTime => now >= r.WakeAt - 1e-6,
                 WaitKind.RealTime => real >= r.WakeAt,
                 WaitKind.Condition => EvaluateCondition(r),
@@ -163,7 +163,7 @@ public sealed class RoutineScheduler
             var y = top.Current;
             switch (y)
             {
-                case null: r.Kind = WaitKind.NextFrame; return;
+                case null: r.Kind = WaitKind.NextFrame; r.YieldFrame = _host.Time.FrameCount; return;
                 case WaitSeconds s: r.Kind = WaitKind.GameTime; r.WakeAt = _host.Time.FrameSeconds + s.Seconds; return;
                 case WaitRealSeconds s: r.Kind = WaitKind.RealTime; r.WakeAt = _host.Time.RealSeconds + s.Seconds; return;
                 case WaitPhysicsStep: r.Kind = WaitKind.PhysicsStep; return;
@@ -176,7 +176,7 @@ public sealed class RoutineScheduler
                     if (op.IsDone) continue;
                     r.Kind = WaitKind.Operation; r.Awaited = op; return;
                 case IEnumerator nested: r.Frames.Push(nested); continue;
-                default: r.Kind = WaitKind.NextFrame; return; // anything else waits one frame
+                default: r.Kind = WaitKind.NextFrame; r.YieldFrame = _host.Time.FrameCount; return; // anything else waits one frame
             }
         }
     }
