@@ -1,0 +1,24 @@
+using Kestro.Engine;
+using Kestro.GameBalance;
+
+namespace Kestro;
+
+/// <summary>The game's configuration, loaded once by the asset name "Settings" and cached.</summary>
+public static class B
+{
+    public const string SettingsAssetName = "Settings";
+
+    private static Settings? _Settings;
+
+    /// <summary>The root configuration asset; null when the game ships none.</summary>
+    public static Settings? Settings => _Settings ??= Assets.Load<Settings>(SettingsAssetName);
+
+    public static GameSettings GameSettings => RequireSettings().GameSettings;
+    public static ResourcesSettings ResourcesSettings => RequireSettings().ResourcesSettings;
+
+    /// <summary>Drops the cache so the next read loads the asset again (tests and content reloads).</summary>
+    public static void ResetCache() => _Settings = null;
+
+    private static Settings RequireSettings() =>
+        Settings ?? throw new InvalidOperationException($"No configuration asset named \"{SettingsAssetName}\" is registered; the game content must register one");
+}
