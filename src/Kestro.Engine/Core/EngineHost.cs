@@ -32,6 +32,7 @@ public sealed partial class EngineHost : IDisposable
         Events = new RunEvents(Time);
         Progress = ProgressStore.ForDataDirectory(Options.DataDirectory, Log);
         ActiveScene = new Scene("Untitled", -1, this);
+        Physics = AddSystem(new PhysicsWorld(this));
     }
 
     public EngineOptions Options { get; }
