@@ -37,7 +37,7 @@ public abstract class Collider : Component
     public PhysicsMaterial? Material
     {
         get => _material;
-        set { _material = value; }
+        set { if (ReferenceEquals(_material, value)) return; _material = value; ShapeChanged(); }
     }
 
     internal PhysicsMaterial EffectiveMaterial => _material ?? PhysicsMaterial.Default;
