@@ -277,7 +277,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         _dirty = true;
         // Colliders below this body (down to the next body) now belong to it.
         ClaimColliders(b.Object, b, true);
-        for (var i = 0; i < _joints.Count; i++) _joints[i].BodiesChanged();
+        for (var i = 0; i < _joints.Count; i++) _joints[i].BodyChanged(b);
     }
 
     private void ClaimColliders(SceneObject o, RigidBody b, bool isRoot)
@@ -311,7 +311,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (b.PlacementHandler is not null && b.OwnerObject is { } o) o.PlacementSet -= b.PlacementHandler;
         b.Jitter = null;
         _bodies.Remove(b);
-        for (var i = 0; i < _joints.Count; i++) _joints[i].BodiesChanged();
+        for (var i = 0; i < _joints.Count; i++) _joints[i].BodyChanged(b);
     }
 
     internal void AddJoint(PhysicsJoint j)

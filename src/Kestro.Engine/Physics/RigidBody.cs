@@ -302,6 +302,36 @@ public sealed class RigidBody : Component
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
+    // ---- used by joints: instant impulses and effective masses, zero for bodies that do not respond ----
+
+    internal bool RespondsToImpulses => Jitter is { MotionType: MotionType.Dynamic } && !_isKinematic;
+
+    /// <summary>1 / effective mass for an impulse along unit <paramref name="n"/> at a world point.</summary>
+    internal float InverseMassAt(Vector3 n, Vector3 worldPoint)
+    {
+        if (!RespondsToImpulses) return 0f;
+        var rn = Vector3.Cross(worldPoint - Jitter!.Position.ToN(), n);
+        return 1f / _mass + Vector3.Dot(rn, ApplyInverseInertia(rn));
+    }
+
+    /// <summary>1 / effective inertia for an angular impulse about unit <paramref name="axis"/>.</summary>
+    internal float InverseInertiaAbout(Vector3 axis) => RespondsToImpulses ? Vector3.Dot(axis, ApplyInverseInertia(axis)) : 0f;
+
+    internal void ApplyImpulseAt(Vector3 impulse, Vector3 worldPoint)
+    {
+        if (!RespondsToImpulses) return;
+        AddVelocity(impulse / _mass);
+        AddAngularVelocity(ApplyInverseInertia(Vector3.Cross(worldPoint - Jitter!.Position.ToN(), impulse)));
+        Jitter.SetActivationState(true);
+    }
+
+    internal void ApplyAngularImpulse(Vector3 angularImpulse)
+    {
+        if (!RespondsToImpulses) return;
+        AddAngularVelocity(ApplyInverseInertia(angularImpulse));
+        Jitter!.SetActivationState(true);
+    }
+
     // ---- called by PhysicsWorld ----
 
     internal Vector3 ComOffset => _comOffset;
