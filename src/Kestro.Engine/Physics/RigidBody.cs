@@ -302,6 +302,36 @@ public sealed class RigidBody : Component
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
+    // ---- used by joints: instant impulses and effective masses, zero for bodies that do not respond ----
+
+    internal bool RespondsToImpulses => Jitter is { MotionType: MotionType.Dynamic } && !_isKinematic;
+
+    /// <summary>1 / effective mass for an impulse along unit <paramref name="n"/> at a world point.</summary>
+    internal float InverseMassAt(Vector3 n, Vector3 worldPoint)
+    {
+        if (!RespondsToImpulses) return 0f;
+        var rn = Vector3.Cross(worldPoint - Jitter!.Position.ToN(), n);
+        return 1f / _mass + Vector3.Dot(rn, ApplyInverseInertia(rn));
+    }
+
+    /// <summary>1 / effective inertia for an angular impulse about unit <paramref name="axis"/>.</summary>
+    internal float InverseInertiaAbout(Vector3 axis) => RespondsToImpulses ? Vector3.Dot(axis, ApplyInverseInertia(axis)) : 0f;
+
+    internal void ApplyImpulseAt(Vector3 impulse, Vector3 worldPoint)
+    {
+        if (!RespondsToImpulses) return;
+        AddVelocity(impulse / _mass);
+        AddAngularVelocity(ApplyInverseInertia(Vector3.Cross(worldPoint - Jitter!.Position.ToN(), impulse)));
+        Jitter.SetActivationState(true);
+    }
+
+    internal void ApplyAngularImpulse(Vector3 angularImpulse)
+    {
+        if (!RespondsToImpulses) return;
+        AddAngularVelocity(ApplyInverseInertia(angularImpulse));
+        Jitter!.SetActivationState(true);
+    }
+
     // ---- called by PhysicsWorld ----
 
     internal Vector3 ComOffset => _comOffset;
@@ -333,7 +363,7 @@ public sealed class RigidBody : Component
         _previousRotation = _currentRotation;
         if (body.MotionType == MotionType.Dynamic)
         {
-            if (!body.IsActive && _force == Vector3.Zero && _torque == Vector3.Zero) return;
+            if (!body.IsActive && _force == Vector3.Zero && _torque == Vector3.Zero) { RecordPreStep(body); return; }
             var v = body.Velocity.ToN();
             var w = body.AngularVelocity.ToN();
             if (_force != Vector3.Zero) v += _force * (dt / _mass);
@@ -343,6 +373,7 @@ public sealed class RigidBody : Component
             body.Velocity = v.ToJ();
             body.AngularVelocity = w.ToJ();
             _force = _torque = Vector3.Zero;
+            RecordPreStep(body);
         }
         else if (body.MotionType == MotionType.Kinematic)
         {
@@ -365,8 +396,23 @@ public sealed class RigidBody : Component
                 body.AngularVelocity = JVector.Zero;
                 _kinematicMoved = false;
             }
+            RecordPreStep(body);
         }
     }
+
+    // Contact reports give the velocities the bodies met with, before the solver took them apart.
+    private Vector3 _preStepVelocity, _preStepAngularVelocity, _preStepCom;
+
+    private void RecordPreStep(JBody body)
+    {
+        _preStepVelocity = body.Velocity.ToN();
+        _preStepAngularVelocity = body.AngularVelocity.ToN();
+        _preStepCom = body.Position.ToN();
+    }
+
+    /// <summary>Velocity at a world point as it was when the last step began.</summary>
+    internal Vector3 GetPreStepPointVelocity(Vector3 worldPoint) =>
+        _preStepVelocity + Vector3.Cross(_preStepAngularVelocity, worldPoint - _preStepCom);
 
     /// <summary>After the world step: write the pose back to the object without raising a teleport.</summary>
     internal void AfterStep()

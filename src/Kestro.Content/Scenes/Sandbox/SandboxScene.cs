@@ -9,5 +9,6 @@ public static class SandboxScene
     {
         SandboxCore.Build(ctx);
         SandboxShowroom.Build(ctx);
+        SandboxPhysics.Build(ctx);
     }
 }
