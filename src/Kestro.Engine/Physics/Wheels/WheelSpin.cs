@@ -54,8 +54,11 @@ public static class WheelSpin
                 var f = TyreModel.Evaluate(kappa, sigma, load, forward, sideways, out var dFdKappa);
                 tyreForward = f.Forward;
                 tyreSideways = f.Sideways;
-                // Only the rising part is treated implicitly; past the peak the force falls and needs no help.
-                slope = dFdKappa > 0f ? dFdKappa * radius / slipDenominator : 0f;
+                // Linearise with the steeper of the tangent and the secant through zero slip: past the peak the
+                // tangent falls, but the secant still keeps ω from overshooting the ground speed.
+                var secant = MathF.Abs(kappa) > 1e-6f ? tyreForward / kappa : 0f;
+                var stiffness = MathF.Max(dFdKappa, secant);
+                slope = stiffness > 0f ? stiffness * radius / slipDenominator : 0f;
             }
             var effective = inertia / h + radius * slope;
             var freeTorque = motorTorque - radius * tyreForward;
