@@ -31,6 +31,7 @@ public sealed partial class EngineHost : IDisposable
         Stats = new FrameStats();
         Events = new RunEvents(Time);
         ActiveScene = new Scene("Untitled", -1, this);
+        Physics = AddSystem(new PhysicsWorld(this));
     }
 
     public EngineOptions Options { get; }

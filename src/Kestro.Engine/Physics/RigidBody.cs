@@ -1,6 +1,393 @@
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
 namespace Kestro.Engine;
 
-/// <summary>A simulated body. The physics system fills this in.</summary>
-public class RigidBody : Component
+/// <summary>A simulated body. Colliders on its object and children (down to the next body) make its shape; mass is
+/// spread over them, the centre of mass is theirs unless set. The object's placement is written by physics after
+/// every step; setting it from game code teleports the body.</summary>
+public sealed class RigidBody : Component
 {
+    /// <summary>Default angular drag: a little, so spinning bodies come to rest.</summary>
+    public const float DefaultAngularDrag = 0.05f;
+    /// <summary>Mass given to a body that asks for none or a bad one (kg).</summary>
+    public const float DefaultMass = 1f;
+
+    [Copied] private float _mass = DefaultMass;
+    [Copied] private float _drag;
+    [Copied] private float _angularDrag = DefaultAngularDrag;
+    [Copied] private bool _useGravity = true;
+    [Copied] private bool _isKinematic;
+    [Copied] private bool _interpolate;
+    [Copied] private bool _continuous;
+    [Copied] private bool _customCenterOfMass;
+    [Copied] private Vector3 _centerOfMass;
+
+    // Run-time state.
+    internal PhysicsWorld? World;
+    internal JBody? Jitter;
+    internal readonly List<Collider> Colliders = new();
+    internal bool NeedsRebuild;
+    internal bool TeleportPending;
+    internal Action<SceneObject>? PlacementHandler;
+    internal JSymmetricMatrix LocalInverseInertia = JSymmetricMatrix.Identity;
+    internal Vector3 LastScale;
+    private Vector3 _comOffset;          // body origin relative to the object, in the object's rotation frame (m)
+    private Vector3 _force, _torque;     // accumulated for the next step, world space
+    private Vector3 _previousPosition, _currentPosition;
+    private Quaternion _previousRotation = Quaternion.Identity, _currentRotation = Quaternion.Identity;
+    private bool _hasMovePosition, _hasMoveRotation, _kinematicMoved;
+    private Vector3 _movePosition;
+    private Quaternion _moveRotation = Quaternion.Identity;
+
+    /// <summary>Mass in kg (must be positive).</summary>
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0f) throw new ArgumentOutOfRangeException(nameof(value), value, $"mass of '{Name}' must be a positive number of kg");
+            if (_mass == value) return;
+            _mass = value;
+            MarkRebuild();
+        }
+    }
+
+    /// <summary>Linear drag: velocity shrinks by 1/(1 + Drag·dt) each step.</summary>
+    public float Drag { get => _drag; set => _drag = MathF.Max(0f, value); }
+    /// <summary>Angular drag: angular velocity shrinks by 1/(1 + AngularDrag·dt) each step.</summary>
+    public float AngularDrag { get => _angularDrag; set => _angularDrag = MathF.Max(0f, value); }
+
+    public bool UseGravity
+    {
+        get => _useGravity;
+        set { _useGravity = value; if (Jitter is not null) Jitter.AffectedByGravity = value; }
+    }
+
+    /// <summary>A kinematic body is moved by game code (<see cref="MovePosition"/>, <see cref="MoveRotation"/>) and pushes others, but forces do not move it.</summary>
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value) return;
+            _isKinematic = value;
+            if (Jitter is not null) Jitter.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+            MarkRebuild();
+        }
+    }
+
+    /// <summary>Whether renderers should draw this body at <see cref="GetInterpolatedPose"/> instead of its last step pose.</summary>
+    public bool Interpolate { get => _interpolate; set => _interpolate = value; }
+
+    /// <summary>Continuous collision detection for fast bodies.</summary>
+    public bool ContinuousCollision
+    {
+        get => _continuous;
+        set { _continuous = value; if (Jitter is not null) Jitter.EnableCcd = value; }
+    }
+
+    /// <summary>Centre of mass as a point in the object's local space. Setting it pins it there; reading it gives the
+    /// computed one until then.</summary>
+    public Vector3 CenterOfMass
+    {
+        get
+        {
+            if (_customCenterOfMass) return _centerOfMass;
+            World?.EnsureSynced();
+            var s = OwnerObject?.LossyScale ?? Vector3.One;
+            return new Vector3(SafeDiv(_comOffset.X, s.X), SafeDiv(_comOffset.Y, s.Y), SafeDiv(_comOffset.Z, s.Z));
+        }
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z)) throw new ArgumentException($"centre of mass of '{Name}' must be finite", nameof(value));
+            _centerOfMass = value;
+            _customCenterOfMass = true;
+            MarkRebuild();
+        }
+    }
+
+    /// <summary>Goes back to the centre of mass computed from the colliders.</summary>
+    public void ResetCenterOfMass()
+    {
+        _customCenterOfMass = false;
+        MarkRebuild();
+    }
+
+    internal bool HasCustomCenterOfMass => _customCenterOfMass;
+    internal Vector3 CustomCenterOfMass => _centerOfMass;
+
+    /// <summary>Centre of mass in world space.</summary>
+    public Vector3 WorldCenterOfMass
+    {
+        get
+        {
+            World?.EnsureSynced();
+            if (Jitter is not null) return Jitter.Position.ToN();
+            return OwnerObject is { } o ? o.Position + Vector3.Transform(_comOffset, o.Rotation) : _comOffset;
+        }
+    }
+
+    /// <summary>World position of the body (its object's position).</summary>
+    public Vector3 Position
+    {
+        get
+        {
+            World?.EnsureSynced();
+            if (Jitter is null) return OwnerObject?.Position ?? Vector3.Zero;
+            return Jitter.Position.ToN() - Vector3.Transform(_comOffset, Jitter.Orientation.ToN());
+        }
+    }
+
+    /// <summary>World rotation of the body.</summary>
+    public Quaternion Rotation
+    {
+        get
+        {
+            World?.EnsureSynced();
+            return Jitter is null ? OwnerObject?.Rotation ?? Quaternion.Identity : Jitter.Orientation.ToN();
+        }
+    }
+
+    /// <summary>Velocity of the centre of mass (m/s, world).</summary>
+    public Vector3 Velocity
+    {
+        get => Jitter?.Velocity.ToN() ?? Vector3.Zero;
+        set
+        {
+            if (Jitter is null || !IsFinite(value)) return;
+            if (Jitter.MotionType == MotionType.Static) return;
+            Jitter.Velocity = value.ToJ();
+            if (value != Vector3.Zero) Jitter.SetActivationState(true);
+        }
+    }
+
+    /// <summary>Angular velocity (rad/s, world).</summary>
+    public Vector3 AngularVelocity
+    {
+        get => Jitter?.AngularVelocity.ToN() ?? Vector3.Zero;
+        set
+        {
+            if (Jitter is null || !IsFinite(value)) return;
+            if (Jitter.MotionType == MotionType.Static) return;
+            Jitter.AngularVelocity = value.ToJ();
+            if (value != Vector3.Zero) Jitter.SetActivationState(true);
+        }
+    }
+
+    /// <summary>Whether the body is asleep (at rest and skipped by the solver until something wakes it).</summary>
+    public bool IsSleeping => Jitter is { IsActive: false };
+
+    public void Sleep() => Jitter?.SetActivationState(false);
+
+    public void WakeUp() => Jitter?.SetActivationState(true);
+
+    /// <summary>Inertia about the centre of mass, as the diagonal of the body-space tensor (kg·m²).</summary>
+    public Vector3 InertiaTensor
+    {
+        get
+        {
+            World?.EnsureSynced();
+            JSymmetricMatrix.Inverse(LocalInverseInertia, out var inertia);
+            return new Vector3(inertia.M11, inertia.M22, inertia.M33);
+        }
+    }
+
+    /// <summary>Adds a force (or acceleration, impulse, velocity change) through the centre of mass.</summary>
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (Jitter is null || !IsFinite(force) || !IsDynamic) return;
+        switch (mode)
+        {
+            case ForceMode.Force: _force += force; break;
+            case ForceMode.Acceleration: _force += force * _mass; break;
+            case ForceMode.Impulse: AddVelocity(force / _mass); break;
+            case ForceMode.VelocityChange: AddVelocity(force); break;
+        }
+        Jitter.SetActivationState(true);
+    }
+
+    /// <summary>Adds a force at a world point: the part off the centre of mass also turns the body.</summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 worldPoint, ForceMode mode = ForceMode.Force)
+    {
+        if (Jitter is null || !IsFinite(force) || !IsFinite(worldPoint) || !IsDynamic) return;
+        World?.EnsureSynced();
+        var torque = Vector3.Cross(worldPoint - Jitter.Position.ToN(), force);
+        AddForce(force, mode);
+        AddTorque(torque, mode);
+    }
+
+    /// <summary>Adds a torque about the centre of mass (world axes).</summary>
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (Jitter is null || !IsFinite(torque) || !IsDynamic) return;
+        World?.EnsureSynced();
+        switch (mode)
+        {
+            case ForceMode.Force: _torque += torque; break;
+            case ForceMode.Acceleration: _torque += ApplyInertia(torque); break;
+            case ForceMode.Impulse: AddAngularVelocity(ApplyInverseInertia(torque)); break;
+            case ForceMode.VelocityChange: AddAngularVelocity(torque); break;
+        }
+        Jitter.SetActivationState(true);
+    }
+
+    /// <summary>Adds a force given in the body's own axes.</summary>
+    public void AddRelativeForce(Vector3 localForce, ForceMode mode = ForceMode.Force) => AddForce(Vector3.Transform(localForce, Rotation), mode);
+
+    /// <summary>Adds a torque given in the body's own axes.</summary>
+    public void AddRelativeTorque(Vector3 localTorque, ForceMode mode = ForceMode.Force) => AddTorque(Vector3.Transform(localTorque, Rotation), mode);
+
+    /// <summary>Velocity of the body's material at a world point (m/s).</summary>
+    public Vector3 GetPointVelocity(Vector3 worldPoint)
+    {
+        if (Jitter is null) return Vector3.Zero;
+        World?.EnsureSynced();
+        return Jitter.Velocity.ToN() + Vector3.Cross(Jitter.AngularVelocity.ToN(), worldPoint - Jitter.Position.ToN());
+    }
+
+    /// <summary>Velocity of the body's material at a point given in the object's local space.</summary>
+    public Vector3 GetRelativePointVelocity(Vector3 localPoint) => GetPointVelocity(Object.TransformPoint(localPoint));
+
+    /// <summary>Moves a kinematic body to this world position during the next step, carrying what rests on it.
+    /// A dynamic body is placed there at once.</summary>
+    public void MovePosition(Vector3 position)
+    {
+        if (!IsFinite(position)) return;
+        if (!_isKinematic) { Object.Position = position; return; }
+        _movePosition = position;
+        _hasMovePosition = true;
+        World?.MarkActive(this);
+    }
+
+    /// <summary>Turns a kinematic body to this world rotation during the next step. A dynamic body is turned at once.</summary>
+    public void MoveRotation(Quaternion rotation)
+    {
+        if (!_isKinematic) { Object.Rotation = rotation; return; }
+        _moveRotation = Quaternion.Normalize(rotation);
+        _hasMoveRotation = true;
+        World?.MarkActive(this);
+    }
+
+    /// <summary>The pose between the last two steps for drawing; <paramref name="alpha"/> 0 is the previous step, 1 the latest.</summary>
+    public (Vector3 Position, Quaternion Rotation) GetInterpolatedPose(float alpha)
+    {
+        if (Jitter is null) return (OwnerObject?.Position ?? Vector3.Zero, OwnerObject?.Rotation ?? Quaternion.Identity);
+        alpha = Math.Clamp(alpha, 0f, 1f);
+        return (Vector3.Lerp(_previousPosition, _currentPosition, alpha), Quaternion.Slerp(_previousRotation, _currentRotation, alpha));
+    }
+
+    protected override void OnEnabled() => Host.Physics.AddBody(this);
+
+    protected override void OnDisabled() => World?.RemoveBody(this);
+
+    private bool IsDynamic => !_isKinematic && Jitter is { MotionType: MotionType.Dynamic };
+
+    private void MarkRebuild() => World?.MarkBodyChanged(this);
+
+    private void AddVelocity(Vector3 dv) => Jitter!.Velocity = (Jitter.Velocity.ToN() + dv).ToJ();
+
+    private void AddAngularVelocity(Vector3 dw) => Jitter!.AngularVelocity = (Jitter.AngularVelocity.ToN() + dw).ToJ();
+
+    private Vector3 ApplyInverseInertia(Vector3 worldVector) => JitterConvert.ApplyInverseInertia(LocalInverseInertia, Jitter!.Orientation.ToN(), worldVector);
+
+    private Vector3 ApplyInertia(Vector3 worldVector)
+    {
+        JSymmetricMatrix.Inverse(LocalInverseInertia, out var inertia);
+        return JitterConvert.ApplyInverseInertia(inertia, Jitter!.Orientation.ToN(), worldVector);
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    // ---- called by PhysicsWorld ----
+
+    internal Vector3 ComOffset => _comOffset;
+
+    /// <summary>Sets the body origin offset and places the Jitter body where the object is.</summary>
+    internal void PlaceFromObject(Vector3 comOffset)
+    {
+        _comOffset = comOffset;
+        var o = Object;
+        var rot = o.Rotation;
+        var pos = o.Position;
+        Jitter!.Position = (pos + Vector3.Transform(comOffset, rot)).ToJ();
+        Jitter.Orientation = rot.ToJ();
+        ResetInterpolation(pos, rot);
+        TeleportPending = false;
+    }
+
+    internal void ResetInterpolation(Vector3 pos, Quaternion rot)
+    {
+        _previousPosition = _currentPosition = pos;
+        _previousRotation = _currentRotation = rot;
+    }
+
+    /// <summary>Before the world step: drag, accumulated forces, kinematic moves.</summary>
+    internal void BeforeStep(float dt)
+    {
+        var body = Jitter!;
+        _previousPosition = _currentPosition;
+        _previousRotation = _currentRotation;
+        if (body.MotionType == MotionType.Dynamic)
+        {
+            if (!body.IsActive && _force == Vector3.Zero && _torque == Vector3.Zero) return;
+            var v = body.Velocity.ToN();
+            var w = body.AngularVelocity.ToN();
+            if (_force != Vector3.Zero) v += _force * (dt / _mass);
+            if (_torque != Vector3.Zero) w += ApplyInverseInertia(_torque) * dt;
+            if (_drag > 0f) v *= 1f / (1f + _drag * dt);
+            if (_angularDrag > 0f) w *= 1f / (1f + _angularDrag * dt);
+            body.Velocity = v.ToJ();
+            body.AngularVelocity = w.ToJ();
+            _force = _torque = Vector3.Zero;
+        }
+        else if (body.MotionType == MotionType.Kinematic)
+        {
+            _force = _torque = Vector3.Zero;
+            if (_hasMovePosition || _hasMoveRotation)
+            {
+                var rot = body.Orientation.ToN();
+                var targetRot = _hasMoveRotation ? _moveRotation : rot;
+                var targetPos = _hasMovePosition ? _movePosition : Position;
+                var targetCom = targetPos + Vector3.Transform(_comOffset, targetRot);
+                body.Velocity = ((targetCom - body.Position.ToN()) / dt).ToJ();
+                body.AngularVelocity = AngularVelocityTowards(rot, targetRot, dt).ToJ();
+                _hasMovePosition = _hasMoveRotation = false;
+                _kinematicMoved = true;
+            }
+            else if (_kinematicMoved)
+            {
+                // The move is done: stop, so the platform does not drift on.
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                _kinematicMoved = false;
+            }
+        }
+    }
+
+    /// <summary>After the world step: write the pose back to the object without raising a teleport.</summary>
+    internal void AfterStep()
+    {
+        var body = Jitter!;
+        var rot = body.Orientation.ToN();
+        var pos = body.Position.ToN() - Vector3.Transform(_comOffset, rot);
+        _currentPosition = pos;
+        _currentRotation = rot;
+        Object.SetWorldPoseSilently(pos, rot);
+    }
+
+    internal bool WantsKinematicStep => _hasMovePosition || _hasMoveRotation || _kinematicMoved;
+
+    private static Vector3 AngularVelocityTowards(Quaternion from, Quaternion to, float dt)
+    {
+        var delta = Quaternion.Normalize(to * Quaternion.Conjugate(from));
+        if (delta.W < 0f) delta = new Quaternion(-delta.X, -delta.Y, -delta.Z, -delta.W);
+        var sinHalf = MathF.Sqrt(delta.X * delta.X + delta.Y * delta.Y + delta.Z * delta.Z);
+        if (sinHalf < 1e-7f) return Vector3.Zero;
+        var angle = 2f * MathF.Atan2(sinHalf, delta.W);
+        return new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / dt);
+    }
 }

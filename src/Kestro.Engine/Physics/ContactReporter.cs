@@ -1,0 +1,159 @@
+using Jitter2.Dynamics;
+
+namespace Kestro.Engine;
+
+/// <summary>Reads the solver's contacts after each step and raises begin, stay and end reports per pair of colliders,
+/// reusing its pair records and <see cref="Collision"/> objects.</summary>
+internal sealed class ContactReporter
+{
+    private sealed class Pair
+    {
+        public Collider A = null!, B = null!;
+        public readonly Collision ForA = new(), ForB = new();
+        public long LastSeen;
+        public bool Begun, Active;
+        public int Count;
+        public Vector3 ImpulseOnB, PointSum;
+        public readonly ContactPoint[] IntoB = new ContactPoint[Collision.MaxContacts];
+        public int PointSamples;
+    }
+
+    private readonly PhysicsWorld _world;
+    private readonly Dictionary<long, Pair> _pairs = new();
+    private readonly Stack<Pair> _pool = new();
+    private readonly List<long> _ended = new();
+
+    public ContactReporter(PhysicsWorld world) => _world = world;
+
+    public int PairCount => _pairs.Count;
+
+    public void Report()
+    {
+        var data = _world.Jitter.RawData;
+        var contacts = data.Contacts;
+        var activeCount = data.ActiveContacts.Length;
+        var step = _world.StepIndex;
+        var substeps = _world.Substeps;
+        for (var i = 0; i < contacts.Length; i++)
+        {
+            ref var cd = ref contacts[i];
+            var mask = cd.UsageMask & ContactData.MaskContactAll;
+            if (mask == 0) continue;
+            var c1 = _world.ColliderOfShape(cd.Key.Key1);
+            var c2 = _world.ColliderOfShape(cd.Key.Key2);
+            if (c1 is null || c2 is null || ReferenceEquals(c1, c2)) continue;
+            var key = PhysicsDispatch.PairKey(c1, c2);
+            if (!_pairs.TryGetValue(key, out var pair))
+            {
+                pair = _pool.Count > 0 ? _pool.Pop() : new Pair();
+                pair.A = c1.Id < c2.Id ? c1 : c2;
+                pair.B = c1.Id < c2.Id ? c2 : c1;
+                pair.Begun = false;
+                pair.LastSeen = -1;
+                _pairs.Add(key, pair);
+            }
+            if (pair.LastSeen != step)
+            {
+                pair.LastSeen = step;
+                pair.Active = false;
+                pair.Count = 0;
+                pair.PointSamples = 0;
+                pair.ImpulseOnB = Vector3.Zero;
+                pair.PointSum = Vector3.Zero;
+            }
+            if (i < activeCount) pair.Active = true;
+            // Jitter's normal pushes its second body; flip it when our B is Jitter's first.
+            var sign = ReferenceEquals(pair.B, c2) ? 1f : -1f;
+            var p1 = cd.Body1.Data.Position.ToN();
+            var p2 = cd.Body2.Data.Position.ToN();
+            AddContact(pair, ref cd.Contact0, mask & ContactData.MaskContact0, p1, p2, sign, substeps);
+            AddContact(pair, ref cd.Contact1, mask & ContactData.MaskContact1, p1, p2, sign, substeps);
+            AddContact(pair, ref cd.Contact2, mask & ContactData.MaskContact2, p1, p2, sign, substeps);
+            AddContact(pair, ref cd.Contact3, mask & ContactData.MaskContact3, p1, p2, sign, substeps);
+        }
+
+        var log = _world.Log;
+        foreach (var (key, pair) in _pairs)
+        {
+            if (pair.LastSeen == step && IsLive(pair.A) && IsLive(pair.B))
+            {
+                if (!pair.Begun)
+                {
+                    pair.Begun = true;
+                    Fill(pair);
+                    PhysicsDispatch.Contact(pair.A, pair.ForA, PhysicsDispatch.Phase.Begin, log);
+                    PhysicsDispatch.Contact(pair.B, pair.ForB, PhysicsDispatch.Phase.Begin, log);
+                }
+                else if (pair.Active)
+                {
+                    Fill(pair);
+                    PhysicsDispatch.Contact(pair.A, pair.ForA, PhysicsDispatch.Phase.Stay, log);
+                    PhysicsDispatch.Contact(pair.B, pair.ForB, PhysicsDispatch.Phase.Stay, log);
+                }
+            }
+            else _ended.Add(key);
+        }
+        for (var i = 0; i < _ended.Count; i++)
+        {
+            var pair = _pairs[_ended[i]];
+            _pairs.Remove(_ended[i]);
+            if (pair.Begun)
+            {
+                pair.ForA.ContactCount = 0;
+                pair.ForB.ContactCount = 0;
+                pair.ForA.Impulse = pair.ForB.Impulse = Vector3.Zero;
+                PhysicsDispatch.Contact(pair.A, pair.ForA, PhysicsDispatch.Phase.End, log);
+                PhysicsDispatch.Contact(pair.B, pair.ForB, PhysicsDispatch.Phase.End, log);
+            }
+            pair.A = pair.B = null!;
+            pair.ForA.Collider = pair.ForA.ThisCollider = null!;
+            pair.ForB.Collider = pair.ForB.ThisCollider = null!;
+            pair.ForA.Body = pair.ForB.Body = null;
+            _pool.Push(pair);
+        }
+        _ended.Clear();
+    }
+
+    private static void AddContact(Pair pair, ref ContactData.Contact c, uint used, Vector3 body1, Vector3 body2, float sign, int substeps)
+    {
+        if (used == 0) return;
+        var n = c.Normal.ToN();
+        var onBody1 = body1 + c.RelativePosition1.ToN();
+        var onBody2 = body2 + c.RelativePosition2.ToN();
+        // Impulses are those of the last sub-step; each sub-step carries about the same share of the step.
+        var impulse = (n * c.Impulse + c.Tangent1.ToN() * c.TangentImpulse1 + c.Tangent2.ToN() * c.TangentImpulse2) * substeps;
+        pair.ImpulseOnB += impulse * sign;
+        var point = (onBody1 + onBody2) * 0.5f;
+        pair.PointSum += point;
+        pair.PointSamples++;
+        if (pair.Count < Collision.MaxContacts)
+            pair.IntoB[pair.Count++] = new ContactPoint(point, n * sign, Vector3.Dot(onBody2 - onBody1, n));
+    }
+
+    private static void Fill(Pair pair)
+    {
+        var at = pair.PointSamples > 0 ? pair.PointSum / pair.PointSamples : Vector3.Zero;
+        var va = pair.A.OwnerBody?.GetPointVelocity(at) ?? Vector3.Zero;
+        var vb = pair.B.OwnerBody?.GetPointVelocity(at) ?? Vector3.Zero;
+        FillSide(pair.ForA, pair.A, pair.B, vb - va, -pair.ImpulseOnB);
+        FillSide(pair.ForB, pair.B, pair.A, va - vb, pair.ImpulseOnB);
+        for (var i = 0; i < pair.Count; i++)
+        {
+            var p = pair.IntoB[i];
+            pair.ForB.PointBuffer[i] = p;
+            pair.ForA.PointBuffer[i] = p with { Normal = -p.Normal };
+        }
+        pair.ForA.ContactCount = pair.ForB.ContactCount = pair.Count;
+    }
+
+    private static void FillSide(Collision c, Collider self, Collider other, Vector3 relativeVelocity, Vector3 impulse)
+    {
+        c.ThisCollider = self;
+        c.Collider = other;
+        c.Body = other.OwnerBody;
+        c.RelativeVelocity = relativeVelocity;
+        c.Impulse = impulse;
+    }
+
+    private bool IsLive(Collider c) => ReferenceEquals(c.World, _world) && c.JitterBody is not null;
+}
