@@ -71,7 +71,7 @@ public class TyreModelTests
 
     private static TyreContact Contact(float vf, float vs, float gf = 0f, float gs = 0f) => new()
     {
-        ForwardSpeed = vf, SidewaysSpeed = vs, Load = Load, MassShare = Mass,
+        ForwardSpeed = vf, SidewaysSpeed = vs, MeanForwardSpeed = vf, MeanSidewaysSpeed = vs, Load = Load, MassShare = Mass,
         GravityForward = gf, GravitySideways = gs, GravityNormal = 9.7f,
     };
 

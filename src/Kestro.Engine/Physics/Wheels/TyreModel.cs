@@ -8,6 +8,11 @@ public struct TyreContact
     public float ForwardSpeed;
     /// <summary>Contact velocity relative to the ground along s (m/s, positive to the right).</summary>
     public float SidewaysSpeed;
+    /// <summary>Mean contact velocity along f over the last step, from positions (m/s). The low-speed constraint
+    /// holds this one at zero, so a parked car does not creep however the physics spreads forces within a step.</summary>
+    public float MeanForwardSpeed;
+    /// <summary>Mean contact velocity along s over the last step, from positions (m/s).</summary>
+    public float MeanSidewaysSpeed;
     /// <summary>Load pressing the tyre on the ground (N).</summary>
     public float Load;
     /// <summary>The share of the car's mass this wheel holds (kg); sizes the low-speed velocity constraint.</summary>
@@ -101,6 +106,8 @@ public static class TyreModel
         var mass = contact.MassShare > 0f && float.IsFinite(contact.MassShare) ? contact.MassShare : 0f;
         var vf = Safe(contact.ForwardSpeed);
         var vs = Safe(contact.SidewaysSpeed);
+        var meanF = Safe(contact.MeanForwardSpeed);
+        var meanS = Safe(contact.MeanSidewaysSpeed);
         var gn = contact.GravityNormal > 1e-3f && float.IsFinite(contact.GravityNormal) ? contact.GravityNormal : 0f;
         // Load-weighted share of gravity along the ground: what this wheel must hold so the car does not roll away.
         var holdF = gn > 0f ? -load * Safe(contact.GravityForward) / gn : 0f;
@@ -113,7 +120,7 @@ public static class TyreModel
         if (sideForce * vs < 0f && MathF.Abs(sideForce) > sideCap) sideForce = MathF.CopySign(sideCap, sideForce);
         if (blend < 1f)
         {
-            var held = holdS - ConstraintRelaxation * mass * vs / dt;
+            var held = holdS - ConstraintRelaxation * mass * meanS / dt;
             sideForce = held + (sideForce - held) * blend;
         }
 
@@ -125,7 +132,7 @@ public static class TyreModel
             if (forwardForce * vf < 0f && MathF.Abs(forwardForce) > forwardCap) forwardForce = MathF.CopySign(forwardCap, forwardForce);
             if (blend < 1f)
             {
-                var held = GameMath.Clamp(holdF - ConstraintRelaxation * mass * vf / dt, Safe(heldForceMin), Safe(heldForceMax));
+                var held = GameMath.Clamp(holdF - ConstraintRelaxation * mass * meanF / dt, Safe(heldForceMin), Safe(heldForceMax));
                 forwardForce = held + (forwardForce - held) * blend;
             }
         }
