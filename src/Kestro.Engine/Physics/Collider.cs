@@ -37,7 +37,7 @@ public abstract class Collider : Component
     public PhysicsMaterial? Material
     {
         get => _material;
-        set { _material = value; }
+        set { if (ReferenceEquals(_material, value)) return; _material = value; ShapeChanged(); }
     }
 
     internal PhysicsMaterial EffectiveMaterial => _material ?? PhysicsMaterial.Default;
@@ -85,9 +85,6 @@ public abstract class Collider : Component
 
     /// <summary>Makes the Jitter shapes for this collider in its body's frame.</summary>
     internal abstract void CreateShapes(in ShapePlacement placement, List<RigidBodyShape> shapes);
-
-    /// <summary>Whether this collider may sit on a moving body (triangle meshes may not).</summary>
-    internal virtual bool CanBeDynamic => true;
 
     /// <summary>Wraps a primitive centred at <paramref name="localCenter"/> (object space, scaled) and turned by <paramref name="localRotation"/>.</summary>
     internal ColliderShape Place(RigidBodyShape primitive, in ShapePlacement placement, Vector3 localCenter, Quaternion localRotation)

@@ -17,7 +17,8 @@ public sealed class Collision
     public int ContactCount { get; internal set; }
     public ReadOnlySpan<ContactPoint> Contacts => PointBuffer.AsSpan(0, ContactCount);
     public ContactPoint GetContact(int index) => (uint)index < (uint)ContactCount ? PointBuffer[index] : throw new ArgumentOutOfRangeException(nameof(index), index, $"this contact has {ContactCount} points");
-    /// <summary>The other body's velocity relative to the receiver at the contact (m/s).</summary>
+    /// <summary>The other body's velocity relative to the receiver at the contact (m/s), as the step began: at a
+    /// begin report this is the speed of the impact.</summary>
     public Vector3 RelativeVelocity { get; internal set; }
     /// <summary>Total impulse of this step on the receiver (N·s).</summary>
     public Vector3 Impulse { get; internal set; }

@@ -10,7 +10,7 @@ internal sealed class ContactReporter
     {
         public Collider A = null!, B = null!;
         public readonly Collision ForA = new(), ForB = new();
-        public long LastSeen;
+        public long LastSeen, ImpulseStep;
         public bool Begun, Active;
         public int Count;
         public Vector3 ImpulseOnB, PointSum;
@@ -23,7 +23,52 @@ internal sealed class ContactReporter
     private readonly Stack<Pair> _pool = new();
     private readonly List<long> _ended = new();
 
-    public ContactReporter(PhysicsWorld world) => _world = world;
+    public ContactReporter(PhysicsWorld world)
+    {
+        _world = world;
+        world.Jitter.PostSubStep += AccumulateSubstep;
+    }
+
+    // Impulses are summed over the sub-steps: the step's total, impacts included.
+    private void AccumulateSubstep(Jitter2.TimeStep _)
+    {
+        var contacts = _world.Jitter.RawData.ActiveContacts;
+        var step = _world.StepIndex;
+        for (var i = 0; i < contacts.Length; i++)
+        {
+            ref var cd = ref contacts[i];
+            var mask = cd.UsageMask & ContactData.MaskContactAll;
+            if (mask == 0) continue;
+            var pair = PairOf(ref cd, out var c2);
+            if (pair is null) continue;
+            if (pair.ImpulseStep != step) { pair.ImpulseStep = step; pair.ImpulseOnB = Vector3.Zero; }
+            var sign = ReferenceEquals(pair.B, c2) ? 1f : -1f;
+            pair.ImpulseOnB += sign * (Impulse(ref cd.Contact0, mask & ContactData.MaskContact0) + Impulse(ref cd.Contact1, mask & ContactData.MaskContact1)
+                + Impulse(ref cd.Contact2, mask & ContactData.MaskContact2) + Impulse(ref cd.Contact3, mask & ContactData.MaskContact3));
+        }
+    }
+
+    private static Vector3 Impulse(ref ContactData.Contact c, uint used) =>
+        used == 0 ? Vector3.Zero : c.Normal.ToN() * c.Impulse + c.Tangent1.ToN() * c.TangentImpulse1 + c.Tangent2.ToN() * c.TangentImpulse2;
+
+    private Pair? PairOf(ref ContactData cd, out Collider? second)
+    {
+        var c1 = _world.ColliderOfShape(cd.Key.Key1);
+        var c2 = second = _world.ColliderOfShape(cd.Key.Key2);
+        if (c1 is null || c2 is null || ReferenceEquals(c1, c2)) return null;
+        var key = PhysicsDispatch.PairKey(c1, c2);
+        if (!_pairs.TryGetValue(key, out var pair))
+        {
+            pair = _pool.Count > 0 ? _pool.Pop() : new Pair();
+            pair.A = c1.Id < c2.Id ? c1 : c2;
+            pair.B = c1.Id < c2.Id ? c2 : c1;
+            pair.Begun = false;
+            pair.LastSeen = -1;
+            pair.ImpulseStep = -1;
+            _pairs.Add(key, pair);
+        }
+        return pair;
+    }
 
     public int PairCount => _pairs.Count;
 
@@ -33,43 +78,31 @@ internal sealed class ContactReporter
         var contacts = data.Contacts;
         var activeCount = data.ActiveContacts.Length;
         var step = _world.StepIndex;
-        var substeps = _world.Substeps;
         for (var i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
             var mask = cd.UsageMask & ContactData.MaskContactAll;
             if (mask == 0) continue;
-            var c1 = _world.ColliderOfShape(cd.Key.Key1);
-            var c2 = _world.ColliderOfShape(cd.Key.Key2);
-            if (c1 is null || c2 is null || ReferenceEquals(c1, c2)) continue;
-            var key = PhysicsDispatch.PairKey(c1, c2);
-            if (!_pairs.TryGetValue(key, out var pair))
-            {
-                pair = _pool.Count > 0 ? _pool.Pop() : new Pair();
-                pair.A = c1.Id < c2.Id ? c1 : c2;
-                pair.B = c1.Id < c2.Id ? c2 : c1;
-                pair.Begun = false;
-                pair.LastSeen = -1;
-                _pairs.Add(key, pair);
-            }
+            var pair = PairOf(ref cd, out var c2);
+            if (pair is null) continue;
             if (pair.LastSeen != step)
             {
                 pair.LastSeen = step;
                 pair.Active = false;
                 pair.Count = 0;
                 pair.PointSamples = 0;
-                pair.ImpulseOnB = Vector3.Zero;
                 pair.PointSum = Vector3.Zero;
+                if (pair.ImpulseStep != step) pair.ImpulseOnB = Vector3.Zero;
             }
             if (i < activeCount) pair.Active = true;
             // Jitter's normal pushes its second body; flip it when our B is Jitter's first.
             var sign = ReferenceEquals(pair.B, c2) ? 1f : -1f;
             var p1 = cd.Body1.Data.Position.ToN();
             var p2 = cd.Body2.Data.Position.ToN();
-            AddContact(pair, ref cd.Contact0, mask & ContactData.MaskContact0, p1, p2, sign, substeps);
-            AddContact(pair, ref cd.Contact1, mask & ContactData.MaskContact1, p1, p2, sign, substeps);
-            AddContact(pair, ref cd.Contact2, mask & ContactData.MaskContact2, p1, p2, sign, substeps);
-            AddContact(pair, ref cd.Contact3, mask & ContactData.MaskContact3, p1, p2, sign, substeps);
+            AddContact(pair, ref cd.Contact0, mask & ContactData.MaskContact0, p1, p2, sign);
+            AddContact(pair, ref cd.Contact1, mask & ContactData.MaskContact1, p1, p2, sign);
+            AddContact(pair, ref cd.Contact2, mask & ContactData.MaskContact2, p1, p2, sign);
+            AddContact(pair, ref cd.Contact3, mask & ContactData.MaskContact3, p1, p2, sign);
         }
 
         var log = _world.Log;
@@ -114,15 +147,12 @@ internal sealed class ContactReporter
         _ended.Clear();
     }
 
-    private static void AddContact(Pair pair, ref ContactData.Contact c, uint used, Vector3 body1, Vector3 body2, float sign, int substeps)
+    private static void AddContact(Pair pair, ref ContactData.Contact c, uint used, Vector3 body1, Vector3 body2, float sign)
     {
         if (used == 0) return;
         var n = c.Normal.ToN();
         var onBody1 = body1 + c.RelativePosition1.ToN();
         var onBody2 = body2 + c.RelativePosition2.ToN();
-        // Impulses are those of the last sub-step; each sub-step carries about the same share of the step.
-        var impulse = (n * c.Impulse + c.Tangent1.ToN() * c.TangentImpulse1 + c.Tangent2.ToN() * c.TangentImpulse2) * substeps;
-        pair.ImpulseOnB += impulse * sign;
         var point = (onBody1 + onBody2) * 0.5f;
         pair.PointSum += point;
         pair.PointSamples++;
@@ -133,8 +163,8 @@ internal sealed class ContactReporter
     private static void Fill(Pair pair)
     {
         var at = pair.PointSamples > 0 ? pair.PointSum / pair.PointSamples : Vector3.Zero;
-        var va = pair.A.OwnerBody?.GetPointVelocity(at) ?? Vector3.Zero;
-        var vb = pair.B.OwnerBody?.GetPointVelocity(at) ?? Vector3.Zero;
+        var va = pair.A.OwnerBody?.GetPreStepPointVelocity(at) ?? Vector3.Zero;
+        var vb = pair.B.OwnerBody?.GetPreStepPointVelocity(at) ?? Vector3.Zero;
         FillSide(pair.ForA, pair.A, pair.B, vb - va, -pair.ImpulseOnB);
         FillSide(pair.ForB, pair.B, pair.A, va - vb, pair.ImpulseOnB);
         for (var i = 0; i < pair.Count; i++)

@@ -20,10 +20,10 @@ public sealed class PhysicsMaterial : IAsset
     public float DynamicFriction = DefaultFriction;
     /// <summary>Friction at rest; when larger than the dynamic one the pair uses the larger value.</summary>
     public float StaticFriction = DefaultFriction;
-    /// <summary>0 is no bounce, 1 keeps all of the approach speed.</summary>
+    /// <summary>0 is no bounce, 1 keeps all of the approach speed. A pair bounces with the larger of its two values
+    /// (the solver's rule), and a body with several colliders with the largest of theirs.</summary>
     public float Bounciness;
     public PhysicsCombine FrictionCombine = PhysicsCombine.Average;
-    public PhysicsCombine BounceCombine = PhysicsCombine.Average;
 
     public PhysicsMaterial() { }
 

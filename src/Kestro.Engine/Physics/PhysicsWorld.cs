@@ -453,6 +453,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         jb.BeginCollide += _onBeginCollide;
         c.JitterBody = jb;
         c.OwnsStaticBody = true;
+        jb.Restitution = Math.Clamp(c.EffectiveMaterial.Bounciness, 0f, 1f);
         if (TryCreateShapes(c, new ShapePlacement(Quaternion.Identity, Vector3.Zero, o.LossyScale)))
             for (var i = 0; i < c.Shapes.Count; i++) jb.AddShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
         Watch(c, null);
@@ -541,6 +542,10 @@ public sealed partial class PhysicsWorld : IEngineSystem
         else
             inertia = JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, b.Mass * FallbackInertiaPerKg);
         jb.SetMassInertia(in inertia, b.Mass, false);
+        var bounce = 0f;
+        for (var i = 0; i < b.Colliders.Count; i++)
+            if (!b.Colliders[i].IsTrigger) bounce = MathF.Max(bounce, b.Colliders[i].EffectiveMaterial.Bounciness);
+        jb.Restitution = Math.Clamp(bounce, 0f, 1f);
         JSymmetricMatrix.Inverse(inertia, out b.LocalInverseInertia);
         b.LastScale = o.LossyScale;
         b.PlaceFromObject(comOffset);
@@ -603,7 +608,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
         var ma = a.EffectiveMaterial;
         var mb = b.EffectiveMaterial;
         cd.Friction = PhysicsMaterial.Combine(ma.Friction, ma.FrictionCombine, mb.Friction, mb.FrictionCombine);
-        cd.Restitution = PhysicsMaterial.Combine(ma.Bounciness, ma.BounceCombine, mb.Bounciness, mb.BounceCombine);
     }
 
     void IEngineSystem.Shutdown()

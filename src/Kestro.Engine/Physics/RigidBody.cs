@@ -333,7 +333,7 @@ public sealed class RigidBody : Component
         _previousRotation = _currentRotation;
         if (body.MotionType == MotionType.Dynamic)
         {
-            if (!body.IsActive && _force == Vector3.Zero && _torque == Vector3.Zero) return;
+            if (!body.IsActive && _force == Vector3.Zero && _torque == Vector3.Zero) { RecordPreStep(body); return; }
             var v = body.Velocity.ToN();
             var w = body.AngularVelocity.ToN();
             if (_force != Vector3.Zero) v += _force * (dt / _mass);
@@ -343,6 +343,7 @@ public sealed class RigidBody : Component
             body.Velocity = v.ToJ();
             body.AngularVelocity = w.ToJ();
             _force = _torque = Vector3.Zero;
+            RecordPreStep(body);
         }
         else if (body.MotionType == MotionType.Kinematic)
         {
@@ -365,8 +366,23 @@ public sealed class RigidBody : Component
                 body.AngularVelocity = JVector.Zero;
                 _kinematicMoved = false;
             }
+            RecordPreStep(body);
         }
     }
+
+    // Contact reports give the velocities the bodies met with, before the solver took them apart.
+    private Vector3 _preStepVelocity, _preStepAngularVelocity, _preStepCom;
+
+    private void RecordPreStep(JBody body)
+    {
+        _preStepVelocity = body.Velocity.ToN();
+        _preStepAngularVelocity = body.AngularVelocity.ToN();
+        _preStepCom = body.Position.ToN();
+    }
+
+    /// <summary>Velocity at a world point as it was when the last step began.</summary>
+    internal Vector3 GetPreStepPointVelocity(Vector3 worldPoint) =>
+        _preStepVelocity + Vector3.Cross(_preStepAngularVelocity, worldPoint - _preStepCom);
 
     /// <summary>After the world step: write the pose back to the object without raising a teleport.</summary>
     internal void AfterStep()
