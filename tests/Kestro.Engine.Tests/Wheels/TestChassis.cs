@@ -111,4 +111,66 @@ public sealed class TestChassis
         scene.Add(o);
         return box;
     }
+
+    /// <summary>A static triangle-mesh ground of <paramref name="quadsX"/> × <paramref name="quadsZ"/> quads centred on
+    /// the origin, with smooth bumps of up to about <paramref name="amplitude"/> metres.</summary>
+    public static BumpyGround Bumpy(Scene scene, int quadsX, int quadsZ, float sizeX, float sizeZ, float amplitude)
+    {
+        var ground = new BumpyGround(quadsX, quadsZ, sizeX, sizeZ, amplitude);
+        var o = new SceneObject("BumpyGround");
+        o.AddComponent<MeshCollider>().SetMesh(ground.Vertices, ground.Indices);
+        scene.Add(o);
+        return ground;
+    }
+}
+
+/// <summary>Heights and triangles of a bumpy grid, and the exact surface height under a point.</summary>
+public sealed class BumpyGround
+{
+    private readonly int _quadsX, _quadsZ;
+    private readonly float _sizeX, _sizeZ, _amplitude;
+
+    public BumpyGround(int quadsX, int quadsZ, float sizeX, float sizeZ, float amplitude)
+    {
+        (_quadsX, _quadsZ, _sizeX, _sizeZ, _amplitude) = (quadsX, quadsZ, sizeX, sizeZ, amplitude);
+        Vertices = new Vector3[(quadsX + 1) * (quadsZ + 1)];
+        for (var i = 0; i <= quadsX; i++)
+        for (var j = 0; j <= quadsZ; j++)
+        {
+            var x = -sizeX / 2f + sizeX * i / quadsX;
+            var z = -sizeZ / 2f + sizeZ * j / quadsZ;
+            Vertices[Index(i, j)] = new Vector3(x, Bump(x, z), z);
+        }
+        Indices = new int[quadsX * quadsZ * 6];
+        var k = 0;
+        for (var i = 0; i < quadsX; i++)
+        for (var j = 0; j < quadsZ; j++)
+        {
+            // Wound so that the faces look up.
+            int a = Index(i, j), b = Index(i, j + 1), c = Index(i + 1, j + 1), d = Index(i + 1, j);
+            Indices[k++] = a; Indices[k++] = b; Indices[k++] = c;
+            Indices[k++] = a; Indices[k++] = c; Indices[k++] = d;
+        }
+    }
+
+    public Vector3[] Vertices { get; }
+    public int[] Indices { get; }
+    public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>Surface height of the mesh at (x, z) (the planes of its triangles, not the smooth bump).</summary>
+    public float HeightAt(float x, float z)
+    {
+        var u = Math.Clamp((x + _sizeX / 2f) / _sizeX * _quadsX, 0f, _quadsX - 1e-4f);
+        var v = Math.Clamp((z + _sizeZ / 2f) / _sizeZ * _quadsZ, 0f, _quadsZ - 1e-4f);
+        int i = (int)u, j = (int)v;
+        float fu = u - i, fv = v - j;
+        float ha = Vertices[Index(i, j)].Y, hb = Vertices[Index(i, j + 1)].Y, hc = Vertices[Index(i + 1, j + 1)].Y, hd = Vertices[Index(i + 1, j)].Y;
+        // Triangle a-b-c holds the points with fv >= fu, a-c-d the others.
+        return fv >= fu ? ha + fv * (hb - ha) + fu * (hc - hb) : ha + fu * (hd - ha) + fv * (hc - hd);
+    }
+
+    private float Bump(float x, float z) =>
+        _amplitude * (0.6f * MathF.Sin(0.35f * x) * MathF.Cos(0.27f * z) + 0.4f * MathF.Sin(0.9f * x + 1.3f) * MathF.Sin(0.7f * z));
+
+    private int Index(int i, int j) => i * (_quadsZ + 1) + j;
 }
