@@ -65,7 +65,8 @@ public sealed class PhysicsWheel : Component
     private bool _grounded, _loadShareReady, _warnedNoBody;
     private WheelHit _hit;
     private BadInput _reported;
-    private static readonly List<PhysicsWheel> LoadShareScratch = new();
+    // Shared by the wheels of one thread (hosts may run on several threads, as tests do).
+    [ThreadStatic] private static List<PhysicsWheel>? _loadShareScratch;
 
     [Flags]
     private enum BadInput : byte { None = 0, Motor = 1, Brake = 2, Steer = 4, Design = 8 }
@@ -302,7 +303,7 @@ public sealed class PhysicsWheel : Component
 
     private void ComputeLoadShares(RigidBody body)
     {
-        var wheels = LoadShareScratch;
+        var wheels = _loadShareScratch ??= new List<PhysicsWheel>();
         wheels.Clear();
         body.Object.GetComponentsInChildren(wheels, includeInactive: false);
         var count = 0;
