@@ -1,0 +1,276 @@
+using Kestro.Engine;
+
+namespace Kestro.Engine.Tests.Wheels;
+
+/// <summary>The four-wheeled test chassis on a real host and physics world.</summary>
+public class ChassisDrivingTests
+{
+    private const float Step = 0.02f;
+    private const float G = PhysicsWorld.StandardGravity;
+
+    private static EngineHost NewHost() => new(new EngineOptions { Headless = true, FixedFrameTime = Step });
+
+    private static void Run(EngineHost host, float seconds)
+    {
+        var frames = (int)MathF.Round(seconds / Step);
+        for (var i = 0; i < frames; i++) host.RunFrame(Step);
+    }
+
+    private static TestChassis SpawnOnFlat(EngineHost host, float dropHeight = 0.05f, bool sphereCast = false)
+    {
+        TestChassis.FlatGround(host.ActiveScene);
+        return TestChassis.Spawn(host.ActiveScene, "Chassis", new Vector3(0f, TestChassis.RideHeight + dropHeight, 0f), Quaternion.Identity, sphereCast);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Settles_at_ride_height_and_then_stays_still(bool sphereCast)
+    {
+        using var host = NewHost();
+        var car = SpawnOnFlat(host, sphereCast: sphereCast);
+        Run(host, 3f);
+        Assert.True(MathF.Abs(car.Object.Position.Y - TestChassis.RideHeight) < 0.02f, $"rests at {car.Object.Position.Y}, ride height {TestChassis.RideHeight}");
+        foreach (var w in car.Wheels)
+        {
+            Assert.True(w.IsGrounded);
+            Assert.True(MathF.Abs(w.Compression - TestChassis.Target * TestChassis.Travel) < 0.02f, $"{w.Name} compression {w.Compression}");
+        }
+
+        var rest = car.Object.Position;
+        var maxSpeed = 0f;
+        for (var i = 0; i < 500; i++)
+        {
+            var before = car.Object.Position;
+            host.RunFrame(Step);
+            maxSpeed = MathF.Max(maxSpeed, Vector3.Distance(before, car.Object.Position) / Step);
+        }
+        Assert.True(Vector3.Distance(rest, car.Object.Position) < 0.01f, $"drifted from {rest} to {car.Object.Position}");
+        Assert.True(maxSpeed < 0.01f, $"jitters at up to {maxSpeed} m/s");
+        foreach (var w in car.Wheels) Assert.True(MathF.Abs(w.Rpm) < 0.5f, $"{w.Name} turns at {w.Rpm} rpm while parked");
+    }
+
+    [Fact]
+    public void Braked_on_a_fifteen_percent_slope_it_stays_put()
+    {
+        using var host = NewHost();
+        var tilt = -MathF.Atan(0.15f) * GameMath.Rad2Deg; // nose up the slope
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, tilt * GameMath.Deg2Rad);
+        TestChassis.FlatGround(host.ActiveScene, tiltDegrees: tilt);
+        var start = Vector3.Transform(new Vector3(0f, TestChassis.RideHeight + 0.02f, 0f), rotation);
+        var car = TestChassis.Spawn(host.ActiveScene, "Chassis", start, rotation);
+        car.SetBrake(3000f);
+        host.RunFrame(Step);
+        var first = car.Object.Position;
+        Run(host, 10f);
+        var along = Vector3.Transform(Vector3.UnitZ, rotation);
+        var moved = Vector3.Dot(car.Object.Position - first, along);
+        Assert.True(MathF.Abs(moved) < 0.05f, $"moved {moved} m along the slope");
+        Assert.All(car.Wheels, w => Assert.True(w.IsGrounded));
+
+        // Released, it rolls back down.
+        car.SetBrake(0f);
+        Run(host, 2f);
+        Assert.True(car.ForwardSpeed < -0.5f, $"rolls at {car.ForwardSpeed} m/s without brakes");
+    }
+
+    [Fact]
+    public void Torque_below_grip_accelerates_as_predicted_and_rpm_tracks_ground_speed()
+    {
+        using var host = NewHost();
+        var car = SpawnOnFlat(host, 0.01f);
+        Run(host, 2f);
+        const float torque = 375f;
+        car.SetMotor(torque);
+        Run(host, 1f);
+        var v0 = car.ForwardSpeed;
+        Run(host, 3f);
+        var v1 = car.ForwardSpeed;
+        var measured = (v1 - v0) / 3f;
+        var predicted = 2f * torque / (TestChassis.WheelRadius * TestChassis.Mass);
+        Assert.True(MathF.Abs(measured - predicted) < 0.1f * predicted, $"accelerates at {measured} m/s², predicted {predicted}");
+
+        var groundRpm = v1 / TestChassis.WheelRadius * 60f / MathF.Tau;
+        foreach (var w in car.Wheels)
+        {
+            Assert.True(MathF.Abs(w.Rpm - groundRpm) < 0.03f * groundRpm, $"{w.Name} at {w.Rpm} rpm, ground {groundRpm} rpm");
+            Assert.True(w.GroundHit.ForwardSlip >= -0.01f);
+        }
+        Assert.True(car.Wheels[2].GroundHit.ForwardSlip > 0f, "driven wheels slip forward");
+    }
+
+    [Fact]
+    public void Locked_wheels_stop_from_twenty_metres_a_second_in_the_sliding_distance()
+    {
+        using var host = NewHost();
+        var car = SpawnOnFlat(host, 0.01f);
+        Run(host, 2f);
+        const float speed = 20f;
+        car.Body.Velocity = new Vector3(0f, 0f, speed);
+        car.SetBrake(5000f);
+        var start = car.Object.Position.Z;
+        var seconds = 0f;
+        while (car.ForwardSpeed > 0.01f && seconds < 10f)
+        {
+            host.RunFrame(Step);
+            seconds += Step;
+            if (seconds is > 0.5f and < 0.6f)
+                foreach (var w in car.Wheels)
+                {
+                    Assert.Equal(0f, w.Rpm);
+                    Assert.True(w.GroundHit.ForwardSlip < -0.9f, $"{w.Name} slip {w.GroundHit.ForwardSlip}");
+                }
+        }
+        var distance = car.Object.Position.Z - start;
+        var sliding = TestChassis.ForwardCurve().AsymptoteValue * TestChassis.ForwardCurve().Stiffness;
+        var predicted = speed * speed / (2f * sliding * G);
+        Assert.True(MathF.Abs(distance - predicted) < 0.15f * predicted, $"stopped in {distance} m, predicted {predicted} m");
+        var stopped = car.Object.Position;
+        Run(host, 1f);
+        Assert.True(Vector3.Distance(stopped, car.Object.Position) < 0.01f, "stays stopped");
+    }
+
+    [Fact]
+    public void A_sideways_slide_reads_slip_past_the_asymptote_and_is_pushed_back()
+    {
+        using var host = NewHost();
+        var car = SpawnOnFlat(host, 0.01f);
+        Run(host, 2f);
+        car.Body.Velocity = new Vector3(8f, 0f, 0f); // sliding to the car's right
+        host.RunFrame(Step);
+        foreach (var w in car.Wheels)
+        {
+            Assert.True(w.GroundHit.SidewaysSlip > TestChassis.SidewaysCurve().AsymptoteSlip, $"{w.Name} sideways slip {w.GroundHit.SidewaysSlip}");
+            Assert.True(Vector3.Dot(w.GroundHit.SidewaysDir, Vector3.UnitX) > 0.99f, "sideways direction points right");
+        }
+        var before = car.Body.Velocity.X;
+        Run(host, 0.2f);
+        Assert.True(car.Body.Velocity.X < before - 1f, "tyres push against the slide");
+    }
+
+    [Fact]
+    public void In_the_air_wheels_are_not_grounded_and_read_no_slip()
+    {
+        using var host = NewHost();
+        var car = SpawnOnFlat(host, dropHeight: 3f);
+        car.SetMotor(200f);
+        car.Body.Velocity = new Vector3(2f, 0f, 5f);
+        host.RunFrame(Step);
+        foreach (var w in car.Wheels)
+        {
+            Assert.False(w.IsGrounded);
+            Assert.False(w.TryGetGroundHit(out var hit));
+            Assert.Equal(0f, hit.ForwardSlip);
+            Assert.Equal(0f, hit.SidewaysSlip);
+            Assert.Equal(0f, w.Compression);
+        }
+        Assert.True(car.Wheels[2].Rpm > 0f, "a driven wheel spins up in the air");
+        Assert.Equal(0f, car.Wheels[0].Rpm);
+    }
+
+    [Fact]
+    public void Halving_stiffness_roughly_halves_the_peak_sideways_force()
+    {
+        var full = PeakSidewaysForce(1f);
+        var half = PeakSidewaysForce(0.5f);
+        Assert.True(full > 0.5f * TestChassis.Mass * G, $"peak sideways force {full} N is too low for a road tyre");
+        Assert.InRange(half / full, 0.4f, 0.6f);
+    }
+
+    private static float PeakSidewaysForce(float stiffness)
+    {
+        var peak = 0f;
+        foreach (var slip in new[] { 0.1f, 0.2f, 0.3f, 0.5f })
+        {
+            using var host = NewHost();
+            var car = SpawnOnFlat(host, 0.01f);
+            foreach (var w in car.Wheels) w.SidewaysFriction.Stiffness = stiffness;
+            Run(host, 2f);
+            const float speed = 15f;
+            car.Body.Velocity = new Vector3(0f, 0f, speed);
+            Run(host, 0.3f); // the wheels spin up to the new speed
+            car.Body.Velocity = new Vector3(speed * slip, 0f, speed);
+            host.RunFrame(Step);
+            var before = car.Body.Velocity.X;
+            host.RunFrame(Step);
+            peak = MathF.Max(peak, -(car.Body.Velocity.X - before) / Step * TestChassis.Mass);
+        }
+        return peak;
+    }
+
+    [Fact]
+    public void Steering_right_turns_the_car_right()
+    {
+        using var host = NewHost();
+        var car = SpawnOnFlat(host, 0.01f);
+        Run(host, 1f);
+        car.Body.Velocity = new Vector3(0f, 0f, 10f);
+        car.SetSteer(15f);
+        Run(host, 1f);
+        Assert.True(car.Body.AngularVelocity.Y > 0.2f, $"yaw rate {car.Body.AngularVelocity.Y}");
+        Assert.True(car.Body.Velocity.X > 0.5f, "heads towards +x");
+        car.Wheels[0].GetWorldPose(out _, out var rotation);
+        // The axle of a wheel steered right swings its outer end backwards.
+        var axle = Vector3.Transform(Vector3.UnitX, rotation);
+        Assert.True(Vector3.Dot(axle, car.Object.Forward) < -0.2f, "the visible front wheel is turned right");
+    }
+
+    [Fact]
+    public void World_pose_follows_suspension_steer_and_spin()
+    {
+        using var host = NewHost();
+        var car = SpawnOnFlat(host, 0.01f);
+        Run(host, 2f);
+        var wheel = car.Wheels[0];
+        wheel.GetWorldPose(out var position, out var rotation);
+        Assert.Equal(TestChassis.WheelRadius, position.Y, 2);
+        Assert.True(Quaternion.Dot(rotation, car.Object.Rotation) > 0.999f);
+        car.Body.Velocity = new Vector3(0f, 0f, 5f);
+        Run(host, 0.1f);
+        wheel.GetWorldPose(out _, out rotation);
+        // Rolling forward turns the wheel's front downwards.
+        var front = Vector3.Transform(Vector3.UnitZ, rotation);
+        Assert.True(front.Y < -0.1f, $"front of the wheel at {front}");
+    }
+
+    [Fact]
+    public void A_disabled_wheel_gives_no_force()
+    {
+        using var host = NewHost();
+        var car = SpawnOnFlat(host, 0.01f);
+        Run(host, 1f);
+        foreach (var w in car.Wheels) w.Enabled = false;
+        Run(host, 1.5f);
+        Assert.All(car.Wheels, w => Assert.False(w.IsGrounded));
+        // The body has sunk onto its own box collider.
+        Assert.True(car.Object.Position.Y < TestChassis.BoxSize.Y * 0.5f + 0.05f, $"still held up at {car.Object.Position.Y}");
+    }
+
+    [Fact]
+    public void A_moving_platform_carries_a_parked_car()
+    {
+        using var host = NewHost();
+        var platform = new SceneObject("Platform");
+        platform.LocalPosition = new Vector3(0f, -0.5f, 0f);
+        platform.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 40f);
+        var body = platform.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        host.ActiveScene.Add(platform);
+        var car = TestChassis.Spawn(host.ActiveScene, "Chassis", new Vector3(0f, TestChassis.RideHeight + 0.01f, 0f), Quaternion.Identity);
+        car.SetBrake(3000f); // free wheels would just roll as the platform starts
+        Run(host, 1.5f);
+        var platformVelocity = new Vector3(2f, 0f, 1f);
+        var platformStart = new Vector3(0f, -0.5f, 0f);
+        Vector3 relative = default;
+        for (var i = 1; i <= 200; i++)
+        {
+            body.MovePosition(platformStart + platformVelocity * (i * Step));
+            host.RunFrame(Step);
+            // After a second of catching up the car rides along without sliding on the platform.
+            if (i == 100) relative = car.Object.Position - platform.Position;
+        }
+        var drift = Vector3.Distance(relative, car.Object.Position - platform.Position);
+        Assert.True(drift < 0.01f, $"slid {drift} m on the platform");
+        Assert.True(Vector3.Distance(car.Body.Velocity with { Y = 0f }, platformVelocity) < 0.05f, $"moves at {car.Body.Velocity}");
+    }
+}
