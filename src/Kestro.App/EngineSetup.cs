@@ -7,5 +7,6 @@ public static class EngineSetup
 {
     public static void AddSystems(EngineHost host, CommandLine cl)
     {
+        if (!cl.Headless) host.AddSystem(new WindowSystem(host));
     }
 }

@@ -58,6 +58,12 @@ public static class GameApp
         EngineSetup.AddSystems(host, cl);
         host.Scenes.LoadNow(sceneName);
         RunLoop(host, cl);
+        // The last frame is drawn once more, so the screenshot shows the state the run ended in.
+        if (cl.ScreenshotPath is not null && host.GetSystem<WindowSystem>() is { } window)
+        {
+            window.RequestScreenshot(cl.ScreenshotPath);
+            host.RunFrame();
+        }
 
         if (cl.ReportPath is not null)
         {
