@@ -83,6 +83,8 @@ public sealed class UiSystem : IEngineSystem
             var e = _drawList[i];
             e.Draw(_painter, e.RectTransform.Canvas?.ScaleFactor ?? 1f);
         }
+        // Hand the batched shapes to the GPU now, so a screenshot read before presenting sees the whole UI.
+        Rlgl.DrawRenderBatchActive();
     }
 
     void IEngineSystem.SceneChanged(Scene scene) => _router.Reset();
