@@ -10,6 +10,7 @@ public static class GameContent
     public static void Register(EngineHost host)
     {
         host.Scenes.AddExtra(new SceneDefinition(SandboxScene, Sandbox.SandboxScene.Build));
+        host.Scenes.AddExtra(new SceneDefinition(Sandbox.SandboxShowroom.CurvedSceneName, Sandbox.SandboxShowroom.BuildCurved));
     }
 
     /// <summary>The main menu when the build list has one, else the sandbox.</summary>

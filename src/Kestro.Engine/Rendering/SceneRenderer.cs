@@ -1,20 +1,367 @@
+using Kestro.Engine.Gpu;
 using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
 
 namespace Kestro.Engine;
 
-/// <summary>Draws the 3-D view of the active camera into the open window.</summary>
-public sealed class SceneRenderer : IDisposable
+/// <summary>Draws the 3-D view of the active camera into the open window: solid meshes, then transparent ones back to front,
+/// then trails and particles. The world is left-handed; the view matrix flips camera-space z into OpenGL's right-handed
+/// frame (a mirror), and meshes upload their triangles with the winding reversed to match.</summary>
+public sealed unsafe class SceneRenderer : IDisposable
 {
+    private const int ParticleTextureSize = 64;
+    private const float ParticleTextureDensity = 0.0f;
+    /// <summary>Without fog in the scene, the draw distance still fades out over this last share of it.</summary>
+    private const float DrawDistanceFadeShare = 0.15f;
+
     private readonly EngineHost _host;
+    private readonly LitShader _shader;
+    private RlMaterial _material;
+    private readonly Texture2D _white;
+    private readonly Texture2D _particleTexture;
+    private readonly List<TransparentDraw> _transparent = new();
+    private readonly Vector4[] _lightPosition = new Vector4[QualitySettings.MaxPixelLights];
+    private readonly Vector4[] _lightDirection = new Vector4[QualitySettings.MaxPixelLights];
+    private readonly Vector4[] _lightColor = new Vector4[QualitySettings.MaxPixelLights];
+    private readonly Vector4[] _lightCone = new Vector4[QualitySettings.MaxPixelLights];
+    private readonly Light?[] _nearest = new Light?[QualitySettings.MaxPixelLights];
+    private readonly float[] _nearestDistance = new float[QualitySettings.MaxPixelLights];
+    private Frustum _frustum;
+    private Vector3 _cameraPos, _cameraRight, _cameraUp;
 
-    internal SceneRenderer(EngineHost host) => _host = host;
+    private readonly record struct TransparentDraw(MeshRenderer Renderer, int MaterialIndex, float DistanceSquared);
 
-    /// <summary>Clears to the sky and draws the scene.</summary>
-    public void DrawScene(int width, int height)
+    internal SceneRenderer(EngineHost host)
     {
-        var (r, g, b, a) = RenderSettings.SkyColor.ToBytes();
-        Raylib.ClearBackground(new Raylib_cs.Color(r, g, b, a));
+        _host = host;
+        GpuContext.Opened();
+        _shader = new LitShader();
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Handle;
+        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var glow = Raylib.GenImageGradientRadial(ParticleTextureSize, ParticleTextureSize, ParticleTextureDensity, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
+        _particleTexture = Raylib.LoadTextureFromImage(glow);
+        Raylib.UnloadImage(glow);
+        Raylib.SetTextureFilter(_particleTexture, TextureFilter.Bilinear);
     }
 
-    public void Dispose() { }
+    /// <summary>Meshes drawn in the last frame (each material counts once).</summary>
+    public int DrawCalls { get; private set; }
+    /// <summary>Point and spot lights that lit the last frame.</summary>
+    public int LightsUsed { get; private set; }
+
+    /// <summary>Clears to the camera's background and draws the scene from the active camera.</summary>
+    public void DrawScene(int width, int height)
+    {
+        var world = _host.Rendering;
+        if (width > 0 && height > 0) world.Aspect = width / (float)height;
+        var camera = world.ActiveCamera;
+        Raylib.ClearBackground(ToRl(camera?.ClearColor ?? RenderSettings.SkyColor));
+        DrawCalls = 0;
+        if (camera is null) return;
+
+        Rlgl.DrawRenderBatchActive();
+        var saved2DProjection = Rlgl.GetMatrixProjection();
+        var saved2DModelview = Rlgl.GetMatrixModelview();
+
+        var far = camera.EffectiveFar;
+        var view = camera.ViewMatrix;
+        _frustum = Frustum.FromViewProjection(view * camera.ProjectionMatrix(world.Aspect));
+        var glView = view * Matrix4x4.CreateScale(1f, 1f, -1f);
+        var glProjection = GlPerspective(camera.FovRadians, world.Aspect, camera.EffectiveNear, far);
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(glView));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(glProjection));
+        Rlgl.EnableDepthTest();
+
+        var co = camera.Object;
+        _cameraPos = co.Position;
+        _cameraUp = co.Up;
+        _cameraRight = co.Right;
+        SetFrameUniforms(camera, glView, glProjection, far);
+
+        DrawMeshes(world);
+        DrawEffects(world);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(saved2DProjection);
+        Rlgl.SetMatrixModelView(saved2DModelview);
+    }
+
+    private void SetFrameUniforms(Camera camera, Matrix4x4 glView, Matrix4x4 glProjection, float far)
+    {
+        var s = _shader;
+        s.SetMatrix(s.ViewLoc, glView);
+        s.SetMatrix(s.ProjectionLoc, glProjection);
+        s.Set(s.CameraPosLoc, _cameraPos);
+        var flatRight = new Vector3(_cameraRight.X, 0f, _cameraRight.Z);
+        s.Set(s.CameraRightLoc, flatRight.LengthSquared() > 1e-8f ? Vector3.Normalize(flatRight) : Vector3.UnitX);
+        s.Set(s.CurvatureLoc, new Vector3(Engine.Shader.GetGlobalFloat(Engine.Shader.CurvatureXId), Engine.Shader.GetGlobalFloat(Engine.Shader.CurvatureYId), Engine.Shader.GetGlobalFloat(Engine.Shader.DistId)));
+
+        var sunDir = RenderSettings.SunDirection;
+        var sunColor = RenderSettings.SunColor * RenderSettings.SunIntensity;
+        var lights = _host.Rendering.Lights;
+        for (var i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.Type != LightType.Directional) continue;
+            sunDir = l.Direction;
+            sunColor = l.Color * l.Intensity;
+            break;
+        }
+        s.Set(s.SunDirectionLoc, sunDir.LengthSquared() > 1e-8f ? Vector3.Normalize(sunDir) : -Vector3.UnitY);
+        s.Set(s.SunColorLoc, Rgb(sunColor));
+        s.Set(s.AmbientLoc, Rgb(RenderSettings.AmbientColor));
+
+        // Past the draw distance nothing is drawn: the fog is complete there, so the cut never shows.
+        float fogStart, fogEnd;
+        if (RenderSettings.FogEnabled)
+        {
+            fogEnd = MathF.Min(RenderSettings.FogEnd, far);
+            fogStart = MathF.Min(RenderSettings.FogStart, fogEnd);
+        }
+        else
+        {
+            fogEnd = far;
+            fogStart = far * (1f - DrawDistanceFadeShare);
+        }
+        var fogColor = RenderSettings.FogEnabled ? RenderSettings.FogColor : camera.ClearColor ?? RenderSettings.SkyColor;
+        s.Set(s.FogColorLoc, Rgb(fogColor));
+        s.Set(s.FogRangeLoc, new Vector2(fogStart, fogEnd));
+
+        LightsUsed = PickLights(lights, QualitySettings.Current.PixelLightCount);
+        for (var i = 0; i < LightsUsed; i++)
+        {
+            var l = _nearest[i]!;
+            var o = l.Object;
+            var range = MathF.Max(l.Range, 1e-3f);
+            _lightPosition[i] = new Vector4(o.Position, range);
+            _lightDirection[i] = new Vector4(l.Direction, l.Type == LightType.Spot ? 1f : 0f);
+            var c = l.Color * l.Intensity;
+            _lightColor[i] = new Vector4(c.R, c.G, c.B, 1f);
+            var half = GameMath.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * GameMath.Deg2Rad;
+            // The edge softens over the outer fifth of the cone.
+            _lightCone[i] = new Vector4(MathF.Cos(half), MathF.Cos(half * 0.8f), 0f, 0f);
+        }
+        s.Set(s.LightCountLoc, LightsUsed);
+        if (LightsUsed > 0)
+        {
+            s.Set(s.LightPositionLoc, _lightPosition, LightsUsed);
+            s.Set(s.LightDirectionLoc, _lightDirection, LightsUsed);
+            s.Set(s.LightColorLoc, _lightColor, LightsUsed);
+            s.Set(s.LightConeLoc, _lightCone, LightsUsed);
+        }
+    }
+
+    /// <summary>Keeps the nearest point and spot lights whose reach touches the view, nearest first.</summary>
+    private int PickLights(List<Light> lights, int limit)
+    {
+        limit = Math.Clamp(limit, 0, QualitySettings.MaxPixelLights);
+        var count = 0;
+        for (var i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.Type == LightType.Directional || l.Intensity <= 0f || l.Range <= 0f) continue;
+            var pos = l.Object.Position;
+            if (!_frustum.Intersects(new Bounds(pos, new Vector3(l.Range * 2f)))) continue;
+            var d = Vector3.DistanceSquared(pos, _cameraPos);
+            var slot = count;
+            while (slot > 0 && _nearestDistance[slot - 1] > d) slot--;
+            if (slot >= limit) continue;
+            for (var k = Math.Min(count, limit - 1); k > slot; k--)
+            {
+                _nearest[k] = _nearest[k - 1];
+                _nearestDistance[k] = _nearestDistance[k - 1];
+            }
+            _nearest[slot] = l;
+            _nearestDistance[slot] = d;
+            if (count < limit) count++;
+        }
+        return count;
+    }
+
+    private void DrawMeshes(RenderWorld world)
+    {
+        _transparent.Clear();
+        var renderers = world.MeshRenderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.Visible || r.Materials.Length == 0 || r.Mesh is not { } mesh) continue;
+            var matrix = world.RenderMatrix(r.Object);
+            var bounds = mesh.Bounds.Transformed(matrix);
+            if (!_frustum.Intersects(bounds)) continue;
+            var gpu = GpuMesh.Prepare(mesh);
+            if (gpu is null) continue;
+            var mats = r.Materials;
+            for (var m = 0; m < mats.Length; m++)
+            {
+                var mat = mats[m];
+                if (mat is null) continue;
+                if (mat.Transparent) AddTransparent(new TransparentDraw(r, m, Vector3.DistanceSquared(bounds.Center, _cameraPos)));
+                else Draw(gpu, mat, r.Block, matrix);
+            }
+        }
+        if (_transparent.Count == 0) return;
+        Rlgl.DisableDepthMask();
+        for (var i = 0; i < _transparent.Count; i++)
+        {
+            var t = _transparent[i];
+            var gpu = t.Renderer.Mesh?.GpuMesh;
+            if (gpu is null) continue;
+            Draw(gpu, t.Renderer.Materials[t.MaterialIndex], t.Renderer.Block, world.RenderMatrix(t.Renderer.Object));
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Inserts in far-to-near order (few transparent draws per frame; a sort would allocate its comparer).</summary>
+    private void AddTransparent(TransparentDraw draw)
+    {
+        var list = _transparent;
+        list.Add(draw);
+        var i = list.Count - 1;
+        while (i > 0 && list[i - 1].DistanceSquared < draw.DistanceSquared)
+        {
+            list[i] = list[i - 1];
+            i--;
+        }
+        list[i] = draw;
+    }
+
+    private void Draw(GpuMesh gpu, Material mat, MaterialPropertyBlock block, Matrix4x4 matrix)
+    {
+        var s = _shader;
+        var color = block.Color ?? mat.Color;
+        var emission = block.EmissionColor ?? mat.EmissionColor;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.Texture is { } tex && GpuTexture.Prepare(tex) is { } gt ? gt.Handle : _white;
+        s.Set(s.EmissionLoc, new Vector4(emission.R, emission.G, emission.B, 0f));
+        s.Set(s.SurfaceLoc, new Vector4(mat.Unlit ? 1f : 0f, mat.Specular, mat.DoubleSided ? 1f : 0f, 0f));
+        if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(gpu.Handle, _material, Matrix4x4.Transpose(matrix));
+        if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
+        DrawCalls++;
+    }
+
+    private void DrawEffects(RenderWorld world)
+    {
+        if (world.Trails.Count == 0 && world.ParticleSystems.Count == 0) return;
+        Raylib.BeginShaderMode(_shader.Handle);
+        var s = _shader;
+        s.SetMatrix(s.ModelLoc, Matrix4x4.Identity);
+        s.SetMatrix(s.NormalLoc, Matrix4x4.Identity);
+        s.Set(s.DiffuseLoc, Vector4.One);
+        s.Set(s.EmissionLoc, Vector4.Zero);
+        s.Set(s.SurfaceLoc, new Vector4(1f, 0f, 0f, 0f));
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        var now = _host.Time.FrameSeconds;
+        for (var i = 0; i < world.Trails.Count; i++) DrawTrail(world.Trails[i], now);
+        for (var i = 0; i < world.ParticleSystems.Count; i++) DrawParticles(world.ParticleSystems[i]);
+        Raylib.EndShaderMode();
+    }
+
+    private void DrawTrail(TrailRenderer trail, double now)
+    {
+        var count = trail.PointCount;
+        var head = trail.Object.Position;
+        var hasHead = trail.Emitting;
+        var total = count + (hasHead ? 1 : 0);
+        if (total < 2 || trail.Time <= 0f) return;
+        if (trail.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
+        Rlgl.SetTexture(_white.Id);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        var (prev, prevAge) = TrailPoint(trail, 0, count, head, now);
+        var (prevLeft, prevRight, prevColor) = TrailEdge(trail, prev, TrailPoint(trail, 1, count, head, now).Position - prev, prevAge);
+        for (var i = 1; i < total; i++)
+        {
+            var (p, age) = TrailPoint(trail, i, count, head, now);
+            var next = i + 1 < total ? TrailPoint(trail, i + 1, count, head, now).Position : p;
+            var (left, right, color) = TrailEdge(trail, p, next - prev, age);
+            Rlgl.CheckRenderBatchLimit(6);
+            Vertex(prevLeft, prevColor); Vertex(prevRight, prevColor); Vertex(right, color);
+            Vertex(prevLeft, prevColor); Vertex(right, color); Vertex(left, color);
+            prev = p;
+            prevLeft = left; prevRight = right; prevColor = color;
+        }
+        Rlgl.End();
+        if (trail.Additive) Raylib.EndBlendMode();
+    }
+
+    private static (Vector3 Position, float Age) TrailPoint(TrailRenderer trail, int i, int count, Vector3 head, double now) =>
+        i < count ? trail.Point(i, now) : (head, 0f);
+
+    private (Vector3 Left, Vector3 Right, Color Color) TrailEdge(TrailRenderer trail, Vector3 p, Vector3 tangent, float age)
+    {
+        var life = GameMath.Clamp01(age / trail.Time);
+        var side = Vector3.Cross(tangent, _cameraPos - p);
+        var len = side.Length();
+        side = len > 1e-6f ? side / len : _cameraRight;
+        var half = trail.Width * 0.5f * GameMath.LerpUnclamped(1f, trail.EndWidthScale, life);
+        return (p - side * half, p + side * half, Color.Lerp(trail.StartColor, trail.EndColor, life));
+    }
+
+    private void DrawParticles(ParticleSystem system)
+    {
+        var alive = system.Alive;
+        if (alive.Length == 0) return;
+        if (system.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
+        Rlgl.SetTexture(_particleTexture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        for (var i = 0; i < alive.Length; i++)
+        {
+            ref readonly var p = ref alive[i];
+            var half = system.SizeOf(p) * 0.5f;
+            var r = _cameraRight * half;
+            var u = _cameraUp * half;
+            var c = ToRl(ParticleSystem.ColorOf(p));
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.TexCoord2f(0f, 0f); V(p.Position - r + u);
+            Rlgl.TexCoord2f(0f, 1f); V(p.Position - r - u);
+            Rlgl.TexCoord2f(1f, 1f); V(p.Position + r - u);
+            Rlgl.TexCoord2f(1f, 0f); V(p.Position + r + u);
+        }
+        Rlgl.End();
+        if (system.Additive) Raylib.EndBlendMode();
+    }
+
+    private static void Vertex(Vector3 p, Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        Rlgl.Color4ub(r, g, b, a);
+        Rlgl.TexCoord2f(0.5f, 0.5f);
+        V(p);
+    }
+
+    private static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+
+    /// <summary>OpenGL's perspective (right-handed view space, depth −1..1), written for row vectors.</summary>
+    internal static Matrix4x4 GlPerspective(float fovY, float aspect, float near, float far)
+    {
+        var f = 1f / MathF.Tan(fovY * 0.5f);
+        return new Matrix4x4(
+            f / aspect, 0f, 0f, 0f,
+            0f, f, 0f, 0f,
+            0f, 0f, (far + near) / (near - far), -1f,
+            0f, 0f, 2f * far * near / (near - far), 0f);
+    }
+
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    private static RlColor ToRl(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadTexture(_particleTexture);
+        _shader.Dispose();
+        GpuContext.Closed();
+    }
 }

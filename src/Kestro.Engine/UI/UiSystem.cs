@@ -35,7 +35,8 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>The window size in pixels; read from the window each frame when there is one, else set by the caller.</summary>
     public Vector2 ScreenSize { get; set; } = new(Canvas.DefaultReferenceWidth, Canvas.DefaultReferenceHeight);
 
-    /// <summary>Projection for world labels; when unset, the first engine system that implements <see cref="IScreenProjector"/>.</summary>
+    /// <summary>Projection for world labels; when unset, the first engine system that implements <see cref="IScreenProjector"/>,
+    /// else the active camera.</summary>
     public IScreenProjector? Projector
     {
         get
@@ -43,7 +44,7 @@ public sealed class UiSystem : IEngineSystem
             if (_projector is null && !_projectorSearched)
             {
                 _projectorSearched = true;
-                _projector = _host.GetSystem<IScreenProjector>();
+                _projector = _host.GetSystem<IScreenProjector>() ?? new ActiveCameraProjector(_host, this);
             }
             return _projector;
         }

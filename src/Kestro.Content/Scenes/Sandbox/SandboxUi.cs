@@ -7,6 +7,7 @@ namespace Kestro.Content.Sandbox;
 public static class SandboxUi
 {
     public const string ReportSection = "input";
+    private const string RunnerName = "Runner";
     public static readonly Vector2 PanelPosition = new(20f, 20f);
     public static readonly Vector2 PanelSize = new(400f, 340f);
     public static readonly Vector2 ButtonPosition = new(20f, 200f);
@@ -77,9 +78,10 @@ public static class SandboxUi
         var sliderText = Text(panel.Object, "SliderValue", "", 17f, DimText, new Vector2(276f, 272f), new Vector2(104f, 32f), bold: false);
         sliderText.Alignment = TextAlignment.Left;
 
-        var labelObject = ctx.Create("CarouselLabel");
-        labelObject.LocalPosition = new Vector3(0f, 3f, 0f);
-        labelObject.AddComponent(new WorldLabel { Text = "Carousel" });
+        // The label rides on the showroom's orbiting cube when there is one, else it marks the carousel's hub.
+        var runner = FindRoot(ctx, RunnerName);
+        if (runner is not null) runner.AddComponent(new WorldLabel { Text = RunnerName, Offset = new Vector3(0f, 0.9f, 0f) });
+        else ctx.Create("CarouselLabel").AddComponent(new WorldLabel { Text = "Carousel", Offset = new Vector3(0f, 3f, 0f) });
 
         var driver = canvasObject.AddComponent(new SandboxUiDriver
         {
@@ -92,6 +94,13 @@ public static class SandboxUi
             ["maxHorizontal"] = Math.Round(driver.MaxHorizontal, 4),
             ["buttonClicks"] = driver.Clicks,
         });
+    }
+
+    private static SceneObject? FindRoot(SceneBuildContext ctx, string name)
+    {
+        foreach (var root in ctx.Roots)
+            if (root.Name == name) return root;
+        return null;
     }
 
     private static RectTransform Node(string name, SceneObject parent) => new SceneObject(name, parent).AddComponent<RectTransform>();

@@ -1,0 +1,111 @@
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Kestro.Engine.Gpu;
+
+/// <summary>The GPU copy of a <see cref="Mesh"/>: vertex buffers and a 16-bit index buffer.
+/// Indices are uploaded with the last two of every triangle swapped: the view mirrors the world into OpenGL's
+/// right-handed frame, which turns clockwise front faces into the counter-clockwise ones OpenGL expects.</summary>
+internal sealed unsafe class GpuMesh : IDisposable
+{
+    // Raylib's vertex buffer slots.
+    private const int PositionBuffer = 0;
+    private const int NormalBuffer = 2;
+
+    private RlMesh _mesh;
+    private readonly int _structureVersion;
+    private readonly int _generation;
+    private bool _disposed;
+
+    private GpuMesh(RlMesh mesh, int structureVersion)
+    {
+        _mesh = mesh;
+        _structureVersion = structureVersion;
+        _generation = GpuContext.Generation;
+    }
+
+    public RlMesh Handle => _mesh;
+
+    /// <summary>Whether this copy still matches the mesh's arrays and the living GL context.</summary>
+    public bool IsCurrent(Mesh mesh) => !_disposed && _structureVersion == mesh.StructureVersion && _generation == GpuContext.Generation && GpuContext.IsOpen;
+
+    /// <summary>The mesh's GPU copy, made or remade when its arrays changed shape; positions and normals refreshed when edited.</summary>
+    public static GpuMesh? Prepare(Mesh mesh)
+    {
+        if (!GpuContext.IsOpen || mesh.VertexCount == 0 || mesh.TriangleCount == 0) return null;
+        var gpu = mesh.GpuMesh;
+        if (gpu is not null && gpu.IsCurrent(mesh))
+        {
+            if (mesh.VerticesDirty) gpu.UpdateVertices(mesh);
+            return gpu;
+        }
+        gpu?.Dispose();
+        mesh.Validate();
+        if (mesh.Normals is null) mesh.RecalculateNormals();
+        gpu = Upload(mesh);
+        mesh.GpuMesh = gpu;
+        mesh.VerticesDirty = false;
+        return gpu;
+    }
+
+    private static GpuMesh Upload(Mesh mesh)
+    {
+        var n = mesh.VertexCount;
+        var tris = mesh.Triangles;
+        var m = new RlMesh(n, tris.Length / 3);
+        var colors = mesh.Colors;
+        var uv = mesh.UV;
+        // Raylib draws indexed only while the mesh holds its index array, so that one stays (in raylib's memory).
+        m.AllocIndices();
+        var indices = m.IndicesAs<ushort>();
+        for (var i = 0; i < tris.Length; i += 3)
+        {
+            indices[i] = (ushort)tris[i];
+            indices[i + 1] = (ushort)tris[i + 2];
+            indices[i + 2] = (ushort)tris[i + 1];
+        }
+        var colorBytes = colors is null ? null : new byte[n * 4];
+        if (colors is not null)
+            for (var i = 0; i < n; i++)
+            {
+                var (r, g, b, a) = colors[i].ToBytes();
+                colorBytes![i * 4] = r; colorBytes[i * 4 + 1] = g; colorBytes[i * 4 + 2] = b; colorBytes[i * 4 + 3] = a;
+            }
+        var texcoords = uv ?? new Vector2[n];
+        // Raylib reads the arrays only while uploading; they stay ours, so the pointers are cleared afterwards.
+        fixed (Vector3* pos = mesh.Vertices)
+        fixed (Vector3* nor = mesh.Normals)
+        fixed (Vector2* tex = texcoords)
+        fixed (byte* col = colorBytes)
+        {
+            m.Vertices = (float*)pos;
+            m.Normals = (float*)nor;
+            m.TexCoords = (float*)tex;
+            m.Colors = col;
+            Raylib_cs.Raylib.UploadMesh(ref m, true);
+            m.Vertices = null;
+            m.Normals = null;
+            m.TexCoords = null;
+            m.Colors = null;
+        }
+        return new GpuMesh(m, mesh.StructureVersion);
+    }
+
+    /// <summary>Writes the positions and normals to their buffers.</summary>
+    public void UpdateVertices(Mesh mesh)
+    {
+        mesh.VerticesDirty = false;
+        if (!IsCurrent(mesh)) return;
+        var bytes = mesh.VertexCount * sizeof(Vector3);
+        fixed (Vector3* pos = mesh.Vertices) Raylib_cs.Raylib.UpdateMeshBuffer(_mesh, PositionBuffer, pos, bytes, 0);
+        if (mesh.Normals is { } normals)
+            fixed (Vector3* nor = normals) Raylib_cs.Raylib.UpdateMeshBuffer(_mesh, NormalBuffer, nor, bytes, 0);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        // Buffers of a closed context went with it.
+        if (GpuContext.IsOpen && _generation == GpuContext.Generation) Raylib_cs.Raylib.UnloadMesh(_mesh);
+    }
+}

@@ -1,0 +1,46 @@
+namespace Kestro.Engine;
+
+/// <summary>Values one renderer draws with in place of its material's, without copying the material (a lamp lit on one car).</summary>
+public sealed class MaterialPropertyBlock
+{
+    public const string EmissionColorName = "_EmissionColor";
+    public const string ColorName = "_Color";
+
+    /// <summary>Emission in place of the material's; null keeps the material's.</summary>
+    public Color? EmissionColor { get; set; }
+    /// <summary>Base colour in place of the material's; null keeps the material's.</summary>
+    public Color? Color { get; set; }
+
+    public bool IsEmpty => EmissionColor is null && Color is null;
+
+    /// <summary>Sets a colour by its shader name ("_EmissionColor" or "_Color").</summary>
+    public void SetColor(string name, Color value)
+    {
+        switch (name)
+        {
+            case EmissionColorName: EmissionColor = value; break;
+            case ColorName: Color = value; break;
+            default: throw new ArgumentException($"unknown colour property '{name}'; known: {EmissionColorName}, {ColorName}", nameof(name));
+        }
+    }
+
+    /// <summary>The colour set under <paramref name="name"/>, or <paramref name="fallback"/> when none is set.</summary>
+    public Color GetColor(string name, Color fallback = default) => name switch
+    {
+        EmissionColorName => EmissionColor ?? fallback,
+        ColorName => Color ?? fallback,
+        _ => throw new ArgumentException($"unknown colour property '{name}'; known: {EmissionColorName}, {ColorName}", nameof(name)),
+    };
+
+    public void Clear()
+    {
+        EmissionColor = null;
+        Color = null;
+    }
+
+    internal void CopyFrom(MaterialPropertyBlock other)
+    {
+        EmissionColor = other.EmissionColor;
+        Color = other.Color;
+    }
+}

@@ -1,0 +1,103 @@
+using Kestro.Content.Sandbox;
+
+namespace Kestro.App.Tests;
+
+/// <summary>The real window on the sandbox under a private Xvfb: the screenshot shows the sky, the ground and a busy frame,
+/// the curved-world globals visibly bend it, and the run report carries the frame rate.</summary>
+public class WindowTests
+{
+    private const int Width = 1280, Height = 720;
+    private const string RunSeconds = "3";
+    private const int ColourTolerance = 12;
+    private const int GreenMargin = 25;
+
+    private sealed record Run(PngImage Shot, System.Text.Json.JsonElement Report);
+
+    private static Run RunSandbox(VirtualDisplay display, string scene)
+    {
+        var dir = GameProcess.TempDir("window");
+        var shot = Path.Combine(dir, "shots", "last.png");
+        var report = Path.Combine(dir, "report.json");
+        var result = GameProcess.Run(
+            new[] { "--scene", scene, "--seconds", RunSeconds, "--screenshot", shot, "--report", report, "--data-dir", Path.Combine(dir, "data") },
+            display.Name);
+        Assert.True(result.ExitCode == 0, $"the game exited with {result.ExitCode}:\n{result.Output}");
+        Assert.True(File.Exists(shot), $"no screenshot at {shot}:\n{result.Output}");
+        return new Run(PngImage.Load(shot), GameProcess.ReadReport(report));
+    }
+
+    private static (byte R, byte G, byte B) Bytes(Kestro.Engine.Color c)
+    {
+        var (r, g, b, _) = c.ToBytes();
+        return (r, g, b);
+    }
+
+    private static bool IsSky(PngImage img, int x, int y)
+    {
+        var (r, g, b, _) = img[x, y];
+        var sky = Bytes(SandboxShowroom.SkyColor);
+        return Math.Abs(r - sky.R) <= ColourTolerance && Math.Abs(g - sky.G) <= ColourTolerance && Math.Abs(b - sky.B) <= ColourTolerance;
+    }
+
+    private static bool IsGreen(PngImage img, int x, int y)
+    {
+        var (r, g, b, _) = img[x, y];
+        return g > r + GreenMargin && g > b + GreenMargin;
+    }
+
+    private static double Share(PngImage img, int y0, int y1, Func<PngImage, int, int, bool> test)
+    {
+        int hits = 0, total = 0;
+        for (var y = y0; y < y1; y += 4)
+            for (var x = 0; x < img.Width; x += 4) { total++; if (test(img, x, y)) hits++; }
+        return hits / (double)total;
+    }
+
+    /// <summary>Median over columns across the width of the first row from the top that is not sky.</summary>
+    private static int HorizonRow(PngImage img)
+    {
+        var rows = new List<int>();
+        for (var x = 40; x < img.Width; x += 80)
+        {
+            var y = 0;
+            while (y < img.Height && IsSky(img, x, y)) y++;
+            rows.Add(y);
+        }
+        rows.Sort();
+        return rows[rows.Count / 2];
+    }
+
+    [SkippableFact]
+    public void The_sandbox_shows_sky_above_and_ground_below_and_reports_its_frame_rate()
+    {
+        using var display = VirtualDisplay.Start(Width, Height);
+        var run = RunSandbox(display, "sandbox");
+        var img = run.Shot;
+        Assert.Equal((Width, Height), (img.Width, img.Height));
+
+        var sky = Share(img, 0, Height / 10, IsSky);
+        var ground = Share(img, Height * 9 / 10, Height, IsGreen);
+        Assert.True(sky > 0.6, $"only {sky:P0} of the top tenth is sky-coloured");
+        Assert.True(ground > 0.6, $"only {ground:P0} of the bottom tenth is ground-coloured");
+
+        // Lit, shaded, textured shapes give many colours; a blank or flat frame gives a handful.
+        var colours = new HashSet<int>();
+        for (var y = 0; y < Height; y += 3)
+            for (var x = 0; x < Width; x += 3) { var (r, g, b, _) = img[x, y]; colours.Add(r << 16 | g << 8 | b); }
+        Assert.True(colours.Count > 200, $"the frame has only {colours.Count} colours");
+
+        var fps = run.Report.GetProperty("fps");
+        var p50 = fps.GetProperty("p50").GetDouble();
+        var p5 = fps.GetProperty("p5").GetDouble();
+        Assert.True(p50 > 0 && p5 > 0 && p5 <= p50, $"fps p50 {p50}, p5 {p5}");
+    }
+
+    [SkippableFact]
+    public void The_curvature_globals_bend_the_horizon_down()
+    {
+        using var display = VirtualDisplay.Start(Width, Height);
+        var flat = HorizonRow(RunSandbox(display, "sandbox").Shot);
+        var curved = HorizonRow(RunSandbox(display, SandboxShowroom.CurvedSceneName).Shot);
+        Assert.True(curved - flat > 40, $"the horizon sits at row {flat} flat and row {curved} curved");
+    }
+}

@@ -1,0 +1,64 @@
+using Kestro.Engine;
+
+namespace Kestro.Engine.Tests.Rendering;
+
+[Collection(RenderGlobalsCollection.Name)]
+public class QualityTests : IDisposable
+{
+    public void Dispose() => QualitySettings.SetQualityLevel(QualitySettings.DefaultLevel);
+
+    [Theory]
+    [InlineData("low", 0)]
+    [InlineData("Medium", 1)]
+    [InlineData("HIGH", 2)]
+    public void Levels_are_found_by_name_ignoring_case(string name, int index)
+    {
+        QualitySettings.SetQualityLevel(name);
+        Assert.Equal(index, QualitySettings.Level);
+        Assert.Equal(QualitySettings.Names[index], QualitySettings.Current.Name);
+    }
+
+    [Fact]
+    public void Wrong_names_and_indices_are_refused_with_the_choices()
+    {
+        var e = Assert.Throws<ArgumentException>(() => QualitySettings.SetQualityLevel("Ultra"));
+        Assert.Contains("Low, Medium, High", e.Message);
+        Assert.Throws<ArgumentOutOfRangeException>(() => QualitySettings.SetQualityLevel(3));
+        Assert.Equal(QualitySettings.DefaultLevel, QualitySettings.Level);
+    }
+
+    [Fact]
+    public void Higher_levels_give_more_of_everything_that_costs()
+    {
+        var all = QualitySettings.All;
+        for (var i = 1; i < all.Count; i++)
+        {
+            Assert.True(all[i].ParticleBudget > all[i - 1].ParticleBudget);
+            Assert.True(all[i].DrawDistance > all[i - 1].DrawDistance);
+            Assert.True(all[i].PixelLightCount > all[i - 1].PixelLightCount);
+            Assert.True(all[i].AntiAliasing >= all[i - 1].AntiAliasing);
+        }
+        Assert.True(all[^1].AntiAliasing > 1);
+        Assert.True(all[^1].PixelLightCount <= QualitySettings.MaxPixelLights);
+    }
+
+    [Fact]
+    public void Switching_while_running_trims_live_particles_to_the_new_budget()
+    {
+        using var host = new EngineHost();
+        var ps = host.ActiveScene.Create("Sparks").AddComponent(new ParticleSystem { MaxParticles = 5000, PlayOnStart = false });
+        QualitySettings.SetQualityLevel("High");
+        for (var i = 0; i < 1000; i++) ps.Emit(Vector3.Zero, Vector3.UnitY, 0.1f, 10f, Color.White);
+        Assert.Equal(1000, ps.ParticleCount);
+
+        var changes = new List<int>();
+        QualitySettings.Changed += changes.Add;
+        try { QualitySettings.SetQualityLevel("Low"); }
+        finally { QualitySettings.Changed -= changes.Add; }
+        Assert.Equal(new[] { 0 }, changes);
+
+        ps.Simulate(0.01f);
+        Assert.Equal(QualitySettings.Current.ParticleBudget, ps.ParticleCount);
+        Assert.False(ps.Emit(Vector3.Zero, Vector3.UnitY, 0.1f, 10f, Color.White));
+    }
+}

@@ -1,0 +1,48 @@
+using Kestro.Engine;
+
+namespace Kestro.Engine.Tests.Rendering;
+
+[Collection(RenderGlobalsCollection.Name)]
+public class ShaderGlobalsTests : IDisposable
+{
+    public void Dispose() => Shader.ResetGlobals();
+
+    [Fact]
+    public void Globals_set_by_name_read_back_by_name_or_id()
+    {
+        Shader.SetGlobalFloat("_CurvatureY", 2.5f);
+        Assert.Equal(2.5f, Shader.GetGlobalFloat(Shader.CurvatureYId));
+        Assert.Equal(Shader.PropertyToId("_CurvatureY"), Shader.CurvatureYId);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Shader.SetGlobalFloat("_Dist", float.NaN));
+    }
+
+    [Theory]
+    [InlineData(5f, 0f)]       // inside _Dist: flat
+    [InlineData(20f, 10f)]     // 10 m beyond
+    [InlineData(30f, 20f)]     // twice as far beyond: four times the bend
+    public void The_bend_grows_with_the_square_of_the_distance_beyond_dist(float distance, float beyond)
+    {
+        Shader.SetGlobalFloat("_CurvatureX", 2f);
+        Shader.SetGlobalFloat("_CurvatureY", 3f);
+        Shader.SetGlobalFloat("_Dist", 10f);
+        var offset = Shader.CurvatureOffset(new Vector3(0f, 0f, distance), Vector3.Zero, Vector3.UnitX);
+        var k = beyond * beyond * Shader.CurvatureScale;
+        Assert.Equal(2f * k, offset.X, 5);
+        Assert.Equal(-3f * k, offset.Y, 5);
+        Assert.Equal(0f, offset.Z, 5);
+    }
+
+    [Fact]
+    public void Property_blocks_refuse_unknown_names_and_renderers_keep_their_own_copy()
+    {
+        var block = new MaterialPropertyBlock();
+        Assert.Throws<ArgumentException>(() => block.SetColor("_Glow", Color.Red));
+        block.SetColor("_EmissionColor", Color.Red);
+        var renderer = new MeshRenderer();
+        renderer.SetPropertyBlock(block);
+        block.SetColor("_EmissionColor", Color.Blue);
+        var read = new MaterialPropertyBlock();
+        renderer.GetPropertyBlock(read);
+        Assert.Equal(Color.Red, read.GetColor("_EmissionColor"));
+    }
+}
