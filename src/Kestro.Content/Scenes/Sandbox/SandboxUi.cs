@@ -78,6 +78,14 @@ public static class SandboxUi
         var sliderText = Text(panel.Object, "SliderValue", "", 17f, DimText, new Vector2(276f, 272f), new Vector2(104f, 32f), bold: false);
         sliderText.Alignment = TextAlignment.Left;
 
+        // A sprite made in code, cut by the slider's value.
+        var strip = Node("Strip", panel.Object).Place(Vector2.Zero, new Vector2(20f, 314f), new Vector2(360f, 10f));
+        var stripImage = strip.Object.AddComponent(new UiImage
+        {
+            Sprite = GradientSprite(ButtonColor, Accent), FillMethod = ImageFillMethod.Horizontal, FillAmount = slider.Value, RaycastTarget = false,
+        });
+        slider.OnValueChanged.AddListener(v => stripImage.FillAmount = v);
+
         // The label rides on the showroom's orbiting cube when there is one, else it marks the carousel's hub.
         var runner = FindRoot(ctx, RunnerName);
         if (runner is not null) runner.AddComponent(new WorldLabel { Text = RunnerName, Offset = new Vector3(0f, 0.9f, 0f) });
@@ -94,6 +102,15 @@ public static class SandboxUi
             ["maxHorizontal"] = Math.Round(driver.MaxHorizontal, 4),
             ["buttonClicks"] = driver.Clicks,
         });
+    }
+
+    /// <summary>A one-row sprite fading from <paramref name="from"/> to <paramref name="to"/>.</summary>
+    private static UiSprite GradientSprite(Color from, Color to)
+    {
+        const int width = 64;
+        var pixels = new Color[width];
+        for (var x = 0; x < width; x++) pixels[x] = Color.Lerp(from, to, x / (width - 1f));
+        return UiSprite.FromPixels(width, 1, pixels);
     }
 
     private static SceneObject? FindRoot(SceneBuildContext ctx, string name)
