@@ -8,6 +8,8 @@ public sealed class InputSystem : IEngineSystem
     public const int MouseFingerId = 0;
     /// <summary>How many gamepad slots are searched for the first connected pad.</summary>
     public const int GamepadSlots = 4;
+    /// <summary>A trigger reading below this counts as released (triggers rest at −1).</summary>
+    public const float TriggerReleasedBelow = -0.5f;
 
     private readonly EngineHost _host;
     private bool[] _keys = new bool[Keys.CodeCount], _keysBefore = new bool[Keys.CodeCount];
@@ -21,6 +23,8 @@ public sealed class InputSystem : IEngineSystem
     private bool _hadMouseSample;
     private bool _deviceWasAvailable;
     private int _gamepad = -1;
+    // Some pads report a resting trigger as 0 (half pulled) until first touched: a trigger counts once seen released.
+    private readonly bool[] _triggerArmed = new bool[GamepadControls.AxisCount];
 
     /// <summary>An input system over <paramref name="device"/> (null: no device, all zero) with the given or default bindings.</summary>
     public InputSystem(EngineHost host, IInputDevice? device, InputBindings? bindings = null)
@@ -70,6 +74,8 @@ public sealed class InputSystem : IEngineSystem
         var available = device is not null && device.IsAvailable;
         ReadKeysAndMouse(available ? device : null);
         _gamepad = available ? FindGamepad(device!) : -1;
+        if (_gamepad < 0) Array.Clear(_triggerArmed);
+        else ArmTriggers(device!);
         UpdateButtons(available ? device : null);
         UpdateAxes(available ? device : null, deltaTime);
         UpdateTouches(available ? device : null, canceled: _deviceWasAvailable && !available);
@@ -94,6 +100,17 @@ public sealed class InputSystem : IEngineSystem
         for (var pad = 0; pad < GamepadSlots; pad++)
             if (device.IsGamepadAvailable(pad)) return pad;
         return -1;
+    }
+
+    private void ArmTriggers(IInputDevice device)
+    {
+        ArmTrigger(device, GamepadAxis.LeftTrigger);
+        ArmTrigger(device, GamepadAxis.RightTrigger);
+    }
+
+    private void ArmTrigger(IInputDevice device, GamepadAxis trigger)
+    {
+        if (!_triggerArmed[(int)trigger] && device.GetGamepadAxis(_gamepad, trigger) < TriggerReleasedBelow) _triggerArmed[(int)trigger] = true;
     }
 
     private void UpdateButtons(IInputDevice? device)
@@ -129,7 +146,11 @@ public sealed class InputSystem : IEngineSystem
         {
             var reading = device.GetGamepadAxis(_gamepad, sources[s].Axis);
             if (!float.IsFinite(reading)) continue;
-            if (sources[s].Axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger) reading = (reading + 1f) * 0.5f;
+            if (sources[s].Axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger)
+            {
+                if (!_triggerArmed[(int)sources[s].Axis]) continue;
+                reading = (reading + 1f) * 0.5f;
+            }
             var value = sources[s].Sign * AxisEasing.ApplyDeadZone(GameMath.Clamp(reading, -1f, 1f), a.DeadZone);
             if (MathF.Abs(value) > MathF.Abs(best)) best = value;
         }

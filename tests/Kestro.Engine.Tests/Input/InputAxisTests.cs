@@ -68,10 +68,25 @@ public sealed class InputAxisTests : IDisposable
     public void Gamepad_axes_read_analog_through_the_dead_zone(GamepadAxis axis, float reading, string name, float expected)
     {
         _f.Device.PadConnected = true;
+        _f.Frames();
         _f.Device.PadAxes[axis] = reading;
         _f.Frames();
         Assert.Equal(expected, _f.Input.GetAxis(name), 4);
         Assert.Equal(expected, _f.Input.GetAxisRaw(name), 4);
+    }
+
+    [Fact]
+    public void A_trigger_that_rests_at_zero_before_its_first_touch_does_not_throttle()
+    {
+        _f.Device.PadConnected = true;
+        _f.Device.PadAxes[GamepadAxis.RightTrigger] = 0f;
+        _f.Frames(3);
+        Assert.Equal(0f, _f.Input.GetAxis("Vertical"));
+        _f.Device.PadAxes[GamepadAxis.RightTrigger] = -1f;
+        _f.Frames();
+        _f.Device.PadAxes[GamepadAxis.RightTrigger] = 0f;
+        _f.Frames();
+        Assert.True(_f.Input.GetAxis("Vertical") > 0.4f);
     }
 
     [Fact]
