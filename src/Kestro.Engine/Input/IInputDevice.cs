@@ -11,6 +11,8 @@ public interface IInputDevice
 
     /// <summary>Pointer position in window pixels, y down.</summary>
     Vector2 MousePosition { get; }
+    /// <summary>Whether the pointer is over the window (outside it the position is stale).</summary>
+    bool IsMouseInWindow { get; }
     bool IsMouseButtonDown(MouseButton button);
     /// <summary>Wheel movement since the last frame (positive away from the user).</summary>
     float MouseWheel { get; }

@@ -13,7 +13,9 @@ public sealed class InputSystem : IEngineSystem
 
     private readonly EngineHost _host;
     private bool[] _keys = new bool[Keys.CodeCount], _keysBefore = new bool[Keys.CodeCount];
-    private readonly bool[] _mouse = new bool[3], _mouseBefore = new bool[3];
+    private const int MouseButtonCount = (int)MouseButton.Middle + 1;
+
+    private readonly bool[] _mouse = new bool[MouseButtonCount], _mouseBefore = new bool[MouseButtonCount];
     private readonly float[] _axisValue, _axisRaw, _digital;
     private readonly bool[] _buttons, _buttonsBefore;
     private readonly List<RawTouch> _rawTouches = new();
@@ -50,6 +52,8 @@ public sealed class InputSystem : IEngineSystem
     public bool IsDeviceAvailable => _deviceWasAvailable;
 
     public Vector2 MousePosition => _mousePosition;
+    /// <summary>Whether the mouse pointer is over the window.</summary>
+    public bool IsMouseInWindow { get; private set; }
     /// <summary>Mouse movement since the previous frame, in pixels.</summary>
     public Vector2 MouseDelta => _mouseDelta;
     /// <summary>Wheel movement this frame.</summary>
@@ -88,6 +92,7 @@ public sealed class InputSystem : IEngineSystem
         for (var i = 0; i < all.Length; i++) _keys[(int)all[i]] = device is not null && device.IsKeyDown(all[i]);
         for (var b = 0; b < _mouse.Length; b++) _mouse[b] = device is not null && device.IsMouseButtonDown((MouseButton)b);
         MouseWheel = device?.MouseWheel ?? 0f;
+        IsMouseInWindow = device is not null && device.IsMouseInWindow;
         if (device is null) { _mouseDelta = Vector2.Zero; return; }
         var position = device.MousePosition;
         _mouseDelta = _hadMouseSample ? position - _mousePosition : Vector2.Zero;

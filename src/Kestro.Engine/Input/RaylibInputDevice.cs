@@ -12,6 +12,8 @@ public sealed class RaylibInputDevice : IInputDevice
 
     public Vector2 MousePosition => Raylib.GetMousePosition();
 
+    public bool IsMouseInWindow => Raylib.IsCursorOnScreen();
+
     public bool IsMouseButtonDown(MouseButton button) => Raylib.IsMouseButtonDown((Raylib_cs.MouseButton)button);
 
     public float MouseWheel => Raylib.GetMouseWheelMove();

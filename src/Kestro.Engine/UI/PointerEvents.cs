@@ -57,7 +57,9 @@ public sealed class InputPointerSource : IUiPointerSource
     {
         pointers.Clear();
         if (!_input.IsDeviceAvailable) return;
-        if (!_input.IsMobilePlatform) pointers.Add(new UiPointer(PointerEventData.MouseId, _input.MousePosition, _input.GetMouseButton(MouseButton.Left)));
+        // A mouse that left the window hovers nothing, unless it is dragging.
+        var mouseDown = _input.GetMouseButton(MouseButton.Left);
+        if (!_input.IsMobilePlatform && (_input.IsMouseInWindow || mouseDown)) pointers.Add(new UiPointer(PointerEventData.MouseId, _input.MousePosition, mouseDown));
         var touches = _input.Touches;
         for (var i = 0; i < touches.Count; i++)
         {

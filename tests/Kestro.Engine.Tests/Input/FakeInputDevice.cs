@@ -16,6 +16,7 @@ internal sealed class FakeInputDevice : IInputDevice
     public bool IsAvailable => Available;
     public bool IsKeyDown(Key key) => Keys.Contains(key);
     public Vector2 MousePosition { get; set; }
+    public bool IsMouseInWindow { get; set; } = true;
     public bool IsMouseButtonDown(MouseButton button) => MouseButtons.Contains(button);
     public float MouseWheel { get; set; }
     public void ReadTouches(List<RawTouch> touches)
