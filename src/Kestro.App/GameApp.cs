@@ -55,7 +55,12 @@ public static class GameApp
             return ExitBadUsage;
         }
 
-        EngineSetup.AddSystems(host, cl);
+        try { EngineSetup.AddSystems(host, cl); }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            return ExitNoDisplay;
+        }
         host.Scenes.LoadNow(sceneName);
         RunLoop(host, cl);
         // The last frame is drawn once more, so the screenshot shows the state the run ended in.

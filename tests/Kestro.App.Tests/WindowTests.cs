@@ -10,6 +10,8 @@ public class WindowTests
     private const string RunSeconds = "3";
     private const int ColourTolerance = 12;
     private const int GreenMargin = 25;
+    // The sandbox's UI panel sits in the top-left corner: sky checks look at the right half.
+    private const int RightHalf = Width / 2;
 
     private sealed record Run(PngImage Shot, System.Text.Json.JsonElement Report);
 
@@ -45,19 +47,19 @@ public class WindowTests
         return g > r + GreenMargin && g > b + GreenMargin;
     }
 
-    private static double Share(PngImage img, int y0, int y1, Func<PngImage, int, int, bool> test)
+    private static double Share(PngImage img, int x0, int y0, int y1, Func<PngImage, int, int, bool> test)
     {
         int hits = 0, total = 0;
         for (var y = y0; y < y1; y += 4)
-            for (var x = 0; x < img.Width; x += 4) { total++; if (test(img, x, y)) hits++; }
+            for (var x = x0; x < img.Width; x += 4) { total++; if (test(img, x, y)) hits++; }
         return hits / (double)total;
     }
 
-    /// <summary>Median over columns across the width of the first row from the top that is not sky.</summary>
+    /// <summary>Median over columns of the right half of the first row from the top that is not sky.</summary>
     private static int HorizonRow(PngImage img)
     {
         var rows = new List<int>();
-        for (var x = 40; x < img.Width; x += 80)
+        for (var x = RightHalf + 40; x < img.Width; x += 80)
         {
             var y = 0;
             while (y < img.Height && IsSky(img, x, y)) y++;
@@ -75,9 +77,9 @@ public class WindowTests
         var img = run.Shot;
         Assert.Equal((Width, Height), (img.Width, img.Height));
 
-        var sky = Share(img, 0, Height / 10, IsSky);
-        var ground = Share(img, Height * 9 / 10, Height, IsGreen);
-        Assert.True(sky > 0.6, $"only {sky:P0} of the top tenth is sky-coloured");
+        var sky = Share(img, RightHalf, 0, Height / 10, IsSky);
+        var ground = Share(img, 0, Height * 9 / 10, Height, IsGreen);
+        Assert.True(sky > 0.6, $"only {sky:P0} of the top tenth (right half) is sky-coloured");
         Assert.True(ground > 0.6, $"only {ground:P0} of the bottom tenth is ground-coloured");
 
         // Lit, shaded, textured shapes give many colours; a blank or flat frame gives a handful.

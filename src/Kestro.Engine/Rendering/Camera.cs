@@ -41,8 +41,18 @@ public sealed class Camera : Component
     public Matrix4x4 ProjectionMatrix(float aspect) =>
         Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(FovRadians, aspect > 0f ? aspect : 1f, EffectiveNear, EffectiveFar);
 
-    /// <summary>The view volume for an aspect ratio.</summary>
-    public Frustum GetFrustum(float aspect) => Frustum.FromViewProjection(ViewMatrix * ProjectionMatrix(aspect));
+    private Frustum _frustum;
+    private (int Placement, float Aspect, float Fov, float Near, float Far) _frustumKey = (-1, 0f, 0f, 0f, 0f);
+
+    /// <summary>The view volume for an aspect ratio (kept until the camera or its settings change).</summary>
+    public Frustum GetFrustum(float aspect)
+    {
+        var key = (Object.PlacementVersion, aspect, FieldOfView, EffectiveNear, EffectiveFar);
+        if (key == _frustumKey) return _frustum;
+        _frustum = Frustum.FromViewProjection(ViewMatrix * ProjectionMatrix(aspect));
+        _frustumKey = key;
+        return _frustum;
+    }
 
     /// <summary>The pixel a world point lands on in a view of the given size (x from the left, y from the top) and,
     /// in z, its distance in front of the camera (negative behind it).</summary>

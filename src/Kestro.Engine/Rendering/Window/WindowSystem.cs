@@ -64,13 +64,19 @@ public sealed class WindowSystem : IEngineSystem
         if (Multisampled) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Settings.Width, Settings.Height, Settings.Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (no OpenGL 3.3 context?)");
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("the window could not be opened (is OpenGL 3.3 available on this display?)");
         _open = true;
         Raylib.SetWindowMinSize(WindowSettings.MinimumWidth, WindowSettings.MinimumHeight);
         // Escape belongs to the game (pause menus), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         FrameRateCap = Settings.FrameRateCap;
-        _renderer = new SceneRenderer(_host);
+        try { _renderer = new SceneRenderer(_host); }
+        catch (InvalidOperationException e)
+        {
+            Raylib.CloseWindow();
+            _open = false;
+            throw new WindowUnavailableException(e.Message);
+        }
         _host.Log.Info($"Window {Settings.Width}x{Settings.Height} open, frame cap {FrameRateCap}, multisampling {(Multisampled ? "on" : "off")}");
     }
 
