@@ -8,5 +8,7 @@ public static class EngineSetup
     public static void AddSystems(EngineHost host, CommandLine cl)
     {
         if (!cl.Headless) host.AddSystem(new WindowSystem(host));
+        host.AddSystem(new InputSystem(host, cl.Headless ? null : new RaylibInputDevice()));
+        host.AddSystem(new UiSystem(host));
     }
 }

@@ -10,5 +10,6 @@ public static class SandboxScene
         SandboxCore.Build(ctx);
         SandboxShowroom.Build(ctx);
         SandboxPhysics.Build(ctx);
+        SandboxUi.Build(ctx);
     }
 }

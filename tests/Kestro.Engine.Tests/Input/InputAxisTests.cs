@@ -1,0 +1,121 @@
+using Kestro.Engine;
+
+namespace Kestro.Engine.Tests.Input;
+
+public sealed class InputAxisTests : IDisposable
+{
+    // Default sensitivity and gravity are 3 units per second: 0.06 per 20 ms frame.
+    private const float PerFrame = AxisBinding.DefaultSensitivity * InputFixture.FrameTime;
+    private readonly InputFixture _f = new();
+
+    [Theory]
+    [InlineData(1, 0, PerFrame)]
+    [InlineData(5, 0, 5 * PerFrame)]
+    [InlineData(17, 0, 1f)]                    // lands exactly on 1 ...
+    [InlineData(40, 0, 1f)]                    // ... and stays there
+    [InlineData(40, 1, 1f - PerFrame)]         // released: falls back at the gravity
+    [InlineData(40, 17, 0f)]
+    [InlineData(3, 1, 2 * PerFrame)]
+    public void A_held_key_eases_the_axis_in_and_a_release_eases_it_out(int heldFrames, int releasedFrames, float expected)
+    {
+        _f.Device.Keys.Add(Key.W);
+        _f.Frames(heldFrames);
+        _f.Device.Keys.Clear();
+        _f.Frames(releasedFrames);
+        Assert.Equal(expected, _f.Input.GetAxis("Vertical"), 4);
+    }
+
+    [Fact]
+    public void Raw_reads_the_keys_without_easing()
+    {
+        _f.Device.Keys.Add(Key.Left);
+        _f.Frames();
+        Assert.Equal(-1f, _f.Input.GetAxisRaw("Horizontal"));
+        Assert.Equal(-PerFrame, _f.Input.GetAxis("Horizontal"), 4);
+    }
+
+    [Fact]
+    public void Reversing_snaps_through_zero()
+    {
+        _f.Device.Keys.Add(Key.D);
+        _f.Frames(30);
+        _f.Device.Keys.Clear();
+        _f.Device.Keys.Add(Key.A);
+        _f.Frames();
+        Assert.Equal(-PerFrame, _f.Input.GetAxis("Horizontal"), 4);
+    }
+
+    [Fact]
+    public void Both_directions_held_cancel_out()
+    {
+        _f.Device.Keys.Add(Key.Up);
+        _f.Frames(30);
+        _f.Device.Keys.Add(Key.S);
+        _f.Frames(5);
+        Assert.Equal(1f - 5 * PerFrame, _f.Input.GetAxis("Vertical"), 4);
+        Assert.Equal(0f, _f.Input.GetAxisRaw("Vertical"));
+    }
+
+    [Theory]
+    [InlineData(GamepadAxis.LeftX, 0.1f, "Horizontal", 0f)]          // inside the dead zone
+    [InlineData(GamepadAxis.LeftX, -1f, "Horizontal", -1f)]
+    [InlineData(GamepadAxis.LeftX, 0.575f, "Horizontal", 0.5f)]      // rescaled past the dead zone
+    [InlineData(GamepadAxis.LeftY, -1f, "Vertical", 1f)]             // stick up is forward
+    [InlineData(GamepadAxis.RightTrigger, 1f, "Vertical", 1f)]       // a pulled trigger
+    [InlineData(GamepadAxis.RightTrigger, -1f, "Vertical", 0f)]      // a released trigger reads 0, not −1
+    [InlineData(GamepadAxis.LeftTrigger, 1f, "Vertical", -1f)]
+    [InlineData(GamepadAxis.LeftX, 7f, "Horizontal", 1f)]            // a faulty reading is clamped
+    public void Gamepad_axes_read_analog_through_the_dead_zone(GamepadAxis axis, float reading, string name, float expected)
+    {
+        _f.Device.PadConnected = true;
+        _f.Frames();
+        _f.Device.PadAxes[axis] = reading;
+        _f.Frames();
+        Assert.Equal(expected, _f.Input.GetAxis(name), 4);
+        Assert.Equal(expected, _f.Input.GetAxisRaw(name), 4);
+    }
+
+    [Fact]
+    public void A_trigger_that_rests_at_zero_before_its_first_touch_does_not_throttle()
+    {
+        _f.Device.PadConnected = true;
+        _f.Device.PadAxes[GamepadAxis.RightTrigger] = 0f;
+        _f.Frames(3);
+        Assert.Equal(0f, _f.Input.GetAxis("Vertical"));
+        _f.Device.PadAxes[GamepadAxis.RightTrigger] = -1f;
+        _f.Frames();
+        _f.Device.PadAxes[GamepadAxis.RightTrigger] = 0f;
+        _f.Frames();
+        Assert.True(_f.Input.GetAxis("Vertical") > 0.4f);
+    }
+
+    [Fact]
+    public void The_stick_and_the_keys_share_an_axis_and_the_one_pushed_further_wins()
+    {
+        _f.Device.PadConnected = true;
+        _f.Device.PadAxes[GamepadAxis.LeftX] = -0.575f;
+        _f.Device.Keys.Add(Key.D);
+        _f.Frames();
+        Assert.Equal(-0.5f, _f.Input.GetAxis("Horizontal"), 4);
+        _f.Frames(20);
+        Assert.Equal(1f, _f.Input.GetAxis("Horizontal"), 4);
+    }
+
+    [Fact]
+    public void Without_a_device_everything_reads_zero_and_an_unknown_name_is_reported_once()
+    {
+        using var host = new EngineHost(new EngineOptions { FixedFrameTime = InputFixture.FrameTime });
+        var input = host.Input;
+        host.RunFrame(InputFixture.FrameTime);
+        Assert.Equal(0f, input.GetAxis("Vertical"));
+        Assert.False(input.GetButton("HandBrake"));
+        Assert.Equal(0, input.TouchCount);
+        Assert.False(input.IsDeviceAvailable);
+
+        Assert.Equal(0f, input.GetAxis("Vertcal"));
+        Assert.Equal(0f, input.GetAxis("Vertcal"));
+        Assert.Equal(1, host.Log.ErrorCount);
+    }
+
+    public void Dispose() => _f.Dispose();
+}

@@ -1,0 +1,33 @@
+using Kestro.Engine;
+
+namespace Kestro.Engine.Tests.UI;
+
+public sealed class UiTextTests
+{
+    [Theory]
+    [InlineData("", 0, 0)]
+    [InlineData("Speed", 5, 1)]
+    [InlineData("Grüße", 5, 1)]                 // characters, not UTF-8 bytes
+    [InlineData("Gear\nRPM 7000", 8, 2)]        // the longest line sets the width
+    [InlineData("Lap\r\nTime\n", 4, 3)]         // Windows line ends; a final break opens an empty line
+    public void Texts_measure_without_a_window_from_their_longest_line_and_line_count(string text, int longestLine, int lines)
+    {
+        using var f = new UiFixture();
+        var obj = f.Host.ActiveScene.Create("Text");
+        var t = obj.AddComponent(new UiText { Text = text, FontSize = 20f, LineSpacing = 1.5f });
+        var size = t.PreferredSize;
+        Assert.Equal(longestLine * 20f * UiFonts.ApproximateAdvanceEm, size.X, 3);
+        Assert.Equal(lines * 20f * 1.5f, size.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(TextAlignment.TopLeft, 0f, 0f)]
+    [InlineData(TextAlignment.Center, 0.5f, 0.5f)]
+    [InlineData(TextAlignment.BottomRight, 1f, 1f)]
+    [InlineData(TextAlignment.Left, 0f, 0.5f)]
+    [InlineData(TextAlignment.Top, 0.5f, 0f)]
+    public void Alignments_split_into_horizontal_and_vertical_fractions(TextAlignment alignment, float x, float y)
+    {
+        Assert.Equal(new Vector2(x, y), TextAlignments.Fractions(alignment));
+    }
+}
