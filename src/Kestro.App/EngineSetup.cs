@@ -7,5 +7,6 @@ public static class EngineSetup
 {
     public static void AddSystems(EngineHost host, CommandLine cl)
     {
+        host.AddSystem(new AudioSystem(host, useDevice: !cl.Headless || cl.Audio));
     }
 }

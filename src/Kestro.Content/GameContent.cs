@@ -10,6 +10,7 @@ public static class GameContent
     public static void Register(EngineHost host)
     {
         host.Scenes.AddExtra(new SceneDefinition(SandboxScene, Sandbox.SandboxScene.Build));
+        host.Scenes.AddExtra(new SceneDefinition(AudioTone.AudioToneScene.Name, AudioTone.AudioToneScene.Build));
     }
 
     /// <summary>The main menu when the build list has one, else the sandbox.</summary>

@@ -12,6 +12,9 @@ public sealed class AudioSystem : IEngineSystem
     private const uint StreamChannels = 2;
     /// <summary>The device stream is double-buffered.</summary>
     private const int StreamHalves = 2;
+    /// <summary>raylib's pan law leaves a centred stream at 0.6875 of full level in each channel; this gain puts the
+    /// mix back to unity, so what the mixer produces is what is heard.</summary>
+    private const float StreamCentreGainCompensation = 1f / 0.6875f;
 
     private readonly EngineHost _host;
     private readonly List<AudioSource> _sources = new();
@@ -40,6 +43,7 @@ public sealed class AudioSystem : IEngineSystem
             _streamBuffer = new float[_streamFrames * StreamChannels];
             host.Log.Info($"Audio: device ready, {Settings.SampleRate} Hz stereo stream, {StreamHalves} x {_streamFrames} frames");
             // Both halves start empty: fill them before the device starts pulling.
+            Raylib.SetAudioStreamVolume(_stream, StreamCentreGainCompensation);
             FeedDevice();
             Raylib.PlayAudioStream(_stream);
             _streamPlaying = true;
