@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Kestro.Engine;
 
 /// <summary>The software mixer: a fixed pool of voices resampled to one stereo float output.
@@ -116,7 +119,7 @@ public sealed class AudioMixer
         {
             ref var v = ref _voices[i];
             if (!v.Active || v.Paused) continue;
-            if (v.Stereo ? MixStereo(ref v, stereo, frames) : MixMono(ref v, stereo, frames)) Free(ref v);
+            if (MixVoice(ref v, stereo, frames)) Free(ref v);
         }
         Limit(stereo, _masterVolume);
         MixedFrames += frames;
@@ -175,76 +178,113 @@ public sealed class AudioMixer
         ActiveVoiceCount--;
     }
 
-    // Returns true when the voice reached the end of a clip that does not loop.
-    private static bool MixMono(ref Voice v, Span<float> output, int frames)
+    // Mixes one voice into the output; returns true when it reached the end of a clip that does not loop.
+    // The block is cut into runs whose read positions all stay below the clip's last frame, so the inner loops
+    // need neither end checks nor bounds checks; the last frame itself takes the careful path.
+    private static bool MixVoice(ref Voice v, Span<float> output, int frames)
     {
-        var data = v.Data!;
         var length = v.Frames;
+        var lastFrame = length - 1;
         var step = v.RateRatio * v.Pitch;
         var pos = v.Position;
         float gl = v.GainL, gr = v.GainR;
         float dl = (v.TargetL - gl) / frames, dr = (v.TargetR - gr) / frames;
-        var loop = v.Loop;
-        for (var f = 0; f < frames; f++)
+        var data = v.Data!;
+        var ended = false;
+        var f = 0;
+        while (f < frames)
         {
             if (pos >= length)
             {
-                if (!loop) { v.Position = pos; return true; }
+                if (!v.Loop) { ended = true; break; }
                 pos %= length;
             }
+            if (pos < lastFrame)
+            {
+                var run = step > 0 ? (int)Math.Min(frames - f, Math.Ceiling((lastFrame - pos) / step)) : frames - f;
+                while (run > 1 && pos + (run - 1) * step >= lastFrame) run--;
+                if (v.Stereo) MixRunStereo(data, output, f, run, pos, step, ref gl, ref gr, dl, dr);
+                else MixRunMono(data, output, f, run, pos, step, ref gl, ref gr, dl, dr);
+                pos += run * step;
+                f += run;
+                continue;
+            }
+            // The last frame blends into the first when looping and holds when not.
             var i0 = (int)pos;
+            var i1 = v.Loop ? 0 : i0;
             var frac = (float)(pos - i0);
-            var i1 = i0 + 1;
-            if (i1 >= length) i1 = loop ? 0 : i0;
-            var a = data[i0];
-            var sample = a + (data[i1] - a) * frac;
             gl += dl;
             gr += dr;
-            output[2 * f] += sample * gl;
-            output[2 * f + 1] += sample * gr;
+            if (v.Stereo)
+            {
+                float l0 = data[2 * i0], r0 = data[2 * i0 + 1];
+                output[2 * f] += (l0 + (data[2 * i1] - l0) * frac) * gl;
+                output[2 * f + 1] += (r0 + (data[2 * i1 + 1] - r0) * frac) * gr;
+            }
+            else
+            {
+                var a = data[i0];
+                var sample = a + (data[i1] - a) * frac;
+                output[2 * f] += sample * gl;
+                output[2 * f + 1] += sample * gr;
+            }
             pos += step;
+            f++;
         }
         v.GainL = v.TargetL;
         v.GainR = v.TargetR;
-        if (pos >= length && loop) pos %= length;
+        if (!ended && pos >= length)
+        {
+            if (v.Loop) pos %= length;
+            else ended = true;
+        }
         v.Position = pos;
-        return pos >= length;
+        return ended;
     }
 
-    private static bool MixStereo(ref Voice v, Span<float> output, int frames)
+    // Every read position start + k * step (k < count) is below the clip's last frame, so i0 + 1 is in the clip.
+    private static void MixRunMono(float[] data, Span<float> output, int first, int count, double start, double step,
+        ref float gl, ref float gr, float dl, float dr)
     {
-        var data = v.Data!;
-        var length = v.Frames;
-        var step = v.RateRatio * v.Pitch;
-        var pos = v.Position;
-        float gl = v.GainL, gr = v.GainR;
-        float dl = (v.TargetL - gl) / frames, dr = (v.TargetR - gr) / frames;
-        var loop = v.Loop;
-        for (var f = 0; f < frames; f++)
+        ref var src = ref MemoryMarshal.GetArrayDataReference(data);
+        ref var dst = ref Unsafe.Add(ref MemoryMarshal.GetReference(output), 2 * first);
+        float l = gl, r = gr;
+        for (var k = 0; k < count; k++)
         {
-            if (pos >= length)
-            {
-                if (!loop) { v.Position = pos; return true; }
-                pos %= length;
-            }
-            var i0 = (int)pos;
-            var frac = (float)(pos - i0);
-            var i1 = i0 + 1;
-            if (i1 >= length) i1 = loop ? 0 : i0;
-            float l0 = data[2 * i0], r0 = data[2 * i0 + 1];
-            var left = l0 + (data[2 * i1] - l0) * frac;
-            var right = r0 + (data[2 * i1 + 1] - r0) * frac;
-            gl += dl;
-            gr += dr;
-            output[2 * f] += left * gl;
-            output[2 * f + 1] += right * gr;
-            pos += step;
+            var p = start + k * step;
+            var i0 = (int)p;
+            var frac = (float)(p - i0);
+            var a = Unsafe.Add(ref src, i0);
+            var sample = a + (Unsafe.Add(ref src, i0 + 1) - a) * frac;
+            l += dl;
+            r += dr;
+            Unsafe.Add(ref dst, 2 * k) += sample * l;
+            Unsafe.Add(ref dst, 2 * k + 1) += sample * r;
         }
-        v.GainL = v.TargetL;
-        v.GainR = v.TargetR;
-        if (pos >= length && loop) pos %= length;
-        v.Position = pos;
-        return pos >= length;
+        gl = l;
+        gr = r;
+    }
+
+    private static void MixRunStereo(float[] data, Span<float> output, int first, int count, double start, double step,
+        ref float gl, ref float gr, float dl, float dr)
+    {
+        ref var src = ref MemoryMarshal.GetArrayDataReference(data);
+        ref var dst = ref Unsafe.Add(ref MemoryMarshal.GetReference(output), 2 * first);
+        float l = gl, r = gr;
+        for (var k = 0; k < count; k++)
+        {
+            var p = start + k * step;
+            var i0 = (int)p;
+            var frac = (float)(p - i0);
+            var l0 = Unsafe.Add(ref src, 2 * i0);
+            var r0 = Unsafe.Add(ref src, 2 * i0 + 1);
+            l += dl;
+            r += dr;
+            Unsafe.Add(ref dst, 2 * k) += (l0 + (Unsafe.Add(ref src, 2 * i0 + 2) - l0) * frac) * l;
+            Unsafe.Add(ref dst, 2 * k + 1) += (r0 + (Unsafe.Add(ref src, 2 * i0 + 3) - r0) * frac) * r;
+        }
+        gl = l;
+        gr = r;
     }
 
     private static void Limit(Span<float> samples, float master)

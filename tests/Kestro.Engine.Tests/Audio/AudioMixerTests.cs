@@ -46,6 +46,48 @@ public class AudioMixerTests
         Assert.Equal(expectedFrames, FramesUntilEnd(mixer, voice));
     }
 
+    [Theory]
+    [InlineData(0.37, false, false)]
+    [InlineData(1.618, true, false)]
+    [InlineData(2.5, true, true)]
+    [InlineData(7.9, true, false)]
+    [InlineData(0.91, false, true)]
+    public void ResamplingMatchesPlainLinearInterpolationAcrossBlocksAndLoops(double pitch, bool loop, bool stereo)
+    {
+        const int length = 61;
+        var channels = stereo ? 2 : 1;
+        var samples = new float[length * channels];
+        for (var i = 0; i < samples.Length; i++) samples[i] = 0.5f * MathF.Sin(i * 0.7f) * (i % 2 == 0 ? 1f : -0.8f);
+        var clip = new AudioClip("wobble", samples, channels, Rate);
+        var mixer = new AudioMixer(Rate);
+        mixer.Start(clip, new VoiceSettings { Pitch = (float)pitch, Loop = loop });
+        var step = (double)(float)pitch;
+
+        var n = 0;
+        var buffer = new float[2 * 23];
+        for (var block = 0; block < 12; block++)
+        {
+            mixer.Mix(buffer);
+            for (var f = 0; f < 23; f++, n++)
+            {
+                var p = n * step;
+                float left = 0f, right = 0f;
+                if (loop || p < length)
+                {
+                    p %= length;
+                    var i0 = (int)p;
+                    var i1 = i0 + 1 < length ? i0 + 1 : loop ? 0 : i0;
+                    var frac = (float)(p - i0);
+                    float At(int frame, int ch) => samples[frame * channels + (stereo ? ch : 0)];
+                    left = At(i0, 0) + (At(i1, 0) - At(i0, 0)) * frac;
+                    right = At(i0, 1) + (At(i1, 1) - At(i0, 1)) * frac;
+                }
+                Assert.True(MathF.Abs(left - buffer[2 * f]) < 1e-4f && MathF.Abs(right - buffer[2 * f + 1]) < 1e-4f,
+                    $"frame {n} (clip position {p:0.###}): expected ({left}, {right}), mixed ({buffer[2 * f]}, {buffer[2 * f + 1]})");
+            }
+        }
+    }
+
     [Fact]
     public void ResamplingReadsEveryOtherSampleAtPitchTwoAndInterpolatesAtPitchHalf()
     {
