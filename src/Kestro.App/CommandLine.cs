@@ -13,6 +13,7 @@ public sealed class CommandLine
     public string? ReportPath { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public bool Mobile { get; private set; }
+    public bool Audio { get; private set; }
     public bool ShowHelp { get; private set; }
 
     private sealed record Option(string Name, string? Argument, string Help, Action<CommandLine, string> Apply);
@@ -27,6 +28,7 @@ public sealed class CommandLine
         new("--report", "PATH", "write a JSON run report to PATH at exit", (c, v) => c.ReportPath = RequireValue(v, "--report")),
         new("--screenshot", "PATH", "save the last frame as a PNG at PATH at exit", (c, v) => c.ScreenshotPath = RequireValue(v, "--screenshot")),
         new("--mobile", null, "emulate the mobile platform: on-screen controls, the mouse acts as one touch", (c, _) => c.Mobile = true),
+        new("--audio", null, "open the sound device even when headless (audio tests)", (c, _) => c.Audio = true),
         new("--help", null, "show this help", (c, _) => c.ShowHelp = true),
     };
 

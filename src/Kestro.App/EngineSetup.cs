@@ -10,5 +10,6 @@ public static class EngineSetup
         if (!cl.Headless) host.AddSystem(new WindowSystem(host));
         host.AddSystem(new InputSystem(host, cl.Headless ? null : new RaylibInputDevice()));
         host.AddSystem(new UiSystem(host));
+        host.AddSystem(new AudioSystem(host, useDevice: !cl.Headless || cl.Audio));
     }
 }

@@ -11,5 +11,6 @@ public static class SandboxScene
         SandboxShowroom.Build(ctx);
         SandboxPhysics.Build(ctx);
         SandboxUi.Build(ctx);
+        SandboxAudio.Build(ctx);
     }
 }

@@ -1,0 +1,215 @@
+using System.Diagnostics;
+using Kestro.Content.AudioTone;
+
+namespace Kestro.App.Tests;
+
+/// <summary>The real sound device: a private PulseAudio server with a null sink stands in for a sound card, and
+/// parec records what the game played into it.</summary>
+public class AudioDeviceTests
+{
+    private const int RecordRate = 44_100;
+    private const double GameSeconds = 3;
+    /// <summary>Analysis window: 100 ms.</summary>
+    private const int Window = RecordRate / 10;
+    /// <summary>Frequencies near the tone where a clean sine has (almost) nothing.</summary>
+    private static readonly double[] OffTone = { 440, 600, 720, 1320 };
+
+    [SkippableFact]
+    public void ASteadyTonePlaysThroughTheRealDeviceAndIsFoundInTheRecording()
+    {
+        using var server = PulseServer.Start();
+        var dir = GameProcess.TempDir("audio");
+        var report = Path.Combine(dir, "r.json");
+        using var recorder = server.Record();
+        // A fresh null sink renders its first block at its longest latency (seconds); start the game once sound flows.
+        Assert.True(recorder.WaitForData(TimeSpan.FromSeconds(10)), "the recorder got nothing from the null sink");
+
+        var run = GameProcess.Run(
+            new[] { "--headless", "--audio", "--scene", AudioToneScene.Name, "--seconds", GameSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dir, "--report", report },
+            env: server.ClientEnvironment);
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("Audio: device ready", run.Output);
+        Assert.True(GameProcess.ReadReport(report).GetProperty("audio").GetProperty("device").GetBoolean());
+
+        var left = recorder.Stop();
+        Assert.True(left.Length > RecordRate, $"the recording holds only {left.Length} frames");
+
+        var toneWindows = 0;
+        var loudest = 0.0;
+        for (var start = 0; start + Window <= left.Length; start += Window)
+        {
+            var segment = left.AsSpan(start, Window);
+            var tone = Goertzel.Amplitude(segment, AudioToneScene.FrequencyHz, RecordRate);
+            var off = 0.0;
+            foreach (var f in OffTone) off = Math.Max(off, Goertzel.Amplitude(segment, f, RecordRate));
+            if (tone > 0.05 && tone > 50 * off) toneWindows++;
+            loudest = Math.Max(loudest, tone);
+        }
+        // The game plays the tone for most of its run (start-up takes a little of it).
+        Assert.True(toneWindows >= 15, $"the tone was found in only {toneWindows} windows of 100 ms out of {left.Length / Window}");
+        // What the mixer makes is what is heard: the tone keeps its level through the device.
+        Assert.InRange(loudest, AudioToneScene.Amplitude * 0.85, AudioToneScene.Amplitude * 1.1);
+    }
+
+    [SkippableFact]
+    public void WithoutASoundServerTheGameRunsSilentAndUnchanged()
+    {
+        var dir = GameProcess.TempDir("silent");
+        var report = Path.Combine(dir, "r.json");
+        var clientConfig = Path.Combine(dir, "client.conf");
+        File.WriteAllText(clientConfig, "autospawn = no\n");
+        var run = GameProcess.Run(
+            new[] { "--headless", "--audio", "--scene", AudioToneScene.Name, "--seconds", "1", "--data-dir", dir, "--report", report },
+            env: new Dictionary<string, string?> { ["PULSE_SERVER"] = $"unix:{Path.Combine(dir, "no-server")}", ["PULSE_CLIENTCONFIG"] = clientConfig });
+        Assert.True(run.ExitCode == 0, run.Output);
+        Skip.If(run.Output.Contains("Audio: device ready"), "this machine has a sound device that is not behind PulseAudio");
+        Assert.Contains("running silent", run.Output);
+        var json = GameProcess.ReadReport(report);
+        Assert.False(json.GetProperty("audio").GetProperty("device").GetBoolean());
+        Assert.Equal(0, json.GetProperty("errors").GetInt32());
+    }
+
+    /// <summary>A PulseAudio daemon of our own: its runtime folder, socket and null sink are private to the test.</summary>
+    private sealed class PulseServer : IDisposable
+    {
+        private const string Daemon = "/usr/bin/pulseaudio";
+        private const string RecorderProgram = "/usr/bin/parec";
+        private readonly Process _daemon;
+        private readonly string _dir;
+
+        private PulseServer(Process daemon, string dir, string socket)
+        {
+            _daemon = daemon;
+            _dir = dir;
+            ClientEnvironment = new Dictionary<string, string?>
+            {
+                ["PULSE_SERVER"] = $"unix:{socket}",
+                ["PULSE_CLIENTCONFIG"] = WriteClientConfig(dir),
+            };
+        }
+
+        public IDictionary<string, string?> ClientEnvironment { get; }
+
+        public static PulseServer Start()
+        {
+            Skip.IfNot(File.Exists(Daemon) && File.Exists(RecorderProgram), "PulseAudio is not installed (apt-get install pulseaudio pulseaudio-utils); .ci/run installs it");
+            var dir = GameProcess.TempDir("pulse");
+            var socket = Path.Combine(dir, "native");
+            var psi = new ProcessStartInfo(Daemon) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "-n", "--daemonize=no", "--exit-idle-time=-1", "--use-pid-file=no", "--log-target=stderr",
+                         // Shared-memory transport loses the first seconds of a recording (a known memfd fault); sockets do not.
+                         "--disable-shm=yes",
+                         "-L", "module-null-sink sink_name=nullsink", "-L", $"module-native-protocol-unix socket={socket}" })
+                psi.ArgumentList.Add(a);
+            // Its own runtime and config folders, so it never meets another daemon on this machine.
+            psi.Environment["XDG_RUNTIME_DIR"] = dir;
+            psi.Environment["HOME"] = dir;
+            psi.Environment["XDG_CONFIG_HOME"] = dir;
+            var daemon = Process.Start(psi)!;
+            var log = new System.Text.StringBuilder();
+            daemon.ErrorDataReceived += (_, e) => { lock (log) log.AppendLine(e.Data); };
+            daemon.OutputDataReceived += (_, _) => { };
+            daemon.BeginErrorReadLine();
+            daemon.BeginOutputReadLine();
+            var clock = Stopwatch.StartNew();
+            while (!File.Exists(socket) && !daemon.HasExited && clock.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(50);
+            if (!File.Exists(socket) || daemon.HasExited)
+            {
+                try { daemon.Kill(); } catch (InvalidOperationException) { }
+                string text;
+                lock (log) text = log.ToString();
+                throw new InvalidOperationException($"PulseAudio did not start:\n{text}");
+            }
+            return new PulseServer(daemon, dir, socket);
+        }
+
+        /// <summary>Starts recording the null sink's monitor: 16-bit stereo at the record rate.</summary>
+        public Recording Record()
+        {
+            var psi = new ProcessStartInfo(RecorderProgram) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            // Low latency, so that little is still buffered inside parec when it is stopped.
+            foreach (var a in new[] { "-d", "nullsink.monitor", "--format=s16le", $"--rate={RecordRate}", "--channels=2", "--latency-msec=20" }) psi.ArgumentList.Add(a);
+            foreach (var (k, v) in ClientEnvironment) psi.Environment[k] = v;
+            return new Recording(Process.Start(psi)!);
+        }
+
+        private static string WriteClientConfig(string dir)
+        {
+            var path = Path.Combine(dir, "client.conf");
+            File.WriteAllText(path, "autospawn = no\nenable-shm = no\n");
+            return path;
+        }
+
+        public void Dispose()
+        {
+            try { if (!_daemon.HasExited) { _daemon.Kill(); _daemon.WaitForExit(5000); } }
+            catch (InvalidOperationException) { }
+            _daemon.Dispose();
+            try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>A running parec whose output is gathered in memory.</summary>
+    private sealed class Recording : IDisposable
+    {
+        private readonly Process _process;
+        private readonly MemoryStream _data = new();
+        private readonly Task _pump;
+        public long Bytes { get { lock (_data) return _data.Length; } }
+
+        public Recording(Process process)
+        {
+            _process = process;
+            _pump = process.StandardOutput.BaseStream.CopyToAsync(_data);
+            process.ErrorDataReceived += (_, _) => { };
+            process.BeginErrorReadLine();
+        }
+
+        public bool WaitForData(TimeSpan timeout)
+        {
+            var clock = Stopwatch.StartNew();
+            while (Bytes == 0 && clock.Elapsed < timeout && !_process.HasExited) Thread.Sleep(20);
+            return Bytes > 0;
+        }
+
+        /// <summary>Stops recording and returns the left channel as floats.</summary>
+        public float[] Stop()
+        {
+            // Let the tail of the game's sound reach the monitor first.
+            Thread.Sleep(300);
+            Dispose();
+            var bytes = _data.ToArray();
+            var frames = bytes.Length / 4;
+            var left = new float[frames];
+            for (var i = 0; i < frames; i++) left[i] = BitConverter.ToInt16(bytes, 4 * i) / 32768f;
+            return left;
+        }
+
+        public void Dispose()
+        {
+            try { if (!_process.HasExited) { _process.Kill(); _process.WaitForExit(5000); } }
+            catch (InvalidOperationException) { }
+            _pump.Wait(TimeSpan.FromSeconds(5));
+        }
+    }
+
+    /// <summary>The level of one frequency in a block of samples.</summary>
+    private static class Goertzel
+    {
+        /// <summary>The amplitude of a sine at <paramref name="frequency"/> in <paramref name="x"/>.</summary>
+        public static double Amplitude(ReadOnlySpan<float> x, double frequency, int rate)
+        {
+            var w = 2 * Math.PI * frequency / rate;
+            var c = 2 * Math.Cos(w);
+            double s1 = 0, s2 = 0;
+            foreach (var v in x)
+            {
+                var s = v + c * s1 - s2;
+                s2 = s1;
+                s1 = s;
+            }
+            var power = s1 * s1 + s2 * s2 - c * s1 * s2;
+            return 2 * Math.Sqrt(Math.Max(0, power)) / x.Length;
+        }
+    }
+}
