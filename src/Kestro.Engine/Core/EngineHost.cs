@@ -24,6 +24,7 @@ public sealed partial class EngineHost : IDisposable
     public EngineHost(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
+        _current = this;
         Log = new Log(Options.LogFilePath, Options.EchoLogToConsole);
         Time = new GameTime { FixedFrameTime = Options.FixedFrameTime };
         Routines = new RoutineScheduler(this);
@@ -34,6 +35,12 @@ public sealed partial class EngineHost : IDisposable
         ActiveScene = new Scene("Untitled", -1, this);
         Physics = AddSystem(new PhysicsWorld(this));
     }
+
+    [ThreadStatic] private static EngineHost? _current;
+
+    /// <summary>The host running on this thread (the newest one created, or the one in a frame), for class-wide
+    /// game code that has no object at hand, such as a registry that must spawn itself.</summary>
+    public static EngineHost? Current => _current is { _disposed: false } h ? h : null;
 
     public EngineOptions Options { get; }
     public Log Log { get; }
@@ -85,6 +92,7 @@ public sealed partial class EngineHost : IDisposable
     public void RunFrame(float measuredSeconds)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        _current = this;
         var frameStart = Stopwatch.GetTimestamp();
         var allocStart = GC.GetAllocatedBytesForCurrentThread();
         Time.BeginFrame(measuredSeconds);

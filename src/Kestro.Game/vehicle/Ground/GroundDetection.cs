@@ -1,0 +1,43 @@
+using Kestro.Engine;
+
+namespace Kestro;
+
+/// <summary>The scene's surface registry: the default surface, and per scene object the surface entity it carries.</summary>
+public sealed class GroundDetection : Singleton<GroundDetection>
+{
+    public GroundConfig DefaultGroundConfig = new();
+    /// <summary>Every object a wheel has touched, with its entity or null; it only grows.</summary>
+    [NotCopied] public readonly Dictionary<SceneObject, IGroundEntity?> GroundsDictionary = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The scene default surface; spawns the registry from its template when the scene has none.</summary>
+    public static GroundConfig GetDefaultGroundConfig
+    {
+        get
+        {
+            if (Instance is null)
+            {
+                var template = B.ResourcesSettings.DefaultGroundDetection
+                    ?? throw new InvalidOperationException("ResourcesSettings.DefaultGroundDetection is not set");
+                var host = EngineHost.Current ?? throw new InvalidOperationException("No running engine to create GroundDetection in");
+                host.Spawn(template);
+                host.Log.Info("GroundDetection has been created");
+            }
+            return Instance!.DefaultGroundConfig;
+        }
+    }
+
+    /// <summary>The surface entity of <paramref name="go"/>, looked up once per object and cached.</summary>
+    public static IGroundEntity? GetGroundEntity(SceneObject go)
+    {
+        var instance = Instance;
+        if (instance is null)
+        {
+            EngineHost.Current?.Log.Error("Scene without GroundDetection");
+            return null;
+        }
+        if (instance.GroundsDictionary.TryGetValue(go, out var cached)) return cached;
+        var entity = go.GetComponent<IGroundEntity>();
+        instance.GroundsDictionary[go] = entity;
+        return entity;
+    }
+}
