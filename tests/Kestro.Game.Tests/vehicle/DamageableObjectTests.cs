@@ -92,4 +92,18 @@ public class DamageableObjectTests
         moveable.MoveObject(new Vector3(0f, 0f, -0.1f));
         Assert.Equal(new Vector3(1f, 0f, -0.1f), door.LocalPosition);
     }
+
+    [Fact]
+    public void LocalCenterPointIsTheMeanOfTheMeshOrZero()
+    {
+        var bare = new SceneObject("Bare").AddComponent<DamageableObject>();
+        Assert.Equal(Vector3.Zero, bare.LocalCenterPoint);
+
+        var lamp = new SceneObject("Lamp");
+        lamp.AddComponent<MeshFilter>().Mesh = new Mesh { Vertices = new[] { new Vector3(0f, 0f, 0f), new Vector3(2f, 0f, 0f), new Vector3(1f, 3f, 0f) }, Triangles = new[] { 0, 1, 2 } };
+        var part = lamp.AddComponent<DamageableObject>();
+        Assert.Equal(new Vector3(1f, 1f, 0f), part.LocalCenterPoint);
+        lamp.GetComponent<MeshFilter>()!.Mesh!.Vertices = new[] { Vector3.One, Vector3.One, Vector3.One };
+        Assert.Equal(new Vector3(1f, 1f, 0f), part.LocalCenterPoint); // worked out once for the life of the part
+    }
 }

@@ -20,6 +20,29 @@ public class DamageableObject : Component
     public float HealthPercent { get; private set; }
     public bool IsDead => Health <= 0f;
 
+    private MeshFilter? _PartMesh;
+    private Vector3? _LocalCenterPoint;
+
+    /// <summary>The mesh of the part's own object, looked up on first use (again while there is none).</summary>
+    public MeshFilter? PartMesh => _PartMesh.IsAlive() ? _PartMesh : _PartMesh = GetComponent<MeshFilter>();
+
+    /// <summary>Mean of the part's mesh vertices in local coordinates, worked out once; zero without a mesh.</summary>
+    public Vector3 LocalCenterPoint
+    {
+        get
+        {
+            if (_LocalCenterPoint is { } cached) return cached;
+            var mesh = PartMesh?.Mesh;
+            if (mesh is null) return Vector3.Zero;
+            var vertices = mesh.Vertices;
+            var sum = Vector3.Zero;
+            for (var i = 0; i < vertices.Length; i++) sum += vertices[i];
+            var center = vertices.Length > 0 ? sum / vertices.Length : Vector3.Zero;
+            _LocalCenterPoint = center;
+            return center;
+        }
+    }
+
     protected override void OnCreate() => InitDamageObject();
 
     public virtual void InitDamageObject()
