@@ -1,0 +1,24 @@
+using Kestro;
+
+namespace Kestro.Content.Surfaces;
+
+/// <summary>The surfaces the levels are made of. Stiffness scales the whole tyre curve: asphalt grips, ice barely.
+/// Sounds and particles join them with the sound and effects content.</summary>
+public static class Surfaces
+{
+    public const float AsphaltStiffness = 1f;
+    public const float DirtStiffness = 0.75f;
+    public const float GravelStiffness = 0.65f;
+    public const float GrassStiffness = 0.55f;
+    public const float SandStiffness = 0.45f;
+    public const float SnowStiffness = 0.35f;
+    public const float IceStiffness = 0.15f;
+
+    public static GroundConfig Asphalt() => new() { Caption = "Asphalt", WheelStiffness = AsphaltStiffness, TemperatureDependent = true };
+    public static GroundConfig Dirt() => new() { Caption = "Dirt", WheelStiffness = DirtStiffness, SpeedDependent = true };
+    public static GroundConfig Gravel() => new() { Caption = "Gravel", WheelStiffness = GravelStiffness, SpeedDependent = true };
+    public static GroundConfig Grass() => new() { Caption = "Grass", WheelStiffness = GrassStiffness };
+    public static GroundConfig Sand() => new() { Caption = "Sand", WheelStiffness = SandStiffness, SpeedDependent = true };
+    public static GroundConfig Snow() => new() { Caption = "Snow", WheelStiffness = SnowStiffness, SpeedDependent = true };
+    public static GroundConfig Ice() => new() { Caption = "Ice", WheelStiffness = IceStiffness };
+}
