@@ -12,6 +12,9 @@ public class VehicleController : Component
     public const float ResetLift = 2f;
     /// <summary>Below this speed (m/s) the vehicle counts as standing.</summary>
     public const float StandingSpeed = 1f;
+    /// <summary>Below this horizontal speed (m/s) the velocity has no direction worth reading: a parked car's
+    /// solver noise (around 1e-6 m/s) would otherwise swing the drift angle at random.</summary>
+    public const float DirectionlessSpeed = 0.01f;
 
     public bool ShowBoundsGizmo;
     /// <summary>The vehicle's identity, matched exactly against template names.</summary>
@@ -88,7 +91,7 @@ public class VehicleController : Component
         var flatVelocity = velocity.ZeroHeight();
         var flatForward = Object.Forward.ZeroHeight();
         var product = flatVelocity.Length() * flatForward.Length();
-        var angle = product < 1e-15f ? 0f : MathF.Acos(Math.Clamp(Vector3.Dot(flatVelocity, flatForward) / product, -1f, 1f)) * GameMath.Rad2Deg;
+        var angle = product < 1e-15f || flatVelocity.Length() < DirectionlessSpeed ? 0f : MathF.Acos(Math.Clamp(Vector3.Dot(flatVelocity, flatForward) / product, -1f, 1f)) * GameMath.Rad2Deg;
         var sign = Vector3.Cross(flatVelocity, flatForward).Y >= 0f ? 1f : -1f;
         VelocityAngle = -sign * angle;
     }

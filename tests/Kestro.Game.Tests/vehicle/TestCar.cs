@@ -50,7 +50,7 @@ internal sealed class TestCar : IDisposable
         var wheels = new List<Wheel>();
         foreach (var (x, z) in new[] { (-0.8f, 1.3f), (0.8f, 1.3f), (-0.8f, -1.3f), (0.8f, -1.3f) })
         {
-            var node = new SceneObject(z > 0 ? "FrontWheel" : "RearWheel", car) { LocalPosition = new Vector3(x, -0.1f, z), Layer = 9 };
+            var node = new SceneObject(z > 0 ? "FrontWheel" : "RearWheel", car) { LocalPosition = new Vector3(x, -0.25f, z), Layer = 9 };
             var view = new SceneObject("View", car);
             new SceneObject("Rim", view);
             node.AddComponent(new PhysicsWheel { Radius = 0.34f, Mass = 20f, SuspensionDistance = 0.2f });
