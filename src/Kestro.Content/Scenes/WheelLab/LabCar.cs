@@ -11,8 +11,9 @@ public static class LabCar
     public const float BrakeTorque = 1500f;
     /// <summary>Wheel nodes mark the fully extended suspension, this far below the body's origin (m).</summary>
     public const float WheelMountHeight = -0.25f;
-    private static readonly Vector3 BodySize = new(1.8f, 0.6f, 4f);
-    private static readonly (float X, float Z)[] WheelSpots = { (-0.85f, 1.3f), (0.85f, 1.3f), (-0.85f, -1.3f), (0.85f, -1.3f) };
+    private static readonly Vector3 BodySize = new(1.7f, 0.6f, 4f);
+    private static readonly Vector3 CabinSize = new(1.4f, 0.45f, 2f);
+    private static readonly (float X, float Z)[] WheelSpots = { (-0.95f, 1.3f), (0.95f, 1.3f), (-0.95f, -1.3f), (0.95f, -1.3f) };
 
     public static SceneObject Build(string name, Vector3 position)
     {
@@ -23,6 +24,9 @@ public static class LabCar
         var body = new SceneObject("Body", car);
         body.AddComponent<MeshFilter>().Mesh = MeshShapes.Box(BodySize, divisions: 4);
         body.AddComponent<MeshRenderer>().Material = paint;
+        var cabin = new SceneObject("Cabin", car) { LocalPosition = new Vector3(0f, (BodySize.Y + CabinSize.Y) * 0.5f, -0.2f) };
+        cabin.AddComponent<MeshFilter>().Mesh = MeshShapes.Box(CabinSize);
+        cabin.AddComponent<MeshRenderer>().Material = new Material("LabCarGlass", Color.FromHex("#2a3440"));
         car.AddComponent<BoxCollider>().Size = BodySize;
         car.AddComponent<RigidBody>().Mass = Mass;
         var vehicle = car.AddComponent(new VehicleController { VehicleName = name, COM = com });
