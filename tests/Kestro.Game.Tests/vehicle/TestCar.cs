@@ -36,7 +36,11 @@ internal sealed class TestCar : IDisposable
     public GroundConfig Defaults { get; }
 
     /// <summary>A 1,200 kg box car with four wheels; front wheels steer, rear wheels drive and take the hand brake.</summary>
-    public VehicleController Build(Vector3 position, Quaternion rotation, Action<SceneObject>? before = null)
+    public VehicleController Build(Vector3 position, Quaternion rotation, Action<SceneObject>? before = null) =>
+        Build(position, rotation, new VehicleController(), before);
+
+    /// <summary>The same car with <paramref name="vehicle"/> as its vehicle component.</summary>
+    public T Build<T>(Vector3 position, Quaternion rotation, T vehicle, Action<SceneObject>? before = null) where T : VehicleController
     {
         var car = new SceneObject("TestCar") { Layer = 8 };
         car.SetPositionAndRotation(position, rotation);
@@ -46,7 +50,9 @@ internal sealed class TestCar : IDisposable
         bodyView.AddComponent<MeshRenderer>();
         car.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 0.6f, 4f);
         car.AddComponent<RigidBody>().Mass = 1200f;
-        var vehicle = car.AddComponent(new VehicleController { VehicleName = "TestCar", COM = com });
+        vehicle.VehicleName = "TestCar";
+        vehicle.COM = com;
+        car.AddComponent(vehicle);
         var wheels = new List<Wheel>();
         foreach (var (x, z) in new[] { (-0.8f, 1.3f), (0.8f, 1.3f), (-0.8f, -1.3f), (0.8f, -1.3f) })
         {
