@@ -1,0 +1,156 @@
+using System.Globalization;
+using System.Text.Json;
+using Kestro.Engine;
+
+namespace Kestro.Content.Data;
+
+/// <summary>One JSON object of a data file, read field by field with checks; every failure names the file, the field's
+/// path and what was expected.</summary>
+public readonly struct DataObject
+{
+    private readonly JsonElement _element;
+
+    private DataObject(string file, string path, JsonElement element)
+    {
+        File = file;
+        Path = path;
+        _element = element;
+    }
+
+    public string File { get; }
+    public string Path { get; }
+
+    /// <summary>Parses <paramref name="json"/> from <paramref name="file"/>; its root must be an object.</summary>
+    public static DataObject Parse(string file, string json)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException e) { throw new DataFileException($"{file}: not valid JSON ({e.Message})"); }
+        var root = doc.RootElement.Clone();
+        doc.Dispose();
+        if (root.ValueKind != JsonValueKind.Object) throw new DataFileException($"{file}: expected a JSON object at the top, found {Describe(root)}");
+        return new DataObject(file, "", root);
+    }
+
+    public static DataObject Load(string path)
+    {
+        string text;
+        try { text = System.IO.File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new DataFileException($"{path}: cannot be read ({e.Message})"); }
+        return Parse(path, text);
+    }
+
+    public bool Has(string name) => _element.TryGetProperty(name, out var v) && v.ValueKind != JsonValueKind.Null;
+
+    public DataFileException Error(string field, string expected, string found) =>
+        new($"{File}: field '{Join(field)}': expected {expected}, found {found}");
+
+    public float Float(string name, float min = float.MinValue, float max = float.MaxValue)
+    {
+        var v = Required(name);
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out var f) || !float.IsFinite(f)) throw Error(name, "a number", Describe(v));
+        if (f < min || f > max) throw Error(name, $"a number from {Fmt(min)} to {Fmt(max)}", Fmt(f));
+        return f;
+    }
+
+    public float Float(string name, float fallback, float min, float max) => Has(name) ? Float(name, min, max) : fallback;
+
+    public int Int(string name, int min = int.MinValue, int max = int.MaxValue)
+    {
+        var v = Required(name);
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var i)) throw Error(name, "a whole number", Describe(v));
+        if (i < min || i > max) throw Error(name, $"a whole number from {min} to {max}", i.ToString(CultureInfo.InvariantCulture));
+        return i;
+    }
+
+    public int Int(string name, int fallback, int min, int max) => Has(name) ? Int(name, min, max) : fallback;
+
+    public bool Bool(string name, bool fallback = false)
+    {
+        if (!Has(name)) return fallback;
+        var v = Required(name);
+        return v.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw Error(name, "true or false", Describe(v)),
+        };
+    }
+
+    public string String(string name)
+    {
+        var v = Required(name);
+        if (v.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(v.GetString())) throw Error(name, "a non-empty text", Describe(v));
+        return v.GetString()!;
+    }
+
+    public string String(string name, string fallback) => Has(name) ? String(name) : fallback;
+
+    public DataObject Object(string name)
+    {
+        var v = Required(name);
+        if (v.ValueKind != JsonValueKind.Object) throw Error(name, "an object", Describe(v));
+        return new DataObject(File, Join(name), v);
+    }
+
+    public Vector3 Vector3(string name)
+    {
+        var values = Floats(name);
+        if (values.Length != 3) throw Error(name, "three numbers [x, y, z]", $"{values.Length} numbers");
+        return new Vector3(values[0], values[1], values[2]);
+    }
+
+    public float[] Floats(string name, int minCount = 0)
+    {
+        var v = Required(name);
+        if (v.ValueKind != JsonValueKind.Array) throw Error(name, "a list of numbers", Describe(v));
+        var result = new float[v.GetArrayLength()];
+        var i = 0;
+        foreach (var item in v.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Number || !item.TryGetSingle(out var f) || !float.IsFinite(f)) throw Error($"{name}[{i}]", "a number", Describe(item));
+            result[i++] = f;
+        }
+        if (result.Length < minCount) throw Error(name, $"at least {minCount} numbers", $"{result.Length}");
+        return result;
+    }
+
+    /// <summary>A designer curve written as a list of [x, y] points with rising x.</summary>
+    public Curve Curve(string name)
+    {
+        var v = Required(name);
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() < 1) throw Error(name, "a list of [x, y] points", Describe(v));
+        var points = new (float, float)[v.GetArrayLength()];
+        var i = 0;
+        foreach (var item in v.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Array || item.GetArrayLength() != 2
+                || !item[0].TryGetSingle(out var x) || !item[1].TryGetSingle(out var y) || !float.IsFinite(x) || !float.IsFinite(y))
+                throw Error($"{name}[{i}]", "a point [x, y] of two numbers", Describe(item));
+            if (i > 0 && x <= points[i - 1].Item1) throw Error($"{name}[{i}]", $"x above {Fmt(points[i - 1].Item1)}", Fmt(x));
+            points[i++] = (x, y);
+        }
+        return Engine.Curve.Smooth(points);
+    }
+
+    private JsonElement Required(string name)
+    {
+        if (!_element.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null)
+            throw new DataFileException($"{File}: field '{Join(name)}' is missing");
+        return v;
+    }
+
+    private string Join(string name) => Path.Length == 0 ? name : $"{Path}.{name}";
+
+    private static string Fmt(float f) => f.ToString("0.###", CultureInfo.InvariantCulture);
+
+    private static string Describe(JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.String => $"the text \"{v.GetString()}\"",
+        JsonValueKind.Number => v.GetRawText(),
+        JsonValueKind.True or JsonValueKind.False => v.GetRawText(),
+        JsonValueKind.Array => $"a list of {v.GetArrayLength()}",
+        JsonValueKind.Object => "an object",
+        _ => "nothing",
+    };
+}
