@@ -33,6 +33,7 @@ public sealed class RigidBody : Component
     internal Action<SceneObject>? PlacementHandler;
     internal JSymmetricMatrix LocalInverseInertia = JSymmetricMatrix.Identity;
     internal Vector3 LastScale;
+    internal SceneObject? WatchedParent;
     private Vector3 _comOffset;          // body origin relative to the object, in the object's rotation frame (m)
     private Vector3 _force, _torque;     // accumulated for the next step, world space
     private Vector3 _previousPosition, _currentPosition;
