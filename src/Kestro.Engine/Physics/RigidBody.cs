@@ -441,8 +441,6 @@ public sealed class RigidBody : Component
         Object.SetWorldPoseSilently(pos, rot);
     }
 
-    internal bool WantsKinematicStep => _hasMovePosition || _hasMoveRotation || _kinematicMoved;
-
     private static Vector3 AngularVelocityTowards(Quaternion from, Quaternion to, float dt)
     {
         var delta = Quaternion.Normalize(to * Quaternion.Conjugate(from));
