@@ -11,7 +11,7 @@ public sealed class RigidBody : Component
 {
     /// <summary>Default angular drag: a little, so spinning bodies come to rest.</summary>
     public const float DefaultAngularDrag = 0.05f;
-    /// <summary>Mass given to a body that asks for none or a bad one (kg).</summary>
+    /// <summary>Mass of a new body (kg).</summary>
     public const float DefaultMass = 1f;
 
     [Copied] private float _mass = DefaultMass;
