@@ -159,7 +159,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     /// <summary>Advances the world by one fixed step (the host does this; tests may call it directly).</summary>
     public void Step(float dt)
     {
-        if (!(dt > 0f) || !float.IsFinite(dt)) return;
+        if (!(dt > 0f) || !float.IsFinite(dt) || _world.IsDisposed) return;
         ValidateWatchChains();
         Sync();
         StepIndex++;
@@ -205,6 +205,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     internal void AddCollider(Collider c)
     {
+        if (_world.IsDisposed) return;
         if (ReferenceEquals(c.World, this) && _colliders.Contains(c)) return;
         c.World = this;
         if (c.Id == 0) c.Id = ++_nextId;
@@ -218,6 +219,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     internal void RemoveCollider(Collider c)
     {
+        if (_world.IsDisposed) return;
         if (!ReferenceEquals(c.World, this)) return;
         if (_stepping) throw new InvalidOperationException("colliders cannot be removed while the physics world steps");
         DetachCollider(c);
@@ -260,6 +262,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     internal void AddBody(RigidBody b)
     {
+        if (_world.IsDisposed) return;
         if (b.Jitter is not null) return;
         b.World = this;
         var jb = _world.CreateRigidBody();
@@ -296,6 +299,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     internal void RemoveBody(RigidBody b)
     {
+        if (_world.IsDisposed) return;
         if (b.Jitter is not { } jb) return;
         if (_stepping) throw new InvalidOperationException("bodies cannot be removed while the physics world steps");
         for (var i = 0; i < b.Colliders.Count; i++)
@@ -624,6 +628,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     void IEngineSystem.Shutdown()
     {
+        _bodies.Clear();
+        _colliders.Clear();
+        _joints.Clear();
         _world.Dispose();
     }
 }
