@@ -361,7 +361,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     private void Sync()
     {
-        if (!_dirty) return;
+        if (!_dirty || _world.IsDisposed) return;
         for (var i = 0; i < _pending.Count; i++)
         {
             var c = _pending[i];
