@@ -82,6 +82,7 @@ public sealed partial class PhysicsWorld
         jb.BeginCollide += _onBeginCollide;
         b.Jitter = jb;
         b.WatchedParent = b.Object.Parent;
+        b.IsNested = b.WatchedParent is not null && FindOwner(b.WatchedParent) is not null;
         b.PlaceFromObject(Vector3.Zero);
         b.PlacementHandler ??= _ => { b.TeleportPending = true; _dirty = true; };
         b.Object.PlacementSet += b.PlacementHandler;
@@ -438,6 +439,7 @@ public sealed partial class PhysicsWorld
             var parent = b.Object.Parent;
             if (ReferenceEquals(parent, b.WatchedParent)) continue;
             b.WatchedParent = parent;
+            b.IsNested = parent is not null && FindOwner(parent) is not null;
             b.TeleportPending = true;
             _dirty = true;
         }

@@ -35,6 +35,7 @@ public sealed class RigidBody : Component
     internal Vector3 LastScale;
     internal float UnitDensityMass;
     internal SceneObject? WatchedParent;
+    internal bool IsNested;
     private Vector3 _comOffset;          // body origin relative to the object, in the object's rotation frame (m)
     private Vector3 _force, _torque;     // accumulated for the next step, world space
     private Vector3 _previousPosition, _currentPosition;
