@@ -11,7 +11,7 @@ public sealed class RigidBody : Component
 {
     /// <summary>Default angular drag: a little, so spinning bodies come to rest.</summary>
     public const float DefaultAngularDrag = 0.05f;
-    /// <summary>Mass given to a body that asks for none or a bad one (kg).</summary>
+    /// <summary>Mass of a new body (kg).</summary>
     public const float DefaultMass = 1f;
 
     [Copied] private float _mass = DefaultMass;
@@ -33,11 +33,16 @@ public sealed class RigidBody : Component
     internal Action<SceneObject>? PlacementHandler;
     internal JSymmetricMatrix LocalInverseInertia = JSymmetricMatrix.Identity;
     internal Vector3 LastScale;
+    internal float UnitDensityMass;
+    internal SceneObject? WatchedParent;
+    internal bool IsNested;
     private Vector3 _comOffset;          // body origin relative to the object, in the object's rotation frame (m)
     private Vector3 _force, _torque;     // accumulated for the next step, world space
     private Vector3 _previousPosition, _currentPosition;
     private Quaternion _previousRotation = Quaternion.Identity, _currentRotation = Quaternion.Identity;
-    private bool _hasMovePosition, _hasMoveRotation, _kinematicMoved;
+    private bool _hasMovePosition, _hasMoveRotation, _kinematicMoved, _landPending;
+    private Vector3 _landPosition;
+    private Quaternion _landRotation = Quaternion.Identity;
     private Vector3 _movePosition;
     private Quaternion _moveRotation = Quaternion.Identity;
 
@@ -50,7 +55,8 @@ public sealed class RigidBody : Component
             if (!float.IsFinite(value) || value <= 0f) throw new ArgumentOutOfRangeException(nameof(value), value, $"mass of '{Name}' must be a positive number of kg");
             if (_mass == value) return;
             _mass = value;
-            MarkRebuild();
+            if (Jitter is not null && !NeedsRebuild && World is not null) PhysicsWorld.ApplyMassProperties(this);
+            else MarkRebuild();
         }
     }
 
@@ -104,7 +110,8 @@ public sealed class RigidBody : Component
             if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z)) throw new ArgumentException($"centre of mass of '{Name}' must be finite", nameof(value));
             _centerOfMass = value;
             _customCenterOfMass = true;
-            MarkRebuild();
+            // Vehicles move their centre of mass every step: shift it in place instead of rebuilding.
+            if (World is not null && OwnerObject is { } o) World.MoveCenterOfMass(this, value * o.LossyScale);
         }
     }
 
@@ -129,24 +136,23 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>World position of the body (its object's position).</summary>
+    /// <summary>World position of the body (its object's position) as of the last step or teleport.</summary>
     public Vector3 Position
     {
         get
         {
             World?.EnsureSynced();
-            if (Jitter is null) return OwnerObject?.Position ?? Vector3.Zero;
-            return Jitter.Position.ToN() - Vector3.Transform(_comOffset, Jitter.Orientation.ToN());
+            return Jitter is null ? OwnerObject?.Position ?? Vector3.Zero : _currentPosition;
         }
     }
 
-    /// <summary>World rotation of the body.</summary>
+    /// <summary>World rotation of the body as of the last step or teleport.</summary>
     public Quaternion Rotation
     {
         get
         {
             World?.EnsureSynced();
-            return Jitter is null ? OwnerObject?.Rotation ?? Quaternion.Identity : Jitter.Orientation.ToN();
+            return Jitter is null ? OwnerObject?.Rotation ?? Quaternion.Identity : _currentRotation;
         }
     }
 
@@ -205,7 +211,7 @@ public sealed class RigidBody : Component
             case ForceMode.Impulse: AddVelocity(force / _mass); break;
             case ForceMode.VelocityChange: AddVelocity(force); break;
         }
-        Jitter.SetActivationState(true);
+        if (!Jitter.IsActive) Jitter.SetActivationState(true);
     }
 
     /// <summary>Adds a force at a world point: the part off the centre of mass also turns the body.</summary>
@@ -230,7 +236,7 @@ public sealed class RigidBody : Component
             case ForceMode.Impulse: AddAngularVelocity(ApplyInverseInertia(torque)); break;
             case ForceMode.VelocityChange: AddAngularVelocity(torque); break;
         }
-        Jitter.SetActivationState(true);
+        if (!Jitter.IsActive) Jitter.SetActivationState(true);
     }
 
     /// <summary>Adds a force given in the body's own axes.</summary>
@@ -322,19 +328,21 @@ public sealed class RigidBody : Component
         if (!RespondsToImpulses) return;
         AddVelocity(impulse / _mass);
         AddAngularVelocity(ApplyInverseInertia(Vector3.Cross(worldPoint - Jitter!.Position.ToN(), impulse)));
-        Jitter.SetActivationState(true);
+        if (!Jitter.IsActive) Jitter.SetActivationState(true);
     }
 
     internal void ApplyAngularImpulse(Vector3 angularImpulse)
     {
         if (!RespondsToImpulses) return;
         AddAngularVelocity(ApplyInverseInertia(angularImpulse));
-        Jitter!.SetActivationState(true);
+        if (!Jitter!.IsActive) Jitter.SetActivationState(true);
     }
 
     // ---- called by PhysicsWorld ----
 
     internal Vector3 ComOffset => _comOffset;
+
+    internal void SetComOffset(Vector3 offset) => _comOffset = offset;
 
     /// <summary>Sets the body origin offset and places the Jitter body where the object is.</summary>
     internal void PlaceFromObject(Vector3 comOffset)
@@ -363,16 +371,31 @@ public sealed class RigidBody : Component
         _previousRotation = _currentRotation;
         if (body.MotionType == MotionType.Dynamic)
         {
-            if (!body.IsActive && _force == Vector3.Zero && _torque == Vector3.Zero) { RecordPreStep(body); return; }
-            var v = body.Velocity.ToN();
-            var w = body.AngularVelocity.ToN();
-            if (_force != Vector3.Zero) v += _force * (dt / _mass);
-            if (_torque != Vector3.Zero) w += ApplyInverseInertia(_torque) * dt;
-            if (_drag > 0f) v *= 1f / (1f + _drag * dt);
-            if (_angularDrag > 0f) w *= 1f / (1f + _angularDrag * dt);
-            body.Velocity = v.ToJ();
-            body.AngularVelocity = w.ToJ();
-            _force = _torque = Vector3.Zero;
+            if (!body.IsActive)
+            {
+                // Asleep: a pending push wakes the body through Jitter's setters and acts in this step.
+                if (_force != Vector3.Zero || _torque != Vector3.Zero)
+                {
+                    body.Velocity = (body.Velocity.ToN() + _force * (dt / _mass)).ToJ();
+                    body.AngularVelocity = (body.AngularVelocity.ToN() + ApplyInverseInertia(_torque) * dt).ToJ();
+                    _force = _torque = Vector3.Zero;
+                }
+                RecordPreStep(body);
+                return;
+            }
+            ref var data = ref body.Data;
+            if (_force != Vector3.Zero)
+            {
+                data.Velocity += (_force * (dt / _mass)).ToJ();
+                _force = Vector3.Zero;
+            }
+            if (_torque != Vector3.Zero)
+            {
+                data.AngularVelocity += (ApplyInverseInertia(_torque) * dt).ToJ();
+                _torque = Vector3.Zero;
+            }
+            if (_drag > 0f) data.Velocity *= 1f / (1f + _drag * dt);
+            if (_angularDrag > 0f) data.AngularVelocity *= 1f / (1f + _angularDrag * dt);
             RecordPreStep(body);
         }
         else if (body.MotionType == MotionType.Kinematic)
@@ -388,6 +411,9 @@ public sealed class RigidBody : Component
                 body.AngularVelocity = AngularVelocityTowards(rot, targetRot, dt).ToJ();
                 _hasMovePosition = _hasMoveRotation = false;
                 _kinematicMoved = true;
+                _landPending = true;
+                _landPosition = targetPos;
+                _landRotation = targetRot;
             }
             else if (_kinematicMoved)
             {
@@ -418,14 +444,27 @@ public sealed class RigidBody : Component
     internal void AfterStep()
     {
         var body = Jitter!;
-        var rot = body.Orientation.ToN();
-        var pos = body.Position.ToN() - Vector3.Transform(_comOffset, rot);
+        Vector3 pos;
+        Quaternion rot;
+        if (_landPending)
+        {
+            // Integration leaves a kinematic move a rounding error short; land exactly where it was sent.
+            _landPending = false;
+            pos = _landPosition;
+            rot = _landRotation;
+            ref var data = ref body.Data;
+            data.Position = (pos + Vector3.Transform(_comOffset, rot)).ToJ();
+            data.Orientation = rot.ToJ();
+        }
+        else
+        {
+            rot = body.Orientation.ToN();
+            pos = body.Position.ToN() - Vector3.Transform(_comOffset, rot);
+        }
         _currentPosition = pos;
         _currentRotation = rot;
         Object.SetWorldPoseSilently(pos, rot);
     }
-
-    internal bool WantsKinematicStep => _hasMovePosition || _hasMoveRotation || _kinematicMoved;
 
     private static Vector3 AngularVelocityTowards(Quaternion from, Quaternion to, float dt)
     {
