@@ -8,5 +8,6 @@ public static class SandboxScene
     public static void Build(SceneBuildContext ctx)
     {
         SandboxCore.Build(ctx);
+        SandboxWheels.Build(ctx);
     }
 }
