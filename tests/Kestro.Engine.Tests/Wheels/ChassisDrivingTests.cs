@@ -273,4 +273,45 @@ public class ChassisDrivingTests
         Assert.True(drift < 0.01f, $"slid {drift} m on the platform");
         Assert.True(Vector3.Distance(car.Body.Velocity with { Y = 0f }, platformVelocity) < 0.05f, $"moves at {car.Body.Velocity}");
     }
+
+    [Fact]
+    public void Locking_the_rear_wheels_in_a_turn_swings_the_tail_out()
+    {
+        float YawAfterTurnIn(bool rearLocked)
+        {
+            using var host = NewHost();
+            var car = SpawnOnFlat(host, 0.01f);
+            Run(host, 1f);
+            car.Body.Velocity = new Vector3(0f, 0f, 18f);
+            Run(host, 0.3f);
+            car.SetSteer(6f);
+            if (rearLocked)
+            {
+                car.Wheels[2].BrakeTorque = 1e5f;
+                car.Wheels[3].BrakeTorque = 1e5f;
+            }
+            Run(host, 0.6f);
+            return car.Body.AngularVelocity.Y;
+        }
+        var rolling = YawAfterTurnIn(false);
+        var locked = YawAfterTurnIn(true);
+        Assert.True(rolling > 0.1f, $"turns at {rolling} rad/s");
+        Assert.True(locked > 1.5f * rolling, $"locked rear yaws at {locked} rad/s, rolling at {rolling}");
+    }
+
+    [Fact]
+    public void A_spawned_copy_has_its_own_friction_curves_and_drives_on_its_own()
+    {
+        using var host = NewHost();
+        var car = SpawnOnFlat(host, 0.01f);
+        var copyRoot = host.Spawn(car.Object, new Vector3(10f, TestChassis.RideHeight + 0.01f, 0f), Quaternion.Identity);
+        var copyWheels = copyRoot.GetComponentsInChildren<PhysicsWheel>();
+        Assert.Equal(4, copyWheels.Count);
+        copyWheels[0].SidewaysFriction.Stiffness = 0.2f;
+        Assert.Equal(1f, car.Wheels[0].SidewaysFriction.Stiffness);
+        Run(host, 2f);
+        Assert.All(copyWheels, w => Assert.Same(copyRoot.GetComponent<RigidBody>(), w.AttachedBody));
+        Assert.True(MathF.Abs(copyRoot.Position.Y - TestChassis.RideHeight) < 0.02f, $"copy rests at {copyRoot.Position.Y}");
+        Assert.Equal(TestChassis.Mass / 4f, copyWheels[0].SprungMass, 1);
+    }
 }

@@ -213,14 +213,13 @@ public sealed class PhysicsWheel : Component
             velocity -= groundVelocity;
             mean -= groundVelocity;
         }
-        var normalLoad = load;
         var contact = new TyreContact
         {
             ForwardSpeed = Vector3.Dot(velocity, forward),
             SidewaysSpeed = Vector3.Dot(velocity, sideways),
             MeanForwardSpeed = Vector3.Dot(mean, forward),
             MeanSidewaysSpeed = Vector3.Dot(mean, sideways),
-            Load = normalLoad,
+            Load = load,
             MassShare = _sprungMass,
             GravityForward = Vector3.Dot(gravity, forward),
             GravitySideways = Vector3.Dot(gravity, sideways),
@@ -228,7 +227,7 @@ public sealed class PhysicsWheel : Component
         };
 
         // Wheel spin in sub-steps, then the low-speed blend and the friction budget.
-        var resistance = _brakeTorque + NonNegative(RollingResistance) * normalLoad * radius;
+        var resistance = _brakeTorque + NonNegative(RollingResistance) * load * radius;
         var spin = WheelSpin.Step(ref _omega, contact, radius, inertia, _motorTorque, resistance, ForwardFriction, SidewaysFriction, dt, substeps);
         var tyre = TyreModel.Resolve(contact, spin.Force, spin.Held, (_motorTorque - resistance) / radius, (_motorTorque + resistance) / radius,
             ForwardFriction, SidewaysFriction, dt);
