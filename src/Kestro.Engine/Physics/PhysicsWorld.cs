@@ -15,8 +15,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
     /// <summary>A layer mask that takes every layer.</summary>
     public const int AllLayers = -1;
     public const int LayerCount = 32;
-    /// <summary>Jitter sub-steps per 0.02 s step; its documentation asks for at most 1/60 s per sub-step.</summary>
-    public const int DefaultSubstepCount = 4;
+    /// <summary>Jitter sub-steps per 0.02 s step: Jitter asks for at most 1/60 s per sub-step, and two of 0.01 s
+    /// keep within that at half the cost of four.</summary>
+    public const int DefaultSubstepCount = 2;
     public const int MinimumSubstepCount = 2;
     public const float StandardGravity = 9.81f;
 
@@ -269,6 +270,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         jb.EnableCcd = b.ContinuousCollision;
         jb.BeginCollide += _onBeginCollide;
         b.Jitter = jb;
+        b.WatchedParent = b.Object.Parent;
         b.PlaceFromObject(Vector3.Zero);
         b.PlacementHandler ??= _ => { b.TeleportPending = true; _dirty = true; };
         b.Object.PlacementSet += b.PlacementHandler;
@@ -277,7 +279,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         _dirty = true;
         // Colliders below this body (down to the next body) now belong to it.
         ClaimColliders(b.Object, b, true);
-        for (var i = 0; i < _joints.Count; i++) _joints[i].BodiesChanged();
+        for (var i = 0; i < _joints.Count; i++) _joints[i].BodyChanged(b);
     }
 
     private void ClaimColliders(SceneObject o, RigidBody b, bool isRoot)
@@ -311,7 +313,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (b.PlacementHandler is not null && b.OwnerObject is { } o) o.PlacementSet -= b.PlacementHandler;
         b.Jitter = null;
         _bodies.Remove(b);
-        for (var i = 0; i < _joints.Count; i++) _joints[i].BodiesChanged();
+        for (var i = 0; i < _joints.Count; i++) _joints[i].BodyChanged(b);
     }
 
     internal void AddJoint(PhysicsJoint j)
@@ -466,7 +468,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         {
             c.CreateShapes(placement, c.Shapes);
         }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or InvalidDataException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             _host.Log.Error($"[{c.Name}] {c.GetType().Name} has no usable shape: {e.Message}");
             c.Shapes.Clear();
@@ -582,6 +584,16 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     private void ValidateWatchChains()
     {
+        // A body object given a new parent without keeping its world pose has moved: place the body there.
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            var parent = b.Object.Parent;
+            if (ReferenceEquals(parent, b.WatchedParent)) continue;
+            b.WatchedParent = parent;
+            b.TeleportPending = true;
+            _dirty = true;
+        }
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];

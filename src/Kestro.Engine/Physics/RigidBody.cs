@@ -33,6 +33,7 @@ public sealed class RigidBody : Component
     internal Action<SceneObject>? PlacementHandler;
     internal JSymmetricMatrix LocalInverseInertia = JSymmetricMatrix.Identity;
     internal Vector3 LastScale;
+    internal SceneObject? WatchedParent;
     private Vector3 _comOffset;          // body origin relative to the object, in the object's rotation frame (m)
     private Vector3 _force, _torque;     // accumulated for the next step, world space
     private Vector3 _previousPosition, _currentPosition;
@@ -205,7 +206,7 @@ public sealed class RigidBody : Component
             case ForceMode.Impulse: AddVelocity(force / _mass); break;
             case ForceMode.VelocityChange: AddVelocity(force); break;
         }
-        Jitter.SetActivationState(true);
+        if (!Jitter.IsActive) Jitter.SetActivationState(true);
     }
 
     /// <summary>Adds a force at a world point: the part off the centre of mass also turns the body.</summary>
@@ -230,7 +231,7 @@ public sealed class RigidBody : Component
             case ForceMode.Impulse: AddAngularVelocity(ApplyInverseInertia(torque)); break;
             case ForceMode.VelocityChange: AddAngularVelocity(torque); break;
         }
-        Jitter.SetActivationState(true);
+        if (!Jitter.IsActive) Jitter.SetActivationState(true);
     }
 
     /// <summary>Adds a force given in the body's own axes.</summary>
@@ -302,6 +303,36 @@ public sealed class RigidBody : Component
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
+    // ---- used by joints: instant impulses and effective masses, zero for bodies that do not respond ----
+
+    internal bool RespondsToImpulses => Jitter is { MotionType: MotionType.Dynamic } && !_isKinematic;
+
+    /// <summary>1 / effective mass for an impulse along unit <paramref name="n"/> at a world point.</summary>
+    internal float InverseMassAt(Vector3 n, Vector3 worldPoint)
+    {
+        if (!RespondsToImpulses) return 0f;
+        var rn = Vector3.Cross(worldPoint - Jitter!.Position.ToN(), n);
+        return 1f / _mass + Vector3.Dot(rn, ApplyInverseInertia(rn));
+    }
+
+    /// <summary>1 / effective inertia for an angular impulse about unit <paramref name="axis"/>.</summary>
+    internal float InverseInertiaAbout(Vector3 axis) => RespondsToImpulses ? Vector3.Dot(axis, ApplyInverseInertia(axis)) : 0f;
+
+    internal void ApplyImpulseAt(Vector3 impulse, Vector3 worldPoint)
+    {
+        if (!RespondsToImpulses) return;
+        AddVelocity(impulse / _mass);
+        AddAngularVelocity(ApplyInverseInertia(Vector3.Cross(worldPoint - Jitter!.Position.ToN(), impulse)));
+        if (!Jitter.IsActive) Jitter.SetActivationState(true);
+    }
+
+    internal void ApplyAngularImpulse(Vector3 angularImpulse)
+    {
+        if (!RespondsToImpulses) return;
+        AddAngularVelocity(ApplyInverseInertia(angularImpulse));
+        if (!Jitter!.IsActive) Jitter.SetActivationState(true);
+    }
+
     // ---- called by PhysicsWorld ----
 
     internal Vector3 ComOffset => _comOffset;
@@ -333,16 +364,31 @@ public sealed class RigidBody : Component
         _previousRotation = _currentRotation;
         if (body.MotionType == MotionType.Dynamic)
         {
-            if (!body.IsActive && _force == Vector3.Zero && _torque == Vector3.Zero) { RecordPreStep(body); return; }
-            var v = body.Velocity.ToN();
-            var w = body.AngularVelocity.ToN();
-            if (_force != Vector3.Zero) v += _force * (dt / _mass);
-            if (_torque != Vector3.Zero) w += ApplyInverseInertia(_torque) * dt;
-            if (_drag > 0f) v *= 1f / (1f + _drag * dt);
-            if (_angularDrag > 0f) w *= 1f / (1f + _angularDrag * dt);
-            body.Velocity = v.ToJ();
-            body.AngularVelocity = w.ToJ();
-            _force = _torque = Vector3.Zero;
+            if (!body.IsActive)
+            {
+                // Asleep: a pending push wakes the body through Jitter's setters and acts in this step.
+                if (_force != Vector3.Zero || _torque != Vector3.Zero)
+                {
+                    body.Velocity = (body.Velocity.ToN() + _force * (dt / _mass)).ToJ();
+                    body.AngularVelocity = (body.AngularVelocity.ToN() + ApplyInverseInertia(_torque) * dt).ToJ();
+                    _force = _torque = Vector3.Zero;
+                }
+                RecordPreStep(body);
+                return;
+            }
+            ref var data = ref body.Data;
+            if (_force != Vector3.Zero)
+            {
+                data.Velocity += (_force * (dt / _mass)).ToJ();
+                _force = Vector3.Zero;
+            }
+            if (_torque != Vector3.Zero)
+            {
+                data.AngularVelocity += (ApplyInverseInertia(_torque) * dt).ToJ();
+                _torque = Vector3.Zero;
+            }
+            if (_drag > 0f) data.Velocity *= 1f / (1f + _drag * dt);
+            if (_angularDrag > 0f) data.AngularVelocity *= 1f / (1f + _angularDrag * dt);
             RecordPreStep(body);
         }
         else if (body.MotionType == MotionType.Kinematic)

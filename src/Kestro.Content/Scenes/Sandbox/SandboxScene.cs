@@ -8,6 +8,7 @@ public static class SandboxScene
     public static void Build(SceneBuildContext ctx)
     {
         SandboxCore.Build(ctx);
+        SandboxPhysics.Build(ctx);
         SandboxWheels.Build(ctx);
     }
 }

@@ -29,6 +29,11 @@ public abstract class PhysicsJoint : Component
     /// <summary>Whether the two joined bodies still collide with each other.</summary>
     public bool EnableCollision;
 
+    /// <summary>Compliance of joint limits; stiffer than Jitter's default so a door stops at its stop.</summary>
+    internal const float LimitSoftness = 0.0001f;
+    /// <summary>Share of a limit overshoot corrected per sub-step.</summary>
+    internal const float LimitBias = 0.3f;
+
     internal PhysicsWorld? World;
     private bool _broken;
 
@@ -60,6 +65,12 @@ public abstract class PhysicsJoint : Component
         NeedsBuild = true;
     }
 
+    /// <summary>A body came or went: rebuild if it is one of ours (a rebuild takes the current pose as the rest pose).</summary>
+    internal void BodyChanged(RigidBody body)
+    {
+        if (!ConstraintsBuilt || ReferenceEquals(body, _connectedBody) || ReferenceEquals(body.OwnerObject, OwnerObject)) NeedsBuild = true;
+    }
+
     internal void BeforeStep(float dt)
     {
         if (_broken) return;
@@ -89,6 +100,7 @@ public abstract class PhysicsJoint : Component
         if (ReferenceEquals(other, own)) { Log.Warning($"[{Name}] {GetType().Name} is connected to its own body; ignored"); return; }
         var otherJ = other?.Jitter ?? World.Jitter.NullBody;
         CreateConstraints(own, other, otherJ);
+        AfterBuild();
         if (!EnableCollision && other?.Jitter is not null) World.IgnoreBodyPair(own.Jitter, other.Jitter, true);
         ConstraintsBuilt = true;
     }
@@ -135,4 +147,5 @@ public abstract class PhysicsJoint : Component
     /// <summary>Sets <see cref="CurrentForce"/> and <see cref="CurrentTorque"/> from the solver's impulses.</summary>
     private protected abstract void MeasureLoads(float dt);
     private protected virtual void AfterSolve(float dt) { }
+    private protected virtual void AfterBuild() { }
 }
