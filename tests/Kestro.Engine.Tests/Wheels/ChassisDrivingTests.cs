@@ -314,4 +314,23 @@ public class ChassisDrivingTests
         Assert.True(MathF.Abs(copyRoot.Position.Y - TestChassis.RideHeight) < 0.02f, $"copy rests at {copyRoot.Position.Y}");
         Assert.Equal(TestChassis.Mass / 4f, copyWheels[0].SprungMass, 1);
     }
+
+    [Fact]
+    public void A_long_parked_car_drives_away_without_a_hop()
+    {
+        using var host = NewHost();
+        var car = SpawnOnFlat(host, 0.01f);
+        Run(host, 8f);
+        Assert.False(car.Body.IsSleeping);
+        car.SetMotor(300f);
+        var maxVertical = 0f;
+        for (var i = 0; i < 10; i++)
+        {
+            var before = car.Object.Position.Y;
+            host.RunFrame(Step);
+            maxVertical = MathF.Max(maxVertical, MathF.Abs(car.Object.Position.Y - before) / Step);
+        }
+        Assert.True(maxVertical < 0.01f, $"hops at {maxVertical} m/s when woken");
+        Assert.True(car.ForwardSpeed > 0.1f, "drives away");
+    }
 }

@@ -151,6 +151,9 @@ public sealed class PhysicsWheel : Component
         var body = _body;
         if (body is null || !body.IsActiveAndEnabled) { ClearContact(); _hasPreviousPose = false; return; }
         if (!_loadShareReady) ComputeLoadShares(body);
+        // A body resting on wheels is held up by forces the physics cannot see as contacts; let it sleep and it
+        // would keep the velocity of its last push and hop when it wakes. Keep it awake.
+        body.WakeUp();
 
         var dt = Time.DeltaTime;
         if (!(dt > 0f)) return;
