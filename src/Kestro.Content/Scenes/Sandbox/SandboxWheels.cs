@@ -6,6 +6,7 @@ namespace Kestro.Content.Sandbox;
 /// <summary>A wheeled box driving circles on its own pad: the example of the wheel component.</summary>
 public static class SandboxWheels
 {
+    // A small car's numbers, as the wheel tests use them.
     private static readonly Vector3 PadCentre = new(60f, 0f, 0f);
     private const float PadSize = 60f;
     private const float PadThickness = 1f;
@@ -22,6 +23,7 @@ public static class SandboxWheels
     private const int VehicleLayer = 8;
     private const int RoadLayer = 10;
 
+    /// <summary>Adds the pad and the circling car to the sandbox.</summary>
     public static void Build(SceneBuildContext ctx)
     {
         var pad = ctx.Create("WheelsPad");
@@ -64,11 +66,16 @@ public sealed class CircleDriver : Component
 {
     /// <summary>Front left, front right, rear left, rear right.</summary>
     public PhysicsWheel[] Wheels = Array.Empty<PhysicsWheel>();
-    public float CruiseSpeed = 8f;           // m/s
-    public float SteerAngle = 15f;           // degrees, right
-    public float ThrottleGain = 400f;        // N·m per m/s below the cruise speed
-    public float MaxTorque = 500f;           // N·m per rear wheel
-    public float ReportInterval = 5f;        // s
+    /// <summary>Speed to hold (m/s).</summary>
+    public float CruiseSpeed = 8f;
+    /// <summary>Steer of the front wheels (degrees, right).</summary>
+    public float SteerAngle = 15f;
+    /// <summary>Drive torque per m/s below the cruise speed (N·m).</summary>
+    public float ThrottleGain = 400f;
+    /// <summary>Most drive torque per rear wheel (N·m).</summary>
+    public float MaxTorque = 500f;
+    /// <summary>Seconds between log lines.</summary>
+    public float ReportInterval = 5f;
 
     private RigidBody? _body;
 

@@ -29,7 +29,8 @@ public sealed class PhysicsWheel : Component
     public float Mass = 20f;
     /// <summary>Suspension travel (m).</summary>
     public float SuspensionDistance = 0.2f;
-    /// <summary>Spring stiffness (N/m).</summary>
+    /// <summary>Spring stiffness (N/m). The spring is preloaded so that the wheel's share of the car's weight rests it at
+    /// <see cref="TargetPosition"/> whatever the stiffness.</summary>
     public float Spring = 35000f;
     /// <summary>Damper (N per m/s of compression speed).</summary>
     public float Damper = 3500f;
@@ -49,7 +50,7 @@ public sealed class PhysicsWheel : Component
     public int CastLayerMask = DefaultCastLayerMask;
     /// <summary>Cast a sphere of the wheel's radius instead of a ray: smoother over kerbs and steps.</summary>
     public bool UseSphereCast;
-    /// <summary>Contact speed (m/s) that switches between the two sub-step counts.</summary>
+    /// <summary>Body speed (m/s) that switches between the two sub-step counts.</summary>
     public float SubstepSpeedThreshold = 40f;
     /// <summary>Sub-steps of the wheel spin per physics step below the threshold.</summary>
     public int SubstepsBelow = 13;
@@ -81,7 +82,7 @@ public sealed class PhysicsWheel : Component
     /// <summary>Spin in revolutions per minute, positive rolling forward.</summary>
     public float Rpm => _omega * RpmPerRadPerSecond;
     /// <summary>Spin in rad/s, positive rolling forward.</summary>
-    public float AngularVelocity => _omega;
+    public float SpinRate => _omega;
     /// <summary>Whether the wheel touched the ground in the last physics step.</summary>
     public bool IsGrounded => _grounded;
     /// <summary>The last ground hit (all zero in the air).</summary>
