@@ -333,4 +333,49 @@ public class ChassisDrivingTests
         Assert.True(maxVertical < 0.01f, $"hops at {maxVertical} m/s when woken");
         Assert.True(car.ForwardSpeed > 0.1f, "drives away");
     }
+
+    [Fact]
+    public void Raising_the_force_point_towards_the_axle_reduces_body_roll()
+    {
+        float RollInTurn(float forcePointHeight)
+        {
+            using var host = NewHost();
+            var car = SpawnOnFlat(host, 0.01f);
+            foreach (var w in car.Wheels) w.ForceAppPointDistance = forcePointHeight;
+            Run(host, 1f);
+            car.Body.Velocity = new Vector3(0f, 0f, 14f);
+            Run(host, 0.3f);
+            car.SetSteer(5f);
+            Run(host, 1.5f);
+            // Turning right, the body leans out to the left, which lifts its right side.
+            return car.Object.Right.Y;
+        }
+        var low = RollInTurn(0f);
+        var high = RollInTurn(TestChassis.WheelRadius);
+        Assert.True(low > 0.005f, $"body roll {low} in a turn");
+        Assert.True(high < 0.7f * low, $"roll {high} with forces at the axle, {low} at the ground");
+    }
+
+    [Theory]
+    [InlineData(true, 0.15f)]
+    [InlineData(false, 0f)]
+    public void The_suspension_stands_only_on_layers_of_its_mask(bool standOnProps, float expectedRise)
+    {
+        const int propLayer = 13;
+        using var host = NewHost();
+        var car = SpawnOnFlat(host, 0.01f);
+        var plate = new SceneObject("Plate") { Layer = propLayer };
+        plate.LocalPosition = new Vector3(0f, 0.075f, 0f);
+        plate.AddComponent<BoxCollider>().Size = new Vector3(6f, 0.15f, 6f);
+        host.ActiveScene.Add(plate);
+        car.Object.Position += new Vector3(0f, 0.2f, 0f);
+        foreach (var w in car.Wheels)
+            w.CastLayerMask = standOnProps ? PhysicsWheel.DefaultCastLayerMask : PhysicsWheel.DefaultCastLayerMask & ~(1 << propLayer);
+        Run(host, 3f);
+        if (!standOnProps) Assert.Equal("Ground", car.Wheels[0].GroundHit.Collider!.Object.Name);
+        // Without the plate under its wheels the body sinks onto the plate with its own box.
+        var rise = car.Object.Position.Y - TestChassis.RideHeight;
+        if (standOnProps) Assert.Equal(expectedRise, rise, 0.02f);
+        else Assert.True(rise < 0.1f, $"rides {rise} m high over a plate it should not stand on");
+    }
 }
