@@ -14,6 +14,7 @@ public class PhysicsBenchmarks
 
     private EngineHost _stackHost = null!;
     private EngineHost _rayHost = null!;
+    private EngineHost _trackHost = null!;
     private Vector3[] _rayOrigins = null!;
 
     [GlobalSetup]
@@ -37,6 +38,10 @@ public class PhysicsBenchmarks
         _rayHost.Physics.Step(Step);
         _rayOrigins = new Vector3[RayCount];
         for (var i = 0; i < RayCount; i++) _rayOrigins[i] = new Vector3(random.Range(-25f, 25f), 5f, random.Range(-25f, 25f));
+
+        _trackHost = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
+        AddTrack(_trackHost.ActiveScene);
+        _trackHost.Physics.Step(Step);
     }
 
     [GlobalCleanup]
@@ -44,6 +49,7 @@ public class PhysicsBenchmarks
     {
         _stackHost.Dispose();
         _rayHost.Dispose();
+        _trackHost.Dispose();
     }
 
     [Benchmark(Description = "Physics step, 4 stacks of 10 boxes")]
@@ -67,6 +73,43 @@ public class PhysicsBenchmarks
         for (var i = 0; i < _rayOrigins.Length; i++)
             if (physics.SphereCast(_rayOrigins[i], 0.3f, -Vector3.UnitY, 10f, out _)) hits++;
         return hits;
+    }
+
+    [Benchmark(Description = "1000 ray casts on a 2048-triangle track")]
+    public int Raycasts1000OnTrack()
+    {
+        var hits = 0;
+        var physics = _trackHost.Physics;
+        for (var i = 0; i < _rayOrigins.Length; i++)
+            if (physics.Raycast(_rayOrigins[i], -Vector3.UnitY, 10f, out _)) hits++;
+        return hits;
+    }
+
+    // 64 × 16 quads over 100 m × 50 m with gentle bumps.
+    private static void AddTrack(Scene scene)
+    {
+        const int quadsX = 64, quadsZ = 16;
+        const float sizeX = 100f, sizeZ = 50f;
+        var vertices = new Vector3[(quadsX + 1) * (quadsZ + 1)];
+        for (var z = 0; z <= quadsZ; z++)
+            for (var x = 0; x <= quadsX; x++)
+            {
+                var px = x * sizeX / quadsX - sizeX / 2f;
+                var pz = z * sizeZ / quadsZ - sizeZ / 2f;
+                vertices[z * (quadsX + 1) + x] = new Vector3(px, 0.15f * MathF.Sin(px * 0.3f) * MathF.Cos(pz * 0.2f), pz);
+            }
+        var indices = new int[quadsX * quadsZ * 6];
+        var k = 0;
+        for (var z = 0; z < quadsZ; z++)
+            for (var x = 0; x < quadsX; x++)
+            {
+                var a = z * (quadsX + 1) + x;
+                indices[k++] = a; indices[k++] = a + quadsX + 1; indices[k++] = a + quadsX + 2;
+                indices[k++] = a; indices[k++] = a + quadsX + 2; indices[k++] = a + 1;
+            }
+        var track = new SceneObject("Track");
+        track.AddComponent<MeshCollider>().SetMesh(vertices, indices);
+        scene.Add(track);
     }
 
     private static void AddGround(Scene scene)

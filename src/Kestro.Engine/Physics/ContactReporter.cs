@@ -70,8 +70,6 @@ internal sealed class ContactReporter
         return pair;
     }
 
-    public int PairCount => _pairs.Count;
-
     public void Report()
     {
         var data = _world.Jitter.RawData;

@@ -67,6 +67,7 @@ public sealed partial class PhysicsWorld
     private bool PrepareQuery(Vector3 origin, Vector3 direction, ref float maxDistance, out Vector3 dir, int layerMask, RigidBody? ignore, bool hitTriggers)
     {
         dir = default;
+        if (_world.IsDisposed) return false;
         if (_stepping) throw new InvalidOperationException("physics queries cannot run while the world steps");
         var len = direction.Length();
         if (!(len > 1e-12f) || !float.IsFinite(len) || !float.IsFinite(origin.X + origin.Y + origin.Z) || !(maxDistance > 0f)) return false;

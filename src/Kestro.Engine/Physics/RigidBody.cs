@@ -11,7 +11,7 @@ public sealed class RigidBody : Component
 {
     /// <summary>Default angular drag: a little, so spinning bodies come to rest.</summary>
     public const float DefaultAngularDrag = 0.05f;
-    /// <summary>Mass given to a body that asks for none or a bad one (kg).</summary>
+    /// <summary>Mass of a new body (kg).</summary>
     public const float DefaultMass = 1f;
 
     [Copied] private float _mass = DefaultMass;
@@ -38,7 +38,9 @@ public sealed class RigidBody : Component
     private Vector3 _force, _torque;     // accumulated for the next step, world space
     private Vector3 _previousPosition, _currentPosition;
     private Quaternion _previousRotation = Quaternion.Identity, _currentRotation = Quaternion.Identity;
-    private bool _hasMovePosition, _hasMoveRotation, _kinematicMoved;
+    private bool _hasMovePosition, _hasMoveRotation, _kinematicMoved, _landPending;
+    private Vector3 _landPosition;
+    private Quaternion _landRotation = Quaternion.Identity;
     private Vector3 _movePosition;
     private Quaternion _moveRotation = Quaternion.Identity;
 
@@ -130,24 +132,23 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>World position of the body (its object's position).</summary>
+    /// <summary>World position of the body (its object's position) as of the last step or teleport.</summary>
     public Vector3 Position
     {
         get
         {
             World?.EnsureSynced();
-            if (Jitter is null) return OwnerObject?.Position ?? Vector3.Zero;
-            return Jitter.Position.ToN() - Vector3.Transform(_comOffset, Jitter.Orientation.ToN());
+            return Jitter is null ? OwnerObject?.Position ?? Vector3.Zero : _currentPosition;
         }
     }
 
-    /// <summary>World rotation of the body.</summary>
+    /// <summary>World rotation of the body as of the last step or teleport.</summary>
     public Quaternion Rotation
     {
         get
         {
             World?.EnsureSynced();
-            return Jitter is null ? OwnerObject?.Rotation ?? Quaternion.Identity : Jitter.Orientation.ToN();
+            return Jitter is null ? OwnerObject?.Rotation ?? Quaternion.Identity : _currentRotation;
         }
     }
 
@@ -404,6 +405,9 @@ public sealed class RigidBody : Component
                 body.AngularVelocity = AngularVelocityTowards(rot, targetRot, dt).ToJ();
                 _hasMovePosition = _hasMoveRotation = false;
                 _kinematicMoved = true;
+                _landPending = true;
+                _landPosition = targetPos;
+                _landRotation = targetRot;
             }
             else if (_kinematicMoved)
             {
@@ -434,14 +438,27 @@ public sealed class RigidBody : Component
     internal void AfterStep()
     {
         var body = Jitter!;
-        var rot = body.Orientation.ToN();
-        var pos = body.Position.ToN() - Vector3.Transform(_comOffset, rot);
+        Vector3 pos;
+        Quaternion rot;
+        if (_landPending)
+        {
+            // Integration leaves a kinematic move a rounding error short; land exactly where it was sent.
+            _landPending = false;
+            pos = _landPosition;
+            rot = _landRotation;
+            ref var data = ref body.Data;
+            data.Position = (pos + Vector3.Transform(_comOffset, rot)).ToJ();
+            data.Orientation = rot.ToJ();
+        }
+        else
+        {
+            rot = body.Orientation.ToN();
+            pos = body.Position.ToN() - Vector3.Transform(_comOffset, rot);
+        }
         _currentPosition = pos;
         _currentRotation = rot;
         Object.SetWorldPoseSilently(pos, rot);
     }
-
-    internal bool WantsKinematicStep => _hasMovePosition || _hasMoveRotation || _kinematicMoved;
 
     private static Vector3 AngularVelocityTowards(Quaternion from, Quaternion to, float dt)
     {

@@ -19,8 +19,6 @@ internal sealed class TriggerReporter
 
     public TriggerReporter(PhysicsWorld world) => _world = world;
 
-    public int OverlapCount => _pairs.Count;
-
     /// <summary>Called from the narrow phase during the step (single-threaded).</summary>
     public void Record(Collider a, Collider b)
     {

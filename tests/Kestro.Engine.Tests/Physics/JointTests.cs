@@ -84,6 +84,28 @@ public class JointTests
         else Assert.Equal(1.5f, door.Object.Position.Y, 1);
     }
 
+    [Theory]
+    [InlineData(50f, true)]     // pushing the door against its stop with 150 N·m
+    [InlineData(5000f, false)]
+    public void HingeBreaksAboveItsTorque(float breakTorque, bool breaks)
+    {
+        using var w = new PhysicsTestWorld();
+        w.Physics.Gravity = Vector3.Zero;
+        var (door, hinge) = Door(w);
+        hinge.UseLimits = true;
+        hinge.MinAngle = -5f;
+        hinge.MaxAngle = 5f;
+        hinge.BreakTorque = breakTorque;
+        var counter = door.Object.AddComponent<BreakCounter>();
+        for (var i = 0; i < 50; i++)
+        {
+            door.AddTorque(new Vector3(0f, 150f, 0f));
+            w.Run(1);
+        }
+        Assert.Equal(breaks ? 1 : 0, counter.Breaks);
+        if (breaks) Assert.True(counter.Force > breakTorque);
+    }
+
     [Fact]
     public void HingeBetweenTwoBodiesKeepsThemTogether()
     {

@@ -27,12 +27,13 @@ public class MeshColliderTests
         field.Terrain = Slope();
         w.Scene.Add(o);
 
-        foreach (var x in new[] { -7.3f, 0.35f, 4.6f })
+        // Also through a shared vertex (x = 0, z = 0) and along a cell edge (x = 2, z = 1.7).
+        foreach (var (x, z) in new[] { (-7.3f, 1.7f), (0.35f, 1.7f), (4.6f, 1.7f), (0f, 0f), (2f, 1.7f) })
         {
-            Assert.True(w.Physics.Raycast(new Vector3(x, 10f, 1.7f), -Vector3.UnitY, 20f, out var hit, 1 << 11));
+            Assert.True(w.Physics.Raycast(new Vector3(x, 10f, z), -Vector3.UnitY, 20f, out var hit, 1 << 11), $"missed at ({x}, {z})");
             var expected = 2f + 0.1f * (x + 10f);
             Assert.Equal(expected, hit.Point.Y, 3);
-            Assert.Equal(expected, field.SampleHeight(x, 1.7f), 3);
+            Assert.Equal(expected, field.SampleHeight(x, z), 3);
             Assert.True(hit.Normal.Y > 0.99f && hit.Normal.X < -0.09f, $"normal {hit.Normal}");
         }
         Span<float> weights = stackalloc float[field.LayerCount];

@@ -81,6 +81,42 @@ public class ReportTests
     }
 
     [Fact]
+    public void ReportsOfChildCollidersReachTheBodysObjectToo()
+    {
+        using var w = new PhysicsTestWorld();
+        w.Physics.Gravity = Vector3.Zero;
+        var wall = new SceneObject("Wall");
+        wall.LocalPosition = new Vector3(0f, 0f, 6f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(10f, 10f, 1f);
+        w.Scene.Add(wall);
+        var zone = new SceneObject("Zone");
+        zone.LocalPosition = new Vector3(0f, 0f, 3f);
+        var zoneBox = zone.AddComponent<BoxCollider>();
+        zoneBox.IsTrigger = true;
+        w.Scene.Add(zone);
+
+        var car = w.Box("Car", Vector3.Zero, new Vector3(1f, 1f, 2f), 100f);
+        var carRec = car.Object.AddComponent<ReportRecorder>();
+        var bumper = new SceneObject("Bumper");
+        bumper.LocalPosition = new Vector3(0f, 0f, 1.2f);
+        bumper.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.3f, 0.4f);
+        var bumperRec = bumper.AddComponent<ReportRecorder>();
+        bumper.SetParent(car.Object, false);
+        car.Velocity = new Vector3(0f, 0f, 4f);
+
+        w.RunSeconds(1.5f);
+        // Reports go per pair of colliders: the car's object hears of its own box and of its bumper.
+        Assert.Equal(2, carRec.TriggerBegins);
+        Assert.Equal(1, bumperRec.TriggerBegins);
+        Assert.Equal(1, carRec.ContactBegins);
+        Assert.Equal(1, bumperRec.ContactBegins);
+        Assert.Equal("Bumper", carRec.LastThis?.Name);
+        Assert.Equal("Wall", carRec.LastOther?.Name);
+        Assert.True(Vector3.Dot(carRec.LastNormal, -Vector3.UnitZ) > 0.99f, $"normal {carRec.LastNormal}");
+        Assert.True(car.Object.Position.Z < 4.9f, "the bumper stopped the car at the wall");
+    }
+
+    [Fact]
     public void BodyOnALayerTheMatrixExcludesFallsThrough()
     {
         using var w = new PhysicsTestWorld();

@@ -106,4 +106,26 @@ public class RigidBodyTests
         w.Host.RunFrame(0.01f);
         Assert.Equal(0.5f, w.Physics.InterpolationAlpha, 3);
     }
+
+    [Fact]
+    public void InertiaComesFromTheCollidersAndTheCentreOfMassFromTheirMasses()
+    {
+        using var w = new PhysicsTestWorld();
+        w.Physics.Gravity = Vector3.Zero;
+        var body = w.Box("Slab", Vector3.Zero, new Vector3(2f, 1f, 4f), 12f);
+        // Solid box: I = m·(b² + c²)/12 about each axis.
+        Assert.True(Vector3.Distance(new Vector3(17f, 20f, 5f), body.InertiaTensor) < 1e-3f, $"inertia {body.InertiaTensor}");
+        Assert.Equal(Vector3.Zero, body.CenterOfMass);
+
+        // A second, equal box 2 m up moves the centre of mass halfway to it.
+        var top = new SceneObject("Top");
+        top.LocalPosition = new Vector3(0f, 2f, 0f);
+        top.AddComponent<BoxCollider>().Size = new Vector3(2f, 1f, 4f);
+        top.SetParent(body.Object, false);
+        Assert.Equal(1f, body.CenterOfMass.Y, 4);
+        Assert.Equal(1f, body.WorldCenterOfMass.Y, 4);
+        Assert.Equal(Vector3.Zero, body.Object.Position);
+        // Each half is 6 kg at 1 m from the centre: 2·(6·(1 + 16)/12 + 6·1²) about x.
+        Assert.Equal(29f, body.InertiaTensor.X, 3);
+    }
 }

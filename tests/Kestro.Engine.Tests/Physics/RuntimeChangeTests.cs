@@ -35,6 +35,24 @@ public class RuntimeChangeTests
     }
 
     [Fact]
+    public void KinematicMoveLandsExactlyOnItsTarget()
+    {
+        using var w = new PhysicsTestWorld();
+        var mover = w.Box("Mover", new Vector3(120f, 3f, -40f), Vector3.One, 10f);
+        mover.IsKinematic = true;
+        mover.CenterOfMass = new Vector3(0.1f, -0.2f, 0.3f);
+        var target = new Vector3(123.456f, 3.25f, -41.5f);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f);
+        w.Run(1);
+        mover.MovePosition(target);
+        mover.MoveRotation(turn);
+        w.Run(1);
+        Assert.Equal(target, mover.Position);
+        Assert.Equal(target, mover.Object.Position);
+        Assert.Equal(turn, mover.Rotation);
+    }
+
+    [Fact]
     public void ChildReparentedToTheRootWithItsOwnBodyFallsAwayWhileTheParentStaysPut()
     {
         using var w = new PhysicsTestWorld();
