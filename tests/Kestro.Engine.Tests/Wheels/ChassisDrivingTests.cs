@@ -378,4 +378,24 @@ public class ChassisDrivingTests
         if (standOnProps) Assert.Equal(expectedRise, rise, 0.02f);
         else Assert.True(rise < 0.1f, $"rides {rise} m high over a plate it should not stand on");
     }
+
+    [Fact]
+    public void Torque_far_past_grip_spins_the_driven_wheels_and_pulls_at_the_sliding_grip()
+    {
+        using var host = NewHost();
+        var car = SpawnOnFlat(host, 0.01f);
+        Run(host, 1f);
+        car.SetMotor(5000f);
+        Run(host, 1f);
+        var v0 = car.ForwardSpeed;
+        Run(host, 1f);
+        var accel = car.ForwardSpeed - v0;
+        var rearWeightShare = 0.5f;
+        var sliding = TestChassis.ForwardCurve().AsymptoteValue * rearWeightShare * G;
+        var peak = TestChassis.ForwardCurve().ExtremumValue * rearWeightShare * G;
+        // Load moves to the driven rear wheels under acceleration, so allow a little above the static share.
+        Assert.InRange(accel, 0.9f * sliding, 1.25f * peak);
+        Assert.True(car.Wheels[2].GroundHit.ForwardSlip > TestChassis.ForwardCurve().AsymptoteSlip, $"rear slip {car.Wheels[2].GroundHit.ForwardSlip}");
+        Assert.True(car.Wheels[2].Rpm > 2f * car.Wheels[0].Rpm, "driven wheels spin much faster than the rolling ones");
+    }
 }
