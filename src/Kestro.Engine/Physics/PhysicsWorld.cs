@@ -169,14 +169,23 @@ public sealed partial class PhysicsWorld : IEngineSystem
         _stepping = true;
         try { _world.Step(dt, false); }
         finally { _stepping = false; }
-        for (var i = 0; i < _bodies.Count; i++)
-        {
-            var b = _bodies[i];
-            if (b.Jitter!.IsActive || b.Jitter.MotionType == MotionType.Kinematic) b.AfterStep();
-        }
+        // Bodies inside another body's object tree (a loose door still under its car) are written after the rest,
+        // so the pose of their parent is already the new one.
+        WritePoses(nested: false);
+        WritePoses(nested: true);
         for (var i = 0; i < _joints.Count; i++) _joints[i].AfterStep(dt);
         _contacts.Report();
         _triggers.Report();
+    }
+
+    private void WritePoses(bool nested)
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.IsNested != nested) continue;
+            if (b.Jitter!.IsActive || b.Jitter.MotionType == MotionType.Kinematic) b.AfterStep();
+        }
     }
 
     // A platform that starts moving must wake what sleeps on it, or the riders are left hanging in the air.

@@ -82,6 +82,7 @@ public sealed partial class PhysicsWorld
         jb.BeginCollide += _onBeginCollide;
         b.Jitter = jb;
         b.WatchedParent = b.Object.Parent;
+        b.IsNested = b.WatchedParent is not null && FindOwner(b.WatchedParent) is not null;
         b.PlaceFromObject(Vector3.Zero);
         b.PlacementHandler ??= _ => { b.TeleportPending = true; _dirty = true; };
         b.Object.PlacementSet += b.PlacementHandler;
@@ -326,7 +327,6 @@ public sealed partial class PhysicsWorld
             : totalMass > 0f ? comSum / totalMass : Vector3.Zero;
 
         // Second pass: move the shapes so the body origin is the centre of mass.
-        var inertia = new JSymmetricMatrix(0, 0, 0, 0, 0, 0);
         for (var i = 0; i < b.Colliders.Count; i++)
         {
             var c = b.Colliders[i];
@@ -341,29 +341,65 @@ public sealed partial class PhysicsWorld
                 var p = PlacementIn(c.Object, objPos + Vector3.Transform(comOffset, objRot), invRot);
                 TryCreateShapes(c, p);
             }
-            for (var k = 0; k < c.Shapes.Count; k++)
-            {
-                var s = c.Shapes[k];
-                jb.AddShape(s, MassInertiaUpdateMode.Preserve);
-                if (c.IsTrigger || s is not ColliderShape) continue;
-                s.CalculateMassInertia(out var inertiaPart, out _, out _);
-                JSymmetricMatrix.Add(inertia, inertiaPart, out inertia);
-            }
+            for (var k = 0; k < c.Shapes.Count; k++) jb.AddShape(c.Shapes[k], MassInertiaUpdateMode.Preserve);
         }
-
-        if (totalMass > 0f && inertia.Determinant() > 0f)
-            inertia = JSymmetricMatrix.Multiply(inertia, b.Mass / totalMass);
-        else
-            inertia = JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, b.Mass * FallbackInertiaPerKg);
-        jb.SetMassInertia(in inertia, b.Mass, false);
+        b.UnitDensityMass = totalMass;
+        ApplyMassProperties(b);
         var bounce = 0f;
         for (var i = 0; i < b.Colliders.Count; i++)
             if (!b.Colliders[i].IsTrigger) bounce = MathF.Max(bounce, b.Colliders[i].EffectiveMaterial.Bounciness);
         jb.Restitution = Math.Clamp(bounce, 0f, 1f);
-        JSymmetricMatrix.Inverse(inertia, out b.LocalInverseInertia);
         b.LastScale = o.LossyScale;
         b.PlaceFromObject(comOffset);
         if (jb.MotionType == MotionType.Dynamic) jb.SetActivationState(true);
+    }
+
+    /// <summary>Sets mass and inertia about the body origin from the solid shapes, scaled to the body's mass.</summary>
+    internal static void ApplyMassProperties(RigidBody b)
+    {
+        var jb = b.Jitter!;
+        var inertia = new JSymmetricMatrix(0, 0, 0, 0, 0, 0);
+        for (var i = 0; i < b.Colliders.Count; i++)
+        {
+            var c = b.Colliders[i];
+            if (c.IsTrigger) continue;
+            for (var k = 0; k < c.Shapes.Count; k++)
+            {
+                if (c.Shapes[k] is not ColliderShape s) continue;
+                s.CalculateMassInertia(out var part, out _, out _);
+                JSymmetricMatrix.Add(inertia, part, out inertia);
+            }
+        }
+        if (b.UnitDensityMass > 0f && inertia.Determinant() > 0f)
+            inertia = JSymmetricMatrix.Multiply(inertia, b.Mass / b.UnitDensityMass);
+        else
+            inertia = JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, b.Mass * FallbackInertiaPerKg);
+        jb.SetMassInertia(in inertia, b.Mass, false);
+        JSymmetricMatrix.Inverse(inertia, out b.LocalInverseInertia);
+    }
+
+    /// <summary>Moves the body origin to a new centre of mass without rebuilding: the shapes shift the other way,
+    /// the object stays put and the velocity becomes that of the new centre. Falls back to a rebuild when it must.</summary>
+    internal void MoveCenterOfMass(RigidBody b, Vector3 newOffset)
+    {
+        if (b.Jitter is not { } jb || b.NeedsRebuild || _stepping || _world.IsDisposed) { MarkBodyChanged(b); return; }
+        var delta = newOffset - b.ComOffset;
+        if (delta == Vector3.Zero) return;
+        for (var i = 0; i < b.Colliders.Count; i++)
+            for (var k = 0; k < b.Colliders[i].Shapes.Count; k++)
+                if (b.Colliders[i].Shapes[k] is not ColliderShape) { MarkBodyChanged(b); return; }
+        for (var i = 0; i < b.Colliders.Count; i++)
+            for (var k = 0; k < b.Colliders[i].Shapes.Count; k++)
+            {
+                var s = (ColliderShape)b.Colliders[i].Shapes[k];
+                s.Translation = (s.Translation.ToN() - delta).ToJ();
+            }
+        ApplyMassProperties(b);
+        ref var data = ref jb.Data;
+        var shift = Vector3.Transform(delta, data.Orientation.ToN());
+        data.Position = (data.Position.ToN() + shift).ToJ();
+        data.Velocity = (data.Velocity.ToN() + Vector3.Cross(data.AngularVelocity.ToN(), shift)).ToJ();
+        b.SetComOffset(newOffset);
     }
 
     // Inertia per kg of a body without solid shapes: that of a 1 m cube (1/6 m²).
@@ -403,6 +439,7 @@ public sealed partial class PhysicsWorld
             var parent = b.Object.Parent;
             if (ReferenceEquals(parent, b.WatchedParent)) continue;
             b.WatchedParent = parent;
+            b.IsNested = parent is not null && FindOwner(parent) is not null;
             b.TeleportPending = true;
             _dirty = true;
         }

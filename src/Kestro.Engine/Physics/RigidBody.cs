@@ -33,7 +33,9 @@ public sealed class RigidBody : Component
     internal Action<SceneObject>? PlacementHandler;
     internal JSymmetricMatrix LocalInverseInertia = JSymmetricMatrix.Identity;
     internal Vector3 LastScale;
+    internal float UnitDensityMass;
     internal SceneObject? WatchedParent;
+    internal bool IsNested;
     private Vector3 _comOffset;          // body origin relative to the object, in the object's rotation frame (m)
     private Vector3 _force, _torque;     // accumulated for the next step, world space
     private Vector3 _previousPosition, _currentPosition;
@@ -53,7 +55,8 @@ public sealed class RigidBody : Component
             if (!float.IsFinite(value) || value <= 0f) throw new ArgumentOutOfRangeException(nameof(value), value, $"mass of '{Name}' must be a positive number of kg");
             if (_mass == value) return;
             _mass = value;
-            MarkRebuild();
+            if (Jitter is not null && !NeedsRebuild && World is not null) PhysicsWorld.ApplyMassProperties(this);
+            else MarkRebuild();
         }
     }
 
@@ -107,7 +110,8 @@ public sealed class RigidBody : Component
             if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z)) throw new ArgumentException($"centre of mass of '{Name}' must be finite", nameof(value));
             _centerOfMass = value;
             _customCenterOfMass = true;
-            MarkRebuild();
+            // Vehicles move their centre of mass every step: shift it in place instead of rebuilding.
+            if (World is not null && OwnerObject is { } o) World.MoveCenterOfMass(this, value * o.LossyScale);
         }
     }
 
@@ -337,6 +341,8 @@ public sealed class RigidBody : Component
     // ---- called by PhysicsWorld ----
 
     internal Vector3 ComOffset => _comOffset;
+
+    internal void SetComOffset(Vector3 offset) => _comOffset = offset;
 
     /// <summary>Sets the body origin offset and places the Jitter body where the object is.</summary>
     internal void PlaceFromObject(Vector3 comOffset)

@@ -125,6 +125,45 @@ public class JointTests
     }
 
     [Fact]
+    public void PartThatComesLooseHangsOnAHingeWhileStillAChildOfItsCar()
+    {
+        using var w = new PhysicsTestWorld();
+        w.Physics.Gravity = new Vector3(0f, -2f, 0f);
+        var car = w.Box("Car", new Vector3(0f, 0.5f, 0f), new Vector3(2f, 1f, 4f), 1000f);
+        car.UseGravity = false;
+        var door = new SceneObject("Door");
+        door.LocalPosition = new Vector3(1.05f, 0.2f, 0.5f);
+        door.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 0.8f, 1f);
+        door.SetParent(car.Object, false);
+        car.Velocity = new Vector3(0f, 0f, 5f);
+        w.Run(10);
+        Assert.Same(car, door.GetComponent<BoxCollider>()!.AttachedRigidBody);
+
+        // It comes loose: own body, mass taken off the car, a hinge along its front edge.
+        var part = door.AddComponent<RigidBody>();
+        part.Mass = 20f;
+        car.Mass -= 20f;
+        part.Velocity = car.GetPointVelocity(door.Position);
+        var hinge = door.AddComponent<HingeJoint>();
+        hinge.AutoConfigureConnectedAnchor = false;
+        hinge.ConnectedBody = car;
+        hinge.Anchor = new Vector3(0f, 0f, 0.5f);
+        hinge.Axis = Vector3.UnitY;
+        hinge.ConnectedAnchor = hinge.Anchor + door.LocalPosition;
+        hinge.UseLimits = true;
+        hinge.MinAngle = -80f;
+        hinge.MaxAngle = 0f;
+        w.RunSeconds(1f);
+
+        Assert.Same(part, door.GetComponent<BoxCollider>()!.AttachedRigidBody);
+        Assert.Equal(980f, car.Mass);
+        var onDoor = door.TransformPoint(hinge.Anchor);
+        var onCar = car.Object.TransformPoint(hinge.ConnectedAnchor);
+        Assert.True(Vector3.Distance(onDoor, onCar) < 0.02f, $"door hinge {onDoor}, car hinge {onCar}");
+        Assert.InRange(car.Object.Position.Z, 5.9f, 6.1f);
+    }
+
+    [Fact]
     public void ConfigurableJointDrawsTwoBodiesTogetherAsItsLinearLimitShrinks()
     {
         using var w = new PhysicsTestWorld();

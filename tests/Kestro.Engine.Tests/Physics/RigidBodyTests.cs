@@ -128,4 +128,25 @@ public class RigidBodyTests
         // Each half is 6 kg at 1 m from the centre: 2·(6·(1 + 16)/12 + 6·1²) about x.
         Assert.Equal(29f, body.InertiaTensor.X, 3);
     }
+
+    [Fact]
+    public void MovingTheCentreOfMassOfALiveBodyKeepsItsPlaceAndShiftsItsInertia()
+    {
+        using var w = new PhysicsTestWorld();
+        w.Physics.Gravity = Vector3.Zero;
+        var body = w.Box("Bike", new Vector3(2f, 1f, 0f), Vector3.One, 6f);
+        w.Run(3);
+        body.CenterOfMass = new Vector3(0.5f, 0f, 0f);
+        Assert.Equal(new Vector3(2f, 1f, 0f), body.Object.Position);
+        Assert.Equal(2.5f, body.WorldCenterOfMass.X, 4);
+        // Parallel axes: m·(1/6 + 0.5²) about y and z, unchanged about x.
+        Assert.Equal(6f * (1f / 6f + 0.25f), body.InertiaTensor.Y, 3);
+        Assert.Equal(1f, body.InertiaTensor.X, 3);
+        w.Run(5);
+        Assert.True(Vector3.Distance(new Vector3(2f, 1f, 0f), body.Object.Position) < 1e-4f, $"moved to {body.Object.Position}");
+        body.AddForceAtPosition(new Vector3(0f, 60f, 0f), body.WorldCenterOfMass, ForceMode.Impulse);
+        w.Run(1);
+        Assert.True(body.AngularVelocity.Length() < 1e-4f);
+        Assert.Equal(10f, body.Velocity.Y, 3);
+    }
 }
