@@ -273,4 +273,129 @@ public class ChassisDrivingTests
         Assert.True(drift < 0.01f, $"slid {drift} m on the platform");
         Assert.True(Vector3.Distance(car.Body.Velocity with { Y = 0f }, platformVelocity) < 0.05f, $"moves at {car.Body.Velocity}");
     }
+
+    [Fact]
+    public void Locking_the_rear_wheels_in_a_turn_swings_the_tail_out()
+    {
+        float YawAfterTurnIn(bool rearLocked)
+        {
+            using var host = NewHost();
+            var car = SpawnOnFlat(host, 0.01f);
+            Run(host, 1f);
+            car.Body.Velocity = new Vector3(0f, 0f, 18f);
+            Run(host, 0.3f);
+            car.SetSteer(6f);
+            if (rearLocked)
+            {
+                car.Wheels[2].BrakeTorque = 1e5f;
+                car.Wheels[3].BrakeTorque = 1e5f;
+            }
+            Run(host, 0.6f);
+            return car.Body.AngularVelocity.Y;
+        }
+        var rolling = YawAfterTurnIn(false);
+        var locked = YawAfterTurnIn(true);
+        Assert.True(rolling > 0.1f, $"turns at {rolling} rad/s");
+        Assert.True(locked > 1.5f * rolling, $"locked rear yaws at {locked} rad/s, rolling at {rolling}");
+    }
+
+    [Fact]
+    public void A_spawned_copy_has_its_own_friction_curves_and_drives_on_its_own()
+    {
+        using var host = NewHost();
+        var car = SpawnOnFlat(host, 0.01f);
+        var copyRoot = host.Spawn(car.Object, new Vector3(10f, TestChassis.RideHeight + 0.01f, 0f), Quaternion.Identity);
+        var copyWheels = copyRoot.GetComponentsInChildren<PhysicsWheel>();
+        Assert.Equal(4, copyWheels.Count);
+        copyWheels[0].SidewaysFriction.Stiffness = 0.2f;
+        Assert.Equal(1f, car.Wheels[0].SidewaysFriction.Stiffness);
+        Run(host, 2f);
+        Assert.All(copyWheels, w => Assert.Same(copyRoot.GetComponent<RigidBody>(), w.AttachedBody));
+        Assert.True(MathF.Abs(copyRoot.Position.Y - TestChassis.RideHeight) < 0.02f, $"copy rests at {copyRoot.Position.Y}");
+        Assert.Equal(TestChassis.Mass / 4f, copyWheels[0].SprungMass, 1);
+    }
+
+    [Fact]
+    public void A_long_parked_car_drives_away_without_a_hop()
+    {
+        using var host = NewHost();
+        var car = SpawnOnFlat(host, 0.01f);
+        Run(host, 8f);
+        Assert.False(car.Body.IsSleeping);
+        car.SetMotor(300f);
+        var maxVertical = 0f;
+        for (var i = 0; i < 10; i++)
+        {
+            var before = car.Object.Position.Y;
+            host.RunFrame(Step);
+            maxVertical = MathF.Max(maxVertical, MathF.Abs(car.Object.Position.Y - before) / Step);
+        }
+        Assert.True(maxVertical < 0.01f, $"hops at {maxVertical} m/s when woken");
+        Assert.True(car.ForwardSpeed > 0.1f, "drives away");
+    }
+
+    [Fact]
+    public void Raising_the_force_point_towards_the_axle_reduces_body_roll()
+    {
+        float RollInTurn(float forcePointHeight)
+        {
+            using var host = NewHost();
+            var car = SpawnOnFlat(host, 0.01f);
+            foreach (var w in car.Wheels) w.ForceAppPointDistance = forcePointHeight;
+            Run(host, 1f);
+            car.Body.Velocity = new Vector3(0f, 0f, 14f);
+            Run(host, 0.3f);
+            car.SetSteer(5f);
+            Run(host, 1.5f);
+            // Turning right, the body leans out to the left, which lifts its right side.
+            return car.Object.Right.Y;
+        }
+        var low = RollInTurn(0f);
+        var high = RollInTurn(TestChassis.WheelRadius);
+        Assert.True(low > 0.005f, $"body roll {low} in a turn");
+        Assert.True(high < 0.7f * low, $"roll {high} with forces at the axle, {low} at the ground");
+    }
+
+    [Theory]
+    [InlineData(true, 0.15f)]
+    [InlineData(false, 0f)]
+    public void The_suspension_stands_only_on_layers_of_its_mask(bool standOnProps, float expectedRise)
+    {
+        const int propLayer = 13;
+        using var host = NewHost();
+        var car = SpawnOnFlat(host, 0.01f);
+        var plate = new SceneObject("Plate") { Layer = propLayer };
+        plate.LocalPosition = new Vector3(0f, 0.075f, 0f);
+        plate.AddComponent<BoxCollider>().Size = new Vector3(6f, 0.15f, 6f);
+        host.ActiveScene.Add(plate);
+        car.Object.Position += new Vector3(0f, 0.2f, 0f);
+        foreach (var w in car.Wheels)
+            w.CastLayerMask = standOnProps ? PhysicsWheel.DefaultCastLayerMask : PhysicsWheel.DefaultCastLayerMask & ~(1 << propLayer);
+        Run(host, 3f);
+        if (!standOnProps) Assert.Equal("Ground", car.Wheels[0].GroundHit.Collider!.Object.Name);
+        // Without the plate under its wheels the body sinks onto the plate with its own box.
+        var rise = car.Object.Position.Y - TestChassis.RideHeight;
+        if (standOnProps) Assert.Equal(expectedRise, rise, 0.02f);
+        else Assert.True(rise < 0.1f, $"rides {rise} m high over a plate it should not stand on");
+    }
+
+    [Fact]
+    public void Torque_far_past_grip_spins_the_driven_wheels_and_pulls_at_the_sliding_grip()
+    {
+        using var host = NewHost();
+        var car = SpawnOnFlat(host, 0.01f);
+        Run(host, 1f);
+        car.SetMotor(5000f);
+        Run(host, 1f);
+        var v0 = car.ForwardSpeed;
+        Run(host, 1f);
+        var accel = car.ForwardSpeed - v0;
+        var rearWeightShare = 0.5f;
+        var sliding = TestChassis.ForwardCurve().AsymptoteValue * rearWeightShare * G;
+        var peak = TestChassis.ForwardCurve().ExtremumValue * rearWeightShare * G;
+        // Load moves to the driven rear wheels under acceleration, so allow a little above the static share.
+        Assert.InRange(accel, 0.9f * sliding, 1.25f * peak);
+        Assert.True(car.Wheels[2].GroundHit.ForwardSlip > TestChassis.ForwardCurve().AsymptoteSlip, $"rear slip {car.Wheels[2].GroundHit.ForwardSlip}");
+        Assert.True(car.Wheels[2].Rpm > 2f * car.Wheels[0].Rpm, "driven wheels spin much faster than the rolling ones");
+    }
 }

@@ -12,5 +12,6 @@ public static class SandboxScene
         SandboxPhysics.Build(ctx);
         SandboxUi.Build(ctx);
         SandboxAudio.Build(ctx);
+        SandboxWheels.Build(ctx);
     }
 }

@@ -29,7 +29,8 @@ public sealed class PhysicsWheel : Component
     public float Mass = 20f;
     /// <summary>Suspension travel (m).</summary>
     public float SuspensionDistance = 0.2f;
-    /// <summary>Spring stiffness (N/m).</summary>
+    /// <summary>Spring stiffness (N/m). The spring is preloaded so that the wheel's share of the car's weight rests it at
+    /// <see cref="TargetPosition"/> whatever the stiffness.</summary>
     public float Spring = 35000f;
     /// <summary>Damper (N per m/s of compression speed).</summary>
     public float Damper = 3500f;
@@ -49,7 +50,7 @@ public sealed class PhysicsWheel : Component
     public int CastLayerMask = DefaultCastLayerMask;
     /// <summary>Cast a sphere of the wheel's radius instead of a ray: smoother over kerbs and steps.</summary>
     public bool UseSphereCast;
-    /// <summary>Contact speed (m/s) that switches between the two sub-step counts.</summary>
+    /// <summary>Body speed (m/s) that switches between the two sub-step counts.</summary>
     public float SubstepSpeedThreshold = 40f;
     /// <summary>Sub-steps of the wheel spin per physics step below the threshold.</summary>
     public int SubstepsBelow = 13;
@@ -81,7 +82,7 @@ public sealed class PhysicsWheel : Component
     /// <summary>Spin in revolutions per minute, positive rolling forward.</summary>
     public float Rpm => _omega * RpmPerRadPerSecond;
     /// <summary>Spin in rad/s, positive rolling forward.</summary>
-    public float AngularVelocity => _omega;
+    public float SpinRate => _omega;
     /// <summary>Whether the wheel touched the ground in the last physics step.</summary>
     public bool IsGrounded => _grounded;
     /// <summary>The last ground hit (all zero in the air).</summary>
@@ -151,6 +152,9 @@ public sealed class PhysicsWheel : Component
         var body = _body;
         if (body is null || !body.IsActiveAndEnabled) { ClearContact(); _hasPreviousPose = false; return; }
         if (!_loadShareReady) ComputeLoadShares(body);
+        // A body resting on wheels is held up by forces the physics cannot see as contacts; let it sleep and it
+        // would keep the velocity of its last push and hop when it wakes. Keep it awake.
+        body.WakeUp();
 
         var dt = Time.DeltaTime;
         if (!(dt > 0f)) return;
@@ -213,14 +217,13 @@ public sealed class PhysicsWheel : Component
             velocity -= groundVelocity;
             mean -= groundVelocity;
         }
-        var normalLoad = load;
         var contact = new TyreContact
         {
             ForwardSpeed = Vector3.Dot(velocity, forward),
             SidewaysSpeed = Vector3.Dot(velocity, sideways),
             MeanForwardSpeed = Vector3.Dot(mean, forward),
             MeanSidewaysSpeed = Vector3.Dot(mean, sideways),
-            Load = normalLoad,
+            Load = load,
             MassShare = _sprungMass,
             GravityForward = Vector3.Dot(gravity, forward),
             GravitySideways = Vector3.Dot(gravity, sideways),
@@ -228,7 +231,7 @@ public sealed class PhysicsWheel : Component
         };
 
         // Wheel spin in sub-steps, then the low-speed blend and the friction budget.
-        var resistance = _brakeTorque + NonNegative(RollingResistance) * normalLoad * radius;
+        var resistance = _brakeTorque + NonNegative(RollingResistance) * load * radius;
         var spin = WheelSpin.Step(ref _omega, contact, radius, inertia, _motorTorque, resistance, ForwardFriction, SidewaysFriction, dt, substeps);
         var tyre = TyreModel.Resolve(contact, spin.Force, spin.Held, (_motorTorque - resistance) / radius, (_motorTorque + resistance) / radius,
             ForwardFriction, SidewaysFriction, dt);
