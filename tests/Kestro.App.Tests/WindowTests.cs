@@ -102,4 +102,26 @@ public class WindowTests
         var curved = HorizonRow(RunSandbox(display, SandboxShowroom.CurvedSceneName).Shot);
         Assert.True(curved - flat > 40, $"the horizon sits at row {flat} flat and row {curved} curved");
     }
+
+    [SkippableFact]
+    public void F11_switches_to_fullscreen()
+    {
+        Skip.IfNot(File.Exists("/usr/bin/xdotool"), "xdotool is not installed; .ci/run installs it");
+        using var display = VirtualDisplay.Start(Width, Height);
+        var dir = GameProcess.TempDir("fullscreen");
+        var result = GameProcess.Run(
+            new[] { "--scene", "sandbox", "--seconds", "4", "--data-dir", Path.Combine(dir, "data") },
+            display.Name,
+            whileRunning: _ =>
+            {
+                display.XDoTool("search", "--sync", "--name", Kestro.Engine.WindowSettings.DefaultTitle);
+                Thread.Sleep(500); // let the first frames run
+                // Held across frames: a press and release inside one frame is not seen.
+                display.XDoTool("keydown", "F11");
+                Thread.Sleep(200);
+                display.XDoTool("keyup", "F11");
+            });
+        Assert.True(result.ExitCode == 0, result.Output);
+        Assert.Contains("Fullscreen", result.Output);
+    }
 }

@@ -14,9 +14,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const float ParticleTextureDensity = 0.0f;
     /// <summary>Without fog in the scene, the draw distance still fades out over this last share of it.</summary>
     private const float DrawDistanceFadeShare = 0.15f;
+    private const float MinSpotAngle = 1f, MaxSpotAngle = 179f;
+    /// <summary>Share of a spot light's half-angle at full strength; the edge softens over the rest.</summary>
+    private const float SpotInnerShare = 0.8f;
 
     private readonly EngineHost _host;
-    private readonly LitShader _shader;
+    // Shader variants by the number of point and spot lights, compiled when first needed.
+    private readonly LitShader?[] _shaders = new LitShader?[QualitySettings.MaxPixelLights + 1];
+    private LitShader _shader;
     private RlMaterial _material;
     private readonly Texture2D _white;
     private readonly Texture2D _particleTexture;
@@ -30,13 +35,22 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Frustum _frustum;
     private Vector3 _cameraPos, _cameraRight, _cameraUp;
 
+    private struct FrameValues
+    {
+        public Matrix4x4 View, Projection;
+        public Vector3 CameraPos, CameraRight, Curvature, SunDirection, SunColor, Ambient, FogColor;
+        public Vector2 FogRange;
+    }
+
+    private FrameValues _frame;
+
     private readonly record struct TransparentDraw(MeshRenderer Renderer, int MaterialIndex, float DistanceSquared);
 
     internal SceneRenderer(EngineHost host)
     {
         _host = host;
         GpuContext.Opened();
-        _shader = new LitShader();
+        _shader = Variant(0);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Handle;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -45,6 +59,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadImage(glow);
         Raylib.SetTextureFilter(_particleTexture, TextureFilter.Bilinear);
     }
+
+    private LitShader Variant(int lamps) => _shaders[lamps] ??= new LitShader(lamps);
 
     /// <summary>Meshes drawn in the last frame (each material counts once).</summary>
     public int DrawCalls { get; private set; }
@@ -78,7 +94,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _cameraPos = co.Position;
         _cameraUp = co.Up;
         _cameraRight = co.Right;
-        SetFrameUniforms(camera, glView, glProjection, far);
+        PrepareFrame(camera, glView, glProjection, far);
 
         DrawMeshes(world);
         DrawEffects(world);
@@ -91,15 +107,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(saved2DModelview);
     }
 
-    private void SetFrameUniforms(Camera camera, Matrix4x4 glView, Matrix4x4 glProjection, float far)
+    /// <summary>Works out the frame's lighting, fog and bend, and picks the shader variant for its lamps.</summary>
+    private void PrepareFrame(Camera camera, Matrix4x4 glView, Matrix4x4 glProjection, float far)
     {
-        var s = _shader;
-        s.SetMatrix(s.ViewLoc, glView);
-        s.SetMatrix(s.ProjectionLoc, glProjection);
-        s.Set(s.CameraPosLoc, _cameraPos);
+        var f = new FrameValues { View = glView, Projection = glProjection, CameraPos = _cameraPos };
         var flatRight = new Vector3(_cameraRight.X, 0f, _cameraRight.Z);
-        s.Set(s.CameraRightLoc, flatRight.LengthSquared() > 1e-8f ? Vector3.Normalize(flatRight) : Vector3.UnitX);
-        s.Set(s.CurvatureLoc, new Vector3(Engine.Shader.GetGlobalFloat(Engine.Shader.CurvatureXId), Engine.Shader.GetGlobalFloat(Engine.Shader.CurvatureYId), Engine.Shader.GetGlobalFloat(Engine.Shader.DistId)));
+        f.CameraRight = flatRight.LengthSquared() > 1e-8f ? Vector3.Normalize(flatRight) : Vector3.UnitX;
+        f.Curvature = new Vector3(Engine.Shader.GetGlobalFloat(Engine.Shader.CurvatureXId), Engine.Shader.GetGlobalFloat(Engine.Shader.CurvatureYId), Engine.Shader.GetGlobalFloat(Engine.Shader.DistId));
 
         var sunDir = RenderSettings.SunDirection;
         var sunColor = RenderSettings.SunColor * RenderSettings.SunIntensity;
@@ -112,9 +126,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             sunColor = l.Color * l.Intensity;
             break;
         }
-        s.Set(s.SunDirectionLoc, sunDir.LengthSquared() > 1e-8f ? Vector3.Normalize(sunDir) : -Vector3.UnitY);
-        s.Set(s.SunColorLoc, Rgb(sunColor));
-        s.Set(s.AmbientLoc, Rgb(RenderSettings.AmbientColor));
+        f.SunDirection = sunDir.LengthSquared() > 1e-8f ? Vector3.Normalize(sunDir) : -Vector3.UnitY;
+        f.SunColor = Rgb(sunColor);
+        f.Ambient = Rgb(RenderSettings.AmbientColor);
 
         // Past the draw distance nothing is drawn: the fog is complete there, so the cut never shows.
         float fogStart, fogEnd;
@@ -128,9 +142,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             fogEnd = far;
             fogStart = far * (1f - DrawDistanceFadeShare);
         }
-        var fogColor = RenderSettings.FogEnabled ? RenderSettings.FogColor : camera.ClearColor ?? RenderSettings.SkyColor;
-        s.Set(s.FogColorLoc, Rgb(fogColor));
-        s.Set(s.FogRangeLoc, new Vector2(fogStart, fogEnd));
+        f.FogColor = Rgb(RenderSettings.FogEnabled ? RenderSettings.FogColor : camera.ClearColor ?? RenderSettings.SkyColor);
+        f.FogRange = new Vector2(fogStart, fogEnd);
+        _frame = f;
 
         LightsUsed = PickLights(lights, QualitySettings.Current.PixelLightCount);
         for (var i = 0; i < LightsUsed; i++)
@@ -142,18 +156,34 @@ public sealed unsafe class SceneRenderer : IDisposable
             _lightDirection[i] = new Vector4(l.Direction, l.Type == LightType.Spot ? 1f : 0f);
             var c = l.Color * l.Intensity;
             _lightColor[i] = new Vector4(c.R, c.G, c.B, 1f);
-            var half = GameMath.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * GameMath.Deg2Rad;
-            // The edge softens over the outer fifth of the cone.
-            _lightCone[i] = new Vector4(MathF.Cos(half), MathF.Cos(half * 0.8f), 0f, 0f);
+            var half = GameMath.Clamp(l.SpotAngle, MinSpotAngle, MaxSpotAngle) * 0.5f * GameMath.Deg2Rad;
+            _lightCone[i] = new Vector4(MathF.Cos(half), MathF.Cos(half * SpotInnerShare), 0f, 0f);
         }
-        s.Set(s.LightCountLoc, LightsUsed);
-        if (LightsUsed > 0)
-        {
-            s.Set(s.LightPositionLoc, _lightPosition, LightsUsed);
-            s.Set(s.LightDirectionLoc, _lightDirection, LightsUsed);
-            s.Set(s.LightColorLoc, _lightColor, LightsUsed);
-            s.Set(s.LightConeLoc, _lightCone, LightsUsed);
-        }
+        _shader = Variant(LightsUsed);
+        _material.Shader = _shader.Handle;
+        Apply(_shader);
+    }
+
+    /// <summary>Sets the frame's values on a shader variant.</summary>
+    private void Apply(LitShader s)
+    {
+        ref readonly var f = ref _frame;
+        s.SetMatrix(s.ViewLoc, f.View);
+        s.SetMatrix(s.ProjectionLoc, f.Projection);
+        s.Set(s.CameraPosLoc, f.CameraPos);
+        s.Set(s.CameraRightLoc, f.CameraRight);
+        s.Set(s.CurvatureLoc, f.Curvature);
+        s.Set(s.SunDirectionLoc, f.SunDirection);
+        s.Set(s.SunColorLoc, f.SunColor);
+        s.Set(s.AmbientLoc, f.Ambient);
+        s.Set(s.FogColorLoc, f.FogColor);
+        s.Set(s.FogRangeLoc, f.FogRange);
+        var lamps = Math.Min(s.Lamps, LightsUsed);
+        if (lamps == 0) return;
+        s.Set(s.LightPositionLoc, _lightPosition, lamps);
+        s.Set(s.LightDirectionLoc, _lightDirection, lamps);
+        s.Set(s.LightColorLoc, _lightColor, lamps);
+        s.Set(s.LightConeLoc, _lightCone, lamps);
     }
 
     /// <summary>Keeps the nearest point and spot lights whose reach touches the view, nearest first.</summary>
@@ -249,8 +279,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawEffects(RenderWorld world)
     {
         if (world.Trails.Count == 0 && world.ParticleSystems.Count == 0) return;
-        Raylib.BeginShaderMode(_shader.Handle);
-        var s = _shader;
+        // Trails and particles are unlit: the variant without lamps is the cheapest.
+        var s = Variant(0);
+        if (s != _shader) Apply(s);
+        Raylib.BeginShaderMode(s.Handle);
         s.SetMatrix(s.ModelLoc, Matrix4x4.Identity);
         s.SetMatrix(s.NormalLoc, Matrix4x4.Identity);
         s.Set(s.DiffuseLoc, Vector4.One);
@@ -361,7 +393,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         Raylib.UnloadTexture(_particleTexture);
-        _shader.Dispose();
+        foreach (var shader in _shaders) shader?.Dispose();
         GpuContext.Closed();
     }
 }

@@ -102,6 +102,21 @@ public class VisibilityTests : IDisposable
         Assert.Same(a, _host.Rendering.ActiveCamera);
     }
 
+    [Fact]
+    public void A_spawned_copy_shares_mesh_and_materials_and_joins_the_render_world()
+    {
+        AddCamera(Vector3.Zero, 0f);
+        var box = AddBox(new Vector3(0f, 0f, 10f));
+        var copy = _host.Spawn(box.Object, new Vector3(0f, 0f, -10f), Quaternion.Identity).GetComponent<MeshRenderer>()!;
+        Assert.Same(box.Mesh, copy.Mesh);
+        Assert.Same(box.Material, copy.Material);
+        Assert.Equal(2, _host.Rendering.MeshRendererCount);
+        Assert.False(copy.IsVisible);
+        copy.Object.Destroy();
+        _host.RunFrame(0.02f);
+        Assert.Equal(1, _host.Rendering.MeshRendererCount);
+    }
+
     private sealed class FixedPose(SceneObject target, Matrix4x4 matrix) : IRenderPoseProvider
     {
         public bool TryGetRenderMatrix(SceneObject obj, out Matrix4x4 localToWorld)

@@ -4,9 +4,12 @@ using Raylib_cs;
 namespace Kestro.Engine.Gpu;
 
 /// <summary>The one lit shader (GLSL 330): sun, ambient, point and spot lights, fog, emission, vertex colour with alpha,
-/// and the curved-world bend of <see cref="Engine.Shader"/>. Raylib fills the matrices, colDiffuse and texture0 by their default names.</summary>
+/// and the curved-world bend of <see cref="Engine.Shader"/>. It is compiled once per number of point and spot lights in a frame. Raylib fills the matrices, colDiffuse and texture0 by their default names.</summary>
 internal sealed class LitShader : IDisposable
 {
+    // Sun, ambient light, the sun's highlight and fog are worked out per vertex: llvmpipe (the software GL of headless
+    // machines) is bound by fragment work, and these vary slowly across a surface. Point and spot lights stay per pixel,
+    // so a lamp's pool of light keeps its shape on a coarse ground mesh.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -20,11 +23,20 @@ internal sealed class LitShader : IDisposable
         uniform vec3 cameraPos;
         uniform vec3 cameraRight;
         uniform vec3 curvature;
+        uniform vec4 surface;          // x unlit, y specular strength, z both faces lit
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec2 fogRange;         // start, end
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 fragLight;
+        out vec3 fragHighlight;
+        out float fragFog;
         const float CURVATURE_SCALE = @SCALE@;
+        const float SHININESS = 32.0;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
@@ -33,9 +45,19 @@ internal sealed class LitShader : IDisposable
             float bend = beyond * beyond * CURVATURE_SCALE;
             world.xyz += cameraRight * (curvature.x * bend);
             world.y -= curvature.y * bend;
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            vec3 toSun = -sunDirection;
+            vec3 toEye = normalize(cameraPos - world.xyz);
+            // A face turned away from the eye shows its back: light that side instead.
+            if (surface.z > 0.5 && dot(n, toEye) < 0.0) n = -n;
+            float sunLit = max(dot(n, toSun), 0.0);
+            // Ambient a little stronger from the sky than from the ground.
+            fragLight = ambientColor * (0.8 + 0.2 * n.y) + sunColor * sunLit;
+            fragHighlight = sunColor * (pow(max(dot(n, normalize(toSun + toEye)), 0.0), SHININESS) * surface.y * step(0.0001, sunLit));
+            fragFog = clamp((length(world.xyz - cameraPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
-            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            fragNormal = n;
             fragColor = vertexColor;
             gl_Position = matProjection * matView * world;
         }
@@ -47,60 +69,50 @@ internal sealed class LitShader : IDisposable
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 fragLight;
+        in vec3 fragHighlight;
+        in float fragFog;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec4 emission;
         uniform vec4 surface;          // x unlit, y specular strength, z both faces lit
-        uniform vec3 cameraPos;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 ambientColor;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;         // start, end
-        uniform int lightCount;
         uniform vec4 lightPosition[@LIGHTS@];   // xyz position, w range
         uniform vec4 lightDirection[@LIGHTS@];  // xyz direction, w 1 for a spot light
         uniform vec4 lightColor[@LIGHTS@];      // rgb colour times intensity
         uniform vec4 lightCone[@LIGHTS@];       // x cosine of the outer edge, y of the inner
         out vec4 finalColor;
-        const float SHININESS = 32.0;
+        vec3 lamp(vec4 position, vec4 direction, vec4 colour, vec4 cone, vec3 n)
+        {
+            vec3 toLight = position.xyz - fragPosition;
+            float dist = length(toLight);
+            vec3 l = toLight / max(dist, 0.0001);
+            float fade = clamp(1.0 - dist / position.w, 0.0, 1.0);
+            fade *= fade;
+            float inCone = direction.w > 0.5 ? smoothstep(cone.x, cone.y, dot(-l, direction.xyz)) : 1.0;
+            return colour.rgb * (max(dot(n, l), 0.0) * fade * inCone);
+        }
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 rgb = base.rgb;
             if (surface.x < 0.5)
             {
-                vec3 n = normalize(fragNormal);
-                if (surface.z > 0.5 && !gl_FrontFacing) n = -n;
-                vec3 toSun = -sunDirection;
-                vec3 toEye = normalize(cameraPos - fragPosition);
-                // Ambient a little stronger from the sky than from the ground.
-                vec3 light = ambientColor * (0.8 + 0.2 * n.y);
-                float sunLit = max(dot(n, toSun), 0.0);
-                light += sunColor * sunLit;
-                vec3 highlight = sunColor * pow(max(dot(n, normalize(toSun + toEye)), 0.0), SHININESS) * surface.y * step(0.0001, sunLit);
-                for (int i = 0; i < lightCount; i++)
-                {
-                    vec3 toLight = lightPosition[i].xyz - fragPosition;
-                    float dist = length(toLight);
-                    vec3 l = toLight / max(dist, 0.0001);
-                    float fade = clamp(1.0 - dist / lightPosition[i].w, 0.0, 1.0);
-                    fade *= fade;
-                    float cone = lightDirection[i].w > 0.5 ? smoothstep(lightCone[i].x, lightCone[i].y, dot(-l, lightDirection[i].xyz)) : 1.0;
-                    light += lightColor[i].rgb * max(dot(n, l), 0.0) * fade * cone;
-                }
-                rgb = base.rgb * light + highlight;
+                vec3 light = fragLight;
+                @LIGHTCALLS@
+                rgb = base.rgb * light + fragHighlight;
             }
             rgb += emission.rgb;
-            float fog = clamp((length(fragPosition - cameraPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(rgb, fogColor, fog), base.a);
+            finalColor = vec4(mix(rgb, fogColor, fragFog), base.a);
         }
         """;
 
-    public LitShader()
+    /// <summary>The shader for frames lit by <paramref name="lamps"/> point and spot lights.</summary>
+    public LitShader(int lamps)
     {
+        Lamps = lamps;
         var vs = VertexSource.Replace("@SCALE@", Engine.Shader.CurvatureScale.ToString("0.0######", CultureInfo.InvariantCulture), StringComparison.Ordinal);
-        var fs = FragmentSource.Replace("@LIGHTS@", QualitySettings.MaxPixelLights.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        var fs = FragmentSource.Replace("@LIGHTCALLS@", LightCalls(lamps), StringComparison.Ordinal).Replace("@LIGHTS@", Math.Max(1, lamps).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
         Handle = Raylib.LoadShaderFromMemory(vs, fs);
         if (!Raylib.IsShaderValid(Handle)) throw new InvalidOperationException("the lit shader did not compile (see the log above for the driver's message)");
         ModelLoc = Loc("matModel");
@@ -118,12 +130,26 @@ internal sealed class LitShader : IDisposable
         AmbientLoc = Loc("ambientColor");
         FogColorLoc = Loc("fogColor");
         FogRangeLoc = Loc("fogRange");
-        LightCountLoc = Loc("lightCount");
-        LightPositionLoc = Loc("lightPosition");
-        LightDirectionLoc = Loc("lightDirection");
-        LightColorLoc = Loc("lightColor");
-        LightConeLoc = Loc("lightCone");
+        // Without lamps the arrays are compiled out; asking for them would only log warnings.
+        LightPositionLoc = lamps > 0 ? Loc("lightPosition") : -1;
+        LightDirectionLoc = lamps > 0 ? Loc("lightDirection") : -1;
+        LightColorLoc = lamps > 0 ? Loc("lightColor") : -1;
+        LightConeLoc = lamps > 0 ? Loc("lightCone") : -1;
     }
+
+    /// <summary>Straight-line code, one call per light: llvmpipe runs branches and loops over uniform arrays with
+    /// masks, which cost more than the lighting itself.</summary>
+    private static string LightCalls(int lamps)
+    {
+        if (lamps == 0) return "";
+        var sb = new System.Text.StringBuilder("vec3 n = normalize(fragNormal);\n");
+        for (var i = 0; i < lamps; i++)
+            sb.Append(CultureInfo.InvariantCulture, $"light += lamp(lightPosition[{i}], lightDirection[{i}], lightColor[{i}], lightCone[{i}], n);\n");
+        return sb.ToString();
+    }
+
+    /// <summary>Point and spot lights this variant takes.</summary>
+    public int Lamps { get; }
 
     public Raylib_cs.Shader Handle { get; }
     public int ModelLoc { get; }
@@ -141,7 +167,6 @@ internal sealed class LitShader : IDisposable
     public int AmbientLoc { get; }
     public int FogColorLoc { get; }
     public int FogRangeLoc { get; }
-    public int LightCountLoc { get; }
     public int LightPositionLoc { get; }
     public int LightDirectionLoc { get; }
     public int LightColorLoc { get; }

@@ -88,6 +88,7 @@ public sealed class WindowSystem : IEngineSystem
     {
         if (!_open) return;
         Raylib.ToggleBorderlessWindowed();
+        _host.Log.Info(IsFullscreen ? "Fullscreen" : "Windowed");
     }
 
     void IEngineSystem.ReadInput()
