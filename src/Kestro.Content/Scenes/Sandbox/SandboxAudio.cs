@@ -17,7 +17,7 @@ public static class SandboxAudio
     private const float ClickDecay = 150f;
     private const int ClickNoiseSeed = 7;
     private static readonly Vector3 ListenerPosition = new(0f, 1.6f, -8f);
-    private static readonly Vector3 ClickPoint = new(4f, 0.5f, 0f);
+    private static readonly Vector3 ClickPoint = new(3f, 1f, -4f);
 
     public static void Build(SceneBuildContext ctx)
     {
@@ -30,7 +30,7 @@ public static class SandboxAudio
         var source = hum.AddComponent<AudioSource>();
         source.Clip = EngineHum();
         source.Loop = true;
-        source.Volume = 0.6f;
+        source.Volume = 1f;
         source.SpatialBlend = 0.7f;
         source.MinDistance = 3f;
         source.MaxDistance = 60f;
@@ -98,7 +98,7 @@ public sealed class Clicker : Component
     public AudioClip? Clip;
     public Vector3 Point;
     public float IntervalSeconds = 1.5f;
-    public float Volume = 0.8f;
+    public float Volume = 1f;
 
     protected override void OnStart() => InvokeRepeating(Click, IntervalSeconds, IntervalSeconds);
 
