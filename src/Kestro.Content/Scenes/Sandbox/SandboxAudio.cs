@@ -57,13 +57,13 @@ public static class SandboxAudio
     /// <summary>A short bright tick with a little noise, fading fast.</summary>
     public static AudioClip Click()
     {
-        var random = new Random(ClickNoiseSeed);
+        var random = new RandomSource(ClickNoiseSeed);
         var frames = (int)(ClickSeconds * SampleRate);
         return AudioClip.Generate("sandbox-click", frames, SampleRate, i =>
         {
             var t = i / (float)SampleRate;
             var tone = MathF.Sin(MathF.Tau * ClickToneHz * t);
-            var noise = (float)(random.NextDouble() * 2 - 1);
+            var noise = random.Range(-1f, 1f);
             return MathF.Exp(-ClickDecay * t) * (0.7f * tone + 0.3f * noise);
         });
     }
