@@ -17,7 +17,7 @@ public static class SandboxAudio
     private const float ClickDecay = 150f;
     private const int ClickNoiseSeed = 7;
     private static readonly Vector3 ListenerPosition = new(0f, 1.6f, -8f);
-    private static readonly Vector3 ClickPoint = new(4f, 0.5f, 0f);
+    private static readonly Vector3 ClickPoint = new(3f, 1f, -4f);
 
     public static void Build(SceneBuildContext ctx)
     {
@@ -30,7 +30,7 @@ public static class SandboxAudio
         var source = hum.AddComponent<AudioSource>();
         source.Clip = EngineHum();
         source.Loop = true;
-        source.Volume = 0.6f;
+        source.Volume = 1f;
         source.SpatialBlend = 0.7f;
         source.MinDistance = 3f;
         source.MaxDistance = 60f;
@@ -57,13 +57,13 @@ public static class SandboxAudio
     /// <summary>A short bright tick with a little noise, fading fast.</summary>
     public static AudioClip Click()
     {
-        var random = new Random(ClickNoiseSeed);
+        var random = new RandomSource(ClickNoiseSeed);
         var frames = (int)(ClickSeconds * SampleRate);
         return AudioClip.Generate("sandbox-click", frames, SampleRate, i =>
         {
             var t = i / (float)SampleRate;
             var tone = MathF.Sin(MathF.Tau * ClickToneHz * t);
-            var noise = (float)(random.NextDouble() * 2 - 1);
+            var noise = random.Range(-1f, 1f);
             return MathF.Exp(-ClickDecay * t) * (0.7f * tone + 0.3f * noise);
         });
     }
@@ -98,7 +98,7 @@ public sealed class Clicker : Component
     public AudioClip? Clip;
     public Vector3 Point;
     public float IntervalSeconds = 1.5f;
-    public float Volume = 0.8f;
+    public float Volume = 1f;
 
     protected override void OnStart() => InvokeRepeating(Click, IntervalSeconds, IntervalSeconds);
 
