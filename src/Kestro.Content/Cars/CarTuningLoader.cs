@@ -109,6 +109,7 @@ public static class CarTuningLoader
         SuspensionTravel = o.Float("suspensionTravel", 0.02f, 1f),
         TargetPosition = o.Float("targetPosition", 0.5f, 0f, 1f),
         DampingRatio = o.Float("dampingRatio", 0.45f, 0.05f, 2f),
+        RideFrequency = o.Float("rideFrequency", 1.6f, 0.5f, 5f),
         MaxBrakeTorque = o.Float("brakeTorque", 0f, 20000f),
         Drive = o.Bool("drive"),
         HandBrake = o.Bool("handBrake"),

@@ -1,0 +1,115 @@
+using Kestro.Engine;
+
+namespace Kestro.Content.Cars;
+
+/// <summary>Turns a car's model (its named parts) and its tuning into a drivable car template: body, colliders, wheels
+/// and the car controller.</summary>
+public static class CarFactory
+{
+    public const int VehicleLayer = 8;
+    public const int WheelLayer = 9;
+    /// <summary>Points of the body mesh kept for its convex collider.</summary>
+    private const int HullPoints = 96;
+    private static readonly string[] WheelNames = { "WheelFL", "WheelFR", "WheelRL", "WheelRR" };
+
+    /// <summary>Adds physics and control to the detached <paramref name="model"/> tree and returns it as the car's root.</summary>
+    public static CarController Assemble(SceneObject model, CarTuning tuning, float wheelRadius)
+    {
+        var car = model;
+        car.Name = tuning.Name;
+        car.Layer = VehicleLayer;
+        var com = Require(car, "COM", tuning);
+        com.LocalPosition += tuning.CenterOfMassOffset;
+
+        AddBodyCollider(car, Require(car, "Body", tuning), tuning);
+        var body = car.AddComponent<RigidBody>();
+        body.Mass = tuning.Mass;
+        body.Drag = tuning.Drag;
+        body.AngularDrag = tuning.AngularDrag;
+
+        var wheels = new Wheel[WheelNames.Length];
+        var frontZ = Require(car, WheelNames[0], tuning).LocalPosition.Z;
+        var rearZ = Require(car, WheelNames[2], tuning).LocalPosition.Z;
+        // The centre of mass splits the weight between the axles.
+        var frontShare = Math.Clamp((com.LocalPosition.Z - rearZ) / MathF.Max(0.1f, frontZ - rearZ), 0.2f, 0.8f);
+        for (var i = 0; i < WheelNames.Length; i++)
+        {
+            var front = i < 2;
+            var axle = front ? tuning.Front : tuning.Rear;
+            var sprung = tuning.Mass * (front ? frontShare : 1f - frontShare) * 0.5f;
+            wheels[i] = AddWheel(car, WheelNames[i], axle, sprung, wheelRadius, tuning);
+        }
+
+        var controller = new CarController
+        {
+            VehicleName = tuning.Name,
+            COM = com,
+            Wheels = wheels,
+            Engine = tuning.Engine,
+            Gearbox = tuning.Gearbox,
+            Steer = tuning.Steer,
+            SteerWheel = car.Find("SteerWheel"),
+            SteerWheelMaxAngle = tuning.SteerWheelMaxAngle,
+        };
+        car.AddComponent(controller);
+        return controller;
+    }
+
+    private static Wheel AddWheel(SceneObject car, string name, AxleTuning axle, float sprungMass, float radius, CarTuning tuning)
+    {
+        var node = Require(car, name, tuning);
+        node.Layer = WheelLayer;
+        var spring = Suspension.SpringForFrequency(sprungMass, axle.RideFrequency);
+        node.AddComponent(new PhysicsWheel
+        {
+            Radius = radius,
+            Mass = axle.WheelMass,
+            SuspensionDistance = axle.SuspensionTravel,
+            TargetPosition = axle.TargetPosition,
+            Spring = spring,
+            Damper = Suspension.DamperForRatio(spring, sprungMass, axle.DampingRatio),
+            ForceAppPointDistance = axle.ForceAppPointDistance,
+            ForwardFriction = axle.ForwardFriction.Clone(),
+            SidewaysFriction = axle.SidewaysFriction.Clone(),
+        });
+        var view = Require(car, name + "View", tuning);
+        AddFallenWheelCollider(view);
+        return node.AddComponent(new Wheel
+        {
+            SteerPercent = axle.SteerPercent,
+            DriveWheel = axle.Drive,
+            HandBrakeWheel = axle.HandBrake,
+            MaxBrakeTorque = axle.MaxBrakeTorque,
+            WheelView = view,
+            BrakeSupport = car.Find("Caliper" + name[^2..]),
+        });
+    }
+
+    /// <summary>A convex hull over a spread of the body mesh's points: close to the shape and cheap to collide.</summary>
+    private static void AddBodyCollider(SceneObject car, SceneObject bodyNode, CarTuning tuning)
+    {
+        var mesh = bodyNode.GetComponent<MeshFilter>()?.Mesh ?? throw new InvalidOperationException($"car '{tuning.Name}': its \"Body\" has no mesh");
+        var source = mesh.Vertices;
+        var step = Math.Max(1, source.Length / HullPoints);
+        var points = new List<Vector3>(HullPoints + 1);
+        var toCar = bodyNode.LocalToWorld * car.WorldToLocal;
+        for (var i = 0; i < source.Length; i += step) points.Add(Vector3.Transform(source[i], toCar));
+        var hull = car.AddComponent<MeshCollider>();
+        hull.Convex = true;
+        hull.SetMesh(points.ToArray(), Array.Empty<int>());
+    }
+
+    /// <summary>The collider a wheel that came off tumbles on; off while the wheel is mounted.</summary>
+    private static void AddFallenWheelCollider(SceneObject view)
+    {
+        var tyre = view.GetComponentInChildren<MeshFilter>(includeInactive: true)?.Mesh;
+        if (tyre is null) return;
+        var collider = view.AddComponent<MeshCollider>();
+        collider.Convex = true;
+        collider.SetMesh(tyre.Vertices, tyre.Triangles);
+        collider.Enabled = false;
+    }
+
+    private static SceneObject Require(SceneObject car, string node, CarTuning tuning) =>
+        car.Find(node) ?? throw new InvalidOperationException($"car '{tuning.Name}': its model has no \"{node}\" part");
+}
