@@ -1,0 +1,212 @@
+using Kestro.Engine;
+
+namespace Kestro;
+
+/// <summary>The driving scene's controller: picks the player's car, builds the player set-up for it, and offers the
+/// desktop shortcuts to reset the car, reload the scene, switch cars and change the simulation speed.</summary>
+public sealed class GameController : Singleton<GameController>
+{
+    public const string CurrentCarKey = "Current_Car";
+    public const float ResetLift = 2f;
+    public const float MinTimeScale = 0.1f;
+    public const float MaxTimeScale = 2f;
+    public const float TimeScaleStep = 0.1f;
+
+    /// <summary>Shows the simulation speed while it is not 1.</summary>
+    public UiText? TimeScaleText;
+    /// <summary>Spawn points; index 0 is the one used.</summary>
+    public SceneObject[]? StartPositions;
+    /// <summary>Selectable cars, in the garage's order.</summary>
+    public List<CarController> AllCars = new();
+
+    public InitializePlayer? Player1 { get; set; }
+    public CarController? PlayerCar1 { get; set; }
+    [NotCopied] public readonly List<VehicleController> AllVehicles = new();
+    /// <summary>Parallel to <see cref="AllVehicles"/>: the template each vehicle is re-created from.</summary>
+    [NotCopied] public readonly List<SceneObject> VehiclePrefabs = new();
+
+    public static bool IsMobilePlatform => EngineHost.Current?.Platform.IsMobile ?? false;
+
+    protected override void OnStart()
+    {
+        TimeScaleText?.SetActive(false);
+        if (StartPositions is null || StartPositions.Length == 0) StartPositions = RespawnPoints();
+        AllCars.RemoveAll(static c => !c.IsAlive());
+        CollectVehicles();
+        ChoosePlayerCar();
+        ChooseTemplates();
+        UpdateSelectedCars();
+        Host.Platform.KeepAwake.Enabled = true;
+    }
+
+    protected override void OnUpdate()
+    {
+        var input = Host.Input;
+        if (input.GetKeyDown(Key.F2)) TryResetCar();
+        if (input.GetKeyDown(Key.F3)) ReloadScene();
+        if (input.GetKeyDown(Key.N)) SetNextCar();
+        if (input.GetKeyDown(Key.KeypadPlus)) ChangeTimeScale(TimeScaleStep);
+        if (input.GetKeyDown(Key.KeypadMinus)) ChangeTimeScale(-TimeScaleStep);
+    }
+
+    /// <summary>Reloads the active scene by its build index (by name for scenes outside the build list).</summary>
+    public void ReloadScene()
+    {
+        var scene = Host.ActiveScene;
+        if (scene.BuildIndex >= 0) Host.Scenes.Load(scene.BuildIndex);
+        else Host.Scenes.Load(scene.Name);
+    }
+
+    private SceneObject[] RespawnPoints() => Host.ActiveScene.FindAllWithTag("Respawn").ToArray();
+
+    private void CollectVehicles()
+    {
+        AllVehicles.Clear();
+        AllVehicles.AddRange(Host.ActiveScene.FindComponents<VehicleController>());
+        foreach (var v in AllVehicles)
+            if (v is CarController car && !AllCars.Contains(car)) AllCars.Add(car);
+    }
+
+    private void ChoosePlayerCar()
+    {
+        if (PlayerCar1 is not null || AllCars.Count > 0)
+        {
+            if (PlayerCar1 is not null) return;
+            var index = Host.Progress.GetInt(CurrentCarKey, 0);
+            for (var i = 0; i < AllCars.Count; i++)
+            {
+                if (i == index) PlayerCar1 = AllCars[i];
+                else AllCars[i].Object.SetActive(false);
+            }
+            // A saved index past the scene's cars would leave the player without a car: fall back to the first.
+            if (PlayerCar1 is null)
+            {
+                Log.Warning($"Saved car {index} is not in this scene's {AllCars.Count} cars; driving the first one");
+                PlayerCar1 = AllCars[0];
+                PlayerCar1.Object.SetActive(true);
+            }
+            return;
+        }
+        var template = FirstCarTemplate(B.GameSettings.AvailableVehicles)
+            ?? throw new InvalidOperationException("The scene has no car and GameSettings.AvailableVehicles holds no car template");
+        var spawned = StartPositions is { Length: > 0 } starts
+            ? Host.Spawn(template, starts[0].Position, starts[0].Rotation)
+            : Host.Spawn(template);
+        PlayerCar1 = spawned.GetComponent<CarController>();
+        AllVehicles.Add(PlayerCar1!);
+        AllCars.Add(PlayerCar1!);
+    }
+
+    private void ChooseTemplates()
+    {
+        VehiclePrefabs.Clear();
+        var templates = B.GameSettings.AvailableVehicles;
+        foreach (var v in AllVehicles)
+        {
+            SceneObject? match = null;
+            foreach (var t in templates)
+                if (t.GetComponent<VehicleController>() is { } tv && string.Equals(tv.VehicleName, v.VehicleName, StringComparison.Ordinal)) { match = t; break; }
+            VehiclePrefabs.Add(match ?? AllVehicles[0].Object);
+        }
+    }
+
+    private static SceneObject? FirstCarTemplate(List<SceneObject> templates)
+    {
+        foreach (var t in templates)
+            if (t.GetComponent<CarController>() is not null) return t;
+        return null;
+    }
+
+    private void UpdateSelectedCars() => Player1 = UpdateSelectedCar(Player1, PlayerCar1);
+
+    /// <summary>(Re)binds a player set-up to <paramref name="car"/> and returns the set-up in use.</summary>
+    private InitializePlayer? UpdateSelectedCar(InitializePlayer? player, CarController? car)
+    {
+        var resources = B.ResourcesSettings;
+        var template = IsMobilePlatform ? resources.PlayerControllerPrefab_ForMobile : resources.PlayerControllerPrefab;
+        if (player.IsAlive() && !ReferenceEquals(player!.Car, car))
+        {
+            player.Object.Destroy();
+            player = Spawn(template);
+        }
+        else if (!player.IsAlive()) player = Spawn(template);
+        if (player is null) return null;
+
+        if (player.Initialize(car))
+        {
+            var name = $"PlayerController_{car!.Object.Name}";
+            player.Object.Name = name;
+            Log.Info($"Player for {name} is initialized");
+        }
+        if (car.IsAlive())
+        {
+            var listener = car!.GetComponent<AudioListener>() ?? car.Object.AddComponent<AudioListener>();
+            listener.Enabled = true;
+        }
+        return player;
+    }
+
+    private InitializePlayer? Spawn(SceneObject? template)
+    {
+        if (template is null)
+        {
+            Log.Error("ResourcesSettings has no player controller template");
+            return null;
+        }
+        return Host.Spawn(template).GetComponent<InitializePlayer>();
+    }
+
+    /// <summary>Switches the player to the next car of <see cref="AllCars"/>.</summary>
+    public void SetNextCar()
+    {
+        if (PlayerCar1.IsAlive() && PlayerCar1!.GetComponent<AudioListener>() is { } listener) listener.Enabled = false;
+        if (AllCars.Count == 0) return;
+        var index = PlayerCar1.IsAlive() ? AllCars.IndexOf(PlayerCar1!) + 1 : 1;
+        PlayerCar1 = AllCars[index.Repeat(0, AllCars.Count - 1)];
+        UpdateSelectedCars();
+    }
+
+    /// <summary>Replaces the player's car with a fresh copy of its template, 2 m above where it was.</summary>
+    public void TryResetCar()
+    {
+        var position = StartPositions is { Length: > 0 } s ? s[0].Position : Vector3.Zero;
+        var rotation = StartPositions is { Length: > 0 } r ? r[0].Rotation : Quaternion.Identity;
+        SceneObject? fresh;
+        if (PlayerCar1.IsAlive())
+        {
+            var old = PlayerCar1!;
+            position = old.Object.Position;
+            rotation = old.Object.Rotation;
+            var n = AllVehicles.IndexOf(old);
+            fresh = Host.Spawn(VehiclePrefabs[n < 0 ? 0 : n], position + Vector3.UnitY * ResetLift, rotation);
+            var car = fresh.GetComponent<CarController>();
+            if (n >= 0) AllVehicles[n] = car!;
+            var carIndex = AllCars.IndexOf(old);
+            if (carIndex >= 0) AllCars[carIndex] = car!;
+            old.Object.Destroy();
+            PlayerCar1 = car;
+        }
+        else
+        {
+            SceneObject? template = null;
+            foreach (var t in VehiclePrefabs)
+                if (t.GetComponent<CarController>() is not null) { template = t; break; }
+            if (template is null) return;
+            fresh = Host.Spawn(template, position + Vector3.UnitY * ResetLift, rotation);
+            PlayerCar1 = fresh.GetComponent<CarController>();
+        }
+        fresh.SetActive(true);
+        UpdateSelectedCars();
+    }
+
+    /// <summary>Speeds the simulation up or down within 0.1..2 and shows the speed while it is not 1.</summary>
+    public void ChangeTimeScale(float delta)
+    {
+        var scale = Math.Clamp(Time.TimeScale + delta, MinTimeScale, MaxTimeScale);
+        Time.TimeScale = scale;
+        if (TimeScaleText is null) return;
+        var isOne = MathF.Abs(1f - scale) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(scale), 1f), 8f * float.Epsilon);
+        TimeScaleText.SetActive(!isOne);
+        TimeScaleText.Text = $"Time scale: {scale}";
+    }
+}
