@@ -67,8 +67,8 @@ public static class SandboxShowroom
         spot.AddComponent(new Light { Type = LightType.Spot, Color = new Color(1f, 0.85f, 0.55f), Intensity = 2.2f, Range = 16f, SpotAngle = 50f });
 
         var bulb = ctx.Create("Point Light");
-        bulb.Position = new Vector3(5f, 2.5f, 9f);
-        bulb.AddComponent(new Light { Type = LightType.Point, Color = new Color(0.4f, 0.6f, 1f), Intensity = 1.5f, Range = 8f });
+        bulb.Position = new Vector3(3.5f, 2.2f, 7f);
+        bulb.AddComponent(new Light { Type = LightType.Point, Color = new Color(0.4f, 0.6f, 1f), Intensity = 3f, Range = 10f });
 
         var fountain = ctx.Create("Fountain");
         fountain.Position = new Vector3(-3.5f, 0.1f, 3f);
