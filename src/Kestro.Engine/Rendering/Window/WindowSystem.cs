@@ -136,6 +136,8 @@ public sealed class WindowSystem : IEngineSystem
             _host.Log.Error($"Screenshot not saved: cannot make the folder for '{path}': {e.Message}");
             return;
         }
+        // 2-D draws wait in raylib's batch until presented; flush them so the picture holds the whole frame.
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         var ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
