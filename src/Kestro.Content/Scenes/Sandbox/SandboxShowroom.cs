@@ -128,6 +128,8 @@ public sealed class SandboxDenter : Component
     private int _dents;
     private readonly RandomSource _random = new(7);
     private const int DentsBeforeRepair = 6;
+    /// <summary>The key that dents the box on demand.</summary>
+    public const Key DentKey = Key.B;
 
     /// <summary>Dents made since the mesh was last restored.</summary>
     public int Dents => _dents;
@@ -144,7 +146,9 @@ public sealed class SandboxDenter : Component
 
     protected override void OnUpdate()
     {
-        if (Interval <= 0f || _mesh is null) return;
+        if (_mesh is null) return;
+        if (Host.Input.GetKeyDown(DentKey)) Dent();
+        if (Interval <= 0f) return;
         _next -= Time.DeltaTime;
         if (_next > 0f) return;
         _next = Interval;
