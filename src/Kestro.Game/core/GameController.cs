@@ -6,7 +6,6 @@ namespace Kestro;
 /// desktop shortcuts to reset the car, reload the scene, switch cars and change the simulation speed.</summary>
 public sealed class GameController : Singleton<GameController>
 {
-    public const string CurrentCarKey = "Current_Car";
     public const float ResetLift = 2f;
     public const float MinTimeScale = 0.1f;
     public const float MaxTimeScale = 2f;
@@ -72,7 +71,7 @@ public sealed class GameController : Singleton<GameController>
         if (PlayerCar1 is not null || AllCars.Count > 0)
         {
             if (PlayerCar1 is not null) return;
-            var index = Host.Progress.GetInt(CurrentCarKey, 0);
+            var index = new SavedProgress(Host.Progress).CurrentCar;
             for (var i = 0; i < AllCars.Count; i++)
             {
                 if (i == index) PlayerCar1 = AllCars[i];

@@ -31,7 +31,7 @@ public class GameControllerTests
         var a = Car(t, "A", -10f);
         var b = Car(t, "B", 0f);
         var c = Car(t, "C", 10f);
-        t.Host.Progress.SetInt(GameController.CurrentCarKey, 1);
+        t.Host.Progress.SetInt(SavedProgress.CurrentCarKey, 1);
         var gc = Controller(t, a, b, c);
         t.Run(1);
 
@@ -93,7 +93,7 @@ public class GameControllerTests
         using var t = new TestCar();
         var a = Car(t, "A", -10f);
         var b = Car(t, "B", 10f);
-        t.Host.Progress.SetInt(GameController.CurrentCarKey, 1);
+        t.Host.Progress.SetInt(SavedProgress.CurrentCarKey, 1);
         var gc = Controller(t, a, b);
         t.Run(1);
         var firstSetup = gc.Player1;
