@@ -36,6 +36,23 @@ public sealed class GameController : Singleton<GameController>
         ChooseTemplates();
         UpdateSelectedCars();
         Host.Platform.KeepAwake.Enabled = true;
+        Host.Events.SetSection("player", DescribePlayer);
+    }
+
+    /// <summary>The run report's view of the player's car at exit.</summary>
+    private object? DescribePlayer()
+    {
+        var car = PlayerCar1;
+        if (!car.IsAlive()) return null;
+        var p = car!.Object.Position;
+        return new Dictionary<string, object?>
+        {
+            ["car"] = new Dictionary<string, object?> { ["index"] = AllCars.IndexOf(car), ["name"] = car.VehicleName },
+            ["speedKmh"] = MathF.Round(car.CurrentSpeed * C.KPHMult, 2),
+            ["gear"] = car.CurrentGear,
+            ["rpm"] = MathF.Round(car.EngineRPM),
+            ["position"] = new[] { MathF.Round(p.X, 2), MathF.Round(p.Y, 2), MathF.Round(p.Z, 2) },
+        };
     }
 
     protected override void OnUpdate()
