@@ -8,7 +8,7 @@ namespace Kestro.Content.Cars.Sheet;
 /// steady cornering speed on a 40 m skid pad. Each test runs in its own headless engine with fixed steps.</summary>
 public static class CarSheet
 {
-    public const float Step = 0.02f;
+    public const float Step = ProvingRun.Step;
     public const float SkidPadRadius = 40f;
     private const float HundredKmh = 100f;
     private const float AccelerationLimitSeconds = 40f;
@@ -62,7 +62,7 @@ public static class CarSheet
 
     private static (float? ZeroTo100, float Top) Straight(Func<SceneObject> buildCar)
     {
-        using var run = new SheetRun(buildCar);
+        using var run = new ProvingRun(buildCar);
         run.Driver.HoldHeading = 0f;
         run.Driver.Acceleration = 1f;
         float? zeroTo100 = null;
@@ -83,7 +83,7 @@ public static class CarSheet
 
     private static float? Braking(Func<SceneObject> buildCar)
     {
-        using var run = new SheetRun(buildCar);
+        using var run = new ProvingRun(buildCar);
         run.Driver.HoldHeading = 0f;
         run.Driver.Acceleration = 1f;
         for (var t = 0f; run.Car.CurrentSpeed * C.KPHMult < HundredKmh; t += Step)
@@ -101,7 +101,7 @@ public static class CarSheet
     private static (float Kmh, bool Rolled) SkidPad(Func<SceneObject> buildCar)
     {
         var centre = new Vector3(SkidPadRadius, 0f, 0f);
-        using var run = new SheetRun(buildCar);
+        using var run = new ProvingRun(buildCar);
         run.Driver.CircleCentre = centre;
         run.Driver.CircleRadius = SkidPadRadius;
         var target = SkidPadStartKmh;
@@ -124,35 +124,5 @@ public static class CarSheet
             target += SkidPadRampKmhPerSecond * Step;
         }
         return (held, rolled);
-    }
-
-    /// <summary>A fresh headless engine with a huge asphalt floor and one car with the sheet driver.</summary>
-    private sealed class SheetRun : IDisposable
-    {
-        public SheetRun(Func<SceneObject> buildCar)
-        {
-            Host = new EngineHost(new EngineOptions { FixedFrameTime = Step });
-            Settings.GameBalanceContent.Register();
-            B.ResetCache();
-            var floor = Host.ActiveScene.Create("SheetFloor");
-            floor.Layer = 10;
-            floor.LocalPosition = new Vector3(0f, -0.5f, 2000f);
-            floor.AddComponent<BoxCollider>().Size = new Vector3(4000f, 1f, 8000f);
-            floor.AddComponent(new ObjectGroundEntity { GroundConfig = Surfaces.Surfaces.Asphalt() });
-            var model = buildCar();
-            Driver = model.AddComponent<SheetDriver>();
-            Host.ActiveScene.Add(model);
-            Car = model.GetComponent<CarController>() ?? throw new InvalidOperationException($"'{model.Name}' has no CarController");
-            Car.CarControl = Driver;
-            for (var i = 0; i < 50; i++) Frame();
-        }
-
-        public EngineHost Host { get; }
-        public CarController Car { get; }
-        public SheetDriver Driver { get; }
-
-        public void Frame() => Host.RunFrame(Step);
-
-        public void Dispose() => Host.Dispose();
     }
 }
