@@ -26,6 +26,7 @@ public static class CarFactory
         body.Mass = tuning.Mass;
         body.Drag = tuning.Drag;
         body.AngularDrag = tuning.AngularDrag;
+        body.Interpolate = true;
 
         var wheels = new Wheel[WheelNames.Length];
         var frontZ = Require(car, WheelNames[0], tuning).LocalPosition.Z;
