@@ -99,28 +99,35 @@ public sealed class RoadBuilder
 
     // ---- cross-sections -------------------------------------------------------------------------------------------
 
-    /// <summary>The centre point and falls of one cross-section.</summary>
+    /// <summary>The centre point and falls of one cross-section. Across the painted centre band the surface is one flat
+    /// strip from edge to edge (no crease on the line itself), so rays dropped on the centre line land inside a
+    /// triangle rather than on an edge shared by two.</summary>
     private readonly struct CrossSection
     {
-        public CrossSection(TrackPoint point, float leftFall, float rightFall)
+        public CrossSection(TrackPoint point, float leftFall, float rightFall, float centreHalfWidth)
         {
             Point = point;
             LeftFall = leftFall;
             RightFall = rightFall;
+            CentreHalfWidth = centreHalfWidth;
         }
 
         public readonly TrackPoint Point;
-        public readonly float LeftFall, RightFall;
+        public readonly float LeftFall, RightFall, CentreHalfWidth;
 
         public Vector3 At(float lateral)
         {
-            var drop = lateral < 0f ? LeftFall * -lateral : RightFall * lateral;
+            var c = CentreHalfWidth;
+            float drop;
+            if (lateral <= -c) drop = LeftFall * -lateral;
+            else if (lateral >= c) drop = RightFall * lateral;
+            else drop = (LeftFall * (c - lateral) + RightFall * (c + lateral)) * 0.5f;
             return Point.Position + Point.Right * lateral - new Vector3(0f, drop, 0f);
         }
     }
 
     private CrossSection Section(double s, int piece) =>
-        new(Line.SampleExact(s, piece), (float)_leftFall.Value(s, piece), (float)_rightFall.Value(s, piece));
+        new(Line.SampleExact(s, piece), (float)_leftFall.Value(s, piece), (float)_rightFall.Value(s, piece), Profile.CentreLineWidth * 0.5f);
 
     // ---- where cross-sections go ----------------------------------------------------------------------------------
 
@@ -253,13 +260,14 @@ public sealed class RoadBuilder
         var lineOut = hw - p.EdgeLineInset;
         var lineIn = lineOut - p.EdgeLineWidth;
         var centre = p.CentreLineWidth * 0.5f;
-        float[] right = { 0f, centre, lineIn, lineOut, hw, hw + p.KerbWidth, p.OuterHalfWidth };
-        Band[] rightBands = { Band.Centre, Band.Lane, Band.EdgeLine, Band.Margin, Band.Kerb, Band.Shoulder };
+        float[] right = { centre, lineIn, lineOut, hw, hw + p.KerbWidth, p.OuterHalfWidth };
+        Band[] rightBands = { Band.Lane, Band.EdgeLine, Band.Margin, Band.Kerb, Band.Shoulder };
         var edges = new List<float>();
         var bands = new List<Band>();
-        for (var i = right.Length - 1; i > 0; i--) edges.Add(-right[i]);
+        for (var i = right.Length - 1; i >= 0; i--) edges.Add(-right[i]);
         edges.AddRange(right);
         for (var i = rightBands.Length - 1; i >= 0; i--) bands.Add(rightBands[i]);
+        bands.Add(Band.Centre);
         bands.AddRange(rightBands);
         // Without an inset the margin band has no width; it is kept (zero-area quads draw nothing).
         return (edges.ToArray(), bands.ToArray());
@@ -346,26 +354,27 @@ public sealed class RoadBuilder
         return mesh;
     }
 
-    /// <summary>The colliding road: each side of the centre line is one plane across, so three points per cross-section
-    /// carry it exactly.</summary>
+    /// <summary>The colliding road: each side of the centre band is one plane across, and the band is one more, so four
+    /// points per cross-section carry it exactly.</summary>
     private TrackMeshData CollisionSurface(double[] stations)
     {
         var sections = Sections(stations);
         var mesh = new TrackMeshData();
         var o = Profile.OuterHalfWidth;
-        var first = mesh.VertexCount;
+        var c = Profile.CentreLineWidth * 0.5f;
+        const int across = 4;
         foreach (var section in sections)
         {
             mesh.Add(section.At(-o), Profile.AsphaltColor);
-            mesh.Add(section.Point.Position, Profile.AsphaltColor);
+            mesh.Add(section.At(-c), Profile.AsphaltColor);
+            mesh.Add(section.At(c), Profile.AsphaltColor);
             mesh.Add(section.At(o), Profile.AsphaltColor);
         }
         for (var k = 0; k + 1 < sections.Length; k++)
         {
-            var a = first + k * 3;
-            var b = a + 3;
-            mesh.Quad(a, b, b + 1, a + 1);
-            mesh.Quad(a + 1, b + 1, b + 2, a + 2);
+            var a = k * across;
+            var b = a + across;
+            for (var j = 0; j + 1 < across; j++) mesh.Quad(a + j, b + j, b + j + 1, a + j + 1);
         }
         return mesh;
     }
