@@ -124,4 +124,36 @@ public class WindowTests
         Assert.True(result.ExitCode == 0, result.Output);
         Assert.Contains("Fullscreen", result.Output);
     }
+
+    [SkippableFact]
+    public void Losing_and_regaining_focus_pause_and_resume_the_app_once_each()
+    {
+        Skip.IfNot(File.Exists("/usr/bin/xdotool"), "xdotool is not installed; .ci/run installs it");
+        using var display = VirtualDisplay.Start(Width, Height);
+        var dir = GameProcess.TempDir("focus");
+        var result = GameProcess.Run(
+            new[] { "--scene", "sandbox", "--seconds", "5", "--data-dir", Path.Combine(dir, "data") },
+            display.Name,
+            whileRunning: _ =>
+            {
+                var window = display.XDoTool("search", "--sync", "--name", Kestro.Engine.WindowSettings.DefaultTitle).Split('\n')[0].Trim();
+                var root = display.XDoTool("search", "--maxdepth", "0", "--name", "").Split('\n')[0].Trim();
+                display.XDoTool("windowfocus", "--sync", window);
+                Thread.Sleep(500);
+                display.XDoTool("windowfocus", root);
+                Thread.Sleep(500);
+                display.XDoTool("windowfocus", window);
+            });
+        Assert.True(result.ExitCode == 0, result.Output);
+        Assert.Equal(1, Count(result.Output, "app paused"));
+        Assert.Equal(1, Count(result.Output, "app resumed"));
+        Assert.True(result.Output.IndexOf("app paused", StringComparison.Ordinal) < result.Output.IndexOf("app resumed", StringComparison.Ordinal));
+    }
+
+    private static int Count(string text, string part)
+    {
+        var n = 0;
+        for (var i = text.IndexOf(part, StringComparison.Ordinal); i >= 0; i = text.IndexOf(part, i + part.Length, StringComparison.Ordinal)) n++;
+        return n;
+    }
 }
