@@ -29,6 +29,11 @@ public sealed class GameController : Singleton<GameController>
     protected override void OnStart()
     {
         TimeScaleText?.SetActive(false);
+        if (IsMobilePlatform && MobileUI.Instance is { } panel)
+        {
+            panel.SelectNextCarButton?.OnClick.AddListener(SetNextCar);
+            panel.RestartSceneButton?.OnClick.AddListener(ReloadScene);
+        }
         if (StartPositions is null || StartPositions.Length == 0) StartPositions = RespawnPoints();
         AllCars.RemoveAll(static c => !c.IsAlive());
         CollectVehicles();
