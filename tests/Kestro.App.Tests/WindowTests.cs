@@ -82,6 +82,19 @@ public class WindowTests
         Assert.True(sky > 0.6, $"only {sky:P0} of the top tenth (right half) is sky-coloured");
         Assert.True(ground > 0.6, $"only {ground:P0} of the bottom tenth is ground-coloured");
 
+        // The sandbox button is drawn in its blue (the reference layout is the window size here).
+        var topLeft = Kestro.Content.Sandbox.SandboxUi.PanelPosition + Kestro.Content.Sandbox.SandboxUi.ButtonPosition;
+        var size = Kestro.Content.Sandbox.SandboxUi.ButtonSize;
+        int blue = 0, seen = 0;
+        for (var y = (int)topLeft.Y + 6; y < (int)(topLeft.Y + size.Y) - 6; y += 2)
+            for (var x = (int)topLeft.X + 6; x < (int)(topLeft.X + size.X) - 6; x += 2)
+            {
+                var (r, g, b, _) = img[x, y];
+                seen++;
+                if (b > 200 && g is > 100 and < 190 && r < 110) blue++;
+            }
+        Assert.True(blue > seen / 2, $"only {blue} of {seen} button pixels are the button's blue");
+
         // Lit, shaded, textured shapes give many colours; a blank or flat frame gives a handful.
         var colours = new HashSet<int>();
         for (var y = 0; y < Height; y += 3)
