@@ -33,6 +33,8 @@ public static class DashboardBuilder
     private const float MarkRadius = 73f;
     private const float LabelRadius = 58f;
     private const int MarkCount = 13;
+    /// <summary>Smaller than the needle is wide, so the needle passes over a mark without a bump.</summary>
+    private const float MarkSize = 4f;
     private const float NeedleStart = 56f;
     private const float NeedleEnd = 94f;
     private const float SpeedFontSize = 58f;
@@ -107,7 +109,7 @@ public static class DashboardBuilder
         var marks = Node("Marks", dial.Object).Stretch();
         for (var i = 0; i < MarkCount; i++)
         {
-            var mark = Node($"Mark{i}", marks.Object).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(5f, 5f));
+            var mark = Node($"Mark{i}", marks.Object).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(MarkSize, MarkSize));
             Image(mark, new UiImage { Shape = UiShape.Circle, Color = MarkColor });
             Label(Node("Number", mark.Object).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(30f, 18f)), "", CaptionFontSize + 1f, DimText, bold: true);
         }

@@ -106,8 +106,8 @@ public partial class CarStateUI : InitializePlayer
         if (!IsInitialized) return false;
         BuildWheelIcons(vehicle!.Wheels);
         var engine = car?.EngineDamageableObject;
+        EngineImage?.Object.SetActive(engine.IsAlive());
         if (engine.IsAlive()) Watch(engine!, EngineImage);
-        else EngineImage?.Object.SetActive(false);
         return IsInitialized;
     }
 
@@ -137,6 +137,8 @@ public partial class CarStateUI : InitializePlayer
             if (wheels.Length > 0) Log.Warning($"[{Name}] CarStateUI has no WheelImageRef: the damage diagram shows no wheels");
             return;
         }
+        // Clones copy the template's active flag: it is shown while they are made.
+        template.Object.SetActive(true);
         var farthest = 0f;
         for (var j = 0; j < wheels.Length; j++)
         {
@@ -177,8 +179,6 @@ public partial class CarStateUI : InitializePlayer
         for (var j = 0; j < WheelImages.Length; j++)
             if (WheelImages[j].IsAlive()) WheelImages[j]!.Object.Destroy();
         WheelImages = Array.Empty<UiImage?>();
-        WheelImageRef?.Object.SetActive(true);
-        EngineImage?.Object.SetActive(true);
     }
 
     private void Unsubscribe()
