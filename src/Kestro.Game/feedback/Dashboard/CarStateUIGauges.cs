@@ -1,4 +1,3 @@
-using System.Collections;
 using Kestro.Engine;
 
 namespace Kestro;
@@ -10,6 +9,8 @@ public partial class CarStateUI
     public const float HighRpmMargin = 300f;
     /// <summary>Revs this far under the limiter or closer show the medium colour (strictly above the mark).</summary>
     public const float MediumRpmMargin = 1500f;
+
+    private RpmColorFade? _fade;
 
     /// <summary>The speed last shown, in units per hour (−1 before the first read-out).</summary>
     public int ShownSpeed { get; private set; } = -1;
@@ -82,7 +83,12 @@ public partial class CarStateUI
         SetColorCoroutine = null;
         var target = GetRpmColor(state);
         if (ChangeColorSpeed <= 0f) SetRpmColor(target); // no fade speed: switch at once rather than never
-        else SetColorCoroutine = StartRoutine(FadeRpmColor(target));
+        else
+        {
+            _fade ??= new RpmColorFade(this);
+            _fade.Begin(CurrentGearText?.Color ?? ArrowImage?.Color ?? GearCircleImage?.Color ?? target, target);
+            SetColorCoroutine = StartRoutine(_fade);
+        }
     }
 
     private void UpdateTurbo(CarController car) =>
@@ -94,21 +100,6 @@ public partial class CarStateUI
         var full = car.Engine.BoostAmount;
         var share = full > 0f ? (car.BoostAmount / full).Clamp(0f, 1f) : 0f;
         BoostFillImage.FillAmount = ZeroBoostFillAmount + share * (MaxBoostFillAmount - ZeroBoostFillAmount);
-    }
-
-    /// <summary>Fades the gear label, gear ring and needle from the label's colour to <paramref name="target"/>.</summary>
-    private IEnumerator FadeRpmColor(Color target)
-    {
-        var t = 0f;
-        var start = CurrentGearText?.Color ?? ArrowImage?.Color ?? GearCircleImage?.Color ?? target;
-        while (t < 1f)
-        {
-            t += Time.FrameDeltaTime * ChangeColorSpeed;
-            SetRpmColor(Color.Lerp(start, target, t));
-            yield return null;
-        }
-        SetRpmColor(target);
-        SetColorCoroutine = null;
     }
 
     private void SetRpmColor(Color color)
