@@ -123,14 +123,25 @@ internal static class CarPanels
         var centre = Vector3.Zero;
         for (var i = 0; i < nu * nv; i++) centre += (b[outer + i] + b[inner + i]) * 0.5f;
         centre /= nu * nv;
-        mark = b.TriangleCount;
+        // Each edge strip has its own vertices, facing out of the panel's rim.
         for (var e = 0; e < border.Count; e++)
         {
-            var a = border[e];
-            var c = border[(e + 1) % border.Count];
-            b.Quad(outer + a, outer + c, inner + c, inner + a);
+            int a = border[e], c = border[(e + 1) % border.Count];
+            var mid = (b[outer + a] + b[outer + c] + b[inner + a] + b[inner + c]) * 0.25f;
+            var across = b[outer + a] - b[inner + a];
+            var along = b[outer + c] - b[outer + a];
+            var n = Vector3.Cross(along, across);
+            if (Vector3.Dot(n, mid - centre) < 0f) n = -n;
+            n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.Normalize(mid - centre);
+            var edge = Shade(surface(0.5f, 0.5f).C, ShutLineShade);
+            var i0 = b.Add(b[outer + a], n, edge);
+            var i1 = b.Add(b[outer + c], n, edge);
+            var i2 = b.Add(b[inner + c], n, edge);
+            var i3 = b.Add(b[inner + a], n, edge);
+            mark = b.TriangleCount;
+            b.Quad(i0, i1, i2, i3);
+            b.OrientByNormals(mark);
         }
-        b.OrientOutward(mark, centre);
         return outerFaces;
     }
 

@@ -304,8 +304,10 @@ internal sealed class PartMeshBuilder
         var count = _v.Count;
         var f = new float[count];
         for (var i = 0; i < count; i++) f[i] = inside(_v[i], _n[i]);
-        Span<Vector3> pos = stackalloc Vector3[4];
-        Span<Vector3> nor = stackalloc Vector3[4];
+        // Overlay vertices are shared: one per original corner kept, one per cut edge.
+        var corners = new Dictionary<int, int>();
+        var cuts = new Dictionary<(int, int), int>();
+        Span<int> poly = stackalloc int[4];
         Span<int> corner = stackalloc int[3];
         for (var t = firstTriangle; t < endTriangle; t++)
         {
@@ -316,22 +318,25 @@ internal sealed class PartMeshBuilder
             {
                 int a = corner[e], b = corner[(e + 1) % 3];
                 float fa = f[a], fb = f[b];
-                if (fa >= 0f)
+                if (fa >= 0f && m < 4)
                 {
-                    pos[m] = _v[a]; nor[m] = _n[a]; m++;
+                    if (!corners.TryGetValue(a, out var kept))
+                        corners[a] = kept = target.Add(_v[a] + _n[a] * lift, _n[a], color);
+                    poly[m++] = kept;
                 }
                 if ((fa >= 0f) != (fb >= 0f) && m < 4)
                 {
-                    var k = fa / (fa - fb);
-                    pos[m] = Vector3.Lerp(_v[a], _v[b], k);
-                    nor[m] = Vector3.Normalize(Vector3.Lerp(_n[a], _n[b], k));
-                    m++;
+                    var key = a < b ? (a, b) : (b, a);
+                    if (!cuts.TryGetValue(key, out var cut))
+                    {
+                        var k = f[key.Item1] / (f[key.Item1] - f[key.Item2]);
+                        var n = Vector3.Normalize(Vector3.Lerp(_n[key.Item1], _n[key.Item2], k));
+                        cuts[key] = cut = target.Add(Vector3.Lerp(_v[key.Item1], _v[key.Item2], k) + n * lift, n, color);
+                    }
+                    poly[m++] = cut;
                 }
             }
-            if (m < 3) continue;
-            var first = target.Count;
-            for (var i = 0; i < m; i++) target.Add(pos[i] + nor[i] * lift, nor[i], color);
-            for (var i = 1; i + 1 < m; i++) target.Triangle(first, first + i, first + i + 1);
+            for (var i = 1; i + 1 < m; i++) target.Triangle(poly[0], poly[i], poly[i + 1]);
         }
     }
 
