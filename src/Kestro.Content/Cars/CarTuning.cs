@@ -26,6 +26,9 @@ public sealed class AxleTuning
 /// <summary>Garage figures of a car, 1..10.</summary>
 public readonly record struct CarRatings(int Speed, int Acceleration, int Handling, int Braking);
 
+/// <summary>What a car is designed to do on flat asphalt: the windows its car-sheet figures must fall in.</summary>
+public readonly record struct CarDesign(float MinZeroTo100s, float MaxZeroTo100s, float MinTopSpeedKmh, float MaxTopSpeedKmh);
+
 /// <summary>A car's tuning data, read from its file under data/cars.</summary>
 public sealed class CarTuning
 {
@@ -34,6 +37,7 @@ public sealed class CarTuning
     public string DisplayName = "";
     public int Price;
     public CarRatings Ratings;
+    public CarDesign Design;
     public float Mass = 1200f;
     /// <summary>Shift of the centre of mass from the model's marker, m (lower is steadier).</summary>
     public Vector3 CenterOfMassOffset;

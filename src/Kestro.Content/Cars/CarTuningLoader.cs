@@ -37,6 +37,10 @@ public static class CarTuningLoader
         t.DisplayName = o.String("displayName", t.Name);
         var r = o.Object("ratings");
         t.Ratings = new CarRatings(r.Int("speed", 1, 10), r.Int("acceleration", 1, 10), r.Int("handling", 1, 10), r.Int("braking", 1, 10));
+        var d = o.Object("design");
+        var zeroTo100 = d.Floats("zeroTo100s", minCount: 2);
+        var top = d.Floats("topSpeedKmh", minCount: 2);
+        t.Design = new CarDesign(zeroTo100[0], zeroTo100[1], top[0], top[1]);
         t.Engine = ReadEngine(o.Object("engine"));
         t.Gearbox = ReadGearbox(o.Object("gearbox"));
         t.Steer = ReadSteer(o.Object("steer"));

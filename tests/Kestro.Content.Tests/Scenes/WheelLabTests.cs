@@ -112,10 +112,3 @@ public class WheelLabTests : IDisposable
         Assert.True(view.Position.Y < 1f, "the loose wheel lies on the ground");
     }
 }
-
-/// <summary>Tests that use class-wide game state (cached settings, scene singletons) run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ClassWideState
-{
-    public const string Name = "Class-wide game state";
-}

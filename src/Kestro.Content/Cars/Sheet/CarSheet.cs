@@ -60,7 +60,8 @@ public static class CarSheet
 
     private static string Fmt(float? v) => v is { } f ? f.ToString("0.0", CultureInfo.InvariantCulture) : "-";
 
-    private static (float? ZeroTo100, float Top) Straight(Func<SceneObject> buildCar)
+    /// <summary>Full throttle along a straight: the 0 to 100 km/h time and the top speed, and every gear in order.</summary>
+    public static (float? ZeroTo100, float Top) Straight(Func<SceneObject> buildCar, List<int>? gears = null)
     {
         using var run = new ProvingRun(buildCar);
         run.Driver.HoldHeading = 0f;
@@ -71,6 +72,7 @@ public static class CarSheet
         for (var t = 0f; t < TopSpeedLimitSeconds; t += Step)
         {
             run.Frame();
+            if (gears is not null && (gears.Count == 0 || gears[^1] != run.Car.CurrentGear)) gears.Add(run.Car.CurrentGear);
             var kmh = run.Car.CurrentSpeed * C.KPHMult;
             if (zeroTo100 is null && kmh >= HundredKmh) zeroTo100 = t;
             if (kmh > top + 0.2f) { top = kmh; bestAt = t; }
@@ -81,7 +83,8 @@ public static class CarSheet
         return (zeroTo100, top);
     }
 
-    private static float? Braking(Func<SceneObject> buildCar)
+    /// <summary>The stopping distance from 100 km/h with the brake pedal fully down, m.</summary>
+    public static float? Braking(Func<SceneObject> buildCar)
     {
         using var run = new ProvingRun(buildCar);
         run.Driver.HoldHeading = 0f;
@@ -98,7 +101,8 @@ public static class CarSheet
         return Vector3.Distance(start.ZeroHeight(), run.Car.Object.Position.ZeroHeight());
     }
 
-    private static (float Kmh, bool Rolled) SkidPad(Func<SceneObject> buildCar)
+    /// <summary>The highest speed held on the skid pad's circle, and whether the car rolled over trying.</summary>
+    public static (float Kmh, bool Rolled) SkidPad(Func<SceneObject> buildCar)
     {
         var centre = new Vector3(SkidPadRadius, 0f, 0f);
         using var run = new ProvingRun(buildCar);

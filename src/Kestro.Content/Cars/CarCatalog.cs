@@ -1,0 +1,45 @@
+using Kestro.Content.Meshes.Cars;
+using Kestro.Engine;
+
+namespace Kestro.Content.Cars;
+
+/// <summary>The game's eight cars in the shared car order: their tuning from data/cars and their models made in code,
+/// put together into drivable templates.</summary>
+public static class CarCatalog
+{
+    private static readonly object Gate = new();
+    private static List<CarTuning>? _tunings;
+
+    /// <summary>The data folder shipped next to the game.</summary>
+    public static string DataFolder => Path.Combine(AppContext.BaseDirectory, "data");
+
+    /// <summary>Every car's tuning, loaded once.</summary>
+    public static IReadOnlyList<CarTuning> Tunings
+    {
+        get
+        {
+            lock (Gate) return _tunings ??= Load();
+        }
+    }
+
+    public static int Count => Tunings.Count;
+
+    /// <summary>A new detached, drivable car <paramref name="index"/>: its model with body, wheels and controller.</summary>
+    public static CarController Build(int index)
+    {
+        var tuning = Tunings[index];
+        var model = CarModelBuilder.Build(CarRoster.Specs[index]);
+        return CarFactory.Assemble(model.Root, tuning, model.Spec.WheelRadius, model.Spec.SuspensionDrop);
+    }
+
+    /// <summary>A display model of car <paramref name="index"/> for the garage: the look without physics.</summary>
+    public static SceneObject BuildDisplayModel(int index) => CarModelBuilder.Build(CarRoster.Specs[index]).Root;
+
+    private static List<CarTuning> Load()
+    {
+        var tunings = CarTuningLoader.LoadAll(DataFolder);
+        if (tunings.Count != CarRoster.Specs.Count)
+            throw new Data.DataFileException($"{Path.Combine(DataFolder, CarTuningLoader.Folder)}: {tunings.Count} car files for {CarRoster.Specs.Count} car models; every model needs its tuning");
+        return tunings;
+    }
+}
