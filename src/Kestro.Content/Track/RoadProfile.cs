@@ -55,7 +55,7 @@ public sealed class RoadProfile
     public Color LineColor { get; init; } = Color.FromHex("#ecebe4");
     public Color KerbRed { get; init; } = Color.FromHex("#c8281e");
     public Color KerbWhite { get; init; } = Color.FromHex("#f2f0ea");
-    public Color ShoulderColor { get; init; } = Color.FromHex("#5d5e60");
+    public Color ShoulderColor { get; init; } = Color.FromHex("#55575a");
     public Color VergeColor { get; init; } = Color.FromHex("#4a8236");
 
     /// <summary>Half the asphalt width.</summary>

@@ -32,8 +32,8 @@ public static class TestTrackScene
     private static readonly Color PadColor = Color.FromHex("#44464b");
     private static readonly Color MarkerColor = Color.FromHex("#f0c419");
 
-    private static readonly Vector3 CameraPosition = new(-26f, 16f, -36f);
-    private static readonly Vector3 CameraTarget = new(-14f, 0f, 58f);
+    private static readonly Vector3 CameraPosition = new(-12f, 30f, -62f);
+    private static readonly Vector3 CameraTarget = new(-30f, 0f, 50f);
     private const float CameraFieldOfView = 55f;
     private const float CameraFar = 1500f;
     private static readonly Vector3 MarkerSize = new(1.6f, 0.02f, 0.4f);
