@@ -408,9 +408,9 @@ public sealed class RoadBuilder
 
     private Vector3 Foot(Vector3 edge, Vector3 outwards)
     {
-        var height = MathF.Abs(edge.Y - Profile.GroundHeight);
-        var across = MathF.Max(Profile.MinVergeWidth, height / Profile.VergeSlope);
+        var footHeight = Profile.GroundHeight + Profile.VergeFootLift;
+        var across = MathF.Max(Profile.MinVergeWidth, MathF.Abs(edge.Y - footHeight) / Profile.VergeSlope);
         var foot = edge + outwards * across;
-        return new Vector3(foot.X, Profile.GroundHeight, foot.Z);
+        return new Vector3(foot.X, footHeight, foot.Z);
     }
 }

@@ -41,6 +41,9 @@ public sealed class RoadProfile
     public float MinVergeWidth { get; init; } = 0.3f;
     /// <summary>Height of the ground the verges run down to.</summary>
     public float GroundHeight { get; init; }
+    /// <summary>The verge stops this far above the ground: static colliders that touch cost time every physics step,
+    /// and a small lip keeps the verges clear of the ground's.</summary>
+    public float VergeFootLift { get; init; } = 0.05f;
 
     /// <summary>Longest gap between cross-sections of the mesh.</summary>
     public float MaxStationSpacing { get; init; } = 5f;
@@ -81,6 +84,7 @@ public sealed class RoadProfile
         Positive(TransitionStationSpacing, nameof(TransitionStationSpacing));
         Positive(ChunkLength, nameof(ChunkLength));
         NotNegative(EdgeLineInset, nameof(EdgeLineInset));
+        NotNegative(VergeFootLift, nameof(VergeFootLift));
         NotNegative(DashGap, nameof(DashGap));
         NotNegative(CamberTransitionLength, nameof(CamberTransitionLength));
         if (!float.IsFinite(CrownSlope)) throw new ArgumentException($"road profile: {nameof(CrownSlope)} {CrownSlope} is not a number");

@@ -37,6 +37,8 @@ public static class TestTrackScene
     private const float CameraFieldOfView = 55f;
     private const float CameraFar = 1500f;
     private static readonly Vector3 MarkerSize = new(1.6f, 0.02f, 0.4f);
+    /// <summary>How far ahead of a start point its painted slot lies (just ahead of a car's nose).</summary>
+    private const float GridSlotAhead = 2.6f;
 
     public static void Build(SceneBuildContext ctx)
     {
@@ -94,15 +96,12 @@ public static class TestTrackScene
         {
             var spot = new SceneObject($"Start {i + 1}", grid) { Tag = RespawnTag };
             spot.SetPositionAndRotation(spawns[i].Position, spawns[i].Rotation);
-            // The slot line sits just ahead of the car's nose, flush with the road.
             var slot = new SceneObject("Slot", spot);
             slot.SetPositionAndRotation(road.SurfacePoint(spawns[i].Distance + GridSlotAhead, SlotLateral(i)), spawns[i].Rotation);
             slot.AddComponent<MeshFilter>().Mesh = marker;
             slot.AddComponent<MeshRenderer>().Material = paint;
         }
     }
-
-    private const float GridSlotAhead = 2.6f;
 
     private static float SlotLateral(int slot) => slot % 2 == 0 ? -TestTrackLayout.GridLaneOffset : TestTrackLayout.GridLaneOffset;
 }
