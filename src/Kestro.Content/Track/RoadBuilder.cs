@@ -15,6 +15,7 @@ public sealed class RoadBuilder
     private readonly RampedSteps _rightFall;
     private readonly double[] _pieceStarts;
 
+    /// <summary>A builder for a road along <paramref name="line"/>; throws a message naming a profile value or a bend it cannot build.</summary>
     public RoadBuilder(CentreLine line, RoadProfile? profile = null)
     {
         ArgumentNullException.ThrowIfNull(line);
@@ -41,7 +42,9 @@ public sealed class RoadBuilder
         _rightFall = new RampedSteps(_pieceStarts, right, Profile.CamberTransitionLength, line.IsClosed);
     }
 
+    /// <summary>The centre line the road follows.</summary>
     public CentreLine Line { get; }
+    /// <summary>The cross-section and paint.</summary>
     public RoadProfile Profile { get; }
     /// <summary>Distances along the line where a line is painted across the road (start, finish).</summary>
     public List<float> CrossLines { get; } = new();

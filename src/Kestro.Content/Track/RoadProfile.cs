@@ -7,6 +7,7 @@ namespace Kestro.Content.Track;
 /// and slopes as rise per metre.</summary>
 public sealed class RoadProfile
 {
+    /// <summary>Two lanes with room for a line between them and at each edge, metres.</summary>
     public const float DefaultWidth = 10f;
 
     /// <summary>Asphalt from edge to edge (kerbs and shoulders lie outside it).</summary>
@@ -54,6 +55,7 @@ public sealed class RoadProfile
     /// <summary>Road length per mesh chunk (each chunk is its own object, mesh and collider).</summary>
     public float ChunkLength { get; init; } = 250f;
 
+    /// <summary>Colours of the paint (vertex colours under a white material).</summary>
     public Color AsphaltColor { get; init; } = Color.FromHex("#3a3c41");
     public Color LineColor { get; init; } = Color.FromHex("#ecebe4");
     public Color KerbRed { get; init; } = Color.FromHex("#c8281e");

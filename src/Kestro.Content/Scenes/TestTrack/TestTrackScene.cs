@@ -7,6 +7,7 @@ namespace Kestro.Content.TestTrack;
 /// patch, a gravel run-off and a skid pad, on a grass plain. Cars start from the grid of eight "Respawn" points.</summary>
 public static class TestTrackScene
 {
+    /// <summary>The scene's name, and the names and tag of the objects tests and tools look up.</summary>
     public const string Name = "test-track";
     public const string RespawnTag = "Respawn";
     public const string RoadName = "Road";
@@ -40,6 +41,7 @@ public static class TestTrackScene
     /// <summary>How far ahead of a start point its painted slot lies (just ahead of a car's nose).</summary>
     private const float GridSlotAhead = 2.6f;
 
+    /// <summary>Builds the scene: sky, sun and camera, the ground, the road, the patches and the start grid.</summary>
     public static void Build(SceneBuildContext ctx)
     {
         Engine.Shader.ResetGlobals();
@@ -71,7 +73,7 @@ public static class TestTrackScene
 
     private static void BuildPatches(SceneBuildContext ctx, RoadProfile profile)
     {
-        var rings = new PaintedRing[TestTrackLayout.SkidPadCircles.Length];
+        var rings = new PaintedRing[TestTrackLayout.SkidPadCircles.Count];
         for (var i = 0; i < rings.Length; i++) rings[i] = new PaintedRing(TestTrackLayout.SkidPadCircles[i], TestTrackLayout.SkidPadLineWidth);
         ctx.Add(GroundPatches.Disc(SkidPadName, TestTrackLayout.SkidPadCentre, TestTrackLayout.SkidPadRadius, Surfaces.Surfaces.Asphalt(),
             PadColor, profile.LineColor, rings, TrackObjects.RoadLayer, TestTrackLayout.GroundHeight));
