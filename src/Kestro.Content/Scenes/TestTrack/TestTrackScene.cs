@@ -84,7 +84,7 @@ public static class TestTrackScene
         // Round the outside of the hairpin, which bends from +x through −z to −x of its centre.
         var inner = TestTrackLayout.HairpinRadius + profile.OuterHalfWidth + TestTrackLayout.GravelGap;
         ctx.Add(GroundPatches.Sector(GravelName, TestTrackLayout.HairpinCentre, inner, TestTrackLayout.GravelOuterRadius,
-            -TestTrackLayout.HalfTurn, TestTrackLayout.HalfTurn, Surfaces.Surfaces.Gravel(), GravelColor, TrackObjects.RoadLayer, TestTrackLayout.GroundHeight));
+            -TestTrackLayout.HalfTurn, TestTrackLayout.HalfTurn, Surfaces.Surfaces.Gravel(), GravelColor, TrackObjects.TerrainLayer, TestTrackLayout.GroundHeight));
     }
 
     /// <summary>Eight start points tagged "Respawn", each with a painted slot marker on the road in front of it.</summary>
