@@ -22,6 +22,8 @@ public sealed class CentreLine
     private readonly RampedSteps _grades;
     private readonly float _startHeight;
 
+    /// <summary>Lays <paramref name="pieces"/> end to end from <paramref name="start"/> (on the road surface) heading
+    /// <paramref name="startHeading"/> degrees; throws a message naming the first piece that cannot be built.</summary>
     public CentreLine(Vector3 start, float startHeading, IReadOnlyList<TrackPiece> pieces, float gradeTransitionLength = DefaultGradeTransitionLength)
     {
         ArgumentNullException.ThrowIfNull(pieces);
@@ -81,7 +83,9 @@ public sealed class CentreLine
     /// <summary>The end meets the start (place, heading and height): the line is a loop.</summary>
     public bool IsClosed { get; }
 
+    /// <summary>The first point of the line.</summary>
     public TrackPoint Start => Sample(0f);
+    /// <summary>The last point of the line (on a loop, the start reached again).</summary>
     public TrackPoint End => SampleExact(_starts[^1], _pieces.Length - 1);
 
     /// <summary>Where piece <paramref name="index"/> starts, metres along the line.</summary>

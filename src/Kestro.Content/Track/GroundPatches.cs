@@ -88,27 +88,12 @@ public static class GroundPatches
         var (radii, painted) = Bands(name, innerRadius, outerRadius, rings);
         var spokes = Math.Max(1, (int)MathF.Ceiling(sweep / MaxSpokeAngle));
         var top = new TrackMeshData();
-        for (var b = 0; b + 1 < radii.Length; b++)
-        {
-            var c = painted[b] ? paint : color;
-            float r0 = radii[b], r1 = radii[b + 1];
-            var first = top.VertexCount;
-            for (var j = 0; j <= spokes; j++)
-            {
-                var dir = Spoke(startAngle + sweep * j / spokes);
-                top.Add(dir * r0, c);
-                top.Add(dir * r1, c);
-            }
-            for (var j = 0; j < spokes; j++)
-            {
-                var a = first + j * 2;
-                // The inner ring is the left edge and the angle grows forwards (clockwise seen from above).
-                if (r0 > 0f) top.Quad(a, a + 2, a + 3, a + 1);
-                else top.Triangle(a, a + 3, a + 1);
-            }
-        }
-        var colliderVertices = top.VertexArray();
-        var colliderTriangles = top.TriangleArray();
+        for (var b = 0; b + 1 < radii.Length; b++) AddRing(top, radii[b], radii[b + 1], startAngle, sweep, spokes, painted[b] ? paint : color);
+        // The paint needs its bands; the collider only the outline (fewer triangles touching the ground's are cheaper).
+        var outline = new TrackMeshData();
+        AddRing(outline, innerRadius, outerRadius, startAngle, sweep, spokes, color);
+        var colliderVertices = outline.VertexArray();
+        var colliderTriangles = outline.TriangleArray();
         var depth = MathF.Max(0f, topCentre.Y - groundHeight);
         for (var j = 0; j < spokes; j++)
         {
@@ -119,6 +104,25 @@ public static class GroundPatches
         }
         TrackObjects.Attach(patch, top.ToMesh(name), TrackObjects.VertexColored(name), colliderVertices, colliderTriangles, surface);
         return patch;
+    }
+
+    /// <summary>One band of a round patch between two radii; a band from the centre is a fan.</summary>
+    private static void AddRing(TrackMeshData mesh, float r0, float r1, float startAngle, float sweep, int spokes, Color color)
+    {
+        var first = mesh.VertexCount;
+        for (var j = 0; j <= spokes; j++)
+        {
+            var dir = Spoke(startAngle + sweep * j / spokes);
+            mesh.Add(dir * r0, color);
+            mesh.Add(dir * r1, color);
+        }
+        for (var j = 0; j < spokes; j++)
+        {
+            var a = first + j * 2;
+            // The inner ring is the left edge and the angle grows forwards (clockwise seen from above).
+            if (r0 > 0f) mesh.Quad(a, a + 2, a + 3, a + 1);
+            else mesh.Triangle(a, a + 3, a + 1);
+        }
     }
 
     /// <summary>Ring edges from the inside out and whether each band between them is paint.</summary>

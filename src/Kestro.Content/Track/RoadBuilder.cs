@@ -15,6 +15,7 @@ public sealed class RoadBuilder
     private readonly RampedSteps _rightFall;
     private readonly double[] _pieceStarts;
 
+    /// <summary>A builder for a road along <paramref name="line"/>; throws a message naming a profile value or a bend it cannot build.</summary>
     public RoadBuilder(CentreLine line, RoadProfile? profile = null)
     {
         ArgumentNullException.ThrowIfNull(line);
@@ -41,7 +42,9 @@ public sealed class RoadBuilder
         _rightFall = new RampedSteps(_pieceStarts, right, Profile.CamberTransitionLength, line.IsClosed);
     }
 
+    /// <summary>The centre line the road follows.</summary>
     public CentreLine Line { get; }
+    /// <summary>The cross-section and paint.</summary>
     public RoadProfile Profile { get; }
     /// <summary>Distances along the line where a line is painted across the road (start, finish).</summary>
     public List<float> CrossLines { get; } = new();
@@ -408,9 +411,9 @@ public sealed class RoadBuilder
 
     private Vector3 Foot(Vector3 edge, Vector3 outwards)
     {
-        var height = MathF.Abs(edge.Y - Profile.GroundHeight);
-        var across = MathF.Max(Profile.MinVergeWidth, height / Profile.VergeSlope);
+        var footHeight = Profile.GroundHeight + Profile.VergeFootLift;
+        var across = MathF.Max(Profile.MinVergeWidth, MathF.Abs(edge.Y - footHeight) / Profile.VergeSlope);
         var foot = edge + outwards * across;
-        return new Vector3(foot.X, Profile.GroundHeight, foot.Z);
+        return new Vector3(foot.X, footHeight, foot.Z);
     }
 }

@@ -7,6 +7,7 @@ namespace Kestro.Content.Track;
 /// and slopes as rise per metre.</summary>
 public sealed class RoadProfile
 {
+    /// <summary>Two lanes with room for a line between them and at each edge, metres.</summary>
     public const float DefaultWidth = 10f;
 
     /// <summary>Asphalt from edge to edge (kerbs and shoulders lie outside it).</summary>
@@ -41,6 +42,9 @@ public sealed class RoadProfile
     public float MinVergeWidth { get; init; } = 0.3f;
     /// <summary>Height of the ground the verges run down to.</summary>
     public float GroundHeight { get; init; }
+    /// <summary>The verge stops this far above the ground: static colliders that touch cost time every physics step,
+    /// and a small lip keeps the verges clear of the ground's.</summary>
+    public float VergeFootLift { get; init; } = 0.05f;
 
     /// <summary>Longest gap between cross-sections of the mesh.</summary>
     public float MaxStationSpacing { get; init; } = 5f;
@@ -51,11 +55,12 @@ public sealed class RoadProfile
     /// <summary>Road length per mesh chunk (each chunk is its own object, mesh and collider).</summary>
     public float ChunkLength { get; init; } = 250f;
 
+    /// <summary>Colours of the paint (vertex colours under a white material).</summary>
     public Color AsphaltColor { get; init; } = Color.FromHex("#3a3c41");
     public Color LineColor { get; init; } = Color.FromHex("#ecebe4");
     public Color KerbRed { get; init; } = Color.FromHex("#c8281e");
     public Color KerbWhite { get; init; } = Color.FromHex("#f2f0ea");
-    public Color ShoulderColor { get; init; } = Color.FromHex("#5d5e60");
+    public Color ShoulderColor { get; init; } = Color.FromHex("#55575a");
     public Color VergeColor { get; init; } = Color.FromHex("#4a8236");
 
     /// <summary>Half the asphalt width.</summary>
@@ -81,6 +86,7 @@ public sealed class RoadProfile
         Positive(TransitionStationSpacing, nameof(TransitionStationSpacing));
         Positive(ChunkLength, nameof(ChunkLength));
         NotNegative(EdgeLineInset, nameof(EdgeLineInset));
+        NotNegative(VergeFootLift, nameof(VergeFootLift));
         NotNegative(DashGap, nameof(DashGap));
         NotNegative(CamberTransitionLength, nameof(CamberTransitionLength));
         if (!float.IsFinite(CrownSlope)) throw new ArgumentException($"road profile: {nameof(CrownSlope)} {CrownSlope} is not a number");

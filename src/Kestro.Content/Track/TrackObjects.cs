@@ -6,9 +6,9 @@ namespace Kestro.Content.Track;
 /// wheels read from it.</summary>
 public static class TrackObjects
 {
-    /// <summary>Layer of roads, pads and run-offs.</summary>
+    /// <summary>Layer of roads and asphalt pads.</summary>
     public const int RoadLayer = 10;
-    /// <summary>Layer of grass, verges and the ground.</summary>
+    /// <summary>Layer of grass, gravel, verges and the ground.</summary>
     public const int TerrainLayer = 11;
     private const float PaintSpecular = 0.08f;
 

@@ -14,7 +14,9 @@ public enum TrackPieceKind
 /// <summary>Which way an arc bends, seen by a driver going along the track.</summary>
 public enum TurnDirection
 {
+    /// <summary>Anticlockwise seen from above.</summary>
     Left,
+    /// <summary>Clockwise seen from above.</summary>
     Right,
 }
 
@@ -33,6 +35,7 @@ public readonly record struct TrackPiece
         Name = name;
     }
 
+    /// <summary>Straight or arc.</summary>
     public TrackPieceKind Kind { get; }
     /// <summary>Length of a straight in metres (0 for arcs).</summary>
     public float StraightLength { get; }
@@ -40,6 +43,7 @@ public readonly record struct TrackPiece
     public float Radius { get; }
     /// <summary>How far an arc turns, degrees (0 for straights).</summary>
     public float Angle { get; }
+    /// <summary>Which way an arc bends (unused on straights).</summary>
     public TurnDirection Turn { get; }
     /// <summary>Rise per metre of horizontal run: 0.1 climbs 10 %, -0.1 falls 10 %.</summary>
     public float Grade { get; }

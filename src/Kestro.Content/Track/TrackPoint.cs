@@ -5,6 +5,7 @@ namespace Kestro.Content.Track;
 /// <summary>A point on a centre line: where it is, which way the track runs there and how it bends and climbs.</summary>
 public readonly record struct TrackPoint
 {
+    /// <summary>A point as a centre line samples it.</summary>
     public TrackPoint(float distance, Vector3 position, float heading, float grade, float curvature, int pieceIndex)
     {
         Distance = distance;

@@ -16,6 +16,7 @@ namespace Kestro.Content.TestTrack;
 /// round the outside of the hairpin.</summary>
 public static class TestTrackLayout
 {
+    /// <summary>Names of the pieces, in the order they are driven.</summary>
     public const string MainStraight = "Main straight";
     public const string TurnOne = "Turn 1";
     public const string BackLink = "Back link";
@@ -30,6 +31,7 @@ public static class TestTrackLayout
     public const string ReturnStraight = "Return straight";
     public const string Hairpin = "Hairpin";
 
+    /// <summary>Sizes of the pieces, metres and degrees.</summary>
     public const float MainStraightLength = 600f;
     public const float TurnOneRadius = 100f;
     public const float BackLinkLength = 50f;
@@ -47,12 +49,14 @@ public static class TestTrackLayout
     public const float HillGrade = 0.1f;
     /// <summary>Height of the road's centre line above the ground where it is level, metres.</summary>
     public const float RoadHeight = 0.3f;
+    /// <summary>Height of the grass plain's top.</summary>
     public const float GroundHeight = 0f;
 
     /// <summary>Distance along the line of the painted start line.</summary>
     public const float StartLineDistance = 60f;
     /// <summary>Grid slots: two columns, staggered, behind the start line.</summary>
     public const int GridSlots = 8;
+    /// <summary>Gap from the start line to the pole slot, between rows, and between the two columns' slots, metres.</summary>
     public const float GridFirstGap = 6f;
     public const float GridRowSpacing = 8f;
     public const float GridStagger = 4f;
@@ -63,19 +67,22 @@ public static class TestTrackLayout
 
     /// <summary>Height of the flat patches' tops, just above the ground.</summary>
     public const float PatchHeight = 0.06f;
+    /// <summary>The skid pad: radius, width of its painted circles, where it is and the radii of the circles.</summary>
     public const float SkidPadRadius = 40f;
     public const float SkidPadLineWidth = 0.3f;
     public static readonly Vector3 SkidPadCentre = new(-85f, PatchHeight + PadRise, 60f);
     /// <summary>The skid pad stands this much above the apron that joins it to the road, so their tops never fight.</summary>
     public const float PadRise = 0.01f;
-    public static readonly float[] SkidPadCircles = { 15f, 25f, 35f };
+    public static readonly IReadOnlyList<float> SkidPadCircles = new[] { 15f, 25f, 35f };
     /// <summary>Asphalt apron from the main straight's left shoulder to the skid pad: centre and size (x across, z along).</summary>
     public static readonly Vector3 ApronCentre = new(-27f, PatchHeight, 60f);
     public static readonly Vector2 ApronSize = new(38f, 30f);
+    /// <summary>The grass patch beside the main straight: centre (top) and size (x across, z along).</summary>
     public static readonly Vector3 GrassPatchCentre = new(-30f, PatchHeight, 250f);
     public static readonly Vector2 GrassPatchSize = new(40f, 200f);
     /// <summary>Gravel round the outside of the hairpin: from the road's outer edge out to this radius.</summary>
     public const float GravelOuterRadius = 60f;
+    /// <summary>Gap between the hairpin's shoulder and the gravel, metres.</summary>
     public const float GravelGap = 1f;
     /// <summary>Ground plane: a square this wide around the middle of the track.</summary>
     public const float GroundSize = 2400f;
@@ -83,6 +90,7 @@ public static class TestTrackLayout
 
     /// <summary>The esses must shift the line from turn 2's exit across to the hairpin's entry.</summary>
     public static readonly float EssesAngle;
+    /// <summary>The straight from the esses to the hairpin, as long as the layout leaves it.</summary>
     public static readonly float ReturnStraightLength;
 
     /// <summary>The road's centre line, built once (it is immutable).</summary>
@@ -157,5 +165,6 @@ public static class TestTrackLayout
 /// <summary>A place a car starts from: its position, its heading in degrees and how far along the track it is.</summary>
 public readonly record struct SpawnPoint(Vector3 Position, float Heading, float Distance)
 {
+    /// <summary>Level, facing along the heading.</summary>
     public Quaternion Rotation => Rotations.Euler(0f, Heading, 0f);
 }

@@ -7,6 +7,7 @@ namespace Kestro.Content.TestTrack;
 /// patch, a gravel run-off and a skid pad, on a grass plain. Cars start from the grid of eight "Respawn" points.</summary>
 public static class TestTrackScene
 {
+    /// <summary>The scene's name, and the names and tag of the objects tests and tools look up.</summary>
     public const string Name = "test-track";
     public const string RespawnTag = "Respawn";
     public const string RoadName = "Road";
@@ -32,12 +33,15 @@ public static class TestTrackScene
     private static readonly Color PadColor = Color.FromHex("#44464b");
     private static readonly Color MarkerColor = Color.FromHex("#f0c419");
 
-    private static readonly Vector3 CameraPosition = new(-26f, 16f, -36f);
-    private static readonly Vector3 CameraTarget = new(-14f, 0f, 58f);
+    private static readonly Vector3 CameraPosition = new(-12f, 30f, -62f);
+    private static readonly Vector3 CameraTarget = new(-30f, 0f, 50f);
     private const float CameraFieldOfView = 55f;
     private const float CameraFar = 1500f;
     private static readonly Vector3 MarkerSize = new(1.6f, 0.02f, 0.4f);
+    /// <summary>How far ahead of a start point its painted slot lies (just ahead of a car's nose).</summary>
+    private const float GridSlotAhead = 2.6f;
 
+    /// <summary>Builds the scene: sky, sun and camera, the ground, the road, the patches and the start grid.</summary>
     public static void Build(SceneBuildContext ctx)
     {
         Engine.Shader.ResetGlobals();
@@ -69,7 +73,7 @@ public static class TestTrackScene
 
     private static void BuildPatches(SceneBuildContext ctx, RoadProfile profile)
     {
-        var rings = new PaintedRing[TestTrackLayout.SkidPadCircles.Length];
+        var rings = new PaintedRing[TestTrackLayout.SkidPadCircles.Count];
         for (var i = 0; i < rings.Length; i++) rings[i] = new PaintedRing(TestTrackLayout.SkidPadCircles[i], TestTrackLayout.SkidPadLineWidth);
         ctx.Add(GroundPatches.Disc(SkidPadName, TestTrackLayout.SkidPadCentre, TestTrackLayout.SkidPadRadius, Surfaces.Surfaces.Asphalt(),
             PadColor, profile.LineColor, rings, TrackObjects.RoadLayer, TestTrackLayout.GroundHeight));
@@ -80,7 +84,7 @@ public static class TestTrackScene
         // Round the outside of the hairpin, which bends from +x through −z to −x of its centre.
         var inner = TestTrackLayout.HairpinRadius + profile.OuterHalfWidth + TestTrackLayout.GravelGap;
         ctx.Add(GroundPatches.Sector(GravelName, TestTrackLayout.HairpinCentre, inner, TestTrackLayout.GravelOuterRadius,
-            -TestTrackLayout.HalfTurn, TestTrackLayout.HalfTurn, Surfaces.Surfaces.Gravel(), GravelColor, TrackObjects.RoadLayer, TestTrackLayout.GroundHeight));
+            -TestTrackLayout.HalfTurn, TestTrackLayout.HalfTurn, Surfaces.Surfaces.Gravel(), GravelColor, TrackObjects.TerrainLayer, TestTrackLayout.GroundHeight));
     }
 
     /// <summary>Eight start points tagged "Respawn", each with a painted slot marker on the road in front of it.</summary>
@@ -94,15 +98,12 @@ public static class TestTrackScene
         {
             var spot = new SceneObject($"Start {i + 1}", grid) { Tag = RespawnTag };
             spot.SetPositionAndRotation(spawns[i].Position, spawns[i].Rotation);
-            // The slot line sits just ahead of the car's nose, flush with the road.
             var slot = new SceneObject("Slot", spot);
             slot.SetPositionAndRotation(road.SurfacePoint(spawns[i].Distance + GridSlotAhead, SlotLateral(i)), spawns[i].Rotation);
             slot.AddComponent<MeshFilter>().Mesh = marker;
             slot.AddComponent<MeshRenderer>().Material = paint;
         }
     }
-
-    private const float GridSlotAhead = 2.6f;
 
     private static float SlotLateral(int slot) => slot % 2 == 0 ? -TestTrackLayout.GridLaneOffset : TestTrackLayout.GridLaneOffset;
 }
