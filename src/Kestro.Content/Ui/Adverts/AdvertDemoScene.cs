@@ -3,7 +3,7 @@ using Kestro.Engine;
 namespace Kestro.Content.Ui.Adverts;
 
 /// <summary>A scene for looking at the house adverts: a plain screen below, then an interstitial, a rewarded and an
-/// app-open advert in turn, each loaded as soon as the one before is closed.</summary>
+/// app-open advert in turn, each loaded as soon as the one before is closed (by itself, a moment after its close button appears).</summary>
 public static class AdvertDemoScene
 {
     public static void Build(SceneBuildContext ctx)
@@ -20,6 +20,8 @@ public static class AdvertDemoScene
 /// <summary>Shows the three advert formats in turn, each as soon as it has loaded.</summary>
 public sealed class AdvertDemo : Component
 {
+    /// <summary>Nobody clicks in a viewing run: each cover closes itself this long after its close button appears.</summary>
+    public const float AutoCloseSeconds = 1f;
     private static readonly AdvertFormat[] Order = { AdvertFormat.Interstitial, AdvertFormat.RewardedInterstitial, AdvertFormat.AppOpen };
     private int _next;
     private AdUnitSettings? _units;
@@ -32,6 +34,7 @@ public sealed class AdvertDemo : Component
             Log.Error($"[{Name}] AdvertDemo: no asset named \"{AdUnitSettings.AssetName}\" is registered");
             return;
         }
+        Host.Ads.Settings.AutoCloseSeconds ??= AutoCloseSeconds;
         LoadNext();
     }
 

@@ -10,7 +10,7 @@ public static class HouseAdvertOverlay
     public const float FloorHeight = 190f;
     private const float TextLeft = 80f, TextTop = 120f, TextWidth = 640f;
     private const float KickerSize = 22f, TitleSize = 72f, LineSize = 28f, RatingSize = 16f, PriceSize = 20f, CtaSize = 28f;
-    private const float RatingRowHeight = 32f, RatingLabelWidth = 180f, RatingBarWidth = 260f, RatingBarHeight = 10f;
+    private const float RatingRowHeight = 32f, RatingLabelWidth = 180f, RatingBarWidth = 260f, RatingBarHeight = 8f;
     private static readonly Vector2 CtaSize2 = new(300f, 68f);
     private static readonly Vector2 CloseSize = new(60f, 60f);
     private static readonly Vector2 CloseOffset = new(-26f, 22f);
@@ -54,8 +54,8 @@ public static class HouseAdvertOverlay
         if (showing.IsRewarded)
             view.RewardLine = PosterUi.Label(root, "RewardLine", new Vector2(-100f, 38f), new Vector2(420f, 30f), HouseAdvertView.RewardPendingText, 18f, Color.White,
                 bold: true, alignment: TextAlignment.Right, anchor: new Vector2(1f, 0f));
-        PosterUi.Label(floor, "Footer", new Vector2(-30f, -24f), new Vector2(400f, 24f), "Kestro Drive  \u2022  house advert", 16f, Faint,
-            alignment: TextAlignment.BottomRight, anchor: Vector2.One);
+        PosterUi.Label(floor, "Footer", new Vector2(30f, -24f), new Vector2(400f, 24f), "Kestro Drive  \u2022  house advert", 16f, Faint,
+            alignment: TextAlignment.BottomLeft, anchor: new Vector2(0f, 1f));
 
         view.Refresh();
         return root;
@@ -86,8 +86,8 @@ public static class HouseAdvertOverlay
         {
             var (label, value) = poster.Ratings[i];
             PosterUi.Label(block, "RatingLabel", new Vector2(0f, y), new Vector2(RatingLabelWidth, 22f), label, RatingSize, Soft, bold: true);
-            PosterUi.Box(block, "RatingTrack", new Vector2(RatingLabelWidth, y + 5f), new Vector2(RatingBarWidth, RatingBarHeight), Track, UiShape.RoundedRectangle, RatingBarHeight * 0.5f);
-            var fill = PosterUi.Box(block, "RatingFill", new Vector2(RatingLabelWidth, y + 5f), new Vector2(RatingBarWidth, RatingBarHeight), poster.Accent, UiShape.RoundedRectangle, RatingBarHeight * 0.5f);
+            PosterUi.Box(block, "RatingTrack", new Vector2(RatingLabelWidth, y + 6f), new Vector2(RatingBarWidth, RatingBarHeight), Track);
+            var fill = PosterUi.Box(block, "RatingFill", new Vector2(RatingLabelWidth, y + 6f), new Vector2(RatingBarWidth, RatingBarHeight), poster.Accent);
             fill.FillMethod = ImageFillMethod.Horizontal;
             fill.FillAmount = GameMath.Clamp01(value / (float)HousePosters.MaxRating);
         }

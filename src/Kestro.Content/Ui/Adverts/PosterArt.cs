@@ -67,7 +67,7 @@ internal static class PosterArt
         var paint = poster.Paint;
 
         for (var i = 0; i < 3; i++)
-            PosterUi.Box(art, "SpeedLine", new Vector2(-170f + i * 30f, bodyTop + 16f + i * 30f), new Vector2(130f - i * 20f, 6f), SpeedLine, UiShape.RoundedRectangle, 3f);
+            PosterUi.Box(art, "SpeedLine", new Vector2(-70f + i * 16f, bodyTop + 14f + i * 26f), new Vector2(80f - i * 12f, 5f), SpeedLine);
         PosterUi.Box(art, "Shadow", new Vector2(6f, GroundY - 12f), new Vector2(Size.X - 12f, 24f), Shadow, UiShape.RoundedRectangle, 12f);
 
         PosterUi.Box(art, "Cabin", new Vector2(cabinX, cabinTop), new Vector2(cabinW, bodyTop - cabinTop + CabinOverlap), PosterUi.Shade(paint, 0.9f), UiShape.RoundedRectangle, CabinRadius);
