@@ -53,6 +53,8 @@ public sealed class AdsController : Component
     /// <summary>Whether an app-open advert is stored and loaded less than four hours ago.</summary>
     public bool IsAdAvailable => appOpenAd is not null && (UtcNow - loadTime).TotalHours < AppOpenMaxAgeHours;
 
+    /// <summary>The unit identifiers, found on first use so that a scene may call <see cref="LoadAd"/> before this starts.</summary>
+    private AdUnitSettings? UnitIds => Units ??= Assets.Load<AdUnitSettings>(AdUnitSettings.AssetName);
     private EngineHost Engine => _host ??= Host;
     private AdvertService Ads => Engine.Ads;
     private Log AdLog => Engine.Log;
@@ -62,8 +64,7 @@ public sealed class AdsController : Component
     protected override void OnStart()
     {
         _host = Host;
-        Units ??= Assets.Load<AdUnitSettings>(AdUnitSettings.AssetName);
-        if (Units is null)
+        if (UnitIds is null)
         {
             Log.Error($"[{Name}] AdsController without advert unit settings: no asset named \"{AdUnitSettings.AssetName}\" is registered");
             Enabled = false;
@@ -123,8 +124,8 @@ public sealed class AdsController : Component
 
     private void RequestInterstitial()
     {
-        if (Units is null) return;
-        interstitial = Ads.CreateInterstitial(Units.InterstitialUnitId);
+        if (UnitIds is not { } units) return;
+        interstitial = Ads.CreateInterstitial(units.InterstitialUnitId);
         interstitial.Load(Request);
         interstitial.Loaded += HandleOnAdLoaded;
         interstitial.FailedToLoad += HandleOnAdFailedToLoad;
@@ -160,8 +161,8 @@ public sealed class AdsController : Component
     /// <summary>Loads the app-open advert; it is shown when the app next comes back to the foreground.</summary>
     public void LoadAd()
     {
-        if (Units is null) return;
-        Ads.LoadAppOpen(Units.AppOpenUnitId, AdvertOrientation.Landscape, Request, (ad, error) =>
+        if (UnitIds is not { } units) return;
+        Ads.LoadAppOpen(units.AppOpenUnitId, AdvertOrientation.Landscape, Request, (ad, error) =>
         {
             if (error is not null || ad is null)
             {
@@ -218,8 +219,8 @@ public sealed class AdsController : Component
     /// <summary>Loads a rewarded interstitial (not retried when it fails).</summary>
     public void RequestRewardedInterstitial()
     {
-        if (Units is null) return;
-        Ads.LoadRewardedInterstitial(Units.RewardedInterstitialUnitId, Request, (ad, error) =>
+        if (UnitIds is not { } units) return;
+        Ads.LoadRewardedInterstitial(units.RewardedInterstitialUnitId, Request, (ad, error) =>
         {
             if (error is not null || ad is null)
             {
