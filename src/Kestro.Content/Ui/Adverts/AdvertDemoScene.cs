@@ -6,6 +6,7 @@ namespace Kestro.Content.Ui.Adverts;
 /// app-open advert in turn, each loaded as soon as the one before is closed (by itself, a moment after its close button appears).</summary>
 public static class AdvertDemoScene
 {
+    /// <summary>Builds the viewing scene: a plain screen and the component that shows the adverts.</summary>
     public static void Build(SceneBuildContext ctx)
     {
         var canvas = ctx.Create("GameBelow");

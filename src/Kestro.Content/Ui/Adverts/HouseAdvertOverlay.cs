@@ -7,6 +7,7 @@ namespace Kestro.Content.Ui.Adverts;
 /// countdown that turns into a close button. The backdrop takes every pointer, so nothing below can be touched.</summary>
 public static class HouseAdvertOverlay
 {
+    /// <summary>Height of the floor band the picture stands on, canvas units.</summary>
     public const float FloorHeight = 190f;
     private const float TextLeft = 80f, TextTop = 120f, TextWidth = 640f;
     private const float KickerSize = 22f, TitleSize = 72f, LineSize = 28f, RatingSize = 16f, PriceSize = 20f, CtaSize = 28f;

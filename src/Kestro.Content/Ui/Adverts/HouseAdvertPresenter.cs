@@ -13,6 +13,7 @@ public sealed class HouseAdvertPresenter : IAdvertPresenter
     private readonly List<HousePoster> _posters;
     private readonly Dictionary<AdvertShowing, SceneObject> _covers = new();
 
+    /// <summary>A presenter that draws posters from <paramref name="posters"/> (at least one).</summary>
     public HouseAdvertPresenter(EngineHost host, IEnumerable<HousePoster> posters)
     {
         _host = host;
@@ -20,6 +21,7 @@ public sealed class HouseAdvertPresenter : IAdvertPresenter
         if (_posters.Count == 0) throw new ArgumentException("the house-advert catalogue is empty", nameof(posters));
     }
 
+    /// <summary>The catalogue the covers are drawn from.</summary>
     public IReadOnlyList<HousePoster> Posters => _posters;
 
     /// <summary>The poster a showing gets: its creative number picks one from the catalogue.</summary>
@@ -28,6 +30,7 @@ public sealed class HouseAdvertPresenter : IAdvertPresenter
     /// <summary>The cover of a showing while it is up, else null.</summary>
     public SceneObject? CoverOf(AdvertShowing showing) => _covers.GetValueOrDefault(showing);
 
+    /// <summary>Builds the cover of <paramref name="showing"/> on top of everything, kept through scene loads.</summary>
     public void Present(AdvertShowing showing)
     {
         var root = HouseAdvertOverlay.Build(showing, PosterFor(showing), BaseSortOrder + _covers.Count);
@@ -36,6 +39,7 @@ public sealed class HouseAdvertPresenter : IAdvertPresenter
         _covers[showing] = root;
     }
 
+    /// <summary>Removes the cover of <paramref name="showing"/> at the end of the frame.</summary>
     public void Dismiss(AdvertShowing showing)
     {
         if (_covers.Remove(showing, out var root)) _host.Destroy(root);

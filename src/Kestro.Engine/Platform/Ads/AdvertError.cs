@@ -23,15 +23,18 @@ public sealed class AdvertError
     /// <summary>Where the error came from, as in the text form.</summary>
     public const string ServiceDomain = "kestro.adverts";
 
+    /// <summary>An error of <paramref name="code"/> with a message for people.</summary>
     public AdvertError(AdvertErrorCode code, string message)
     {
         Code = code;
         Message = message;
     }
 
+    /// <summary>What kind of failure it was.</summary>
     public AdvertErrorCode Code { get; }
     /// <summary>The message text, for the log.</summary>
     public string Message { get; }
+    /// <summary>Which service raised it.</summary>
     public string Domain => ServiceDomain;
 
     /// <summary>The message text (the same as <see cref="Message"/>).</summary>

@@ -44,8 +44,10 @@ public sealed class AdvertServiceSettings
     /// <summary>When set, a cover closes by itself this long after its close button appeared (unattended runs).</summary>
     public float? AutoCloseSeconds;
 
+    /// <summary>What the paid event reports for each impression: currency and value in millionths.</summary>
     public string CurrencyCode = DefaultCurrencyCode;
     public long ImpressionValueMicros = DefaultImpressionValueMicros;
+    /// <summary>What a rewarded advert pays: the reward's type and amount.</summary>
     public string RewardType = DefaultRewardType;
     public double RewardAmount = DefaultRewardAmount;
 

@@ -16,7 +16,9 @@ public sealed class AdvertShowing
         OnReward = onReward;
     }
 
+    /// <summary>The advert on screen.</summary>
     public FullScreenAdvert Advert { get; }
+    /// <summary>Which kind of advert it is.</summary>
     public AdvertFormat Format => Advert.Format;
     /// <summary>A number the presenter maps to one of its house adverts (any non-negative value).</summary>
     public int Creative { get; }
@@ -29,7 +31,9 @@ public sealed class AdvertShowing
     public float SecondsUntilCloseable => (float)Math.Max(0.0, ShownAt + CloseDelaySeconds - _service.Now);
     /// <summary>Share of the countdown that has passed, 0..1.</summary>
     public float CountdownProgress => CloseDelaySeconds <= 0f ? 1f : GameMath.Clamp01(1f - SecondsUntilCloseable / CloseDelaySeconds);
+    /// <summary>Whether the close button is up: the countdown is over and the cover is still on screen.</summary>
     public bool CanClose => !IsClosed && SecondsUntilCloseable <= 0f;
+    /// <summary>Whether the player has closed it.</summary>
     public bool IsClosed { get; internal set; }
     /// <summary>Whether a rewarded advert has paid its reward.</summary>
     public bool RewardEarned { get; internal set; }

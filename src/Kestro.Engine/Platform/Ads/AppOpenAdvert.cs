@@ -7,6 +7,7 @@ public sealed class AppOpenAdvert : FullScreenAdvert
     internal AppOpenAdvert(AdvertService service, string unitId, AdvertOrientation orientation)
         : base(service, unitId, AdvertFormat.AppOpen) => Orientation = orientation;
 
+    /// <summary>The orientation the advert was loaded for.</summary>
     public AdvertOrientation Orientation { get; }
 
     /// <summary>The advert is on screen.</summary>
