@@ -21,6 +21,7 @@ internal static class PosterArt
     private const float RimScale = 0.55f;
     private const float HubScale = 0.16f;
     private const float FrontAxle = 0.8f, RearAxle = 0.2f;
+    private const float SunSize = 170f;
     private const int RoadSlices = 12;
     private const float RoadFarWidth = 70f, RoadNearWidth = 620f, RoadSliceHeight = 16f;
     private const int BannerSquares = 10;
@@ -38,7 +39,8 @@ internal static class PosterArt
     {
         if (poster.Kind == HousePosterKind.Levels)
         {
-            PosterUi.Box(art, "Sun", new Vector2(330f, 30f), new Vector2(170f, 170f), poster.Accent, UiShape.Circle);
+            // The sun sets behind the finish banner, where the road meets the hills.
+            PosterUi.Box(art, "Sun", new Vector2(Size.X * 0.5f - SunSize * 0.5f, 50f), new Vector2(SunSize, SunSize), poster.Accent, UiShape.Circle);
             PosterUi.Box(art, "FarHill", new Vector2(-140f, 150f), new Vector2(540f, 540f), PosterUi.Shade(poster.Backdrop, 0.75f), UiShape.Circle);
             PosterUi.Box(art, "NearHill", new Vector2(250f, 185f), new Vector2(480f, 480f), PosterUi.Shade(poster.Backdrop, 0.6f), UiShape.Circle);
             return;
