@@ -1,0 +1,195 @@
+using Kestro.Engine;
+using Kestro.Game.Tests.vehicle;
+
+namespace Kestro.Game.Tests.flow.Ads;
+
+[Collection(VehicleTestCollection.Name)]
+public sealed class AdsControllerPacingTests
+{
+    private static void Request(AdsController controller, string how)
+    {
+        switch (how)
+        {
+            case "adcounter 1": AdsController.adcounter = 1; break;
+            case "adcounter 2": AdsController.adcounter = 2; break;
+            case nameof(AdsController.ShowInterstitialAd): controller.ShowInterstitialAd(); break;
+            case nameof(AdsController.Call_Interstiial): controller.Call_Interstiial(); break;
+            case nameof(AdsController.Call_Rewarded_Interstiial): controller.Call_Rewarded_Interstiial(); break;
+            default: throw new ArgumentException(how);
+        }
+    }
+
+    [Theory]
+    [InlineData("adcounter 1", 1, 1)]
+    [InlineData(nameof(AdsController.ShowInterstitialAd), 1, 1)]
+    [InlineData(nameof(AdsController.Call_Interstiial), 1, 1)]
+    [InlineData("adcounter 2", 2, 2)]
+    [InlineData(nameof(AdsController.Call_Rewarded_Interstiial), 2, 2)]
+    public void A_request_made_before_any_interstitial_loaded_waits_then_shows_its_adverts_and_leaves_its_reward_code(string how, int shows, int code)
+    {
+        using var f = new AdsFixture();
+        f.Frame();
+        Request(f.Controller, how);
+        f.Run(AdsFixture.LoadSeconds - 2 * AdsFixture.FrameTime);
+        Assert.Equal(0, f.Ads.ShownCount);
+        Assert.Equal(0, AdsController.Verify_coins_var);
+
+        Assert.Equal(shows, f.ServeUntil(() => AdsController.Verify_coins_var == code && !f.Ads.IsShowingAdvert));
+        Assert.Equal(0, AdsController.adcounter);
+        f.Run(3f);
+        Assert.Equal(shows, f.Ads.ShownCount); // nothing more once the request is served
+    }
+
+    [Fact]
+    public void A_two_advert_request_keeps_asking_after_the_first_and_pays_nothing_until_the_second()
+    {
+        using var f = new AdsFixture();
+        AdsController.adcounter = 2;
+        f.RunUntil(() => f.Ads.ShownCount == 1);
+        Assert.Equal((2, 0), (AdsController.adcounter, AdsController.Verify_coins_var));
+
+        f.CloseNextAdvert();
+        Assert.Equal(1, f.Ads.ShownCount); // the next interstitial is only now being loaded
+        f.RunUntil(() => f.Ads.ShownCount == 2);
+        Assert.Equal((0, 2), (AdsController.adcounter, AdsController.Verify_coins_var));
+        f.CloseNextAdvert();
+        Assert.Equal(new[]
+        {
+            "HandleAdLoaded event received", "HandleAdOpening event received", "HandleAdClosed event received",
+            "HandleAdLoaded event received", "HandleAdOpening event received", "HandleAdClosed event received",
+        }, f.Lines.Where(l => l.StartsWith("Handle", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void An_unpaid_75_coin_code_is_replaced_by_the_25_coin_code_of_a_single_advert()
+    {
+        using var f = new AdsFixture();
+        AdsController.Verify_coins_var = 2;
+        AdsController.adcounter = 1;
+        f.RunUntil(() => f.Ads.ShownCount == 1);
+        Assert.Equal(1, AdsController.Verify_coins_var);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_two_advert_request_cut_by_a_scene_change_starts_again_in_the_next_scene(bool firstClosedBeforeTheChange)
+    {
+        using var f = new AdsFixture();
+        AdsController.adcounter = 2;
+        f.RunUntil(() => f.Ads.ShownCount == 1);
+        if (firstClosedBeforeTheChange) f.CloseNextAdvert();
+
+        f.Host.Scenes.Load(1);
+        f.Frame();
+        Assert.Equal(1, f.Host.ActiveScene.BuildIndex);
+        Assert.Equal(2, AdsController.adcounter);
+
+        f.ServeUntil(() => AdsController.Verify_coins_var == 2 && !f.Ads.IsShowingAdvert);
+        Assert.Equal(3, f.Ads.ShownCount);
+        Assert.Equal(0, AdsController.adcounter);
+    }
+
+    [Fact]
+    public void A_request_waits_across_a_scene_change_and_its_code_waits_for_the_garage()
+    {
+        using var f = new AdsFixture();
+        f.Host.Scenes.Load(1);
+        f.Frame();
+        AdsController.adcounter = 1;
+        f.Run(AdsFixture.LoadSeconds * 0.5f);
+        f.Host.Scenes.Load(0); // before the level's interstitial loaded
+        f.Frame();
+        Assert.Equal(1, AdsController.adcounter);
+
+        f.ServeUntil(() => AdsController.Verify_coins_var == 1 && !f.Ads.IsShowingAdvert);
+        Assert.Equal(1, f.Ads.ShownCount);
+        f.Host.Scenes.Load(1);
+        f.Frame();
+        f.Host.Scenes.Load(0);
+        f.Frame();
+        Assert.Equal(1, AdsController.Verify_coins_var); // only the garage clears it
+    }
+
+    [Fact]
+    public void A_failed_interstitial_load_is_requested_again_at_once_without_limit_and_pays_nothing()
+    {
+        using var f = new AdsFixture(s => s.LoadFailureRate = 1f);
+        AdsController.adcounter = 1;
+        f.Run(3 * AdsFixture.LoadSeconds + AdsFixture.FrameTime);
+        const string failed = "Warning: HandleFailedToReceiveAd event received with message: ";
+        Assert.Equal(3, f.Lines.Count(l => l == failed));
+        Assert.Equal(4, f.Ads.LoadsStarted); // each failure starts the next load in the frame it arrives
+        Assert.Equal((1, 0, 0), (AdsController.adcounter, AdsController.Verify_coins_var, f.Ads.ShownCount));
+
+        f.Ads.Settings.LoadFailureRate = 0f;
+        f.ServeUntil(() => AdsController.Verify_coins_var == 1);
+        Assert.Equal(1, f.Ads.ShownCount);
+    }
+
+    [Fact]
+    public void Start_initialises_the_service_logging_each_adapter_twice_and_requests_only_an_interstitial()
+    {
+        using var f = new AdsFixture();
+        f.Run(0.3f);
+        Assert.Equal(new[]
+        {
+            "Adapter: HouseAdapter is initialized.", "Adapter: HouseAdapter is initialized.",
+            "Adapter: PartnerNetworkAdapter not ready.", "Adapter: PartnerNetworkAdapter not ready.",
+        }, f.Lines.Where(l => l.StartsWith("Adapter: ", StringComparison.Ordinal)));
+        Assert.Equal(1, f.Ads.LoadsStarted); // the app-open advert waits for LoadAd
+        Assert.False(f.Controller.IsAdAvailable);
+    }
+
+    [Fact]
+    public void While_an_interstitial_is_on_screen_the_game_takes_no_input()
+    {
+        using var f = new AdsFixture();
+        AdsController.adcounter = 1;
+        f.RunUntil(() => f.Ads.IsShowingAdvert);
+        Assert.True(f.Host.Input.Blocked);
+        f.CloseNextAdvert();
+        f.Frame();
+        Assert.False(f.Host.Input.Blocked);
+    }
+
+    [Fact]
+    public void Instance_makes_a_controller_when_none_is_stored_and_again_once_it_is_destroyed()
+    {
+        using var f = new AdsFixture();
+        var made = AdsController.Instance;
+        Assert.Same(made, AdsController.Instance);
+        Assert.Equal(AdsController.InstanceObjectName, made.Object.Name);
+        Assert.NotSame(f.Controller, made);
+
+        f.Host.Destroy(made.Object);
+        f.Frame();
+        Assert.NotSame(made, AdsController.Instance);
+    }
+
+    [Fact]
+    public void A_controller_without_unit_settings_says_so_and_switches_itself_off()
+    {
+        using var host = new EngineHost();
+        var errors = new List<string>();
+        host.Log.LineWritten += (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
+        AdsController? controller = null;
+        host.Scenes.AddToBuildList(new SceneDefinition("Bare", ctx => controller = ctx.Create("Ads").AddComponent<AdsController>()));
+        host.Scenes.LoadNow("0");
+        host.RunFrame(AdsFixture.FrameTime);
+
+        var line = Assert.Single(errors);
+        Assert.Contains("[Ads]", line);
+        Assert.Contains(AdUnitSettings.AssetName, line);
+        Assert.False(controller!.Enabled);
+        Assert.Equal(0, host.Ads.LoadsStarted);
+    }
+
+    [Fact]
+    public void Unit_settings_keep_their_identifiers_out_of_text()
+    {
+        var text = AdsFixture.Units.ToString();
+        Assert.DoesNotContain(AdsFixture.Units.InterstitialUnitId, text);
+        Assert.DoesNotContain("house/", text);
+    }
+}
