@@ -10,6 +10,7 @@ public static class GameContent
     public static void Register(EngineHost host)
     {
         Settings.GameBalanceContent.Register();
+        host.Scenes.AddToBuildList(new SceneDefinition(MainMenu.MainMenuScene.Name, MainMenu.MainMenuScene.Build));
         host.Scenes.AddExtra(new SceneDefinition(SandboxScene, Sandbox.SandboxScene.Build));
         host.Scenes.AddExtra(new SceneDefinition(WheelLab.WheelLabScene.Name, WheelLab.WheelLabScene.Build));
         host.Scenes.AddExtra(new SceneDefinition(Sandbox.SandboxShowroom.CurvedSceneName, Sandbox.SandboxShowroom.BuildCurved));
