@@ -2,7 +2,7 @@ namespace Kestro.Engine;
 
 /// <summary>Polls the input device once per frame (first frame stage) and answers the game's questions:
 /// named axes and buttons, keys, mouse and touches. Without a device everything reads as released and zero.</summary>
-public sealed class InputSystem : IEngineSystem
+public sealed partial class InputSystem : IEngineSystem
 {
     /// <summary>Finger id of the touch that the mouse becomes on the emulated mobile platform.</summary>
     public const int MouseFingerId = 0;
@@ -55,15 +55,16 @@ public sealed class InputSystem : IEngineSystem
     /// <summary>Whether the mouse pointer is over the window.</summary>
     public bool IsMouseInWindow { get; private set; }
     /// <summary>Mouse movement since the previous frame, in pixels.</summary>
-    public Vector2 MouseDelta => _mouseDelta;
+    public Vector2 MouseDelta => Blocked ? Vector2.Zero : _mouseDelta;
     /// <summary>Wheel movement this frame.</summary>
-    public float MouseWheel { get; private set; }
+    public float MouseWheel => Blocked ? 0f : _mouseWheel;
+    private float _mouseWheel;
     /// <summary>Whether a gamepad is connected (the first one found is used).</summary>
     public bool IsGamepadConnected => _gamepad >= 0;
 
-    public int TouchCount => _touches.Touches.Count;
-    public IReadOnlyList<Touch> Touches => _touches.Touches;
-    public Touch GetTouch(int index) => _touches.Touches[index];
+    public int TouchCount => Touches.Count;
+    public IReadOnlyList<Touch> Touches => Blocked ? NoTouches : _touches.Touches;
+    public Touch GetTouch(int index) => Touches[index];
 
     void IEngineSystem.ReadInput() => Poll(MathF.Min(_host.Time.UnscaledDeltaTime, _host.Time.MaximumDeltaTime));
 
@@ -91,7 +92,7 @@ public sealed class InputSystem : IEngineSystem
         var all = Keys.All;
         for (var i = 0; i < all.Length; i++) _keys[(int)all[i]] = device is not null && device.IsKeyDown(all[i]);
         for (var b = 0; b < _mouse.Length; b++) _mouse[b] = device is not null && device.IsMouseButtonDown((MouseButton)b);
-        MouseWheel = device?.MouseWheel ?? 0f;
+        _mouseWheel = device?.MouseWheel ?? 0f;
         IsMouseInWindow = device is not null && device.IsMouseInWindow;
         if (device is null) { _mouseDelta = Vector2.Zero; return; }
         var position = device.MousePosition;
@@ -187,28 +188,29 @@ public sealed class InputSystem : IEngineSystem
     }
 
     /// <summary>The named axis in −1..+1, eased for keys and analog for sticks and triggers.</summary>
-    public float GetAxis(string name) => AxisSlot(name) is var i and >= 0 ? _axisValue[i] : 0f;
+    public float GetAxis(string name) => AxisSlot(name) is var i and >= 0 && !Blocked ? _axisValue[i] : 0f;
 
     /// <summary>The named axis without easing: −1, 0 or +1 from keys, or the analog reading.</summary>
-    public float GetAxisRaw(string name) => AxisSlot(name) is var i and >= 0 ? _axisRaw[i] : 0f;
+    public float GetAxisRaw(string name) => AxisSlot(name) is var i and >= 0 && !Blocked ? _axisRaw[i] : 0f;
 
     /// <summary>Whether the named button is held.</summary>
-    public bool GetButton(string name) => ButtonSlot(name) is var i and >= 0 && _buttons[i];
+    public bool GetButton(string name) => ButtonSlot(name) is var i and >= 0 && !Blocked && _buttons[i];
     /// <summary>Whether the named button went down this frame.</summary>
-    public bool GetButtonDown(string name) => ButtonSlot(name) is var i and >= 0 && _buttons[i] && !_buttonsBefore[i];
+    public bool GetButtonDown(string name) => ButtonSlot(name) is var i and >= 0 && !Blocked && _buttons[i] && !_buttonsBefore[i];
     /// <summary>Whether the named button was let go this frame.</summary>
-    public bool GetButtonUp(string name) => ButtonSlot(name) is var i and >= 0 && !_buttons[i] && _buttonsBefore[i];
+    public bool GetButtonUp(string name) => ButtonSlot(name) is var i and >= 0 && !Blocked && !_buttons[i] && _buttonsBefore[i];
 
-    public bool GetKey(Key key) => ValidKey(key) && _keys[(int)key];
-    public bool GetKeyDown(Key key) => ValidKey(key) && _keys[(int)key] && !_keysBefore[(int)key];
-    public bool GetKeyUp(Key key) => ValidKey(key) && !_keys[(int)key] && _keysBefore[(int)key];
+    public bool GetKey(Key key) => OpenKey(key) && _keys[(int)key];
+    public bool GetKeyDown(Key key) => OpenKey(key) && _keys[(int)key] && !_keysBefore[(int)key];
+    public bool GetKeyUp(Key key) => OpenKey(key) && !_keys[(int)key] && _keysBefore[(int)key];
 
-    public bool GetMouseButton(MouseButton button) => ValidMouse(button) && _mouse[(int)button];
-    public bool GetMouseButtonDown(MouseButton button) => ValidMouse(button) && _mouse[(int)button] && !_mouseBefore[(int)button];
-    public bool GetMouseButtonUp(MouseButton button) => ValidMouse(button) && !_mouse[(int)button] && _mouseBefore[(int)button];
+    public bool GetMouseButton(MouseButton button) => OpenMouse(button) && _mouse[(int)button];
+    public bool GetMouseButtonDown(MouseButton button) => OpenMouse(button) && _mouse[(int)button] && !_mouseBefore[(int)button];
+    public bool GetMouseButtonUp(MouseButton button) => OpenMouse(button) && !_mouse[(int)button] && _mouseBefore[(int)button];
 
-    private static bool ValidKey(Key key) => (uint)key < Keys.CodeCount;
+    private bool OpenKey(Key key) => !Blocked && (uint)key < Keys.CodeCount;
     private bool ValidMouse(MouseButton button) => (uint)button < (uint)_mouse.Length;
+    private bool OpenMouse(MouseButton button) => !Blocked && ValidMouse(button);
 
     private int AxisSlot(string name)
     {

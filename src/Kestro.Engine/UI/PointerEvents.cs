@@ -58,9 +58,9 @@ public sealed class InputPointerSource : IUiPointerSource
         pointers.Clear();
         if (!_input.IsDeviceAvailable) return;
         // A mouse that left the window hovers nothing, unless it is dragging.
-        var mouseDown = _input.GetMouseButton(MouseButton.Left);
+        var mouseDown = _input.PointerMouseButton(MouseButton.Left);
         if (!_input.IsMobilePlatform && (_input.IsMouseInWindow || mouseDown)) pointers.Add(new UiPointer(PointerEventData.MouseId, _input.MousePosition, mouseDown));
-        var touches = _input.Touches;
+        var touches = _input.PointerTouches;
         for (var i = 0; i < touches.Count; i++)
         {
             var t = touches[i];

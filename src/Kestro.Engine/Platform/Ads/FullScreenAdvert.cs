@@ -1,0 +1,44 @@
+namespace Kestro.Engine;
+
+/// <summary>Base of the advert objects that cover the screen: the events every format raises while it is shown.
+/// All events arrive on the main thread at the start of a frame (see <see cref="AdvertService"/>).</summary>
+public abstract class FullScreenAdvert
+{
+    internal enum Stage { Idle, Loading, Loaded, Showing, Used, Destroyed }
+
+    internal FullScreenAdvert(AdvertService service, string unitId, AdvertFormat format)
+    {
+        Service = service;
+        UnitId = unitId;
+        Format = format;
+    }
+
+    internal AdvertService Service { get; }
+    /// <summary>Kept inside the service: unit identifiers are settings and stay out of logs.</summary>
+    internal string UnitId { get; }
+    internal Stage State { get; set; }
+
+    public AdvertFormat Format { get; }
+    /// <summary>Whether <see cref="Destroy"/> was called; a destroyed advert raises no more events.</summary>
+    public bool IsDestroyed => State == Stage.Destroyed;
+
+    /// <summary>The advert could not be shown; it is used up.</summary>
+    public event Action<AdvertError>? FailedToPresent;
+    /// <summary>The cover was seen by the player.</summary>
+    public event Action? ImpressionRecorded;
+    /// <summary>The impression earned money: currency code and value in millionths.</summary>
+    public event Action<AdValue>? Paid;
+    /// <summary>The player clicked the advert itself (not its close button).</summary>
+    public event Action? Clicked;
+
+    /// <summary>Releases the advert: pending loads are dropped and no further events arrive. A cover already on
+    /// screen stays until the player closes it.</summary>
+    public void Destroy() => State = Stage.Destroyed;
+
+    internal abstract void RaisePresented();
+    internal abstract void RaiseDismissed();
+    internal void RaiseFailedToPresent(AdvertError error) => FailedToPresent?.Invoke(error);
+    internal void RaiseImpression() => ImpressionRecorded?.Invoke();
+    internal void RaisePaid(AdValue value) => Paid?.Invoke(value);
+    internal void RaiseClicked() => Clicked?.Invoke();
+}
