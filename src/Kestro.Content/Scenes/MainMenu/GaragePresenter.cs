@@ -27,7 +27,9 @@ public sealed class GaragePresenter : Component
             Labels.CarName.Text = index < CarNames.Length ? CarNames[index] : "";
             Labels.CarCount.Text = $"CAR {(index + 1).ToString(CultureInfo.InvariantCulture)} / {Garage.Car_prefabs.Length.ToString(CultureInfo.InvariantCulture)}";
         }
-        var state = new SavedProgress(Host.Progress).CurrentCar == index ? InUse : Garage.IsAvailable(index) ? Owned : ForSale;
+        var progress = new SavedProgress(Host.Progress);
+        Labels.Buy.Interactable = progress.TotalCoin >= Garage.Car_prefabs[index].price;
+        var state = progress.CurrentCar == index ? InUse : Garage.IsAvailable(index) ? Owned : ForSale;
         if (state == _shownState) return;
         _shownState = state;
         Labels.Status.Text = state switch { InUse => "IN USE", Owned => "OWNED", _ => "LOCKED" };

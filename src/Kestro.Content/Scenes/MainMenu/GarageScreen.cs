@@ -28,6 +28,8 @@ public static class GarageScreen
     {
         public UiText CarName = null!, CarCount = null!, Status = null!;
         public UiImage StatusPlate = null!;
+        /// <summary>Greyed while the balance is short of the price (pressing it would do nothing anyway).</summary>
+        public UiButton Buy = null!;
     }
 
     public static Labels Build(SceneObject canvas, Car_Select garage)
@@ -62,7 +64,7 @@ public static class GarageScreen
         Card(buy, MenuStyle.Panel);
         Coin(Placed("Coin", buy.Object, MiddleLeft, new Vector2(18f, 0f), new Vector2(36f, 36f)));
         garage.vehicle_cost = Text(Placed("vehicle_cost", buy.Object, MiddleLeft, new Vector2(64f, 0f), new Vector2(150f, 50f)), "0", MenuStyle.HeadingSize, MenuStyle.Text, bold: true);
-        Button(Placed(BuyButton, buy.Object, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(150f, 56f)), "BUY", MenuStyle.Accent, 26f, garage.Buy_Vehicle);
+        labels.Buy = Button(Placed(BuyButton, buy.Object, new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(150f, 56f)), "BUY", MenuStyle.Accent, 26f, garage.Buy_Vehicle);
         garage.Buy_Panel = buy.Object;
         buy.Object.SetActive(false);
 

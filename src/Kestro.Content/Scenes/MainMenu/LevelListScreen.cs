@@ -53,7 +53,8 @@ public static class LevelListScreen
             // The padlock lies over the tile as a sibling, so a locked tile cannot be clicked through it.
             var lockNode = Placed("Lock " + level.ToString(CultureInfo.InvariantCulture), grid.Object, Vector2.Zero, at, TileSize);
             lockNode.Object.AddComponent(new UiImage { Shape = UiShape.RoundedRectangle, CornerRadius = MenuStyle.ButtonRadius, Color = MenuStyle.LockVeil });
-            Padlock(Full("Padlock", lockNode.Object), LockWidth);
+            Padlock(Placed("Padlock", lockNode.Object, new Vector2(0.5f, 0.5f), new Vector2(0f, 6f), TileSize), LockWidth);
+            Text(Placed("Number", lockNode.Object, Vector2.Zero, new Vector2(10f, 6f), new Vector2(40f, 22f)), level.ToString(CultureInfo.InvariantCulture), MenuStyle.SmallSize, MenuStyle.DimText, bold: true);
             locks[i] = lockNode.Object;
         }
         list.Lock_imgs = locks;

@@ -8,22 +8,22 @@ public static class MainMenuStage
 {
     public static readonly Color Backdrop = new(0.07f, 0.085f, 0.12f);
     private static readonly Color FloorColor = new(0.11f, 0.12f, 0.15f);
-    private static readonly Color DeckColor = new(0.24f, 0.26f, 0.3f);
-    private static readonly Color RimGlow = new(1.0f, 0.62f, 0.18f);
-    private static readonly Color StripGlow = new(0.35f, 0.55f, 1.0f);
+    private static readonly Color DeckColor = new(0.15f, 0.16f, 0.19f);
+    private static readonly Color RimGlow = new(1.0f, 0.55f, 0.12f);
+    private static readonly Color StripGlow = new(0.3f, 0.5f, 0.95f);
 
-    public const float DeckRadius = 3.1f;
+    public const float DeckRadius = 2.9f;
     public const float DeckHeight = 0.14f;
-    private const float RimRadius = 3.22f, RimHeight = 0.06f;
+    private const float RimRadius = 3.0f, RimHeight = 0.06f;
     private const float WallRadius = 16f, WallHeight = 9f;
-    private const int WallStrips = 14;
-    private const float StripRadius = 15.6f;
-    private static readonly Vector3 StripSize = new(0.18f, 5.5f, 0.18f);
+    private const int WallRings = 24;
+    /// <summary>Where the backdrop glows brightest (share of its height), how wide the glow is and how strong.</summary>
+    private const float GlowHeightShare = 0.12f, GlowSpread = 0.16f, GlowStrength = 0.45f;
     private const float FloorSize = 60f;
-    private const float FogStart = 9f, FogEnd = 26f;
+    private const float FogStart = 12f, FogEnd = 40f;
 
     /// <summary>Where the camera starts: a three-quarter view of the car from its front left.</summary>
-    public static readonly Vector3 CameraStart = new(-3.9f, 1.85f, 4.6f);
+    public static readonly Vector3 CameraStart = new(-4.3f, 1.95f, 5.1f);
     /// <summary>The point the camera looks at and orbits (the turntable's centre, at car height).</summary>
     public static readonly Vector3 Focus = new(0f, 0.75f, 0f);
 
@@ -45,19 +45,11 @@ public static class MainMenuStage
         Solid(ctx.Create("Floor"), MeshShapes.Plane(FloorSize, FloorSize, 30, 30), new Material("Showroom Floor", FloorColor) { Specular = 0.35f }, Vector3.Zero);
 
         var turntable = ctx.Create("Turntable");
-        Solid(new SceneObject("Deck", turntable), MeshShapes.Cylinder(DeckRadius, DeckHeight, 64), new Material("Deck", DeckColor) { Specular = 0.6f }, new Vector3(0f, DeckHeight * 0.5f, 0f));
-        Solid(new SceneObject("Rim", turntable), MeshShapes.Cylinder(RimRadius, RimHeight, 64), new Material("Rim", RimGlow * 0.4f) { EmissionColor = RimGlow }, new Vector3(0f, RimHeight * 0.5f, 0f));
+        Solid(new SceneObject("Deck", turntable), MeshShapes.Cylinder(DeckRadius, DeckHeight, 64), new Material("Deck", DeckColor) { Specular = 0.9f }, new Vector3(0f, DeckHeight * 0.5f, 0f));
+        Solid(new SceneObject("Rim", turntable), MeshShapes.Cylinder(RimRadius, RimHeight, 64), new Material("Rim", RimGlow) { Unlit = true }, new Vector3(0f, RimHeight * 0.5f, 0f));
 
         var wall = ctx.Create("Backdrop");
-        Solid(wall, MeshShapes.Cylinder(WallRadius, WallHeight, 64, 4), new Material("Backdrop", Backdrop) { DoubleSided = true, Unlit = true }, new Vector3(0f, WallHeight * 0.5f - 0.5f, 0f));
-        var stripMaterial = new Material("Light Strip", StripGlow * 0.3f) { EmissionColor = StripGlow };
-        var stripMesh = MeshShapes.Box(StripSize);
-        for (var i = 0; i < WallStrips; i++)
-        {
-            var a = MathF.Tau * i / WallStrips;
-            Solid(new SceneObject("Strip", wall), stripMesh, stripMaterial, new Vector3(MathF.Sin(a) * StripRadius, StripSize.Y * 0.5f + 0.6f, MathF.Cos(a) * StripRadius));
-        }
-
+        Solid(wall, GlowingWall(), new Material("Backdrop", Color.White) { DoubleSided = true, Unlit = true }, new Vector3(0f, WallHeight * 0.5f - 0.5f, 0f));
         var sun = ctx.Create("Key Light");
         sun.Rotation = Rotations.Euler(55f, 150f, 0f);
         sun.AddComponent(new Light { Type = LightType.Directional, Color = new Color(1f, 0.96f, 0.9f), Intensity = 0.8f });
@@ -85,6 +77,22 @@ public static class MainMenuStage
         camera.LookAt(Focus);
         camera.AddComponent(new Camera { FieldOfView = Car_Select.IdleFov, Near = 0.1f, Far = 80f, ClearColor = Backdrop });
         return new Parts(camera, turntable, focus);
+    }
+
+    /// <summary>The backdrop: a tall cylinder that glows blue low down and fades to the room's dark towards the top.</summary>
+    private static Mesh GlowingWall()
+    {
+        var mesh = MeshShapes.Cylinder(WallRadius, WallHeight, 64, WallRings, "Backdrop");
+        var v = mesh.Vertices;
+        var colors = new Color[v.Length];
+        for (var i = 0; i < v.Length; i++)
+        {
+            var up = GameMath.Clamp01(v[i].Y / WallHeight + 0.5f);
+            var glow = MathF.Exp(-MathF.Pow((up - GlowHeightShare) / GlowSpread, 2f));
+            colors[i] = Color.Lerp(Backdrop, StripGlow, glow * GlowStrength);
+        }
+        mesh.Colors = colors;
+        return mesh;
     }
 
     private static SceneObject Solid(SceneObject o, Mesh mesh, Material material, Vector3 position)

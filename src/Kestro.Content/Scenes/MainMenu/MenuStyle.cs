@@ -21,7 +21,7 @@ public static class MenuStyle
     public static readonly Color Coin = Color.FromHex("#FFC83D");
     public static readonly Color CoinRim = Color.FromHex("#D98E04");
     public static readonly Color LevelTile = new(0.13f, 0.17f, 0.25f, 1f);
-    public static readonly Color LockVeil = new(0.02f, 0.03f, 0.05f, 0.78f);
+    public static readonly Color LockVeil = new(0.07f, 0.09f, 0.13f, 1f);
     public static readonly Color LockMetal = new(0.78f, 0.81f, 0.87f);
 
     public const float CornerRadius = 14f;
