@@ -15,6 +15,7 @@ public static class GameContent
         host.Scenes.AddExtra(new SceneDefinition(WheelLab.WheelLabScene.Name, WheelLab.WheelLabScene.Build));
         host.Scenes.AddExtra(new SceneDefinition(Sandbox.SandboxShowroom.CurvedSceneName, Sandbox.SandboxShowroom.BuildCurved));
         host.Scenes.AddExtra(new SceneDefinition(AudioTone.AudioToneScene.Name, AudioTone.AudioToneScene.Build));
+        Ui.Adverts.HouseAdverts.Register(host);
     }
 
     /// <summary>The main menu when the build list has one, else the sandbox.</summary>

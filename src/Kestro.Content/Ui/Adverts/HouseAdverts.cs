@@ -1,0 +1,22 @@
+using Kestro.Engine;
+
+namespace Kestro.Content.Ui.Adverts;
+
+/// <summary>Hooks the house adverts into a run: the advert unit identifiers, the game's advert-service settings, the
+/// presenter that draws the covers, and the "advert-demo" viewing scene.</summary>
+public static class HouseAdverts
+{
+    public const string DemoSceneName = "advert-demo";
+    /// <summary>Share of advert loads that fail in the game, so the retry paths see use; tests run with none.</summary>
+    public const float GameLoadFailureRate = 0.1f;
+    private const string DataFolderName = "data";
+
+    public static void Register(EngineHost host)
+    {
+        AdvertUnits.Register();
+        var ads = host.Ads;
+        ads.Settings.LoadFailureRate = GameLoadFailureRate;
+        ads.Presenter = new HouseAdvertPresenter(host, HousePosters.Build(Path.Combine(AppContext.BaseDirectory, DataFolderName), host.Log));
+        host.Scenes.AddExtra(new SceneDefinition(DemoSceneName, AdvertDemoScene.Build));
+    }
+}
