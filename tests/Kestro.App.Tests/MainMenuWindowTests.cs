@@ -20,6 +20,11 @@ public sealed class MainMenuWindowTests
     /// <summary>Mean colour difference over the car's part of the screen that counts as another model.</summary>
     private const double ModelChangeThreshold = 6.0;
 
+    /// <summary>The house advert's close button, top right of its cover (the cover is made only while an advert shows).</summary>
+    private const string AdvertClose = "advert close";
+    private static readonly (int X, int Y) AdvertCloseCentre = (Width - 26 - 30, 22 + 30);
+    private const int AdvertCloseableAfterMs = 6000;
+
     private static readonly Lazy<IReadOnlyDictionary<string, (int X, int Y)>> Centres = new(MeasureButtons);
 
     private static string Garage(string button) => $"{MainMenuScene.CanvasName}/{GarageScreen.PanelName}/{button}";
@@ -83,6 +88,28 @@ public sealed class MainMenuWindowTests
         Assert.Equal(level.ToString(), run.Report.GetProperty("scene").ToString());
     }
 
+    [SkippableFact]
+    public void FreeCoins25ShowsAnAdvert_AndOnceItIsClosedTheBalanceReads25()
+    {
+        RequireXdotool();
+        using var display = VirtualDisplay.Start(Width, Height);
+        var run = RunMenu(display, "11", seed: null, click =>
+        {
+            click(Garage(GarageScreen.FreeCoins25));
+            // The interstitial loads in about a second and can be closed three seconds after it shows.
+            Thread.Sleep(AdvertCloseableAfterMs);
+            click(AdvertClose);
+            Thread.Sleep(1000);
+        });
+
+        var adverts = run.Report.GetProperty("adverts");
+        Assert.Equal(1, adverts.GetProperty("shown").GetInt32());
+        Assert.Equal(1, adverts.GetProperty("closed").GetInt32());
+        Assert.Equal(0, adverts.GetProperty("onScreen").GetInt32());
+        Assert.Equal("25", run.Garage.GetProperty("balanceText").GetString());
+        Assert.Equal(25, GameProcess.ReadReport(Path.Combine(run.DataDir, ProgressStore.FileName)).GetProperty("Total_Coin").GetInt32());
+    }
+
     private static Run RunMenu(VirtualDisplay display, string seconds, int? seed, Action<Action<string>> script)
     {
         var dir = GameProcess.TempDir("menu");
@@ -109,7 +136,7 @@ public sealed class MainMenuWindowTests
 
     private static void Click(VirtualDisplay display, string window, string path)
     {
-        Assert.True(Centres.Value.TryGetValue(path, out var at), $"no button at '{path}'");
+        var at = path == AdvertClose ? AdvertCloseCentre : Centres.Value.TryGetValue(path, out var c) ? c : throw new ArgumentException($"no button at '{path}'");
         display.XDoTool("mousemove", "--window", window, Px(at.X), Px(at.Y));
         Thread.Sleep(HoldMs);
         display.XDoTool("mousedown", "1");

@@ -22,6 +22,9 @@ public static class MainMenuScene
             More_games_url = MainMenuSettings.MoreGamesUrl,
         });
 
+        var adverts = ctx.Create("AdsController");
+        adverts.AddComponent(new AppOpenAdvertLoader { Ads = adverts.AddComponent<AdsController>() });
+
         var canvas = ctx.Create(CanvasName);
         canvas.AddComponent<Canvas>();
         var list = canvas.AddComponent(new Level_select());
