@@ -17,7 +17,7 @@ public static class GarageScreen
     private static readonly Vector2 Middle = new(0.5f, 0.5f), MiddleLeft = new(0f, 0.5f), BottomMiddle = new(0.5f, 1f);
     private static readonly Vector2 IconSize = new(56f, 56f);
     private static readonly Vector2 ArrowSize = new(76f, 76f);
-    private const float ArrowOffsetX = 250f, ArrowOffsetY = 40f;
+    private const float ArrowOffsetX = 232f, ArrowOffsetY = 40f;
     private static readonly Vector2 CardSize = new(320f, 290f);
     private static readonly Vector2 BottomButtonSize = new(300f, 76f);
     private static readonly Vector2 FreeCoinSize = new(176f, 76f);

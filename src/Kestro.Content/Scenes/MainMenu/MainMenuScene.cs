@@ -27,6 +27,7 @@ public static class MainMenuScene
 
         var canvas = ctx.Create(CanvasName);
         canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasFitter>();
         var list = canvas.AddComponent(new Level_select());
         var labels = GarageScreen.Build(canvas, garage);
         LevelListScreen.Build(canvas, list);

@@ -7,7 +7,7 @@ namespace Kestro.Content.MainMenu;
 public static class PrivacyScreen
 {
     public const string PanelName = "Privacy", PolicyButton = "Privacy_policy", MoreGamesButton = "More_games", CloseButton = "Close";
-    private static readonly Vector2 CardSize = new(600f, 360f);
+    private static readonly Vector2 CardSize = new(600f, 290f);
 
     private const string Body =
         "Kestro Drive keeps your coins, cars and level progress on this\n" +
