@@ -16,6 +16,7 @@ public static class GameContent
         host.Scenes.AddExtra(new SceneDefinition(Sandbox.SandboxShowroom.CurvedSceneName, Sandbox.SandboxShowroom.BuildCurved));
         host.Scenes.AddExtra(new SceneDefinition(AudioTone.AudioToneScene.Name, AudioTone.AudioToneScene.Build));
         Ui.Adverts.HouseAdverts.Register(host);
+        host.Scenes.AddExtra(new SceneDefinition(CarShowcase.CarShowcaseScene.Name, CarShowcase.CarShowcaseScene.Build));
     }
 
     /// <summary>The main menu when the build list has one, else the sandbox.</summary>
