@@ -17,7 +17,7 @@ public static class MainMenuScene
         var garage = stage.Camera.AddComponent(new Car_Select
         {
             vehicleRoot = stage.Focus,
-            Car_prefabs = GarageCars.Build(tuning, stage.Turntable, MainMenuStage.DeckHeight),
+            Car_prefabs = GarageCars.Build(tuning, stage.Turntable, MainMenuStage.DeckHeight, ctx.Host.Log),
             Privacy_policy_url = MainMenuSettings.PrivacyPolicyUrl,
             More_games_url = MainMenuSettings.MoreGamesUrl,
         });

@@ -23,9 +23,9 @@ public static class MainMenuStage
     private const float FogStart = 12f, FogEnd = 40f;
 
     /// <summary>Where the camera starts: a three-quarter view of the car from its front left.</summary>
-    public static readonly Vector3 CameraStart = new(-4.3f, 1.95f, 5.1f);
+    public static readonly Vector3 CameraStart = new(-3.7f, 1.8f, 4.4f);
     /// <summary>The point the camera looks at and orbits (the turntable's centre, at car height).</summary>
-    public static readonly Vector3 Focus = new(0f, 0.75f, 0f);
+    public static readonly Vector3 Focus = new(0f, 0.7f, 0f);
 
     /// <summary>The objects the garage needs from the stage.</summary>
     public readonly record struct Parts(SceneObject Camera, SceneObject Turntable, SceneObject Focus);
