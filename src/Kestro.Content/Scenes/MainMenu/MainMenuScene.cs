@@ -38,6 +38,7 @@ public static class MainMenuScene
         var names = new string[tuning.Count];
         for (var i = 0; i < names.Length; i++) names[i] = tuning[i].DisplayName;
         canvas.AddComponent(new GaragePresenter { Garage = garage, Labels = labels, CarNames = names });
+        canvas.AddComponent(new MenuKeys { Garage = garage, Levels = list });
 
         ctx.Host.Events.SetSection(ReportSection, () => new Dictionary<string, object?>
         {

@@ -49,7 +49,14 @@ public sealed class Level_select : Component
         var level = LevelScenes.StartLevelFor(Progress.LevelIndexNumber);
         if (loadingTitle is not null) loadingTitle.Text = "Level " + level.ToString(CultureInfo.InvariantCulture);
         SetProgress(0f);
-        _loading = LevelScenes.LoadAsync(Host.Scenes, level);
+        try { _loading = LevelScenes.LoadAsync(Host.Scenes, level); }
+        catch (ArgumentException e)
+        {
+            // A level missing from this build: say which, and leave the player on the list.
+            Log.Error($"Level {level} cannot be loaded: {e.Message}");
+            loadingScreen?.SetActive(false);
+            return;
+        }
         StartRoutine(FollowLoad(_loading));
     }
 

@@ -124,6 +124,18 @@ public class LevelSelectTests
     }
 
     [Fact]
+    public void ALevelThatCannotBeLoadedLeavesThePlayerOnTheListWithAnError()
+    {
+        using var l = new List(levels: 0);
+        l.Select.Lvl_srt();
+        l.T.Run(3);
+        Assert.Equal("menu", l.Scene.Name);
+        Assert.False(l.Select.loadingScreen!.ActiveSelf);
+        Assert.Null(l.Select.Loading);
+        Assert.Equal(1, l.T.Host.Log.ErrorCount);
+    }
+
+    [Fact]
     public void BackShowsTheGarageAgain()
     {
         using var l = new List(levels: 1);
