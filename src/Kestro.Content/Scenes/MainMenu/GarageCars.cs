@@ -1,0 +1,48 @@
+using Kestro.Content.Cars;
+using Kestro.Content.Data;
+using Kestro.Engine;
+
+namespace Kestro.Content.MainMenu;
+
+/// <summary>The garage's car list: prices and ratings from the car tuning files, display models on the turntable.</summary>
+public static class GarageCars
+{
+    /// <summary>Tuning ratings run 1..10; the garage's bars take 0..100.</summary>
+    public const int RatingToPercent = 10;
+
+    /// <summary>The tuning of every car in the shared car order; an empty list (and an error in the log) when the files are bad.</summary>
+    public static List<CarTuning> LoadTuning(Log log)
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "data");
+        try { return CarTuningLoader.LoadAll(folder); }
+        catch (DataFileException e)
+        {
+            log.Error($"The garage has no cars: {e.Message}");
+            return new List<CarTuning>();
+        }
+    }
+
+    /// <summary>One garage entry per car, each with its display model made a child of <paramref name="turntable"/> (inactive).</summary>
+    public static Car_Select.CarPrefab[] Build(IReadOnlyList<CarTuning> cars, SceneObject turntable, float deckHeight, Log log)
+    {
+        var list = new Car_Select.CarPrefab[cars.Count];
+        for (var i = 0; i < cars.Count; i++)
+        {
+            var car = cars[i];
+            var model = GarageDisplayModels.Build(i, log);
+            model.SetParent(turntable, keepWorldPose: false);
+            model.LocalPosition = new Vector3(0f, deckHeight, 0f);
+            model.SetActive(false);
+            list[i] = new Car_Select.CarPrefab
+            {
+                vehicle = model,
+                price = car.Price,
+                speedspecification = car.Ratings.Speed * RatingToPercent,
+                nitrospecification = car.Ratings.Acceleration * RatingToPercent,
+                breakspecification = car.Ratings.Braking * RatingToPercent,
+                enginespecification = car.Ratings.Handling * RatingToPercent,
+            };
+        }
+        return list;
+    }
+}

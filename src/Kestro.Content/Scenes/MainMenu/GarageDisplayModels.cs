@@ -1,0 +1,29 @@
+using Kestro.Content.Meshes.Cars;
+using Kestro.Engine;
+
+namespace Kestro.Content.MainMenu;
+
+/// <summary>The display model of each car on the garage turntable: the car's own procedural model with its lamps lit,
+/// for looks only (no physics).</summary>
+public static class GarageDisplayModels
+{
+    private static readonly Color HeadlightGlow = new(1f, 0.96f, 0.85f);
+    private static readonly Color TailLightGlow = new(0.75f, 0.06f, 0.04f);
+
+    /// <summary>The model of car <paramref name="index"/> standing on its wheels at the origin, nose along +z.</summary>
+    public static SceneObject Build(int index, Log log)
+    {
+        var roster = CarRoster.Specs.Count;
+        if (index >= roster)
+        {
+            // More tuning files than models: show a model rather than nothing, and say so.
+            log.Warning($"The garage has no model for car {index} (the roster has {roster}); it shows the model of car {index % roster}");
+            index %= roster;
+        }
+        var model = CarRoster.Build(index);
+        foreach (var lamp in new[] { model.HeadlightLeft, model.HeadlightRight }) lamp.Material.EmissionColor = HeadlightGlow;
+        foreach (var lamp in new[] { model.TailLightLeft, model.TailLightRight }) lamp.Material.EmissionColor = TailLightGlow;
+        model.Root.Name = "Model " + model.Spec.Name;
+        return model.Root;
+    }
+}

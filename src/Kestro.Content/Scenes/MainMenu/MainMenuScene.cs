@@ -1,0 +1,60 @@
+using Kestro.Engine;
+
+namespace Kestro.Content.MainMenu;
+
+/// <summary>The main menu scene (build index 0): the garage on its turntable and the level list.</summary>
+public static class MainMenuScene
+{
+    public const string Name = "main-menu";
+    public const string CanvasName = "Menu Canvas";
+    /// <summary>Run-report section with what the garage shows.</summary>
+    public const string ReportSection = "garage";
+
+    public static void Build(SceneBuildContext ctx)
+    {
+        var stage = MainMenuStage.Build(ctx);
+        var tuning = GarageCars.LoadTuning(ctx.Host.Log);
+        var garage = stage.Camera.AddComponent(new Car_Select
+        {
+            vehicleRoot = stage.Focus,
+            Car_prefabs = GarageCars.Build(tuning, stage.Turntable, MainMenuStage.DeckHeight, ctx.Host.Log),
+            Privacy_policy_url = MainMenuSettings.PrivacyPolicyUrl,
+            More_games_url = MainMenuSettings.MoreGamesUrl,
+        });
+
+        var adverts = ctx.Create("AdsController");
+        adverts.AddComponent(new AppOpenAdvertLoader { Ads = adverts.AddComponent<AdsController>() });
+
+        var canvas = ctx.Create(CanvasName);
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasFitter>();
+        var list = canvas.AddComponent(new Level_select());
+        var labels = GarageScreen.Build(canvas, garage);
+        LevelListScreen.Build(canvas, list);
+        PrivacyScreen.Build(canvas, garage);
+        garage.Level_Selection = list.level_selection;
+        list.main_menu = garage.Main_menu;
+
+        var names = new string[tuning.Count];
+        for (var i = 0; i < names.Length; i++) names[i] = tuning[i].DisplayName;
+        canvas.AddComponent(new GaragePresenter { Garage = garage, Labels = labels, CarNames = names });
+        canvas.AddComponent(new MenuKeys { Garage = garage, Levels = list });
+
+        ctx.Host.Events.SetSection(ReportSection, () => new Dictionary<string, object?>
+        {
+            ["balanceText"] = garage.Total_Coin?.Text,
+            ["displayedCar"] = garage.car_index,
+            ["displayedModel"] = DisplayedModel(garage),
+            ["currentCar"] = new SavedProgress(ctx.Host.Progress).CurrentCar,
+            ["buyPanelShown"] = garage.Buy_Panel?.ActiveSelf ?? false,
+            ["levelListShown"] = list.level_selection?.ActiveSelf ?? false,
+        });
+    }
+
+    private static string? DisplayedModel(Car_Select garage)
+    {
+        foreach (var car in garage.Car_prefabs)
+            if (car.vehicle is { ActiveSelf: true } model) return model.Name;
+        return null;
+    }
+}

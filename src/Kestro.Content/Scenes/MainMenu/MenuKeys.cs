@@ -1,0 +1,28 @@
+using Kestro.Engine;
+
+namespace Kestro.Content.MainMenu;
+
+/// <summary>Keyboard shortcuts of the menu on the desktop: the arrow keys browse the cars, Escape closes the privacy
+/// panel or goes back from the level list.</summary>
+public sealed class MenuKeys : Component
+{
+    public Car_Select? Garage;
+    public Level_select? Levels;
+
+    protected override void OnUpdate()
+    {
+        if (Garage is null || Levels is null) return;
+        var input = Host.Input;
+        var privacyOpen = Garage.privacy is { ActiveSelf: true };
+        var listOpen = Levels.level_selection is { ActiveSelf: true };
+        if (input.GetKeyDown(Key.Escape))
+        {
+            if (privacyOpen) Garage.Hide_Privacy_panel();
+            else if (listOpen && Levels.Loading is null) Levels.level_selection_to_main_menu();
+            return;
+        }
+        if (privacyOpen || listOpen) return;
+        if (input.GetKeyDown(Key.Right)) Garage.Next_Vehicle();
+        else if (input.GetKeyDown(Key.Left)) Garage.Pre_Vehicle();
+    }
+}

@@ -1,0 +1,61 @@
+using Kestro.Engine;
+
+namespace Kestro.Game.Tests.flow.Garage;
+
+/// <summary>Tests that touch the advertising codes, which are class-wide, run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AdvertCodesCollection
+{
+    public const string Name = "Advert codes";
+}
+
+/// <summary>A headless host whose build list holds a garage scene at index 0 and plain level scenes after it.</summary>
+internal sealed class MenuTestHost : IDisposable
+{
+    public const float Step = 0.02f;
+
+    public MenuTestHost(Action<SceneBuildContext, MenuTestHost> buildMenu, int levels = 0, TouchDevice? device = null)
+    {
+        Host = new EngineHost(new EngineOptions { FixedFrameTime = Step });
+        if (device is not null) Host.AddSystem(new InputSystem(Host, device));
+        Host.Scenes.AddToBuildList(new SceneDefinition("menu", ctx => buildMenu(ctx, this)));
+        for (var i = 1; i <= levels; i++) Host.Scenes.AddToBuildList(new SceneDefinition("level" + i, _ => { }));
+    }
+
+    public EngineHost Host { get; }
+    public SavedProgress Progress => new(Host.Progress);
+
+    public void LoadMenu() => Host.Scenes.LoadNow("0");
+
+    public void Run(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) Host.RunFrame(Step);
+    }
+
+    public void Dispose()
+    {
+        AdsController.adcounter = 0;
+        AdsController.Verify_coins_var = 0;
+        Host.Dispose();
+    }
+}
+
+/// <summary>An input device with nothing but fingers on a touch screen.</summary>
+internal sealed class TouchDevice : IInputDevice
+{
+    public readonly List<RawTouch> Fingers = new();
+    public bool IsAvailable => true;
+    public bool IsKeyDown(Key key) => false;
+    public Vector2 MousePosition => Vector2.Zero;
+    public bool IsMouseInWindow => false;
+    public bool IsMouseButtonDown(MouseButton button) => false;
+    public float MouseWheel => 0f;
+    public void ReadTouches(List<RawTouch> touches)
+    {
+        touches.Clear();
+        touches.AddRange(Fingers);
+    }
+    public bool IsGamepadAvailable(int gamepad) => false;
+    public bool IsGamepadButtonDown(int gamepad, GamepadButton button) => false;
+    public float GetGamepadAxis(int gamepad, GamepadAxis axis) => 0f;
+}
