@@ -20,10 +20,10 @@ internal sealed class AiTestTrack : IDisposable
     private const float WaypointSpacing = 10f;
     private const int BendSegments = 12;
 
-    public AiTestTrack(bool looped = true)
+    public AiTestTrack(bool looped = true, float bendLimit = BendLimit)
     {
         Track = new TestCar();
-        Route = BuildRoute(looped);
+        Route = BuildRoute(looped, bendLimit);
     }
 
     public TestCar Track { get; }
@@ -116,7 +116,23 @@ internal sealed class AiTestTrack : IDisposable
         },
     };
 
-    private AIPath BuildRoute(bool looped)
+    /// <summary>Drift tuning on top of <see cref="NewCar"/>: more torque and rear tyres that let go early.</summary>
+    public static void MakeDriftCar(CarController car)
+    {
+        car.Engine.MaxMotorTorque = DriftTorque;
+        for (var i = 0; i < car.Wheels.Length; i++)
+        {
+            if (!car.Wheels[i].DriveWheel) continue;
+            var grip = car.Wheels[i].PhysicsWheel.SidewaysFriction;
+            grip.ExtremumValue = DriftRearGrip;
+            grip.AsymptoteValue = DriftRearGrip * 0.8f;
+        }
+    }
+
+    public const float DriftTorque = 420f;
+    public const float DriftRearGrip = 0.85f;
+
+    private AIPath BuildRoute(bool looped, float bendLimit)
     {
         var root = new SceneObject("Route");
         var path = new AIPath { LoopedPath = looped };
@@ -138,14 +154,14 @@ internal sealed class AiTestTrack : IDisposable
                 var z = sign * (-half + i * WaypointSpacing);
                 // Brake ahead of the bend: the last two straight points step the limit down.
                 var toGo = perStraight - i;
-                var limit = toGo switch { 1 => BendLimit, 2 => (BendLimit + StraightLimit) * 0.5f, _ => StraightLimit };
+                var limit = toGo switch { 1 => bendLimit, 2 => (bendLimit + StraightLimit) * 0.5f, _ => StraightLimit };
                 Add(new Vector3(x, 0f, z), limit, i == 0 ? BendZone : StraightZone);
             }
             for (var j = 0; j < BendSegments; j++)
             {
                 var theta = MathF.PI * (1f - (float)j / BendSegments);
                 var local = new Vector3(BendRadius * MathF.Cos(theta), 0f, half + BendRadius * MathF.Sin(theta));
-                Add(side == 0 ? local : new Vector3(-local.X, 0f, -local.Z), BendLimit, BendZone);
+                Add(side == 0 ? local : new Vector3(-local.X, 0f, -local.Z), bendLimit, BendZone);
             }
         }
         root.AddComponent(path);
