@@ -23,6 +23,8 @@ internal sealed class AiTestTrack : IDisposable
     public AiTestTrack(bool looped = true, float bendLimit = BendLimit)
     {
         Track = new TestCar();
+        // Routes of earlier tests' hosts are never destroyed, so they would stay the first route.
+        AIPath.AIPaths.Clear();
         Route = BuildRoute(looped, bendLimit);
     }
 
