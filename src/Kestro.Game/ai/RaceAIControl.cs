@@ -151,7 +151,7 @@ public class RaceAIControl : PositioningAIControl
     }
 
     /// <summary>The sideways offset the rays ask for; unchanged when they ask for nothing.</summary>
-    private float WantedOffset()
+    internal float WantedOffset()
     {
         var right = TargetPoint.OvertakeZoneRight;
         var left = TargetPoint.OvertakeZoneLeft;

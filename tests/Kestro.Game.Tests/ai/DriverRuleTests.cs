@@ -176,6 +176,39 @@ public class DriverRuleTests
     }
 
     [Theory]
+    // hits as distances (0: miss) of the left, right and centre forward rays, rear-left and rear-right rays free,
+    // offset before, expected wanted offset (zones 2.8 on both sides)
+    [InlineData(5f, 8f, 0f, true, true, 0f, 2.8f)]     // both outer rays, left nearer: go right
+    [InlineData(8f, 5f, 0f, true, true, 0f, -2.8f)]    // right nearer: go left
+    [InlineData(5f, 5f, 0f, true, true, 0f, -2.8f)]    // a tie goes left
+    [InlineData(5f, 0f, 0f, true, true, 0f, 2.8f)]     // only left
+    [InlineData(0f, 5f, 0f, true, true, 0f, -2.8f)]    // only right
+    [InlineData(0f, 0f, 3f, true, true, 1f, 2.8f)]     // only centre: keep the side already taken
+    [InlineData(0f, 0f, 3f, true, true, -1f, -2.8f)]
+    [InlineData(0f, 0f, 3f, true, true, 0f, -2.8f)]
+    [InlineData(0f, 0f, 0f, true, false, 1.5f, 0f)]    // clear ahead and beside on the left: back to the line
+    [InlineData(0f, 0f, 0f, false, true, 1.5f, 1.5f)]  // a car still beside on the left: hold
+    [InlineData(0f, 0f, 0f, true, true, -1.5f, 0f)]
+    [InlineData(0f, 0f, 0f, true, false, -1.5f, -1.5f)]
+    public void TheOffsetTable(float left, float right, float centre, bool rearLeftFree, bool rearRightFree, float before, float expected)
+    {
+        using var track = new AiTestTrack();
+        var driver = new RaceAIControl { AIConfigAsset = AiTestTrack.RaceConfig() };
+        track.AddCar(driver, 20f);
+        track.Track.Run(1);
+        driver.Enabled = false;
+        var some = track.Route.Object.AddComponent<BoxCollider>();
+        RaycastHit Hit(float d) => d > 0f ? new RaycastHit { Collider = some, Distance = d } : default;
+        driver.MainHits[0] = Hit(left);
+        driver.MainHits[1] = Hit(right);
+        driver.MainHits[2] = Hit(centre);
+        driver.AdditionalHits[0] = rearLeftFree ? default : Hit(4f);
+        driver.AdditionalHits[1] = rearRightFree ? default : Hit(4f);
+        driver.CurrentHorizontalOffset = before;
+        Assert.Equal(expected, driver.WantedOffset(), 3);
+    }
+
+    [Theory]
     // aim angle, wanted speed, speed, expected pedal, expected hand brake (look angle 30)
     [InlineData(20f, 10f, 20f, 0f, true)]     // hard turn, too fast: no brake, hand brake
     [InlineData(20f, 17f, 20f, 0f, false)]    // hard turn, a little fast: coast
