@@ -275,4 +275,23 @@ public class DriverRuleTests
         Assert.True(afterCheck == pursuit.InPursuit, $"{name}: spotted after the check {pursuit.InPursuit}");
         if (!afterCheck) Assert.True(pursuit.HandBrake);
     }
+
+    [Fact]
+    public void TheRunReportListsEveryDriverWithItsProgress()
+    {
+        using var track = new AiTestTrack();
+        var race = new RaceAIControl { AIConfigAsset = AiTestTrack.RaceConfig() };
+        var raceCar = track.AddCar(race, 0f, name: "Racer");
+        var drift = new DriftAIControl { AIConfigAsset = new DriftAIConfigAsset() };
+        track.AddCar(drift, 40f, 4f, "Drifter");
+        var pursuit = new PursuitAIControl { TargetRB = raceCar.RB, AIConfigAsset = new PursuitAIConfigAsset() };
+        track.AddCarAt(pursuit, new Vector3(0f, 0.6f, 0f), Quaternion.Identity, "Chaser");
+        track.RunSeconds(3f);
+        var entries = AIRunReport.Describe(track.Host.ActiveScene);
+        Assert.Equal(new[] { "race", "drift", "pursuit" }, entries.Select(e => (string)e["driver"]!));
+        Assert.All(entries, e => Assert.Equal("TestCar", e["car"]));
+        Assert.True((float)entries[0]["progress"]! > 10f);
+        Assert.Equal(0, entries[0]["laps"]);
+        Assert.Equal(0, entries[2]["resets"]);
+    }
 }
