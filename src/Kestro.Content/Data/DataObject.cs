@@ -93,6 +93,23 @@ public readonly struct DataObject
         return new DataObject(File, Join(name), v);
     }
 
+    /// <summary>A list of objects, each read with its index in the error path ("routes[2].waypoints[0]").</summary>
+    public DataObject[] Objects(string name, int minCount = 0)
+    {
+        var v = Required(name);
+        if (v.ValueKind != JsonValueKind.Array) throw Error(name, "a list of objects", Describe(v));
+        var result = new DataObject[v.GetArrayLength()];
+        var i = 0;
+        foreach (var item in v.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Object) throw Error($"{name}[{i}]", "an object", Describe(item));
+            result[i] = new DataObject(File, Join($"{name}[{i}]"), item);
+            i++;
+        }
+        if (result.Length < minCount) throw Error(name, $"at least {minCount} entries", $"{result.Length}");
+        return result;
+    }
+
     public Vector3 Vector3(string name)
     {
         var values = Floats(name);
