@@ -40,9 +40,9 @@ internal static class CarBodyMesh
         }
         builder.GridQuads(0, rows, cols);
         builder.OrientOutward(0, new Vector3(0f, spec.Height * 0.4f, (shape.NoseZ + shape.TailZ) * 0.5f));
+        builder.SmoothNormals();
         Cap(builder, shape, 0, cols);
         Cap(builder, shape, (rows - 1) * cols, cols);
-        builder.SmoothNormals();
         var shell = builder.TriangleCount;
         if (spec.Livery != CarLivery.Solid) builder.Overlay(0, shell, paint.Livery, spec.AccentColor, CarPaintScheme.LiveryLift);
         builder.Overlay(0, shell, paint.Grille, CarPaintScheme.GrilleColor, CarPaintScheme.LiveryLift);
@@ -52,15 +52,17 @@ internal static class CarBodyMesh
         return (builder.Build($"{spec.Name} Body"), glass.Build($"{spec.Name} Glass"));
     }
 
-    /// <summary>Closes an end of the shell with a fan from the middle of its last section.</summary>
+    /// <summary>Closes an end of the shell with a flat fan from the middle of its last section. The fan has its own
+    /// vertices so the end face shades flat, apart from the rounded sides.</summary>
     private static void Cap(PartMeshBuilder b, CarBodyShape shape, int ring, int cols)
     {
         var z = b[ring].Z;
-        var centre = b.Add(new Vector3(0f, (shape.Bottom(z) + shape.Top(z)) * 0.5f, z), Vector3.UnitY, shape.Spec.BodyColor);
-        var mark = b.TriangleCount;
-        for (var k = 0; k + 1 < cols; k++) b.Triangle(centre, ring + k, ring + k + 1);
-        // Seen from outside the fan must turn the same way as the shell; test it against the end's outward axis.
         var outward = z > 0f ? Vector3.UnitZ : -Vector3.UnitZ;
+        var centre = b.Add(new Vector3(0f, (shape.Bottom(z) + shape.Top(z)) * 0.5f, z), outward, shape.Spec.BodyColor);
+        var first = b.Count;
+        for (var k = 0; k < cols; k++) b.Add(b[ring + k], outward, b.ColorOf(ring + k));
+        var mark = b.TriangleCount;
+        for (var k = 0; k + 1 < cols; k++) b.Triangle(centre, first + k, first + k + 1);
         b.OrientAlong(mark, outward);
     }
 }

@@ -99,7 +99,7 @@ public sealed record CarModelSpec
     public required Color BodyColor { get; init; }
     public required Color AccentColor { get; init; }
     /// <summary>Colour and opacity of the glass.</summary>
-    public Color GlassTint { get; init; } = new(0.12f, 0.16f, 0.2f, 0.72f);
+    public Color GlassTint { get; init; } = new(0.1f, 0.13f, 0.17f, 0.85f);
     public Color RimColor { get; init; } = new(0.78f, 0.79f, 0.81f);
     public Color CaliperColor { get; init; } = new(0.2f, 0.2f, 0.22f);
     /// <summary>Bumper colour (black plastic, or the paint on some cars).</summary>

@@ -340,6 +340,9 @@ internal sealed class PartMeshBuilder
         }
     }
 
+    /// <summary>The colour of vertex <paramref name="index"/>.</summary>
+    public Color ColorOf(int index) => _c[index];
+
     /// <summary>Sets the colour of vertex <paramref name="index"/>.</summary>
     public void SetColor(int index, Color color) => _c[index] = color;
 
