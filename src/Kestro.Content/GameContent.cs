@@ -20,8 +20,7 @@ public static class GameContent
         host.Scenes.AddExtra(new SceneDefinition(Ui.Dashboard.DashboardDemoScene.Name, Ui.Dashboard.DashboardDemoScene.Build));
         host.Scenes.AddExtra(new SceneDefinition(CarShowcase.CarShowcaseScene.Name, CarShowcase.CarShowcaseScene.Build));
         Ui.Adverts.HouseAdverts.Register(host);
-        Ui.Adverts.HouseAdverts.Register(host);
-        host.Scenes.AddExtra(new SceneDefinition(CarShowcase.CarShowcaseScene.Name, CarShowcase.CarShowcaseScene.Build));
+        Ai.AiDriverTuning.Register();
     }
 
     /// <summary>The main menu when the build list has one, else the sandbox.</summary>
