@@ -127,14 +127,19 @@ public partial class CameraController : InitializePlayer
             car.OnConnectTrailer += _softMoveCameraAction;
             _trailerSource = car;
         }
-        // A camera already following moves its reset hook to the new vehicle.
+        CurrentFrame = -1;
+        // A camera already following another car moves its hooks over and jumps to the new car.
         if (_resetSource is not null && !ReferenceEquals(_resetSource, Vehicle))
         {
             _resetSource.ResetVehicleAction -= _onResetCarAction;
             _resetSource = null;
-            if (IsInitialized) SubscribeReset();
+            if (IsInitialized)
+            {
+                SubscribeReset();
+                BindViewInput(Car?.CarControl as ICameraViewInput);
+                SnapToCar();
+            }
         }
-        CurrentFrame = -1;
         return IsInitialized;
     }
 
@@ -199,8 +204,7 @@ public partial class CameraController : InitializePlayer
 
         while (Car?.CarControl is null) yield return Wait.NextFrame;
 
-        UserControl = Car.CarControl as ICameraViewInput;
-        if (UserControl is not null) UserControl.OnChangeViewAction += _setNextCameraAction;
+        BindViewInput(Car.CarControl as ICameraViewInput);
         _changeViewButton = Host.ActiveScene.FindComponent<IChangeViewButtonSource>(includeInactive: true)?.ChangeViewButton;
         _changeViewButton?.OnClick.AddListener(_setNextCameraAction!);
 
@@ -218,6 +222,25 @@ public partial class CameraController : InitializePlayer
         Object.Position = target;
         PrevTargetPoint = target;
         if (ActivePreset.EnableRotation) UpdateActiveCamera(true);
+    }
+
+    /// <summary>Puts the whole rig on the car at once: pivot, heading and view pose.</summary>
+    private void SnapToCar()
+    {
+        var target = TargetPoint;
+        Object.Position = target;
+        PrevTargetPoint = target;
+        CurrentDistanceAfterMouseMove = 0f;
+        UpdateActiveCamera(true);
+    }
+
+    /// <summary>Listens to the change-view press of <paramref name="input"/> instead of the previous input's.</summary>
+    private void BindViewInput(ICameraViewInput? input)
+    {
+        if (ReferenceEquals(input, UserControl)) return;
+        if (UserControl is not null) UserControl.OnChangeViewAction -= _setNextCameraAction;
+        UserControl = input;
+        if (UserControl is not null) UserControl.OnChangeViewAction += _setNextCameraAction;
     }
 
     private bool HasVehicle => IsInitialized && Vehicle.IsAlive();

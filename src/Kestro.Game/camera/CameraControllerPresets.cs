@@ -30,6 +30,8 @@ public partial class CameraController
         view.LocalRotation = ActivePreset.GetLocalRotation(size);
         LocalCameraPos = view.LocalPosition;
         RayDistance = LocalCameraPos.Length();
+        // A snapped view starts at its own lens rather than zooming over from the previous preset's.
+        if (MainCamera is not null) MainCamera.FieldOfView = ActivePreset.StandardFOV;
     }
 
     /// <summary>Steps to the next preset, stores the choice and glides the view to it.</summary>

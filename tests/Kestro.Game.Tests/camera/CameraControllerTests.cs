@@ -222,6 +222,26 @@ public class CameraControllerTests
     }
 
     [Fact]
+    public void RebindingToAnotherCarJumpsThereAndListensToItsDriver()
+    {
+        using var f = new CameraFixture(ThreePresets());
+        TestDriver other = null!;
+        var second = f.Track.Build(new Vector3(30f, 0.6f, 10f), Rotations.Euler(0f, -90f, 0f), CameraFixture.NewCar(), o =>
+        {
+            other = o.AddComponent<TestDriver>();
+            o.GetComponent<RigidBody>()!.UseGravity = false;
+        });
+        f.Run(3);
+        Assert.True(f.Player.Initialize(second));
+        Assert.True(Vector3.Distance(second.Object.TransformPoint(second.Bounds.Center), f.Pivot.Position) < 1e-4f);
+        Assert.Equal(-90f, f.Yaw, 2);
+        Assert.Equal((0, 1), (f.Driver.ChangeViewListeners, other.ChangeViewListeners));
+        f.Driver.HoldVelocity = new Vector3(0f, 0f, 30f);
+        f.RunSeconds(1f);
+        Assert.True(Vector3.Distance(second.Object.TransformPoint(second.Bounds.Center), f.Pivot.Position) < 0.01f);
+    }
+
+    [Fact]
     public void TheOnScreenChangeViewButtonIsWiredAndReleased()
     {
         using var f = new CameraFixture(ThreePresets());
