@@ -43,6 +43,7 @@ public partial class CameraController : InitializePlayer
 
     /// <summary>Index of the active preset; −1 until creation.</summary>
     public int ActivePresetIndex { get; private set; } = -1;
+    /// <summary>The active preset; absent only on a rig that is switched off for missing nodes.</summary>
     public CameraPreset ActivePreset { get; private set; } = null!;
     /// <summary>Squared <see cref="CameraPreset.MinDistanceForRotation"/> of the active preset.</summary>
     public float SqrMinDistance { get; private set; }
@@ -108,7 +109,8 @@ public partial class CameraController : InitializePlayer
             var frame = Time.FrameCount;
             if (CurrentFrame == frame) return _TargetPoint;
             var p = BoundsCentre(vehicle, body);
-            if (ActivePreset.EnableVelocityOffset) p += body.Velocity * ActivePreset.VelocityMultiplier;
+            // A rig switched off for missing nodes has no active preset.
+            if (ActivePreset is { EnableVelocityOffset: true } preset) p += body.Velocity * preset.VelocityMultiplier;
             _TargetPoint = p;
             CurrentFrame = frame;
             return p;
