@@ -268,7 +268,7 @@ public class CameraControllerTests
         f.Run(3);
         Assert.False(f.Camera.Enabled);
         Assert.True(f.Host.Log.ErrorCount > 0);
-        Assert.Equal(f.Pivot.Position, f.Camera.TargetPoint);
+        Assert.Equal(CarCentre(f), f.Camera.TargetPoint);
     }
 
     [Fact]
