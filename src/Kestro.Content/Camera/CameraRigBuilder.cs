@@ -23,6 +23,14 @@ public static class CameraRigBuilder
     /// <summary>Layers that block the view: the static world, road, terrain, obstacles, props and buildings.</summary>
     public static readonly int ObstacleLayers = LayerBit(0) | LayerBit(10) | LayerBit(11) | LayerBit(12) | LayerBit(13) | LayerBit(15);
 
+    /// <summary>The rig under the player-controller object, with the camera listed among the parts it binds.</summary>
+    public static CameraController AddTo(PlayerController player, Log? log = null)
+    {
+        var camera = Build(player.Object, log);
+        player.InitializeObjects.Add(camera);
+        return camera;
+    }
+
     /// <summary>The rig under <paramref name="parent"/> with the shipped presets (or the built-in chase view when they
     /// cannot be read, logged) and the shared wind loop. Returns the controller for the player set-up's list.</summary>
     public static CameraController Build(SceneObject parent, Log? log = null) =>

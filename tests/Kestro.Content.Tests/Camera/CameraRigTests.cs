@@ -86,6 +86,16 @@ public class CameraRigTests
     }
 
     [Fact]
+    public void APlayerTemplateGetsTheShippedRigAndBindsIt()
+    {
+        var player = new SceneObject("PlayerController").AddComponent<PlayerController>();
+        var camera = CameraRigBuilder.AddTo(player);
+        Assert.Same(camera, Assert.Single(player.InitializeObjects));
+        Assert.Equal(CameraPresetLoader.LoadAll(DataFolder).Count, camera.CameraPresets.Count);
+        Assert.NotNull(camera.SpeedWindSource);
+    }
+
+    [Fact]
     public void TwoRigsFromTheSamePresetsDoNotShareTheirPresets()
     {
         var presets = CameraPresetLoader.LoadAll(DataFolder);
