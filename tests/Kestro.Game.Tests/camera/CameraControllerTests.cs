@@ -10,11 +10,11 @@ public class CameraControllerTests
     private const float Step = TestCar.Step;
 
     /// <summary>Three rotating presets whose view poses differ only in distance: 4, 7 and 10 m behind the pivot.</summary>
-    private static PresetSpec[] ThreePresets() => new[]
+    private static RigPreset[] ThreePresets() => new[]
     {
-        CameraFixture.Spec(CameraFixture.Chase("A"), new Vector3(0f, 0f, -4f)),
-        CameraFixture.Spec(CameraFixture.Chase("B"), new Vector3(0f, 0f, -7f)),
-        CameraFixture.Spec(CameraFixture.Chase("C"), new Vector3(0f, 0f, -10f)),
+        CameraFixture.WithPose(CameraFixture.Chase("A"), new Vector3(0f, 0f, -4f)),
+        CameraFixture.WithPose(CameraFixture.Chase("B"), new Vector3(0f, 0f, -7f)),
+        CameraFixture.WithPose(CameraFixture.Chase("C"), new Vector3(0f, 0f, -10f)),
     };
 
     /// <summary>A panel with a change-view button, as the mobile panel offers one.</summary>
@@ -67,7 +67,7 @@ public class CameraControllerTests
         var small = new Vector3(0f, 1f, -5f);
         var large = new Vector3(0f, 5f, -15f);
         var car = (TowCar)CameraFixture.NewCar(new TowCar());
-        using var f = new CameraFixture(new[] { CameraFixture.Spec(preset, small, large) }, car: car);
+        using var f = new CameraFixture(new[] { CameraFixture.WithPose(preset, small, large) }, car: car);
         var trailer = f.Track.Build(new Vector3(50f, 0.6f, 0f), Quaternion.Identity);
         f.Run(3);
         Assert.Equal(4f, f.Car.Size, 3);
@@ -88,7 +88,7 @@ public class CameraControllerTests
     [Fact]
     public void TheTargetPointIsComputedOncePerFrame()
     {
-        using var f = new CameraFixture(new[] { CameraFixture.Spec(CameraFixture.Chase()) });
+        using var f = new CameraFixture(new[] { CameraFixture.WithPose(CameraFixture.Chase()) });
         f.Run(3);
         var first = f.Camera.TargetPoint;
         f.Car.Object.Position += new Vector3(3f, 0f, 0f);
@@ -105,7 +105,7 @@ public class CameraControllerTests
     public void ThePivotTrailsASteadyCarBySpeedOverRateAtAnyFrameRate(float frameTime, bool interpolate, float lead, float lag)
     {
         var preset = CameraFixture.Chase(tweak: p => { p.SetPositionSpeed = 10f; p.VelocityMultiplier = lead; });
-        using var f = new CameraFixture(new[] { CameraFixture.Spec(preset) });
+        using var f = new CameraFixture(new[] { CameraFixture.WithPose(preset) });
         f.Car.RB.Interpolate = interpolate;
         f.Host.Time.FixedFrameTime = frameTime;
         f.Driver.HoldVelocity = new Vector3(0f, 0f, 20f);
@@ -122,7 +122,7 @@ public class CameraControllerTests
     [Fact]
     public void APausedGameLeavesThePivotWhereItIs()
     {
-        using var f = new CameraFixture(new[] { CameraFixture.Spec(CameraFixture.Chase()) });
+        using var f = new CameraFixture(new[] { CameraFixture.WithPose(CameraFixture.Chase()) });
         f.Driver.HoldVelocity = new Vector3(0f, 0f, 20f);
         f.RunSeconds(1f);
         var pivot = f.Pivot.Position;
@@ -135,7 +135,7 @@ public class CameraControllerTests
     [Fact]
     public void ADraggedHeadingStaysWhileTheCarStandsAndReturnsAfterItTravelsTheSetDistance()
     {
-        using var f = new CameraFixture(new[] { CameraFixture.Spec(CameraFixture.Chase()) });
+        using var f = new CameraFixture(new[] { CameraFixture.WithPose(CameraFixture.Chase()) });
         f.Driver.HoldVelocity = Vector3.Zero;
         f.RunSeconds(0.5f);
         Drag(f, new Vector2(30f, 0f));
@@ -158,7 +158,7 @@ public class CameraControllerTests
     [Fact]
     public void ANewDragStartsItsPitchLevelAndAResumedDragKeepsIt()
     {
-        using var f = new CameraFixture(new[] { CameraFixture.Spec(CameraFixture.Chase()) });
+        using var f = new CameraFixture(new[] { CameraFixture.WithPose(CameraFixture.Chase()) });
         f.Driver.HoldVelocity = Vector3.Zero;
         f.Run(3);
         Drag(f, new Vector2(0f, -10f));
@@ -179,7 +179,7 @@ public class CameraControllerTests
     [InlineData(-20f, 20f)]
     public void DragPitchStaysWithinThePresetLimits(float dragY, float pitch)
     {
-        using var f = new CameraFixture(new[] { CameraFixture.Spec(CameraFixture.Chase()) });
+        using var f = new CameraFixture(new[] { CameraFixture.WithPose(CameraFixture.Chase()) });
         f.Run(3);
         Drag(f, new Vector2(0f, dragY));
         Assert.Equal(pitch, f.Camera.TargetVerticalRotation, 4);
@@ -195,7 +195,7 @@ public class CameraControllerTests
     public void ASlideTurnsTheHeadingPartWayToTheNoseOnlyOnTheGround(float slide, bool grounded, bool turns)
     {
         var preset = CameraFixture.Chase(tweak: p => p.AdditionalRotationMultiplier = 0.5f);
-        using var f = new CameraFixture(new[] { CameraFixture.Spec(preset) }, ground: grounded, gravity: grounded);
+        using var f = new CameraFixture(new[] { CameraFixture.WithPose(preset) }, ground: grounded, gravity: grounded);
         f.RunSeconds(1f);
         var rad = slide * GameMath.Deg2Rad;
         var velocity = new Vector3(MathF.Sin(rad), 0f, MathF.Cos(rad)) * 10f;
@@ -213,7 +213,7 @@ public class CameraControllerTests
     [Fact]
     public void AResetPutsThePivotBackOnTheCarAtOnce()
     {
-        using var f = new CameraFixture(new[] { CameraFixture.Spec(CameraFixture.Chase()) });
+        using var f = new CameraFixture(new[] { CameraFixture.WithPose(CameraFixture.Chase()) });
         f.Run(3);
         f.Car.Object.SetPositionAndRotation(new Vector3(40f, 0.6f, 25f), Rotations.Euler(0f, 90f, 0f));
         f.Car.ResetVehicle();
@@ -264,7 +264,7 @@ public class CameraControllerTests
     [Fact]
     public void ARigWithoutItsNodesSaysWhatIsMissingAndStaysOff()
     {
-        using var f = new CameraFixture(new[] { CameraFixture.Spec(CameraFixture.Chase()) }, configure: c => c.VerticalRotation = null);
+        using var f = new CameraFixture(new[] { CameraFixture.WithPose(CameraFixture.Chase()) }, configure: c => c.VerticalRotation = null);
         f.Run(3);
         Assert.False(f.Camera.Enabled);
         Assert.True(f.Host.Log.ErrorCount > 0);
@@ -276,7 +276,7 @@ public class CameraControllerTests
     {
         // A world-fixed preset keeps yaw and pitch at zero whatever the car does.
         var fixedView = CameraFixture.Chase("fixed", p => p.EnableRotation = false);
-        using var f = new CameraFixture(new[] { CameraFixture.Spec(fixedView) });
+        using var f = new CameraFixture(new[] { CameraFixture.WithPose(fixedView) });
         f.Car.Object.Rotation = Rotations.Euler(0f, 70f, 0f);
         f.Driver.HoldVelocity = new Vector3(10f, 0f, 3f);
         f.RunSeconds(3f);

@@ -10,7 +10,7 @@ public class CameraEffectsTests
 
     private static CameraFixture Moving(float speed, Action<CameraController.CameraPreset>? tweak = null, Action<CameraController>? configure = null)
     {
-        var f = new CameraFixture(new[] { CameraFixture.Spec(CameraFixture.Chase(tweak: tweak)) }, configure: configure);
+        var f = new CameraFixture(new[] { CameraFixture.WithPose(CameraFixture.Chase(tweak: tweak)) }, configure: configure);
         f.Driver.HoldVelocity = new Vector3(0f, 0f, speed);
         return f;
     }
@@ -123,7 +123,7 @@ public class CameraEffectsTests
     {
         // A fixed-orientation view 5 m straight behind a car that speeds up along x; the wall runs along x, 3 m back.
         using var f = new CameraFixture(
-            new[] { CameraFixture.Spec(CameraFixture.Chase("flat", p =>
+            new[] { CameraFixture.WithPose(CameraFixture.Chase("flat", p =>
             {
                 p.EnableRotation = false;
                 p.EnableVelocityOffset = false;
@@ -154,7 +154,7 @@ public class CameraEffectsTests
     [Fact]
     public void TheViewReturnsToItsPoseOnceTheObstacleIsGone()
     {
-        using var f = new CameraFixture(new[] { CameraFixture.Spec(CameraFixture.Chase(), new Vector3(0f, 0f, -5f)) }, configure: c => c.ObstacleMask = 1 << 15);
+        using var f = new CameraFixture(new[] { CameraFixture.WithPose(CameraFixture.Chase(), new Vector3(0f, 0f, -5f)) }, configure: c => c.ObstacleMask = 1 << 15);
         f.Run(3);
         var wall = new SceneObject("Wall") { Layer = 15, Position = f.Pivot.Position - new Vector3(0f, 0f, 2.25f) };
         wall.AddComponent<BoxCollider>().Size = new Vector3(10f, 10f, 0.5f);

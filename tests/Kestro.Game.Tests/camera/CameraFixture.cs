@@ -43,7 +43,7 @@ internal sealed class TowCar : CarController
 }
 
 /// <summary>A view pose designed for small cars and optionally one for large cars; pitch in degrees.</summary>
-internal sealed record PresetSpec(CameraPreset Preset, Vector3 Small, Vector3? Large = null, float SmallPitch = 0f, float LargePitch = 0f);
+internal sealed record RigPreset(CameraPreset Preset, Vector3 Small, Vector3? Large = null, float SmallPitch = 0f, float LargePitch = 0f);
 
 /// <summary>A headless track with a test car, its driver and a player set-up holding a chase-camera rig.</summary>
 internal sealed class CameraFixture : IDisposable
@@ -51,7 +51,7 @@ internal sealed class CameraFixture : IDisposable
     public static readonly Vector3 NearPose = new(0f, 1.5f, -5f);
     public static readonly Vector3 FarPose = new(0f, 3f, -9f);
 
-    public CameraFixture(IReadOnlyList<PresetSpec> presets, bool ground = false, bool gravity = false, float carHeight = 0.6f,
+    public CameraFixture(IReadOnlyList<RigPreset> presets, bool ground = false, bool gravity = false, float carHeight = 0.6f,
         CarController? car = null, int? storedIndex = null, Action<CameraController>? configure = null)
     {
         Track = new TestCar(ground: ground);
@@ -83,20 +83,20 @@ internal sealed class CameraFixture : IDisposable
             SpeedWindSource = wind,
             ShakeRandom = new RandomSource(5),
         };
-        foreach (var spec in presets)
+        foreach (var entry in presets)
         {
-            spec.Preset.MinCameraLocalPosition = new SceneObject(spec.Preset.PresetName + " min", vertical)
+            entry.Preset.MinCameraLocalPosition = new SceneObject(entry.Preset.PresetName + " min", vertical)
             {
-                LocalPosition = spec.Small,
-                LocalRotation = Rotations.Euler(spec.SmallPitch, 0f, 0f),
+                LocalPosition = entry.Small,
+                LocalRotation = Rotations.Euler(entry.SmallPitch, 0f, 0f),
             };
-            if (spec.Large is { } large)
-                spec.Preset.MaxCameraLocalPosition = new SceneObject(spec.Preset.PresetName + " max", vertical)
+            if (entry.Large is { } large)
+                entry.Preset.MaxCameraLocalPosition = new SceneObject(entry.Preset.PresetName + " max", vertical)
                 {
                     LocalPosition = large,
-                    LocalRotation = Rotations.Euler(spec.LargePitch, 0f, 0f),
+                    LocalRotation = Rotations.Euler(entry.LargePitch, 0f, 0f),
                 };
-            Camera.CameraPresets.Add(spec.Preset);
+            Camera.CameraPresets.Add(entry.Preset);
         }
         configure?.Invoke(Camera);
         pivot.AddComponent(Camera);
@@ -127,7 +127,7 @@ internal sealed class CameraFixture : IDisposable
         return p;
     }
 
-    public static PresetSpec Spec(CameraPreset preset, Vector3? small = null, Vector3? large = null) => new(preset, small ?? NearPose, large);
+    public static RigPreset WithPose(CameraPreset preset, Vector3? small = null, Vector3? large = null) => new(preset, small ?? NearPose, large);
 
     /// <summary>A car with a flat engine curve and boost, enough for the camera's reads.</summary>
     public static CarController NewCar(CarController? into = null)
