@@ -49,7 +49,6 @@ internal sealed record RigPreset(CameraPreset Preset, Vector3 Small, Vector3? La
 internal sealed class CameraFixture : IDisposable
 {
     public static readonly Vector3 NearPose = new(0f, 1.5f, -5f);
-    public static readonly Vector3 FarPose = new(0f, 3f, -9f);
 
     public CameraFixture(IReadOnlyList<RigPreset> presets, bool ground = false, bool gravity = false, float carHeight = 0.6f,
         CarController? car = null, int? storedIndex = null, Action<CameraController>? configure = null)
