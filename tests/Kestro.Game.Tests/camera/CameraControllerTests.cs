@@ -7,8 +7,6 @@ namespace Kestro.Game.Tests.camera;
 [Collection(VehicleTestCollection.Name)]
 public class CameraControllerTests
 {
-    private const float Step = TestCar.Step;
-
     /// <summary>Three rotating presets whose view poses differ only in distance: 4, 7 and 10 m behind the pivot.</summary>
     private static RigPreset[] ThreePresets() => new[]
     {
