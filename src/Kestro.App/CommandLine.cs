@@ -14,6 +14,7 @@ public sealed class CommandLine
     public string? ScreenshotPath { get; private set; }
     public bool Mobile { get; private set; }
     public bool Audio { get; private set; }
+    public bool CarSheet { get; private set; }
     public bool ShowHelp { get; private set; }
 
     private sealed record Option(string Name, string? Argument, string Help, Action<CommandLine, string> Apply);
@@ -29,6 +30,7 @@ public sealed class CommandLine
         new("--screenshot", "PATH", "save the last frame as a PNG at PATH at exit", (c, v) => c.ScreenshotPath = RequireValue(v, "--screenshot")),
         new("--mobile", null, "emulate the mobile platform: on-screen controls, the mouse acts as one touch", (c, _) => c.Mobile = true),
         new("--audio", null, "open the sound device even when headless (audio tests)", (c, _) => c.Audio = true),
+        new("--car-sheet", null, "drive every car through the same tests (headless), print the table and quit", (c, _) => c.CarSheet = true),
         new("--help", null, "show this help", (c, _) => c.ShowHelp = true),
     };
 

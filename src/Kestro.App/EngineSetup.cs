@@ -7,7 +7,11 @@ public static class EngineSetup
 {
     public static void AddSystems(EngineHost host, CommandLine cl)
     {
-        if (!cl.Headless) host.AddSystem(new WindowSystem(host));
+        if (!cl.Headless)
+        {
+            host.AddSystem(new WindowSystem(host));
+            host.Rendering.PoseProvider = new InterpolatedRenderPoses(host.Physics);
+        }
         host.AddSystem(new InputSystem(host, cl.Headless ? null : new RaylibInputDevice()));
         host.AddSystem(new UiSystem(host));
         host.AddSystem(new AudioSystem(host, useDevice: !cl.Headless || cl.Audio));

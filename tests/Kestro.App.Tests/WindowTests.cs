@@ -82,6 +82,19 @@ public class WindowTests
         Assert.True(sky > 0.6, $"only {sky:P0} of the top tenth (right half) is sky-coloured");
         Assert.True(ground > 0.6, $"only {ground:P0} of the bottom tenth is ground-coloured");
 
+        // The sandbox button is drawn in its blue (the reference layout is the window size here).
+        var topLeft = Kestro.Content.Sandbox.SandboxUi.PanelPosition + Kestro.Content.Sandbox.SandboxUi.ButtonPosition;
+        var size = Kestro.Content.Sandbox.SandboxUi.ButtonSize;
+        int blue = 0, seen = 0;
+        for (var y = (int)topLeft.Y + 6; y < (int)(topLeft.Y + size.Y) - 6; y += 2)
+            for (var x = (int)topLeft.X + 6; x < (int)(topLeft.X + size.X) - 6; x += 2)
+            {
+                var (r, g, b, _) = img[x, y];
+                seen++;
+                if (b > 200 && g is > 100 and < 190 && r < 110) blue++;
+            }
+        Assert.True(blue > seen / 2, $"only {blue} of {seen} button pixels are the button's blue");
+
         // Lit, shaded, textured shapes give many colours; a blank or flat frame gives a handful.
         var colours = new HashSet<int>();
         for (var y = 0; y < Height; y += 3)
@@ -123,5 +136,37 @@ public class WindowTests
             });
         Assert.True(result.ExitCode == 0, result.Output);
         Assert.Contains("Fullscreen", result.Output);
+    }
+
+    [SkippableFact]
+    public void Losing_and_regaining_focus_pause_and_resume_the_app_once_each()
+    {
+        Skip.IfNot(File.Exists("/usr/bin/xdotool"), "xdotool is not installed; .ci/run installs it");
+        using var display = VirtualDisplay.Start(Width, Height);
+        var dir = GameProcess.TempDir("focus");
+        var result = GameProcess.Run(
+            new[] { "--scene", "sandbox", "--seconds", "5", "--data-dir", Path.Combine(dir, "data") },
+            display.Name,
+            whileRunning: _ =>
+            {
+                var window = display.XDoTool("search", "--sync", "--name", Kestro.Engine.WindowSettings.DefaultTitle).Split('\n')[0].Trim();
+                var root = display.XDoTool("search", "--maxdepth", "0", "--name", "").Split('\n')[0].Trim();
+                display.XDoTool("windowfocus", "--sync", window);
+                Thread.Sleep(500);
+                display.XDoTool("windowfocus", root);
+                Thread.Sleep(500);
+                display.XDoTool("windowfocus", window);
+            });
+        Assert.True(result.ExitCode == 0, result.Output);
+        Assert.Equal(1, Count(result.Output, "app paused"));
+        Assert.Equal(1, Count(result.Output, "app resumed"));
+        Assert.True(result.Output.IndexOf("app paused", StringComparison.Ordinal) < result.Output.IndexOf("app resumed", StringComparison.Ordinal));
+    }
+
+    private static int Count(string text, string part)
+    {
+        var n = 0;
+        for (var i = text.IndexOf(part, StringComparison.Ordinal); i >= 0; i = text.IndexOf(part, i + part.Length, StringComparison.Ordinal)) n++;
+        return n;
     }
 }

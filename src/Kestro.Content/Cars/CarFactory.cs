@@ -10,10 +10,14 @@ public static class CarFactory
     public const int WheelLayer = 9;
     /// <summary>Points of the body mesh kept for its convex collider.</summary>
     private const int HullPoints = 96;
+    /// <summary>Resting point limits within the travel, so the wheel can still move both ways.</summary>
+    private const float MinTarget = 0.2f, MaxTarget = 0.8f;
     private static readonly string[] WheelNames = { "WheelFL", "WheelFR", "WheelRL", "WheelRR" };
 
-    /// <summary>Adds physics and control to the detached <paramref name="model"/> tree and returns it as the car's root.</summary>
-    public static CarController Assemble(SceneObject model, CarTuning tuning, float wheelRadius)
+    /// <summary>Adds physics and control to the detached <paramref name="model"/> tree and returns it as the car's root.
+    /// <paramref name="suspensionDrop"/> is how far below its resting height the model put each wheel node (the wheel
+    /// at full extension): the suspension is set to rest exactly there, so the car sits as the model was drawn.</summary>
+    public static CarController Assemble(SceneObject model, CarTuning tuning, float wheelRadius, float suspensionDrop)
     {
         var car = model;
         car.Name = tuning.Name;
@@ -26,6 +30,7 @@ public static class CarFactory
         body.Mass = tuning.Mass;
         body.Drag = tuning.Drag;
         body.AngularDrag = tuning.AngularDrag;
+        body.Interpolate = true;
 
         var wheels = new Wheel[WheelNames.Length];
         var frontZ = Require(car, WheelNames[0], tuning).LocalPosition.Z;
@@ -37,7 +42,7 @@ public static class CarFactory
             var front = i < 2;
             var axle = front ? tuning.Front : tuning.Rear;
             var sprung = tuning.Mass * (front ? frontShare : 1f - frontShare) * 0.5f;
-            wheels[i] = AddWheel(car, WheelNames[i], axle, sprung, wheelRadius, tuning);
+            wheels[i] = AddWheel(car, WheelNames[i], axle, sprung, wheelRadius, suspensionDrop, tuning);
         }
 
         var controller = new CarController
@@ -55,7 +60,7 @@ public static class CarFactory
         return controller;
     }
 
-    private static Wheel AddWheel(SceneObject car, string name, AxleTuning axle, float sprungMass, float radius, CarTuning tuning)
+    private static Wheel AddWheel(SceneObject car, string name, AxleTuning axle, float sprungMass, float radius, float suspensionDrop, CarTuning tuning)
     {
         var node = Require(car, name, tuning);
         node.Layer = WheelLayer;
@@ -65,7 +70,7 @@ public static class CarFactory
             Radius = radius,
             Mass = axle.WheelMass,
             SuspensionDistance = axle.SuspensionTravel,
-            TargetPosition = axle.TargetPosition,
+            TargetPosition = Math.Clamp(suspensionDrop / axle.SuspensionTravel, MinTarget, MaxTarget),
             Spring = spring,
             Damper = Suspension.DamperForRatio(spring, sprungMass, axle.DampingRatio),
             ForceAppPointDistance = axle.ForceAppPointDistance,

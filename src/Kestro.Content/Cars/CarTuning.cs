@@ -8,8 +8,6 @@ public sealed class AxleTuning
     public float WheelMass = 18f;
     /// <summary>Suspension travel, m.</summary>
     public float SuspensionTravel = 0.2f;
-    /// <summary>Where the car rests in the travel, 0 fully extended .. 1 fully compressed.</summary>
-    public float TargetPosition = 0.5f;
     /// <summary>Bounce frequency of the body on this axle, Hz: soft for a 4x4, firm for a supercar.</summary>
     public float RideFrequency = 1.6f;
     /// <summary>Damping as a share of critical damping.</summary>

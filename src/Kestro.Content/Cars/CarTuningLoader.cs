@@ -107,7 +107,6 @@ public static class CarTuningLoader
     {
         WheelMass = o.Float("wheelMass", 3f, 200f),
         SuspensionTravel = o.Float("suspensionTravel", 0.02f, 1f),
-        TargetPosition = o.Float("targetPosition", 0.5f, 0f, 1f),
         DampingRatio = o.Float("dampingRatio", 0.45f, 0.05f, 2f),
         RideFrequency = o.Float("rideFrequency", 1.6f, 0.5f, 5f),
         MaxBrakeTorque = o.Float("brakeTorque", 0f, 20000f),

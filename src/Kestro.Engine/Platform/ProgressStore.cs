@@ -111,7 +111,7 @@ public sealed class ProgressStore
         try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            MoveAside(path, $"it cannot be read ({e.Message})");
+            SetAside(path, $"it cannot be read ({e.Message})", keepOriginalInPlace: false);
             return;
         }
 
@@ -119,14 +119,14 @@ public sealed class ProgressStore
         try { doc = JsonDocument.Parse(bytes); }
         catch (JsonException e)
         {
-            MoveAside(path, $"it is not valid JSON ({e.Message})");
+            SetAside(path, $"it is not valid JSON ({e.Message})", keepOriginalInPlace: false);
             return;
         }
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                MoveAside(path, $"it holds a JSON {doc.RootElement.ValueKind.ToString().ToLowerInvariant()} where an object of integers was expected");
+                SetAside(path, $"it holds a JSON {doc.RootElement.ValueKind.ToString().ToLowerInvariant()} where an object of integers was expected", keepOriginalInPlace: false);
                 return;
             }
             var bad = new StringBuilder();
@@ -137,39 +137,29 @@ public sealed class ProgressStore
             }
             if (bad.Length == 0) return;
             // Keep the readable values; the original goes aside so nothing the player had is lost.
-            CopyAside(path, $"the keys {bad} do not hold 32-bit integers and were dropped");
+            SetAside(path, $"the keys {bad} do not hold 32-bit integers and were dropped", keepOriginalInPlace: true);
             Save();
         }
     }
 
-    private void MoveAside(string path, string reason)
+    /// <summary>Keeps the damaged file for the player: moved away when nothing of it is usable, copied when some
+    /// values were read. If that fails the store stops saving, so the file is never overwritten.</summary>
+    private void SetAside(string path, string reason, bool keepOriginalInPlace)
     {
         var aside = AsidePath(path);
         try
         {
-            File.Move(path, aside);
+            if (keepOriginalInPlace) File.Copy(path, aside);
+            else File.Move(path, aside);
             MovedAsidePath = aside;
-            _log?.Warning($"Progress file {path} is damaged: {reason}. It was moved to {aside}; starting from defaults");
+            _log?.Warning(keepOriginalInPlace
+                ? $"Progress file {path} is partly damaged: {reason}. The original was kept as {aside}"
+                : $"Progress file {path} is damaged: {reason}. It was moved to {aside}; starting from defaults");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _memoryOnly = true;
-            _log?.Warning($"Progress file {path} is damaged: {reason}, and it cannot be moved aside ({e.Message}); starting from defaults without saving over it");
-        }
-    }
-
-    private void CopyAside(string path, string reason)
-    {
-        var aside = AsidePath(path);
-        try
-        {
-            File.Copy(path, aside);
-            MovedAsidePath = aside;
-            _log?.Warning($"Progress file {path} is partly damaged: {reason}. The original was kept as {aside}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log?.Warning($"Progress file {path} is partly damaged: {reason}; the original cannot be copied aside ({e.Message})");
+            _log?.Warning($"Progress file {path} is damaged: {reason}, and it cannot be kept aside ({e.Message}); progress stays in memory and the file is left as it is");
         }
     }
 

@@ -4,8 +4,11 @@ namespace Kestro.Engine;
 /// the one with the highest <see cref="Depth"/> draws the frame; all of them count for <see cref="MeshRenderer.IsVisible"/>.</summary>
 public sealed class Camera : Component
 {
+    /// <summary>Vertical field of view of a new camera, in degrees.</summary>
     public const float DefaultFieldOfView = 60f;
+    /// <summary>Near clip plane of a new camera, in metres.</summary>
     public const float DefaultNear = 0.3f;
+    /// <summary>Far clip plane of a new camera, in metres.</summary>
     public const float DefaultFar = 1000f;
     private const float MinFieldOfView = 1f, MaxFieldOfView = 179f;
 

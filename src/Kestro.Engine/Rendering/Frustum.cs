@@ -37,6 +37,7 @@ public struct Frustum
         return Inside(_left, c, e) && Inside(_right, c, e) && Inside(_bottom, c, e) && Inside(_top, c, e) && Inside(_near, c, e) && Inside(_far, c, e);
     }
 
+    /// <summary>Whether a point is inside.</summary>
     public readonly bool Contains(Vector3 point) => Intersects(new Bounds(point, Vector3.Zero));
 
     private static bool Inside(Vector4 p, Vector3 c, Vector3 e) =>

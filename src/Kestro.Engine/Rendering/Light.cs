@@ -15,8 +15,11 @@ public enum LightType
 /// camera light the frame, as many as the quality level allows (at most <see cref="QualitySettings.MaxPixelLights"/>).</summary>
 public sealed class Light : Component
 {
+    /// <summary>What kind of light it is.</summary>
     public LightType Type = LightType.Point;
+    /// <summary>Colour of the light.</summary>
     public Color Color = Color.White;
+    /// <summary>Brightness multiplier of the colour.</summary>
     public float Intensity = 1f;
     /// <summary>Distance in metres where a point or spot light has faded out.</summary>
     public float Range = 10f;

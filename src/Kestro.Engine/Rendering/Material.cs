@@ -3,13 +3,17 @@ namespace Kestro.Engine;
 /// <summary>How a surface looks under the lit shader: base colour (alpha for transparent surfaces), texture, emission.</summary>
 public sealed class Material : IAsset
 {
+    /// <summary>A white, solid material.</summary>
     public Material(string name = "Material") => Name = name;
 
+    /// <summary>A solid material of one colour.</summary>
     public Material(string name, Color color) : this(name) => Color = color;
 
+    /// <summary>Name for logs and lookups.</summary>
     public string Name { get; set; }
     /// <summary>Base colour, multiplied with the texture and the vertex colours.</summary>
     public Color Color { get; set; } = Color.White;
+    /// <summary>Image multiplied with the colour; null for none.</summary>
     public Texture? Texture { get; set; }
     /// <summary>Light the surface gives off regardless of lighting (lamps, glowing parts); black for none.</summary>
     public Color EmissionColor { get; set; } = Color.Black;

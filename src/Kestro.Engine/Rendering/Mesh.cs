@@ -16,8 +16,10 @@ public sealed class Mesh : IAsset, IDisposable
     private int[] _triangles = Array.Empty<int>();
     private Bounds _bounds;
 
+    /// <summary>An empty mesh.</summary>
     public Mesh(string name = "Mesh") => Name = name;
 
+    /// <summary>Name for logs and error messages.</summary>
     public string Name { get; set; }
 
     /// <summary>Vertex positions in the mesh's own space. Setting a new array re-uploads the whole mesh; editing in place needs <see cref="MarkChanged"/>.</summary>
@@ -53,7 +55,9 @@ public sealed class Mesh : IAsset, IDisposable
         }
     }
 
+    /// <summary>Number of vertices.</summary>
     public int VertexCount => _vertices.Length;
+    /// <summary>Number of triangles.</summary>
     public int TriangleCount => _triangles.Length / 3;
 
     /// <summary>The box around the vertices in mesh space, as of the last <see cref="RecalculateBounds"/> (or setting the vertices).</summary>

@@ -8,14 +8,17 @@ public sealed class ParticleSystem : Component
     /// <summary>Gravity on particles at a modifier of 1, in m/s².</summary>
     public const float Gravity = 9.81f;
 
+    /// <summary>Size of emitted particles, in metres.</summary>
     public float StartSize = 0.25f;
     /// <summary>Seconds a particle lives.</summary>
     public float StartLifetime = 1.5f;
+    /// <summary>Colour of emitted particles (alpha fades over their life).</summary>
     public Color StartColor = Color.White;
     /// <summary>Speed of emitted particles in m/s.</summary>
     public float StartSpeed = 4f;
     /// <summary>Particles per second while playing.</summary>
     public float EmissionRate = 20f;
+    /// <summary>Share of gravity that pulls particles down (0 floats, 1 falls).</summary>
     public float GravityModifier;
     /// <summary>Pool size; the quality level's particle budget may allow fewer.</summary>
     public int MaxParticles = 500;
@@ -25,6 +28,7 @@ public sealed class ParticleSystem : Component
     public float EndSizeScale = 1.5f;
     /// <summary>Blended by adding light (sparks, fire) instead of by alpha (smoke, dust).</summary>
     public bool Additive;
+    /// <summary>Starts emitting as soon as it is enabled.</summary>
     public bool PlayOnStart = true;
 
     private Particle[]? _pool;
@@ -52,6 +56,7 @@ public sealed class ParticleSystem : Component
 
     internal ReadOnlySpan<Particle> Alive => _pool is null ? default : _pool.AsSpan(0, _count);
 
+    /// <summary>Starts emitting.</summary>
     public void Play() => _playing = true;
 
     /// <summary>Stops emitting; living particles finish their lives.</summary>

@@ -17,6 +17,7 @@ public static class QualitySettings
 {
     /// <summary>Most point and spot lights the shader takes.</summary>
     public const int MaxPixelLights = 8;
+    /// <summary>The level at start ("Medium").</summary>
     public const int DefaultLevel = 1;
 
     private static readonly QualityLevel[] Levels =
@@ -32,9 +33,13 @@ public static class QualitySettings
     /// <summary>Raised after the level changed, with the new index.</summary>
     public static event Action<int>? Changed;
 
+    /// <summary>Names of the levels, lowest first.</summary>
     public static IReadOnlyList<string> Names => LevelNames;
+    /// <summary>Every level, lowest first.</summary>
     public static IReadOnlyList<QualityLevel> All => Levels;
+    /// <summary>Index of the current level.</summary>
     public static int Level => _level;
+    /// <summary>The current level.</summary>
     public static QualityLevel Current => Levels[_level];
 
     /// <summary>Switches to the level at <paramref name="index"/> (0 = "Low").</summary>

@@ -15,8 +15,11 @@ public sealed class RenderWorld
     /// <summary>Aspect ratio (width / height) of the view the cameras draw into; the window keeps it current.</summary>
     public float Aspect { get; internal set; } = 16f / 9f;
 
+    /// <summary>Enabled cameras.</summary>
     public int CameraCount => Cameras.Count;
+    /// <summary>Enabled mesh renderers.</summary>
     public int MeshRendererCount => MeshRenderers.Count;
+    /// <summary>Enabled lights.</summary>
     public int LightCount => Lights.Count;
 
     /// <summary>The camera that draws the frame: the enabled one with the highest depth (the first of equals).</summary>

@@ -30,8 +30,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] _lightDirection = new Vector4[QualitySettings.MaxPixelLights];
     private readonly Vector4[] _lightColor = new Vector4[QualitySettings.MaxPixelLights];
     private readonly Vector4[] _lightCone = new Vector4[QualitySettings.MaxPixelLights];
-    private readonly Light?[] _nearest = new Light?[QualitySettings.MaxPixelLights];
-    private readonly float[] _nearestDistance = new float[QualitySettings.MaxPixelLights];
+    private readonly LightPicker _lights = new();
     private Frustum _frustum;
     private Vector3 _cameraPos, _cameraRight, _cameraUp;
 
@@ -146,10 +145,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         f.FogRange = new Vector2(fogStart, fogEnd);
         _frame = f;
 
-        LightsUsed = PickLights(lights, QualitySettings.Current.PixelLightCount);
+        LightsUsed = _lights.Pick(lights, _frustum, _cameraPos, QualitySettings.Current.PixelLightCount);
         for (var i = 0; i < LightsUsed; i++)
         {
-            var l = _nearest[i]!;
+            var l = _lights[i];
             var o = l.Object;
             var range = MathF.Max(l.Range, 1e-3f);
             _lightPosition[i] = new Vector4(o.Position, range);
@@ -184,33 +183,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         s.Set(s.LightDirectionLoc, _lightDirection, lamps);
         s.Set(s.LightColorLoc, _lightColor, lamps);
         s.Set(s.LightConeLoc, _lightCone, lamps);
-    }
-
-    /// <summary>Keeps the nearest point and spot lights whose reach touches the view, nearest first.</summary>
-    private int PickLights(List<Light> lights, int limit)
-    {
-        limit = Math.Clamp(limit, 0, QualitySettings.MaxPixelLights);
-        var count = 0;
-        for (var i = 0; i < lights.Count; i++)
-        {
-            var l = lights[i];
-            if (l.Type == LightType.Directional || l.Intensity <= 0f || l.Range <= 0f) continue;
-            var pos = l.Object.Position;
-            if (!_frustum.Intersects(new Bounds(pos, new Vector3(l.Range * 2f)))) continue;
-            var d = Vector3.DistanceSquared(pos, _cameraPos);
-            var slot = count;
-            while (slot > 0 && _nearestDistance[slot - 1] > d) slot--;
-            if (slot >= limit) continue;
-            for (var k = Math.Min(count, limit - 1); k > slot; k--)
-            {
-                _nearest[k] = _nearest[k - 1];
-                _nearestDistance[k] = _nearestDistance[k - 1];
-            }
-            _nearest[slot] = l;
-            _nearestDistance[slot] = d;
-            if (count < limit) count++;
-        }
-        return count;
     }
 
     private void DrawMeshes(RenderWorld world)

@@ -6,8 +6,11 @@ namespace Kestro.Engine;
 /// the vertex then moves down by _CurvatureY · offset and sideways along the camera's right by _CurvatureX · offset.</summary>
 public static class Shader
 {
+    /// <summary>Global for the sideways bend.</summary>
     public const string CurvatureXName = "_CurvatureX";
+    /// <summary>Global for the downward bend.</summary>
     public const string CurvatureYName = "_CurvatureY";
+    /// <summary>Global for the distance the bend starts at, in metres.</summary>
     public const string DistName = "_Dist";
     /// <summary>Metres of bend per unit of curvature per square metre beyond _Dist.</summary>
     public const float CurvatureScale = 0.001f;
@@ -16,8 +19,11 @@ public static class Shader
     private static readonly List<float> Values = new();
     private static readonly object Gate = new();
 
+    /// <summary>Id of _CurvatureX.</summary>
     public static readonly int CurvatureXId = PropertyToId(CurvatureXName);
+    /// <summary>Id of _CurvatureY.</summary>
     public static readonly int CurvatureYId = PropertyToId(CurvatureYName);
+    /// <summary>Id of _Dist.</summary>
     public static readonly int DistId = PropertyToId(DistName);
 
     /// <summary>A stable id for a global name, for setting it every frame without a lookup.</summary>
@@ -34,16 +40,20 @@ public static class Shader
         }
     }
 
+    /// <summary>Sets a global by name.</summary>
     public static void SetGlobalFloat(string name, float value) => SetGlobalFloat(PropertyToId(name), value);
 
+    /// <summary>Sets a global by id; the value must be finite.</summary>
     public static void SetGlobalFloat(int id, float value)
     {
         if (!float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "shader globals must be finite");
         lock (Gate) Values[id] = value;
     }
 
+    /// <summary>Reads a global by name (0 until set).</summary>
     public static float GetGlobalFloat(string name) => GetGlobalFloat(PropertyToId(name));
 
+    /// <summary>Reads a global by id.</summary>
     public static float GetGlobalFloat(int id)
     {
         lock (Gate) return Values[id];

@@ -5,6 +5,7 @@ public sealed class Texture : IAsset, IDisposable
 {
     private readonly Color[] _pixels;
 
+    /// <summary>A white texture of the given size.</summary>
     public Texture(int width, int height, string name = "Texture")
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"texture '{name}' needs a positive size, not {width}x{height}");
@@ -15,8 +16,11 @@ public sealed class Texture : IAsset, IDisposable
         Array.Fill(_pixels, Color.White);
     }
 
+    /// <summary>Name for logs.</summary>
     public string Name { get; }
+    /// <summary>Width in pixels.</summary>
     public int Width { get; }
+    /// <summary>Height in pixels.</summary>
     public int Height { get; }
     /// <summary>Smooth (bilinear) sampling; false gives hard pixels.</summary>
     public bool Smooth { get; set; } = true;
@@ -25,8 +29,10 @@ public sealed class Texture : IAsset, IDisposable
 
     [NotCopied] internal Gpu.GpuTexture? GpuTexture;
 
+    /// <summary>The pixel at column x, row y (from the top).</summary>
     public Color GetPixel(int x, int y) => _pixels[Index(x, y)];
 
+    /// <summary>Sets one pixel; the GPU copy refreshes before the next draw.</summary>
     public void SetPixel(int x, int y, Color c)
     {
         _pixels[Index(x, y)] = c;
@@ -45,6 +51,7 @@ public sealed class Texture : IAsset, IDisposable
         return y * Width + x;
     }
 
+    /// <summary>Frees the GPU copy.</summary>
     public void Dispose()
     {
         GpuTexture?.Dispose();

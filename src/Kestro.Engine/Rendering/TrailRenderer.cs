@@ -10,6 +10,7 @@ public sealed class TrailRenderer : Component
     public float Width = 0.3f;
     /// <summary>Width at the tail relative to the head.</summary>
     public float EndWidthScale;
+    /// <summary>Colour at the head of the trail.</summary>
     public Color StartColor = Color.White;
     /// <summary>Colour the trail fades to at its tail (transparent by default).</summary>
     public Color EndColor = Color.White.WithAlpha(0f);
@@ -19,6 +20,7 @@ public sealed class TrailRenderer : Component
     public int MaxPoints = 128;
     /// <summary>Whether new points are laid; a stopped trail still fades out.</summary>
     public bool Emitting = true;
+    /// <summary>Blended by adding light (glowing streaks) instead of by alpha.</summary>
     public bool Additive;
 
     private Vector3[]? _points;

@@ -6,7 +6,6 @@ namespace Kestro;
 /// desktop shortcuts to reset the car, reload the scene, switch cars and change the simulation speed.</summary>
 public sealed class GameController : Singleton<GameController>
 {
-    public const string CurrentCarKey = "Current_Car";
     public const float ResetLift = 2f;
     public const float MinTimeScale = 0.1f;
     public const float MaxTimeScale = 2f;
@@ -30,6 +29,11 @@ public sealed class GameController : Singleton<GameController>
     protected override void OnStart()
     {
         TimeScaleText?.SetActive(false);
+        if (IsMobilePlatform && MobileUI.Instance is { } panel)
+        {
+            panel.SelectNextCarButton?.OnClick.AddListener(SetNextCar);
+            panel.RestartSceneButton?.OnClick.AddListener(ReloadScene);
+        }
         if (StartPositions is null || StartPositions.Length == 0) StartPositions = RespawnPoints();
         AllCars.RemoveAll(static c => !c.IsAlive());
         CollectVehicles();
@@ -37,6 +41,23 @@ public sealed class GameController : Singleton<GameController>
         ChooseTemplates();
         UpdateSelectedCars();
         Host.Platform.KeepAwake.Enabled = true;
+        Host.Events.SetSection("player", DescribePlayer);
+    }
+
+    /// <summary>The run report's view of the player's car at exit.</summary>
+    private object? DescribePlayer()
+    {
+        var car = PlayerCar1;
+        if (!car.IsAlive()) return null;
+        var p = car!.Object.Position;
+        return new Dictionary<string, object?>
+        {
+            ["car"] = new Dictionary<string, object?> { ["index"] = AllCars.IndexOf(car), ["name"] = car.VehicleName },
+            ["speedKmh"] = MathF.Round(car.CurrentSpeed * C.KPHMult, 2),
+            ["gear"] = car.CurrentGear,
+            ["rpm"] = MathF.Round(car.EngineRPM),
+            ["position"] = new[] { MathF.Round(p.X, 2), MathF.Round(p.Y, 2), MathF.Round(p.Z, 2) },
+        };
     }
 
     protected override void OnUpdate()
@@ -72,7 +93,7 @@ public sealed class GameController : Singleton<GameController>
         if (PlayerCar1 is not null || AllCars.Count > 0)
         {
             if (PlayerCar1 is not null) return;
-            var index = Host.Progress.GetInt(CurrentCarKey, 0);
+            var index = new SavedProgress(Host.Progress).CurrentCar;
             for (var i = 0; i < AllCars.Count; i++)
             {
                 if (i == index) PlayerCar1 = AllCars[i];

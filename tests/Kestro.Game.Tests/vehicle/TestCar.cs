@@ -18,6 +18,10 @@ internal sealed class TestCar : IDisposable
         Settings = new Settings();
         Settings.GameSettings.EnumMeasurementSystem = units;
         Settings.ResourcesSettings.DefaultGroundDetection = registry;
+        var player = new SceneObject("PlayerController");
+        player.AddComponent<PlayerController>();
+        Settings.ResourcesSettings.PlayerControllerPrefab = player;
+        Settings.ResourcesSettings.PlayerControllerPrefab_ForMobile = player;
         lock (SettingsGate)
         {
             Assets.Register(B.SettingsAssetName, () => Settings);
@@ -40,7 +44,7 @@ internal sealed class TestCar : IDisposable
         Build(position, rotation, new VehicleController(), before);
 
     /// <summary>The same car with <paramref name="vehicle"/> as its vehicle component.</summary>
-    public T Build<T>(Vector3 position, Quaternion rotation, T vehicle, Action<SceneObject>? before = null) where T : VehicleController
+    public T Build<T>(Vector3 position, Quaternion rotation, T vehicle, Action<SceneObject>? before = null, bool addToScene = true) where T : VehicleController
     {
         var car = new SceneObject("TestCar") { Layer = 8 };
         car.SetPositionAndRotation(position, rotation);
@@ -71,7 +75,7 @@ internal sealed class TestCar : IDisposable
         }
         vehicle.Wheels = wheels.ToArray();
         before?.Invoke(car);
-        Host.ActiveScene.Add(car);
+        if (addToScene) Host.ActiveScene.Add(car);
         return vehicle;
     }
 

@@ -12,12 +12,17 @@ public static class SandboxPhysics
     private const float FloorSize = 24f;
     private const float CrateMass = 40f;
     private const float DoorMass = 25f;
+    private static readonly Material Concrete = new("Concrete", new Color(0.62f, 0.62f, 0.6f));
+    private static readonly Material Wood = new("Crate", new Color(0.7f, 0.5f, 0.28f));
+    private static readonly Material Steel = new("Steel", new Color(0.45f, 0.5f, 0.56f)) { Specular = 0.5f };
+    private static readonly Material Paint = new("Door", new Color(0.2f, 0.45f, 0.8f));
 
     public static void Build(SceneBuildContext ctx)
     {
         var floor = ctx.Create("PhysicsFloor");
         floor.LocalPosition = Origin + new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>().Size = new Vector3(FloorSize, 1f, FloorSize);
+        Show(floor, MeshShapes.Box(new Vector3(FloorSize, 1f, FloorSize)), Concrete);
 
         for (var i = 0; i < 4; i++)
         {
@@ -30,6 +35,12 @@ public static class SandboxPhysics
         BuildPlatform(ctx, Origin + new Vector3(4f, 0f, 6f));
     }
 
+    private static void Show(SceneObject obj, Mesh mesh, Material material)
+    {
+        obj.AddComponent<MeshFilter>().Mesh = mesh;
+        obj.AddComponent<MeshRenderer>().Material = material;
+    }
+
     private static SceneObject Crate(SceneBuildContext ctx, string name, Vector3 position)
     {
         var crate = ctx.Create(name);
@@ -37,6 +48,7 @@ public static class SandboxPhysics
         crate.LocalPosition = position;
         crate.AddComponent<BoxCollider>();
         crate.AddComponent<RigidBody>().Mass = CrateMass;
+        Show(crate, MeshShapes.Box(Vector3.One), Wood);
         return crate;
     }
 
@@ -45,11 +57,13 @@ public static class SandboxPhysics
         var post = ctx.Create("DoorPost");
         post.LocalPosition = at + new Vector3(0f, 1.25f, 0f);
         post.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 2.5f, 0.2f);
+        Show(post, MeshShapes.Box(new Vector3(0.2f, 2.5f, 0.2f)), Steel);
 
         var door = ctx.Create("Door");
         door.Layer = 13;
         door.LocalPosition = at + new Vector3(0.7f, 1.1f, 0f);
         door.AddComponent<BoxCollider>().Size = new Vector3(1.2f, 2f, 0.08f);
+        Show(door, MeshShapes.Box(new Vector3(1.2f, 2f, 0.08f)), Paint);
         door.AddComponent<RigidBody>().Mass = DoorMass;
         var hinge = door.AddComponent<HingeJoint>();
         hinge.Anchor = new Vector3(-0.62f, 0f, 0f);
@@ -76,6 +90,7 @@ public static class SandboxPhysics
         ball.Layer = 13;
         ball.LocalPosition = at + new Vector3(0f, 4f, 0f);
         ball.AddComponent<SphereCollider>().Radius = 0.4f;
+        Show(ball, MeshShapes.Sphere(0.4f), Paint);
         ball.AddComponent<RigidBody>().Mass = 5f;
     }
 
@@ -85,6 +100,7 @@ public static class SandboxPhysics
         platform.Layer = 12;
         platform.LocalPosition = at + new Vector3(0f, 0.25f, 0f);
         platform.AddComponent<BoxCollider>().Size = new Vector3(3f, 0.5f, 3f);
+        Show(platform, MeshShapes.Box(new Vector3(3f, 0.5f, 3f)), Steel);
         var body = platform.AddComponent<RigidBody>();
         body.IsKinematic = true;
         body.Interpolate = true;

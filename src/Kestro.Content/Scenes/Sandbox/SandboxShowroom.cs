@@ -9,7 +9,9 @@ public static class SandboxShowroom
     /// <summary>Name of the sandbox variant with the curved-world globals set.</summary>
     public const string CurvedSceneName = "sandbox-curved";
 
+    /// <summary>Colour of the showroom ground (window tests look for it).</summary>
     public static readonly Color GroundColor = new(0.34f, 0.62f, 0.27f);
+    /// <summary>Clear colour of the showroom camera (window tests look for it).</summary>
     public static readonly Color SkyColor = new(0.40f, 0.62f, 0.92f);
     private static readonly Color FogColor = new(0.72f, 0.80f, 0.90f);
     private const float GroundSize = 600f;
@@ -20,6 +22,7 @@ public static class SandboxShowroom
     /// <summary>The curvature of the curved variant: the far ground falls away and drifts right.</summary>
     public const float CurvedX = 1.5f, CurvedY = 2.5f, CurvedDist = 10f;
 
+    /// <summary>Adds the showroom to a scene being built.</summary>
     public static void Build(SceneBuildContext ctx)
     {
         // A flat world unless a variant bends it; the globals outlive scenes, so set them every time.
@@ -64,8 +67,8 @@ public static class SandboxShowroom
         spot.AddComponent(new Light { Type = LightType.Spot, Color = new Color(1f, 0.85f, 0.55f), Intensity = 2.2f, Range = 16f, SpotAngle = 50f });
 
         var bulb = ctx.Create("Point Light");
-        bulb.Position = new Vector3(5f, 2.5f, 9f);
-        bulb.AddComponent(new Light { Type = LightType.Point, Color = new Color(0.4f, 0.6f, 1f), Intensity = 1.5f, Range = 8f });
+        bulb.Position = new Vector3(3.5f, 2.2f, 7f);
+        bulb.AddComponent(new Light { Type = LightType.Point, Color = new Color(0.4f, 0.6f, 1f), Intensity = 3f, Range = 10f });
 
         var fountain = ctx.Create("Fountain");
         fountain.Position = new Vector3(-3.5f, 0.1f, 3f);
@@ -114,7 +117,9 @@ public sealed class SandboxDenter : Component
 {
     /// <summary>Seconds between dents; 0 dents only on request.</summary>
     public float Interval = 2f;
+    /// <summary>Reach of one dent, in metres.</summary>
     public float Radius = 0.8f;
+    /// <summary>How far the centre of a dent is pushed in, in metres.</summary>
     public float Depth = 0.35f;
 
     private Mesh? _mesh;
@@ -123,6 +128,8 @@ public sealed class SandboxDenter : Component
     private int _dents;
     private readonly RandomSource _random = new(7);
     private const int DentsBeforeRepair = 6;
+    /// <summary>The key that dents the box on demand.</summary>
+    public const Key DentKey = Key.B;
 
     /// <summary>Dents made since the mesh was last restored.</summary>
     public int Dents => _dents;
@@ -139,7 +146,9 @@ public sealed class SandboxDenter : Component
 
     protected override void OnUpdate()
     {
-        if (Interval <= 0f || _mesh is null) return;
+        if (_mesh is null) return;
+        if (Host.Input.GetKeyDown(DentKey)) Dent();
+        if (Interval <= 0f) return;
         _next -= Time.DeltaTime;
         if (_next > 0f) return;
         _next = Interval;
@@ -184,7 +193,9 @@ public sealed class SandboxDenter : Component
 /// <summary>Blinks its renderer's emission through a property block, leaving the shared material alone.</summary>
 public sealed class SandboxBlinker : Component
 {
+    /// <summary>Emission while lit.</summary>
     public Color On = Color.White;
+    /// <summary>Seconds of one on-off cycle.</summary>
     public float Period = 1f;
 
     private readonly MaterialPropertyBlock _block = new();
@@ -204,8 +215,11 @@ public sealed class SandboxBlinker : Component
 /// <summary>Moves its object round a circle, facing the way it goes.</summary>
 public sealed class SandboxOrbit : Component
 {
+    /// <summary>Middle of the circle.</summary>
     public Vector3 Centre;
+    /// <summary>Radius of the circle, in metres.</summary>
     public float Radius = 3f;
+    /// <summary>Speed round the circle.</summary>
     public float DegreesPerSecond = 60f;
 
     protected override void OnUpdate()

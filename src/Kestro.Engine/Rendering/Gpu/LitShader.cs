@@ -37,6 +37,7 @@ internal sealed class LitShader : IDisposable
         out float fragFog;
         const float CURVATURE_SCALE = @SCALE@;
         const float SHININESS = 32.0;
+        const float SKY_AMBIENT_SHARE = 0.2;   // ambient light from above is this much stronger than from below
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
@@ -51,8 +52,7 @@ internal sealed class LitShader : IDisposable
             // A face turned away from the eye shows its back: light that side instead.
             if (surface.z > 0.5 && dot(n, toEye) < 0.0) n = -n;
             float sunLit = max(dot(n, toSun), 0.0);
-            // Ambient a little stronger from the sky than from the ground.
-            fragLight = ambientColor * (0.8 + 0.2 * n.y) + sunColor * sunLit;
+            fragLight = ambientColor * (1.0 - SKY_AMBIENT_SHARE + SKY_AMBIENT_SHARE * n.y) + sunColor * sunLit;
             fragHighlight = sunColor * (pow(max(dot(n, normalize(toSun + toEye)), 0.0), SHININESS) * surface.y * step(0.0001, sunLit));
             fragFog = clamp((length(world.xyz - cameraPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             fragPosition = world.xyz;

@@ -28,12 +28,15 @@ public sealed class WindowSystem : IEngineSystem
         });
     }
 
+    /// <summary>How the window was opened.</summary>
     public WindowSettings Settings { get; }
     /// <summary>Presented-frame rate of this run.</summary>
     public FpsMeter Fps { get; } = new();
     /// <summary>Width of the drawable area in pixels.</summary>
     public int Width => _open ? Raylib.GetScreenWidth() : 0;
+    /// <summary>Height of the drawable area in pixels.</summary>
     public int Height => _open ? Raylib.GetScreenHeight() : 0;
+    /// <summary>Whether the window fills the screen (borderless).</summary>
     public bool IsFullscreen => _open && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
     /// <summary>Whether the app is paused because the window lost focus or was minimised.</summary>
     public bool AppPaused => _focus.Paused;
@@ -133,6 +136,8 @@ public sealed class WindowSystem : IEngineSystem
             _host.Log.Error($"Screenshot not saved: cannot make the folder for '{path}': {e.Message}");
             return;
         }
+        // 2-D draws wait in raylib's batch until presented; flush them so the picture holds the whole frame.
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         var ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);

@@ -1,0 +1,151 @@
+using Kestro.Engine;
+
+namespace Kestro.Content.Meshes.Cars;
+
+/// <summary>Lamp placement and the extras some cars carry (spoiler, roof rack, load bed, roof vent, mud flaps).
+/// Extras are built in model space for objects at the root's origin.</summary>
+internal static class CarExtras
+{
+    /// <summary>Lamp half sizes (m).</summary>
+    private static readonly Vector3 HeadlightHalf = new(0.15f, 0.055f, 0.05f);
+    private static readonly Vector3 TailLightHalf = new(0.13f, 0.06f, 0.045f);
+    private static readonly Vector3 BrakeLightHalf = new(0.07f, 0.03f, 0.04f);
+    /// <summary>Lamp x as a share of the half width.</summary>
+    private const float HeadlightSpread = 0.66f, TailLightSpread = 0.72f, BrakeLightSpread = 0.42f;
+    /// <summary>How far a lamp's centre sits inside the shell (m); the rest of it bulges out.</summary>
+    private const float LampInset = 0.02f;
+    private static readonly Color HeadlightLens = new(0.92f, 0.93f, 0.9f);
+    private static readonly Color TailLightLens = new(0.72f, 0.05f, 0.04f);
+    private static readonly Color BrakeLightLens = new(0.55f, 0.03f, 0.03f);
+
+    public enum LampKind { Head, Tail, Brake }
+
+    /// <summary>Centre, half size and lens colour of a lamp on the side given by <paramref name="side"/> (+1 right).</summary>
+    public static (Vector3 Centre, Vector3 Half, Color Lens) Lamp(CarBodyShape shape, LampKind kind, float side)
+    {
+        var spec = shape.Spec;
+        var halfWidth = spec.Width * 0.5f;
+        var front = kind == LampKind.Head;
+        var spread = kind switch { LampKind.Head => HeadlightSpread, LampKind.Tail => TailLightSpread, _ => BrakeLightSpread };
+        var half = kind switch { LampKind.Head => HeadlightHalf, LampKind.Tail => TailLightHalf, _ => BrakeLightHalf };
+        var lens = kind switch { LampKind.Head => HeadlightLens, LampKind.Tail => TailLightLens, _ => BrakeLightLens };
+        var x = halfWidth * spread;
+        var z = EndSurfaceZ(shape, x, front);
+        // Under the shoulder, but never behind the bumper (low noses get lamps that sit up on the top).
+        var y = MathF.Max(MathF.Min(shape.Shoulder(z), shape.RoofEdge(z)) - half.Y - 0.04f, CarPanels.BumperTop(shape, front) + half.Y + 0.01f);
+        var inward = front ? -1f : 1f;
+        return (new Vector3(side * x, y, z + inward * (half.Z - LampInset)), half, lens);
+    }
+
+    /// <summary>z of the shell's end face at a distance x from the centre line, found on the plan rounding.</summary>
+    private static float EndSurfaceZ(CarBodyShape shape, float x, bool front)
+    {
+        var spec = shape.Spec;
+        var rounding = front ? spec.NoseRounding : spec.TailRounding;
+        var end = front ? shape.NoseZ : shape.TailZ;
+        var inward = front ? -1f : 1f;
+        float lo = 0f, hi = rounding;
+        for (var i = 0; i < 30; i++)
+        {
+            var mid = (lo + hi) * 0.5f;
+            if (shape.HalfWidth(end + inward * mid) < x) lo = mid;
+            else hi = mid;
+        }
+        return end + inward * hi;
+    }
+
+    public static Mesh LampMesh(string name, Vector3 half)
+    {
+        var b = new PartMeshBuilder();
+        b.Ellipsoid(Vector3.Zero, half, 16, 8);
+        return b.Build(name);
+    }
+
+    /// <summary>A wing on two uprights above the boot, in the accent colour.</summary>
+    public static Mesh Spoiler(CarBodyShape shape)
+    {
+        var spec = shape.Spec;
+        var z = shape.TailZ + 0.2f;
+        var deck = shape.Top(z);
+        var wingY = deck + 0.17f;
+        var span = spec.Width * 0.86f;
+        var b = new PartMeshBuilder { Paint = spec.AccentColor };
+        b.Box(new Vector3(0f, wingY, z), new Vector3(span, 0.035f, 0.28f), Rotations.Euler(-6f, 0f, 0f));
+        foreach (var x in new[] { -span * 0.36f, span * 0.36f })
+            b.Box(new Vector3(x, (deck + wingY) * 0.5f, z + 0.02f), new Vector3(0.035f, wingY - deck, 0.12f));
+        foreach (var x in new[] { -span * 0.5f, span * 0.5f })
+            b.Box(new Vector3(x, wingY + 0.02f, z), new Vector3(0.012f, 0.11f, 0.32f));
+        return b.Build($"{spec.Name} Spoiler");
+    }
+
+    /// <summary>Two rails and cross bars on feet over the roof.</summary>
+    public static Mesh RoofRack(CarBodyShape shape)
+    {
+        var spec = shape.Spec;
+        var zFront = shape.ZAt(spec.RoofStart) - 0.08f;
+        var zRear = shape.ZAt(spec.RoofEnd) + 0.08f;
+        var roof = MathF.Min(shape.Top(zFront), shape.Top(zRear));
+        var y = roof + 0.09f;
+        var x = shape.TopHalfWidth((zFront + zRear) * 0.5f) * 0.85f;
+        var b = new PartMeshBuilder { Paint = new Color(0.13f, 0.13f, 0.14f) };
+        const float bar = 0.035f;
+        foreach (var sx in new[] { -x, x })
+        {
+            b.Box(new Vector3(sx, y, (zFront + zRear) * 0.5f), new Vector3(bar, bar, zFront - zRear));
+            foreach (var zz in new[] { zFront - 0.05f, zRear + 0.05f })
+                b.Box(new Vector3(sx, (roof + y) * 0.5f - 0.02f, zz), new Vector3(0.05f, y - roof + 0.04f, 0.07f));
+        }
+        const int bars = 4;
+        for (var i = 0; i < bars; i++)
+        {
+            var zz = GameMath.LerpUnclamped(zFront, zRear, i / (float)(bars - 1));
+            b.Box(new Vector3(0f, y + bar * 0.5f, zz), new Vector3(x * 2f + bar, bar * 0.8f, bar));
+        }
+        return b.Build($"{spec.Name} RoofRack");
+    }
+
+    /// <summary>Walls round the open load bed, a tailgate and a dark bed liner on the floor.</summary>
+    public static Mesh Bed(CarBodyShape shape)
+    {
+        var spec = shape.Spec;
+        var zFront = shape.ZAt(spec.RoofEnd);
+        var zBack = shape.TailZ;
+        var floor = shape.Top((zFront + zBack) * 0.5f);
+        var rail = spec.BeltHeight + 0.02f;
+        const float wall = 0.07f;
+        var length = zFront - zBack;
+        var half = spec.Width * 0.5f;
+        var b = new PartMeshBuilder { Paint = spec.BodyColor };
+        foreach (var sx in new[] { -1f, 1f })
+            b.Box(new Vector3(sx * (half - wall * 0.5f), (floor + rail) * 0.5f - 0.02f, (zFront + zBack) * 0.5f), new Vector3(wall, rail - floor + 0.04f, length));
+        b.Box(new Vector3(0f, (floor + rail) * 0.5f - 0.02f, zBack + wall * 0.5f), new Vector3(spec.Width - 0.01f, rail - floor + 0.04f, wall));
+        b.Paint = new Color(0.12f, 0.12f, 0.13f);
+        b.Box(new Vector3(0f, floor + 0.006f, (zFront + zBack) * 0.5f), new Vector3(spec.Width - wall * 2f, 0.012f, length - wall * 1.5f));
+        return b.Build($"{spec.Name} Bed");
+    }
+
+    /// <summary>A small vent at the front of the roof.</summary>
+    public static Mesh RoofVent(CarBodyShape shape)
+    {
+        var spec = shape.Spec;
+        var z = shape.ZAt(spec.RoofStart) - 0.25f;
+        var y = shape.Top(z);
+        var b = new PartMeshBuilder { Paint = spec.AccentColor };
+        b.Box(new Vector3(0f, y + 0.03f, z), new Vector3(0.32f, 0.06f, 0.26f));
+        b.Paint = CarPaintScheme.Trim;
+        b.Box(new Vector3(0f, y + 0.035f, z + 0.13f), new Vector3(0.26f, 0.035f, 0.01f));
+        return b.Build($"{spec.Name} RoofVent");
+    }
+
+    /// <summary>Rubber flaps behind each wheel.</summary>
+    public static Mesh MudFlaps(CarBodyShape shape)
+    {
+        var spec = shape.Spec;
+        var b = new PartMeshBuilder { Paint = new Color(0.09f, 0.09f, 0.1f) };
+        var height = spec.WheelRadius * 1.05f;
+        foreach (var axle in new[] { shape.FrontAxleZ, shape.RearAxleZ })
+            foreach (var sx in new[] { -1f, 1f })
+                b.Box(new Vector3(sx * spec.TrackWidth * 0.5f, 0.07f + height * 0.5f, axle - spec.WheelRadius - 0.07f), new Vector3(spec.WheelWidth * 0.95f, height, 0.012f));
+        return b.Build($"{spec.Name} MudFlaps");
+    }
+}

@@ -1,0 +1,170 @@
+using Kestro.Engine;
+
+namespace Kestro.Content.Track;
+
+/// <summary>Flat drivable patches beside a road (grass, gravel, asphalt pads with painted circles) and the ground plane
+/// under everything. Each is a static collider carrying its surface; the top is flat at the height given.</summary>
+public static class GroundPatches
+{
+    /// <summary>Largest angle between two spokes of a round patch, degrees.</summary>
+    public const float MaxSpokeAngle = 3f;
+    /// <summary>Largest gap between grid lines of a flat patch, so that the curved world can bend it.</summary>
+    public const float MaxCellSize = 10f;
+    private const float GroundThickness = 1f;
+    private const float GroundCell = 20f;
+    private const float GroundSpecular = 0.04f;
+    private const float FullCircle = 360f;
+
+    /// <summary>A square of grass <paramref name="size"/> metres across with its top at <paramref name="height"/>, drawn
+    /// as a checkerboard of two shades (so that speed can be seen), on the terrain layer.</summary>
+    public static SceneObject Ground(string name, Vector3 centre, float size, float height, GroundConfig surface, Color color, Color alternate)
+    {
+        PositiveSize(name, size);
+        var ground = new SceneObject(name) { Layer = TrackObjects.TerrainLayer, LocalPosition = new Vector3(centre.X, height, centre.Z) };
+        var cells = Math.Max(1, (int)MathF.Round(size / GroundCell));
+        var checker = new Texture(cells, cells, name + " Checker") { Smooth = false };
+        for (var y = 0; y < cells; y++)
+            for (var x = 0; x < cells; x++)
+                checker.SetPixel(x, y, ((x + y) & 1) == 0 ? color : alternate);
+        ground.AddComponent<MeshFilter>().Mesh = MeshShapes.Plane(size, size, cells, cells, name);
+        ground.AddComponent<MeshRenderer>().Material = new Material(name, Color.White) { Texture = checker, Specular = GroundSpecular };
+        var box = ground.AddComponent<BoxCollider>();
+        box.Size = new Vector3(size, GroundThickness, size);
+        box.Center = new Vector3(0f, -GroundThickness * 0.5f, 0f);
+        ground.AddComponent(new ObjectGroundEntity { GroundConfig = surface });
+        return ground;
+    }
+
+    /// <summary>A rectangle <paramref name="size"/> (across, along) turned to <paramref name="heading"/> degrees, top at
+    /// <paramref name="topCentre"/>, with sides down to <paramref name="groundHeight"/>.</summary>
+    public static SceneObject Rectangle(string name, Vector3 topCentre, Vector2 size, float heading, GroundConfig surface, Color color, int layer, float groundHeight = 0f)
+    {
+        PositiveSize(name, size.X);
+        PositiveSize(name, size.Y);
+        var patch = new SceneObject(name) { Layer = layer, LocalPosition = topCentre, LocalRotation = Rotations.Euler(0f, heading, 0f) };
+        var cellsX = Math.Max(1, (int)MathF.Ceiling(size.X / MaxCellSize));
+        var cellsZ = Math.Max(1, (int)MathF.Ceiling(size.Y / MaxCellSize));
+        var top = new TrackMeshData();
+        var half = size * 0.5f;
+        for (var j = 0; j <= cellsZ; j++)
+            for (var i = 0; i <= cellsX; i++)
+                top.Add(new Vector3(-half.X + size.X * i / cellsX, 0f, -half.Y + size.Y * j / cellsZ), color);
+        var row = cellsX + 1;
+        // Along a row x grows (the right), across rows z grows (forward): clockwise from above is z then x.
+        for (var j = 0; j < cellsZ; j++)
+            for (var i = 0; i < cellsX; i++)
+            {
+                var a = j * row + i;
+                top.Quad(a, a + row, a + row + 1, a + 1);
+            }
+        var colliderVertices = top.VertexArray();
+        var colliderTriangles = top.TriangleArray();
+        var depth = MathF.Max(0f, topCentre.Y - groundHeight);
+        // Walked anticlockwise seen from above, so every wall faces out.
+        Vector3[] corners = { new(-half.X, 0f, -half.Y), new(half.X, 0f, -half.Y), new(half.X, 0f, half.Y), new(-half.X, 0f, half.Y) };
+        for (var c = 0; c < corners.Length; c++) Skirt(top, corners[c], corners[(c + 1) % corners.Length], depth, color);
+        TrackObjects.Attach(patch, top.ToMesh(name), TrackObjects.VertexColored(name), colliderVertices, colliderTriangles, surface);
+        return patch;
+    }
+
+    /// <summary>A round pad of <paramref name="radius"/> with circles painted on it in <paramref name="paint"/>.</summary>
+    public static SceneObject Disc(string name, Vector3 topCentre, float radius, GroundConfig surface, Color color, Color paint, IReadOnlyList<PaintedRing> rings, int layer, float groundHeight = 0f) =>
+        Sector(name, topCentre, 0f, radius, 0f, FullCircle, surface, color, paint, rings, layer, groundHeight);
+
+    /// <summary>A ring or part of one: between <paramref name="innerRadius"/> and <paramref name="outerRadius"/>, from
+    /// <paramref name="startAngle"/> through <paramref name="sweep"/> degrees. Angles are measured in plan from +x
+    /// towards +z.</summary>
+    public static SceneObject Sector(string name, Vector3 topCentre, float innerRadius, float outerRadius, float startAngle, float sweep,
+        GroundConfig surface, Color color, int layer, float groundHeight = 0f) =>
+        Sector(name, topCentre, innerRadius, outerRadius, startAngle, sweep, surface, color, color, Array.Empty<PaintedRing>(), layer, groundHeight);
+
+    private static SceneObject Sector(string name, Vector3 topCentre, float innerRadius, float outerRadius, float startAngle, float sweep,
+        GroundConfig surface, Color color, Color paint, IReadOnlyList<PaintedRing> rings, int layer, float groundHeight)
+    {
+        if (!(innerRadius >= 0f) || !(outerRadius > innerRadius) || !float.IsFinite(outerRadius))
+            throw new ArgumentException($"patch '{name}': radii {innerRadius} to {outerRadius} m do not make a ring");
+        if (!(sweep > 0f) || sweep > FullCircle) throw new ArgumentException($"patch '{name}': a sweep of {sweep}° is not in (0, 360]");
+        var patch = new SceneObject(name) { Layer = layer, LocalPosition = topCentre };
+        var (radii, painted) = Bands(name, innerRadius, outerRadius, rings);
+        var spokes = Math.Max(1, (int)MathF.Ceiling(sweep / MaxSpokeAngle));
+        var top = new TrackMeshData();
+        for (var b = 0; b + 1 < radii.Length; b++)
+        {
+            var c = painted[b] ? paint : color;
+            float r0 = radii[b], r1 = radii[b + 1];
+            var first = top.VertexCount;
+            for (var j = 0; j <= spokes; j++)
+            {
+                var dir = Spoke(startAngle + sweep * j / spokes);
+                top.Add(dir * r0, c);
+                top.Add(dir * r1, c);
+            }
+            for (var j = 0; j < spokes; j++)
+            {
+                var a = first + j * 2;
+                // The inner ring is the left edge and the angle grows forwards (clockwise seen from above).
+                if (r0 > 0f) top.Quad(a, a + 2, a + 3, a + 1);
+                else top.Triangle(a, a + 3, a + 1);
+            }
+        }
+        var colliderVertices = top.VertexArray();
+        var colliderTriangles = top.TriangleArray();
+        var depth = MathF.Max(0f, topCentre.Y - groundHeight);
+        for (var j = 0; j < spokes; j++)
+        {
+            var from = Spoke(startAngle + sweep * j / spokes);
+            var to = Spoke(startAngle + sweep * (j + 1) / spokes);
+            Skirt(top, from * outerRadius, to * outerRadius, depth, color);
+            if (innerRadius > 0f) Skirt(top, to * innerRadius, from * innerRadius, depth, color);
+        }
+        TrackObjects.Attach(patch, top.ToMesh(name), TrackObjects.VertexColored(name), colliderVertices, colliderTriangles, surface);
+        return patch;
+    }
+
+    /// <summary>Ring edges from the inside out and whether each band between them is paint.</summary>
+    private static (float[] Radii, bool[] Painted) Bands(string name, float inner, float outer, IReadOnlyList<PaintedRing> rings)
+    {
+        var radii = new List<float> { inner };
+        var painted = new List<bool>();
+        var sorted = new List<PaintedRing>(rings);
+        sorted.Sort((a, b) => a.Radius.CompareTo(b.Radius));
+        foreach (var ring in sorted)
+        {
+            var from = ring.Radius - ring.Width * 0.5f;
+            var to = ring.Radius + ring.Width * 0.5f;
+            if (!(ring.Width > 0f) || from <= radii[^1] || to >= outer)
+                throw new ArgumentException($"patch '{name}': the painted ring at {ring.Radius} m ({ring.Width} m wide) must lie inside the patch and clear of the others");
+            radii.Add(from);
+            painted.Add(false);
+            radii.Add(to);
+            painted.Add(true);
+        }
+        radii.Add(outer);
+        painted.Add(false);
+        return (radii.ToArray(), painted.ToArray());
+    }
+
+    private static Vector3 Spoke(float degrees)
+    {
+        var a = degrees * GameMath.Deg2Rad;
+        return new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+    }
+
+    /// <summary>A wall from the top edge <paramref name="from"/>–<paramref name="to"/> down <paramref name="depth"/>
+    /// metres, facing the side that has <paramref name="from"/> on its left.</summary>
+    private static void Skirt(TrackMeshData mesh, Vector3 from, Vector3 to, float depth, Color color)
+    {
+        if (depth <= 0f) return;
+        var down = new Vector3(0f, depth, 0f);
+        var a = mesh.Add(from, color);
+        var b = mesh.Add(to, color);
+        var c = mesh.Add(to - down, color);
+        var d = mesh.Add(from - down, color);
+        mesh.Quad(a, b, c, d);
+    }
+
+    private static void PositiveSize(string name, float size)
+    {
+        if (!(size > 0f) || !float.IsFinite(size)) throw new ArgumentException($"patch '{name}': size {size} m must be a positive number");
+    }
+}

@@ -1,0 +1,37 @@
+namespace Kestro.Engine;
+
+/// <summary>Draws bodies that ask for it (<see cref="RigidBody.Interpolate"/>), and everything they carry, between their
+/// last two physics steps, so motion stays smooth when frames and 50 Hz steps do not line up.</summary>
+public sealed class InterpolatedRenderPoses(PhysicsWorld physics) : IRenderPoseProvider
+{
+    public bool TryGetRenderMatrix(SceneObject obj, out Matrix4x4 localToWorld)
+    {
+        var body = InterpolatedBodyOf(obj);
+        if (body is null)
+        {
+            localToWorld = default;
+            return false;
+        }
+        localToWorld = obj.LocalToWorld * body.Object.WorldToLocal * BodyMatrix(body, physics.InterpolationAlpha);
+        return true;
+    }
+
+    /// <summary>Where <paramref name="body"/> is drawn this frame: its pose between the last two steps.</summary>
+    public static Matrix4x4 BodyMatrix(RigidBody body, float alpha)
+    {
+        var (position, rotation) = body.GetInterpolatedPose(alpha);
+        return Matrix4x4.CreateScale(body.Object.LossyScale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+    }
+
+    /// <summary>The nearest body on the object or above it, when that body is interpolated.</summary>
+    private static RigidBody? InterpolatedBodyOf(SceneObject obj)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is RigidBody body && body.IsActiveAndEnabled) return body.Interpolate ? body : null;
+        }
+        return null;
+    }
+}

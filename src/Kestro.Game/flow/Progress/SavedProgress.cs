@@ -1,0 +1,42 @@
+using System.Globalization;
+using Kestro.Engine;
+
+namespace Kestro;
+
+/// <summary>Every key the game keeps in the progress store, with its default and spelling, and typed reads and writes
+/// over the store. Nothing is cached: each read goes to the store, each write reaches it at once.</summary>
+public readonly struct SavedProgress(ProgressStore store)
+{
+    public const string TotalCoinKey = "Total_Coin";
+    public const string CurrentCarKey = "Current_Car";
+    public const string PurchasedVehicleKeyBase = "PrchasedVehicle";
+    public const string CurrentLevelNumberKey = "Current_Level_number";
+    public const string LevelIndexNumberKey = "Level_index_number";
+    public const string CameraIndexKeyBase = "CameraIndex";
+    public const string GamePadP1Key = "GamePadP1";
+    public const string GamePadP2Key = "GamePadP2";
+    public const string QualityKey = "Quality";
+
+    /// <summary>"PrchasedVehicle" + the car index in plain decimal.</summary>
+    public static string PurchasedVehicleKey(int carIndex) => PurchasedVehicleKeyBase + carIndex.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>"CameraIndex" + the player index in plain decimal.</summary>
+    public static string CameraIndexKey(int playerIndex) => CameraIndexKeyBase + playerIndex.ToString(CultureInfo.InvariantCulture);
+
+    public int TotalCoin { get => store.GetInt(TotalCoinKey); set => store.SetInt(TotalCoinKey, value); }
+    public int CurrentCar { get => store.GetInt(CurrentCarKey); set => store.SetInt(CurrentCarKey, value); }
+    public int CurrentLevelNumber { get => store.GetInt(CurrentLevelNumberKey); set => store.SetInt(CurrentLevelNumberKey, value); }
+    public int LevelIndexNumber { get => store.GetInt(LevelIndexNumberKey); set => store.SetInt(LevelIndexNumberKey, value); }
+    public int GamePadP1 { get => store.GetInt(GamePadP1Key); set => store.SetInt(GamePadP1Key, value); }
+    public int GamePadP2 { get => store.GetInt(GamePadP2Key); set => store.SetInt(GamePadP2Key, value); }
+
+    /// <summary>The chosen graphics quality; the engine's current level until one is chosen.</summary>
+    public int Quality { get => store.GetInt(QualityKey, QualitySettings.Level); set => store.SetInt(QualityKey, value); }
+
+    /// <summary>Ownership counts only when the stored value is exactly 1.</summary>
+    public bool IsPurchased(int carIndex) => store.GetInt(PurchasedVehicleKey(carIndex)) == 1;
+    public void SetPurchased(int carIndex, bool owned) => store.SetInt(PurchasedVehicleKey(carIndex), owned ? 1 : 0);
+
+    public int CameraIndex(int playerIndex) => store.GetInt(CameraIndexKey(playerIndex));
+    public void SetCameraIndex(int playerIndex, int preset) => store.SetInt(CameraIndexKey(playerIndex), preset);
+}
