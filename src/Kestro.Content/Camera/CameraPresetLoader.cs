@@ -60,7 +60,7 @@ public static class CameraPresetLoader
 
     /// <summary>A plain chase view for when the designed presets are unreadable.</summary>
     public static CameraPresetDefinition Fallback() => new(0,
-        new CameraPreset { PresetName = "Chase", EnableRotation = true, MinTargetVehicleSize = 4.5f, MaxTargetVehicleSize = 20f },
+        new CameraPreset { PresetName = "Chase", EnableRotation = true, MinTargetVehicleSize = 4f, MaxTargetVehicleSize = 20f },
         new CameraPose(new Vector3(0f, 1.6f, -6f), new Vector3(9f, 0f, 0f)),
         new CameraPose(new Vector3(0f, 5f, -18f), new Vector3(12f, 0f, 0f)));
 

@@ -61,8 +61,8 @@ public partial class CameraController : InitializePlayer
     public float TargetVerticalRotation { get; private set; }
     /// <summary>The running soft transition between presets, if any.</summary>
     public RoutineHandle? SoftMoveCameraCoroutine { get; private set; }
-    /// <summary>The car's control source when it offers view drags and the change-view press.</summary>
-    public ICameraViewInput? UserControl { get; private set; }
+    /// <summary>The car's control source when it is the player's input (view drags and the change-view press).</summary>
+    public UserInput? UserControl { get; private set; }
     /// <summary>Part of the progress-store key; one player.</summary>
     public int PlayerIndex { get; private set; }
     /// <summary>The view node's nominal local position for the active preset, before obstacle and g-force changes.</summary>
@@ -138,7 +138,7 @@ public partial class CameraController : InitializePlayer
             if (IsInitialized)
             {
                 SubscribeReset();
-                BindViewInput(Car?.CarControl as ICameraViewInput);
+                BindViewInput(Car?.CarControl as UserInput);
                 SnapToCar();
             }
         }
@@ -206,8 +206,8 @@ public partial class CameraController : InitializePlayer
 
         while (Car?.CarControl is null) yield return Wait.NextFrame;
 
-        BindViewInput(Car.CarControl as ICameraViewInput);
-        _changeViewButton = Host.ActiveScene.FindComponent<IChangeViewButtonSource>(includeInactive: true)?.ChangeViewButton;
+        BindViewInput(Car.CarControl as UserInput);
+        _changeViewButton = MobileUI.Instance?.ChangeViewButton;
         _changeViewButton?.OnClick.AddListener(_setNextCameraAction!);
 
         var stored = Host.Progress.GetInt(CameraIndexKey + PlayerIndex, 0);
@@ -237,7 +237,7 @@ public partial class CameraController : InitializePlayer
     }
 
     /// <summary>Listens to the change-view press of <paramref name="input"/> instead of the previous input's.</summary>
-    private void BindViewInput(ICameraViewInput? input)
+    private void BindViewInput(UserInput? input)
     {
         if (ReferenceEquals(input, UserControl)) return;
         if (UserControl is not null) UserControl.OnChangeViewAction -= _setNextCameraAction;

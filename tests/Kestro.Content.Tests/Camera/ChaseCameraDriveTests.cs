@@ -1,11 +1,12 @@
 using Kestro.Content.Cars;
 using Kestro.Content.ChaseCamera;
+using Kestro.Content.Meshes.Cars;
 using Kestro.Content.Tests.Scenes;
 using Kestro.Engine;
 
 namespace Kestro.Content.Tests.ChaseCamera;
 
-/// <summary>The shipped rig behind a tuned car driving on a long straight, headless.</summary>
+/// <summary>The shipped rig behind a roster car driving on a long straight, headless.</summary>
 [Collection(ClassWideState.Name)]
 public class ChaseCameraDriveTests
 {
@@ -37,7 +38,7 @@ public class ChaseCameraDriveTests
 
     private sealed class Drive : IDisposable
     {
-        public Drive(float frameTime, bool interpolate)
+        public Drive(float frameTime, int carIndex = CarRoster.Hatch)
         {
             Host = new EngineHost(new EngineOptions { FixedFrameTime = frameTime });
             FrameTime = frameTime;
@@ -48,14 +49,13 @@ public class ChaseCameraDriveTests
             road.LocalPosition = new Vector3(0f, -0.5f, 900f);
             road.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 2000f);
 
-            var tuning = CarTuningLoader.LoadAll(DataFolder)[0];
-            var model = Model();
-            Car = CarFactory.Assemble(model, tuning, WheelRadius);
-            Cruise = model.AddComponent<Cruise>();
+            var tuning = CarTuningLoader.LoadAll(DataFolder)[carIndex];
+            var model = CarRoster.Build(carIndex);
+            Car = CarFactory.Assemble(model.Root, tuning, model.Spec.WheelRadius, model.Spec.SuspensionDrop);
+            Cruise = model.Root.AddComponent<Cruise>();
             Car.CarControl = Cruise;
-            model.LocalPosition = new Vector3(0f, 0.7f, 0f);
-            model.GetComponent<RigidBody>()!.Interpolate = interpolate;
-            Host.ActiveScene.Add(model);
+            model.Root.LocalPosition = new Vector3(0f, 0.3f, 0f);
+            Host.ActiveScene.Add(model.Root);
 
             var root = new SceneObject("PlayerController");
             var player = root.AddComponent<PlayerController>();
@@ -91,36 +91,24 @@ public class ChaseCameraDriveTests
         public void Dispose() => Host.Dispose();
     }
 
-    private const float WheelRadius = 0.32f;
-
-    /// <summary>A plain hatch-sized model with the parts the car factory asks for.</summary>
-    private static SceneObject Model()
+    public static TheoryData<int, int, float> CarsAndViews()
     {
-        var car = new SceneObject("Hatch");
-        new SceneObject("COM", car) { LocalPosition = new Vector3(0f, -0.1f, 0.1f) };
-        var body = new SceneObject("Body", car) { LocalPosition = new Vector3(0f, 0.25f, 0f) };
-        body.AddComponent<MeshFilter>().Mesh = MeshShapes.Box(new Vector3(1.75f, 1.1f, 4f), divisions: 2);
-        body.AddComponent<MeshRenderer>();
-        foreach (var (name, x, z) in new[] { ("WheelFL", -0.8f, 1.3f), ("WheelFR", 0.8f, 1.3f), ("WheelRL", -0.8f, -1.3f), ("WheelRR", 0.8f, -1.3f) })
+        var data = new TheoryData<int, int, float>();
+        // Every car in the near view at the window's frame rate; the other views with the smallest and largest car.
+        for (var car = 0; car < CarRoster.Specs.Count; car++) data.Add(car, 0, 1f / 60f);
+        foreach (var view in new[] { 1, 2, 3 })
         {
-            new SceneObject(name, car) { LocalPosition = new Vector3(x, -0.2f, z) };
-            var view = new SceneObject(name + "View", car) { LocalPosition = new Vector3(x, -0.2f, z) };
-            var tyre = new SceneObject("Tyre", view);
-            tyre.AddComponent<MeshFilter>().Mesh = MeshShapes.Cylinder(WheelRadius, 0.22f, segments: 12);
-            tyre.AddComponent<MeshRenderer>();
+            data.Add(CarRoster.Hatch, view, Step);
+            data.Add(CarRoster.Pickup, view, 1f / 60f);
         }
-        return car;
+        return data;
     }
 
     [Theory]
-    [InlineData(0, 0.02f, false)]
-    [InlineData(0, 1f / 60f, true)]
-    [InlineData(1, 0.02f, false)]
-    [InlineData(2, 0.02f, false)]
-    [InlineData(3, 1f / 60f, true)]
-    public void AtASteadyHundredTheViewKeepsItsDistance(int preset, float frameTime, bool interpolate)
+    [MemberData(nameof(CarsAndViews))]
+    public void AtASteadyHundredTheViewKeepsItsDistance(int car, int preset, float frameTime)
     {
-        using var d = new Drive(frameTime, interpolate);
+        using var d = new Drive(frameTime, car);
         d.Host.Progress.SetInt("CameraIndex0", preset);
         d.Cruise.TargetSpeed = CruiseSpeed;
         d.Run(14f);
@@ -146,7 +134,7 @@ public class ChaseCameraDriveTests
     [Fact]
     public void AWallBetweenTheViewAndTheCarPullsTheViewInFrontOfIt()
     {
-        using var d = new Drive(Step, false);
+        using var d = new Drive(Step);
         d.Run(2f);
         var pivot = d.Camera.Object.Position;
         var clear = Vector3.Distance(pivot, d.Eye);

@@ -15,12 +15,6 @@ public class CameraControllerTests
         CameraFixture.WithPose(CameraFixture.Chase("C"), new Vector3(0f, 0f, -10f)),
     };
 
-    /// <summary>A panel with a change-view button, as the mobile panel offers one.</summary>
-    private sealed class TestPanel : Component, IChangeViewButtonSource
-    {
-        public UiButton? ChangeViewButton { get; set; }
-    }
-
     [Theory]
     [InlineData(0, 0)]
     [InlineData(2, 2)]
@@ -41,9 +35,9 @@ public class CameraControllerTests
     {
         using var f = new CameraFixture(ThreePresets(), storedIndex: 2);
         f.Run(3);
-        Assert.Equal(1, f.Driver.ChangeViewListeners);
+        Assert.Same(f.Input, f.Camera.UserControl);
 
-        f.Driver.PressChangeView();
+        f.PressChangeView();
         Assert.Equal(0, f.Camera.ActivePresetIndex);
         Assert.Equal(0, f.Host.Progress.GetInt("CameraIndex0", -1));
         Assert.NotNull(f.Camera.SoftMoveCameraCoroutine);
@@ -53,7 +47,7 @@ public class CameraControllerTests
         Assert.Equal(-4f, f.View.LocalPosition.Z, 4);
         Assert.Equal(4f, f.Camera.RayDistance, 4);
 
-        f.Driver.PressChangeView();
+        f.PressChangeView();
         Assert.Equal(1, f.Host.Progress.GetInt("CameraIndex0", -1));
     }
 
@@ -136,7 +130,7 @@ public class CameraControllerTests
         using var f = new CameraFixture(new[] { CameraFixture.WithPose(CameraFixture.Chase()) });
         f.Driver.HoldVelocity = Vector3.Zero;
         f.RunSeconds(0.5f);
-        Drag(f, new Vector2(30f, 0f));
+        f.Drag(new Vector2(30f, 0f));
         Assert.True(f.Camera.СameraRotatedManually);
 
         f.RunSeconds(10f);
@@ -159,15 +153,15 @@ public class CameraControllerTests
         using var f = new CameraFixture(new[] { CameraFixture.WithPose(CameraFixture.Chase()) });
         f.Driver.HoldVelocity = Vector3.Zero;
         f.Run(3);
-        Drag(f, new Vector2(0f, -10f));
+        f.Drag(new Vector2(0f, -10f));
         Assert.Equal(10f, f.Camera.TargetVerticalRotation, 4);
-        Drag(f, new Vector2(0f, -5f));
+        f.Drag(new Vector2(0f, -5f));
         Assert.Equal(15f, f.Camera.TargetVerticalRotation, 4);
 
         f.Driver.HoldVelocity = new Vector3(0f, 0f, 10f);
         f.RunSeconds(1f);
         Assert.False(f.Camera.СameraRotatedManually);
-        Drag(f, new Vector2(0f, -5f));
+        f.Drag(new Vector2(0f, -5f));
         Assert.Equal(5f, f.Camera.TargetVerticalRotation, 4);
     }
 
@@ -179,7 +173,7 @@ public class CameraControllerTests
     {
         using var f = new CameraFixture(new[] { CameraFixture.WithPose(CameraFixture.Chase()) });
         f.Run(3);
-        Drag(f, new Vector2(0f, dragY));
+        f.Drag(new Vector2(0f, dragY));
         Assert.Equal(pitch, f.Camera.TargetVerticalRotation, 4);
         f.RunSeconds(3f);
         Assert.Equal(pitch, CameraFixture.Signed(Rotations.ToEuler(f.Camera.VerticalRotation!.LocalRotation).X), 1);
@@ -220,43 +214,42 @@ public class CameraControllerTests
     }
 
     [Fact]
-    public void RebindingToAnotherCarJumpsThereAndListensToItsDriver()
+    public void RebindingToAnotherCarJumpsThereAndKeepsOneChangeViewHook()
     {
         using var f = new CameraFixture(ThreePresets());
-        TestDriver other = null!;
-        var second = f.Track.Build(new Vector3(30f, 0.6f, 10f), Rotations.Euler(0f, -90f, 0f), CameraFixture.NewCar(), o =>
-        {
-            other = o.AddComponent<TestDriver>();
-            o.GetComponent<RigidBody>()!.UseGravity = false;
-        });
+        var second = f.Track.Build(new Vector3(30f, 0.6f, 10f), Rotations.Euler(0f, -90f, 0f), CameraFixture.NewCar(),
+            o => o.GetComponent<RigidBody>()!.UseGravity = false);
         f.Run(3);
         Assert.True(f.Player.Initialize(second));
         Assert.True(Vector3.Distance(second.Object.TransformPoint(second.Bounds.Center), f.Pivot.Position) < 1e-4f);
         Assert.Equal(-90f, f.Yaw, 2);
-        Assert.Equal((0, 1), (f.Driver.ChangeViewListeners, other.ChangeViewListeners));
-        f.Driver.HoldVelocity = new Vector3(0f, 0f, 30f);
+        Assert.Same(f.Input, f.Camera.UserControl);
+        f.PressChangeView();
+        Assert.Equal(1, f.Camera.ActivePresetIndex);
         f.RunSeconds(1f);
         Assert.True(Vector3.Distance(second.Object.TransformPoint(second.Bounds.Center), f.Pivot.Position) < 0.01f);
     }
 
     [Fact]
-    public void TheOnScreenChangeViewButtonIsWiredAndReleased()
+    public void TheOnScreenChangeViewButtonAndTheKeyAreWiredAndReleased()
     {
         using var f = new CameraFixture(ThreePresets());
         var panel = new SceneObject("GamePanelUI");
         var button = new SceneObject("ChangeView", panel).AddComponent<UiButton>();
-        panel.AddComponent(new TestPanel { ChangeViewButton = button });
+        panel.AddComponent(new MobileUI { ChangeViewButton = button });
         f.Host.ActiveScene.Add(panel);
         f.Run(3);
         Assert.Equal(1, button.OnClick.ListenerCount);
 
-        button.Click();
+        button.OnClick.Invoke();
         Assert.Equal(1, f.Camera.ActivePresetIndex);
 
-        f.Player.Object.Destroy();
+        // Without the camera neither the button nor the key changes the stored view any more.
+        f.Camera.Destroy();
         f.Run(1);
         Assert.Equal(0, button.OnClick.ListenerCount);
-        Assert.Equal(0, f.Driver.ChangeViewListeners);
+        f.PressChangeView();
+        Assert.Equal(1, f.Host.Progress.GetInt("CameraIndex0", -1));
     }
 
     [Fact]
@@ -280,16 +273,6 @@ public class CameraControllerTests
         f.RunSeconds(3f);
         Assert.Equal(0f, f.Yaw, 2);
         Assert.Equal(0f, Rotations.Angle(Quaternion.Identity, f.Camera.VerticalRotation!.LocalRotation), 2);
-    }
-
-    private static void Drag(CameraFixture f, Vector2 delta)
-    {
-        f.Driver.ManualCameraRotation = true;
-        f.Driver.ViewDelta = delta;
-        f.Run(1);
-        f.Driver.ManualCameraRotation = false;
-        f.Driver.ViewDelta = Vector2.Zero;
-        f.Run(1);
     }
 
     private static Vector3 CarCentre(CameraFixture f)

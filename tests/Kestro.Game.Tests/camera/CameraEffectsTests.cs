@@ -47,7 +47,8 @@ public class CameraEffectsTests
     [Fact]
     public void BoostWidensTheViewByTheThrottleAndNarrowsItWhenItEnds()
     {
-        using var f = Moving(10f);
+        using var f = new CameraFixture(new[] { CameraFixture.WithPose(CameraFixture.Chase()) }, userInput: false);
+        f.Driver.HoldVelocity = new Vector3(0f, 0f, 10f);
         f.Run(3);
         var camera = f.Camera.MainCamera!;
         Assert.Equal(60f, camera.FieldOfView, 3);

@@ -1,12 +1,13 @@
 using Kestro.Engine;
+using Kestro.Game.Tests.control;
 using Kestro.Game.Tests.vehicle;
 using CameraPreset = Kestro.CameraController.CameraPreset;
 
 namespace Kestro.Game.Tests.camera;
 
-/// <summary>The player's input as the tests drive it: pedals, the view drag and the change-view press, and an
-/// optional velocity the car is held at every physics step.</summary>
-internal sealed class TestDriver : Component, ICarControl, ICameraViewInput
+/// <summary>Pedals a test sets (used when the player's input is left out) and an optional velocity the car is held
+/// at every physics step.</summary>
+internal sealed class TestDriver : Component, ICarControl
 {
     public float Acceleration { get; set; }
     public float BrakeReverse { get; set; }
@@ -14,15 +15,9 @@ internal sealed class TestDriver : Component, ICarControl, ICameraViewInput
     public float Pitch { get; set; }
     public bool HandBrake { get; set; }
     public bool Boost { get; set; }
-    public Vector2 ViewDelta { get; set; }
-    public bool ManualCameraRotation { get; set; }
-    public event Action? OnChangeViewAction;
 
     /// <summary>When set, the car moves at exactly this velocity without turning.</summary>
     public Vector3? HoldVelocity;
-
-    public int ChangeViewListeners => OnChangeViewAction?.GetInvocationList().Length ?? 0;
-    public void PressChangeView() => OnChangeViewAction?.Invoke();
 
     protected override void OnPhysicsStep()
     {
@@ -45,15 +40,17 @@ internal sealed class TowCar : CarController
 /// <summary>A view pose designed for small cars and optionally one for large cars; pitch in degrees.</summary>
 internal sealed record RigPreset(CameraPreset Preset, Vector3 Small, Vector3? Large = null, float SmallPitch = 0f, float LargePitch = 0f);
 
-/// <summary>A headless track with a test car, its driver and a player set-up holding a chase-camera rig.</summary>
+/// <summary>A headless track with a test car and a player set-up holding the player's input (reading a fake mouse and
+/// keyboard) and a chase-camera rig; without the input the car's own test driver controls it.</summary>
 internal sealed class CameraFixture : IDisposable
 {
     public static readonly Vector3 NearPose = new(0f, 1.5f, -5f);
 
     public CameraFixture(IReadOnlyList<RigPreset> presets, bool ground = false, bool gravity = false, float carHeight = 0.6f,
-        CarController? car = null, int? storedIndex = null, Action<CameraController>? configure = null)
+        CarController? car = null, int? storedIndex = null, Action<CameraController>? configure = null, bool userInput = true)
     {
         Track = new TestCar(ground: ground);
+        Host.AddSystem(new InputSystem(Host, Device));
         Car = Track.Build(new Vector3(0f, carHeight, 0f), Quaternion.Identity, car ?? NewCar(), o =>
         {
             Driver = o.AddComponent<TestDriver>();
@@ -63,6 +60,11 @@ internal sealed class CameraFixture : IDisposable
 
         var root = new SceneObject("PlayerController");
         Player = root.AddComponent<PlayerController>();
+        if (userInput)
+        {
+            Input = root.AddComponent<UserInput>();
+            Player.InitializeObjects.Add(Input);
+        }
         var pivot = new SceneObject("Camera", root);
         var horizontal = new SceneObject("HorizontalAngle", pivot);
         var vertical = new SceneObject("VerticalAngle", horizontal);
@@ -108,6 +110,8 @@ internal sealed class CameraFixture : IDisposable
     public EngineHost Host => Track.Host;
     public CarController Car { get; }
     public TestDriver Driver { get; private set; } = null!;
+    public FakeInputDevice Device { get; } = new();
+    public UserInput? Input { get; }
     public PlayerController Player { get; }
     public CameraController Camera { get; }
     public SceneObject Pivot => Camera.Object;
@@ -147,6 +151,25 @@ internal sealed class CameraFixture : IDisposable
 
     public void Run(int frames) => Track.Run(frames);
 
+    /// <summary>Drags the view with the mouse by <paramref name="pixels"/> in one frame, then lets go for a frame.</summary>
+    public void Drag(Vector2 pixels)
+    {
+        Device.MouseButtons.Add(MouseButton.Left);
+        Device.MousePosition += pixels;
+        Run(1);
+        Device.MouseButtons.Remove(MouseButton.Left);
+        Run(1);
+    }
+
+    /// <summary>Presses and releases the change-view key, one frame each.</summary>
+    public void PressChangeView()
+    {
+        Device.Keys.Add(Key.C);
+        Run(1);
+        Device.Keys.Remove(Key.C);
+        Run(1);
+    }
+
     public void RunSeconds(float seconds) => Track.RunSeconds(seconds);
 
     public static float Signed(float degrees)
@@ -157,5 +180,12 @@ internal sealed class CameraFixture : IDisposable
         return d;
     }
 
-    public void Dispose() => Track.Dispose();
+    /// <summary>Destroys the scene before the host so class-wide registries (the panel singleton, live inputs) are free.</summary>
+    public void Dispose()
+    {
+        var roots = Host.ActiveScene.Roots;
+        for (var i = roots.Count - 1; i >= 0; i--) roots[i].Destroy();
+        Host.RunFrame(TestCar.Step);
+        Track.Dispose();
+    }
 }
