@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Kestro.Content;
+using Kestro.Content.Ai;
 using Kestro.Engine;
 
 namespace Kestro.App;
@@ -22,6 +23,7 @@ public static class GameApp
             return ExitBadUsage;
         }
         if (cl.ShowHelp) { Console.Write(CommandLine.Usage()); return 0; }
+        if (cl.CarSheet) return CarSheetRun.Run(cl);
 
         if (!cl.Headless && !DisplayProbe.HasDisplay())
         {
@@ -61,6 +63,8 @@ public static class GameApp
             Console.Error.WriteLine($"error: {e.Message}");
             return ExitNoDisplay;
         }
+        AIRunReport.AddTo(host);
+        if (cl.Autopilot) host.Scenes.SceneLoaded += AutopilotStarter.AddTo;
         host.Scenes.LoadNow(sceneName);
         RunLoop(host, cl);
         // The last frame is drawn once more, so the screenshot shows the state the run ended in.

@@ -18,12 +18,18 @@ public static class AiRouteBuilder
     /// <summary>Whose figures the route's own configuration uses when a driver brings none.</summary>
     public const string RouteConfigCar = "";
 
-    public static AiSceneRoutes BuildAll(Scene scene, IReadOnlyList<AiRouteData> routes)
+    public static AiSceneRoutes BuildAll(Scene scene, IReadOnlyList<AiRouteData> routes) => BuildAll(routes, root => scene.Add(root));
+
+    /// <summary>The routes of a scene that is being built.</summary>
+    public static AiSceneRoutes BuildAll(SceneBuildContext ctx, IReadOnlyList<AiRouteData> routes) => BuildAll(routes, root => ctx.Add(root));
+
+    private static AiSceneRoutes BuildAll(IReadOnlyList<AiRouteData> routes, Action<SceneObject> add)
     {
         var built = new AiSceneRoutes();
         for (var i = 0; i < routes.Count; i++)
         {
-            var path = Build(scene, routes[i]);
+            var path = Create(routes[i]);
+            add(path.Object);
             built.Routes.Add(path);
             if (routes[i].Player) built.PlayerRoute = path;
         }
@@ -32,6 +38,14 @@ public static class AiRouteBuilder
     }
 
     public static AIPath Build(Scene scene, AiRouteData data)
+    {
+        var path = Create(data);
+        scene.Add(path.Object);
+        return path;
+    }
+
+    /// <summary>The route as a detached object tree (waypoint markers and boost zones under the route's root).</summary>
+    public static AIPath Create(AiRouteData data)
     {
         var root = new SceneObject($"AIRoute {data.Name}");
         var path = new AIPath
@@ -56,7 +70,6 @@ public static class AiRouteBuilder
             zone.AddComponent(new AITrigger { BoostProbability = z.Chance });
         }
         root.AddComponent(path);
-        scene.Add(root);
         return path;
     }
 }

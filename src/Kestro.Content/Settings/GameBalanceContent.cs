@@ -13,6 +13,10 @@ public static class GameBalanceContent
         var settings = new GameBalance.Settings();
         settings.GameSettings.EnumMeasurementSystem = MeasurementSystem.KM;
         settings.ResourcesSettings.DefaultGroundDetection = DefaultGroundDetection();
+        settings.ResourcesSettings.PlayerControllerPrefab = Templates.PlayerTemplates.Desktop();
+        settings.ResourcesSettings.PlayerControllerPrefab_ForMobile = Templates.PlayerTemplates.Mobile();
+        // The roster as templates: a scene without cars gets car 0, and a reset rebuilds a car from its template.
+        for (var i = 0; i < Cars.CarCatalog.Count; i++) settings.GameSettings.AvailableVehicles.Add(Cars.CarCatalog.Build(i).Object);
         return settings;
     }
 

@@ -4,7 +4,7 @@ namespace Kestro;
 
 /// <summary>A driver bound to a route: it keeps its progress along the route (a distance that only grows) and the
 /// speed limit there. The player's input leaves cars driven by one of these alone.</summary>
-public class PositioningAIControl : BaseAIControl
+public class PositioningAIControl : BaseAIControl, IPositioningAIControl
 {
     /// <summary>Spacing of the start-up search for the route distance nearest to the car.</summary>
     public const float StartSearchStep = 0.5f;

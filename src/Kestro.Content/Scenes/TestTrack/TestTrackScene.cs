@@ -40,6 +40,8 @@ public static class TestTrackScene
     private static readonly Vector3 MarkerSize = new(1.6f, 0.02f, 0.4f);
     /// <summary>How far ahead of a start point its painted slot lies (just ahead of a car's nose).</summary>
     private const float GridSlotAhead = 2.6f;
+    /// <summary>How finely the centre line is sampled for the route, m.</summary>
+    private const float RouteSampleSpacing = 2f;
 
     /// <summary>Builds the scene: sky, sun and camera, the ground, the road, the patches and the start grid.</summary>
     public static void Build(SceneBuildContext ctx)
@@ -69,6 +71,22 @@ public static class TestTrackScene
 
         BuildPatches(ctx, road.Profile);
         BuildGrid(ctx, road);
+
+        // All eight cars on the grid; the game controller drives the saved one and parks the rest.
+        var starts = new List<(Vector3, Quaternion)>();
+        foreach (var spawn in TestTrackLayout.SpawnPoints(road)) starts.Add((spawn.Position, spawn.Rotation));
+        Driving.DrivingSceneKit.Add(ctx, starts, PlayerRoute());
+    }
+
+    /// <summary>The loop as a route for computer drivers (and the autopilot), limits from its bends.</summary>
+    private static Ai.AiRouteData PlayerRoute()
+    {
+        var points = TestTrackLayout.Route(RouteSampleSpacing);
+        var line = new List<Vector3>(points.Length);
+        foreach (var p in points) line.Add(p.Position);
+        var route = Ai.AiRouteFromCentreLine.Build(line, looped: true, name: "Test track loop");
+        route.Player = true;
+        return route;
     }
 
     private static void BuildPatches(SceneBuildContext ctx, RoadProfile profile)

@@ -1,0 +1,47 @@
+using Kestro.Content.Ai;
+using Kestro.Content.Cars;
+using Kestro.Content.Ui.MobilePanel;
+using Kestro.Engine;
+
+namespace Kestro.Content.Driving;
+
+/// <summary>What every driving scene holds besides its track: the roster's cars named "car_" + index on the start
+/// points, the game controller that picks the player's car, the time-scale label, the mobile panel and the player route.</summary>
+public static class DrivingSceneKit
+{
+    public const string CarNamePrefix = "car_";
+    private static readonly Color LabelColour = new(1f, 0.85f, 0.3f);
+
+    /// <summary>Adds the kit. <paramref name="starts"/> are world poses, the first one the player's; cars beyond the
+    /// start points wait in a row behind the last one.</summary>
+    public static GameController Add(SceneBuildContext ctx, IReadOnlyList<(Vector3 Position, Quaternion Rotation)> starts, AiRouteData? playerRoute)
+    {
+        var cars = new List<CarController>();
+        for (var i = 0; i < CarCatalog.Count; i++)
+        {
+            var car = CarCatalog.Build(i);
+            car.Object.Name = CarNamePrefix + i;
+            var (position, rotation) = starts.Count > 0 ? starts[Math.Min(i, starts.Count - 1)] : (Vector3.Zero, Quaternion.Identity);
+            if (i >= starts.Count && starts.Count > 0) position -= Vector3.Transform(Vector3.UnitZ, rotation) * 7f * (i - starts.Count + 1);
+            car.Object.SetPositionAndRotation(position, rotation);
+            ctx.Add(car.Object);
+            cars.Add(car);
+        }
+
+        var hud = ctx.Create("HUD");
+        hud.AddComponent(new Canvas { SortOrder = 5 });
+        var label = new SceneObject("TimeScale", hud);
+        label.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(320f, 40f));
+        var text = label.AddComponent(new UiText { FontSize = 28f, Bold = true, Color = LabelColour, Alignment = TextAlignment.Top });
+
+        MobilePanelBuilder.Build(ctx);
+
+        if (playerRoute is not null)
+        {
+            var routes = AiRouteBuilder.BuildAll(ctx, new[] { playerRoute });
+            ctx.Create("PlayerRoute").AddComponent(new PlayerRoute { Route = routes.PlayerRoute });
+        }
+
+        return ctx.Create("GameController").AddComponent(new GameController { TimeScaleText = text, AllCars = cars });
+    }
+}
