@@ -18,6 +18,24 @@ internal static class CarExtras
     private static readonly Color TailLightLens = new(0.72f, 0.05f, 0.04f);
     private static readonly Color BrakeLightLens = new(0.55f, 0.03f, 0.03f);
 
+    /// <summary>Gap between a lamp and the shoulder above it, and the bumper below it (m).</summary>
+    private const float LampBelowShoulder = 0.04f, LampAboveBumper = 0.01f;
+    /// <summary>Spoiler: distance ahead of the tail, height of the wing above the deck, span share, chord, thickness, tilt.</summary>
+    private const float SpoilerFromTail = 0.2f, SpoilerRise = 0.17f, SpoilerSpanShare = 0.86f, SpoilerChord = 0.28f, SpoilerThickness = 0.035f, SpoilerTilt = -6f;
+    /// <summary>Roof rack: height of its rails over the roof, rail spread share and bar size (m).</summary>
+    private const float RackRise = 0.09f, RackSpreadShare = 0.85f, RackBar = 0.035f, RackInset = 0.08f;
+    private const int RackCrossBars = 4;
+    /// <summary>Load bed: wall thickness and how far the rail stands above the belt (m).</summary>
+    private const float BedWall = 0.07f, BedRailAboveBelt = 0.02f;
+    /// <summary>Roof vent: distance ahead of the roof start and its size (m).</summary>
+    private const float VentAhead = 0.25f;
+    private static readonly Vector3 VentSize = new(0.32f, 0.06f, 0.26f);
+    /// <summary>Mud flaps: height as a share of the wheel radius, gap behind the tyre and height above the ground (m).</summary>
+    private const float FlapHeightShare = 1.05f, FlapBehindTyre = 0.07f, FlapAboveGround = 0.07f, FlapThickness = 0.012f;
+    private static readonly Color RackColor = new(0.13f, 0.13f, 0.14f);
+    private static readonly Color FlapColor = new(0.09f, 0.09f, 0.1f);
+    private static readonly Color BedLiner = new(0.12f, 0.12f, 0.13f);
+
     public enum LampKind { Head, Tail, Brake }
 
     /// <summary>Centre, half size and lens colour of a lamp on the side given by <paramref name="side"/> (+1 right).</summary>
@@ -32,7 +50,7 @@ internal static class CarExtras
         var x = halfWidth * spread;
         var z = EndSurfaceZ(shape, x, front);
         // Under the shoulder, but never behind the bumper (low noses get lamps that sit up on the top).
-        var y = MathF.Max(MathF.Min(shape.Shoulder(z), shape.RoofEdge(z)) - half.Y - 0.04f, CarPanels.BumperTop(shape, front) + half.Y + 0.01f);
+        var y = MathF.Max(MathF.Min(shape.Shoulder(z), shape.RoofEdge(z)) - half.Y - LampBelowShoulder, CarPanels.BumperTop(shape, front) + half.Y + LampAboveBumper);
         var inward = front ? -1f : 1f;
         return (new Vector3(side * x, y, z + inward * (half.Z - LampInset)), half, lens);
     }
@@ -65,16 +83,17 @@ internal static class CarExtras
     public static Mesh Spoiler(CarBodyShape shape)
     {
         var spec = shape.Spec;
-        var z = shape.TailZ + 0.2f;
+        var z = shape.TailZ + SpoilerFromTail;
         var deck = shape.Top(z);
-        var wingY = deck + 0.17f;
-        var span = spec.Width * 0.86f;
+        var wingY = deck + SpoilerRise;
+        var span = spec.Width * SpoilerSpanShare;
         var b = new PartMeshBuilder { Paint = spec.AccentColor };
-        b.Box(new Vector3(0f, wingY, z), new Vector3(span, 0.035f, 0.28f), Rotations.Euler(-6f, 0f, 0f));
+        b.Box(new Vector3(0f, wingY, z), new Vector3(span, SpoilerThickness, SpoilerChord), Rotations.Euler(SpoilerTilt, 0f, 0f));
         foreach (var x in new[] { -span * 0.36f, span * 0.36f })
-            b.Box(new Vector3(x, (deck + wingY) * 0.5f, z + 0.02f), new Vector3(0.035f, wingY - deck, 0.12f));
+            b.Box(new Vector3(x, (deck + wingY) * 0.5f, z), new Vector3(SpoilerThickness, wingY - deck, SpoilerChord * 0.45f));
+        // End plates.
         foreach (var x in new[] { -span * 0.5f, span * 0.5f })
-            b.Box(new Vector3(x, wingY + 0.02f, z), new Vector3(0.012f, 0.11f, 0.32f));
+            b.Box(new Vector3(x, wingY, z), new Vector3(SpoilerThickness * 0.35f, SpoilerRise * 0.65f, SpoilerChord * 1.15f));
         return b.Build($"{spec.Name} Spoiler");
     }
 
@@ -82,20 +101,21 @@ internal static class CarExtras
     public static Mesh RoofRack(CarBodyShape shape)
     {
         var spec = shape.Spec;
-        var zFront = shape.ZAt(spec.RoofStart) - 0.08f;
-        var zRear = shape.ZAt(spec.RoofEnd) + 0.08f;
+        var zFront = shape.ZAt(spec.RoofStart) - RackInset;
+        var zRear = shape.ZAt(spec.RoofEnd) + RackInset;
         var roof = MathF.Min(shape.Top(zFront), shape.Top(zRear));
-        var y = roof + 0.09f;
-        var x = shape.TopHalfWidth((zFront + zRear) * 0.5f) * 0.85f;
-        var b = new PartMeshBuilder { Paint = new Color(0.13f, 0.13f, 0.14f) };
-        const float bar = 0.035f;
+        var y = roof + RackRise;
+        var x = shape.TopHalfWidth((zFront + zRear) * 0.5f) * RackSpreadShare;
+        var b = new PartMeshBuilder { Paint = RackColor };
+        const float bar = RackBar;
         foreach (var sx in new[] { -x, x })
         {
             b.Box(new Vector3(sx, y, (zFront + zRear) * 0.5f), new Vector3(bar, bar, zFront - zRear));
-            foreach (var zz in new[] { zFront - 0.05f, zRear + 0.05f })
-                b.Box(new Vector3(sx, (roof + y) * 0.5f - 0.02f, zz), new Vector3(0.05f, y - roof + 0.04f, 0.07f));
+            // Feet down to the roof.
+            foreach (var zz in new[] { zFront - bar, zRear + bar })
+                b.Box(new Vector3(sx, (roof + y) * 0.5f - bar * 0.5f, zz), new Vector3(bar * 1.4f, y - roof + bar, bar * 2f));
         }
-        const int bars = 4;
+        const int bars = RackCrossBars;
         for (var i = 0; i < bars; i++)
         {
             var zz = GameMath.LerpUnclamped(zFront, zRear, i / (float)(bars - 1));
@@ -111,15 +131,15 @@ internal static class CarExtras
         var zFront = shape.ZAt(spec.RoofEnd);
         var zBack = shape.TailZ;
         var floor = shape.Top((zFront + zBack) * 0.5f);
-        var rail = spec.BeltHeight + 0.02f;
-        const float wall = 0.07f;
+        var rail = spec.BeltHeight + BedRailAboveBelt;
+        const float wall = BedWall;
         var length = zFront - zBack;
         var half = spec.Width * 0.5f;
         var b = new PartMeshBuilder { Paint = spec.BodyColor };
         foreach (var sx in new[] { -1f, 1f })
             b.Box(new Vector3(sx * (half - wall * 0.5f), (floor + rail) * 0.5f - 0.02f, (zFront + zBack) * 0.5f), new Vector3(wall, rail - floor + 0.04f, length));
         b.Box(new Vector3(0f, (floor + rail) * 0.5f - 0.02f, zBack + wall * 0.5f), new Vector3(spec.Width - 0.01f, rail - floor + 0.04f, wall));
-        b.Paint = new Color(0.12f, 0.12f, 0.13f);
+        b.Paint = BedLiner;
         b.Box(new Vector3(0f, floor + 0.006f, (zFront + zBack) * 0.5f), new Vector3(spec.Width - wall * 2f, 0.012f, length - wall * 1.5f));
         return b.Build($"{spec.Name} Bed");
     }
@@ -128,12 +148,13 @@ internal static class CarExtras
     public static Mesh RoofVent(CarBodyShape shape)
     {
         var spec = shape.Spec;
-        var z = shape.ZAt(spec.RoofStart) - 0.25f;
+        var z = shape.ZAt(spec.RoofStart) - VentAhead;
         var y = shape.Top(z);
         var b = new PartMeshBuilder { Paint = spec.AccentColor };
-        b.Box(new Vector3(0f, y + 0.03f, z), new Vector3(0.32f, 0.06f, 0.26f));
+        b.Box(new Vector3(0f, y + VentSize.Y * 0.5f, z), VentSize);
+        // The dark mouth at its front.
         b.Paint = CarPaintScheme.Trim;
-        b.Box(new Vector3(0f, y + 0.035f, z + 0.13f), new Vector3(0.26f, 0.035f, 0.01f));
+        b.Box(new Vector3(0f, y + VentSize.Y * 0.6f, z + VentSize.Z * 0.5f), new Vector3(VentSize.X * 0.8f, VentSize.Y * 0.6f, 0.01f));
         return b.Build($"{spec.Name} RoofVent");
     }
 
@@ -141,11 +162,12 @@ internal static class CarExtras
     public static Mesh MudFlaps(CarBodyShape shape)
     {
         var spec = shape.Spec;
-        var b = new PartMeshBuilder { Paint = new Color(0.09f, 0.09f, 0.1f) };
-        var height = spec.WheelRadius * 1.05f;
+        var b = new PartMeshBuilder { Paint = FlapColor };
+        var height = spec.WheelRadius * FlapHeightShare;
         foreach (var axle in new[] { shape.FrontAxleZ, shape.RearAxleZ })
             foreach (var sx in new[] { -1f, 1f })
-                b.Box(new Vector3(sx * spec.TrackWidth * 0.5f, 0.07f + height * 0.5f, axle - spec.WheelRadius - 0.07f), new Vector3(spec.WheelWidth * 0.95f, height, 0.012f));
+                b.Box(new Vector3(sx * spec.TrackWidth * 0.5f, FlapAboveGround + height * 0.5f, axle - spec.WheelRadius - FlapBehindTyre),
+                    new Vector3(spec.WheelWidth * 0.95f, height, FlapThickness));
         return b.Build($"{spec.Name} MudFlaps");
     }
 }

@@ -17,6 +17,21 @@ internal static class CarPanels
     private const float DoorArchGap = 0.1f;
     private const float BumperHeight = 0.22f, BumperDepth = 0.05f, BumperAboveGround = 0.06f, BumperWrap = 0.2f;
     private const int BumperSteps = 40;
+    /// <summary>Wing mirror: reach out from the body side, height above the belt, distance behind the door's front (m), and size.</summary>
+    private const float MirrorReach = 0.1f, MirrorAboveBelt = 0.08f, MirrorBehindDoor = 0.12f;
+    private static readonly Vector3 MirrorHalf = new(0.07f, 0.055f, 0.045f);
+    /// <summary>Bonnet: its front edge sits this share of the nose rounding back, its rear edge this far ahead of the screen (m).</summary>
+    private const float BonnetFrontShare = 0.3f, BonnetAheadOfScreen = 0.03f, BonnetWidthShare = 0.96f;
+    /// <summary>Bonnet scoop: where along the bonnet (share from the front) and its size.</summary>
+    private const float ScoopAlong = 0.55f;
+    private static readonly Vector3 ScoopSize = new(0.5f, 0.11f, 0.62f);
+    /// <summary>Tow hitch: ball height above the bumper bottom and distance behind the tail (m), ball radius.</summary>
+    private const float HitchAboveBumper = 0.06f, HitchBehindTail = 0.16f, HitchBall = 0.035f;
+    private static readonly Color HitchBar = new(0.25f, 0.25f, 0.27f);
+    private static readonly Color HitchBallColor = new(0.7f, 0.7f, 0.72f);
+    /// <summary>Bull bar: distance ahead of the nose, tube radius, post spread and lower bar half width (m).</summary>
+    private const float BullBarAhead = 0.12f, BullBarTube = 0.03f, BullBarPost = 0.32f, BullBarLowHalf = 0.72f, BullBarTopHalf = 0.5f;
+    private static readonly Color BullBarColor = new(0.16f, 0.16f, 0.17f);
     /// <summary>Cars taller than this get deeper bumpers.</summary>
     private const float TallCarHeight = 1.6f, TallBumperScale = 1.3f;
 
@@ -47,11 +62,11 @@ internal static class CarPanels
         });
         // The wing mirror on a short arm at the front top corner.
         var spec = shape.Spec;
-        var mirrorCentre = new Vector3(side * (spec.Width * 0.5f + 0.1f), spec.BeltHeight + 0.08f, front - 0.12f) - origin;
-        b.Paint = spec.Livery == CarLivery.TwoTone ? spec.AccentColor : spec.BodyColor;
-        b.Ellipsoid(mirrorCentre, new Vector3(0.07f, 0.055f, 0.045f), 12, 6);
+        var mirrorCentre = new Vector3(side * (spec.Width * 0.5f + MirrorReach), spec.BeltHeight + MirrorAboveBelt, front - MirrorBehindDoor) - origin;
+        b.Paint = paint.Door;
+        b.Ellipsoid(mirrorCentre, MirrorHalf, 12, 6);
         b.Paint = CarPaintScheme.Trim;
-        b.Box(mirrorCentre - new Vector3(side * 0.07f, 0.03f, 0f), new Vector3(0.09f, 0.025f, 0.03f));
+        b.Box(mirrorCentre - new Vector3(side * MirrorHalf.X, MirrorHalf.Y * 0.5f, 0f), new Vector3(MirrorReach + MirrorHalf.X * 0.3f, MirrorHalf.Y * 0.45f, MirrorHalf.Z * 0.7f));
         return (b.Build($"{spec.Name} Door{(side < 0 ? "Left" : "Right")}", smooth: false), origin);
     }
 
@@ -59,14 +74,14 @@ internal static class CarPanels
     public static (Mesh Mesh, Vector3 Origin) Bonnet(CarBodyShape shape, CarPaintScheme paint)
     {
         var spec = shape.Spec;
-        var front = shape.NoseZ - spec.NoseRounding * 0.3f;
-        var rear = shape.ZAt(spec.WindscreenStart) + 0.03f;
+        var front = shape.NoseZ - spec.NoseRounding * BonnetFrontShare;
+        var rear = shape.ZAt(spec.WindscreenStart) + BonnetAheadOfScreen;
         var origin = new Vector3(0f, shape.TopSurface(0f, rear), rear);
         var b = new PartMeshBuilder();
         var (first, end) = Panel(b, front - rear, spec.Width, origin, (u, v) =>
         {
             var z = GameMath.LerpUnclamped(front, rear, u);
-            var x = (v * 2f - 1f) * shape.TopHalfWidth(z) * 0.96f;
+            var x = (v * 2f - 1f) * shape.TopHalfWidth(z) * BonnetWidthShare;
             var p = new Vector3(x, shape.TopSurface(x, z), z);
             return (p, Vector3.UnitY, paint.At(p, SectionPart.Top));
         });
@@ -74,12 +89,13 @@ internal static class CarPanels
             b.Overlay(first, end, (p, n) => paint.Livery(p + origin, n), spec.AccentColor, CarPaintScheme.LiveryLift);
         if (spec.Has(CarStyle.BonnetScoop))
         {
-            var z = GameMath.LerpUnclamped(front, rear, 0.55f);
+            var z = GameMath.LerpUnclamped(front, rear, ScoopAlong);
             var y = shape.TopSurface(0f, z);
             b.Paint = spec.Livery == CarLivery.CentreStripes ? spec.AccentColor : spec.BodyColor;
-            b.Box(new Vector3(0f, y + 0.05f, z) - origin, new Vector3(0.5f, 0.11f, 0.62f));
+            b.Box(new Vector3(0f, y + ScoopSize.Y * 0.45f, z) - origin, ScoopSize);
+            // The dark mouth at its front.
             b.Paint = CarPaintScheme.Trim;
-            b.Box(new Vector3(0f, y + 0.065f, z + 0.31f) - origin, new Vector3(0.42f, 0.06f, 0.012f));
+            b.Box(new Vector3(0f, y + ScoopSize.Y * 0.6f, z + ScoopSize.Z * 0.5f) - origin, new Vector3(ScoopSize.X * 0.84f, ScoopSize.Y * 0.55f, 0.012f));
         }
         return (b.Build($"{spec.Name} Bonnet", smooth: false), origin);
     }
@@ -225,33 +241,36 @@ internal static class CarPanels
 
     /// <summary>Where the hitch ball sits (model space).</summary>
     public static Vector3 HitchPoint(CarBodyShape shape) =>
-        new(0f, shape.Spec.GroundClearance + BumperAboveGround + 0.06f, shape.TailZ - 0.16f);
+        new(0f, shape.Spec.GroundClearance + BumperAboveGround + HitchAboveBumper, shape.TailZ - HitchBehindTail);
 
     private static void Hitch(PartMeshBuilder b, CarBodyShape shape, Vector3 origin)
     {
         var ball = HitchPoint(shape);
-        b.Paint = new Color(0.25f, 0.25f, 0.27f);
-        b.Box(new Vector3(0f, ball.Y - 0.05f, shape.TailZ - 0.02f) - origin, new Vector3(0.07f, 0.07f, 0.32f));
-        b.Paint = new Color(0.7f, 0.7f, 0.72f);
-        b.Ellipsoid(ball - origin, new Vector3(0.035f, 0.035f, 0.035f), 10, 6);
+        // A square bar out from under the bumper, the ball on its end.
+        b.Paint = HitchBar;
+        b.Box(new Vector3(0f, ball.Y - HitchBall * 1.4f, (shape.TailZ + ball.Z) * 0.5f + HitchBall) - origin, new Vector3(HitchBall * 2f, HitchBall * 2f, HitchBehindTail * 2f));
+        b.Paint = HitchBallColor;
+        b.Ellipsoid(ball - origin, new Vector3(HitchBall, HitchBall, HitchBall), 10, 6);
     }
 
     private static void BullBar(PartMeshBuilder b, CarBodyShape shape, Vector3 origin)
     {
         var spec = shape.Spec;
-        b.Paint = new Color(0.16f, 0.16f, 0.17f);
-        var z = shape.NoseZ + 0.12f;
-        var low = spec.GroundClearance + 0.12f;
-        var high = spec.BeltHeight + 0.02f;
-        const float tube = 0.03f;
+        b.Paint = BullBarColor;
+        var z = shape.NoseZ + BullBarAhead;
+        var low = spec.GroundClearance + BullBarAhead;
+        var high = spec.BeltHeight;
+        const float tube = BullBarTube;
         const int sides = 10;
-        foreach (var x in new[] { -0.32f, 0.32f })
+        foreach (var x in new[] { -BullBarPost, BullBarPost })
         {
+            // A post, and a stay back to the body.
             b.Tube(new Vector3(x, low, z) - origin, new Vector3(x, high, z) - origin, tube, sides);
-            b.Tube(new Vector3(x, high, z) - origin, new Vector3(x * 1.1f, high - 0.05f, z - 0.14f) - origin, tube, sides);
+            b.Tube(new Vector3(x, high, z) - origin, new Vector3(x * 1.1f, high - tube * 2f, z - BullBarAhead * 1.2f) - origin, tube, sides);
         }
-        b.Tube(new Vector3(-0.5f, high, z) - origin, new Vector3(0.5f, high, z) - origin, tube, sides);
-        b.Tube(new Vector3(-0.72f, low + 0.12f, z - 0.06f) - origin, new Vector3(0.72f, low + 0.12f, z - 0.06f) - origin, tube, sides);
+        b.Tube(new Vector3(-BullBarTopHalf, high, z) - origin, new Vector3(BullBarTopHalf, high, z) - origin, tube, sides);
+        var bar = low + BullBarAhead;
+        b.Tube(new Vector3(-BullBarLowHalf, bar, z - BullBarAhead * 0.5f) - origin, new Vector3(BullBarLowHalf, bar, z - BullBarAhead * 0.5f) - origin, tube, sides);
     }
 
     /// <summary>Points spaced evenly along a polyline (count + 1 of them, ends kept).</summary>
