@@ -184,7 +184,8 @@ public class TestTrackSceneTests : IDisposable
             Assert.All(mesh.Vertices, v => Assert.True(float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z), $"{mesh.Name}: vertex {v}"));
             Assert.All(mesh.Normals!, n => Assert.True(float.IsFinite(n.X) && MathF.Abs(n.Length() - 1f) < 1e-3f, $"{mesh.Name}: normal {n}"));
         }
-        var colliders = _host.ActiveScene.FindComponents<MeshCollider>();
+        // The track's own triangle colliders; the cars on the grid bring convex hulls.
+        var colliders = _host.ActiveScene.FindComponents<MeshCollider>(includeInactive: true).Where(c => !c.Convex).ToList();
         Assert.True(colliders.Count >= 10);
         foreach (var collider in colliders)
         {
