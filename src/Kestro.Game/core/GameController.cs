@@ -57,7 +57,15 @@ public sealed class GameController : Singleton<GameController>
             ["gear"] = car.CurrentGear,
             ["rpm"] = MathF.Round(car.EngineRPM),
             ["position"] = new[] { MathF.Round(p.X, 2), MathF.Round(p.Y, 2), MathF.Round(p.Z, 2) },
+            ["cameraPreset"] = DescribeCamera(),
         };
+    }
+
+    private object? DescribeCamera()
+    {
+        var camera = Player1.IsAlive() ? Player1!.Object.GetComponentInChildren<CameraController>() : null;
+        if (camera is null) return null;
+        return new Dictionary<string, object?> { ["index"] = camera.ActivePresetIndex, ["name"] = camera.ActivePreset?.PresetName };
     }
 
     protected override void OnUpdate()
