@@ -23,10 +23,10 @@ public sealed class VirtualDisplay : IDisposable
     public static VirtualDisplay Start(int width = 1280, int height = 720)
     {
         Skip.IfNot(IsAvailable, "Xvfb is not installed (apt-get install xvfb xauth); .ci/run installs it");
-        for (var attempt = 0; attempt < 20; attempt++)
+        for (var attempt = 0; attempt < MaxAttempts; attempt++)
         {
             var number = Interlocked.Increment(ref _next);
-            if (File.Exists($"/tmp/.X{number}-lock")) continue;
+            if (!ClaimStaleLock(number)) continue;
             var psi = new ProcessStartInfo("/usr/bin/Xvfb")
             {
                 UseShellExecute = false,
@@ -46,6 +46,25 @@ public sealed class VirtualDisplay : IDisposable
             try { server.Kill(); } catch (InvalidOperationException) { }
         }
         throw new InvalidOperationException("could not start Xvfb on any display number");
+    }
+
+    private const int MaxAttempts = 200;
+
+    /// <summary>True when display <paramref name="number"/> is free: no lock, or a lock left by a server that is gone
+    /// (a killed Xvfb leaves its lock and socket behind), which is then removed.</summary>
+    private static bool ClaimStaleLock(int number)
+    {
+        var lockFile = $"/tmp/.X{number}-lock";
+        if (!File.Exists(lockFile)) return true;
+        try
+        {
+            var pidText = File.ReadAllText(lockFile).Trim();
+            if (int.TryParse(pidText, out var pid) && Directory.Exists($"/proc/{pid}")) return false;
+            File.Delete(lockFile);
+            File.Delete($"/tmp/.X11-unix/X{number}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     /// <summary>Runs xdotool against this display.</summary>
