@@ -7,9 +7,7 @@ namespace Kestro.App.Tests;
 /// <summary>The real window driven by a scripted keyboard and mouse under a private X server.</summary>
 public sealed class InputWindowTests
 {
-    private const string WindowTitle = "Kestro Drive";
     private const string GameSeconds = "6";
-    private static readonly TimeSpan WindowWait = TimeSpan.FromSeconds(30);
 
     [SkippableTheory]
     [InlineData(false)]
@@ -37,7 +35,7 @@ public sealed class InputWindowTests
 
     private static void Drive(VirtualDisplay display, Process game)
     {
-        var window = WaitForWindow(display, game);
+        var window = display.WaitForWindow(game);
         // Without a window manager the keyboard follows the pointer: park it over the window first.
         display.XDoTool("mousemove", "--window", window, "900", "500");
         display.XDoTool("keydown", "Up");
@@ -45,7 +43,7 @@ public sealed class InputWindowTests
         display.XDoTool("keyup", "Up");
 
         var centre = SandboxUi.ButtonCentreAtReference;
-        display.XDoTool("mousemove", "--window", window, Px(centre.X), Px(centre.Y));
+        display.XDoTool("mousemove", "--window", window, VirtualDisplay.Px(centre.X), VirtualDisplay.Px(centre.Y));
         Thread.Sleep(200);
         display.XDoTool("mousedown", "1");
         Thread.Sleep(150);
@@ -53,18 +51,4 @@ public sealed class InputWindowTests
         Thread.Sleep(200);
         display.XDoTool("mousemove", "--window", window, "900", "500");
     }
-
-    private static string WaitForWindow(VirtualDisplay display, Process game)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < WindowWait && !game.HasExited)
-        {
-            var found = display.XDoTool("search", "--name", WindowTitle).Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            if (found.Length > 0) return found[0].Trim();
-            Thread.Sleep(100);
-        }
-        throw new TimeoutException($"no window titled '{WindowTitle}' appeared");
-    }
-
-    private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 }

@@ -67,6 +67,22 @@ public sealed class VirtualDisplay : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
+    /// <summary>The id of the game's window once it has appeared on this display.</summary>
+    public string WaitForWindow(Process game, string title = "Kestro Drive", double seconds = 30)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(seconds) && !game.HasExited)
+        {
+            var found = XDoTool("search", "--name", title).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            if (found.Length > 0) return found[0].Trim();
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException($"no window titled '{title}' appeared");
+    }
+
+    /// <summary>A window coordinate as xdotool takes it.</summary>
+    public static string Px(float v) => ((int)MathF.Round(v)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>Runs xdotool against this display.</summary>
     public string XDoTool(params string[] args)
     {

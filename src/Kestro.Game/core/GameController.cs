@@ -214,6 +214,7 @@ public sealed class GameController : Singleton<GameController>
             if (carIndex >= 0) AllCars[carIndex] = car!;
             old.Object.Destroy();
             PlayerCar1 = car;
+            Host.Events.Record("car_reset", ("car", car!.VehicleName), ("fromY", MathF.Round(position.Y, 3)), ("toY", MathF.Round(fresh.Position.Y, 3)));
         }
         else
         {
@@ -237,5 +238,6 @@ public sealed class GameController : Singleton<GameController>
         var isOne = MathF.Abs(1f - scale) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(scale), 1f), 8f * float.Epsilon);
         TimeScaleText.SetActive(!isOne);
         TimeScaleText.Text = $"Time scale: {scale}";
+        Host.Events.Record("time_scale", ("scale", scale), ("label", isOne ? "" : TimeScaleText.Text));
     }
 }

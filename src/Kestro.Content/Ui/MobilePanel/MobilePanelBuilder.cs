@@ -11,6 +11,10 @@ public static class MobilePanelBuilder
     public const string RootName = "MobileUI";
     public const string DrawerName = "ButtonsDrawer";
 
+    /// <summary>Centre of the accelerate pedal in reference-resolution units (the window's pixels at 1280x720).</summary>
+    public static Vector2 GasButtonCentreAtReference =>
+        new Canvas().ReferenceResolution - EdgeMargin - GasSize * 0.5f;
+
     /// <summary>Builds the panel into the scene being built and returns its <see cref="MobileUI"/>.</summary>
     public static MobileUI Build(SceneBuildContext ctx)
     {

@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Kestro.Content.Ui.MobilePanel;
+
+namespace Kestro.App.Tests;
+
+/// <summary>Driving the player's car on the test track in the real window, with a scripted keyboard and mouse.</summary>
+public sealed class DrivingWindowTests
+{
+    private const string Seconds = "9";
+
+    private sealed record Run(JsonElement Report, PngImage Shot, string DataDir, string Output);
+
+    private static Run Play(Action<VirtualDisplay, Process, string> drive, bool mobile = false)
+    {
+        Skip.IfNot(File.Exists("/usr/bin/xdotool"), "xdotool is not installed (apt-get install xdotool); .ci/run installs it");
+        using var display = VirtualDisplay.Start();
+        var dir = GameProcess.TempDir("drive");
+        var report = Path.Combine(dir, "report.json");
+        var shot = Path.Combine(dir, "shot.png");
+        var args = new List<string> { "--scene", "test-track", "--seconds", Seconds, "--data-dir", dir, "--report", report, "--screenshot", shot };
+        if (mobile) args.Add("--mobile");
+        var result = GameProcess.Run(args, display.Name, whileRunning: game =>
+        {
+            var window = display.WaitForWindow(game);
+            // Without a window manager the keyboard follows the pointer: keep it over the window.
+            display.XDoTool("mousemove", "--window", window, "640", "300");
+            Thread.Sleep(2500); // the scene builds and the car settles
+            drive(display, game, window);
+        });
+        Assert.True(result.ExitCode == 0, $"the game failed ({result.ExitCode}):\n{result.Output}");
+        return new Run(GameProcess.ReadReport(report), PngImage.Load(shot), dir, result.Output);
+    }
+
+    private static IEnumerable<JsonElement> Events(JsonElement report, string name) =>
+        report.GetProperty("events").EnumerateArray().Where(e => e.GetProperty("name").GetString() == name);
+
+    [SkippableFact]
+    public void Holding_accelerate_drives_the_car_and_the_shortcuts_act()
+    {
+        var quiet = Play((_, _, _) => { });
+        var run = Play((display, _, _) =>
+        {
+            display.XDoTool("keydown", "Up");
+            Thread.Sleep(3000);
+            display.XDoTool("keyup", "Up");
+            display.XDoTool("key", "--delay", "120", "c");
+            display.XDoTool("key", "--delay", "120", "KP_Subtract");
+            Thread.Sleep(300);
+            display.XDoTool("key", "--delay", "120", "F2");
+        });
+
+        var player = run.Report.GetProperty("player");
+        var events = run.Report.GetProperty("events").EnumerateArray().Select(e => e.GetProperty("name").GetString()).ToList();
+        var reset = Events(run.Report, "car_reset").Single();
+        Assert.True(reset.GetProperty("toY").GetDouble() > reset.GetProperty("fromY").GetDouble() + 1.9, $"reset {reset}");
+        var scale = Events(run.Report, "time_scale").Single();
+        Assert.Equal("Time scale: 0.9", scale.GetProperty("label").GetString());
+        Assert.Equal(1, player.GetProperty("cameraPreset").GetProperty("index").GetInt32());
+        Assert.Contains("\"CameraIndex0\": 1", File.ReadAllText(Path.Combine(run.DataDir, "progress.json")));
+        Assert.Contains("car_reset", events);
+        Assert.True(DifferentPictures(quiet.Shot, run.Shot), "the new view looks the same as the default one");
+    }
+
+    [SkippableFact]
+    public void Three_seconds_of_throttle_pass_thirty_kilometres_an_hour()
+    {
+        var run = Play((display, _, _) =>
+        {
+            display.XDoTool("keydown", "Up");
+            Thread.Sleep(3000);
+        });
+        var speed = run.Report.GetProperty("player").GetProperty("speedKmh").GetDouble();
+        Assert.True(speed > 30, $"the car reached only {speed} km/h");
+    }
+
+    [SkippableFact]
+    public void On_mobile_the_on_screen_pedal_drives_the_car()
+    {
+        var gas = MobilePanelBuilder.GasButtonCentreAtReference;
+        var run = Play((display, _, window) =>
+        {
+            display.XDoTool("mousemove", "--window", window, VirtualDisplay.Px(gas.X), VirtualDisplay.Px(gas.Y));
+            Thread.Sleep(150);
+            display.XDoTool("mousedown", "1");
+            Thread.Sleep(3500);
+        }, mobile: true);
+        var speed = run.Report.GetProperty("player").GetProperty("speedKmh").GetDouble();
+        Assert.True(speed > 20, $"the pedal drove the car only to {speed} km/h");
+    }
+
+    private static bool DifferentPictures(PngImage a, PngImage b)
+    {
+        long diff = 0, n = 0;
+        for (var y = 0; y < a.Height; y += 4)
+            for (var x = 0; x < a.Width; x += 4)
+            {
+                var (r1, g1, b1, _) = a[x, y];
+                var (r2, g2, b2, _) = b[x, y];
+                diff += Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2);
+                n++;
+            }
+        return diff / (double)n > 12;
+    }
+}
