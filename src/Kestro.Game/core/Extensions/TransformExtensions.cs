@@ -11,6 +11,11 @@ public static class TransformExtensions
     public static void SetLocalY(this SceneObject node, float v) { var p = node.LocalPosition; p.Y = v; node.LocalPosition = p; }
     public static void SetLocalZ(this SceneObject node, float v) { var p = node.LocalPosition; p.Z = v; node.LocalPosition = p; }
 
+    /// <summary>Replace x, y or z of a UI rectangle's anchored position (z is its depth, the object's local z).</summary>
+    public static void SetAnchoredX(this RectTransform rect, float v) { var p = rect.AnchoredPosition; p.X = v; rect.AnchoredPosition = p; }
+    public static void SetAnchoredY(this RectTransform rect, float v) { var p = rect.AnchoredPosition; p.Y = v; rect.AnchoredPosition = p; }
+    public static void SetAnchoredZ(this RectTransform rect, float v) => rect.Object.SetLocalZ(v);
+
     /// <summary>True when <paramref name="parent"/> is an ancestor of <paramref name="node"/> (the node itself does not count).</summary>
     public static bool CheckParent(this SceneObject node, SceneObject? parent)
     {
