@@ -223,6 +223,12 @@ public sealed class AdvertService : IEngineSystem
     {
         if (_initDueAt < 0 || now < _initDueAt) return;
         _initDueAt = -1;
+        // Kept apart: the callbacks' closure would otherwise be allocated on every frame's call.
+        FinishInitialization();
+    }
+
+    private void FinishInitialization()
+    {
         var map = new Dictionary<string, AdapterStatus>(StringComparer.Ordinal);
         var latency = Math.Max(0f, Settings.InitializationSeconds);
         foreach (var a in Settings.Adapters) map[a.Name] = new AdapterStatus(a.State, a.Description, a.State == AdapterState.Ready ? latency : 0.0);
@@ -236,28 +242,33 @@ public sealed class AdvertService : IEngineSystem
     {
         for (var i = 0; i < _loads.Count; i++)
         {
+            if (now < _loads[i].DueAt) continue;
             var load = _loads[i];
-            if (now < load.DueAt) continue;
             _loads.RemoveAt(i--);
-            var advert = load.Advert;
-            if (advert.IsDestroyed) continue;
-            if (load.Error is { } error)
+            if (!load.Advert.IsDestroyed) FinishLoad(load);
+        }
+    }
+
+    // Apart from the loop so that waiting loads cost no closure per frame.
+    private void FinishLoad(PendingLoad load)
+    {
+        var advert = load.Advert;
+        if (load.Error is { } error)
+        {
+            _loadsFailed++;
+            _queue.Post(advert, () =>
             {
-                _loadsFailed++;
-                _queue.Post(advert, () =>
-                {
-                    if (advert.State == FullScreenAdvert.Stage.Loading) advert.State = FullScreenAdvert.Stage.Idle;
-                    load.Finished(error);
-                });
-            }
-            else
+                if (advert.State == FullScreenAdvert.Stage.Loading) advert.State = FullScreenAdvert.Stage.Idle;
+                load.Finished(error);
+            });
+        }
+        else
+        {
+            _queue.Post(advert, () =>
             {
-                _queue.Post(advert, () =>
-                {
-                    advert.State = FullScreenAdvert.Stage.Loaded;
-                    load.Finished(null);
-                });
-            }
+                advert.State = FullScreenAdvert.Stage.Loaded;
+                load.Finished(null);
+            });
         }
     }
 
@@ -266,14 +277,17 @@ public sealed class AdvertService : IEngineSystem
         for (var i = _onScreen.Count - 1; i >= 0; i--)
         {
             var showing = _onScreen[i];
-            if (showing.CanClose && showing.OnReward is { } pay && !showing.RewardEarned)
-            {
-                showing.RewardEarned = true;
-                var reward = ((RewardedInterstitialAdvert)showing.Advert).Reward;
-                _queue.Post(showing.Advert, () => pay(reward));
-            }
+            if (showing.CanClose && showing.OnReward is not null && !showing.RewardEarned) PostReward(showing);
             if (Settings.AutoCloseSeconds is { } auto && now >= showing.ShownAt + showing.CloseDelaySeconds + Math.Max(0f, auto)) Close(showing);
         }
+    }
+
+    private void PostReward(AdvertShowing showing)
+    {
+        showing.RewardEarned = true;
+        var pay = showing.OnReward!;
+        var reward = ((RewardedInterstitialAdvert)showing.Advert).Reward;
+        _queue.Post(showing.Advert, () => pay(reward));
     }
 
     private void SetInputBlocked(bool blocked)
