@@ -1,0 +1,105 @@
+using Kestro.Content.Ai;
+using Kestro.Engine;
+using Xunit.Abstractions;
+
+namespace Kestro.Content.Tests.Ai;
+
+/// <summary>Computer drivers in roster cars on the test-track loop, headless, with fixed steps.</summary>
+[Collection(ClassWideState.Name)]
+public class TestTrackDriverTests(ITestOutputHelper output)
+{
+    private const int Coupe = 4;
+
+    [Fact]
+    public void ARaceDriverLapsThreeTimesWithoutAResetNearTheAllowedSpeed()
+    {
+        using var track = new TestTrackRacing();
+        var driver = track.Drive(Coupe, new RaceAIControl { AIConfigAsset = AiDriverTuning.Race("Coupe") }, 40f);
+        var start = track.Host.Time.PhysicsSeconds;
+        for (var i = 0; i < 400 && driver.Laps < 3; i++) track.Run(1f);
+        var seconds = (float)(track.Host.Time.PhysicsSeconds - start);
+        var mean = (driver.ProgressDistance - driver.StartDistance) / seconds;
+        var config = driver.AIConfigAsset!.AIConfig;
+        var allowed = track.AllowedMeanSpeed(config.MinSpeed, config.MaxSpeed);
+        output.WriteLine($"{driver.Laps} laps in {seconds:0} s: mean {mean:0.0} m/s of {allowed:0.0} allowed, {driver.ResetCount} resets");
+        Assert.Equal(3, driver.Laps);
+        Assert.Equal(0, driver.ResetCount);
+        Assert.True(mean >= 0.6f * allowed, $"mean {mean:0.0} m/s is under 60 % of the allowed {allowed:0.0} m/s");
+    }
+
+    [Fact]
+    public void ThreeRaceDriversPassASlowCarInsideTheOvertakeZones()
+    {
+        using var track = new TestTrackRacing();
+        var slowConfig = AiDriverTuning.Race("Pickup");
+        slowConfig.AIConfig.MaxSpeed = 9f;
+        var slow = track.Drive(1, new RaceAIControl { AIConfigAsset = slowConfig }, 150f);
+        int[] fastCars = { 4, 7, 3 };
+        var fast = new RaceAIControl[fastCars.Length];
+        var contacts = new int[fastCars.Length];
+        var passZone = new float[fastCars.Length];
+        for (var i = 0; i < fast.Length; i++)
+        {
+            var car = track.Cars[fastCars[i]];
+            fast[i] = track.Drive(fastCars[i], new RaceAIControl { AIConfigAsset = AiDriverTuning.Race(car.VehicleName), OvertakeRandom = new RandomSource(i) }, 100f - 22f * i, i % 2 == 0 ? -2.4f : 2.4f);
+            var index = i;
+            car.CollisionAction += (_, c) => { if (c.Collider.Object.Layer == Kestro.Content.Cars.CarFactory.VehicleLayer) contacts[index]++; };
+        }
+        var passed = new bool[fast.Length];
+        for (var step = 0; step < 50 * 60 && passed.Contains(false); step++)
+        {
+            track.Host.RunFrame(TestTrackRacing.Step);
+            for (var i = 0; i < fast.Length; i++)
+            {
+                if (passed[i] || Lead(track, fast[i], slow) <= 0f) continue;
+                passed[i] = true;
+                var p = fast[i].ProgressPoint;
+                passZone[i] = MathF.Max(p.OvertakeZoneLeft, p.OvertakeZoneRight);
+            }
+        }
+        for (var i = 0; i < fast.Length; i++)
+        {
+            output.WriteLine($"{fast[i].Car.VehicleName}: passed {passed[i]} where the zone is {passZone[i]:0.0} m, {contacts[i]} contacts, {fast[i].ResetCount} resets");
+            Assert.True(passed[i], $"{fast[i].Car.VehicleName} never passed the slow car");
+            Assert.True(passZone[i] > 1f, $"{fast[i].Car.VehicleName} passed where the zone is only {passZone[i]:0.0} m");
+            Assert.InRange(contacts[i], 0, 1);
+        }
+    }
+
+    [Fact]
+    public void ADriftDriverLapsSlidingThroughTheBends()
+    {
+        using var track = new TestTrackRacing();
+        var driver = track.Drive(2, new DriftAIControl { AIConfigAsset = AiDriverTuning.Drift("Muscle") }, 40f);
+        double angles = 0;
+        var samples = 0;
+        for (var step = 0; step < 50 * 240 && driver.Laps < 1; step++)
+        {
+            track.Host.RunFrame(TestTrackRacing.Step);
+            if (!InBend(track.Route, driver.ProgressDistance) || driver.Car.CurrentSpeed < 5f) continue;
+            angles += MathF.Abs(driver.Car.VelocityAngle);
+            samples++;
+        }
+        var mean = samples > 0 ? angles / samples : 0;
+        output.WriteLine($"drift lap {driver.Laps}, mean slide {mean:0.0}° over {samples} bend steps, {driver.ResetCount} resets");
+        Assert.Equal(1, driver.Laps);
+        Assert.True(mean > 15, $"the drift driver slid only {mean:0.0}° on average through the bends");
+    }
+
+    /// <summary>Whether the route turns by more than 2° over the next 10 m (a radius under about 290 m).</summary>
+    private static bool InBend(AIPath route, float distance)
+    {
+        var a = route.GetRoutePoint(distance).Direction.ZeroHeight();
+        var b = route.GetRoutePoint(distance + 10f).Direction.ZeroHeight();
+        return VectorMath.Angle(a, b) > 2f;
+    }
+
+    /// <summary>How far <paramref name="a"/> is ahead of <paramref name="b"/> along the loop since both started.</summary>
+    private static float Lead(TestTrackRacing track, PositioningAIControl a, PositioningAIControl b)
+    {
+        var length = track.Route.Length;
+        var start = a.StartDistance - b.StartDistance;
+        start -= MathF.Round(start / length) * length;
+        return start + (a.ProgressDistance - a.StartDistance) - (b.ProgressDistance - b.StartDistance);
+    }
+}

@@ -1,0 +1,63 @@
+using Kestro.Content.Ai;
+using Kestro.Engine;
+
+namespace Kestro.Content.Tests.Ai;
+
+/// <summary>The test-track scene, headless, with its game controller removed so that tests choose which roster cars
+/// take part and who drives them.</summary>
+internal sealed class TestTrackRacing : IDisposable
+{
+    public const float Step = 0.02f;
+
+    public TestTrackRacing()
+    {
+        Host = new EngineHost(new EngineOptions { FixedFrameTime = Step });
+        AIPath.AIPaths.Clear();
+        GameContent.Register(Host);
+        B.ResetCache();
+        Host.Scenes.LoadNow(TestTrack.TestTrackScene.Name);
+        // Before the first frame: no controller picks a player car, and every car waits parked until a test uses it.
+        Host.ActiveScene.FindByName("GameController")!.Destroy();
+        Cars = Host.ActiveScene.FindComponents<CarController>();
+        foreach (var car in Cars) car.Object.SetActive(false);
+        Route = Host.ActiveScene.FindComponent<PlayerRoute>()!.Route!;
+        Host.RunFrame(Step);
+    }
+
+    public EngineHost Host { get; }
+    public List<CarController> Cars { get; }
+    public AIPath Route { get; }
+
+    /// <summary>Puts roster car <paramref name="index"/> on the route <paramref name="distance"/> metres from its start,
+    /// <paramref name="lateral"/> metres to the right, and hands it to <paramref name="driver"/>.</summary>
+    public T Drive<T>(int index, T driver, float distance, float lateral = 0f) where T : BaseAIControl
+    {
+        var car = Cars[index];
+        var p = Route.GetRoutePoint(distance);
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, p.Direction));
+        car.Object.SetPositionAndRotation(p.Position + right * lateral + Vector3.UnitY * 0.4f, Rotations.LookRotation(p.Direction.ZeroHeight()));
+        car.Object.SetActive(true);
+        car.Object.AddComponent(driver);
+        return driver;
+    }
+
+    public void Run(float seconds)
+    {
+        for (var i = 0; i < (int)MathF.Round(seconds / Step); i++) Host.RunFrame(Step);
+    }
+
+    /// <summary>The mean speed a driver would hold keeping every speed limit exactly, within its own speed range.</summary>
+    public float AllowedMeanSpeed(float minSpeed, float maxSpeed)
+    {
+        const float step = 0.5f;
+        var time = 0f;
+        for (var d = 0f; d < Route.Length; d += step) time += step / Math.Clamp(Route.GetRoutePoint(d).SpeedLimit, minSpeed, maxSpeed);
+        return Route.Length / time;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        AIPath.AIPaths.Clear();
+    }
+}
