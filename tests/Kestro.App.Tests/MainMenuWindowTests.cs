@@ -12,8 +12,6 @@ namespace Kestro.App.Tests;
 public sealed class MainMenuWindowTests
 {
     private const int Width = 1280, Height = 720;
-    private const string WindowTitle = "Kestro Drive";
-    private static readonly TimeSpan WindowWait = TimeSpan.FromSeconds(30);
     /// <summary>Time for the first frames to settle after the window appears.</summary>
     private const int SettleMs = 1500;
     private const int HoldMs = 150, AfterClickMs = 400;
@@ -123,7 +121,7 @@ public sealed class MainMenuWindowTests
             display.Name,
             whileRunning: game =>
             {
-                var window = WaitForWindow(display, game);
+                var window = display.WaitForWindow(game);
                 Thread.Sleep(SettleMs);
                 script(path => Click(display, window, path));
                 // Park the pointer off every button so the last frame shows no hover tint.
@@ -203,18 +201,6 @@ public sealed class MainMenuWindowTests
 
     private static void RequireXdotool() =>
         Skip.IfNot(File.Exists("/usr/bin/xdotool"), "xdotool is not installed (apt-get install xdotool); .ci/run installs it");
-
-    private static string WaitForWindow(VirtualDisplay display, Process game)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < WindowWait && !game.HasExited)
-        {
-            var found = display.XDoTool("search", "--name", WindowTitle).Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            if (found.Length > 0) return found[0].Trim();
-            Thread.Sleep(100);
-        }
-        throw new TimeoutException($"no window titled '{WindowTitle}' appeared");
-    }
 
     private static string Px(int v) => v.ToString(CultureInfo.InvariantCulture);
 }
