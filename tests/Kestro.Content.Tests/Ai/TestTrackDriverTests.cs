@@ -86,6 +86,70 @@ public class TestTrackDriverTests(ITestOutputHelper output)
         Assert.True(mean > 15, $"the drift driver slid only {mean:0.0}° on average through the bends");
     }
 
+    [Fact]
+    public void APursuitDriverWaitsUntilItSpotsItsTargetThenStaysClose()
+    {
+        using var track = new TestTrackRacing();
+        var targetConfig = AiDriverTuning.Race("Hatch");
+        targetConfig.AIConfig.MaxSpeed = 18f;
+        var target = track.Drive(0, new RaceAIControl { AIConfigAsset = targetConfig }, track.Route.Length - 170f);
+        // A pursuer a little faster than its target closes in without ramming it off the road.
+        var pursuitConfig = AiDriverTuning.Pursuit("Interceptor");
+        pursuitConfig.AIConfig.MaxSpeed = 22f;
+        var pursuer = track.Drive(5, new PursuitAIControl { AIConfigAsset = pursuitConfig, TargetRB = track.Cars[0].RB }, 30f);
+        float Gap() => Vector3.Distance(pursuer.Object.Position, target.Object.Position);
+
+        var waited = 0;
+        for (var step = 0; step < 50 * 60 && !pursuer.InPursuit; step++)
+        {
+            track.Host.RunFrame(TestTrackRacing.Step);
+            if (!pursuer.InPursuit) { Assert.True(pursuer.HandBrake, "the pursuer rolled off before it spotted its target"); waited++; }
+        }
+        Assert.True(pursuer.InPursuit, "the pursuer never spotted its target");
+        Assert.True(waited > 50, "the target was spotted at once: the test starts it out of sight");
+        output.WriteLine($"spotted after {waited * TestTrackRacing.Step:0.0} s at {Gap():0} m");
+        Assert.True(Gap() <= 32f || pursuer.Hit.Collider is not null);
+
+        for (var step = 0; step < 50 * 30 && Gap() > 25f; step++) track.Host.RunFrame(TestTrackRacing.Step);
+        var worst = 0f;
+        for (var step = 0; step < 50 * 60; step++)
+        {
+            track.Host.RunFrame(TestTrackRacing.Step);
+            worst = MathF.Max(worst, Gap());
+        }
+        output.WriteLine($"worst gap over 60 s: {worst:0.0} m");
+        Assert.True(worst <= 25f, $"the pursuer fell {worst:0.0} m behind");
+    }
+
+    [Fact]
+    public void ACarBlockedByAWallReversesAndIsResetWhenBlockedAgain()
+    {
+        using var track = new TestTrackRacing();
+        var wallAt = track.Route.GetRoutePoint(220f);
+        var wall = track.Host.ActiveScene.Create("Wall");
+        wall.SetPositionAndRotation(wallAt.Position + Vector3.UnitY, Rotations.LookRotation(wallAt.Direction.ZeroHeight()));
+        wall.AddComponent<BoxCollider>().Size = new Vector3(300f, 3f, 1f); // no way round it
+        var driver = track.Drive(4, new RaceAIControl { AIConfigAsset = AiDriverTuning.Race("Coupe"), OvertakeRandom = new RandomSource(3), BoostRandom = new RandomSource(4) }, 40f);
+        var config = driver.AIConfigAsset!.AIConfig;
+
+        float? reversedAt = null, resetAt = null, blockedSince = null;
+        for (var step = 0; step < 50 * 60 && resetAt is null; step++)
+        {
+            track.Host.RunFrame(TestTrackRacing.Step);
+            var now = (float)track.Host.Time.PhysicsSeconds;
+            if (driver.Car.CurrentSpeed < 1f && Vector3.Distance(driver.Object.Position, wall.Position) < 8f) blockedSince ??= now;
+            if (reversedAt is null && driver.ReverseCount > 0) reversedAt = now;
+            if (driver.ResetCount > 0) resetAt = now;
+        }
+        output.WriteLine($"blocked at {blockedSince:0.0} s, reversed at {reversedAt:0.0} s, reset at {resetAt:0.0} s");
+        Assert.NotNull(blockedSince);
+        Assert.NotNull(reversedAt);
+        Assert.InRange(reversedAt!.Value - blockedSince!.Value, config.ReverceWaitTime - 0.5f, config.ReverceWaitTime + 1f);
+        // Blocked again soon after a reversal, the car is reset instead of reversing once more.
+        Assert.NotNull(resetAt);
+        Assert.True(resetAt > reversedAt, "the car was reset before it tried reversing");
+    }
+
     /// <summary>Whether the route turns by more than 2° over the next 10 m (a radius under about 290 m).</summary>
     private static bool InBend(AIPath route, float distance)
     {
