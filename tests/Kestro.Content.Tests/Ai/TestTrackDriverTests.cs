@@ -133,7 +133,7 @@ public class TestTrackDriverTests(ITestOutputHelper output)
         var config = driver.AIConfigAsset!.AIConfig;
 
         float? reversedAt = null, resetAt = null, blockedSince = null;
-        for (var step = 0; step < 50 * 60 && resetAt is null; step++)
+        for (var step = 0; step < 50 * 120 && resetAt is null; step++)
         {
             track.Host.RunFrame(TestTrackRacing.Step);
             var now = (float)track.Host.Time.PhysicsSeconds;

@@ -17,7 +17,9 @@ internal sealed class TestTrackRacing : IDisposable
         B.ResetCache();
         Host.Scenes.LoadNow(TestTrack.TestTrackScene.Name);
         // Before the first frame: no controller picks a player car, and every car waits parked until a test uses it.
-        Host.ActiveScene.FindByName("GameController")!.Destroy();
+        var controller = Host.ActiveScene.FindComponent<GameController>()!;
+        controller.Enabled = false; // before its first frame, so it never starts
+        controller.Object.Destroy();
         Cars = Host.ActiveScene.FindComponents<CarController>();
         foreach (var car in Cars) car.Object.SetActive(false);
         Route = Host.ActiveScene.FindComponent<PlayerRoute>()!.Route!;

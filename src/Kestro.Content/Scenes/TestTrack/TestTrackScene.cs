@@ -40,6 +40,9 @@ public static class TestTrackScene
     private static readonly Vector3 MarkerSize = new(1.6f, 0.02f, 0.4f);
     /// <summary>How far ahead of a start point its painted slot lies (just ahead of a car's nose).</summary>
     private const float GridSlotAhead = 2.6f;
+    /// <summary>Boost zones of the route: distance along the loop (m) and the chance a driver boosts there.</summary>
+    private static readonly (float Distance, float Chance)[] BoostZones = { (150f, 0.6f), (1240f, 0.5f) };
+    private static readonly Vector3 BoostZoneSize = new(10f, 3f, 8f);
     /// <summary>How finely the centre line is sampled for the route, m.</summary>
     private const float RouteSampleSpacing = 2f;
 
@@ -86,6 +89,12 @@ public static class TestTrackScene
         foreach (var p in points) line.Add(p.Position);
         var route = Ai.AiRouteFromCentreLine.Build(line, looped: true, name: "Test track loop");
         route.Player = true;
+        // Boost zones where the road runs straight: out of the start area and off the hill.
+        foreach (var (distance, chance) in BoostZones)
+        {
+            var at = TestTrackLayout.CentreLine.Sample(distance);
+            route.BoostZones.Add(new Ai.AiBoostZoneData(at.Position + Vector3.UnitY, BoostZoneSize, at.Heading, chance));
+        }
         return route;
     }
 
