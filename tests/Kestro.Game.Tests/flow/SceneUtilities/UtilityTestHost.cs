@@ -1,0 +1,27 @@
+using Kestro.Engine;
+
+namespace Kestro.Game.Tests.flow.SceneUtilities;
+
+/// <summary>A headless host whose only scene is built by the test, so that reloading it builds it afresh.</summary>
+internal sealed class UtilityTestHost : IDisposable
+{
+    public const float Step = 0.02f;
+
+    public UtilityTestHost(Action<SceneBuildContext> build, bool? online = true)
+    {
+        Host = new EngineHost(new EngineOptions { FixedFrameTime = Step });
+        Host.Platform.Network.Override = online;
+        Host.Scenes.AddToBuildList(new SceneDefinition("level", build));
+        Host.Scenes.LoadNow("0");
+    }
+
+    public EngineHost Host { get; }
+    public Scene Scene => Host.ActiveScene;
+
+    public void Run(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) Host.RunFrame(Step);
+    }
+
+    public void Dispose() => Host.Dispose();
+}
