@@ -7,12 +7,13 @@ internal sealed class UtilityTestHost : IDisposable
 {
     public const float Step = 0.02f;
 
-    public UtilityTestHost(Action<SceneBuildContext> build, bool? online = true)
+    public UtilityTestHost(Action<SceneBuildContext> build, bool? online = true, int buildIndex = 0)
     {
         Host = new EngineHost(new EngineOptions { FixedFrameTime = Step });
         Host.Platform.Network.Override = online;
+        for (var i = 0; i < buildIndex; i++) Host.Scenes.AddToBuildList(new SceneDefinition("empty" + i, _ => { }));
         Host.Scenes.AddToBuildList(new SceneDefinition("level", build));
-        Host.Scenes.LoadNow("0");
+        Host.Scenes.LoadNow(buildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     public EngineHost Host { get; }
