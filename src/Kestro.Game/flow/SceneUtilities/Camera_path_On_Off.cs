@@ -29,12 +29,15 @@ public sealed class Camera_path_On_Off : Component
     {
         if (Camera_path is { IsLive: true } path) path.SetActive(true);
         var scene = Host.ActiveScene;
+        var anyCar = false;
         for (var i = 0; i < MaxCars; i++)
         {
             if (scene.FindByName(CarPrefix + i) is not { } car) continue;
             car.Find(PathChild)?.SetParent(null, true);
-            Invoke(Disable_Camera_path, PathSeconds);
-            Time.TimeScale = SlowMotion;
+            anyCar = true;
         }
+        if (!anyCar) return;
+        Invoke(Disable_Camera_path, PathSeconds);
+        Time.TimeScale = SlowMotion;
     }
 }
