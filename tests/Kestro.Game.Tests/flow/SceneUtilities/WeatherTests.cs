@@ -1,0 +1,29 @@
+using Kestro.Engine;
+
+namespace Kestro.Game.Tests.flow.SceneUtilities;
+
+public sealed class WeatherTests
+{
+    [Theory]
+    // level, rain, snow
+    [InlineData(1, false, false)]
+    [InlineData(2, true, false)]
+    [InlineData(3, false, true)]
+    [InlineData(6, true, true)]
+    [InlineData(10, false, true)]
+    [InlineData(11, false, false)] // past the table: dry
+    public void EachPlayersCameraGetsTheLevelsRainAndSnow(int level, bool rain, bool snow)
+    {
+        using var host = new UtilityTestHost(ctx => ctx.Create("Weather").AddComponent<Weather_change_script>(), buildIndex: level);
+        host.Run(1);
+        // The player arrives after the level has started, with both effects on.
+        var player = new SceneObject("PlayerController_car_0");
+        var view = new SceneObject("CameraView", new SceneObject("VerticalAngle", new SceneObject("HorizontalAngle", new SceneObject("Camera", player))));
+        var rainFx = new SceneObject("HR_Rain", view);
+        var snowFx = new SceneObject("DropsSnow", view);
+        host.Scene.Add(player);
+        host.Run((int)(Weather_change_script.LookInterval / UtilityTestHost.Step) + 2);
+        Assert.Equal(rain, rainFx.ActiveSelf);
+        Assert.Equal(snow, snowFx.ActiveSelf);
+    }
+}
