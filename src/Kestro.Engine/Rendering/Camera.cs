@@ -14,6 +14,9 @@ public sealed class Camera : Component
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView = DefaultFieldOfView;
+    /// <summary>When set, culling uses this wider field of view (degrees) while drawing keeps <see cref="FieldOfView"/>:
+    /// vertices bent into view by the curved-world shader then still get drawn.</summary>
+    public float? CullingFieldOfView;
     /// <summary>Nearest distance drawn, in metres.</summary>
     public float Near = DefaultNear;
     /// <summary>Farthest distance drawn (the quality level's draw distance may cut it shorter).</summary>
@@ -47,12 +50,18 @@ public sealed class Camera : Component
     private Frustum _frustum;
     private (int Placement, float Aspect, float Fov, float Near, float Far) _frustumKey = (-1, 0f, 0f, 0f, 0f);
 
+    /// <summary>The projection culling uses: <see cref="CullingFieldOfView"/> when set, else the drawing one.</summary>
+    public Matrix4x4 CullingProjectionMatrix(float aspect) =>
+        CullingFieldOfView is { } fov
+            ? Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(GameMath.Clamp(fov, MinFieldOfView, MaxFieldOfView) * GameMath.Deg2Rad, aspect > 0f ? aspect : 1f, EffectiveNear, EffectiveFar)
+            : ProjectionMatrix(aspect);
+
     /// <summary>The view volume for an aspect ratio (kept until the camera or its settings change).</summary>
     public Frustum GetFrustum(float aspect)
     {
-        var key = (Object.PlacementVersion, aspect, FieldOfView, EffectiveNear, EffectiveFar);
+        var key = (Object.PlacementVersion, aspect, CullingFieldOfView ?? FieldOfView, EffectiveNear, EffectiveFar);
         if (key == _frustumKey) return _frustum;
-        _frustum = Frustum.FromViewProjection(ViewMatrix * ProjectionMatrix(aspect));
+        _frustum = Frustum.FromViewProjection(ViewMatrix * CullingProjectionMatrix(aspect));
         _frustumKey = key;
         return _frustum;
     }

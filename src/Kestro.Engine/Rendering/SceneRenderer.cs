@@ -82,7 +82,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         var far = camera.EffectiveFar;
         var view = camera.ViewMatrix;
-        _frustum = Frustum.FromViewProjection(view * camera.ProjectionMatrix(world.Aspect));
+        _frustum = Frustum.FromViewProjection(view * camera.CullingProjectionMatrix(world.Aspect));
         var glView = view * Matrix4x4.CreateScale(1f, 1f, -1f);
         var glProjection = GlPerspective(camera.FovRadians, world.Aspect, camera.EffectiveNear, far);
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(glView));

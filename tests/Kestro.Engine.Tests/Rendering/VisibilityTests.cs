@@ -125,4 +125,15 @@ public class VisibilityTests : IDisposable
             return ReferenceEquals(obj, target);
         }
     }
+
+    [Fact]
+    public void A_wider_culling_view_keeps_what_the_drawing_view_would_drop()
+    {
+        var camera = AddCamera(Vector3.Zero, 0f);
+        var side = AddBox(new Vector3(30f, 0f, 10f));
+        Assert.False(side.IsVisible);
+        camera.CullingFieldOfView = 179f;
+        Assert.True(side.IsVisible);
+        Assert.Equal(60f, camera.FieldOfView);
+    }
 }

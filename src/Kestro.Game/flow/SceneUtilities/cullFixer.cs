@@ -17,6 +17,13 @@ public sealed class cullFixer : Component
         _camera = Host.Rendering.ActiveCamera;
         if (_camera is null) { Log.Warning($"[{Object.Name}] cullFixer found no camera"); return; }
         originalValue = _camera.FieldOfView;
+        // The engine culls with a field of view of its own, so the wide view never shows in the picture.
+        _camera.CullingFieldOfView = CullingFieldOfView;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_camera is not null) _camera.CullingFieldOfView = null;
     }
 
     /// <summary>Just before the camera culls: the wide view.</summary>
