@@ -45,6 +45,7 @@ public static class CameraRigBuilder
         var vertical = new SceneObject(VerticalName, horizontal);
         var view = new SceneObject(ViewName, vertical);
         var shake = new SceneObject(ShakeName, view);
+        WeatherFall.AddTo(view);
         var cameraNode = new SceneObject(MainCameraName, shake);
         var camera = cameraNode.AddComponent(new Engine.Camera { Near = NearClip, Far = FarClip, Depth = PlayerCameraDepth });
 

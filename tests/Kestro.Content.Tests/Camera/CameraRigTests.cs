@@ -71,7 +71,10 @@ public class CameraRigTests
         Assert.NotNull(view);
         Assert.Same(camera.Object, player.Find("Camera"));
         Assert.Same(view, camera.CameraViewTransform);
-        Assert.Same(camera.CameraShakeTransform, view!.Children.Single());
+        Assert.Same(camera.CameraShakeTransform, view!.Find(CameraRigBuilder.ShakeName));
+        // Beside the shake node the view carries the weather, off until a level turns it on.
+        Assert.False(view.Find("HR_Rain")!.ActiveSelf);
+        Assert.False(view.Find("DropsSnow")!.ActiveSelf);
         Assert.Same(camera.MainCamera!.Object, camera.CameraShakeTransform!.Children.Single());
         Assert.Equal(presets.Count, camera.CameraPresets.Count);
         Assert.All(camera.CameraPresets, p =>
