@@ -270,11 +270,10 @@ public static class LevelFlowBuilder
         var claimPosition = ctx.Create("Car_claim_position");
         claimPosition.Position = stage;
         claimPosition.Rotation = rotation * Rotations.Euler(0f, 180f - 35f, 0f);
-        var podium = ctx.Create("ClaimPodium");
-        podium.Position = stage - new Vector3(0f, LevelFlowStyle.PodiumSize.Y * 0.5f, 0f);
+        var podium = new SceneObject("ClaimPodium", claimPosition);
+        podium.LocalPosition = new Vector3(0f, -LevelFlowStyle.PodiumSize.Y * 0.5f, 0f);
         podium.AddComponent(new MeshFilter { Mesh = MeshShapes.Box(LevelFlowStyle.PodiumSize) });
         podium.AddComponent(new MeshRenderer { Material = new Material("ClaimPodium", MenuStyle.LevelTile) { EmissionColor = new Color(0.1f, 0.12f, 0.18f) } });
-        podium.SetParent(claimPosition, true);
         claimPosition.SetActive(false);
 
         var claimCamera = ctx.Create("After_Finish_camera_2");
