@@ -197,13 +197,13 @@ public static class LevelFlowBuilder
         Text(Placed("Amount", node.Object, new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(500f, 50f)),
             "+" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins", MenuStyle.TitleSize, MenuStyle.Coin, TextAlignment.Center, bold: true);
         var width = LevelFlowStyle.CardWidth - 2f * Margin;
-        var collect = Placed("Collect", node.Object, new Vector2(0.5f, 1f), new Vector2(0f, -(2f * LevelFlowStyle.ButtonHeight + LevelFlowStyle.ButtonGap + Margin)), new Vector2(width, LevelFlowStyle.ButtonHeight));
+        var collect = Placed("Collect", node.Object, new Vector2(0.5f, 1f), new Vector2(0f, -(LevelFlowStyle.ButtonHeight + LevelFlowStyle.ButtonGap + Margin)), new Vector2(width, LevelFlowStyle.ButtonHeight));
         var next = Placed("Continue", node.Object, new Vector2(0f, 1f), new Vector2(Margin, -Margin), new Vector2((width - LevelFlowStyle.ButtonGap) * 0.5f, LevelFlowStyle.ButtonHeight));
         var replay = Placed("Replay", node.Object, Vector2.One, new Vector2(-Margin, -Margin), new Vector2((width - LevelFlowStyle.ButtonGap) * 0.5f, LevelFlowStyle.ButtonHeight));
         // Coins are paid once: the collect button goes, and the way on appears, when it is pressed.
         Button(collect, "COLLECT", MenuStyle.Accent, MenuStyle.ButtonTextSize, () => coins().CollectItem(coinCount), () => collect.Object.SetActive(false), () => next.Object.SetActive(true));
         Button(next, "CONTINUE  \u2192", MenuStyle.Green, MenuStyle.ButtonTextSize, finish.Call_Claim_cars, () => next.Object.SetActive(false));
-        Button(replay, "\u21BB  REPLAY", MenuStyle.Neutral, MenuStyle.ButtonTextSize, finish.Restart);
+        Button(replay, "REPLAY", MenuStyle.Neutral, MenuStyle.ButtonTextSize, finish.Restart);
         next.Object.SetActive(coinCount == 0);
         collect.Object.SetActive(coinCount > 0);
         node.Object.SetActive(false);
@@ -243,9 +243,9 @@ public static class LevelFlowBuilder
             buttons.Add(node.Object);
             Button(node, caption, colour, MenuStyle.ButtonTextSize, act, () => { foreach (var b in buttons) b.GetComponent<UiButton>()!.Interactable = false; });
         }
-        Choice("Retry", "\u21BB  RETRY", MenuStyle.Green, Vector2.Zero, Margin, row1, failure.Retry);
+        Choice("Retry", "RETRY", MenuStyle.Green, Vector2.Zero, Margin, row1, failure.Retry);
         Choice("Skip", "SKIP  \u2192", MenuStyle.Blue, new Vector2(1f, 0f), -Margin, row1, failure.Skip);
-        Choice("Home", "\u2302  HOME", MenuStyle.Neutral, Vector2.Zero, Margin, row2, failure.Home);
+        Choice("Home", "HOME", MenuStyle.Neutral, Vector2.Zero, Margin, row2, failure.Home);
         var claim = Placed("ClaimCar", card.Object, new Vector2(1f, 0f), new Vector2(-Margin, row2), new Vector2(width, LevelFlowStyle.ButtonHeight));
         Button(claim, "CLAIM A CAR", MenuStyle.Accent, MenuStyle.ButtonTextSize, failure.Call_Claim_Car);
         Text(Placed("Hint", card.Object, new Vector2(0.5f, 1f), new Vector2(0f, -Margin), new Vector2(500f, 26f)), "Skipping counts the level as passed", MenuStyle.SmallSize, MenuStyle.DimText, TextAlignment.Center);
