@@ -1,3 +1,4 @@
+using Kestro.Engine;
 using Kestro.Game.Tests.flow.Finish;
 using Kestro.Game.Tests.flow.Garage;
 
@@ -35,6 +36,25 @@ public class FailureTests
         Assert.Single(f.Host.Events.Events, e => e.Name == "level_failed" && Equals(e.Data["level"], 5));
         // Nothing moves on to the claim-car offer by itself.
         Assert.False(f.Find("FailureClaim").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("Player", true)]
+    [InlineData("Untagged", false)]
+    public void A_body_landing_on_a_hazard_fails_the_level_only_when_it_is_the_players(string tag, bool fails)
+    {
+        using var f = new LevelFlowFixture();
+        f.Load(8);
+        f.Hazard.Object.Position = new System.Numerics.Vector3(20f, 0f, 0f);
+        f.Hazard.Object.AddComponent<BoxCollider>().Size = new System.Numerics.Vector3(4f, 1f, 4f);
+        var body = f.Scene.Create("Dropped");
+        body.Tag = tag;
+        body.Position = new System.Numerics.Vector3(20f, 2f, 0f);
+        body.AddComponent<RigidBody>().Mass = 100f;
+        body.AddComponent<BoxCollider>();
+        f.RunSeconds(1.5f);
+        Assert.Equal(fails, f.Find("GameoverPanel").ActiveSelf);
+        Assert.Equal(fails, f.Host.Events.Events.Any(e => e.Name == "level_failed"));
     }
 
     [Fact]

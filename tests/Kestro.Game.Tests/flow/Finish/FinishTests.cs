@@ -72,6 +72,25 @@ public class FinishTests
     }
 
     [Theory]
+    [InlineData("Player", true)]
+    [InlineData("Untagged", false)]
+    public void A_body_falling_on_the_finish_box_ends_the_level_only_when_it_is_the_players(string tag, bool finishes)
+    {
+        using var f = new LevelFlowFixture();
+        f.Load(3);
+        f.Finish.Box!.GetComponent<BoxCollider>()!.Size = new System.Numerics.Vector3(4f, 1f, 4f);
+        var body = f.Scene.Create("Dropped");
+        body.Tag = tag;
+        body.Position = new System.Numerics.Vector3(0f, 2f, 0f);
+        body.AddComponent<RigidBody>().Mass = 100f;
+        body.AddComponent<BoxCollider>();
+        f.RunSeconds(1.5f);
+        Assert.Equal(finishes, f.Finish.Finished);
+        Assert.Equal(finishes ? 3 : 0, f.Progress.CurrentLevelNumber);
+        Assert.Equal(!finishes, f.Finish.Box.Enabled);
+    }
+
+    [Theory]
     [InlineData(7, 8)]
     [InlineData(20, 1)]
     public void Declining_the_offer_loads_the_next_level_without_an_advert(int level, int next)
