@@ -105,7 +105,18 @@ public static class LevelFlowBuilder
         // Failure screens.
         failure.Gameover_panel = BuildFailurePanel(canvas, failure);
         failure.Level_failed = Banner(canvas, "LevelFailed", "LEVEL FAILED", LevelFlowStyle.Failure, -200f);
-        var failureClaim = BuildClaimPanel(canvas, "FailureClaim", "Try this level again with it", failure.Claim_car, null);
+        var choices = failure.Gameover_panel.Find("Choices")!;
+        SceneObject? failureClaim = null;
+        // Declining after a failure goes back to the failure choices and the failure view.
+        failureClaim = BuildClaimPanel(canvas, "FailureClaim", "Try this level again with it", failure.Claim_car, () =>
+        {
+            failureClaim!.SetActive(false);
+            failure.ClaimModel?.Destroy();
+            world.ClaimPosition.SetActive(false);
+            world.ClaimCamera.SetActive(false);
+            world.FailureCamera.SetActive(true);
+            choices.SetActive(true);
+        });
         failure.Car_Claim_panel = failureClaim;
         failure.Car_Unlocked_panel = unlocked;
 
@@ -210,7 +221,7 @@ public static class LevelFlowBuilder
         return node.Object;
     }
 
-    private static SceneObject BuildClaimPanel(SceneObject canvas, string name, string hint, Action claim, Action? decline)
+    private static SceneObject BuildClaimPanel(SceneObject canvas, string name, string hint, Action claim, Action decline)
     {
         var node = Placed(name, canvas, new Vector2(0.5f, 1f), new Vector2(0f, -Margin), new Vector2(LevelFlowStyle.CardWidth, 200f));
         Card(node, MenuStyle.Panel);
@@ -222,7 +233,7 @@ public static class LevelFlowBuilder
         // One choice only: both buttons go once either is pressed.
         void Hide() { claimNode.Object.SetActive(false); declineNode.Object.SetActive(false); }
         Button(claimNode, "CLAIM", MenuStyle.Green, MenuStyle.ButtonTextSize, claim, Hide);
-        Button(declineNode, "NO THANKS", MenuStyle.Neutral, MenuStyle.ButtonTextSize, decline ?? (() => node.Object.SetActive(false)), decline is null ? () => { } : Hide);
+        Button(declineNode, "NO THANKS", MenuStyle.Neutral, MenuStyle.ButtonTextSize, decline, Hide);
         node.Object.SetActive(false);
         return node.Object;
     }
@@ -247,7 +258,8 @@ public static class LevelFlowBuilder
         Choice("Skip", "SKIP  \u2192", MenuStyle.Blue, new Vector2(1f, 0f), -Margin, row1, failure.Skip);
         Choice("Home", "HOME", MenuStyle.Neutral, Vector2.Zero, Margin, row2, failure.Home);
         var claim = Placed("ClaimCar", card.Object, new Vector2(1f, 0f), new Vector2(-Margin, row2), new Vector2(width, LevelFlowStyle.ButtonHeight));
-        Button(claim, "CLAIM A CAR", MenuStyle.Accent, MenuStyle.ButtonTextSize, failure.Call_Claim_Car);
+        // One offer per failure; the choices make room for the claim panel while it is up.
+        Button(claim, "CLAIM A CAR", MenuStyle.Accent, MenuStyle.ButtonTextSize, failure.Call_Claim_Car, () => claim.Object.SetActive(false), () => card.Object.SetActive(false));
         Text(Placed("Hint", card.Object, new Vector2(0.5f, 1f), new Vector2(0f, -Margin), new Vector2(500f, 26f)), "Skipping counts the level as passed", MenuStyle.SmallSize, MenuStyle.DimText, TextAlignment.Center);
         panel.Object.SetActive(false);
         return panel.Object;
