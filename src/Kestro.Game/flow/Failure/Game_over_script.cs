@@ -8,6 +8,9 @@ public sealed class Game_over_script : Component
 
     protected override void OnContactBegin(Collision collision) => Touched(collision.Body?.Object ?? collision.Object);
 
+    // A level may make the box a trigger zone instead of a solid; entering it counts the same.
+    protected override void OnTriggerBegin(Collider other) => Touched(other.AttachedRigidBody?.Object ?? other.Object);
+
     /// <summary>A body touched the hazard.</summary>
     internal void Touched(SceneObject body)
     {

@@ -75,6 +75,9 @@ public partial class On_Trigger_Cube : Component
 
     protected override void OnContactBegin(Collision collision) => Touched(collision.Body?.Object ?? collision.Object);
 
+    // A level may make the box a trigger zone instead of a solid; entering it counts the same.
+    protected override void OnTriggerBegin(Collider other) => Touched(other.AttachedRigidBody?.Object ?? other.Object);
+
     /// <summary>A body touched the finish box: the victory starts when it is the player's car.</summary>
     internal void Touched(SceneObject body)
     {
