@@ -1,0 +1,53 @@
+using System.Globalization;
+using Kestro.Engine;
+
+namespace Kestro;
+
+/// <summary>Names and build indices the finish and failure screens share.</summary>
+public static class LevelFlowScenes
+{
+    /// <summary>The game controller names each player-controller object this, followed by the car's scene name.</summary>
+    public const string PlayerControllerPrefix = "PlayerController_car_";
+    /// <summary>The in-level control panel under a player-controller object.</summary>
+    public const string GamePanelChild = "/GamePanelUI";
+    /// <summary>Build index of the main menu.</summary>
+    public const int MainMenu = 0;
+    /// <summary>Wait before a scene load starts once the loading screen is up.</summary>
+    public const float LoadingScreenLead = 0.6f;
+    /// <summary>A load counts as finished once its progress reaches this.</summary>
+    public const float LoadDoneProgress = 0.9f;
+
+    /// <summary>The level after <paramref name="buildIndex"/>; the last level wraps round to the first.</summary>
+    public static int NextLevel(int buildIndex) => buildIndex == LevelScenes.LastLevel ? LevelScenes.FirstLevel : buildIndex + 1;
+
+    /// <summary>Name of the player-controller object of car <paramref name="car"/>.</summary>
+    public static string PlayerController(int car) => PlayerControllerPrefix + car.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Hides the in-level control panel of every player-controller object that is active; missing ones are skipped.</summary>
+    public static void HideGamePanels(Scene scene, int carCount)
+    {
+        for (var i = 0; i < carCount; i++)
+            if (FindActive(scene, PlayerController(i) + GamePanelChild) is { } panel) panel.SetActive(false);
+    }
+
+    /// <summary>Deactivates every active player-controller object, so that the player's car takes no more input.</summary>
+    public static void HidePlayerControllers(Scene scene, int carCount)
+    {
+        for (var i = 0; i < carCount; i++)
+            if (FindActive(scene, PlayerController(i)) is { } controller) controller.SetActive(false);
+    }
+
+    /// <summary>The active object at a path ("A" or "A/B"), searched under any object of the first name; null when absent.</summary>
+    public static SceneObject? FindActive(Scene scene, string path)
+    {
+        var slash = path.IndexOf('/');
+        var head = scene.FindByName(slash < 0 ? path : path[..slash]);
+        if (head is null || slash < 0) return head;
+        var child = head.Find(path[(slash + 1)..]);
+        return child is { ActiveInHierarchy: true } ? child : null;
+    }
+
+    /// <summary>Starts loading a build index (a level missing from this build loads its stand-in); the main menu loads directly.</summary>
+    public static SceneLoadOperation LoadAsync(SceneManager scenes, int buildIndex) =>
+        buildIndex == MainMenu ? scenes.LoadAsync(MainMenu) : LevelScenes.LoadAsync(scenes, buildIndex);
+}
