@@ -19,6 +19,9 @@ public static class GameContent
         host.Scenes.AddExtra(new SceneDefinition(Ui.MobilePanel.MobilePanelScene.Name, Ui.MobilePanel.MobilePanelScene.Build));
         host.Scenes.AddExtra(new SceneDefinition(Ui.Dashboard.DashboardDemoScene.Name, Ui.Dashboard.DashboardDemoScene.Build));
         host.Scenes.AddExtra(new SceneDefinition(CarShowcase.CarShowcaseScene.Name, CarShowcase.CarShowcaseScene.Build));
+        host.Scenes.AddExtra(new SceneDefinition(LevelFlow.LevelFlowDemoScene.FinishName, LevelFlow.LevelFlowDemoScene.BuildFinish));
+        host.Scenes.AddExtra(new SceneDefinition(LevelFlow.LevelFlowDemoScene.FailureName, LevelFlow.LevelFlowDemoScene.BuildFailure));
+        host.Scenes.AddExtra(new SceneDefinition(LevelFlow.LevelFlowDemoScene.ClaimName, LevelFlow.LevelFlowDemoScene.BuildClaim));
         Ui.Adverts.HouseAdverts.Register(host);
         Ai.AiDriverTuning.Register();
     }
