@@ -10,6 +10,7 @@ namespace Kestro.Content.Driving;
 public static class DrivingSceneKit
 {
     public const string CarNamePrefix = "car_";
+    public const string PlayerTag = "Player";
     private static readonly Color LabelColour = new(1f, 0.85f, 0.3f);
 
     /// <summary>Adds the kit. <paramref name="starts"/> are world poses, the first one the player's; cars beyond the
@@ -21,6 +22,8 @@ public static class DrivingSceneKit
         {
             var car = CarCatalog.Build(i);
             car.Object.Name = CarNamePrefix + i;
+            // Whichever of them the player drives is the one the finish and the hazards react to.
+            car.Object.Tag = PlayerTag;
             var (position, rotation) = starts.Count > 0 ? starts[Math.Min(i, starts.Count - 1)] : (Vector3.Zero, Quaternion.Identity);
             if (i >= starts.Count && starts.Count > 0) position -= Vector3.Transform(Vector3.UnitZ, rotation) * 7f * (i - starts.Count + 1);
             car.Object.SetPositionAndRotation(position, rotation);
