@@ -16,7 +16,12 @@ public static class GameBalanceContent
         settings.ResourcesSettings.PlayerControllerPrefab = Templates.PlayerTemplates.Desktop();
         settings.ResourcesSettings.PlayerControllerPrefab_ForMobile = Templates.PlayerTemplates.Mobile();
         // The roster as templates: a scene without cars gets car 0, and a reset rebuilds a car from its template.
-        for (var i = 0; i < Cars.CarCatalog.Count; i++) settings.GameSettings.AvailableVehicles.Add(Cars.CarCatalog.Build(i).Object);
+        for (var i = 0; i < Cars.CarCatalog.Count; i++)
+        {
+            var template = Cars.CarCatalog.Build(i).Object;
+            template.Tag = Driving.DrivingSceneKit.PlayerTag;
+            settings.GameSettings.AvailableVehicles.Add(template);
+        }
         return settings;
     }
 
