@@ -11,6 +11,8 @@ public sealed class LevelRoad
     public const float StartHeight = 0.3f;
     /// <summary>Sheer sides for raised decks: a verge this steep is a wall.</summary>
     public const float DeckSideSlope = 12f;
+    public const float DeckKerbWidth = 0.4f;
+    public const float DeckShoulderWidth = 0.3f;
 
     private readonly List<Section> _sections = new();
 
@@ -99,6 +101,9 @@ public sealed class LevelRoad
             ShoulderColor = painted ? defaults.ShoulderColor : Shade(colour, 0.85f),
             VergeColor = palette.Verge,
             VergeSlope = kind.Raised ? DeckSideSlope : defaults.VergeSlope,
+            // A deck is only as wide as its lanes and a thin kerb.
+            KerbWidth = kind.Raised ? DeckKerbWidth : defaults.KerbWidth,
+            ShoulderWidth = kind.Raised ? DeckShoulderWidth : defaults.ShoulderWidth,
             // Narrow roads: keep the lines inside the lanes.
             EdgeLineInset = Math.Min(defaults.EdgeLineInset, kind.Width * 0.05f),
             GroundHeight = 0f,

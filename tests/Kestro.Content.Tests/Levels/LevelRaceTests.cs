@@ -25,6 +25,12 @@ public class LevelRaceTests(ITestOutputHelper output)
     public void TheAutopilotReachesTheFinish(int level)
     {
         using var host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
+        try { Race(host, level); }
+        finally { LevelHost.TearDown(host); }
+    }
+
+    private void Race(EngineHost host, int level)
+    {
         AIPath.AIPaths.Clear();
         GameContent.Register(host);
         B.ResetCache();
@@ -44,7 +50,6 @@ public class LevelRaceTests(ITestOutputHelper output)
         var player = GameController.Instance?.PlayerCar1;
         output.WriteLine($"level {level}: finish at {watch.Reached?.ToString("0.0") ?? "never"} s, player at {player?.Object.Position}");
         Assert.True(watch.Reached is not null, $"level {level}: the autopilot did not reach the finish in {TimeLimit} s; the player car is at {player?.Object.Position}");
-        AIPath.AIPaths.Clear();
     }
 
     /// <summary>Notes when the player's car first enters the finish box.</summary>
