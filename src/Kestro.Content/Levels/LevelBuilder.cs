@@ -46,7 +46,7 @@ public static class LevelBuilder
     private static readonly Color BannerColour = Color.FromHex("#1b1b1f");
     private static readonly Color PlatformColour = Color.FromHex("#4f6d8a");
     private static readonly Color ObstacleColour = Color.FromHex("#d9402b");
-    private static readonly Color RampColour = Color.FromHex("#e0a020");
+    private static readonly Color RampColour = Color.FromHex("#d2552a");
 
     /// <summary>Builds <paramref name="level"/> into the scene being made.</summary>
     public static LevelRoad Build(SceneBuildContext ctx, LevelData level)

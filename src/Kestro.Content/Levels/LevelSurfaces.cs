@@ -34,7 +34,7 @@ public static class LevelSurfaces
         Dirt => Color.FromHex("#7a5a3c"),
         Gravel => Color.FromHex("#9a9080"),
         Grass => Color.FromHex("#5f9a3e"),
-        Sand => Color.FromHex("#d8c48a"),
+        Sand => Color.FromHex("#b08a55"),
         Snow => Color.FromHex("#e8eef4"),
         Ice => Color.FromHex("#a9d4ec"),
         _ => asphalt,
