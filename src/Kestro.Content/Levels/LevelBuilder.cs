@@ -45,7 +45,7 @@ public static class LevelBuilder
     private static readonly Color ArchColour = Color.FromHex("#f0c419");
     private static readonly Color BannerColour = Color.FromHex("#1b1b1f");
     private static readonly Color PlatformColour = Color.FromHex("#4f6d8a");
-    private static readonly Color ObstacleColour = Color.FromHex("#d9402b");
+    private static readonly Color ObstacleColour = Color.FromHex("#f2c12e");
     private static readonly Color RampColour = Color.FromHex("#d2552a");
 
     /// <summary>Builds <paramref name="level"/> into the scene being made.</summary>
