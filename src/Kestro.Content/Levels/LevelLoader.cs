@@ -5,7 +5,25 @@ using Kestro.Engine;
 
 namespace Kestro.Content.Levels;
 
-/// <summary>Reads level files with checks: every fault names the file, the field and what was expected.</summary>
+/// <summary>Reads level files with checks: every fault names the file, the field and what was expected.
+/// <para>A level file is one JSON object (comments allowed):</para>
+/// <list type="bullet">
+/// <item>"name" (text), "coins" (whole number), "weather" (clear, rain, snow, fog, dusk; default clear);</item>
+/// <item>"palette": colours "#RRGGBB" sky, fog, ground, verge, road (asphalt), sun, ambient, hazard (pits), numbers
+/// sunElevation, fogStart, fogEnd, and groundSurface (a surface name); all optional;</item>
+/// <item>"pieces" (at least one), driven in order from the origin heading +z: {"type": "straight", "length"} or
+/// {"type": "arc", "radius", "angle" (degrees), "turn": "left"/"right"}, each with optional "grade" (rise per metre),
+/// "width" (asphalt, default 10), "surface" (asphalt, dirt, gravel, grass, sand, snow, ice), "raised" (straights only:
+/// a deck with sheer sides over a hazard pit) and "speedLimit" (m/s cap on the autopilot route, 0 for none);</item>
+/// <item>"start": {"distance"} and "finish": {"distance", "size": [across, up, along]}, metres along the road; the
+/// finish must lie beyond the start and on the road;</item>
+/// <item>"route": {"maxSpeed"} (optional), the autopilot's top speed on the centre-line route;</item>
+/// <item>"ramps": [{"distance", "lateral", "length", "height", "width"}]: planks that launch the car;</item>
+/// <item>"platforms" and "obstacles": [{"distance", "lateral", "lift", "size", "axis": [across, up, along],
+/// "amplitude", "period", "phase"}]: kinematic boxes swaying along the axis;</item>
+/// <item>"hazards": [{"distance", "lateral", "lift", "size"}]: extra hazard trigger boxes;</item>
+/// <item>"props": {"kind" (trees, pines, cacti, rocks, posts, towers), "density" (per 100 m), "colour", "trunk", "seed"}.</item>
+/// </list></summary>
 public static class LevelLoader
 {
     /// <summary>Folder of the shipped level files under the data folder; files are named "NN-name.json".</summary>
