@@ -61,7 +61,7 @@ public static class LevelBuilder
         Ramps(ctx, level, road);
         Movers(ctx, "Platform", level.Platforms, road, PlatformColour);
         Movers(ctx, "Obstacle", level.Obstacles, road, ObstacleColour);
-        LevelScenery.Scatter(ctx, level, road, PropClearance, PropBand, PropCheckSpacing, PropLayer);
+        LevelScenery.Scatter(ctx, level, road, PropClearance, PropBand, PropCheckSpacing, PitWidth * 0.5f, PropLayer);
         Finish(ctx, level, road);
 
         var starts = StartGrid(level, road);

@@ -22,7 +22,8 @@ public static class LevelScenery
     private const float MinScale = 0.7f, MaxScale = 1.4f;
     private const int CrownSegments = 10;
 
-    public static void Scatter(SceneBuildContext ctx, LevelData level, LevelRoad road, float clearance, float band, float checkSpacing, int layer)
+    /// <summary>Adds the scenery: about <c>density</c> props per 100 m, <paramref name="clearance"/> to <paramref name="band"/> + clearance metres beyond the road edge.</summary>
+    public static void Scatter(SceneBuildContext ctx, LevelData level, LevelRoad road, float clearance, float band, float checkSpacing, float pitHalfWidth, int layer)
     {
         var props = level.Props;
         var count = (int)(road.Length / 100f * props.Density);
@@ -42,7 +43,7 @@ public static class LevelScenery
             var p = road.Sample(distance);
             var at = p.Position + p.Right * lateral;
             at.Y = 0f;
-            if (!ClearOfRoad(at, checks, width)) continue;
+            if (!ClearOfRoad(at, checks, road, width, pitHalfWidth)) continue;
             var scale = MinScale + (float)random.NextDouble() * (MaxScale - MinScale);
             var prop = new SceneObject(props.Kind, root) { Layer = layer };
             prop.SetPositionAndRotation(at, Rotations.Euler(0f, (float)random.NextDouble() * 360f, 0f));
@@ -61,13 +62,15 @@ public static class LevelScenery
         }
     }
 
-    private static bool ClearOfRoad(Vector3 at, List<(float Distance, Vector3 Position)> checks, float width)
+    /// <summary>Whether a prop at <paramref name="at"/> keeps clear of every stretch of road and out of the pits under decks.</summary>
+    private static bool ClearOfRoad(Vector3 at, List<(float Distance, Vector3 Position)> checks, LevelRoad road, float width, float pitHalfWidth)
     {
-        foreach (var (_, p) in checks)
+        foreach (var (d, p) in checks)
         {
             var dx = p.X - at.X;
             var dz = p.Z - at.Z;
-            if (dx * dx + dz * dz < width * width) return false;
+            var reach = road.SectionAt(d).Kind.Raised ? MathF.Max(width, pitHalfWidth) : width;
+            if (dx * dx + dz * dz < reach * reach) return false;
         }
         return true;
     }
