@@ -63,6 +63,33 @@ public class LevelSceneTests
     }
 
     [Fact]
+    public void ACarThatFallsOffADeckLandsInAHazard()
+    {
+        using var host = NewHost();
+        try
+        {
+            host.Scenes.LoadNow("4");
+            var pit = host.ActiveScene.FindByName(LevelBuilder.HazardName)!;
+            var watch = pit.AddComponent<CarWatch>();
+            host.RunFrame(Step);
+            var car = GameController.Instance!.PlayerCar1!;
+            // Just beside the deck, a little above the pit floor: the car drops in.
+            car.Object.SetPositionAndRotation(pit.Position + pit.Right * 12f + Vector3.UnitY, pit.Rotation);
+            for (var i = 0; i < 50 && !watch.Entered; i++) host.RunFrame(Step);
+            Assert.True(watch.Entered, "the player's car lay in the pit without touching its hazard");
+        }
+        finally { LevelHost.TearDown(host); }
+    }
+
+    /// <summary>Notes whether any car entered its trigger.</summary>
+    private sealed class CarWatch : Component
+    {
+        public bool Entered;
+
+        protected override void OnTriggerBegin(Collider other) => Entered |= other.GetComponentInParent<CarController>() is not null;
+    }
+
+    [Fact]
     public void AMoverSwaysAboutWhereItWasPlaced()
     {
         var mover = new LevelMover { Axis = Vector3.UnitX, Amplitude = 3f, Period = 4f, PhaseDegrees = 90f };
