@@ -21,6 +21,7 @@ public static class LevelScenery
     private const float TowerMaxHeight = 60f;
     private const float MinScale = 0.7f, MaxScale = 1.4f;
     private const int CrownSegments = 10;
+    private const float HalfDiagonal = 0.71f;
 
     /// <summary>Adds the scenery: about <c>density</c> props per 100 m, <paramref name="clearance"/> to <paramref name="band"/> + clearance metres beyond the road edge.</summary>
     public static void Scatter(SceneBuildContext ctx, LevelData level, LevelRoad road, float clearance, float band, float checkSpacing, float pitHalfWidth, int layer)
@@ -34,11 +35,13 @@ public static class LevelScenery
         var leaf = new Material("Scenery", props.Colour);
         var wood = new Material("Trunk", props.Trunk);
         var meshes = Meshes(props.Kind);
+        // Towers are broad: keep their whole base, turned any way, off the road.
+        var footprint = props.Kind == "towers" ? TowerWidth * MaxScale * HalfDiagonal : 0f;
         for (var i = 0; i < count; i++)
         {
             var distance = (float)random.NextDouble() * road.Length;
             var side = random.Next(2) == 0 ? -1f : 1f;
-            var width = road.SectionAt(distance).Kind.Width * 0.5f + clearance;
+            var width = road.SectionAt(distance).Kind.Width * 0.5f + clearance + footprint;
             var lateral = side * (width + (float)random.NextDouble() * band);
             var p = road.Sample(distance);
             var at = p.Position + p.Right * lateral;
