@@ -23,6 +23,7 @@ public static class LevelBuilder
     public const string LevelInfoName = "Level";
 
     private const float SpawnClearance = 0.5f;
+    private const float SunIntensity = 0.9f;
     private const float GridRowSpacing = 8f;
     private const float GridLaneOffset = 2.2f;
     private const int GridSlots = 8;
@@ -143,7 +144,7 @@ public static class LevelBuilder
         RenderSettings.AmbientColor = palette.Ambient;
         var sun = ctx.Create("Sun");
         sun.LocalRotation = Rotations.Euler(palette.SunElevation, SunAzimuth.Y, 0f);
-        sun.AddComponent(new Light { Type = LightType.Directional, Color = palette.Sun, Intensity = 0.9f });
+        sun.AddComponent(new Light { Type = LightType.Directional, Color = palette.Sun, Intensity = SunIntensity });
     }
 
     private static void Ground(SceneBuildContext ctx, LevelData level, LevelRoad road)
@@ -284,5 +285,6 @@ public static class LevelBuilder
 /// <summary>Carries the level a scene was built from, for the parts that pay coins or set the weather.</summary>
 public sealed class LevelInfo : Component
 {
+    /// <summary>The checked level data.</summary>
     public LevelData? Level;
 }

@@ -19,9 +19,11 @@ public sealed class LevelRoad
     /// <summary>One run of alike pieces.</summary>
     public sealed record Section(float Start, CentreLine Line, RoadBuilder Road, LevelPiece Kind)
     {
+        /// <summary>Distance along the whole road where this run ends.</summary>
         public float End => Start + Line.Length;
     }
 
+    /// <summary>Lays out the road of <paramref name="level"/> from the origin, heading +z.</summary>
     public LevelRoad(LevelData level)
     {
         var position = new Vector3(0f, StartHeight, 0f);
@@ -44,7 +46,9 @@ public sealed class LevelRoad
         Length = start;
     }
 
+    /// <summary>The runs in driving order.</summary>
     public IReadOnlyList<Section> Sections => _sections;
+    /// <summary>Length of the whole road, metres.</summary>
     public float Length { get; }
 
     /// <summary>The run holding <paramref name="distance"/> (clamped onto the road).</summary>
@@ -89,8 +93,8 @@ public sealed class LevelRoad
     {
         var colour = LevelSurfaces.RoadColour(kind.Surface, palette.Road);
         var painted = LevelSurfaces.Painted(kind.Surface);
-        var edge = painted ? Color.FromHex("#ecebe4") : Shade(colour, 0.92f);
         var defaults = new RoadProfile();
+        var edge = painted ? defaults.LineColor : Shade(colour, 0.92f);
         return new RoadProfile
         {
             Width = kind.Width,

@@ -22,12 +22,14 @@ public static class LevelScenery
     private const float MinScale = 0.7f, MaxScale = 1.4f;
     private const int CrownSegments = 10;
     private const float HalfDiagonal = 0.71f;
+    /// <summary>Props are counted per this much road.</summary>
+    private const float DensityLength = 100f;
 
     /// <summary>Adds the scenery: about <c>density</c> props per 100 m, <paramref name="clearance"/> to <paramref name="band"/> + clearance metres beyond the road edge.</summary>
     public static void Scatter(SceneBuildContext ctx, LevelData level, LevelRoad road, float clearance, float band, float checkSpacing, float pitHalfWidth, int layer)
     {
         var props = level.Props;
-        var count = (int)(road.Length / 100f * props.Density);
+        var count = (int)(road.Length / DensityLength * props.Density);
         if (count <= 0) return;
         var random = new Random(props.Seed);
         var checks = road.Points(checkSpacing);
