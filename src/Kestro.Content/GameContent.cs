@@ -11,6 +11,7 @@ public static class GameContent
     {
         Settings.GameBalanceContent.Register();
         host.Scenes.AddToBuildList(new SceneDefinition(MainMenu.MainMenuScene.Name, MainMenu.MainMenuScene.Build));
+        Levels.LevelSceneList.Register(host);
         host.Scenes.AddExtra(new SceneDefinition(SandboxScene, Sandbox.SandboxScene.Build));
         host.Scenes.AddExtra(new SceneDefinition(WheelLab.WheelLabScene.Name, WheelLab.WheelLabScene.Build));
         host.Scenes.AddExtra(new SceneDefinition(Sandbox.SandboxShowroom.CurvedSceneName, Sandbox.SandboxShowroom.BuildCurved));

@@ -1,0 +1,290 @@
+using Kestro.Content.Ai;
+using Kestro.Content.Track;
+using Kestro.Engine;
+
+namespace Kestro.Content.Levels;
+
+/// <summary>Turns a checked level into a scene: light and sky from the palette, the ground, the road runs, hazard pits
+/// under raised decks, ramps, moving platforms and obstacles, scenery, the start, the finish box and arch, the driving
+/// kit (cars, controller, mobile panel, player route), the surface registry and the advert controller.</summary>
+public static class LevelBuilder
+{
+    /// <summary>Names, tag and layer other parts of the game look up.</summary>
+    public const string FinishName = "Finish";
+    public const string HazardName = "Hazard";
+    public const string HazardTag = "Hazard";
+    public const int HazardLayer = 17;
+    public const int ObstacleLayer = 12;
+    public const int PropLayer = 13;
+    public const string RespawnTag = "Respawn";
+    public const string StartName = "Start";
+    public const string RoadName = "Road";
+    public const string GroundName = "Ground";
+    public const string LevelInfoName = "Level";
+
+    private const float SpawnClearance = 0.5f;
+    private const float SunIntensity = 0.9f;
+    private const float GridRowSpacing = 8f;
+    private const float GridLaneOffset = 2.2f;
+    private const int GridSlots = 8;
+    private const float MinGridDistance = 3f;
+    private const float GroundMargin = 300f;
+    private const float PitWidth = 70f;
+    private const float PitDepth = 3f;
+    private const float PatchLift = 0.05f;
+    private const float RampThickness = 0.4f;
+    private const float ArchPostSize = 0.8f;
+    private const float ArchHeight = 6f;
+    private const float ArchBanner = 1.2f;
+    private const float RouteSpacing = 2f;
+    private const float RouteGrip = 0.65f;
+    private const float RouteBraking = 5f;
+    private const float PropClearance = 6f;
+    private const float PropBand = 45f;
+    private const float PropCheckSpacing = 8f;
+    private static readonly Vector3 SunAzimuth = new(0f, 35f, 0f);
+    private static readonly Color ArchColour = Color.FromHex("#f0c419");
+    private static readonly Color BannerColour = Color.FromHex("#1b1b1f");
+    private static readonly Color PlatformColour = Color.FromHex("#4f6d8a");
+    private static readonly Color ObstacleColour = Color.FromHex("#f2c12e");
+    private static readonly Color RampColour = Color.FromHex("#d2552a");
+
+    /// <summary>Builds <paramref name="level"/> into the scene being made.</summary>
+    public static LevelRoad Build(SceneBuildContext ctx, LevelData level)
+    {
+        var road = new LevelRoad(level);
+        Sky(ctx, level.Palette);
+        ctx.Create(LevelInfoName).AddComponent(new LevelInfo { Level = level });
+        Ground(ctx, level, road);
+        Roads(ctx, level, road);
+        Pits(ctx, level, road);
+        foreach (var h in level.Hazards) Hazard(ctx, road, h.Distance, h.Lateral, h.Lift, h.Size);
+        Ramps(ctx, level, road);
+        Movers(ctx, "Platform", level.Platforms, road, PlatformColour);
+        Movers(ctx, "Obstacle", level.Obstacles, road, ObstacleColour);
+        LevelScenery.Scatter(ctx, level, road, PropClearance, PropBand, PropCheckSpacing, PitWidth * 0.5f, PropLayer);
+        Finish(ctx, level, road);
+
+        var starts = StartGrid(level, road);
+        var respawn = ctx.Create(StartName);
+        respawn.Tag = RespawnTag;
+        respawn.SetPositionAndRotation(starts[0].Position, starts[0].Rotation);
+
+        ctx.Create("GroundDetection").AddComponent(new GroundDetection { DefaultGroundConfig = LevelSurfaces.Config(level.Palette.GroundSurface) });
+        ctx.Create("AdsController").AddComponent<AdsController>();
+        Driving.DrivingSceneKit.Add(ctx, starts, PlayerRoute(level, road));
+        return road;
+    }
+
+    /// <summary>The player's start first, the other seven cars in two staggered columns behind it.</summary>
+    public static List<(Vector3 Position, Quaternion Rotation)> StartGrid(LevelData level, LevelRoad road)
+    {
+        var starts = new List<(Vector3, Quaternion)>(GridSlots);
+        for (var i = 0; i < GridSlots; i++)
+        {
+            var distance = MathF.Max(MinGridDistance, level.StartDistance - i * GridRowSpacing * 0.5f);
+            var lateral = i == 0 ? 0f : (i % 2 == 0 ? GridLaneOffset : -GridLaneOffset);
+            var p = road.Sample(distance);
+            starts.Add((road.SurfacePoint(distance, lateral) + new Vector3(0f, SpawnClearance, 0f), p.FlatRotation));
+        }
+        return starts;
+    }
+
+    /// <summary>The road's centre as a one-way route, capped at the level's top speed and each piece's limit.</summary>
+    public static AiRouteData PlayerRoute(LevelData level, LevelRoad road)
+    {
+        var points = road.Points(RouteSpacing);
+        var line = new List<Vector3>(points.Count);
+        foreach (var p in points) line.Add(p.Position);
+        var narrowest = float.MaxValue;
+        foreach (var piece in level.Pieces) narrowest = MathF.Min(narrowest, piece.Width);
+        var settings = new AiRouteFromCentreLine.Settings { MaxLimit = level.RouteMaxSpeed, RoadHalfWidth = narrowest * 0.5f, CorneringGrip = RouteGrip, Braking = RouteBraking };
+        var route = AiRouteFromCentreLine.Build(line, looped: false, settings, level.Name);
+        route.Player = true;
+        CapPieceLimits(level, road, route, settings.Braking);
+        return route;
+    }
+
+    private static void CapPieceLimits(LevelData level, LevelRoad road, AiRouteData route, float braking)
+    {
+        var n = route.Waypoints.Count;
+        var limits = new float[n];
+        var along = 0f;
+        for (var i = 0; i < n; i++)
+        {
+            if (i > 0) along += Vector3.Distance(route.Waypoints[i - 1].Position, route.Waypoints[i].Position);
+            var cap = PieceLimitAt(level, along);
+            limits[i] = cap > 0f ? MathF.Min(route.Waypoints[i].SpeedLimit, cap) : route.Waypoints[i].SpeedLimit;
+        }
+        for (var i = n - 2; i >= 0; i--)
+            limits[i] = MathF.Min(limits[i], MathF.Sqrt(limits[i + 1] * limits[i + 1] + 2f * braking * Vector3.Distance(route.Waypoints[i].Position, route.Waypoints[i + 1].Position)));
+        for (var i = 0; i < n; i++) route.Waypoints[i] = route.Waypoints[i] with { SpeedLimit = limits[i] };
+    }
+
+    private static float PieceLimitAt(LevelData level, float distance)
+    {
+        var start = 0f;
+        foreach (var p in level.Pieces)
+        {
+            var end = start + p.Shape.Length;
+            if (distance < end) return p.SpeedLimit;
+            start = end;
+        }
+        return level.Pieces[^1].SpeedLimit;
+    }
+
+    private static void Sky(SceneBuildContext ctx, LevelPalette palette)
+    {
+        Engine.Shader.ResetGlobals();
+        RenderSettings.Reset();
+        RenderSettings.SkyColor = palette.Sky;
+        RenderSettings.FogColor = palette.Fog;
+        RenderSettings.FogStart = palette.FogStart;
+        RenderSettings.FogEnd = palette.FogEnd;
+        RenderSettings.AmbientColor = palette.Ambient;
+        var sun = ctx.Create("Sun");
+        sun.LocalRotation = Rotations.Euler(palette.SunElevation, SunAzimuth.Y, 0f);
+        sun.AddComponent(new Light { Type = LightType.Directional, Color = palette.Sun, Intensity = SunIntensity });
+    }
+
+    private static void Ground(SceneBuildContext ctx, LevelData level, LevelRoad road)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var (_, p) in road.Points(PropCheckSpacing * 4f))
+        {
+            min = Vector2.Min(min, new Vector2(p.X, p.Z));
+            max = Vector2.Max(max, new Vector2(p.X, p.Z));
+        }
+        var centre = (min + max) * 0.5f;
+        var size = MathF.Max(max.X - min.X, max.Y - min.Y) + 2f * GroundMargin;
+        ctx.Add(GroundPatches.Ground(GroundName, new Vector3(centre.X, 0f, centre.Y), size, 0f,
+            LevelSurfaces.Config(level.Palette.GroundSurface), level.Palette.Ground, LevelRoad.Shade(level.Palette.Ground, 0.94f)));
+    }
+
+    private static void Roads(SceneBuildContext ctx, LevelData level, LevelRoad road)
+    {
+        for (var i = 0; i < road.Sections.Count; i++)
+        {
+            var s = road.Sections[i];
+            foreach (var line in new[] { level.StartDistance, level.FinishDistance })
+                if (line >= s.Start && line < s.End) s.Road.CrossLines.Add(line - s.Start);
+            ctx.Add(s.Road.Build(road.Sections.Count == 1 ? RoadName : $"{RoadName} {i + 1}"));
+        }
+    }
+
+    /// <summary>Under every raised deck: a pit of the hazard colour with a hazard trigger over it.</summary>
+    private static void Pits(SceneBuildContext ctx, LevelData level, LevelRoad road)
+    {
+        var distance = 0f;
+        foreach (var piece in level.Pieces)
+        {
+            var length = piece.Shape.Length;
+            if (piece.Raised)
+            {
+                var middle = distance + length * 0.5f;
+                var p = road.Sample(middle);
+                ctx.Add(GroundPatches.Rectangle("Pit", new Vector3(p.Position.X, PatchLift, p.Position.Z), new Vector2(PitWidth, length), p.Heading,
+                    Surfaces.Surfaces.Grass(), level.Palette.Hazard, TrackObjects.TerrainLayer));
+                Hazard(ctx, road, middle, 0f, 0f, new Vector3(PitWidth, PitDepth, length));
+            }
+            distance += length;
+        }
+    }
+
+    /// <summary>A trigger box on the hazard layer, named and tagged "Hazard": touching it fails the level.</summary>
+    private static SceneObject Hazard(SceneBuildContext ctx, LevelRoad road, float distance, float lateral, float lift, Vector3 size)
+    {
+        var p = road.Sample(distance);
+        var at = p.Position + p.Right * lateral;
+        var hazard = ctx.Create(HazardName);
+        hazard.Tag = HazardTag;
+        hazard.Layer = HazardLayer;
+        hazard.SetPositionAndRotation(new Vector3(at.X, lift + size.Y * 0.5f, at.Z), p.FlatRotation);
+        var box = hazard.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = true;
+        return hazard;
+    }
+
+    /// <summary>Planks tilted up along the road; the car runs up and leaves the high end in the air.</summary>
+    private static void Ramps(SceneBuildContext ctx, LevelData level, LevelRoad road)
+    {
+        var paint = new Material("Ramp", RampColour);
+        foreach (var r in level.Ramps)
+        {
+            var p = road.Sample(r.Distance + r.Length * 0.5f);
+            var pitch = MathF.Atan2(r.Height, r.Length);
+            var slope = MathF.Sqrt(r.Length * r.Length + r.Height * r.Height);
+            var rotation = Rotations.Euler(-pitch * GameMath.Rad2Deg, p.Heading, 0f);
+            var surface = road.SurfacePoint(r.Distance + r.Length * 0.5f, r.Lateral);
+            var up = Vector3.Transform(Vector3.UnitY, rotation);
+            var ramp = ctx.Create("Ramp");
+            ramp.Layer = TrackObjects.RoadLayer;
+            ramp.SetPositionAndRotation(surface + new Vector3(0f, r.Height * 0.5f, 0f) - up * (RampThickness * 0.5f), rotation);
+            var size = new Vector3(r.Width, RampThickness, slope);
+            ramp.AddComponent<BoxCollider>().Size = size;
+            ramp.AddComponent<MeshFilter>().Mesh = MeshShapes.Box(size);
+            ramp.AddComponent<MeshRenderer>().Material = paint;
+            ramp.AddComponent(new ObjectGroundEntity { GroundConfig = Surfaces.Surfaces.Asphalt() });
+        }
+    }
+
+    private static void Movers(SceneBuildContext ctx, string name, IReadOnlyList<LevelMoverData> movers, LevelRoad road, Color colour)
+    {
+        var paint = new Material(name, colour);
+        foreach (var m in movers)
+        {
+            var p = road.Sample(m.Distance);
+            var at = road.SurfacePoint(m.Distance, m.Lateral) + new Vector3(0f, m.Lift + m.Size.Y * 0.5f, 0f);
+            var rotation = p.FlatRotation;
+            var mover = ctx.Create(name);
+            mover.Layer = ObstacleLayer;
+            mover.SetPositionAndRotation(at, rotation);
+            mover.AddComponent<BoxCollider>().Size = m.Size;
+            mover.AddComponent<MeshFilter>().Mesh = MeshShapes.Box(m.Size);
+            mover.AddComponent<MeshRenderer>().Material = paint;
+            var body = mover.AddComponent<RigidBody>();
+            body.IsKinematic = true;
+            body.Interpolate = true;
+            // The axis is given across (x), up (y) and along (z) the road where the mover stands.
+            mover.AddComponent(new LevelMover { Axis = Vector3.Transform(m.Axis, rotation), Amplitude = m.Amplitude, Period = m.Period, PhaseDegrees = m.Phase });
+        }
+    }
+
+    /// <summary>The finish: a trigger box named "Finish" across the road and a painted arch over it.</summary>
+    private static void Finish(SceneBuildContext ctx, LevelData level, LevelRoad road)
+    {
+        var p = road.Sample(level.FinishDistance);
+        var surface = road.SurfacePoint(level.FinishDistance, 0f);
+        var finish = ctx.Create(FinishName);
+        finish.SetPositionAndRotation(surface + new Vector3(0f, level.FinishSize.Y * 0.5f, 0f), p.FlatRotation);
+        var box = finish.AddComponent<BoxCollider>();
+        box.Size = level.FinishSize;
+        box.IsTrigger = true;
+
+        var width = road.SectionAt(level.FinishDistance).Kind.Width;
+        var arch = ctx.Create("Finish Arch");
+        arch.SetPositionAndRotation(surface, p.FlatRotation);
+        var gold = new Material("Arch", ArchColour);
+        var post = MeshShapes.Box(new Vector3(ArchPostSize, ArchHeight, ArchPostSize));
+        foreach (var side in new[] { -1f, 1f })
+            Shape(arch, "Post", post, gold, new Vector3(side * (width * 0.5f + ArchPostSize), ArchHeight * 0.5f, 0f));
+        Shape(arch, "Banner", MeshShapes.Box(new Vector3(width + 3f * ArchPostSize, ArchBanner, ArchPostSize * 0.5f)), new Material("Banner", BannerColour),
+            new Vector3(0f, ArchHeight - ArchBanner * 0.5f, 0f));
+    }
+
+    private static void Shape(SceneObject parent, string name, Mesh mesh, Material material, Vector3 localPosition)
+    {
+        var o = new SceneObject(name, parent) { LocalPosition = localPosition };
+        o.AddComponent<MeshFilter>().Mesh = mesh;
+        o.AddComponent<MeshRenderer>().Material = material;
+    }
+}
+
+/// <summary>Carries the level a scene was built from, for the parts that pay coins or set the weather.</summary>
+public sealed class LevelInfo : Component
+{
+    /// <summary>The checked level data.</summary>
+    public LevelData? Level;
+}

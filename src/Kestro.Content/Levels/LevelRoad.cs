@@ -1,0 +1,116 @@
+using Kestro.Content.Track;
+using Kestro.Engine;
+
+namespace Kestro.Content.Levels;
+
+/// <summary>A level's road as runs of pieces that share width, surface and deck: each run is its own centre line and
+/// road, starting where the one before ends. Distances are along the whole road.</summary>
+public sealed class LevelRoad
+{
+    /// <summary>Height of the road's centre line above the ground at the start.</summary>
+    public const float StartHeight = 0.3f;
+    /// <summary>Sheer sides for raised decks: a verge this steep is a wall.</summary>
+    public const float DeckSideSlope = 12f;
+    public const float DeckKerbWidth = 0.4f;
+    public const float DeckShoulderWidth = 0.3f;
+
+    private readonly List<Section> _sections = new();
+
+    /// <summary>One run of alike pieces.</summary>
+    public sealed record Section(float Start, CentreLine Line, RoadBuilder Road, LevelPiece Kind)
+    {
+        /// <summary>Distance along the whole road where this run ends.</summary>
+        public float End => Start + Line.Length;
+    }
+
+    /// <summary>Lays out the road of <paramref name="level"/> from the origin, heading +z.</summary>
+    public LevelRoad(LevelData level)
+    {
+        var position = new Vector3(0f, StartHeight, 0f);
+        var heading = 0f;
+        var start = 0f;
+        var i = 0;
+        while (i < level.Pieces.Count)
+        {
+            var first = level.Pieces[i];
+            var run = new List<TrackPiece>();
+            while (i < level.Pieces.Count && SameKind(level.Pieces[i], first)) run.Add(level.Pieces[i++].Shape);
+            var line = new CentreLine(position, heading, run);
+            var road = new RoadBuilder(line, Profile(first, level.Palette)) { Surface = LevelSurfaces.Config(first.Surface), VergeSurface = LevelSurfaces.Config(level.Palette.GroundSurface) };
+            var section = new Section(start, line, road, first);
+            _sections.Add(section);
+            start = section.End;
+            position = line.End.Position;
+            heading = line.End.Heading;
+        }
+        Length = start;
+    }
+
+    /// <summary>The runs in driving order.</summary>
+    public IReadOnlyList<Section> Sections => _sections;
+    /// <summary>Length of the whole road, metres.</summary>
+    public float Length { get; }
+
+    /// <summary>The run holding <paramref name="distance"/> (clamped onto the road).</summary>
+    public Section SectionAt(float distance)
+    {
+        foreach (var s in _sections) if (distance < s.End) return s;
+        return _sections[^1];
+    }
+
+    /// <summary>The centre line at <paramref name="distance"/>.</summary>
+    public TrackPoint Sample(float distance)
+    {
+        var s = SectionAt(distance);
+        return s.Line.Sample(Math.Clamp(distance - s.Start, 0f, s.Line.Length));
+    }
+
+    /// <summary>The road's top <paramref name="lateral"/> metres right of the centre line.</summary>
+    public Vector3 SurfacePoint(float distance, float lateral)
+    {
+        var s = SectionAt(distance);
+        return s.Road.SurfacePoint(Math.Clamp(distance - s.Start, 0f, s.Line.Length), lateral);
+    }
+
+    /// <summary>Points along the whole road, no farther apart than <paramref name="spacing"/>, with their distances.</summary>
+    public List<(float Distance, Vector3 Position)> Points(float spacing)
+    {
+        var result = new List<(float, Vector3)>();
+        foreach (var s in _sections)
+            foreach (var p in s.Line.Points(spacing))
+                if (result.Count == 0 || s.Start + p.Distance > result[^1].Item1 + 0.01f) result.Add((s.Start + p.Distance, p.Position));
+        var end = _sections[^1].Line.End;
+        if (Length > result[^1].Item1 + 0.01f) result.Add((Length, end.Position));
+        return result;
+    }
+
+    /// <summary>A darker (k &lt; 1) or lighter shade of a colour, keeping its opacity.</summary>
+    public static Color Shade(Color c, float k) => new(MathF.Min(1f, c.R * k), MathF.Min(1f, c.G * k), MathF.Min(1f, c.B * k), c.A);
+
+    private static bool SameKind(LevelPiece a, LevelPiece b) => a.Width == b.Width && a.Surface == b.Surface && a.Raised == b.Raised;
+
+    private static RoadProfile Profile(LevelPiece kind, LevelPalette palette)
+    {
+        var colour = LevelSurfaces.RoadColour(kind.Surface, palette.Road);
+        var painted = LevelSurfaces.Painted(kind.Surface);
+        var defaults = new RoadProfile();
+        var edge = painted ? defaults.LineColor : Shade(colour, 0.92f);
+        return new RoadProfile
+        {
+            Width = kind.Width,
+            AsphaltColor = colour,
+            LineColor = edge,
+            KerbRed = painted ? defaults.KerbRed : Shade(colour, 0.8f),
+            KerbWhite = painted ? defaults.KerbWhite : Shade(colour, 0.9f),
+            ShoulderColor = painted ? defaults.ShoulderColor : Shade(colour, 0.85f),
+            VergeColor = palette.Verge,
+            VergeSlope = kind.Raised ? DeckSideSlope : defaults.VergeSlope,
+            // A deck is only as wide as its lanes and a thin kerb.
+            KerbWidth = kind.Raised ? DeckKerbWidth : defaults.KerbWidth,
+            ShoulderWidth = kind.Raised ? DeckShoulderWidth : defaults.ShoulderWidth,
+            // Narrow roads: keep the lines inside the lanes.
+            EdgeLineInset = Math.Min(defaults.EdgeLineInset, kind.Width * 0.05f),
+            GroundHeight = 0f,
+        };
+    }
+}

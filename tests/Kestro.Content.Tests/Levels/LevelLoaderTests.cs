@@ -1,0 +1,110 @@
+using System.Text.Json.Nodes;
+using Kestro.Content.Data;
+using Kestro.Content.Levels;
+
+namespace Kestro.Content.Tests.Levels;
+
+/// <summary>Level files are checked on load: a fault names the file and the field, and every shipped file is sound.</summary>
+public class LevelLoaderTests
+{
+    private const string File = "levels/99-test.json";
+
+    private const string Valid = """
+    {
+      "name": "Test Level", "weather": "rain", "coins": 50,
+      "palette": { "sky": "#8090a0", "groundSurface": "snow" },
+      "start": { "distance": 20 },
+      "finish": { "distance": 300, "size": [16, 6, 4] },
+      "pieces": [
+        { "type": "straight", "length": 200, "surface": "dirt" },
+        { "type": "arc", "radius": 80, "angle": 90, "turn": "left", "grade": 0.02 },
+        { "type": "straight", "length": 100, "raised": true, "width": 7 }
+      ],
+      "ramps": [ { "distance": 60, "lateral": 0, "length": 8, "height": 0.8, "width": 6 } ],
+      "obstacles": [ { "distance": 100, "lateral": 6, "lift": 0, "size": [2, 1.5, 2], "axis": [1, 0, 0], "amplitude": 3, "period": 3, "phase": 0 } ]
+    }
+    """;
+
+    [Fact]
+    public void AValidFileReadsEveryPart()
+    {
+        var level = LevelLoader.Parse(File, Valid);
+        Assert.Equal("Test Level", level.Name);
+        Assert.Equal("rain", level.Weather);
+        Assert.Equal(50, level.Coins);
+        Assert.Equal(LevelSurfaces.Snow, level.Palette.GroundSurface);
+        Assert.Equal(3, level.Pieces.Count);
+        Assert.Equal(LevelSurfaces.Dirt, level.Pieces[0].Surface);
+        Assert.Equal(LevelSurfaces.Asphalt, level.Pieces[1].Surface);
+        Assert.True(level.Pieces[2].Raised);
+        Assert.Equal(7f, level.Pieces[2].Width);
+        Assert.Single(level.Ramps);
+        Assert.Single(level.Obstacles);
+        Assert.Equal(300f, level.FinishDistance);
+    }
+
+    public static TheoryData<string, string, string> BadFiles => new()
+    {
+        // what is damaged, the change (JSON path = new value; "-" removes it), the field the message must name
+        { "missing finish", "finish=-", "'finish' is missing" },
+        { "wrong type", "coins=\"many\"", "'coins': expected a whole number" },
+        { "unknown piece", "pieces[1].type=\"loop\"", "'pieces[1].type': expected one of straight, arc" },
+        { "unknown surface", "pieces[0].surface=\"mud\"", "'pieces[0].surface'" },
+        { "raised arc", "pieces[1].raised=true", "'pieces[1].raised'" },
+        { "finish before start", "finish.distance=10", "'finish.distance'" },
+        { "finish beyond the road", "finish.distance=9000", "'finish.distance'" },
+        { "bad colour", "palette.sky=\"blue\"", "'palette.sky'" },
+        { "no pieces", "pieces=[]", "'pieces': expected at least 1" },
+        { "zero axis", "obstacles[0].axis=[0,0,0]", "'obstacles[0].axis'" },
+        { "flat finish box", "finish.size=[16,0,4]", "'finish.size'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void ABadFileNamesTheFileAndTheField(string what, string change, string expected)
+    {
+        var e = Assert.Throws<DataFileException>(() => LevelLoader.Parse(File, Damage(Valid, change)));
+        Assert.StartsWith(File, e.Message);
+        Assert.True(e.Message.Contains(expected, StringComparison.Ordinal), $"{what}: '{e.Message}' does not mention {expected}");
+    }
+
+    [Fact]
+    public void EveryShippedLevelLoads()
+    {
+        var names = new HashSet<string>();
+        for (var i = LevelSceneList.FirstLevel; i < LevelSceneList.FirstLevel + LevelSceneList.Count; i++)
+        {
+            var level = LevelLoader.Load(i);
+            Assert.True(names.Add(level.Name), $"level {i}: the name '{level.Name}' is used twice");
+            Assert.True(level.Coins > 0, $"level {i} pays no coins");
+        }
+    }
+
+    /// <summary>Applies one "path=value" change (value "-" removes the field) to a JSON text.</summary>
+    private static string Damage(string json, string change)
+    {
+        var root = JsonNode.Parse(json)!;
+        var (path, value) = (change[..change.IndexOf('=')], change[(change.IndexOf('=') + 1)..]);
+        var steps = path.Split('.');
+        var node = root;
+        for (var i = 0; i < steps.Length - 1; i++) node = Step(node, steps[i]);
+        var last = steps[^1];
+        if (last.EndsWith(']'))
+        {
+            node = Step(node, last[..last.IndexOf('[')]);
+            var index = int.Parse(last[(last.IndexOf('[') + 1)..^1]);
+            node!.AsArray()[index] = JsonNode.Parse(value);
+        }
+        else if (value == "-") node!.AsObject().Remove(last);
+        else node![last] = JsonNode.Parse(value);
+        return root.ToJsonString();
+    }
+
+    private static JsonNode Step(JsonNode node, string step)
+    {
+        if (!step.EndsWith(']')) return node[step]!;
+        var name = step[..step.IndexOf('[')];
+        var index = int.Parse(step[(step.IndexOf('[') + 1)..^1]);
+        return node[name]![index]!;
+    }
+}
