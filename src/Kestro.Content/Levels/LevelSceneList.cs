@@ -36,5 +36,6 @@ public static class LevelSceneList
             return;
         }
         LevelBuilder.Build(ctx, level);
+        LevelFlowWiring.Add(ctx, level);
     }
 }

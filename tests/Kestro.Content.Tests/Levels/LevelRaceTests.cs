@@ -5,8 +5,8 @@ using Xunit.Abstractions;
 
 namespace Kestro.Content.Tests.Levels;
 
-/// <summary>Every level, loaded by its build index in a headless engine, is finished by the autopilot within the game
-/// time a level may take.</summary>
+/// <summary>Every level, loaded by its build index in a headless engine, is completed by the autopilot ("level_complete"
+/// in the run's events) within the game time a level may take.</summary>
 [Collection(ClassWideState.Name)]
 public class LevelRaceTests(ITestOutputHelper output)
 {
@@ -37,30 +37,27 @@ public class LevelRaceTests(ITestOutputHelper output)
         host.Scenes.SceneLoaded += AutopilotStarter.AddTo;
         host.Scenes.LoadNow(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(level, host.ActiveScene.BuildIndex);
-        var finish = host.ActiveScene.FindByName(LevelBuilder.FinishName);
-        Assert.NotNull(finish);
-        var watch = finish!.AddComponent<FinishWatch>();
+        Assert.NotNull(host.ActiveScene.FindComponent<On_Trigger_Cube>());
 
         var steps = (int)(TimeLimit / Step);
-        for (var i = 0; i < steps && watch.Reached is null; i++)
+        RunEvent? completed = null;
+        for (var i = 0; i < steps && completed is null; i++)
         {
             host.RunFrame(Step);
+            completed = Completed(host, level);
             if (host.ActiveScene.BuildIndex != level) break;
         }
         var player = GameController.Instance?.PlayerCar1;
-        output.WriteLine($"level {level}: finish at {watch.Reached?.ToString("0.0") ?? "never"} s, player at {player?.Object.Position}");
-        Assert.True(watch.Reached is not null, $"level {level}: the autopilot did not reach the finish in {TimeLimit} s; the player car is at {player?.Object.Position}");
+        output.WriteLine($"level {level}: complete at {completed?.GameSeconds.ToString("0.0") ?? "never"} s, player at {player?.Object.Position}");
+        Assert.True(completed is not null, $"level {level}: no level_complete in {TimeLimit} s; the player car is at {player?.Object.Position}");
+        Assert.False(host.Events.Events.Any(e => e.Name == "level_failed"), $"level {level}: the autopilot failed on the way");
     }
 
-    /// <summary>Notes when the player's car first enters the finish box.</summary>
-    private sealed class FinishWatch : Component
+    private static RunEvent? Completed(EngineHost host, int level)
     {
-        public float? Reached;
-
-        protected override void OnTriggerBegin(Collider other)
-        {
-            var car = GameController.Instance?.PlayerCar1;
-            if (Reached is null && car is not null && other.GetComponentInParent<CarController>() == car) Reached = (float)Time.FrameSeconds;
-        }
+        var events = host.Events.Events;
+        for (var i = events.Count - 1; i >= 0; i--)
+            if (events[i].Name == "level_complete" && Equals(events[i].Data["level"], level)) return events[i];
+        return null;
     }
 }
