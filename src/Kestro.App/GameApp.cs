@@ -64,7 +64,12 @@ public static class GameApp
             return ExitNoDisplay;
         }
         AIRunReport.AddTo(host);
-        if (cl.Autopilot) host.Scenes.SceneLoaded += AutopilotStarter.AddTo;
+        if (cl.Autopilot)
+        {
+            host.Scenes.SceneLoaded += AutopilotStarter.AddTo;
+            // An unattended drive must not wait on the machine's network: the offline guard sees it as online.
+            host.Platform.Network.Override = true;
+        }
         host.Scenes.LoadNow(sceneName);
         RunLoop(host, cl);
         // The last frame is drawn once more, so the screenshot shows the state the run ended in.

@@ -24,7 +24,13 @@ public static class LevelFlowWiring
         var claimModels = new SceneObject[CarCatalog.Count];
         for (var i = 0; i < claimModels.Length; i++) claimModels[i] = CarCatalog.BuildDisplayModel(i);
         LevelFlowBuilder.Build(ctx, finish, hazards, ctx.BuildIndex, level.Coins, claimModels,
-            new LevelFlowParts { ControlsPanel = Root(ctx, MobilePanelBuilder.RootName) });
+            new LevelFlowParts
+            {
+                ControlsPanel = Root(ctx, MobilePanelBuilder.RootName),
+                LevelSound = Sounds.LevelSounds.MusicObject(ctx),
+                VictorySound = Sounds.LevelSounds.VictoryObject(ctx),
+            });
+        ctx.Create("Sound Switches").AddComponent<Sound_handler>();
 
         OfflinePanelBuilder.Build(ctx);
         var curve = ctx.Create("CurvedWorld");

@@ -27,6 +27,7 @@ public class LevelFailureTests
             AIPath.AIPaths.Clear();
             GameContent.Register(host);
             B.ResetCache();
+            host.Platform.Network.Override = true; // the offline guard must not hang on this machine's network
             host.Scenes.LoadNow(Level.ToString(System.Globalization.CultureInfo.InvariantCulture));
             Run(host, 1f);
 

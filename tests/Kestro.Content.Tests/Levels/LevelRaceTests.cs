@@ -34,6 +34,7 @@ public class LevelRaceTests(ITestOutputHelper output)
         AIPath.AIPaths.Clear();
         GameContent.Register(host);
         B.ResetCache();
+        host.Platform.Network.Override = true; // the offline guard must not hang on this machine's network
         host.Scenes.SceneLoaded += AutopilotStarter.AddTo;
         host.Scenes.LoadNow(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(level, host.ActiveScene.BuildIndex);
