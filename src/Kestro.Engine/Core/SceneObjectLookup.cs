@@ -98,7 +98,9 @@ public sealed partial class SceneObject
     /// <summary>The nearest descendant with this name, breadth first.</summary>
     public SceneObject? FindDescendant(string name, bool includeInactive = true)
     {
-        var queue = new Queue<SceneObject>();
+        // One queue per thread, reused: lookups run every few frames in some scenes and must not allocate.
+        var queue = _searchQueue ??= new Queue<SceneObject>();
+        queue.Clear();
         queue.Enqueue(this);
         while (queue.Count > 0)
         {
@@ -107,12 +109,14 @@ public sealed partial class SceneObject
             {
                 var c = o._children[i];
                 if (c.IsDestroyed || (!includeInactive && !c.ActiveInHierarchy)) continue;
-                if (c.Name == name) return c;
+                if (c.Name == name) { queue.Clear(); return c; }
                 queue.Enqueue(c);
             }
         }
         return null;
     }
+
+    [ThreadStatic] private static Queue<SceneObject>? _searchQueue;
 
     /// <summary>Whether <paramref name="other"/> is this object or one of its descendants.</summary>
     public bool IsSelfOrDescendant(SceneObject? other)
