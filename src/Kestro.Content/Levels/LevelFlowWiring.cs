@@ -23,7 +23,9 @@ public static class LevelFlowWiring
             if (root.Name == LevelBuilder.HazardName) hazards.Add(root);
         var claimModels = new SceneObject[CarCatalog.Count];
         for (var i = 0; i < claimModels.Length; i++) claimModels[i] = CarCatalog.BuildDisplayModel(i);
-        LevelFlowBuilder.Build(ctx, finish, hazards, ctx.BuildIndex, level.Coins, claimModels,
+        // A level's "coins" is the reward it pays; it arrives as coins of 50 each.
+        var coinItems = Math.Max(1, (int)MathF.Round(level.Coins / (float)CollectingAnimation.CoinValue));
+        LevelFlowBuilder.Build(ctx, finish, hazards, ctx.BuildIndex, coinItems, claimModels,
             new LevelFlowParts
             {
                 ControlsPanel = Root(ctx, MobilePanelBuilder.RootName),
