@@ -78,7 +78,7 @@ public static class CarFactory
             SidewaysFriction = axle.SidewaysFriction.Clone(),
         });
         var view = Require(car, name + "View", tuning);
-        AddFallenWheelCollider(view);
+        AddTumblingCollider(view);
         return node.AddComponent(new Wheel
         {
             SteerPercent = axle.SteerPercent,
@@ -105,7 +105,7 @@ public static class CarFactory
     }
 
     /// <summary>The collider a wheel that came off tumbles on; off while the wheel is mounted.</summary>
-    private static void AddFallenWheelCollider(SceneObject view)
+    private static void AddTumblingCollider(SceneObject view)
     {
         var tyre = view.GetComponentInChildren<MeshFilter>(includeInactive: true)?.Mesh;
         if (tyre is null) return;

@@ -19,7 +19,7 @@ public sealed class BikeWheel : Wheel
     protected override void UpdateView()
     {
         if (!Vehicle.VehicleIsVisible) return;
-        WheelCollider.GetWorldPose(out var position, out var rotation);
+        WheelComponent.GetWorldPose(out var position, out var rotation);
         Position = position;
         Rotation = rotation;
         CurrentRotateAngle += RPM * Time.DeltaTime * SpinDegreesPerRpmSecond;

@@ -39,22 +39,22 @@ public class Wheel : MoveableDO
     public VehicleController Vehicle { get; private set; } = null!;
 
     /// <summary>The engine's wheel component on the same object.</summary>
-    protected PhysicsWheel WheelCollider { get; private set; } = null!;
+    protected PhysicsWheel WheelComponent { get; private set; } = null!;
 
     private GroundConfig? _CurrentGroundConfig;
     private WheelHit _hit;
 
-    public float RPM => WheelCollider.Rpm;
-    public float Radius => WheelCollider.Radius;
-    public bool IsGrounded => !IsDead && WheelCollider.IsGrounded;
+    public float RPM => WheelComponent.Rpm;
+    public float Radius => WheelComponent.Radius;
+    public bool IsGrounded => !IsDead && WheelComponent.IsGrounded;
     public bool IsSteeringWheel => !GameMath.Approximately(SteerPercent, 0f);
-    public bool HasForwardSlip => CurrentForwardSlip > WheelCollider.ForwardFriction.AsymptoteSlip;
-    public bool HasSideSlip => CurrentSidewaysSlip > WheelCollider.SidewaysFriction.AsymptoteSlip;
+    public bool HasForwardSlip => CurrentForwardSlip > WheelComponent.ForwardFriction.AsymptoteSlip;
+    public bool HasSideSlip => CurrentSidewaysSlip > WheelComponent.SidewaysFriction.AsymptoteSlip;
     public float CurrentMaxSlip => MathF.Max(CurrentForwardSlip, CurrentSidewaysSlip);
     public WheelHit GetHit => _hit;
     public GroundConfig DefaultGroundConfig => GroundDetection.GetDefaultGroundConfig;
     /// <summary>The engine's wheel component, for the car's own set-up code.</summary>
-    public PhysicsWheel PhysicsWheel => WheelCollider;
+    public PhysicsWheel PhysicsWheel => WheelComponent;
 
     /// <summary>The surface under the wheel; a new surface gives both friction curves its stiffness.</summary>
     public GroundConfig? CurrentGroundConfig
@@ -65,8 +65,8 @@ public class Wheel : MoveableDO
             if (ReferenceEquals(value, _CurrentGroundConfig)) return;
             _CurrentGroundConfig = value;
             if (value is null) return;
-            WheelCollider.ForwardFriction.Stiffness = value.WheelStiffness;
-            WheelCollider.SidewaysFriction.Stiffness = value.WheelStiffness;
+            WheelComponent.ForwardFriction.Stiffness = value.WheelStiffness;
+            WheelComponent.SidewaysFriction.Stiffness = value.WheelStiffness;
         }
     }
 
@@ -80,8 +80,8 @@ public class Wheel : MoveableDO
             return;
         }
         Vehicle = vehicle;
-        WheelCollider = GetComponent<PhysicsWheel>() ?? Object.AddComponent<PhysicsWheel>();
-        WheelCollider.ConfigureSubsteps(SubstepSpeedThreshold, SubstepsBelowThreshold, SubstepsAboveThreshold);
+        WheelComponent = GetComponent<PhysicsWheel>() ?? Object.AddComponent<PhysicsWheel>();
+        WheelComponent.ConfigureSubsteps(SubstepSpeedThreshold, SubstepsBelowThreshold, SubstepsAboveThreshold);
         LocalPositionOnAwake = Object.LocalPosition;
         InitDamageObject();
         if (WheelView is not null)
@@ -97,12 +97,12 @@ public class Wheel : MoveableDO
     protected sealed override void OnPhysicsStep()
     {
         float heatTarget;
-        if (WheelCollider.TryGetGroundHit(out _hit))
+        if (WheelComponent.TryGetGroundHit(out _hit))
         {
             CurrentForwardSlip = SmoothedSlip(CurrentForwardSlip, _hit.ForwardSlip);
             CurrentSidewaysSlip = SmoothedSlip(CurrentSidewaysSlip, _hit.SidewaysSlip);
             HitPoint = _hit.Point;
-            SlipNormalized = NormalizedSlip(CurrentForwardSlip, CurrentSidewaysSlip, WheelCollider.ForwardFriction, WheelCollider.SidewaysFriction);
+            SlipNormalized = NormalizedSlip(CurrentForwardSlip, CurrentSidewaysSlip, WheelComponent.ForwardFriction, WheelComponent.SidewaysFriction);
             var entity = _hit.Collider is { } collider ? GroundDetection.GetGroundEntity(collider.Object) : null;
             var surface = entity is not null ? entity.GetGroundConfig(_hit.Point) ?? DefaultGroundConfig : DefaultGroundConfig;
             heatTarget = HasForwardSlip || HasSideSlip ? 1f : 0f;
@@ -140,31 +140,31 @@ public class Wheel : MoveableDO
     protected virtual void UpdateView()
     {
         if (!Vehicle.VehicleIsVisible) return;
-        WheelCollider.GetWorldPose(out var position, out var rotation);
+        WheelComponent.GetWorldPose(out var position, out var rotation);
         Position = position;
         Rotation = rotation;
         if (WheelView.IsAlive()) WheelView!.SetPositionAndRotation(position, rotation);
         if (BrakeSupport.IsAlive())
         {
             BrakeSupport!.Position = position;
-            BrakeSupport.LocalRotation = Rotations.Euler(0f, WheelCollider.SteerAngle, 0f);
+            BrakeSupport.LocalRotation = Rotations.Euler(0f, WheelComponent.SteerAngle, 0f);
         }
     }
 
     public void SetMotorTorque(float motorTorque, bool forceSetTroque = false)
     {
-        if (DriveWheel || forceSetTroque) WheelCollider.MotorTorque = motorTorque;
+        if (DriveWheel || forceSetTroque) WheelComponent.MotorTorque = motorTorque;
     }
 
     /// <summary>Brake from a 0..1 pedal value.</summary>
-    public void SetBrakeTorque(float brakeTorque) => WheelCollider.BrakeTorque = MaxBrakeTorque * brakeTorque;
+    public void SetBrakeTorque(float brakeTorque) => WheelComponent.BrakeTorque = MaxBrakeTorque * brakeTorque;
 
-    public void SetHandBrake(bool handBrake) => WheelCollider.BrakeTorque = handBrake && HandBrakeWheel ? MaxBrakeTorque : 0f;
+    public void SetHandBrake(bool handBrake) => WheelComponent.BrakeTorque = handBrake && HandBrakeWheel ? MaxBrakeTorque : 0f;
 
     /// <summary>Steer angle in degrees, positive to the right; only steering wheels take it.</summary>
     public void SetSteerAngle(float steerAngle)
     {
-        if (IsSteeringWheel) WheelCollider.SteerAngle = SteerPercent * steerAngle;
+        if (IsSteeringWheel) WheelComponent.SteerAngle = SteerPercent * steerAngle;
     }
 
     public override void SetDamage(float damage)
@@ -186,13 +186,13 @@ public class Wheel : MoveableDO
         SlipNormalized = 0f;
         _hit = default;
         Enabled = false;
-        WheelCollider.Enabled = false;
+        WheelComponent.Enabled = false;
         if (!WheelView.IsAlive()) return;
         WheelView!.SetParent(null, keepWorldPose: true);
         var collider = WheelView.GetComponentInChildren<MeshCollider>(includeInactive: true);
         if (collider is not null) collider.Enabled = true;
         var body = WheelView.AddComponent<RigidBody>();
-        body.Mass = WheelCollider.Mass;
+        body.Mass = WheelComponent.Mass;
     }
 
     private void OnResetAction()
