@@ -24,8 +24,6 @@ public class DriftAIControl : PositioningAIControl
 
     /// <summary>The aim point, midway between the two look-ahead points.</summary>
     public Vector3 TargetPointResult { get; private set; }
-    public RoutePoint TargetPoint { get; private set; }
-    public RoutePoint TurnPredictionPoint { get; private set; }
     /// <summary>The body the ray hit at the last cast.</summary>
     public RigidBody? AheadRB { get; private set; }
     /// <summary>Distance of that hit; the largest float when none.</summary>
@@ -61,15 +59,7 @@ public class DriftAIControl : PositioningAIControl
 
     protected override void OnPhysicsStep()
     {
-        var path = AIPath!;
-        if (!path.LoopedPath && ProgressDistance >= path.Length)
-        {
-            HandBrake = true;
-            Horizontal = 0f;
-            Acceleration = 0f;
-            BrakeReverse = 0f;
-            return;
-        }
+        if (HoldAtRouteEnd()) return;
         base.OnPhysicsStep();
         if (Reverse)
         {
@@ -83,11 +73,8 @@ public class DriftAIControl : PositioningAIControl
     /// <summary>One driving step: aim, target speed, pedals, the hand-brake rule, steering and the stuck check.</summary>
     public void ForwardMove()
     {
-        var path = AIPath!;
         var v = Car.CurrentSpeed;
-        var p = ProgressDistance;
-        TargetPoint = path.GetRoutePoint(p + OffsetToTargetPoint + SpeedFactorToTargetPoint * v);
-        TurnPredictionPoint = path.GetRoutePoint(p + OffsetTurnPrediction + SpeedFactorToTurnPrediction * v);
+        LookAhead(v);
         TargetPointResult = (TargetPoint.Position + TurnPredictionPoint.Position) * 0.5f;
 
         var beta = AimAngle(TargetPointResult);

@@ -29,6 +29,31 @@ public class PositioningAIControl : BaseAIControl, IPositioningAIControl
     /// <summary>The end of an open route is reached; never on a looped route.</summary>
     public bool Finished => AIPath is { LoopedPath: false } path && ProgressDistance >= path.Length;
 
+    /// <summary>The point steered at, ahead of the progress by the driver's lead.</summary>
+    public RoutePoint TargetPoint { get; private set; }
+    /// <summary>The farther point; the angle towards it sets the target speed.</summary>
+    public RoutePoint TurnPredictionPoint { get; private set; }
+
+    /// <summary>Looks ahead along the route from the progress: both leads grow with <paramref name="speed"/> (m/s).</summary>
+    protected void LookAhead(float speed)
+    {
+        var path = AIPath!;
+        var p = ProgressDistance;
+        TargetPoint = path.GetRoutePoint(p + OffsetToTargetPoint + SpeedFactorToTargetPoint * speed);
+        TurnPredictionPoint = path.GetRoutePoint(p + OffsetTurnPrediction + SpeedFactorToTurnPrediction * speed);
+    }
+
+    /// <summary>At the end of an open route the car stands still with its hand brake on; true when it does.</summary>
+    protected bool HoldAtRouteEnd()
+    {
+        if (!Finished) return false;
+        HandBrake = true;
+        Horizontal = 0f;
+        Acceleration = 0f;
+        BrakeReverse = 0f;
+        return true;
+    }
+
     /// <summary>Whole laps driven since the start (looped routes; 0 or 1 on an open route).</summary>
     public int Laps
     {

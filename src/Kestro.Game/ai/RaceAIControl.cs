@@ -27,10 +27,6 @@ public class RaceAIControl : PositioningAIControl
     /// <summary>The race configuration in use.</summary>
     public RaceAIConfig RaceAIConfig { get => _raceAIConfig; protected set => _raceAIConfig = value; }
 
-    /// <summary>The point steered at, before the sideways offset.</summary>
-    public RoutePoint TargetPoint { get; private set; }
-    /// <summary>The farther point; the angle towards it sets the target speed.</summary>
-    public RoutePoint TurnPredictionPoint { get; private set; }
     /// <summary>Sideways offset from the route line, positive to the right.</summary>
     public float CurrentHorizontalOffset { get; set; }
     /// <summary>The offset as a world vector, added to the target point.</summary>
@@ -89,19 +85,8 @@ public class RaceAIControl : PositioningAIControl
 
     protected override void OnPhysicsStep()
     {
-        var path = AIPath!;
-        if (path.LoopedPath) HandBrake = false;
-        else
-        {
-            HandBrake = ProgressDistance >= path.Length;
-            if (HandBrake)
-            {
-                Horizontal = 0f;
-                Acceleration = 0f;
-                BrakeReverse = 0f;
-                return;
-            }
-        }
+        if (HoldAtRouteEnd()) return;
+        HandBrake = false;
         base.OnPhysicsStep();
         if (Reverse)
         {
@@ -116,11 +101,8 @@ public class RaceAIControl : PositioningAIControl
     /// <summary>One driving step: look ahead, pick the target speed and the sideways offset, steer, check for stuck.</summary>
     public void ForwardMove()
     {
-        var path = AIPath!;
         var v = Car.CurrentSpeed;
-        var p = ProgressDistance;
-        TargetPoint = path.GetRoutePoint(p + OffsetToTargetPoint + SpeedFactorToTargetPoint * v);
-        TurnPredictionPoint = path.GetRoutePoint(p + OffsetTurnPrediction + SpeedFactorToTurnPrediction * v);
+        LookAhead(v);
 
         var bend = MathF.Abs(AimAngle(TurnPredictionPoint.Position));
         var target = SpeedForAngle(bend, SpeedLimit);
