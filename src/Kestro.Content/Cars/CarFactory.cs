@@ -57,6 +57,7 @@ public static class CarFactory
             SteerWheelMaxAngle = tuning.SteerWheelMaxAngle,
         };
         car.AddComponent(controller);
+        CarDamage.Fit(car, controller);
         return controller;
     }
 
