@@ -124,16 +124,16 @@ public sealed class CrashLabDriver : Component, ICarControl
     }
 }
 
-/// <summary>Looks at its car's nose from ahead and to the right.</summary>
+/// <summary>Looks at its car's nose from its right, on the near side of the wall.</summary>
 public sealed class CrashLabCamera : Component
 {
     public SceneObject? Target;
-    public Vector3 Offset = new(4.2f, 2.2f, 3.8f);
+    public Vector3 Offset = new(3.6f, 1.5f, -1.2f);
 
     protected override void OnAfterUpdate()
     {
         if (!Target.IsAlive()) return;
-        var aim = Target!.Position + new Vector3(0f, 0.6f, 1.2f);
+        var aim = Target!.Position + new Vector3(0f, 0.6f, 1.3f);
         Object.Position = aim + Offset;
         Object.LookAt(aim);
     }

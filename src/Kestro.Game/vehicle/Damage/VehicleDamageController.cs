@@ -123,27 +123,32 @@ public class VehicleDamageController : Component
     protected override void OnContactStay(Collision collision) => OnCollision(collision, true);
 
     /// <summary>Handles one contact report of the vehicle (or of a loose part of it).</summary>
-    public void OnCollision(Collision col, bool fromStayCollistion)
+    public void OnCollision(Collision col, bool fromStayCollistion) =>
+        OnCollision(col.Contacts, col.RelativeVelocity, col.Impulse, col.Body, fromStayCollistion);
+
+    /// <summary>Handles one contact given by its parts: the contact points (normals into the vehicle), the other body's
+    /// velocity relative to the vehicle, the step's total impulse and the other body (null for static geometry).</summary>
+    public void OnCollision(ReadOnlySpan<ContactPoint> contacts, Vector3 relativeVelocity, Vector3 totalImpulse, RigidBody? otherBody, bool fromStayCollistion)
     {
         Setup();
         var now = Time.Time;
         if (HitCount > 0 && now - LastHitTime < MinTimeBetweenCollisions) return;
-        var n = Math.Min(MaxContactPoints, col.ContactCount);
-        var totalImpulse = col.Impulse * ImpulseScale;
-        var impulse = MathF.Min(totalImpulse.Length(), MaxImpulseMagnitude);
-        var relative = col.RelativeVelocity.Length();
-        var massFactor = MassFactor(col.Body);
+        var n = Math.Min(MaxContactPoints, contacts.Length);
+        var scaledImpulse = totalImpulse * ImpulseScale;
+        var impulse = MathF.Min(scaledImpulse.Length(), MaxImpulseMagnitude);
+        var relative = relativeVelocity.Length();
+        var massFactor = MassFactor(otherBody);
         var strength = MathF.Max(relative, fromStayCollistion ? impulse : 0f) * DamageFactor;
         if (strength <= MinStrength) return;
 
         var force = Vector3.Zero;
         var normalFromImpulse = Vector3.Zero;
         var useContactNormal = true;
-        if (!fromStayCollistion || relative > impulse) force = col.RelativeVelocity;
+        if (!fromStayCollistion || relative > impulse) force = relativeVelocity;
         else if (impulse > relative)
         {
-            force = ClampLength(totalImpulse, MaxImpulseMagnitude);
-            normalFromImpulse = Direction(totalImpulse);
+            force = ClampLength(scaledImpulse, MaxImpulseMagnitude);
+            normalFromImpulse = Direction(scaledImpulse);
             useContactNormal = false;
         }
         else useContactNormal = false;
@@ -151,7 +156,7 @@ public class VehicleDamageController : Component
         var center = CenterPoint;
         for (var i = 0; i < n; i++)
         {
-            var contact = col.GetContact(i);
+            var contact = contacts[i];
             var f = force;
             var normal = useContactNormal ? contact.Normal : normalFromImpulse;
             // A continuing push reported away from the vehicle is turned back into it.
