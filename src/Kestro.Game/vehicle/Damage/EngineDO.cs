@@ -9,6 +9,11 @@ public class EngineDO : DamageableObject
 
     public override void SetDamage(float damage)
     {
+        if (MinHealthPercent <= 0f)
+        {
+            base.SetDamage(damage);
+            return;
+        }
         var floor = InitHealth * MinHealthPercent;
         // Hits that would go below the floor stop at it, and the change reported is what was really lost.
         var room = MathF.Max(0f, Health - floor);

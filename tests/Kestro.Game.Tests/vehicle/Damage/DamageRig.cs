@@ -10,11 +10,11 @@ internal sealed class DamageRig : IDisposable
     /// <summary>z of the grid that stands for the vehicle's nose.</summary>
     public const float NoseZ = 1f;
 
-    public DamageRig(Action<SceneObject>? before = null, bool addToScene = true)
+    public DamageRig(Action<SceneObject>? before = null, bool addToScene = true, bool withController = true)
     {
         Host = new EngineHost(new EngineOptions { FixedFrameTime = Step });
         Host.Physics.Gravity = Vector3.Zero;
-        Car = MakeCar("Car");
+        Car = MakeCar("Car", withController: withController);
         before?.Invoke(Car);
         if (addToScene) Add(Car);
     }
@@ -25,7 +25,7 @@ internal sealed class DamageRig : IDisposable
     public Mesh NoseMesh => Car.Find("Nose")!.GetComponent<MeshFilter>()!.Mesh!;
 
     /// <summary>A vehicle tree: the body, a nose grid, a back panel (so the centre lies behind the nose) and the controller.</summary>
-    public static SceneObject MakeCar(string name, Mesh? nose = null)
+    public static SceneObject MakeCar(string name, Mesh? nose = null, bool withController = true)
     {
         var car = new SceneObject(name) { Layer = 8 };
         var body = car.AddComponent<RigidBody>();
@@ -33,7 +33,7 @@ internal sealed class DamageRig : IDisposable
         body.UseGravity = false;
         Part(car, "Nose", Vector3.Zero, nose ?? Grid(NoseZ, 21));
         Part(car, "Back", Vector3.Zero, Grid(-NoseZ, 21));
-        car.AddComponent(new VehicleDamageController { UseNoise = false });
+        if (withController) car.AddComponent(new VehicleDamageController { UseNoise = false });
         return car;
     }
 
