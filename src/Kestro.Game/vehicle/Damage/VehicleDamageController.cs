@@ -109,6 +109,7 @@ public class VehicleDamageController : Component
             meshes.Add(new DamageMeshData { MeshObject = collider.Object, MeshCollider = collider, Mesh = mesh, Verts = (Vector3[])points.Clone() });
         }
         DamageableMeshes = meshes.ToArray();
+        for (var i = 0; i < DamageableMeshes.Length; i++) DamageableMeshes[i].Prepare();
 
         DetachableObjects = TR.GetComponentsInChildren<DetachableObject>().ToArray();
         MoveObjects = TR.GetComponentsInChildren<MoveableDO>(includeInactive: true).ToArray();
@@ -220,20 +221,7 @@ public class VehicleDamageController : Component
     /// <summary>Writes the dents back to their meshes and colliders and applies the pending part damage.</summary>
     public void FinalizeDamage()
     {
-        for (var i = 0; i < DamageableMeshes.Length; i++)
-        {
-            var entry = DamageableMeshes[i];
-            if (!entry.Damaged) continue;
-            var mesh = entry.Mesh;
-            // Same length as at start-up: copied in place, nothing is allocated.
-            Array.Copy(entry.Verts, mesh.Vertices, entry.Verts.Length);
-            if (entry.IsVisible && CalculateNormals) mesh.RecalculateNormals();
-            else mesh.MarkChanged();
-            mesh.RecalculateBounds();
-            // Handing the arrays over again makes the physics rebuild the shape before the next step.
-            if (entry.MeshCollider.IsAlive()) entry.MeshCollider!.SetMesh(mesh.Vertices, mesh.Triangles);
-            entry.Damaged = false;
-        }
+        for (var i = 0; i < DamageableMeshes.Length; i++) DamageableMeshes[i].WriteBack(CalculateNormals);
         for (var i = 0; i < DamageableObjects.Length; i++)
         {
             if (DamageableObjects[i].DamageableObject.IsAlive()) DamageableObjects[i].ApplyDamage();
@@ -280,7 +268,6 @@ public class VehicleDamageController : Component
             var verts = entry.Verts;
             var noise = UseNoise;
             var size = (float)NoiseSize;
-            var touched = false;
             for (var i = 0; i < verts.Length; i++)
             {
                 var v = verts[i];
@@ -289,9 +276,8 @@ public class VehicleDamageController : Component
                 var w = Falloff(distSq, radiusSq);
                 var g = noise ? PerlinNoise.Noise(size * v.X, size * v.Y) + 0.5f : 1f;
                 verts[i] = v + f * (w * g);
-                touched = true;
+                entry.MarkMoved(i);
             }
-            if (touched) entry.Damaged = true;
         }
     }
 

@@ -59,7 +59,9 @@ internal sealed class DamageRig : IDisposable
                 int a = j * n + i, b = a + 1, c = a + n, d = c + 1;
                 triangles.AddRange(new[] { a, c, b, b, c, d });
             }
-        return new Mesh("Grid") { Vertices = vertices, Triangles = triangles.ToArray() };
+        var mesh = new Mesh("Grid") { Vertices = vertices, Triangles = triangles.ToArray() };
+        mesh.RecalculateNormals();
+        return mesh;
     }
 
     public void Add(SceneObject o) => Host.ActiveScene.Add(o);

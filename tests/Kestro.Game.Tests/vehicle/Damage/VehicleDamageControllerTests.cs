@@ -95,6 +95,25 @@ public class VehicleDamageControllerTests
         Assert.NotEqual(-Vector3.UnitZ, mesh.Normals![centre + 3]);
     }
 
+    [Theory]
+    // force (sets the radius: small dents re-shade their region, large ones the whole mesh)
+    [InlineData(6f)]
+    [InlineData(45f)]
+    public void TheDentedRegionIsShadedAsTheWholeMeshWouldBe(float force)
+    {
+        using var rig = new DamageRig();
+        rig.Run();
+        rig.Damage.SetDamage(DamageRig.HeadOn(NosePoint + new Vector3(0.3f, 0.2f, 0f), force));
+        rig.Damage.FinalizeDamage();
+        rig.Damage.SetDamage(DamageRig.HeadOn(NosePoint - new Vector3(0.4f, 0.1f, 0f), force));
+        rig.Damage.FinalizeDamage();
+        var reference = rig.NoseMesh.Clone();
+        reference.RecalculateNormals();
+        for (var i = 0; i < reference.VertexCount; i++)
+            Assert.True(Vector3.Distance(reference.Normals![i], rig.NoseMesh.Normals![i]) < 1e-5f, $"normal {i}");
+        Assert.True(DamageRig.CountMoved(DamageRig.Grid(DamageRig.NoseZ, 21).Vertices, rig.NoseMesh.Vertices) > 0);
+    }
+
     [Fact]
     public void AForceAimedAwayFromTheCentreOrAgainstTheNormalDoesNothing()
     {
