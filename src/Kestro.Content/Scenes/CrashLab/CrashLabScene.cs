@@ -128,12 +128,12 @@ public sealed class CrashLabDriver : Component, ICarControl
 public sealed class CrashLabCamera : Component
 {
     public SceneObject? Target;
-    public Vector3 Offset = new(3.6f, 1.5f, -1.2f);
+    public Vector3 Offset = new(2.7f, 1.1f, -0.9f);
 
     protected override void OnAfterUpdate()
     {
         if (!Target.IsAlive()) return;
-        var aim = Target!.Position + new Vector3(0f, 0.6f, 1.3f);
+        var aim = Target!.Position + new Vector3(0f, 0.55f, 1.6f);
         Object.Position = aim + Offset;
         Object.LookAt(aim);
     }
