@@ -4,7 +4,7 @@ using Kestro.Engine;
 namespace Kestro.Content.Cars;
 
 /// <summary>Fits a car with its damage: the damage controller on the root, an engine part behind the nose, doors,
-/// bonnet and bumpers that come loose on hinges, and windows and lamps that break.</summary>
+/// bonnet, boot and bumpers that come loose on hinges, and windows and lamps that break.</summary>
 public static class CarDamage
 {
     public const string EngineName = "Engine", ShardsName = "Shards";
@@ -50,6 +50,7 @@ public static class CarDamage
         AddDoor(car, CarModelBuilder.DoorLeftName, -1f);
         AddDoor(car, CarModelBuilder.DoorRightName, 1f);
         AddBonnet(car);
+        AddBoot(car);
 
         AddGlass(car.Find(CarModelBuilder.GlassName), WindowHealth, BrokenWindow, 40);
         foreach (var lamp in new[]
@@ -108,6 +109,16 @@ public static class CarDamage
         var box = MeshBox(node);
         var joints = new[] { Hinge(new Vector3(0f, 0f, 0f), Vector3.UnitX, -70f, 3f) };
         var points = new[] { box.Center, new Vector3(box.Center.X, box.Center.Y, box.Max.Z) };
+        AddDetachable(node, Bonnet, joints, points);
+    }
+
+    /// <summary>The boot lid hangs on its front edge and flips up, on the cars that have one.</summary>
+    private static void AddBoot(SceneObject car)
+    {
+        if (car.Find(CarModelBuilder.BootName) is not { } node) return;
+        var box = MeshBox(node);
+        var joints = new[] { Hinge(Vector3.Zero, Vector3.UnitX, -3f, 70f) };
+        var points = new[] { box.Center, new Vector3(box.Center.X, box.Center.Y, box.Min.Z) };
         AddDetachable(node, Bonnet, joints, points);
     }
 

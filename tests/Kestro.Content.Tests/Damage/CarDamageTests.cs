@@ -50,6 +50,12 @@ public class CarDamageTests
             Assert.True(collider is { Convex: true, Enabled: false }, $"{name} collides only once loose");
         }
 
+        // Cars with a deck behind the rear window have a boot lid that comes loose too.
+        var boot = root.Find(CarModelBuilder.BootName);
+        var spec = CarRoster.Specs[index];
+        Assert.Equal(!spec.Has(CarStyle.PickupBed) && (1f - spec.RearWindowEnd) * spec.Length > 0.5f, boot is not null);
+        if (boot is not null) Assert.NotEmpty(boot.GetComponent<DetachableObject>()!.Joints);
+
         foreach (var name in Panes)
         {
             var glass = root.Find(name)!.GetComponent<GlassDO>();

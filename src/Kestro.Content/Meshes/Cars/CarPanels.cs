@@ -102,6 +102,32 @@ internal static class CarPanels
         return (b.Build($"{spec.Name} Bonnet", smooth: false), origin);
     }
 
+    /// <summary>A boot lid shorter than this is no lid (hatchbacks and estates end in their tailgate window) (m).</summary>
+    public const float MinBootLength = 0.35f;
+
+    /// <summary>The boot lid from just behind the rear window to the tail, origin at its front hinge line; none when the
+    /// deck behind the window is too short or the car has a pickup bed there.</summary>
+    public static (Mesh Mesh, Vector3 Origin)? Boot(CarBodyShape shape, CarPaintScheme paint)
+    {
+        var spec = shape.Spec;
+        if (spec.Has(CarStyle.PickupBed)) return null;
+        var front = shape.ZAt(spec.RearWindowEnd) - BonnetAheadOfScreen;
+        var rear = shape.TailZ + spec.TailRounding * BonnetFrontShare;
+        if (front - rear < MinBootLength) return null;
+        var origin = new Vector3(0f, shape.TopSurface(0f, front), front);
+        var b = new PartMeshBuilder();
+        var (first, end) = Panel(b, front - rear, spec.Width, origin, (u, v) =>
+        {
+            var z = GameMath.LerpUnclamped(front, rear, u);
+            var x = (v * 2f - 1f) * shape.TopHalfWidth(z) * BonnetWidthShare;
+            var p = new Vector3(x, shape.TopSurface(x, z), z);
+            return (p, Vector3.UnitY, paint.At(p, SectionPart.Top));
+        });
+        if (spec.Livery == CarLivery.CentreStripes)
+            b.Overlay(first, end, (p, n) => paint.Livery(p + origin, n), spec.AccentColor, CarPaintScheme.LiveryLift);
+        return (b.Build($"{spec.Name} Boot", smooth: false), origin);
+    }
+
     /// <summary>A thin slab lying on a surface: outer face with sunken, darker edges (the shut line), inner face and
     /// edges. <paramref name="surface"/> maps (u, v) in 0..1 to a point on the shell, its outward direction and colour.
     /// Returns the outer face's triangles.</summary>
