@@ -135,13 +135,7 @@ public static class LevelBuilder
 
     private static void Sky(SceneBuildContext ctx, LevelPalette palette)
     {
-        Engine.Shader.ResetGlobals();
-        RenderSettings.Reset();
-        RenderSettings.SkyColor = palette.Sky;
-        RenderSettings.FogColor = palette.Fog;
-        RenderSettings.FogStart = palette.FogStart;
-        RenderSettings.FogEnd = palette.FogEnd;
-        RenderSettings.AmbientColor = palette.Ambient;
+        ctx.Look = new SceneLook { Sky = palette.Sky, Fog = palette.Fog, FogStart = palette.FogStart, FogEnd = palette.FogEnd, Ambient = palette.Ambient };
         var sun = ctx.Create("Sun");
         sun.LocalRotation = Rotations.Euler(palette.SunElevation, SunAzimuth.Y, 0f);
         sun.AddComponent(new Light { Type = LightType.Directional, Color = palette.Sun, Intensity = SunIntensity });

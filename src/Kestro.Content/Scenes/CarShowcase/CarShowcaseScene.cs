@@ -21,10 +21,7 @@ public static class CarShowcaseScene
 
     public static void Build(SceneBuildContext ctx)
     {
-        Engine.Shader.ResetGlobals();
-        RenderSettings.Reset();
-        RenderSettings.SkyColor = SkyColor;
-        RenderSettings.AmbientColor = new Color(0.4f, 0.43f, 0.5f);
+        ctx.Look = new SceneLook { Sky = SkyColor, Ambient = new Color(0.4f, 0.43f, 0.5f) };
 
         var sun = ctx.Create("Sun");
         sun.Rotation = Rotations.Euler(45f, -35f, 0f);

@@ -49,13 +49,7 @@ public static class TestTrackScene
     /// <summary>Builds the scene: sky, sun and camera, the ground, the road, the patches and the start grid.</summary>
     public static void Build(SceneBuildContext ctx)
     {
-        Engine.Shader.ResetGlobals();
-        RenderSettings.Reset();
-        RenderSettings.SkyColor = SkyColor;
-        RenderSettings.FogColor = FogColor;
-        RenderSettings.FogStart = FogStart;
-        RenderSettings.FogEnd = FogEnd;
-        RenderSettings.AmbientColor = AmbientColor;
+        ctx.Look = new SceneLook { Sky = SkyColor, Fog = FogColor, FogStart = FogStart, FogEnd = FogEnd, Ambient = AmbientColor };
 
         var sun = ctx.Create("Sun");
         sun.LocalRotation = Rotations.Euler(SunAngles);
