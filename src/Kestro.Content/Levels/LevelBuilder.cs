@@ -72,7 +72,7 @@ public static class LevelBuilder
 
         ctx.Create("GroundDetection").AddComponent(new GroundDetection { DefaultGroundConfig = LevelSurfaces.Config(level.Palette.GroundSurface) });
         ctx.Create("AdsController").AddComponent<AdsController>();
-        Driving.DrivingSceneKit.Add(ctx, starts, PlayerRoute(level, road));
+        Scenes.Driving.DrivingSceneKit.Add(ctx, starts, PlayerRoute(level, road));
         return road;
     }
 

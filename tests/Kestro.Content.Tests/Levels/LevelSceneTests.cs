@@ -1,5 +1,5 @@
 using Kestro.Content.Ai;
-using Kestro.Content.Driving;
+using Kestro.Content.Scenes.Driving;
 using Kestro.Content.Levels;
 using Kestro.Engine;
 

@@ -1,5 +1,5 @@
 using Kestro.Content.Tests.Scenes;
-using Kestro.Content.TestTrack;
+using Kestro.Content.Scenes.TestTrack;
 using Kestro.Content.Track;
 using Kestro.Engine;
 

@@ -1,7 +1,7 @@
 using Kestro.Content.Meshes.Cars;
 using Kestro.Engine;
 
-namespace Kestro.Content.CarShowcase;
+namespace Kestro.Content.Scenes.CarShowcase;
 
 /// <summary>A viewing scene for the car models: all eight in a row on a lit pad, a wide shot first, then the camera
 /// circles each car in turn (<see cref="ShowcaseTour"/>).</summary>

@@ -1,6 +1,6 @@
 using Kestro.Engine;
 
-namespace Kestro.Content.MainMenu;
+namespace Kestro.Content.Scenes.MainMenu;
 
 /// <summary>The garage's 3-D stage: a dark showroom floor, a lit turntable with a glowing rim, a curved backdrop
 /// with light strips, key, rim and fill lights, and the camera that orbits the turntable.</summary>

@@ -1,6 +1,6 @@
 using Kestro.Engine;
 
-namespace Kestro.Content.Sandbox;
+namespace Kestro.Content.Scenes.Sandbox;
 
 /// <summary>The physics corner: falling crates, a sprung door with stops, a zone that logs who enters and a
 /// kinematic platform that carries a crate back and forth.</summary>

@@ -1,6 +1,6 @@
 using Kestro.Engine;
 
-namespace Kestro.Content.Sandbox;
+namespace Kestro.Content.Scenes.Sandbox;
 
 /// <summary>The rendering corner of the sandbox: a lit ground, shaded shapes, a mesh that dents, a particle fountain,
 /// a runner with a trail, lamps and glass.</summary>

@@ -1,7 +1,7 @@
 using System.Collections;
 using Kestro.Engine;
 
-namespace Kestro.Content.Sandbox;
+namespace Kestro.Content.Scenes.Sandbox;
 
 /// <summary>A wheeled box driving circles on its own pad: the example of the wheel component.</summary>
 public static class SandboxWheels

@@ -1,7 +1,7 @@
 using Kestro.Content.Track;
 using Kestro.Engine;
 
-namespace Kestro.Content.TestTrack;
+namespace Kestro.Content.Scenes.TestTrack;
 
 /// <summary>The test track: a closed loop with a long straight, bends of 25 to 200 m radius, a 10 % hill, a grass
 /// patch, a gravel run-off and a skid pad, on a grass plain. Cars start from the grid of eight "Respawn" points.</summary>

@@ -1,6 +1,6 @@
 using Kestro.Engine;
 
-namespace Kestro.Content.WheelLab;
+namespace Kestro.Content.Scenes.WheelLab;
 
 /// <summary>The simplest car the vehicle code accepts: a box body on four wheels, rear-wheel drive.</summary>
 public static class LabCar

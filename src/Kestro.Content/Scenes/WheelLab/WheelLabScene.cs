@@ -1,6 +1,6 @@
 using Kestro.Engine;
 
-namespace Kestro.Content.WheelLab;
+namespace Kestro.Content.Scenes.WheelLab;
 
 /// <summary>A test ground for the vehicle spine: an asphalt pad, a grass patch, a terrain painted with asphalt and
 /// sand, and one simple four-wheeled box car. Headless tests and curious developers drive it here.</summary>

@@ -24,7 +24,7 @@ public static class MobilePanelScene
         camera.SetPositionAndRotation(new Vector3(0f, 3f, -7f), Rotations.Euler(12f, 0f, 0f));
         camera.AddComponent<Camera>();
 
-        ctx.Add(WheelLab.LabCar.Build("PreviewCar", new Vector3(0f, 0.6f, 0f)));
+        ctx.Add(Scenes.WheelLab.LabCar.Build("PreviewCar", new Vector3(0f, 0.6f, 0f)));
         MobilePanelBuilder.Build(ctx);
     }
 }
