@@ -20,7 +20,7 @@ public static class GroundPatches
     public static SceneObject Ground(string name, Vector3 centre, float size, float height, GroundConfig surface, Color color, Color alternate)
     {
         PositiveSize(name, size);
-        var ground = new SceneObject(name) { Layer = TrackObjects.TerrainLayer, LocalPosition = new Vector3(centre.X, height, centre.Z) };
+        var ground = new SceneObject(name) { Layer = Layers.Terrain, LocalPosition = new Vector3(centre.X, height, centre.Z) };
         var cells = Math.Max(1, (int)MathF.Round(size / GroundCell));
         var checker = new Texture(cells, cells, name + " Checker") { Smooth = false };
         for (var y = 0; y < cells; y++)

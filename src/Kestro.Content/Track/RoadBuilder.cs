@@ -78,7 +78,7 @@ public sealed class RoadBuilder
     /// chunk of verge.</summary>
     public SceneObject Build(string name)
     {
-        var root = new SceneObject(name) { Layer = TrackObjects.RoadLayer };
+        var root = new SceneObject(name) { Layer = Layers.Road };
         var material = TrackObjects.VertexColored(name + " Paint");
         var chunks = ChunkBounds();
         var painted = Stations(painted: true, chunks);
@@ -89,11 +89,11 @@ public sealed class RoadBuilder
             var paint = Slice(painted, chunks[c], chunks[c + 1]);
             var shape = Slice(shaped, chunks[c], chunks[c + 1]);
 
-            var road = new SceneObject($"{name} {label}", root) { Layer = TrackObjects.RoadLayer };
+            var road = new SceneObject($"{name} {label}", root) { Layer = Layers.Road };
             var collider = CollisionSurface(shape);
             TrackObjects.Attach(road, PaintedSurface(paint).ToMesh(road.Name), material, collider.VertexArray(), collider.TriangleArray(), Surface);
 
-            var verge = new SceneObject($"{name} Verge {label}", root) { Layer = TrackObjects.TerrainLayer };
+            var verge = new SceneObject($"{name} Verge {label}", root) { Layer = Layers.Terrain };
             var verges = Verges(shape);
             TrackObjects.Attach(verge, verges.ToMesh(verge.Name), material, verges.VertexArray(), verges.TriangleArray(), VergeSurface);
         }

@@ -28,7 +28,7 @@ public static class CarShowcaseScene
         sun.AddComponent(new Light { Type = LightType.Directional, Color = new Color(1f, 0.96f, 0.88f), Intensity = 0.95f });
 
         var pad = ctx.Create("Pad");
-        pad.Layer = 10;
+        pad.Layer = Layers.Road;
         pad.AddComponent<MeshFilter>().Mesh = MeshShapes.Plane(PadSize, PadSize, 12, 12, "Pad");
         pad.AddComponent<MeshRenderer>().Material = new Material("Pad", PadColor) { Specular = 0.05f };
 

@@ -11,7 +11,7 @@ public static class MobilePanelScene
     public static void Build(SceneBuildContext ctx)
     {
         var pad = ctx.Create("Road");
-        pad.Layer = 10;
+        pad.Layer = Layers.Road;
         pad.LocalPosition = new Vector3(0f, -PadSize.Y * 0.5f, 30f);
         pad.AddComponent<BoxCollider>().Size = PadSize;
         pad.AddComponent<MeshFilter>().Mesh = MeshShapes.Box(PadSize);
