@@ -1,5 +1,5 @@
 using Kestro.Content.Cars;
-using Kestro.Content.CrashLab;
+using Kestro.Content.Scenes.CrashLab;
 using Kestro.Content.Meshes.Cars;
 using Kestro.Engine;
 

@@ -1,7 +1,7 @@
 using Kestro.Content.Cars;
 using Kestro.Engine;
 
-namespace Kestro.Content.CrashLab;
+namespace Kestro.Content.Scenes.CrashLab;
 
 /// <summary>A wall-crash stand: two copies of the hatch from one template on an asphalt pad; one runs straight into a
 /// concrete wall at a set speed and the other stands parked beside its lane. A camera watches the nose.</summary>
