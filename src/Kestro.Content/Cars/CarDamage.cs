@@ -9,7 +9,7 @@ public static class CarDamage
 {
     public const string EngineName = "Engine", ShardsName = "Shards";
     /// <summary>Layer of parts that fell off.</summary>
-    public const int DetachedLayer = 16;
+    public const int DetachedLayer = Layers.DetachedParts;
     /// <summary>Points of a panel mesh kept for its collider once it comes loose.</summary>
     private const int PanelHullPoints = 40;
 

@@ -13,7 +13,6 @@ public static class CrashLabScene
     public const float WallDistance = 22f;
     /// <summary>Sideways offset of the parked car from the crash lane (m).</summary>
     public const float ParkedOffset = -5f;
-    private const int Layer_Road = 10, Layer_Building = 15;
     private static readonly Vector3 WallSize = new(12f, 3f, 1f);
 
     public static void Build50(SceneBuildContext ctx) => Build(ctx, 50f, 0);
@@ -26,7 +25,7 @@ public static class CrashLabScene
         var asphalt = new Material("Asphalt", Color.FromHex("#3b3d42"));
         var concrete = new Material("Concrete", Color.FromHex("#a9a59c"));
         var pad = ctx.Create("AsphaltPad");
-        pad.Layer = Layer_Road;
+        pad.Layer = Layers.Road;
         var padSize = new Vector3(60f, 1f, 120f);
         pad.LocalPosition = new Vector3(0f, -0.5f, 20f);
         pad.AddComponent<BoxCollider>().Size = padSize;
@@ -37,7 +36,7 @@ public static class CrashLabScene
         var template = CarCatalog.Build(carIndex).Object;
         var noseZ = template.GetComponent<VehicleController>() is not null ? NoseOf(template) : 2f;
         var wall = ctx.Create(WallName);
-        wall.Layer = Layer_Building;
+        wall.Layer = Layers.Buildings;
         wall.LocalPosition = new Vector3(0f, WallSize.Y * 0.5f, noseZ + WallDistance + WallSize.Z * 0.5f);
         wall.AddComponent<BoxCollider>().Size = WallSize;
         wall.AddComponent<MeshFilter>().Mesh = MeshShapes.Box(WallSize);
