@@ -1,6 +1,7 @@
 using Kestro.Content.Cars;
 using Kestro.Content.Scenes.CrashLab;
 using Kestro.Content.Meshes.Cars;
+using Kestro.Content.Ui.Dashboard;
 using Kestro.Engine;
 
 namespace Kestro.Content.Tests.Damage;
@@ -129,6 +130,23 @@ public class CrashLabTests
         Assert.Equal(CarDamage.DetachedLayer, bumper.Object.Layer);
         run.Seconds(1f);
         Assert.True(bumper.Object.Position.Y < 1f, "a free body lies on the ground");
+        Assert.Equal(0, run.Host.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void TheDashboardsDamageDiagramFollowsTheCrash()
+    {
+        using var run = new Run(CrashLabScene.Name100);
+        var dash = DashboardBuilder.Build(run.Host.ActiveScene.Create("Hud"));
+        run.Host.RunFrame(Step);
+        var state = dash.State;
+        Assert.True(state.Initialize(run.Crash.GetComponent<CarController>()));
+        Assert.Equal(state.FullHPPartColor, state.EngineImage!.Color);
+        run.UntilImpact();
+        run.Seconds(1f);
+        Assert.NotEqual(state.FullHPPartColor, state.EngineImage.Color);
+        Assert.NotEqual(state.FullHPPartColor, state.WheelImages[0]!.Color);
+        Assert.Equal(state.FullHPPartColor, state.WheelImages[2]!.Color);
         Assert.Equal(0, run.Host.Log.ErrorCount);
     }
 }
