@@ -16,8 +16,9 @@ public static class CarDamage
     /// <summary>Dents of about a dozen centimetres at the nose after a 50 km/h hit and some thirty after 100 km/h.</summary>
     public const float DeformMultiplier = 0.7f;
     public const float EngineHealth = 100f;
-    /// <summary>Lamps break in a 50 km/h hit; the windows need a hit near them.</summary>
-    public const float LampHealth = 4f, WindowHealth = 12f;
+    /// <summary>Lamps break in a 50 km/h hit on their corner; the windows (one pane round the cabin, its centre in the
+    /// middle of the car) in a hard hit on the cabin, such as an 80 km/h blow on a door.</summary>
+    public const float LampHealth = 4f, WindowHealth = 0.5f;
 
     /// <summary>How one kind of panel comes loose and hangs.</summary>
     private readonly record struct PanelTuning(float Mass, float LooseForce, float BreakForce);
