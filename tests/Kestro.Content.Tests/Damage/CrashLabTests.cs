@@ -56,7 +56,12 @@ public class CrashLabTests
             Assert.NotNull(Driver.ImpactSpeedKmh);
         }
 
-        public void Dispose() => Host.Dispose();
+        public void Dispose()
+        {
+            var errors = Host.Log.ErrorCount;
+            Host.Dispose();
+            Assert.Equal(0, errors);
+        }
     }
 
     [Theory]

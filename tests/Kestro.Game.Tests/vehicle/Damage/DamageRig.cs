@@ -13,6 +13,7 @@ internal sealed class DamageRig : IDisposable
     public DamageRig(Action<SceneObject>? before = null, bool addToScene = true, bool withController = true)
     {
         Host = new EngineHost(new EngineOptions { FixedFrameTime = Step });
+        Host.Log.LineWritten += (level, line) => { if (level == LogLevel.Error) Errors.Add(line); };
         Host.Physics.Gravity = Vector3.Zero;
         Car = MakeCar("Car", withController: withController);
         before?.Invoke(Car);
@@ -21,6 +22,8 @@ internal sealed class DamageRig : IDisposable
 
     public EngineHost Host { get; }
     public SceneObject Car { get; }
+    /// <summary>Error lines the host logged; a rig that logged any fails its test when disposed.</summary>
+    public List<string> Errors { get; } = new();
     public VehicleDamageController Damage => Car.GetComponent<VehicleDamageController>()!;
     public Mesh NoseMesh => Car.Find("Nose")!.GetComponent<MeshFilter>()!.Mesh!;
 
@@ -96,7 +99,11 @@ internal sealed class DamageRig : IDisposable
         return moved;
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        Assert.True(Errors.Count == 0, "unexpected errors: " + string.Join(" | ", Errors));
+    }
 }
 
 /// <summary>A damageable part that logs its health changes and deaths.</summary>

@@ -25,7 +25,12 @@ public class GlassDOTests
 
         public MeshRenderer? Renderer => Pane.GetComponent<MeshRenderer>();
 
-        public void Dispose() => Host.Dispose();
+        public void Dispose()
+        {
+            var errors = Host.Log.ErrorCount;
+            Host.Dispose();
+            Assert.Equal(0, errors);
+        }
     }
 
     [Fact]
