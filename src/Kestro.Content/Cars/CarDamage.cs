@@ -7,7 +7,7 @@ namespace Kestro.Content.Cars;
 /// bonnet, boot and bumpers that come loose on hinges, and windows and lamps that break.</summary>
 public static class CarDamage
 {
-    public const string EngineName = "Engine", ShardsName = "Shards";
+    public const string EngineName = "Engine", ShardsName = "Shards", HullName = "Hull";
     /// <summary>Layer of parts that fell off.</summary>
     public const int DetachedLayer = Layers.DetachedParts;
     /// <summary>Points of a panel mesh kept for its collider once it comes loose.</summary>
@@ -38,7 +38,9 @@ public static class CarDamage
         // Wheels, brakes and the steering wheel keep their shape: a bent tyre would wobble as it spins.
         foreach (var suffix in CarModelBuilder.WheelSuffixes)
         {
-            Ignore(damage, car.Find($"Wheel{suffix}View"));
+            var view = car.Find($"Wheel{suffix}View");
+            Ignore(damage, view);
+            if (view?.GetComponent<MeshCollider>() is { } tumbling) damage.IgnoreDeformColliders.Add(tumbling);
             Ignore(damage, car.Find($"Wheel{suffix}View/{CarModelBuilder.RimName}"));
             Ignore(damage, car.Find("Caliper" + suffix));
         }
@@ -136,12 +138,13 @@ public static class CarDamage
     private static void AddDetachable(SceneObject node, PanelTuning tuning, PartJoint[] joints, Vector3[] checkPoints)
     {
         var mesh = node.GetComponent<MeshFilter>()!.Mesh!;
-        // The panel collides only once it is loose; its hull is a spread of its own points.
+        // The panel collides only once it is loose; its hull is a spread of its own points, on a child of its own so
+        // that the hull keeps its few points instead of taking the whole dented mesh.
         var source = mesh.Vertices;
         var step = Math.Max(1, source.Length / PanelHullPoints);
         var points = new List<Vector3>(PanelHullPoints + 1);
         for (var i = 0; i < source.Length; i += step) points.Add(source[i]);
-        var hull = node.AddComponent<MeshCollider>();
+        var hull = new SceneObject(HullName, node) { Layer = node.Layer }.AddComponent<MeshCollider>();
         hull.Convex = true;
         hull.SetMesh(points.ToArray(), Array.Empty<int>());
         hull.Enabled = false;

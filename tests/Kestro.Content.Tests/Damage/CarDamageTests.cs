@@ -46,7 +46,7 @@ public class CarDamageTests
             Assert.True(part.LooseForce > 0f && part.Mass > 1f);
             Assert.True(part.SetNewLayerAfterDetach);
             Assert.Equal(CarDamage.DetachedLayer, (int)part.LayerAfterDetach);
-            var collider = part.Object.GetComponent<MeshCollider>();
+            var collider = part.Object.Find(CarDamage.HullName)?.GetComponent<MeshCollider>();
             Assert.True(collider is { Convex: true, Enabled: false }, $"{name} collides only once loose");
         }
 
@@ -71,6 +71,7 @@ public class CarDamageTests
         {
             Assert.Contains(root.Find($"Wheel{suffix}View")!.GetComponent<MeshFilter>()!, damage.IgnoreDeformMeshes);
             Assert.Contains(root.Find("Caliper" + suffix)!.GetComponent<MeshFilter>()!, damage.IgnoreDeformMeshes);
+            Assert.Contains(root.Find($"Wheel{suffix}View")!.GetComponent<MeshCollider>()!, damage.IgnoreDeformColliders);
         }
         Assert.Contains(root.Find(CarModelBuilder.SteerWheelName)!.GetComponent<MeshFilter>()!, damage.IgnoreDeformMeshes);
     }

@@ -129,6 +129,10 @@ public class CrashLabTests
         run.Seconds(0.2f);
         var bumper = run.Part(CarModelBuilder.BumperFrontName);
         Assert.True(bumper.IsLoose);
+        // It collides on its own small hull now.
+        var hull = bumper.Object.Find(CarDamage.HullName)!.GetComponent<MeshCollider>()!;
+        Assert.True(hull.Enabled);
+        Assert.InRange(hull.Vertices!.Length, 8, 64);
         for (var i = 0; i < 150 && !bumper.IsDetached; i++) run.Host.RunFrame(Step);
         Assert.True(bumper.IsDetached, "the bumper fell off within three seconds");
         Assert.Null(bumper.Object.Parent);
