@@ -54,8 +54,9 @@ public class DamageBenchmarks
         Panel(car, "DoorLeft", new Vector3(-0.9f, 0.1f, 0.3f), new Vector3(0.05f, 0.8f, 1.1f));
         Panel(car, "DoorRight", new Vector3(0.9f, 0.1f, 0.3f), new Vector3(0.05f, 0.8f, 1.1f));
 
-        // Every hit moves a vertex by about a micrometre: the same vertices stay inside the radius.
-        _damage = car.AddComponent(new VehicleDamageController { DeformMultiplier = 1e-4f, MinTimeBetweenCollisions = 0f });
+        // Every hit moves a vertex by about a micrometre: the same vertices stay inside the radius. The hull is
+        // rebuilt after every hit, so that the second benchmark weighs the rebuild.
+        _damage = car.AddComponent(new VehicleDamageController { DeformMultiplier = 1e-4f, MinTimeBetweenCollisions = 0f, ColliderRebuildDelay = 0f, ColliderRebuildDepth = 0f });
         _host.ActiveScene.Add(car);
         _host.RunFrame(0.02f);
         _contacts[0] = new ContactPoint(new Vector3(-0.4f, 0f, front), -Vector3.UnitZ, 0f);

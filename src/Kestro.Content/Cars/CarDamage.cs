@@ -24,7 +24,7 @@ public static class CarDamage
     private readonly record struct PanelTuning(float Mass, float LooseForce, float BreakForce);
 
     // Bumpers come off at 100 km/h head-on; doors and the bonnet need harder or repeated hits.
-    private static readonly PanelTuning Bumper = new(8f, 45f, 140f);
+    private static readonly PanelTuning Bumper = new(8f, 60f, 140f);
     private static readonly PanelTuning Door = new(18f, 30f, 900f);
     private static readonly PanelTuning Bonnet = new(12f, 40f, 700f);
 

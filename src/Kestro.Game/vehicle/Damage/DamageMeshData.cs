@@ -22,6 +22,10 @@ public sealed class DamageMeshData
     public Mesh Mesh = null!;
     /// <summary>Whether <see cref="Mesh"/> is drawn (a collision-only entry has no normals to keep).</summary>
     public bool IsVisible;
+    /// <summary>The collider has not yet been given the latest dents.</summary>
+    public bool ColliderPending { get; private set; }
+    /// <summary>The most any vertex can have moved since the collider last took the dents (m).</summary>
+    public float PendingDepth;
 
     // Triangles of each vertex (CSR: the triangles of vertex v are _faces[_faceStart[v] .. _faceStart[v + 1]]).
     private int[] _faceStart = Array.Empty<int>();
@@ -65,8 +69,11 @@ public sealed class DamageMeshData
         if (index > _last) _last = index;
     }
 
-    /// <summary>Gives the mesh the moved vertices, its new normals and bounds, and the collider its points again.</summary>
-    public void WriteBack(bool calculateNormals)
+    /// <summary>Gives the mesh the moved vertices, its new normals and bounds, and the collider its points again (now,
+    /// or later through <see cref="RebuildCollider"/> when <paramref name="deferCollider"/>).
+    /// The collider is given the dents only once they add up to <paramref name="colliderDepth"/>: a shallower dent
+    /// hardly changes the shape, and every rebuild costs the physics a new shape.</summary>
+    public void WriteBack(bool calculateNormals, bool deferCollider = false, float colliderDepth = 0f)
     {
         if (!Damaged) return;
         var target = Mesh.Vertices;
@@ -75,13 +82,22 @@ public sealed class DamageMeshData
         if (IsVisible && calculateNormals) Shade();
         else Mesh.MarkChanged();
         Mesh.RecalculateBounds();
-        // Handing the arrays over again makes the physics rebuild the shape before the next step.
-        if (MeshCollider.IsAlive()) MeshCollider!.SetMesh(target, Mesh.Triangles);
+        ColliderPending = MeshCollider is not null && PendingDepth >= colliderDepth;
+        if (!deferCollider) RebuildCollider();
         Damaged = false;
         _movedCount = 0;
         _first = int.MaxValue;
         _last = -1;
         _stamp++;
+    }
+
+    /// <summary>Hands the collider its dented points: the physics rebuilds the shape before the next step.</summary>
+    public void RebuildCollider()
+    {
+        if (!ColliderPending) return;
+        ColliderPending = false;
+        PendingDepth = 0f;
+        if (MeshCollider.IsAlive()) MeshCollider!.SetMesh(Mesh.Vertices, Mesh.Triangles);
     }
 
     /// <summary>Smooth normals (area-weighted face normals, as the mesh computes them) for the moved vertices and

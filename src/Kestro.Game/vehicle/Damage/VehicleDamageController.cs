@@ -45,6 +45,13 @@ public class VehicleDamageController : Component
     /// <summary>Meshes and colliders below these objects (not on them) never deform.</summary>
     public List<SceneObject> IgnoreFindInChildsMeshesAndColliders = new();
     public bool EnableLogAndGizmo;
+    /// <summary>Collision meshes take their dents once the vehicle has been free of contacts this long (s): rebuilding a
+    /// shape drops the solver's hold on its contacts, which mid-collision would throw the bodies apart a second time.
+    /// 0 rebuilds at once.</summary>
+    public float ColliderRebuildDelay = 0.3f;
+    /// <summary>Collision meshes take their dents once these have pushed a vertex this far (m): shallower dents barely
+    /// change the shape, and each rebuild costs the physics a new shape and jolts the body's contacts.</summary>
+    public float ColliderRebuildDepth = 0.1f;
 
     /// <summary>Raised after each applied damage point.</summary>
     public event Action<DamageData>? OnDamageAction;
@@ -58,6 +65,8 @@ public class VehicleDamageController : Component
     private int CurrentGizmoIndex;
     private readonly GizmoData[] GizmosData = new GizmoData[GizmoCount];
     private bool _started;
+    private bool _collidersPending;
+    private float _lastContactTime = float.NegativeInfinity;
 
     /// <summary>Game time of the last processed hit (0 before any).</summary>
     public float LastHitTime { get; private set; }
@@ -119,6 +128,14 @@ public class VehicleDamageController : Component
         LocalCenterPoint = MeasureCenter();
     }
 
+    /// <summary>Whether dented collision meshes are waiting for the vehicle to come free of its contacts.</summary>
+    public bool CollidersPending => _collidersPending;
+
+    protected override void OnPhysicsStep()
+    {
+        if (_collidersPending && Time.Time - _lastContactTime >= ColliderRebuildDelay) RebuildColliders();
+    }
+
     protected override void OnContactBegin(Collision collision) => OnCollision(collision, false);
 
     protected override void OnContactStay(Collision collision) => OnCollision(collision, true);
@@ -133,6 +150,7 @@ public class VehicleDamageController : Component
     {
         Setup();
         var now = Time.Time;
+        _lastContactTime = now;
         if (HitCount > 0 && now - LastHitTime < MinTimeBetweenCollisions) return;
         var n = Math.Min(MaxContactPoints, contacts.Length);
         var scaledImpulse = totalImpulse * ImpulseScale;
@@ -221,12 +239,26 @@ public class VehicleDamageController : Component
     /// <summary>Writes the dents back to their meshes and colliders and applies the pending part damage.</summary>
     public void FinalizeDamage()
     {
-        for (var i = 0; i < DamageableMeshes.Length; i++) DamageableMeshes[i].WriteBack(CalculateNormals);
+        var defer = ColliderRebuildDelay > 0f;
+        for (var i = 0; i < DamageableMeshes.Length; i++)
+        {
+            var entry = DamageableMeshes[i];
+            if (!entry.Damaged) continue;
+            entry.WriteBack(CalculateNormals, defer, ColliderRebuildDepth);
+            _collidersPending |= entry.ColliderPending;
+        }
         for (var i = 0; i < DamageableObjects.Length; i++)
         {
             if (DamageableObjects[i].DamageableObject.IsAlive()) DamageableObjects[i].ApplyDamage();
             else DamageableObjects[i].Damage = 0f;
         }
+    }
+
+    /// <summary>Hands every dented collision mesh to its collider now.</summary>
+    public void RebuildColliders()
+    {
+        _collidersPending = false;
+        for (var i = 0; i < DamageableMeshes.Length; i++) DamageableMeshes[i].RebuildCollider();
     }
 
     /// <summary>Copies the tuning of <paramref name="other"/> (the curve is shared); ignore lists and debugging stay.</summary>
@@ -243,6 +275,8 @@ public class VehicleDamageController : Component
         UseNoise = other.UseNoise;
         NoiseSize = other.NoiseSize;
         CalculateNormals = other.CalculateNormals;
+        ColliderRebuildDelay = other.ColliderRebuildDelay;
+        ColliderRebuildDepth = other.ColliderRebuildDepth;
     }
 
     private float Falloff(float distanceSq, float radiusSq)
@@ -268,6 +302,7 @@ public class VehicleDamageController : Component
             var verts = entry.Verts;
             var noise = UseNoise;
             var size = (float)NoiseSize;
+            var deepest = 0f;
             for (var i = 0; i < verts.Length; i++)
             {
                 var v = verts[i];
@@ -277,7 +312,9 @@ public class VehicleDamageController : Component
                 var g = noise ? PerlinNoise.Noise(size * v.X, size * v.Y) + 0.5f : 1f;
                 verts[i] = v + f * (w * g);
                 entry.MarkMoved(i);
+                deepest = MathF.Max(deepest, w * g);
             }
+            entry.PendingDepth += deepest * f.Length();
         }
     }
 
@@ -297,7 +334,9 @@ public class VehicleDamageController : Component
         for (var i = 0; i < MoveObjects.Length; i++)
         {
             var part = MoveObjects[i];
-            if (!part.IsAlive() || part.Health <= 0f) continue;
+            // A wheel keeps its mount: shoving it would move where the tyre pushes, and the car would pull to one side
+            // ever after. Its health and its bent rim show the hit instead.
+            if (!part.IsAlive() || part.Health <= 0f || part is Wheel) continue;
             var distSq = Vector3.DistanceSquared(part.Object.TransformPoint(part.LocalCenterPoint), point);
             if (distSq >= radiusSq) continue;
             part.MoveObject(part.Object.InverseTransformDirection(force) * (depth * Falloff(distSq, radiusSq) * DeformMultiplier));

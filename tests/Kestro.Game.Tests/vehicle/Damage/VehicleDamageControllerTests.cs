@@ -240,8 +240,14 @@ public class VehicleDamageControllerTests
         var start = (Vector3[])original.Clone();
         Assert.Same(boxMesh.Vertices, boxCollider.Vertices);
         var boxBefore = (Vector3[])boxMesh.Vertices.Clone();
+        rig.Damage.DeformMultiplier = 1f;
         rig.Damage.SetDamage(DamageRig.HeadOn(NosePoint, 30f));
         rig.Damage.FinalizeDamage();
+        // The hull takes the dent in the next physics step (no contact is holding it back).
+        Assert.True(rig.Damage.CollidersPending);
+        Assert.Same(original, rootHull.Vertices);
+        rig.Run();
+        Assert.False(rig.Damage.CollidersPending);
         Assert.True(DamageRig.CountMoved(start, rootHull.Vertices!) > 0);
         Assert.Equal(start, original); // the points the collider started with (a template's) are untouched
         Assert.Same(boxMesh.Vertices, boxCollider.Vertices);
@@ -249,6 +255,41 @@ public class VehicleDamageControllerTests
         Assert.All(rig.Damage.Meshes, m => Assert.False(m.Damaged));
         rig.Run(2);
         Assert.Equal(0, rig.Host.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void TheHullWaitsForDeepEnoughDentsAndForTheContactsToEnd()
+    {
+        using var rig = new DamageRig(car =>
+        {
+            var hull = car.AddComponent<MeshCollider>();
+            hull.Convex = true;
+            hull.SetMesh(DamageRig.Grid(DamageRig.NoseZ, 7).Vertices.Concat(DamageRig.Grid(-DamageRig.NoseZ, 3).Vertices).ToArray(), Array.Empty<int>());
+        });
+        rig.Run();
+        var hull = rig.Car.GetComponent<MeshCollider>()!;
+        var original = hull.Vertices;
+        // 20 × 0.6 × 0.01 × 0.3 = 3.6 cm a hit at the nose, short of the 10 cm a rebuild waits for.
+        for (var i = 0; i < 2; i++)
+        {
+            rig.Damage.SetDamage(DamageRig.HeadOn(NosePoint, 20f));
+            rig.Damage.FinalizeDamage();
+            rig.Run(20);
+            Assert.Same(original, hull.Vertices);
+        }
+        // The third hit adds up to more than 10 cm, but a contact that keeps reporting holds the rebuild back.
+        var contacts = DamageRig.NoseContacts(NosePoint);
+        rig.Damage.OnCollision(contacts, new Vector3(0f, 0f, -20f), Vector3.Zero, null, false);
+        Assert.True(rig.Damage.CollidersPending);
+        for (var i = 0; i < 30; i++)
+        {
+            rig.Damage.OnCollision(contacts, new Vector3(0f, 0f, -0.5f), Vector3.Zero, null, true);
+            rig.Run();
+        }
+        Assert.Same(original, hull.Vertices);
+        rig.Run((int)MathF.Ceiling(rig.Damage.ColliderRebuildDelay / DamageRig.Step) + 1);
+        Assert.NotSame(original, hull.Vertices);
+        Assert.False(rig.Damage.CollidersPending);
     }
 
     [Fact]
