@@ -23,8 +23,9 @@ public static class CarDamage
     /// <summary>How one kind of panel comes loose and hangs.</summary>
     private readonly record struct PanelTuning(float Mass, float LooseForce, float BreakForce);
 
-    // Bumpers come off at 100 km/h head-on; doors and the bonnet need harder or repeated hits.
-    private static readonly PanelTuning Bumper = new(8f, 60f, 140f);
+    // Bumpers come off at 100 km/h head-on (not at 70 into another car's tail) and hang by one end until the next jolt
+    // breaks them off; doors and the bonnet need harder or repeated hits.
+    private static readonly PanelTuning Bumper = new(8f, 60f, 90f);
     private static readonly PanelTuning Door = new(18f, 30f, 900f);
     private static readonly PanelTuning Bonnet = new(12f, 40f, 700f);
 

@@ -72,7 +72,8 @@ public class CrashLabTests
         using var run = new Run(scene);
         run.UntilImpact();
         Assert.InRange(run.Driver.ImpactSpeedKmh!.Value, speed - 4f, speed + 4f);
-        run.Seconds(2f);
+        // The driver lets the car settle against the wall, then backs it off: the hull takes its dents once clear.
+        run.Seconds(3.5f);
 
         var spec = CarRoster.Specs[0];
         var body = Run.BodyMesh(run.Crash).Vertices;

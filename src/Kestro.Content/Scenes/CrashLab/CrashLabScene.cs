@@ -14,6 +14,7 @@ public static class CrashLabScene
     /// <summary>Sideways offset of the parked car from the crash lane (m).</summary>
     public const float ParkedOffset = -5f;
     private static readonly Vector3 WallSize = new(12f, 3f, 1f);
+    private const int HingeSeed = 5;
 
     public static void Build50(SceneBuildContext ctx) => Build(ctx, 50f, 0);
 
@@ -44,6 +45,9 @@ public static class CrashLabScene
 
         var crash = TemplateCopier.Copy(template);
         crash.Name = CrashCarName;
+        // The same hinges every run, so the stand repeats.
+        var random = new RandomSource(HingeSeed);
+        foreach (var part in crash.GetComponentsInChildren<DetachableObject>()) part.UseRandom(random);
         crash.AddComponent(new CrashLabDriver { TargetSpeedKmh = speedKmh });
         ctx.Add(crash);
         var parked = TemplateCopier.Copy(template);
@@ -66,16 +70,20 @@ public static class CrashLabScene
     }
 }
 
-/// <summary>Brings its car up to speed at once and holds it straight on, then brakes once it has hit something.</summary>
+/// <summary>Brings its car up to speed at once and holds it straight on; after the hit it lets the car settle, then
+/// backs it off the wall and stops.</summary>
 public sealed class CrashLabDriver : Component, ICarControl
 {
     public float TargetSpeedKmh = 50f;
+    /// <summary>Seconds after the hit before backing off, and how long to back off.</summary>
+    public float SettleSeconds = 1f, ReverseSeconds = 1f;
 
     /// <summary>Physics steps the speed is held while the wheels spin up.</summary>
     private const int LaunchSteps = 25;
 
     private CarController? _car;
     private int _launchSteps;
+    private float _hitTime;
 
     public float Acceleration { get; private set; }
     public float BrakeReverse { get; private set; }
@@ -108,13 +116,15 @@ public sealed class CrashLabDriver : Component, ICarControl
             return;
         }
         Acceleration = 0f;
-        BrakeReverse = 0f;
+        var since = Time.Time - _hitTime;
+        BrakeReverse = since >= SettleSeconds && since < SettleSeconds + ReverseSeconds ? 1f : 0f;
     }
 
     private void OnHit(VehicleController vehicle, Collision collision)
     {
         if (ImpactSpeedKmh is not null || collision.Object.Name != CrashLabScene.WallName) return;
         ImpactSpeedKmh = vehicle.CurrentSpeed * C.KPHMult;
+        _hitTime = Time.Time;
     }
 
     protected override void OnDestroyed()

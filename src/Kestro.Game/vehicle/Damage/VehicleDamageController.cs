@@ -45,9 +45,9 @@ public class VehicleDamageController : Component
     /// <summary>Meshes and colliders below these objects (not on them) never deform.</summary>
     public List<SceneObject> IgnoreFindInChildsMeshesAndColliders = new();
     public bool EnableLogAndGizmo;
-    /// <summary>Collision meshes take their dents once the vehicle has been free of contacts this long (s): rebuilding a
-    /// shape drops the solver's hold on its contacts, which mid-collision would throw the bodies apart a second time.
-    /// 0 rebuilds at once.</summary>
+    /// <summary>Collision meshes take their dents once the vehicle has been free of contacts this long (s): a shape
+    /// rebuilt mid-collision jolts the bodies that touch it, and cars bumped apart that way would meet again. A car
+    /// leaning on a wall keeps its old hull until it pulls away. 0 rebuilds at once.</summary>
     public float ColliderRebuildDelay = 0.3f;
     /// <summary>Collision meshes take their dents once these have pushed a vertex this far (m): shallower dents barely
     /// change the shape, and each rebuild costs the physics a new shape and jolts the body's contacts.</summary>
