@@ -65,8 +65,9 @@ public sealed class AudioSystem : IEngineSystem
     public AudioListener? Listener => _listeners.Count > 0 ? _listeners[^1] : null;
     internal bool ListenerPaused => AudioListener.Pause;
 
-    /// <summary>Plays <paramref name="clip"/> once, fully 3-D, at a fixed world point.</summary>
-    public VoiceHandle PlayAtPoint(AudioClip clip, Vector3 position, float volume = 1f)
+    /// <summary>Plays <paramref name="clip"/> once, fully 3-D, at a fixed world point; within <paramref name="minDistance"/>
+    /// of the listener it is at full volume.</summary>
+    public VoiceHandle PlayAtPoint(AudioClip clip, Vector3 position, float volume = 1f, float minDistance = AudioSource.DefaultMinDistance)
     {
         ArgumentNullException.ThrowIfNull(clip);
         var gain = float.IsFinite(volume) ? MathF.Max(0f, volume) : 0f;
@@ -74,6 +75,7 @@ public sealed class AudioSystem : IEngineSystem
         {
             Position = position,
             Volume = gain,
+            MinDistance = float.IsFinite(minDistance) ? Math.Clamp(minDistance, 0f, AudioSource.DefaultMaxDistance) : AudioSource.DefaultMinDistance,
             Order = ++_pointOneShotCounter,
         };
         var handle = Mixer.Start(clip, shot.Settings(CurrentListenerPose(), ListenerPaused), 0, oneShot: true);
@@ -212,11 +214,12 @@ public sealed class AudioSystem : IEngineSystem
         public VoiceHandle Voice;
         public Vector3 Position;
         public float Volume;
+        public float MinDistance;
         public long Order;
 
         public readonly VoiceSettings Settings(in ListenerPose listener, bool paused) => new()
         {
-            Volume = Volume * AudioSpatial.DistanceGain(Vector3.Distance(Position, listener.Position), AudioSource.DefaultMinDistance, AudioSource.DefaultMaxDistance, AudioRolloff.Logarithmic),
+            Volume = Volume * AudioSpatial.DistanceGain(Vector3.Distance(Position, listener.Position), MinDistance, AudioSource.DefaultMaxDistance, AudioRolloff.Logarithmic),
             Pan = AudioSpatial.Pan(listener, Position),
             Paused = paused,
         };

@@ -1,0 +1,92 @@
+using Kestro.Engine;
+
+namespace Kestro.Content.Sounds;
+
+/// <summary>Fits a car template with its sound: the audio sources placed on the car (engine at the front, tyres
+/// under the middle, exhaust effects at the back) and the <see cref="CarSFX"/> that drives them.</summary>
+public static class CarSounds
+{
+    public const string EngineSourceName = "Engine Sound", TyreSourceName = "Tyre Sounds", ScrapeSourceName = "Scrape Sound",
+        TurboSourceName = "Turbo Sound", BoostSourceName = "Boost Sound", ExhaustSourceName = "Exhaust Effects";
+
+    /// <summary>Engine-loop level: the car is the loudest thing the player hears, but music and tyres still show.</summary>
+    public const float EngineVolume = 0.55f;
+    /// <summary>Within this distance a car's sounds are at full level: the whole car and the chase camera.</summary>
+    public const float NearDistance = 6f;
+    public const float FarDistance = 300f;
+    /// <summary>Impacts slower than this (m/s) are bumps; faster ones on solid things are crashes.</summary>
+    public const float CrashSpeed = 8f;
+    /// <summary>Share of the engine's level that follows the throttle's load.</summary>
+    public const float LoadVolume = 0.35f;
+
+    // Layers of the shared layer table.
+    private const int StaticWorld = 0, Vehicles = 8, Road = 10, Terrain = 11, Obstacles = 12, Props = 13, Buildings = 15, Detached = 16, Hazards = 17;
+    private static readonly int SolidMask = Bit(StaticWorld) | Bit(Vehicles) | Bit(Obstacles) | Bit(Buildings) | Bit(Hazards) | Bit(Road) | Bit(Terrain);
+    private static readonly int LightMask = Bit(Props) | Bit(Detached);
+
+    /// <summary>The engine-sound names a car file may use.</summary>
+    public static readonly IReadOnlyDictionary<string, EngineCharacter> EngineNames = new Dictionary<string, EngineCharacter>
+    {
+        ["small-four"] = EngineCharacter.SmallFour,
+        ["v8"] = EngineCharacter.BigV8,
+        ["turbo-four"] = EngineCharacter.TurboFour,
+        ["diesel"] = EngineCharacter.Diesel,
+        ["supercar"] = EngineCharacter.Supercar,
+    };
+
+    /// <summary>Adds the sources and the car sound component to <paramref name="car"/>, a car of <paramref name="length"/> m.</summary>
+    public static CarSFX Attach(CarController car, EngineCharacter character, float length)
+    {
+        var root = car.Object;
+        var half = MathF.Max(1f, length * 0.5f);
+        var engine = Source(root, EngineSourceName, new Vector3(0f, 0.4f, half * 0.7f), EngineSounds.Clip(character), loop: true, play: true, EngineVolume);
+        var tyres = Source(root, TyreSourceName, new Vector3(0f, -0.2f, 0f), null, loop: true, play: false, 0f);
+        var scrape = Source(root, ScrapeSourceName, new Vector3(0f, 0f, 0f), CarEffectSounds.MetalScrape, loop: true, play: false, 0f);
+        var exhaust = Source(root, ExhaustSourceName, new Vector3(0f, 0f, -half), null, loop: false, play: false, 1f);
+        var turbo = car.Engine.EnableTurbo ? Source(root, TurboSourceName, new Vector3(0f, 0.4f, half * 0.6f), CarEffectSounds.TurboWhistle, loop: true, play: true, 0f) : null;
+        var boost = car.Engine.EnableBoost ? Source(root, BoostSourceName, new Vector3(0f, 0f, -half), CarEffectSounds.BoostRoar, loop: true, play: false, 0.6f) : null;
+
+        var voice = EngineSounds.VoiceOf(character);
+        var backfires = new List<AudioClip>(CarEffectSounds.BackFires);
+        return root.AddComponent(new CarSFX
+        {
+            WheelsEffectSourceRef = tyres,
+            DefaultCollisionClip = CarEffectSounds.LightImpact,
+            CollisionEvents = new List<VehicleSFX.ColissionEvent>
+            {
+                new() { AudioClip = CarEffectSounds.LightImpact, CollisionMask = LightMask, MinMagnitudeCollision = 0f, MaxMagnitudeCollision = float.PositiveInfinity },
+                new() { AudioClip = CarEffectSounds.LightImpact, CollisionMask = SolidMask, MinMagnitudeCollision = 0f, MaxMagnitudeCollision = CrashSpeed },
+                new() { AudioClip = CarEffectSounds.HeavyImpact, CollisionMask = SolidMask, MinMagnitudeCollision = CrashSpeed, MaxMagnitudeCollision = float.PositiveInfinity },
+            },
+            FrictionEffectSourceRef = scrape,
+            DefaultFrictionClip = CarEffectSounds.MetalScrape,
+            EngineSource = engine,
+            // The loop was made at the voice's reference speed: pitch = rpm / reference keeps the note true to the revs.
+            MinEnginePitch = car.Engine.MinRPM / voice.ReferenceRpm,
+            MaxEnginePitch = car.Engine.MaxRPM / voice.ReferenceRpm,
+            EngineLoadVolume = LoadVolume,
+            TurboSource = turbo,
+            TurboBlowOffClip = car.Engine.EnableTurbo ? CarEffectSounds.TurboBlowOff : null,
+            BoostSource = boost,
+            BackFireClips = backfires,
+            OtherEffectsSource = exhaust,
+        });
+    }
+
+    private static AudioSource Source(SceneObject car, string name, Vector3 at, AudioClip? clip, bool loop, bool play, float volume)
+    {
+        var node = new SceneObject(name, car) { LocalPosition = at };
+        return node.AddComponent(new AudioSource
+        {
+            Clip = clip,
+            Loop = loop,
+            PlayOnEnable = play,
+            Volume = volume,
+            SpatialBlend = 1f,
+            MinDistance = NearDistance,
+            MaxDistance = FarDistance,
+        });
+    }
+
+    private static int Bit(int layer) => 1 << layer;
+}
