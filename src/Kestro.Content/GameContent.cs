@@ -10,6 +10,7 @@ public static class GameContent
     public static void Register(EngineHost host)
     {
         Settings.GameBalanceContent.Register();
+        Sounds.SoundBank.WarmUp();
         host.Scenes.AddToBuildList(new SceneDefinition(MainMenu.MainMenuScene.Name, MainMenu.MainMenuScene.Build));
         Levels.LevelSceneList.Register(host);
         host.Scenes.AddExtra(new SceneDefinition(SandboxScene, Sandbox.SandboxScene.Build));

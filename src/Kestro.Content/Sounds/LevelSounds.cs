@@ -10,12 +10,12 @@ public static class LevelSounds
     public const float MusicVolume = 0.35f;
     private static readonly float[] Fanfare = { 523.25f, 659.25f, 783.99f, 1046.50f };
 
-    private static AudioClip? _victory;
+    private static readonly Lazy<AudioClip> VictoryClip = new(MakeVictory);
 
     /// <summary>The loop of level <paramref name="buildIndex"/>: four moods take turns along the level list.</summary>
     public static AudioClip MusicFor(int buildIndex) => MusicLoops.Clip(MusicLoops.ForLevel(buildIndex));
 
-    public static AudioClip Victory => _victory ??= MakeVictory();
+    public static AudioClip Victory => VictoryClip.Value;
 
     // A rising arpeggio, then the held chord; each note rings on under the next, so no note ends in a step.
     private static AudioClip MakeVictory()

@@ -90,19 +90,27 @@ public class CarSFX : VehicleSFX
     {
         var car = Car;
         if (car is null || !car.Engine.EnableTurbo || TurboSource is null) return;
-        var p = Math.Clamp(car.CurrentTurbo, 0f, 1f);
+        UpdateTurbo(car.CurrentTurbo, car.CurrentAcceleration, car.ChangeGearTimer);
+    }
+
+    /// <summary>The whistle and blow-off for a turbo at <paramref name="turbo"/> with the throttle at
+    /// <paramref name="throttle"/> and <paramref name="changeGearTimer"/> seconds of a shift left.</summary>
+    internal void UpdateTurbo(float turbo, float throttle, float changeGearTimer)
+    {
+        if (TurboSource is null) return;
+        var p = Math.Clamp(turbo, 0f, 1f);
         TurboSource.Volume = p * MaxTurboVolume;
         TurboSource.Pitch = MinTurboPith + p * (MaxTurboPith - MinTurboPith);
         if (p > 0f && !TurboSource.IsPlaying && TurboSource.Clip is not null) TurboSource.Play();
 
         var now = (float)Time.UnscaledSeconds;
-        if (car.CurrentTurbo > BlowOffTurbo
-            && (car.CurrentAcceleration < LiftedThrottle || car.ChangeGearTimer > 0f)
+        if (turbo > BlowOffTurbo
+            && (throttle < LiftedThrottle || changeGearTimer > 0f)
             && now - LastBlowOffTime > MinTimeBetweenBlowOffSounds)
         {
             if (OtherEffectsSource is not null && TurboBlowOffClip is not null)
             {
-                OtherEffectsSource.PlayOneShot(TurboBlowOffClip, MaxBlowOffVolume * car.CurrentTurbo);
+                OtherEffectsSource.PlayOneShot(TurboBlowOffClip, MaxBlowOffVolume * turbo);
                 BlowOffsPlayed++;
             }
             LastBlowOffTime = now;

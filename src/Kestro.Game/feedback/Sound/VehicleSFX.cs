@@ -66,6 +66,8 @@ public class VehicleSFX : Component
     public float LastCollisionTime { get; private set; }
     /// <summary>Impacts played so far (after throttling and visibility).</summary>
     public int ImpactsPlayed { get; private set; }
+    public AudioClip? LastImpactClip { get; private set; }
+    public float LastImpactVolume { get; private set; }
 
     protected override void OnStart()
     {
@@ -93,8 +95,14 @@ public class VehicleSFX : Component
         var vehicle = Vehicle;
         if (vehicle is null) return;
         GatherWheels(vehicle);
-        var s = Math.Clamp(vehicle.CurrentSpeed / FullSoundSpeed, 0f, 1f);
-        var follow = Math.Clamp(Time.DeltaTime * TyreVolumeRate, 0f, 1f);
+        UpdateSounds(vehicle.CurrentSpeed, Time.DeltaTime);
+    }
+
+    /// <summary>Tyre and scrape levels for this frame, from the wheels counted since the last one.</summary>
+    internal void UpdateSounds(float speed, float frameTime)
+    {
+        var s = Math.Clamp(speed / FullSoundSpeed, 0f, 1f);
+        var follow = Math.Clamp(frameTime * TyreVolumeRate, 0f, 1f);
         foreach (var (surface, data) in WheelSounds) UpdateTyre(surface, data, s, follow);
         UpdateScrapes(s);
     }
@@ -114,16 +122,22 @@ public class VehicleSFX : Component
         {
             var wheel = wheels[i];
             if (!wheel.IsAlive() || wheel.IsDead || wheel.CurrentGroundConfig is not { } surface) continue;
-            if (!WheelSounds.TryGetValue(surface, out var data))
-            {
-                var source = AddTyreSource(surface);
-                if (source is null) continue;
-                data = new WheelSoundData { Source = source };
-                WheelSounds.Add(surface, data);
-            }
-            data.WheelsCount++;
-            if (wheel.SlipNormalized > data.Slip) data.Slip = wheel.SlipNormalized;
+            CountWheel(surface, wheel.SlipNormalized);
         }
+    }
+
+    /// <summary>One live wheel on <paramref name="surface"/> this frame; its surface's source is made on first need.</summary>
+    internal void CountWheel(GroundConfig surface, float slipNormalized)
+    {
+        if (!WheelSounds.TryGetValue(surface, out var data))
+        {
+            var source = AddTyreSource(surface);
+            if (source is null) return;
+            data = new WheelSoundData { Source = source };
+            WheelSounds.Add(surface, data);
+        }
+        data.WheelsCount++;
+        if (slipNormalized > data.Slip) data.Slip = slipNormalized;
     }
 
     private AudioSource? AddTyreSource(GroundConfig surface)
@@ -197,7 +211,10 @@ public class VehicleSFX : Component
     }
 
     /// <summary>The impact work once the contact is read: throttling, glancing test, clip and volume.</summary>
-    internal void PlayImpact(int bodyLayer, int colliderLayer, Vector3 relativeVelocity, Vector3 normal, Vector3 point)
+    internal void PlayImpact(int bodyLayer, int colliderLayer, Vector3 relativeVelocity, Vector3 normal, Vector3 point) =>
+        PlayImpact(bodyLayer, colliderLayer, relativeVelocity, normal, point, Vehicle?.CurrentSpeed ?? 0f);
+
+    internal void PlayImpact(int bodyLayer, int colliderLayer, Vector3 relativeVelocity, Vector3 normal, Vector3 point, float vehicleSpeed)
     {
         var now = Time.Time;
         if (now - LastCollisionTime < MinTimeBetweenCollisions) return;
@@ -206,14 +223,15 @@ public class VehicleSFX : Component
         var direction = magnitude > NoDirection ? relativeVelocity / magnitude : Vector3.Zero;
         if (Vector3.Dot(direction, normal) < GlancingDot)
         {
-            PlayFrictionSound(colliderLayer, magnitude);
+            PlayFrictionSound(colliderLayer, magnitude, vehicleSpeed);
             return;
         }
         var clip = GetClipForCollision(bodyLayer, magnitude, out var divider);
         if (clip is null) return;
         var template = WheelsEffectSourceRef ?? FrictionEffectSourceRef;
-        AudioSource.PlayClipAtPoint(Host, clip, point, ImpactVolume(magnitude, divider),
-            template?.MinDistance ?? AudioSource.DefaultMinDistance);
+        LastImpactClip = clip;
+        LastImpactVolume = ImpactVolume(magnitude, divider);
+        AudioSource.PlayClipAtPoint(Host, clip, point, LastImpactVolume, template?.MinDistance ?? AudioSource.DefaultMinDistance);
         ImpactsPlayed++;
     }
 
@@ -234,9 +252,11 @@ public class VehicleSFX : Component
     public void PlayFrictionSound(Collision collision, float magnitude) =>
         PlayFrictionSound(collision.Collider.Object.Layer, magnitude);
 
-    internal void PlayFrictionSound(int layer, float magnitude)
+    internal void PlayFrictionSound(int layer, float magnitude) => PlayFrictionSound(layer, magnitude, Vehicle?.CurrentSpeed ?? 0f);
+
+    internal void PlayFrictionSound(int layer, float magnitude, float vehicleSpeed)
     {
-        if (Vehicle is null || Vehicle.CurrentSpeed < MinScrapeSpeed) return;
+        if (Vehicle is null || vehicleSpeed < MinScrapeSpeed) return;
         var clip = GetClipForFriction(layer, magnitude);
         CurrentFrictionClip = clip;
         if (clip is null) return;
