@@ -17,6 +17,8 @@ public static class GameContent
         host.Scenes.AddExtra(new SceneDefinition(WheelLab.WheelLabScene.Name, WheelLab.WheelLabScene.Build));
         host.Scenes.AddExtra(new SceneDefinition(Sandbox.SandboxShowroom.CurvedSceneName, Sandbox.SandboxShowroom.BuildCurved));
         host.Scenes.AddExtra(new SceneDefinition(AudioTone.AudioToneScene.Name, AudioTone.AudioToneScene.Build));
+        host.Scenes.AddExtra(new SceneDefinition(SoundCheck.SoundCheckScene.EngineName, SoundCheck.SoundCheckScene.BuildEngine));
+        host.Scenes.AddExtra(new SceneDefinition(SoundCheck.SoundCheckScene.MusicName, SoundCheck.SoundCheckScene.BuildMusic));
         host.Scenes.AddExtra(new SceneDefinition(TestTrack.TestTrackScene.Name, TestTrack.TestTrackScene.Build));
         host.Scenes.AddExtra(new SceneDefinition(Ui.MobilePanel.MobilePanelScene.Name, Ui.MobilePanel.MobilePanelScene.Build));
         host.Scenes.AddExtra(new SceneDefinition(Ui.Dashboard.DashboardDemoScene.Name, Ui.Dashboard.DashboardDemoScene.Build));
