@@ -56,7 +56,7 @@ public class AudioDeviceTests(ITestOutputHelper output)
     [SkippableFact]
     public void ARevvingEngineRisesInPitchWithItsRevsAndACrashIsALoudBang()
     {
-        var left = RecordScene(SoundCheckScene.EngineName, 7, out var gameOutput);
+        var left = RecordScene(SoundCheckScene.EngineName, 5, out var gameOutput);
         Assert.Contains("Sound check: crate dropped", gameOutput);
 
         // Dominant frequency and level of every 100 ms window with sound in it.
@@ -82,7 +82,7 @@ public class AudioDeviceTests(ITestOutputHelper output)
 
         // The climb: from leaving idle to the top the note rises step by step, not in a jump.
         var leave = windows.FindIndex(5, w => w.Hz > 1.5 * idle);
-        Assert.InRange(leave, 5, top - 15);
+        Assert.InRange(leave, 5, top - 12);
         var rising = 0;
         for (var i = leave + 1; i <= top; i++) if (windows[i].Hz >= windows[i - 1].Hz - 10) rising++;
         Assert.True(rising >= 0.85 * (top - leave), $"the note fell back in {top - leave - rising} of {top - leave} steps of the climb");
@@ -99,11 +99,11 @@ public class AudioDeviceTests(ITestOutputHelper output)
     [SkippableFact]
     public void TheLevelMusicRecordingHasNoClicksAtItsBeatsOrItsJoin()
     {
-        // Longer than one pass of the loop, so the recording crosses the join.
-        var left = RecordScene(SoundCheckScene.MusicName, 10, out _);
+        // The scene starts the loop shortly before its end, so the recording crosses the join.
+        var left = RecordScene(SoundCheckScene.MusicName, 4, out _);
         var first = Array.FindIndex(left, v => Math.Abs(v) > 0.01f);
         var last = Array.FindLastIndex(left, v => Math.Abs(v) > 0.01f);
-        Assert.True(first >= 0 && last - first > 8 * RecordRate, "the music was not recorded");
+        Assert.True(first >= 0 && last - first > 3 * RecordRate, "the music was not recorded");
         // The start and the stop of the device stream are edges of the recording, not of the music.
         var music = left.AsSpan(first + RecordRate / 2, last - first - RecordRate);
         var d2 = new float[music.Length - 2];

@@ -14,6 +14,8 @@ public static class SoundCheckScene
     public const int CarIndex = 2;
     /// <summary>The level whose music plays: the first, whose beat once clicked.</summary>
     public const int MusicLevel = 1;
+    /// <summary>Seconds into the music scene at which the loop wraps round.</summary>
+    public const float JoinAfterSeconds = 1.5f;
     private const int ObstacleLayer = 12, RoadLayer = 10;
 
     public static void BuildEngine(SceneBuildContext ctx)
@@ -51,15 +53,18 @@ public static class SoundCheckScene
     public static void BuildMusic(SceneBuildContext ctx)
     {
         ctx.Create("Listener").AddComponent<AudioListener>();
-        var music = LevelSounds.MusicObject(ctx, LevelSounds.MusicFor(MusicLevel));
-        music.GetComponent<AudioSource>()!.Volume = 1f;
+        var clip = LevelSounds.MusicFor(MusicLevel);
+        var source = LevelSounds.MusicObject(ctx, clip).GetComponent<AudioSource>()!;
+        source.Volume = 1f;
+        // Start near the end, so that a short listen crosses the loop's join as well as its beats.
+        source.PlaybackTime = clip.Length - JoinAfterSeconds;
     }
 
     /// <summary>The engine scene's driver: a second at idle, a steady climb to the limiter, a moment on it, then the
     /// throttle off and a crate falling on the roof.</summary>
     public sealed class RevSchedule : Component, ICarControl
     {
-        public const float IdleSeconds = 1f, ClimbSeconds = 3f, HoldSeconds = 0.5f, DropAfterSeconds = 0.2f, DropHeight = 11f;
+        public const float IdleSeconds = 0.8f, ClimbSeconds = 2.2f, HoldSeconds = 0.4f, DropAfterSeconds = 0.1f, DropHeight = 7f;
         /// <summary>Free revs settle where rpm = (rpm + headroom) × throttle.</summary>
         private const float FreeRevHeadroom = 1000f;
 
