@@ -160,7 +160,8 @@ public sealed class AudioSystem : IEngineSystem
     {
         try
         {
-            Raylib.InitAudioDevice();
+            var noise = NativeErrorCapture.Run(Raylib.InitAudioDevice);
+            ReportNativeNoise(noise);
             if (!Raylib.IsAudioDeviceReady()) return false;
             Raylib.SetAudioStreamBufferSizeDefault(_streamFrames);
             _stream = Raylib.LoadAudioStream((uint)Settings.SampleRate, StreamSampleBits, StreamChannels);
@@ -174,6 +175,14 @@ public sealed class AudioSystem : IEngineSystem
             _host.Log.Warning($"Audio: the native audio library cannot be loaded ({e.Message}), running silent");
             return false;
         }
+    }
+
+    // The system sound library lists every device it tried and failed; one line says what that means.
+    private void ReportNativeNoise(string noise)
+    {
+        if (string.IsNullOrWhiteSpace(noise)) return;
+        var lines = noise.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        _host.Log.Info($"Audio: the system sound library printed {lines.Length} lines of detail while looking for a sound card; they are kept out of the terminal");
     }
 
     private unsafe void FeedDevice()
