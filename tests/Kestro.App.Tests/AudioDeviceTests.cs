@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Kestro.Content.AudioTone;
-using Kestro.Content.SoundCheck;
+using Kestro.Content.Scenes.AudioTone;
+using Kestro.Content.Scenes.SoundCheck;
 using Xunit.Abstractions;
 
 namespace Kestro.App.Tests;

@@ -1,5 +1,5 @@
 using Kestro.Content.Cars;
-using Kestro.Content.LevelFlow;
+using Kestro.Content.Ui.LevelFlow;
 using Kestro.Content.Ui.MobilePanel;
 using Kestro.Content.Ui.Offline;
 using Kestro.Engine;
@@ -49,7 +49,7 @@ public static class LevelFlowWiring
     {
         var canvas = ctx.Create("Sound Switches");
         canvas.AddComponent(new Canvas { SortOrder = SoundSwitchSortOrder });
-        canvas.AddComponent<MainMenu.CanvasFitter>();
+        canvas.AddComponent<Scenes.MainMenu.CanvasFitter>();
         var switches = canvas.AddComponent<Sound_handler>();
         Sounds.SoundSwitchButtons.Build(canvas, switches, new Vector2(-16f, 16f));
         foreach (var root in ctx.Roots)

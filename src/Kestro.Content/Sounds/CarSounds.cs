@@ -19,10 +19,9 @@ public static class CarSounds
     /// <summary>Share of the engine's level that follows the throttle's load.</summary>
     public const float LoadVolume = 0.35f;
 
-    // Layers of the shared layer table.
-    private const int StaticWorld = 0, Vehicles = 8, Road = 10, Terrain = 11, Obstacles = 12, Props = 13, Buildings = 15, Detached = 16, Hazards = 17;
-    private static readonly int SolidMask = Bit(StaticWorld) | Bit(Vehicles) | Bit(Obstacles) | Bit(Buildings) | Bit(Hazards) | Bit(Road) | Bit(Terrain);
-    private static readonly int LightMask = Bit(Props) | Bit(Detached);
+    private static readonly int SolidMask = Layers.Bit(Layers.StaticWorld) | Layers.Bit(Layers.Vehicles) | Layers.Bit(Layers.Obstacles)
+        | Layers.Bit(Layers.Buildings) | Layers.Bit(Layers.Hazards) | Layers.Bit(Layers.Road) | Layers.Bit(Layers.Terrain);
+    private static readonly int LightMask = Layers.Bit(Layers.Props) | Layers.Bit(Layers.DetachedParts);
 
     /// <summary>The engine-sound names a car file may use.</summary>
     public static readonly IReadOnlyDictionary<string, EngineCharacter> EngineNames = new Dictionary<string, EngineCharacter>
@@ -87,6 +86,4 @@ public static class CarSounds
             MaxDistance = FarDistance,
         });
     }
-
-    private static int Bit(int layer) => 1 << layer;
 }

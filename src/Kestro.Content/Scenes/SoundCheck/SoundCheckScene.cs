@@ -2,7 +2,7 @@ using Kestro.Content.Cars;
 using Kestro.Content.Sounds;
 using Kestro.Engine;
 
-namespace Kestro.Content.SoundCheck;
+namespace Kestro.Content.Scenes.SoundCheck;
 
 /// <summary>Scenes to listen to the sound set by: a car revving from idle to its limiter in neutral with a crate
 /// dropped on its roof afterwards, and a level's music on its own.</summary>
@@ -16,12 +16,11 @@ public static class SoundCheckScene
     public const int MusicLevel = 1;
     /// <summary>Seconds into the music scene at which the loop wraps round.</summary>
     public const float JoinAfterSeconds = 1.5f;
-    private const int ObstacleLayer = 12, RoadLayer = 10;
 
     public static void BuildEngine(SceneBuildContext ctx)
     {
         var ground = ctx.Create("Ground");
-        ground.Layer = RoadLayer;
+        ground.Layer = Layers.Road;
         ground.LocalPosition = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 60f);
         ground.AddComponent<MeshFilter>().Mesh = MeshShapes.Box(new Vector3(60f, 1f, 60f));
@@ -103,7 +102,7 @@ public static class SoundCheckScene
 
         private void DropCrate()
         {
-            var crate = new SceneObject("Crate") { Layer = ObstacleLayer };
+            var crate = new SceneObject("Crate") { Layer = Layers.Obstacles };
             crate.LocalPosition = Object.Position + Vector3.UnitY * DropHeight;
             crate.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 1f);
             crate.AddComponent<MeshFilter>().Mesh = MeshShapes.Box(Vector3.One);

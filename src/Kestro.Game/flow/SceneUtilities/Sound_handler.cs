@@ -23,7 +23,7 @@ public sealed class Sound_handler : Component
     // The saved switches apply before the first frame, so a muted game never lets a note out.
     protected override void OnCreate()
     {
-        AudioListener.Volume = SoundOn ? FullVolume : Silent;
+        Host.Audio.Volume = SoundOn ? FullVolume : Silent;
         ShowState();
     }
 
@@ -63,7 +63,7 @@ public sealed class Sound_handler : Component
     {
         var progress = Progress;
         progress.SoundOn = on;
-        AudioListener.Volume = on ? FullVolume : Silent;
+        Host.Audio.Volume = on ? FullVolume : Silent;
         ShowState();
     }
 

@@ -20,7 +20,6 @@ public sealed class SoundSwitchTests : IDisposable
 
     public void Dispose()
     {
-        AudioListener.Volume = 1f;
         _scene.Dispose();
     }
 
@@ -39,7 +38,7 @@ public sealed class SoundSwitchTests : IDisposable
     {
         _scene.Run(1);
         Assert.True(Music.Enabled && Music.IsPlaying);
-        Assert.Equal(1f, AudioListener.Volume);
+        Assert.Equal(1f, _scene.Host.Audio.Volume);
         Assert.Equal(Sound_handler.MusicOnText, Caption("MusicText"));
         Assert.Equal(Sound_handler.SoundOnText, Caption("SoundText"));
     }
@@ -51,23 +50,23 @@ public sealed class SoundSwitchTests : IDisposable
         Switches.Toggle_music();
         Switches.Toggle_sound();
         Assert.False(Music.Enabled);
-        Assert.Equal(0f, AudioListener.Volume);
+        Assert.Equal(0f, _scene.Host.Audio.Volume);
         Assert.Equal(Sound_handler.MusicOffText, Caption("MusicText"));
         Assert.Equal(Sound_handler.SoundOffText, Caption("SoundText"));
         Assert.Equal(0, _scene.Host.Progress.GetInt(SavedProgress.MusicOnKey, 1));
         Assert.Equal(0, _scene.Host.Progress.GetInt(SavedProgress.SoundOnKey, 1));
 
         // Even a sound-off game must not let the reloaded scene's music play first.
-        AudioListener.Volume = 1f;
+        _scene.Host.Audio.Volume = 1f;
         Reload();
         Assert.False(Music.Enabled);
-        Assert.Equal(0f, AudioListener.Volume);
+        Assert.Equal(0f, _scene.Host.Audio.Volume);
         Assert.Equal(Sound_handler.MusicOffText, Caption("MusicText"));
 
         Switches.Toggle_music();
         Switches.Un_Mute_sound();
         Reload();
         Assert.True(Music.Enabled && Music.IsPlaying);
-        Assert.Equal(1f, AudioListener.Volume);
+        Assert.Equal(1f, _scene.Host.Audio.Volume);
     }
 }
