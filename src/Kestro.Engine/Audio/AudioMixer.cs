@@ -56,6 +56,7 @@ public sealed class AudioMixer
         if (slot < 0) { DroppedStarts++; return VoiceHandle.None; }
 
         ref var v = ref _voices[slot];
+        v.Fading = false;
         v.Clip = clip;
         v.Data = clip.SampleArray;
         v.Frames = clip.Frames;
@@ -85,15 +86,31 @@ public sealed class AudioMixer
         return true;
     }
 
+    /// <summary>Stops a voice. One that was heard fades out over the next mixed block instead of being cut, because
+    /// a wave cut mid-swing is a click; its slot is free at once.</summary>
     public void Stop(VoiceHandle handle)
     {
-        if (IsActive(handle)) Free(ref _voices[handle.Index]);
+        if (!IsActive(handle)) return;
+        ref var v = ref _voices[handle.Index];
+        var audible = !v.Paused && (v.GainL > 0f || v.GainR > 0f);
+        var clip = v.Clip;
+        var data = v.Data;
+        Free(ref v);
+        if (!audible) return;
+        v.Fading = true;
+        v.Clip = clip;
+        v.Data = data;
+        v.TargetL = 0f;
+        v.TargetR = 0f;
     }
 
     public void StopAll()
     {
         for (var i = 0; i < _voices.Length; i++)
+        {
             if (_voices[i].Active) Free(ref _voices[i]);
+            if (_voices[i].Fading) EndFade(ref _voices[i]);
+        }
     }
 
     /// <summary>Where a voice is in its clip, in clip frames; 0 when it has ended.</summary>
@@ -118,6 +135,12 @@ public sealed class AudioMixer
         for (var i = 0; i < _voices.Length; i++)
         {
             ref var v = ref _voices[i];
+            if (v.Fading)
+            {
+                MixVoice(ref v, stereo, frames);
+                EndFade(ref v);
+                continue;
+            }
             if (!v.Active || v.Paused) continue;
             if (MixVoice(ref v, stereo, frames)) Free(ref v);
         }
@@ -133,6 +156,7 @@ public sealed class AudioMixer
         for (var i = 0; i < _voices.Length; i++)
         {
             ref var v = ref _voices[i];
+            if (v.Fading) EndFade(ref v);
             if (!v.Active || v.Paused) continue;
             v.Position += v.RateRatio * v.Pitch * frames;
             v.GainL = v.TargetL;
@@ -159,13 +183,24 @@ public sealed class AudioMixer
     private int FindFreeSlot()
     {
         var oldestOneShot = -1;
+        var fading = -1;
         for (var i = 0; i < _voices.Length; i++)
         {
-            if (!_voices[i].Active) return i;
+            if (!_voices[i].Active && !_voices[i].Fading) return i;
+            if (!_voices[i].Active) { fading = i; continue; }
             if (_voices[i].OneShot && (oldestOneShot < 0 || _voices[i].Order < _voices[oldestOneShot].Order)) oldestOneShot = i;
         }
+        // A fading voice's slot is free already: taking it only cuts its last few milliseconds.
+        if (fading >= 0) return fading;
         if (oldestOneShot >= 0) Free(ref _voices[oldestOneShot]);
         return oldestOneShot;
+    }
+
+    private static void EndFade(ref Voice v)
+    {
+        v.Fading = false;
+        v.Clip = null;
+        v.Data = null;
     }
 
     private void Free(ref Voice v)
@@ -311,6 +346,8 @@ public sealed class AudioMixer
         public float Pitch;
         public float GainL, GainR, TargetL, TargetR;
         public bool Active, Loop, Paused, OneShot;
+        /// <summary>Stopped while heard: mixed once more, gliding to silence, then let go.</summary>
+        public bool Fading;
         public int Generation;
         public long Order;
     }
