@@ -147,6 +147,8 @@ public class AudioDeviceTests(ITestOutputHelper output)
         Assert.True(run.ExitCode == 0, run.Output);
         Skip.If(run.Output.Contains("Audio: device ready"), "this machine has a sound device that is not behind PulseAudio");
         Assert.Contains("running silent", run.Output);
+        // The sound library's search for a card stays out of the terminal.
+        Assert.DoesNotContain("ALSA lib", run.Stderr);
         var json = GameProcess.ReadReport(report);
         Assert.False(json.GetProperty("audio").GetProperty("device").GetBoolean());
         Assert.Equal(0, json.GetProperty("errors").GetInt32());
