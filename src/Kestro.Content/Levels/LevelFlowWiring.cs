@@ -44,14 +44,15 @@ public static class LevelFlowWiring
         AddFireworks(finish);
     }
 
-    /// <summary>The music and sound buttons at the top right of the screen, and clicks for the level's buttons.</summary>
+    /// <summary>The music and sound buttons at the top left of the screen, and clicks for the level's buttons.</summary>
     private static void AddSoundSwitches(SceneBuildContext ctx)
     {
         var canvas = ctx.Create("Sound Switches");
         canvas.AddComponent(new Canvas { SortOrder = SoundSwitchSortOrder });
         canvas.AddComponent<Scenes.MainMenu.CanvasFitter>();
         var switches = canvas.AddComponent<Sound_handler>();
-        Sounds.SoundSwitchButtons.Build(canvas, switches, new Vector2(-16f, 16f));
+        // Top left: the top right holds the mobile panel's camera button.
+        Sounds.SoundSwitchButtons.Build(canvas, switches, Vector2.Zero, new Vector2(16f, 16f));
         foreach (var root in ctx.Roots)
             if (root.GetComponent<Canvas>() is not null) Sounds.SoundSwitchButtons.AddClicks(root);
     }

@@ -159,6 +159,42 @@ public class SoundSetTests
         finally { LevelHost.TearDown(host); }
     }
 
+    [Fact]
+    public void TheGarageAndLevelButtonsSwitchMusicAndSoundAndTheChoiceCarriesOver()
+    {
+        using var host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = 0.02f });
+        AIPath.AIPaths.Clear();
+        GameContent.Register(host);
+        B.ResetCache();
+        try
+        {
+            AudioSource Music() => host.ActiveScene.FindWithTag(Sound_handler.MusicTag)!.GetComponent<AudioSource>()!;
+            UiButton Button(string name) => host.ActiveScene.FindComponents<UiButton>().Single(b => b.Object.Name == name);
+            host.Scenes.LoadNow("0");
+            host.RunFrame(0.02f);
+            Assert.True(Music().IsPlaying);
+            Assert.Equal(MusicLoops.Garage.Name, Music().Clip!.Name);
+            Button(SoundSwitchButtons.MusicButtonName).Click();
+            Assert.False(Music().Enabled);
+
+            host.Scenes.LoadNow("2");
+            host.RunFrame(0.02f);
+            Assert.Equal(MusicLoops.ForLevel(2).Name, Music().Clip!.Name);
+            Assert.False(Music().Enabled);
+            Button(SoundSwitchButtons.MusicButtonName).Click();
+            Assert.True(Music().Enabled && Music().IsPlaying);
+            Button(SoundSwitchButtons.SoundButtonName).Click();
+            Assert.Equal(0f, host.Audio.Volume);
+            Assert.False(new SavedProgress(host.Progress).SoundOn);
+            Assert.True(new SavedProgress(host.Progress).MusicOn);
+        }
+        finally
+        {
+            host.Audio.Volume = 1f;
+            LevelHost.TearDown(host);
+        }
+    }
+
     private static double Goertzel(ReadOnlySpan<float> x, double hz, int rate)
     {
         var c = 2 * Math.Cos(2 * Math.PI * hz / rate);

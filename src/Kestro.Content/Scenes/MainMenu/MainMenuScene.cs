@@ -35,7 +35,7 @@ public static class MainMenuScene
         garage.Level_Selection = list.level_selection;
         Sounds.LevelSounds.MusicObject(ctx, Sounds.MusicLoops.Clip(Sounds.MusicLoops.Garage));
         var switches = canvas.AddComponent<Sound_handler>();
-        Sounds.SoundSwitchButtons.Build(garage.Main_menu!, switches, GarageScreen.SoundButtonsCorner);
+        Sounds.SoundSwitchButtons.Build(garage.Main_menu!, switches, new Vector2(1f, 0f), GarageScreen.SoundButtonsCorner);
         Sounds.SoundSwitchButtons.AddClicks(canvas);
         list.main_menu = garage.Main_menu;
 
