@@ -115,6 +115,22 @@ public class AudioDeviceTests(ITestOutputHelper output)
         Assert.True(ratio < 4, $"the sharpest corner is {ratio:0.0} times the busiest thousandth of the music");
     }
 
+    [Fact]
+    public void TheRunReportCountsAnAutopilotCarsEngineAndTyresOverTheMusic()
+    {
+        var dir = GameProcess.TempDir("voices");
+        var report = Path.Combine(dir, "r.json");
+        var run = GameProcess.Run(new[] { "--headless", "--scene", "1", "--autopilot", "--seconds", "4", "--fixed-dt", "0.02", "--data-dir", dir, "--report", report });
+        Assert.True(run.ExitCode == 0, run.Output);
+        var json = GameProcess.ReadReport(report);
+        Assert.Equal(0, json.GetProperty("errors").GetInt32());
+        Assert.True(json.GetProperty("player").GetProperty("speedKmh").GetDouble() > 20, "the autopilot did not drive");
+        // The music, the engine and at least one surface's tyre sound played at once.
+        var peak = json.GetProperty("audio").GetProperty("peakVoices").GetInt32();
+        output.WriteLine($"peak voices {peak}");
+        Assert.True(peak >= 3, $"peak voices {peak}");
+    }
+
     /// <summary>Runs <paramref name="scene"/> for <paramref name="seconds"/> through the null sink and returns the left channel.</summary>
     private static float[] RecordScene(string scene, int seconds, out string gameOutput)
     {

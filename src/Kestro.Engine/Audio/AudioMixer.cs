@@ -32,7 +32,8 @@ public sealed class AudioMixer
     public int SampleRate { get; }
     public int VoiceCapacity => _voices.Length;
     public int ActiveVoiceCount { get; private set; }
-    /// <summary>Most voices that played at once.</summary>
+    /// <summary>Most voices that played at once in a mixed block (a sound started and stopped between two blocks was
+    /// never heard and does not count).</summary>
     public int PeakVoiceCount { get; private set; }
     /// <summary>Starts refused because every voice was busy with a sound that may not be cut.</summary>
     public long DroppedStarts { get; private set; }
@@ -70,8 +71,8 @@ public sealed class AudioMixer
         // A fresh voice starts at its level; only later changes glide.
         v.GainL = v.TargetL;
         v.GainR = v.TargetR;
+        v.Heard = false;
         ActiveVoiceCount++;
-        if (ActiveVoiceCount > PeakVoiceCount) PeakVoiceCount = ActiveVoiceCount;
         return new VoiceHandle(slot, v.Generation);
     }
 
@@ -92,7 +93,7 @@ public sealed class AudioMixer
     {
         if (!IsActive(handle)) return;
         ref var v = ref _voices[handle.Index];
-        var audible = !v.Paused && (v.GainL > 0f || v.GainR > 0f);
+        var audible = v.Heard && !v.Paused && (v.GainL > 0f || v.GainR > 0f);
         var clip = v.Clip;
         var data = v.Data;
         Free(ref v);
@@ -132,6 +133,7 @@ public sealed class AudioMixer
         stereo.Clear();
         var frames = stereo.Length / 2;
         if (frames == 0) return;
+        CountPlaying();
         for (var i = 0; i < _voices.Length; i++)
         {
             ref var v = ref _voices[i];
@@ -142,6 +144,7 @@ public sealed class AudioMixer
                 continue;
             }
             if (!v.Active || v.Paused) continue;
+            v.Heard = true;
             if (MixVoice(ref v, stereo, frames)) Free(ref v);
         }
         Limit(stereo, _masterVolume);
@@ -153,11 +156,13 @@ public sealed class AudioMixer
     public void Advance(int frames)
     {
         if (frames <= 0) return;
+        CountPlaying();
         for (var i = 0; i < _voices.Length; i++)
         {
             ref var v = ref _voices[i];
             if (v.Fading) EndFade(ref v);
             if (!v.Active || v.Paused) continue;
+            v.Heard = true;
             v.Position += v.RateRatio * v.Pitch * frames;
             v.GainL = v.TargetL;
             v.GainR = v.TargetR;
@@ -194,6 +199,14 @@ public sealed class AudioMixer
         if (fading >= 0) return fading;
         if (oldestOneShot >= 0) Free(ref _voices[oldestOneShot]);
         return oldestOneShot;
+    }
+
+    private void CountPlaying()
+    {
+        var playing = 0;
+        for (var i = 0; i < _voices.Length; i++)
+            if (_voices[i].Active && !_voices[i].Paused) playing++;
+        if (playing > PeakVoiceCount) PeakVoiceCount = playing;
     }
 
     private static void EndFade(ref Voice v)
@@ -348,6 +361,8 @@ public sealed class AudioMixer
         public bool Active, Loop, Paused, OneShot;
         /// <summary>Stopped while heard: mixed once more, gliding to silence, then let go.</summary>
         public bool Fading;
+        /// <summary>Has been mixed (or advanced) at least once since it started.</summary>
+        public bool Heard;
         public int Generation;
         public long Order;
     }

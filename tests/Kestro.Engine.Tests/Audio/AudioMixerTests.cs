@@ -162,6 +162,19 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void AVoiceStoppedBeforeItWasEverMixedIsNeitherHeardNorCounted()
+    {
+        var mixer = new AudioMixer(Rate);
+        var kept = mixer.Start(Constant(0.25f), new VoiceSettings { Loop = true });
+        // A scene's start switches off sounds it started the same frame: none of them may leak out.
+        for (var i = 0; i < 7; i++) mixer.Stop(mixer.Start(Constant(0.5f), new VoiceSettings { Loop = true }));
+        var output = Mix(mixer, 64);
+        Assert.All(output, x => Assert.Equal(0.25f, x, 6));
+        Assert.Equal(1, mixer.PeakVoiceCount);
+        Assert.True(mixer.IsActive(kept));
+    }
+
+    [Fact]
     public void ALoopWrapsWithNoGap()
     {
         var clip = Ramp(100);
