@@ -39,26 +39,13 @@ public static class CarSounds
         var root = car.Object;
         var half = MathF.Max(1f, length * 0.5f);
         var engine = Source(root, EngineSourceName, new Vector3(0f, 0.4f, half * 0.7f), EngineSounds.Clip(character), loop: true, play: true, EngineVolume);
-        var tyres = Source(root, TyreSourceName, new Vector3(0f, -0.2f, 0f), null, loop: true, play: false, 0f);
-        var scrape = Source(root, ScrapeSourceName, new Vector3(0f, 0f, 0f), CarEffectSounds.MetalScrape, loop: true, play: false, 0f);
         var exhaust = Source(root, ExhaustSourceName, new Vector3(0f, 0f, -half), null, loop: false, play: false, 1f);
         var turbo = car.Engine.EnableTurbo ? Source(root, TurboSourceName, new Vector3(0f, 0.4f, half * 0.6f), CarEffectSounds.TurboWhistle, loop: true, play: true, 0f) : null;
         var boost = car.Engine.EnableBoost ? Source(root, BoostSourceName, new Vector3(0f, 0f, -half), CarEffectSounds.BoostRoar, loop: true, play: false, 0.6f) : null;
 
         var voice = EngineSounds.VoiceOf(character);
-        var backfires = new List<AudioClip>(CarEffectSounds.BackFires);
-        return root.AddComponent(new CarSFX
+        var sfx = Configure(root, new CarSFX
         {
-            WheelsEffectSourceRef = tyres,
-            DefaultCollisionClip = CarEffectSounds.LightImpact,
-            CollisionEvents = new List<VehicleSFX.ColissionEvent>
-            {
-                new() { AudioClip = CarEffectSounds.LightImpact, CollisionMask = LightMask, MinMagnitudeCollision = 0f, MaxMagnitudeCollision = float.PositiveInfinity },
-                new() { AudioClip = CarEffectSounds.LightImpact, CollisionMask = SolidMask, MinMagnitudeCollision = 0f, MaxMagnitudeCollision = CrashSpeed },
-                new() { AudioClip = CarEffectSounds.HeavyImpact, CollisionMask = SolidMask, MinMagnitudeCollision = CrashSpeed, MaxMagnitudeCollision = float.PositiveInfinity },
-            },
-            FrictionEffectSourceRef = scrape,
-            DefaultFrictionClip = CarEffectSounds.MetalScrape,
             EngineSource = engine,
             // The loop was made at the voice's reference speed: pitch = rpm / reference keeps the note true to the revs.
             MinEnginePitch = car.Engine.MinRPM / voice.ReferenceRpm,
@@ -67,9 +54,29 @@ public static class CarSounds
             TurboSource = turbo,
             TurboBlowOffClip = car.Engine.EnableTurbo ? CarEffectSounds.TurboBlowOff : null,
             BoostSource = boost,
-            BackFireClips = backfires,
+            BackFireClips = new List<AudioClip>(CarEffectSounds.BackFires),
             OtherEffectsSource = exhaust,
         });
+        return root.AddComponent(sfx);
+    }
+
+    /// <summary>Tyre, impact and scrape sounds for a vehicle without an engine of its own (a trailer).</summary>
+    public static VehicleSFX AttachVehicle(VehicleController vehicle) => vehicle.Object.AddComponent(Configure(vehicle.Object, new VehicleSFX()));
+
+    /// <summary>The sources and entries every vehicle shares: tyres under the middle, the scrape, and the impacts.</summary>
+    private static T Configure<T>(SceneObject root, T sfx) where T : VehicleSFX
+    {
+        sfx.WheelsEffectSourceRef = Source(root, TyreSourceName, new Vector3(0f, -0.2f, 0f), null, loop: true, play: false, 0f);
+        sfx.FrictionEffectSourceRef = Source(root, ScrapeSourceName, Vector3.Zero, CarEffectSounds.MetalScrape, loop: true, play: false, 0f);
+        sfx.DefaultFrictionClip = CarEffectSounds.MetalScrape;
+        sfx.DefaultCollisionClip = CarEffectSounds.LightImpact;
+        sfx.CollisionEvents = new List<VehicleSFX.ColissionEvent>
+        {
+            new() { AudioClip = CarEffectSounds.LightImpact, CollisionMask = LightMask, MinMagnitudeCollision = 0f, MaxMagnitudeCollision = float.PositiveInfinity },
+            new() { AudioClip = CarEffectSounds.LightImpact, CollisionMask = SolidMask, MinMagnitudeCollision = 0f, MaxMagnitudeCollision = CrashSpeed },
+            new() { AudioClip = CarEffectSounds.HeavyImpact, CollisionMask = SolidMask, MinMagnitudeCollision = CrashSpeed, MaxMagnitudeCollision = float.PositiveInfinity },
+        };
+        return sfx;
     }
 
     private static AudioSource Source(SceneObject car, string name, Vector3 at, AudioClip? clip, bool loop, bool play, float volume)

@@ -9,7 +9,8 @@ public static class TyreSounds
 {
     private const float LoopSeconds = 1f;
     private const int Rate = Synth.LowRate;
-    private const float RollRms = 0.16f, SlipRms = 0.2f;
+    // Under the engine: at full slip a skid is heard clearly without drowning the car it comes from.
+    private const float RollRms = 0.12f, SlipRms = 0.13f;
 
     private static readonly Lazy<AudioClip> AsphaltRollClip = new(() => Rumble("tyre-roll-asphalt", 220f, 900f, 0.15f, 101));
     private static readonly Lazy<AudioClip> AsphaltSlipClip = new(() => Squeal("tyre-squeal-asphalt", 840, 0.35f, 103));

@@ -160,6 +160,32 @@ public class SoundSetTests
     }
 
     [Fact]
+    public void AVehicleWithoutAnEngineRollsWithTheSoundOfTheSurfaceUnderIt()
+    {
+        using var host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = 0.02f });
+        GameContent.Register(host);
+        B.ResetCache();
+        try
+        {
+            host.Scenes.LoadNow(Content.Scenes.WheelLab.WheelLabScene.Name);
+            var lab = host.ActiveScene.FindByName(Content.Scenes.WheelLab.WheelLabScene.CarName)!;
+            var sfx = lab.GetComponent<VehicleSFX>();
+            Assert.NotNull(sfx);
+            Assert.IsNotType<CarSFX>(sfx);
+            for (var i = 0; i < 25; i++) host.RunFrame(0.02f);
+            var body = lab.GetComponent<RigidBody>()!;
+            for (var i = 0; i < 30; i++)
+            {
+                body.Velocity = new Vector3(0f, body.Velocity.Y, 12f);
+                host.RunFrame(0.02f);
+            }
+            // 12 m/s of 30 for full level: the pad's asphalt rolls at about 0.4.
+            Assert.Contains(sfx!.WheelSounds.Values, w => w.Source.IsPlaying && ReferenceEquals(w.Source.Clip, TyreSounds.AsphaltRoll) && w.Source.Volume is > 0.3f and < 0.5f);
+        }
+        finally { LevelHost.TearDown(host); }
+    }
+
+    [Fact]
     public void TheGarageAndLevelButtonsSwitchMusicAndSoundAndTheChoiceCarriesOver()
     {
         using var host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = 0.02f });
