@@ -160,6 +160,35 @@ public class SoundSetTests
     }
 
     [Fact]
+    public void ACrateFallingOnTheRevvingCarIsAHeavyImpactAndTheRevsLiftTheNote()
+    {
+        using var host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = 0.02f });
+        GameContent.Register(host);
+        B.ResetCache();
+        try
+        {
+            host.Scenes.LoadNow(Content.Scenes.SoundCheck.SoundCheckScene.EngineName);
+            var car = host.ActiveScene.FindComponent<CarController>()!;
+            var sfx = car.GetComponent<CarSFX>()!;
+            host.RunFrame(0.02f);
+            var idlePitch = sfx.EngineSource!.Pitch;
+            var topPitch = 0f;
+            for (var i = 0; i < 300 && sfx.ImpactsPlayed == 0; i++)
+            {
+                host.RunFrame(0.02f);
+                topPitch = MathF.Max(topPitch, sfx.EngineSource.Pitch);
+            }
+            // The V8 idles at 750 rpm and cuts at 6,300: the note climbs more than eightfold.
+            Assert.Equal(750f / EngineSounds.BigV8.ReferenceRpm, idlePitch, 2);
+            Assert.True(topPitch > 8f * idlePitch, $"the note rose from {idlePitch:0.00} to {topPitch:0.00}");
+            Assert.Equal(1, sfx.ImpactsPlayed);
+            Assert.Same(CarEffectSounds.HeavyImpact, sfx.LastImpactClip);
+            Assert.InRange(sfx.LastImpactVolume, 0.4f, 1f);
+        }
+        finally { LevelHost.TearDown(host); }
+    }
+
+    [Fact]
     public void AVehicleWithoutAnEngineRollsWithTheSoundOfTheSurfaceUnderIt()
     {
         using var host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = 0.02f });
