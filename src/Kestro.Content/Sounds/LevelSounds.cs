@@ -2,7 +2,7 @@ using Kestro.Engine;
 
 namespace Kestro.Content.Sounds;
 
-/// <summary>The levels' music and victory fanfare, the garage's music, and the sound switches' buttons.</summary>
+/// <summary>The music source of a scene (tagged "music" for the sound switches) and the levels' victory fanfare.</summary>
 public static class LevelSounds
 {
     public const int SampleRate = 44100;
