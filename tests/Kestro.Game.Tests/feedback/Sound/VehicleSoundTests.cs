@@ -20,11 +20,23 @@ public sealed class VehicleSoundTests : IDisposable
 
     private static AudioClip Tone(string name) => AudioClip.Generate(name, 4410, 44100, i => 0.2f * MathF.Sin(i * 0.1f));
 
-    private CarSFX Build(Action<CarSFX>? configure = null, bool turbo = false)
+    /// <summary>A driver holding the throttle where the test puts it.</summary>
+    private sealed class Pedal : Component, ICarControl
+    {
+        public float Acceleration { get; set; }
+        public float BrakeReverse => 0f;
+        public float Horizontal => 0f;
+        public float Pitch => 0f;
+        public bool HandBrake => false;
+        public bool Boost => false;
+    }
+
+    private CarSFX Build(Action<CarSFX>? configure = null, bool turbo = false, float throttle = 0f)
     {
         CarSFX? sfx = null;
         _rig.Build(Vector3.UnitY * 0.6f, Quaternion.Identity, new CarController { Engine = new EngineConfig { EnableTurbo = turbo } }, car =>
         {
+            car.AddComponent(new Pedal { Acceleration = throttle });
             var tyres = new SceneObject("Tyres", car).AddComponent(new AudioSource { Loop = true, SpatialBlend = 1f, MinDistance = 5f });
             var scrape = new SceneObject("Scrape", car).AddComponent(new AudioSource { Clip = Scrape, Loop = true });
             var engine = new SceneObject("Engine", car).AddComponent(new AudioSource { Clip = Roll, Loop = true, PlayOnEnable = true, Volume = 0.5f });
@@ -231,6 +243,17 @@ public sealed class VehicleSoundTests : IDisposable
         _rig.Run(1);
         Assert.Equal(CarSFX.EnginePitch(car.EngineRPM, car.MinRPM, car.MaxRPM, 0.5f, 1.5f), sfx.EngineSource!.Pitch, 4);
         Assert.True(sfx.EngineSource.IsPlaying);
+    }
+
+    [Theory]
+    // Off the throttle the note drops to 60 % of its level; revving against the load brings it back to full.
+    [InlineData(0f, 0.3f, 0.3f)]
+    [InlineData(1f, 0.42f, 0.5f)]
+    public void TheEngineIsLouderUnderLoad(float throttle, float least, float most)
+    {
+        var sfx = Build(s => s.EngineLoadVolume = 0.4f, throttle: throttle);
+        _rig.Run(10);
+        Assert.InRange(sfx.EngineSource!.Volume, least - 1e-4f, most + 1e-4f);
     }
 
     [Fact]
