@@ -85,9 +85,7 @@ public partial class On_Trigger_Cube : Component
         Finished = true;
         if (Box is not null) Box.Enabled = false;
         var level = Host.ActiveScene.BuildIndex;
-        var progress = Progress;
-        progress.CurrentLevelNumber = level;
-        progress.LevelIndexNumber = level;
+        Progress.RecordLevelPassed(level);
         Host.Events.Record(CompleteEvent, ("level", level));
         Particle_4?.SetActive(true);
         LevelFlowScenes.HideGamePanels(Host.ActiveScene, CarCount);
