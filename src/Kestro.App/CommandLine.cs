@@ -59,6 +59,9 @@ public sealed class CommandLine
             else if (inlineValue is not null) throw new CommandLineException($"option {option.Name} takes no value");
             option.Apply(result, value);
         }
+        // Without a window there is no frame to save; saying nothing would leave the caller looking for a file.
+        if (result.Headless && result.ScreenshotPath is not null)
+            throw new CommandLineException("--screenshot needs a window and cannot be used with --headless");
         return result;
     }
 
