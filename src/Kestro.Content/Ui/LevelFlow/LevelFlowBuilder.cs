@@ -34,14 +34,14 @@ public static class LevelFlowBuilder
 
     /// <summary>Builds the end screens of level <paramref name="levelIndex"/> (its build index). The finish object must
     /// carry a solid box collider; each hazard object gets a <see cref="Game_over_script"/>. The level pays
-    /// <paramref name="coinCount"/> coins of 50 at the finish. <paramref name="carClaimModels"/> are the display-model
+    /// <paramref name="coinReward"/> coins at the finish, in images of 50 and a smaller last one. <paramref name="carClaimModels"/> are the display-model
     /// templates in the shared car order (not placed in the scene).</summary>
     public static LevelFlowScene Build(SceneBuildContext ctx, SceneObject finishObject, IReadOnlyList<SceneObject> hazardObjects,
-        int levelIndex, int coinCount, SceneObject[] carClaimModels, LevelFlowParts? parts = null)
+        int levelIndex, int coinReward, SceneObject[] carClaimModels, LevelFlowParts? parts = null)
     {
         ArgumentNullException.ThrowIfNull(finishObject);
         ArgumentNullException.ThrowIfNull(carClaimModels);
-        if (coinCount < 0) throw new ArgumentOutOfRangeException(nameof(coinCount), coinCount, "a level's coin reward cannot be negative");
+        if (coinReward < 0) throw new ArgumentOutOfRangeException(nameof(coinReward), coinReward, "a level's coin reward cannot be negative");
         parts ??= new LevelFlowParts();
         var box = finishObject.GetComponent<Collider>()
                   ?? throw new ArgumentException($"finish object '{finishObject.Name}' of level {levelIndex} has no collider", nameof(finishObject));
@@ -89,7 +89,7 @@ public static class LevelFlowBuilder
         finish.Complete_Panel = BuildCompletePanel(canvas);
         finish.Victory_Img = Banner(canvas, "Victory", "VICTORY!", LevelFlowStyle.Victory, -150f);
         CollectingEffectController? coins = null;
-        finish.Coin_panel = BuildCoinPanel(canvas, finish, () => coins!, coinCount);
+        finish.Coin_panel = BuildCoinPanel(canvas, finish, () => coins!, coinReward);
         // The coins fly over the coin panel, so their layer comes after it.
         var coinLayer = Full("CoinLayer", canvas).Object;
         var counter = BuildCoinCounter(coinLayer);
@@ -97,7 +97,7 @@ public static class LevelFlowBuilder
         var pop = Placed("CoinPosition", coinLayer, Centre, new Vector2(0f, -20f), Vector2.One).Object;
         pop.SetActive(false);
         finish.Coin_position = pop;
-        coins = BuildCoinEffect(root, counter, pop, coinCount);
+        coins = BuildCoinEffect(root, counter, pop, CollectingEffectController.CoinImagesFor(coinReward));
         finish.Car_Claim_panel = BuildClaimPanel(canvas, "FinishClaim", "Take it into the next level", finish.Claim_car, finish.LossIt);
         var unlocked = Banner(canvas, "CarUnlocked", "CAR UNLOCKED!", MenuStyle.Green, -150f);
         finish.Car_Unlocked_panel = unlocked;
@@ -199,12 +199,12 @@ public static class LevelFlowBuilder
         });
     }
 
-    private static SceneObject BuildCoinPanel(SceneObject canvas, On_Trigger_Cube finish, Func<CollectingEffectController> coins, int coinCount)
+    private static SceneObject BuildCoinPanel(SceneObject canvas, On_Trigger_Cube finish, Func<CollectingEffectController> coins, int coinReward)
     {
         var node = Placed("Coin_panel", canvas, Centre, new Vector2(0f, 40f), new Vector2(LevelFlowStyle.CardWidth, 330f));
         Card(node, MenuStyle.Panel);
         Text(Placed("Kicker", node.Object, new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(500f, 24f)), "R E W A R D", MenuStyle.SmallSize, MenuStyle.Accent, TextAlignment.Center, bold: true);
-        var amount = coinCount * CollectingAnimation.CoinValue;
+        var amount = coinReward;
         Text(Placed("Amount", node.Object, new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(500f, 50f)),
             "+" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins", MenuStyle.TitleSize, MenuStyle.Coin, TextAlignment.Center, bold: true);
         var width = LevelFlowStyle.CardWidth - 2f * Margin;
@@ -212,11 +212,11 @@ public static class LevelFlowBuilder
         var next = Placed("Continue", node.Object, new Vector2(0f, 1f), new Vector2(Margin, -Margin), new Vector2((width - LevelFlowStyle.ButtonGap) * 0.5f, LevelFlowStyle.ButtonHeight));
         var replay = Placed("Replay", node.Object, Vector2.One, new Vector2(-Margin, -Margin), new Vector2((width - LevelFlowStyle.ButtonGap) * 0.5f, LevelFlowStyle.ButtonHeight));
         // Coins are paid once: the collect button goes, and the way on appears, when it is pressed.
-        Button(collect, "COLLECT", MenuStyle.Accent, MenuStyle.ButtonTextSize, () => coins().CollectItem(coinCount), () => collect.Object.SetActive(false), () => next.Object.SetActive(true));
+        Button(collect, "COLLECT", MenuStyle.Accent, MenuStyle.ButtonTextSize, () => coins().CollectAmount(coinReward), () => collect.Object.SetActive(false), () => next.Object.SetActive(true));
         Button(next, "CONTINUE  \u2192", MenuStyle.Green, MenuStyle.ButtonTextSize, finish.Call_Claim_cars, () => next.Object.SetActive(false));
         Button(replay, "REPLAY", MenuStyle.Neutral, MenuStyle.ButtonTextSize, finish.Restart);
-        next.Object.SetActive(coinCount == 0);
-        collect.Object.SetActive(coinCount > 0);
+        next.Object.SetActive(coinReward == 0);
+        collect.Object.SetActive(coinReward > 0);
         node.Object.SetActive(false);
         return node.Object;
     }
