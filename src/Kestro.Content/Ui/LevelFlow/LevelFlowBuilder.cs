@@ -51,7 +51,7 @@ public static class LevelFlowBuilder
         root.AddComponent<CanvasFitter>();
         var canvas = Full("Screens", root).Object;
 
-        var label = BuildLevelLabel(canvas, levelIndex);
+        var label = BuildLevelLabel(canvas, levelIndex, LevelLabelTop(ctx.Host.Platform.IsMobile));
         var world = BuildWorldPieces(ctx, finishObject);
 
         var finish = finishObject.AddComponent(new On_Trigger_Cube
@@ -128,9 +128,15 @@ public static class LevelFlowBuilder
         return new LevelFlowScene(finish, failure, hazards, coins, root, loading, label.GetComponent<Current_number>()!);
     }
 
-    private static SceneObject BuildLevelLabel(SceneObject canvas, int levelIndex)
+    /// <summary>Top of the level badge: under the mobile drawer's pull-tab when there is one.</summary>
+    public static float LevelLabelTop(bool mobile) => mobile ? Ui.MobilePanel.MobilePanelBuilder.ClosedTabBottom + LevelFlowStyle.TopGap : Margin;
+
+    /// <summary>Where a line of text below the level badge may start.</summary>
+    public static float BelowLevelLabel(bool mobile) => LevelLabelTop(mobile) + LevelFlowStyle.LevelLabelSize.Y + LevelFlowStyle.TopGap;
+
+    private static SceneObject BuildLevelLabel(SceneObject canvas, int levelIndex, float top)
     {
-        var node = Placed("Current_number", canvas, new Vector2(0.5f, 0f), new Vector2(0f, Margin), LevelFlowStyle.LevelLabelSize);
+        var node = Placed("Current_number", canvas, new Vector2(0.5f, 0f), new Vector2(0f, top), LevelFlowStyle.LevelLabelSize);
         Card(node, MenuStyle.Panel);
         Text(Placed("Caption", node.Object, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(80f, 30f)), "LEVEL", MenuStyle.SmallSize, MenuStyle.DimText, TextAlignment.Left, bold: true);
         var number = Text(Placed("Number", node.Object, new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(80f, 40f)),

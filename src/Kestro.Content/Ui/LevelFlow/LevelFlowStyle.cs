@@ -17,6 +17,8 @@ public static class LevelFlowStyle
     public static readonly Vector2 CounterPoint = new(520f, -318f);
     public static readonly Vector2 CounterSize = new(200f, 52f);
     public static readonly Vector2 LevelLabelSize = new(180f, 52f);
+    /// <summary>Space between the pieces stacked at the top centre.</summary>
+    public const float TopGap = 10f;
     public static readonly Vector2 LoadingBarSize = new(620f, 18f);
     public static readonly Color Victory = MenuStyle.Accent;
     public static readonly Color Failure = MenuStyle.Red;
