@@ -22,7 +22,13 @@ public static class LevelFlowWiring
         foreach (var root in ctx.Roots)
             if (root.Name == LevelBuilder.HazardName) hazards.Add(root);
         var claimModels = new SceneObject[CarCatalog.Count];
-        for (var i = 0; i < claimModels.Length; i++) claimModels[i] = CarCatalog.BuildDisplayModel(i);
+        var carNames = new string[CarCatalog.Count];
+        for (var i = 0; i < claimModels.Length; i++)
+        {
+            claimModels[i] = CarCatalog.BuildDisplayModel(i);
+            var tuning = CarCatalog.Tunings[i];
+            carNames[i] = string.IsNullOrWhiteSpace(tuning.DisplayName) ? tuning.Name : tuning.DisplayName;
+        }
         // A level's "coins" is exactly the reward it pays.
         LevelFlowBuilder.Build(ctx, finish, hazards, ctx.BuildIndex, level.Coins, claimModels,
             new LevelFlowParts
@@ -30,7 +36,7 @@ public static class LevelFlowWiring
                 ControlsPanel = Root(ctx, MobilePanelBuilder.RootName),
                 LevelSound = Sounds.LevelSounds.MusicObject(ctx),
                 VictorySound = Sounds.LevelSounds.VictoryObject(ctx),
-            });
+            }, carNames);
         ctx.Create("Sound Switches").AddComponent<Sound_handler>();
 
         OfflinePanelBuilder.Build(ctx);
