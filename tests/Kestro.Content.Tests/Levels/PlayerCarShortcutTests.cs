@@ -31,6 +31,25 @@ public class PlayerCarShortcutTests
     }
 
     [Fact]
+    public void OnTheTestTrackEachOfTheEightCarsComesOutInTurn()
+    {
+        using var run = new LevelRun(TestTrack.TestTrackScene.Name);
+        var gc = GameController.Instance!;
+        Assert.Equal(8, gc.AllCars.Count);
+        var seen = new HashSet<string>();
+        for (var i = 0; i < gc.AllCars.Count; i++)
+        {
+            var active = gc.AllCars.FindAll(c => c.Object.ActiveInHierarchy);
+            Assert.Single(active);
+            Assert.Same(gc.PlayerCar1, active[0]);
+            seen.Add(active[0].VehicleName);
+            run.Press(Key.N);
+        }
+        Assert.Equal(8, seen.Count);
+        run.AssertNoWarnings();
+    }
+
+    [Fact]
     public void AFreshCarKeepsTheSceneNameAndCanBeFreshenedAgain()
     {
         using var run = new LevelRun(2);
@@ -90,7 +109,9 @@ public class PlayerCarShortcutTests
     {
         private readonly int _warningsAtStart;
 
-        public LevelRun(int level)
+        public LevelRun(int level) : this(level.ToString(System.Globalization.CultureInfo.InvariantCulture)) { }
+
+        public LevelRun(string scene)
         {
             Host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
             AIPath.AIPaths.Clear();
@@ -98,7 +119,7 @@ public class PlayerCarShortcutTests
             B.ResetCache();
             Host.Platform.Network.Override = true;
             Host.Input.Device = Device;
-            Host.Scenes.LoadNow(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Host.Scenes.LoadNow(scene);
             Run(0.5f);
             _warningsAtStart = Host.Log.WarningCount;
         }
