@@ -1,4 +1,4 @@
-using Kestro.Content.LevelFlow;
+using Kestro.Content.Ui.LevelFlow;
 using Kestro.Content.Ui.Dashboard;
 using Kestro.Content.Ui.MobilePanel;
 using Kestro.Engine;

@@ -33,7 +33,7 @@ public class PlayerCarShortcutTests
     [Fact]
     public void OnTheTestTrackEachOfTheEightCarsComesOutInTurn()
     {
-        using var run = new LevelRun(TestTrack.TestTrackScene.Name);
+        using var run = new LevelRun(Kestro.Content.Scenes.TestTrack.TestTrackScene.Name);
         var gc = GameController.Instance!;
         Assert.Equal(8, gc.AllCars.Count);
         var seen = new HashSet<string>();
@@ -101,7 +101,7 @@ public class PlayerCarShortcutTests
 
     private static class DrivingNames
     {
-        public const string CarPrefix = Driving.DrivingSceneKit.CarNamePrefix;
+        public const string CarPrefix = Kestro.Content.Scenes.Driving.DrivingSceneKit.CarNamePrefix;
     }
 
     /// <summary>A headless level with a keyboard the test presses.</summary>

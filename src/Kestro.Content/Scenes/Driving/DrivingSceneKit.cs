@@ -35,7 +35,7 @@ public static class DrivingSceneKit
         hud.AddComponent(new Canvas { SortOrder = 5 });
         var label = new SceneObject("TimeScale", hud);
         // Under the level badge, which holds the top centre.
-        var top = LevelFlow.LevelFlowBuilder.BelowLevelLabel(ctx.Host.Platform.IsMobile);
+        var top = Ui.LevelFlow.LevelFlowBuilder.BelowLevelLabel(ctx.Host.Platform.IsMobile);
         label.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0f, top), new Vector2(320f, 40f));
         var text = label.AddComponent(new UiText { FontSize = 28f, Bold = true, Color = LabelColour, Alignment = TextAlignment.Top });
 

@@ -1,6 +1,6 @@
 using Kestro.Engine;
 
-namespace Kestro.Content.LevelFlow;
+namespace Kestro.Content.Ui.LevelFlow;
 
 /// <summary>Words of a claim-car panel for the offer its screen made: the offered car's name, or, when the player
 /// already owns every car, that there is nothing to claim and the way on.</summary>
