@@ -94,6 +94,16 @@ public class PlayerCarShortcutTests
         Skip_Retry_script.gameover_panel_var = 1;
         run.Run(0.5f);
         Assert.True(run.Host.ActiveScene.FindComponent<Skip_Retry_script>()!.Gameover_panel!.ActiveInHierarchy);
+        // The failure's advert holds all input while it is up; the player closes it and is back at the panel.
+        var ads = run.Host.GetSystem<AdvertService>()!;
+        for (var i = 0; i < 100 && !ads.IsShowingAdvert; i++) run.Host.RunFrame(Step);
+        for (var i = 0; i < 1000 && ads.Topmost is { } advert; i++)
+        {
+            if (advert.CanClose) advert.Close();
+            run.Host.RunFrame(Step);
+        }
+        run.Run(0.5f);
+        Assert.False(ads.IsShowingAdvert);
         Assert.Equal(0f, car.CurrentAcceleration);
         Assert.Equal(0f, car.HorizontalControl);
         run.Device.Keys.Remove(Key.W);
