@@ -73,7 +73,8 @@ public class LevelEndViewTests
             var at = camera.WorldToScreenPoint(model, Width, Height);
             Assert.True(at.Z > 0f);
             var panelTop = panel.GetComponent<RectTransform>()!.ScreenRect.Y;
-            Assert.InRange(at.Y, 0f, panelTop);
+            // Between the title band and the claim panel.
+            Assert.InRange(at.Y, LevelFlowStyle.TitleBandHeight, panelTop);
             // The car stands on a floor that reaches past the view's sides, not on a slab in the air.
             var floor = finish.Car_claim_position!.Find("ClaimFloor")!;
             var edge = camera.WorldToScreenPoint(floor.Position + camera.Object.Right * LevelFlowStyle.FloorRadius * 0.9f, Width, Height);

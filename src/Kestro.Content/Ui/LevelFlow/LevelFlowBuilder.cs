@@ -323,8 +323,8 @@ public static class LevelFlowBuilder
 
         var claimCamera = ctx.Create("After_Finish_camera_2");
         claimCamera.Position = stage + Vector3.Transform(LevelFlowStyle.ClaimCameraOffset, rotation);
-        // Aimed a little under the car, which lifts it clear of the claim panel at the bottom of the screen.
-        claimCamera.Rotation = Rotations.LookRotation(stage + new Vector3(0f, 0.1f, 0f) - claimCamera.Position, Vector3.UnitY);
+        // Aimed low on the car, which holds it between the title band and the claim panel.
+        claimCamera.Rotation = Rotations.LookRotation(stage + new Vector3(0f, 0.4f, 0f) - claimCamera.Position, Vector3.UnitY);
         claimCamera.AddComponent(new Camera { FieldOfView = LevelFlowStyle.CameraFov, Depth = LevelFlowStyle.CameraDepth + 1f });
         var keyLight = new SceneObject("ClaimKeyLight", claimCamera);
         keyLight.LocalPosition = new Vector3(0f, 2f, 0f);
