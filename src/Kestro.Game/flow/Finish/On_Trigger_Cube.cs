@@ -43,7 +43,7 @@ public class On_Trigger_Cube : Component
 
     /// <summary>Index of the car the claim-car offer made (the car count when none).</summary>
     public int j;
-    /// <summary>Owned cars counted by the claim-car offer; not reset between offers of one scene.</summary>
+    /// <summary>Owned cars the last claim-car offer counted.</summary>
     public int Unlocked_car_counter;
 
     private SceneObject? _claimModel;
