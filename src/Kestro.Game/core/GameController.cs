@@ -75,12 +75,18 @@ public sealed class GameController : Singleton<GameController>
     protected override void OnUpdate()
     {
         var input = Host.Input;
-        if (input.GetKeyDown(Key.F2)) TryResetCar();
+        // Once the finish or the failure has taken the controls, a fresh or next car would bring them back.
+        var driving = !PlayerSetUpPutAway();
+        if (driving && input.GetKeyDown(Key.F2)) TryResetCar();
         if (input.GetKeyDown(Key.F3)) ReloadScene();
-        if (input.GetKeyDown(Key.N)) SetNextCar();
+        if (driving && input.GetKeyDown(Key.N)) SetNextCar();
         if (input.GetKeyDown(Key.KeypadPlus)) ChangeTimeScale(TimeScaleStep);
         if (input.GetKeyDown(Key.KeypadMinus)) ChangeTimeScale(-TimeScaleStep);
     }
+
+    /// <summary>Whether the player's set-up has been put away or its input switched off (end of the level).</summary>
+    private bool PlayerSetUpPutAway() =>
+        Player1.IsAlive() && (!Player1!.Object.ActiveInHierarchy || Player1.Object.GetComponent<UserInput>() is { Enabled: false });
 
     /// <summary>Reloads the active scene by its build index (by name for scenes outside the build list).</summary>
     public void ReloadScene()

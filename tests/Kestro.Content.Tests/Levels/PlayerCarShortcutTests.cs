@@ -105,6 +105,11 @@ public class PlayerCarShortcutTests
         run.Run(0.5f);
         Assert.False(ads.IsShowingAdvert);
         Assert.Equal(0f, car.CurrentAcceleration);
+        // Nor do the shortcuts bring a drivable car back behind the panel.
+        run.Press(Key.F2);
+        run.Press(Key.N);
+        Assert.Same(car, GameController.Instance!.PlayerCar1);
+        Assert.Equal(0f, car.CurrentAcceleration);
         Assert.Equal(0f, car.HorizontalControl);
         run.Device.Keys.Remove(Key.W);
     }
