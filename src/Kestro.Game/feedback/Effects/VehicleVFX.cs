@@ -92,7 +92,7 @@ public class VehicleVFX : Component
             var slip = wheel.HasForwardSlip || wheel.HasSideSlip;
             if (!wheel.IsDead && visible && wheel.CurrentGroundConfig is { } config)
                 EmitSurfaceParticle(wheel, config, slip, r, speedShare);
-            UpdateTrail(wheel, slip && !wheel.IsDead && !wheel.StopEmitFX && wheel.IsGrounded);
+            UpdateTrail(wheel, slip && !wheel.IsDead && !wheel.StopEmitFX && wheel.IsGrounded && MarksSurface(wheel.CurrentGroundConfig));
         }
     }
 
@@ -117,6 +117,9 @@ public class VehicleVFX : Component
         var s = !slip && config.SpeedDependent ? speedShare.Clamp() : 1f;
         return random * t * s;
     }
+
+    /// <summary>Whether a tyre leaves a streak here at all (grass takes none; it throws bits instead).</summary>
+    private static bool MarksSurface(GroundConfig? config) => config is null || config.SkidmarkIntensity > 0f;
 
     /// <summary>Keeps a wheel's trail in step with whether it marks the road now.</summary>
     public void UpdateTrail(Wheel wheel, bool hasSlip)
