@@ -20,6 +20,7 @@ public static class GameContent
         host.Scenes.AddExtra(new SceneDefinition(Ui.MobilePanel.MobilePanelScene.Name, Ui.MobilePanel.MobilePanelScene.Build));
         host.Scenes.AddExtra(new SceneDefinition(Ui.Dashboard.DashboardDemoScene.Name, Ui.Dashboard.DashboardDemoScene.Build));
         host.Scenes.AddExtra(new SceneDefinition(CarShowcase.CarShowcaseScene.Name, CarShowcase.CarShowcaseScene.Build));
+        EffectsDemo.EffectsDemoScene.Register(host);
         host.Scenes.AddExtra(new SceneDefinition(LevelFlow.LevelFlowDemoScene.FinishName, LevelFlow.LevelFlowDemoScene.BuildFinish));
         host.Scenes.AddExtra(new SceneDefinition(LevelFlow.LevelFlowDemoScene.FailureName, LevelFlow.LevelFlowDemoScene.BuildFailure));
         host.Scenes.AddExtra(new SceneDefinition(LevelFlow.LevelFlowDemoScene.ClaimName, LevelFlow.LevelFlowDemoScene.BuildClaim));

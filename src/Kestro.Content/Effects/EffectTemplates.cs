@@ -9,15 +9,16 @@ public static class EffectTemplates
 {
     /// <summary>Smoke and dust grow fast at first and keep spreading.</summary>
     private static readonly Curve Billow = Curve.Smooth((0f, 0.45f), (0.25f, 1.1f), (1f, 2.2f));
-    private static readonly Curve Shrink = Curve.Linear(0f, 1f, 1f, 0.35f);
+    /// <summary>Tyre smoke starts as a full puff and rolls out into a cloud.</summary>
+    private static readonly Curve SmokeBillow = Curve.Smooth((0f, 1f), (0.3f, 1.9f), (1f, 3.2f));
 
-    private static readonly Color Smoke = new(0.93f, 0.93f, 0.94f, 0.55f);
+    private static readonly Color Smoke = new(0.86f, 0.86f, 0.88f, 0.32f);
     private static readonly Color DirtDust = new(0.62f, 0.5f, 0.36f, 0.5f);
     private static readonly Color GravelDust = new(0.7f, 0.66f, 0.58f, 0.45f);
     private static readonly Color SandDust = new(0.86f, 0.74f, 0.52f, 0.5f);
     private static readonly Color SnowSpray = new(0.96f, 0.98f, 1f, 0.8f);
     private static readonly Color IceSpray = new(0.9f, 0.96f, 1f, 0.5f);
-    private static readonly Color GrassGreen = new(0.36f, 0.66f, 0.2f);
+    private static readonly Color GrassGreen = new(0.5f, 0.8f, 0.26f);
 
     private static readonly ParticleGradient SparkHeat = new(
         (0f, new Color(1f, 1f, 0.9f)), (0.25f, new Color(1f, 0.78f, 0.3f)), (0.7f, new Color(1f, 0.38f, 0.06f, 0.8f)), (1f, new Color(0.7f, 0.12f, 0.02f, 0f)));
@@ -30,9 +31,9 @@ public static class EffectTemplates
     /// <summary>White tyre smoke of a sliding wheel on a sealed road; hot tyres smoke more.</summary>
     public static ParticleSystem TyreSmoke(SceneObject parent) => Add(parent, "Tyre Smoke", new ParticleSystem
     {
-        Shape = ParticleShape.Puff, Lit = true, StartColor = Smoke, StartSize = 3f, StartLifetime = 4.5f,
-        SizeOverLife = Billow, ColorOverLife = ParticleGradient.SoftFade(Color.White, 0.08f, 0.35f),
-        Drag = 1.2f, GravityModifier = -0.03f, BaseVelocity = new Vector3(0f, 0.5f, 0f), RandomVelocity = new Vector3(0.7f, 0.3f, 0.7f),
+        Shape = ParticleShape.Puff, Lit = true, StartColor = Smoke, StartSize = 4f, StartLifetime = 9f,
+        SizeOverLife = SmokeBillow, ColorOverLife = ParticleGradient.SoftFade(Color.White, 0.08f, 0.35f), RestOnBirthHeight = true,
+        Drag = 1.2f, GravityModifier = -0.03f, BaseVelocity = new Vector3(0f, 0.9f, 0f), RandomVelocity = new Vector3(0.7f, 0.3f, 0.7f),
         SpinSpeed = 35f, NearFade = 3f, MaxParticles = 1500, EmissionRate = 0f,
     });
 
@@ -40,7 +41,7 @@ public static class EffectTemplates
     public static ParticleSystem Dust(SceneObject parent, string name, Color color) => Add(parent, name, new ParticleSystem
     {
         Shape = ParticleShape.Puff, Lit = true, StartColor = color, StartSize = 2.4f, StartLifetime = 2.6f,
-        SizeOverLife = Billow, ColorOverLife = ParticleGradient.SoftFade(Color.White, 0.06f, 0.3f),
+        SizeOverLife = Billow, ColorOverLife = ParticleGradient.SoftFade(Color.White, 0.06f, 0.3f), RestOnBirthHeight = true,
         Drag = 1.4f, GravityModifier = -0.01f, BaseVelocity = new Vector3(0f, 0.7f, 0f), RandomVelocity = new Vector3(0.9f, 0.4f, 0.9f),
         SpinSpeed = 30f, NearFade = 3f, MaxParticles = 1500, EmissionRate = 0f,
     });
@@ -52,9 +53,9 @@ public static class EffectTemplates
     /// <summary>Torn grass: small green flecks flung up, tumbling, landing and lying a moment.</summary>
     public static ParticleSystem GrassBits(SceneObject parent) => Add(parent, "Grass Bits", new ParticleSystem
     {
-        Shape = ParticleShape.Fleck, Lit = true, StartColor = GrassGreen, ColorVariation = 0.5f, StartSize = 0.17f, StartLifetime = 1.6f,
+        Shape = ParticleShape.Fleck, Lit = true, StartColor = GrassGreen, ColorVariation = 0.6f, StartSize = 0.21f, StartLifetime = 1.8f,
         EndSizeScale = 0.85f, ColorOverLife = ParticleGradient.SoftFade(Color.White, 0.02f, 0.7f),
-        GravityModifier = 1f, Drag = 0.6f, Bounce = 0.15f, BaseVelocity = new Vector3(0f, 3.2f, 0f), RandomVelocity = new Vector3(1.8f, 1.6f, 1.8f),
+        GravityModifier = 1f, Drag = 0.6f, Bounce = 0.15f, BaseVelocity = new Vector3(0f, 3.8f, 0f), RandomVelocity = new Vector3(2f, 1.8f, 2f),
         SpinSpeed = 500f, MaxParticles = 1200, EmissionRate = 0f,
     });
 
@@ -62,7 +63,7 @@ public static class EffectTemplates
     public static ParticleSystem SnowSpraySystem(SceneObject parent) => Add(parent, "Snow Spray", new ParticleSystem
     {
         Shape = ParticleShape.Puff, Lit = true, StartColor = SnowSpray, StartSize = 1.6f, StartLifetime = 1.8f,
-        SizeOverLife = Billow, ColorOverLife = ParticleGradient.SoftFade(Color.White, 0.04f, 0.35f),
+        SizeOverLife = Billow, ColorOverLife = ParticleGradient.SoftFade(Color.White, 0.04f, 0.35f), RestOnBirthHeight = true,
         GravityModifier = 0.25f, Drag = 1.3f, BaseVelocity = new Vector3(0f, 1.9f, 0f), RandomVelocity = new Vector3(1.1f, 0.8f, 1.1f),
         SpinSpeed = 40f, NearFade = 2.5f, MaxParticles = 1500, EmissionRate = 0f,
     });
@@ -71,27 +72,27 @@ public static class EffectTemplates
     public static ParticleSystem IceSpraySystem(SceneObject parent) => Add(parent, "Ice Spray", new ParticleSystem
     {
         Shape = ParticleShape.Puff, Lit = true, StartColor = IceSpray, StartSize = 1f, StartLifetime = 1.2f,
-        SizeOverLife = Billow, ColorOverLife = ParticleGradient.SoftFade(Color.White, 0.05f, 0.3f),
+        SizeOverLife = Billow, ColorOverLife = ParticleGradient.SoftFade(Color.White, 0.05f, 0.3f), RestOnBirthHeight = true,
         GravityModifier = 0.1f, Drag = 1.5f, BaseVelocity = new Vector3(0f, 0.8f, 0f), RandomVelocity = new Vector3(0.8f, 0.4f, 0.8f),
         SpinSpeed = 30f, NearFade = 2.5f, MaxParticles = 800, EmissionRate = 0f,
     });
 
     /// <summary>A shower of sparks that streak, bounce on the ground and cool from white to red, with a flash at the
     /// point of impact; <paramref name="heavy"/> adds more sparks and a puff of grit.</summary>
-    public static ParticleSystem Sparks(SceneObject parent, string name, bool heavy)
+    public static ParticleSystem Sparks(SceneObject parent, string name, bool heavy, int burst = 0)
     {
         var sparks = Add(parent, name, new ParticleSystem
         {
-            Shape = ParticleShape.Spark, Additive = true, RenderMode = ParticleRenderMode.Stretched, LengthScale = 0.03f,
-            StartColor = Color.White, ColorOverLife = SparkHeat, StartSize = heavy ? 0.07f : 0.055f, EndSizeScale = 0.6f,
-            StartSpeed = heavy ? 11f : 8f, StartRandomness = 0.75f, ConeAngle = 70f, StartLifetime = heavy ? 0.75f : 0.5f,
-            GravityModifier = 1f, Drag = 0.3f, Bounce = 0.35f, Burst = heavy ? 48 : 18, EmissionRate = 0f, PlayOnStart = false,
+            Shape = ParticleShape.Spark, Additive = true, RenderMode = ParticleRenderMode.Stretched, LengthScale = 0.055f,
+            StartColor = Color.White, ColorOverLife = SparkHeat, StartSize = heavy ? 0.13f : 0.095f, EndSizeScale = 0.5f,
+            StartSpeed = heavy ? 12f : 8f, StartRandomness = 0.7f, ConeAngle = 70f, StartLifetime = heavy ? 1.1f : 0.7f,
+            GravityModifier = 1f, Drag = 0.3f, Bounce = 0.35f, ViewOffset = 0.6f, BaseVelocity = new Vector3(0f, heavy ? 3f : 2f, 0f), Burst = burst > 0 ? burst : heavy ? 70 : 24, EmissionRate = 0f, PlayOnStart = false,
             MaxParticles = 400,
         });
         Add(sparks.Object, "Flash", new ParticleSystem
         {
             Shape = ParticleShape.Glow, Additive = true, StartColor = new Color(1f, 0.85f, 0.55f, 0.9f), ColorOverLife = Flash,
-            StartSize = heavy ? 1.4f : 0.8f, EndSizeScale = 1.6f, StartSpeed = 0f, StartLifetime = 0.1f,
+            StartSize = heavy ? 1.2f : 0.8f, EndSizeScale = 1.6f, StartSpeed = 0f, StartLifetime = 0.14f, ViewOffset = 1.2f,
             Burst = 1, EmissionRate = 0f, PlayOnStart = false, MaxParticles = 8,
         });
         if (heavy) GritPuff(sparks.Object, new Color(0.5f, 0.49f, 0.47f, 0.45f));
@@ -125,8 +126,8 @@ public static class EffectTemplates
     /// <summary>Grey wisps from a tail pipe under load; the object's up axis points out of the pipe.</summary>
     public static ParticleSystem Exhaust(SceneObject parent) => Add(parent, "Exhaust", new ParticleSystem
     {
-        Shape = ParticleShape.Puff, Lit = true, StartColor = new Color(0.62f, 0.62f, 0.64f, 0.3f), StartSize = 0.2f, EndSizeScale = 5f,
-        StartSpeed = 1.4f, StartRandomness = 0.4f, ConeAngle = 12f, StartLifetime = 1.1f,
+        Shape = ParticleShape.Puff, Lit = true, StartColor = new Color(0.62f, 0.62f, 0.64f, 0.16f), StartSize = 0.3f, EndSizeScale = 5f,
+        StartSpeed = 1.4f, StartRandomness = 0.4f, ConeAngle = 12f, StartLifetime = 1.1f, InheritVelocity = 0.7f,
         ColorOverLife = ParticleGradient.SoftFade(Color.White, 0.1f, 0.3f), Drag = 1.6f, GravityModifier = -0.05f, SpinSpeed = 60f,
         EmissionRate = 0f, PlayOnStart = false, MaxParticles = 120,
     });
@@ -191,12 +192,12 @@ public static class EffectTemplates
         return o.AddComponent(new TrailRenderer
         {
             Alignment = TrailAlignment.Surface, Width = 0.24f, Time = 2.5f, MinVertexDistance = 0.2f, MaxPoints = 96,
-            StartColor = new Color(0.04f, 0.04f, 0.04f, 0.55f), EndColor = new Color(0.04f, 0.04f, 0.04f, 0f),
+            StartColor = new Color(0.04f, 0.04f, 0.04f, 0.3f), EndColor = new Color(0.04f, 0.04f, 0.04f, 0f),
         });
     }
 
     /// <summary>The material of the scene's skid marks: near-black, its darkness from each vertex's alpha.</summary>
-    public static Material SkidmarkMaterial() => new("Skidmarks", new Color(0.02f, 0.02f, 0.02f, 0.8f))
+    public static Material SkidmarkMaterial() => new("Skidmarks", new Color(0.02f, 0.02f, 0.02f, 0.62f))
     {
         Transparent = true, Unlit = true, DoubleSided = true, Specular = 0f,
     };

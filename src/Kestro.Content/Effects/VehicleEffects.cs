@@ -10,10 +10,14 @@ public static class VehicleEffects
     public const string EffectsName = "Effects";
     /// <summary>Layers whose hits strike sparks: static world, vehicles, road, obstacles, props, buildings, loose parts, hazards.</summary>
     public const int HardLayers = (1 << 0) | (1 << 8) | (1 << 10) | (1 << 12) | (1 << 13) | (1 << 15) | (1 << 16) | (1 << 17);
+    /// <summary>Walls, barriers and the road: a body dragged along them sparks even without an impact.</summary>
+    public const int ScrapeLayers = (1 << 0) | (1 << 10) | (1 << 12) | (1 << 15) | (1 << 17);
     /// <summary>Terrain: hits throw earth.</summary>
     public const int SoftLayers = 1 << 11;
     /// <summary>Impact strengths (m/s along the contact normal) where light sparks, heavy sparks and earth begin.</summary>
     public const float LightImpact = 1.5f, HeavyImpact = 6f, GroundImpact = 2f;
+    /// <summary>Sparks of one scrape burst (a scrape plays a burst every few physics steps).</summary>
+    private const int ScrapeSparks = 7;
     /// <summary>Tail pipe: share of the width off the centre line, height above the sill, and its droop (down per metre back).</summary>
     private const float PipeSideShare = 0.3f, PipeHeight = 0.12f, PipeDroop = 0.12f;
     /// <summary>Where the engine smoke comes from: share of the front overhang ahead of the front axle, height above the belt line.</summary>
@@ -28,10 +32,12 @@ public static class VehicleEffects
         var hits = new SceneObject("Collision Effects", root);
         var heavy = EffectTemplates.Sparks(hits, "Heavy Sparks", heavy: true);
         var light = EffectTemplates.Sparks(hits, "Light Sparks", heavy: false);
+        var scrape = EffectTemplates.Sparks(hits, "Scrape Sparks", heavy: false, burst: ScrapeSparks);
         var earth = EffectTemplates.DirtBurst(hits);
         vfx.DefaultCollisionParticles = EffectTemplates.KnockPuff(hits);
         vfx.CollisionParticlesList.Add(Entry(heavy, HardLayers, HeavyImpact, float.PositiveInfinity));
         vfx.CollisionParticlesList.Add(Entry(light, HardLayers, LightImpact, HeavyImpact));
+        vfx.CollisionParticlesList.Add(Entry(scrape, ScrapeLayers, 0f, LightImpact));
         vfx.CollisionParticlesList.Add(Entry(earth, SoftLayers, GroundImpact, float.PositiveInfinity));
 
         var rearZ = -(spec.Wheelbase * 0.5f + spec.RearOverhang);

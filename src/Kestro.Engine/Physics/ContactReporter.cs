@@ -11,7 +11,7 @@ internal sealed class ContactReporter
         public Collider A = null!, B = null!;
         public readonly Collision ForA = new(), ForB = new();
         public long LastSeen, ImpulseStep;
-        public bool Begun, Active;
+        public bool Begun, Active, FromSubstep;
         public int Count;
         public Vector3 ImpulseOnB, PointSum;
         public readonly ContactPoint[] IntoB = new ContactPoint[Collision.MaxContacts];
@@ -43,6 +43,20 @@ internal sealed class ContactReporter
             if (pair is null) continue;
             if (pair.ImpulseStep != step) { pair.ImpulseStep = step; pair.ImpulseOnB = Vector3.Zero; }
             var sign = ReferenceEquals(pair.B, c2) ? 1f : -1f;
+            // A glancing hit can be solved and gone before the step ends: the pair counts as touching this step,
+            // at the points of the first sub-step that saw it.
+            if (pair.LastSeen != step)
+            {
+                StartStep(pair, step);
+                pair.Active = true;
+                var p1 = cd.Body1.Data.Position.ToN();
+                var p2 = cd.Body2.Data.Position.ToN();
+                AddContact(pair, ref cd.Contact0, mask & ContactData.MaskContact0, p1, p2, sign);
+                AddContact(pair, ref cd.Contact1, mask & ContactData.MaskContact1, p1, p2, sign);
+                AddContact(pair, ref cd.Contact2, mask & ContactData.MaskContact2, p1, p2, sign);
+                AddContact(pair, ref cd.Contact3, mask & ContactData.MaskContact3, p1, p2, sign);
+                pair.FromSubstep = true;
+            }
             pair.ImpulseOnB += sign * (Impulse(ref cd.Contact0, mask & ContactData.MaskContact0) + Impulse(ref cd.Contact1, mask & ContactData.MaskContact1)
                 + Impulse(ref cd.Contact2, mask & ContactData.MaskContact2) + Impulse(ref cd.Contact3, mask & ContactData.MaskContact3));
         }
@@ -83,15 +97,16 @@ internal sealed class ContactReporter
             if (mask == 0) continue;
             var pair = PairOf(ref cd, out var c2);
             if (pair is null) continue;
-            if (pair.LastSeen != step)
+            if (pair.LastSeen != step) StartStep(pair, step);
+            else if (pair.FromSubstep)
             {
-                pair.LastSeen = step;
-                pair.Active = false;
+                // Still touching at the end of the step: its points now are the ones to report.
                 pair.Count = 0;
                 pair.PointSamples = 0;
                 pair.PointSum = Vector3.Zero;
-                if (pair.ImpulseStep != step) pair.ImpulseOnB = Vector3.Zero;
+                pair.Active = false;
             }
+            pair.FromSubstep = false;
             if (i < activeCount) pair.Active = true;
             // Jitter's normal pushes its second body; flip it when our B is Jitter's first.
             var sign = ReferenceEquals(pair.B, c2) ? 1f : -1f;
@@ -143,6 +158,17 @@ internal sealed class ContactReporter
             _pool.Push(pair);
         }
         _ended.Clear();
+    }
+
+    private static void StartStep(Pair pair, long step)
+    {
+        pair.LastSeen = step;
+        pair.Active = false;
+        pair.FromSubstep = false;
+        pair.Count = 0;
+        pair.PointSamples = 0;
+        pair.PointSum = Vector3.Zero;
+        if (pair.ImpulseStep != step) pair.ImpulseOnB = Vector3.Zero;
     }
 
     private static void AddContact(Pair pair, ref ContactData.Contact c, uint used, Vector3 body1, Vector3 body2, float sign)

@@ -90,6 +90,11 @@ public sealed class ParticleSystem : Component
     public float Flicker;
     /// <summary>Within this many metres of the camera particles fade out, so a puff never fills the view.</summary>
     public float NearFade;
+    /// <summary>Each particle is drawn pulled this many metres towards the camera, so the surface it springs from
+    /// (a wall, a car body) does not cut it.</summary>
+    public float ViewOffset;
+    /// <summary>Drawn no lower than resting on the height it was born at, so the ground never cuts a puff with a hard edge.</summary>
+    public bool RestOnBirthHeight;
     /// <summary>Lit by the sun and ambient light (smoke, dust) instead of showing its colour as it is (fire, sparks).</summary>
     public bool Lit;
     /// <summary>Blended by adding light (sparks, fire) instead of by alpha (smoke, dust).</summary>

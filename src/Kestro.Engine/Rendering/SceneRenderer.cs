@@ -325,13 +325,27 @@ public sealed unsafe class SceneRenderer : IDisposable
         var light = system.Lit ? _particleLight : Vector3.One;
         var flicker = GameMath.Clamp01(system.Flicker);
         var nearFade = system.NearFade;
+        var rest = system.RestOnBirthHeight && system.Space == ParticleSpace.World;
+        var viewOffset = system.ViewOffset;
         for (var i = 0; i < alive.Length; i++)
         {
             ref readonly var p = ref alive[i];
             var position = system.WorldPosition(p);
+            if (rest)
+            {
+                var lowest = p.BirthY + system.SizeOf(p) * 0.5f;
+                if (position.Y < lowest) position.Y = lowest;
+            }
             var toCamera = _cameraPos - position;
             var distance = toCamera.Length();
             if (distance < ParticleNearClip) continue;
+            if (viewOffset > 0f)
+            {
+                var pull = MathF.Min(viewOffset, distance - ParticleNearClip);
+                position += toCamera * (pull / distance);
+                toCamera = _cameraPos - position;
+                distance -= pull;
+            }
             var color = system.ColorAt(p);
             var size = system.SizeOf(p);
             if (flicker > 0f)

@@ -7,6 +7,11 @@ namespace Kestro.Engine.Gpu;
 internal sealed unsafe class ParticleTextures : IDisposable
 {
     private const int Size = 64;
+    /// <summary>Centres (-1..1) and radii of the overlapping lobes a smoke puff is made of.</summary>
+    private static readonly (float X, float Y, float Radius)[] PuffLobes =
+    {
+        (0f, 0f, 0.78f), (-0.3f, -0.16f, 0.55f), (0.3f, -0.2f, 0.58f), (0.18f, 0.3f, 0.55f), (-0.24f, 0.26f, 0.52f),
+    };
     private readonly Texture2D[] _textures = new Texture2D[4];
 
     public ParticleTextures()
@@ -47,11 +52,17 @@ internal sealed unsafe class ParticleTextures : IDisposable
         {
             case ParticleShape.Puff:
             {
-                // A soft ball broken up by two octaves of noise: lumpy edges and a mottled body read as smoke.
-                var n = PerlinNoise.Noise(u * 2.1f + 7.3f, v * 2.1f + 1.9f) * 0.65f + PerlinNoise.Noise(u * 4.7f + 3.1f, v * 4.7f + 9.4f) * 0.35f;
-                var edge = GameMath.Clamp01(1f - r * (0.85f + 0.5f * n));
-                var alpha = edge * edge * (3f - 2f * edge) * (0.55f + 0.45f * n);
-                return (0.82f + 0.18f * n, alpha);
+                // Soft lobes merged into one lumpy blob and mottled by noise: it reads as smoke, not as a disc.
+                var density = 0f;
+                for (var i = 0; i < PuffLobes.Length; i++)
+                {
+                    var (cx, cy, radius) = PuffLobes[i];
+                    var d2 = ((u - cx) * (u - cx) + (v - cy) * (v - cy)) / (radius * radius);
+                    density += MathF.Exp(-d2 * 2.2f);
+                }
+                var n = PerlinNoise.Noise(u * 2.3f + 7.3f, v * 2.3f + 1.9f) * 0.6f + PerlinNoise.Noise(u * 5.1f + 3.1f, v * 5.1f + 9.4f) * 0.4f;
+                var alpha = (1f - MathF.Exp(-density * (0.9f + 0.9f * n))) * GameMath.Clamp01((1f - r) * 2.5f);
+                return (0.75f + 0.25f * n, alpha * alpha);
             }
             case ParticleShape.Spark:
             {

@@ -15,6 +15,8 @@ public class VehicleVFX : Component
     public const float FullParticleSpeed = 30f;
     /// <summary>Surface particles are at least this big (or the system's own size when that is smaller), metres.</summary>
     public const float MinSurfaceParticleSize = 1f;
+    /// <summary>How far a burst leans along the surface at full sweep (1 = 45 degrees), and the share of that per m/s of sliding.</summary>
+    private const float MaxSweep = 1.5f, SweepPerSpeed = 0.1f;
     /// <summary>Below this relative speed an impact has no direction, m/s.</summary>
     private const float DirectionlessImpact = 0.00001f;
 
@@ -214,10 +216,22 @@ public class VehicleVFX : Component
         for (var i = 0; i < contacts.Length; i++)
         {
             o.Position = contacts[i].Point;
-            // The burst sprays out of the surface hit, along the contact normal.
-            if (contacts[i].Normal.LengthSquared() > 1e-6f) o.Rotation = Rotations.FromToRotation(Vector3.UnitY, contacts[i].Normal);
+            var spray = SprayDirection(contacts[i].Normal, collision.RelativeVelocity);
+            if (spray.LengthSquared() > 1e-6f) o.Rotation = Rotations.FromToRotation(Vector3.UnitY, spray);
             effect.Play(withChildren: true);
         }
+    }
+
+    /// <summary>Which way a burst sprays: out of the surface hit, swept along the way this vehicle slides over it.</summary>
+    public static Vector3 SprayDirection(Vector3 normal, Vector3 relativeVelocity)
+    {
+        if (normal.LengthSquared() < 1e-12f) return Vector3.Zero;
+        normal = Vector3.Normalize(normal);
+        // The other body's velocity relative to us, reversed, is how we move over it; keep its part along the surface.
+        var along = -relativeVelocity - normal * Vector3.Dot(-relativeVelocity, normal);
+        var speed = along.Length();
+        var sweep = speed > DirectionlessImpact ? along / speed * MathF.Min(1f, speed * SweepPerSpeed) * MaxSweep : Vector3.Zero;
+        return Vector3.Normalize(normal + sweep);
     }
 
     /// <summary>How hard an impact is: the relative speed along the contact normal.</summary>
