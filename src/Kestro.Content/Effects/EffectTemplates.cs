@@ -137,8 +137,8 @@ public static class EffectTemplates
     {
         Shape = ParticleShape.Spark, Additive = true, Space = ParticleSpace.Local, RenderMode = ParticleRenderMode.Stretched, LengthScale = 0.035f,
         StartColor = core ? Color.White : new Color(1f, 0.75f, 0.5f, 0.9f), ColorOverLife = core ? BoostHeat : FlameHeat,
-        StartSize = core ? 0.16f : 0.3f, EndSizeScale = 0.45f, StartSpeed = core ? 6f : 4.5f, StartRandomness = 0.3f, ConeAngle = core ? 3f : 8f,
-        StartLifetime = core ? 0.1f : 0.16f, Flicker = 0.45f, EmissionRate = 0f, PlayOnStart = false, MaxParticles = 40,
+        StartSize = core ? 0.24f : 0.42f, EndSizeScale = 0.45f, StartSpeed = core ? 7f : 5f, StartRandomness = 0.3f, ConeAngle = core ? 3f : 8f,
+        StartLifetime = core ? 0.12f : 0.2f, Flicker = 0.45f, ViewOffset = 0.3f, EmissionRate = 0f, PlayOnStart = false, MaxParticles = 40,
     });
 
     /// <summary>A backfire's bang: one fat flickering flame out of the pipe.</summary>
@@ -163,14 +163,14 @@ public static class EffectTemplates
     {
         var (name, color, size, rate, life) = stage switch
         {
-            75 => ("Engine Smoke 75", new Color(0.88f, 0.88f, 0.88f, 0.28f), 0.35f, 9f, 1.6f),
-            50 => ("Engine Smoke 50", new Color(0.42f, 0.42f, 0.44f, 0.5f), 0.5f, 16f, 2.2f),
-            _ => ("Engine Smoke 25", new Color(0.07f, 0.07f, 0.07f, 0.7f), 0.6f, 18f, 2.6f),
+            75 => ("Engine Smoke 75", new Color(0.88f, 0.88f, 0.88f, 0.22f), 0.35f, 9f, 1.6f),
+            50 => ("Engine Smoke 50", new Color(0.45f, 0.45f, 0.47f, 0.35f), 0.45f, 14f, 2f),
+            _ => ("Engine Smoke 25", new Color(0.1f, 0.1f, 0.1f, 0.4f), 0.5f, 14f, 2.4f),
         };
         var smoke = Add(parent, name, new ParticleSystem
         {
-            Shape = ParticleShape.Puff, Lit = true, StartColor = color, StartSize = size, EndSizeScale = 6f, StartSpeed = 1.3f, StartRandomness = 0.5f,
-            ConeAngle = 18f, StartLifetime = life, ColorOverLife = ParticleGradient.SoftFade(Color.White, 0.08f, 0.3f),
+            Shape = ParticleShape.Puff, Lit = true, StartColor = color, StartSize = size, EndSizeScale = 4.5f, StartSpeed = 1.3f, StartRandomness = 0.5f,
+            ConeAngle = 18f, StartLifetime = life, ColorOverLife = ParticleGradient.SoftFade(Color.White, 0.08f, 0.3f), InheritVelocity = 0.4f,
             Drag = 0.9f, GravityModifier = -0.08f, SpinSpeed = 50f, EmissionRate = rate, RateOverDistance = 1.2f, NearFade = 2f,
             PlayOnStart = true, MaxParticles = 220,
         });
@@ -178,8 +178,8 @@ public static class EffectTemplates
             Add(smoke.Object, "Engine Fire", new ParticleSystem
             {
                 Shape = ParticleShape.Spark, Additive = true, Space = ParticleSpace.Local, StartColor = new Color(1f, 0.7f, 0.35f), ColorOverLife = FlameHeat,
-                StartSize = 0.38f, EndSizeScale = 0.4f, StartSpeed = 1.6f, StartRandomness = 0.5f, ConeAngle = 25f, StartLifetime = 0.35f,
-                Flicker = 0.5f, EmissionRate = 40f, PlayOnStart = true, MaxParticles = 40,
+                StartSize = 0.5f, EndSizeScale = 0.35f, StartSpeed = 1.8f, StartRandomness = 0.5f, ConeAngle = 25f, StartLifetime = 0.4f,
+                Flicker = 0.5f, ViewOffset = 0.5f, EmissionRate = 45f, PlayOnStart = true, MaxParticles = 40,
             });
         return smoke;
     }

@@ -21,7 +21,7 @@ public static class VehicleEffects
     /// <summary>Tail pipe: share of the width off the centre line, height above the sill, and its droop (down per metre back).</summary>
     private const float PipeSideShare = 0.3f, PipeHeight = 0.12f, PipeDroop = 0.12f;
     /// <summary>Where the engine smoke comes from: share of the front overhang ahead of the front axle, height above the belt line.</summary>
-    private const float EngineAheadShare = 0.3f, EngineAboveBelt = 0.02f;
+    private const float EngineAheadShare = 0.3f, EngineAboveBelt = 0.12f;
 
     /// <summary>Adds the effects to <paramref name="car"/>, built from <paramref name="spec"/>.</summary>
     public static CarVFX Attach(CarController car, CarModelSpec spec)
