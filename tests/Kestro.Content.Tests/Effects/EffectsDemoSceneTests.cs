@@ -1,5 +1,5 @@
 using Kestro.Content.Effects;
-using Kestro.Content.EffectsDemo;
+using Kestro.Content.Scenes.EffectsDemo;
 using Kestro.Content.Tests.Scenes;
 using Kestro.Engine;
 using Xunit.Abstractions;
@@ -74,16 +74,15 @@ public class EffectsDemoSceneTests(ITestOutputHelper output) : IDisposable
         var vfx = host.ActiveScene.FindComponent<CarVFX>()!;
         var maxSparks = 0;
         var first = float.NaN;
-        vfx.Vehicle.CollisionAction += (_, c) => output.WriteLine($"{host.Time.Time:0.00} s: begin with {c.Object.Name}, strength {VehicleVFX.CollisionStrength(c.RelativeVelocity, c.GetContact(0).Normal):0.0}, normal {c.GetContact(0).Normal}, rel {c.RelativeVelocity}, spray {VehicleVFX.SprayDirection(c.GetContact(0).Normal, c.RelativeVelocity)}");
+        vfx.Vehicle.CollisionAction += (_, c) => output.WriteLine($"{host.Time.Time:0.00} s: begin with {c.Object.Name}, strength {VehicleVFX.CollisionStrength(c.RelativeVelocity, c.GetContact(0).Normal):0.0}");
         RunUntil(host, 4f, () =>
         {
             var sparks = Count(host, "Heavy Sparks") + Count(host, "Light Sparks") + Count(host, "Scrape Sparks");
             if (sparks > 0 && float.IsNaN(first)) first = host.Time.Time;
             maxSparks = Math.Max(maxSparks, sparks);
-            if (host.Time.Time > 2.3f && host.Time.Time < 2.6f) output.WriteLine($"{host.Time.Time:0.00}: heavy {Count(host, "Heavy Sparks")}, light {Count(host, "Light Sparks")}, scrape {Count(host, "Scrape Sparks")}, budget {QualitySettings.Current.ParticleBudget}");
         });
-        output.WriteLine($"first sparks at {first:0.00} s, peak {maxSparks}, heavy peak {Count(host, "Heavy Sparks")}, last effect {vfx.LastCollisionTime:0.00}");
-        Assert.True(maxSparks >= 18, $"{maxSparks} sparks at most");
+        output.WriteLine($"first sparks at {first:0.00} s, peak {maxSparks}");
+        Assert.True(maxSparks >= 40, $"{maxSparks} sparks at most: the wall is hit along its normal hard enough for the heavy burst");
     }
 
     [Fact]

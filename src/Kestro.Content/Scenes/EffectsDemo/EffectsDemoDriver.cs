@@ -1,6 +1,6 @@
 using Kestro.Engine;
 
-namespace Kestro.Content.EffectsDemo;
+namespace Kestro.Content.Scenes.EffectsDemo;
 
 /// <summary>Drives an effects demo car by the clock: full throttle until <see cref="TurnAt"/>, then steering (and the
 /// hand brake while <see cref="HandBrakeAt"/> ≤ t &lt; <see cref="ReleaseAt"/>), then brakes after <see cref="StopAt"/>.</summary>

@@ -1,7 +1,7 @@
 using Kestro.Content.Effects;
 using Kestro.Engine;
 
-namespace Kestro.Content.EffectsDemo;
+namespace Kestro.Content.Scenes.EffectsDemo;
 
 /// <summary>Viewing scenes for the vehicle effects, each a roster car driven by a script on one surface:
 /// a hand-brake slide on asphalt (smoke and skid marks), the same slide on grass (grass bits, no marks), a scrape
@@ -68,9 +68,7 @@ public static class EffectsDemoScene
 
     private static CarController Build(SceneBuildContext ctx, bool grass, EffectsDemoDriver driver, int carIndex = 0)
     {
-        Engine.Shader.ResetGlobals();
-        RenderSettings.Reset();
-        RenderSettings.SkyColor = SkyColor;
+        ctx.Look = new SceneLook { Sky = SkyColor };
 
         var surface = grass ? Surfaces.Surfaces.Grass() : Surfaces.Surfaces.Asphalt();
         var pad = ctx.Create(grass ? "Grass" : "Asphalt");
