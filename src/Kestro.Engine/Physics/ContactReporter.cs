@@ -11,12 +11,20 @@ internal sealed class ContactReporter
         public Collider A = null!, B = null!;
         public readonly Collision ForA = new(), ForB = new();
         public long LastSeen, ImpulseStep;
-        public bool Begun, Active, FromSubstep;
+        public bool Begun, Active;
         public int Count;
         public Vector3 ImpulseOnB, PointSum;
         public readonly ContactPoint[] IntoB = new ContactPoint[Collision.MaxContacts];
         public int PointSamples;
+        // Where the pair touched inside the current step, for a hit that is solved and gone before the step ends.
+        public long SubstepSeen = -1;
+        public int SubCount;
+        public Vector3 SubPointSum;
+        public readonly ContactPoint[] SubPoints = new ContactPoint[Collision.MaxContacts];
     }
+
+    /// <summary>Impulse a hit seen only inside a step must have carried to count, N·s.</summary>
+    private const float MinSubstepImpulse = 1f;
 
     private readonly PhysicsWorld _world;
     private readonly Dictionary<long, Pair> _pairs = new();
@@ -43,19 +51,17 @@ internal sealed class ContactReporter
             if (pair is null) continue;
             if (pair.ImpulseStep != step) { pair.ImpulseStep = step; pair.ImpulseOnB = Vector3.Zero; }
             var sign = ReferenceEquals(pair.B, c2) ? 1f : -1f;
-            // A glancing hit can be solved and gone before the step ends: the pair counts as touching this step,
-            // at the points of the first sub-step that saw it.
-            if (pair.LastSeen != step)
+            if (pair.SubstepSeen != step)
             {
-                StartStep(pair, step);
-                pair.Active = true;
+                pair.SubstepSeen = step;
+                pair.SubCount = 0;
+                pair.SubPointSum = Vector3.Zero;
                 var p1 = cd.Body1.Data.Position.ToN();
                 var p2 = cd.Body2.Data.Position.ToN();
-                AddContact(pair, ref cd.Contact0, mask & ContactData.MaskContact0, p1, p2, sign);
-                AddContact(pair, ref cd.Contact1, mask & ContactData.MaskContact1, p1, p2, sign);
-                AddContact(pair, ref cd.Contact2, mask & ContactData.MaskContact2, p1, p2, sign);
-                AddContact(pair, ref cd.Contact3, mask & ContactData.MaskContact3, p1, p2, sign);
-                pair.FromSubstep = true;
+                AddSubstepContact(pair, ref cd.Contact0, mask & ContactData.MaskContact0, p1, p2, sign);
+                AddSubstepContact(pair, ref cd.Contact1, mask & ContactData.MaskContact1, p1, p2, sign);
+                AddSubstepContact(pair, ref cd.Contact2, mask & ContactData.MaskContact2, p1, p2, sign);
+                AddSubstepContact(pair, ref cd.Contact3, mask & ContactData.MaskContact3, p1, p2, sign);
             }
             pair.ImpulseOnB += sign * (Impulse(ref cd.Contact0, mask & ContactData.MaskContact0) + Impulse(ref cd.Contact1, mask & ContactData.MaskContact1)
                 + Impulse(ref cd.Contact2, mask & ContactData.MaskContact2) + Impulse(ref cd.Contact3, mask & ContactData.MaskContact3));
@@ -97,16 +103,15 @@ internal sealed class ContactReporter
             if (mask == 0) continue;
             var pair = PairOf(ref cd, out var c2);
             if (pair is null) continue;
-            if (pair.LastSeen != step) StartStep(pair, step);
-            else if (pair.FromSubstep)
+            if (pair.LastSeen != step)
             {
-                // Still touching at the end of the step: its points now are the ones to report.
+                pair.LastSeen = step;
+                pair.Active = false;
                 pair.Count = 0;
                 pair.PointSamples = 0;
                 pair.PointSum = Vector3.Zero;
-                pair.Active = false;
+                if (pair.ImpulseStep != step) pair.ImpulseOnB = Vector3.Zero;
             }
-            pair.FromSubstep = false;
             if (i < activeCount) pair.Active = true;
             // Jitter's normal pushes its second body; flip it when our B is Jitter's first.
             var sign = ReferenceEquals(pair.B, c2) ? 1f : -1f;
@@ -121,6 +126,19 @@ internal sealed class ContactReporter
         var log = _world.Log;
         foreach (var (key, pair) in _pairs)
         {
+            // A glancing hit on static geometry (a wall, a kerb) can be solved within the step and never show at its
+            // end: report it from where it touched, when it pushed hard (a near miss carries no impulse).
+            if (pair.LastSeen != step && !pair.Begun && pair.SubstepSeen == step && pair.SubCount > 0
+                && (pair.A.OwnerBody is null || pair.B.OwnerBody is null)
+                && pair.ImpulseStep == step && pair.ImpulseOnB.LengthSquared() > MinSubstepImpulse * MinSubstepImpulse)
+            {
+                pair.LastSeen = step;
+                pair.Active = true;
+                pair.Count = pair.SubCount;
+                pair.PointSamples = pair.SubCount;
+                pair.PointSum = pair.SubPointSum;
+                Array.Copy(pair.SubPoints, pair.IntoB, pair.SubCount);
+            }
             if (pair.LastSeen == step && IsLive(pair.A) && IsLive(pair.B))
             {
                 if (!pair.Begun)
@@ -160,15 +178,15 @@ internal sealed class ContactReporter
         _ended.Clear();
     }
 
-    private static void StartStep(Pair pair, long step)
+    private static void AddSubstepContact(Pair pair, ref ContactData.Contact c, uint used, Vector3 body1, Vector3 body2, float sign)
     {
-        pair.LastSeen = step;
-        pair.Active = false;
-        pair.FromSubstep = false;
-        pair.Count = 0;
-        pair.PointSamples = 0;
-        pair.PointSum = Vector3.Zero;
-        if (pair.ImpulseStep != step) pair.ImpulseOnB = Vector3.Zero;
+        if (used == 0 || pair.SubCount >= Collision.MaxContacts) return;
+        var n = c.Normal.ToN();
+        var onBody1 = body1 + c.RelativePosition1.ToN();
+        var onBody2 = body2 + c.RelativePosition2.ToN();
+        var point = (onBody1 + onBody2) * 0.5f;
+        pair.SubPointSum += point;
+        pair.SubPoints[pair.SubCount++] = new ContactPoint(point, n * sign, Vector3.Dot(onBody2 - onBody1, n));
     }
 
     private static void AddContact(Pair pair, ref ContactData.Contact c, uint used, Vector3 body1, Vector3 body2, float sign)
