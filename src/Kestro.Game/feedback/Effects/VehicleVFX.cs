@@ -201,25 +201,30 @@ public class VehicleVFX : Component
     }
 
     /// <summary>Plays the effect for this impact at every contact point, at most once per <see cref="MinTimeBetweenCollisions"/>.</summary>
-    public void PlayCollisionParticles(VehicleController vehicle, Collision collision)
+    public void PlayCollisionParticles(VehicleController vehicle, Collision collision) =>
+        PlayCollisionParticles(vehicle, collision.Object.Layer, collision.RelativeVelocity, collision.Contacts);
+
+    /// <summary>Plays the effect for an impact on an object of <paramref name="layer"/>; false when it was skipped
+    /// (the vehicle unseen, or too soon after the last effect).</summary>
+    public bool PlayCollisionParticles(VehicleController vehicle, int layer, Vector3 relativeVelocity, ReadOnlySpan<ContactPoint> contacts)
     {
-        if (!vehicle.VehicleIsVisible) return;
+        if (!vehicle.VehicleIsVisible) return false;
         var now = Time.Time;
-        if (now - LastCollisionTime < MinTimeBetweenCollisions) return;
+        if (now - LastCollisionTime < MinTimeBetweenCollisions) return false;
         LastCollisionTime = now;
-        if (collision.ContactCount == 0) return;
-        var strength = CollisionStrength(collision.RelativeVelocity, collision.GetContact(0).Normal);
-        var effect = GetParticlesForCollision(collision.Object.Layer, strength);
-        if (!effect.IsAlive()) return;
+        if (contacts.Length == 0) return true;
+        var strength = CollisionStrength(relativeVelocity, contacts[0].Normal);
+        var effect = GetParticlesForCollision(layer, strength);
+        if (!effect.IsAlive()) return true;
         var o = effect!.Object;
-        var contacts = collision.Contacts;
         for (var i = 0; i < contacts.Length; i++)
         {
             o.Position = contacts[i].Point;
-            var spray = SprayDirection(contacts[i].Normal, collision.RelativeVelocity);
+            var spray = SprayDirection(contacts[i].Normal, relativeVelocity);
             if (spray.LengthSquared() > 1e-6f) o.Rotation = Rotations.FromToRotation(Vector3.UnitY, spray);
             effect.Play(withChildren: true);
         }
+        return true;
     }
 
     /// <summary>Which way a burst sprays: out of the surface hit, swept along the way this vehicle slides over it.</summary>
