@@ -47,9 +47,9 @@ public class CarVFX : VehicleVFX
         car.BackFireAction += OnBackFire;
     }
 
-    protected override void OnUpdate()
+    public override void UpdateEffects()
     {
-        base.OnUpdate();
+        base.UpdateEffects();
         if (Car is null) return;
         if (Car.EngineLoad >= MinExhaustLoad) EmitOne(ExhaustParticles);
         if (Car.InBoost && Car.CurrentAcceleration > 0f) EmitOne(BoostParticles);

@@ -80,7 +80,10 @@ public class VehicleVFX : Component
     /// <summary>Whether set-up found its vehicle.</summary>
     protected bool IsReady => _ready;
 
-    protected override void OnUpdate()
+    protected override void OnUpdate() => UpdateEffects();
+
+    /// <summary>One frame of the effects: surface particles and trails for every wheel (the frame hook runs it).</summary>
+    public virtual void UpdateEffects()
     {
         if (!_ready) return;
         var r = _random.Value;
