@@ -53,6 +53,15 @@ public class EffectsBenchmarks
         _systems.AddRange(_host.ActiveScene.FindComponents<ParticleSystem>());
         _trails.AddRange(_host.ActiveScene.FindComponents<TrailRenderer>());
         if (_effects.Count != CarCount) throw new InvalidOperationException($"{_effects.Count} cars with effects, expected {CarCount}");
+        var sliding = 0;
+        foreach (var fx in _effects)
+        {
+            if (!fx.Vehicle.VehicleIsVisible) throw new InvalidOperationException($"{fx.Vehicle.Name} is out of view");
+            foreach (var w in fx.Vehicle.Wheels) if (w.HasForwardSlip || w.HasSideSlip) sliding++;
+        }
+        // Most wheels slide: the frame measured is a busy one.
+        if (sliding < CarCount * 2) throw new InvalidOperationException($"only {sliding} wheels slide");
+        Console.WriteLine($"// {sliding} of {CarCount * 4} wheels slide; {_systems.Count} particle systems, {_trails.Count} trails");
 
         _ring = new SceneObject("Ring").AddComponent(new Skidmarks());
         _host.ActiveScene.Add(_ring.Object);

@@ -1,4 +1,3 @@
-using System.Collections;
 using Kestro.Engine;
 
 namespace Kestro;
@@ -48,6 +47,7 @@ public class VehicleVFX : Component
 
     private readonly Dictionary<Wheel, TrailRenderer?> _activeTrails = new(ReferenceEqualityComparer.Instance);
     private readonly Queue<TrailRenderer> _freeTrails = new();
+    private readonly Queue<(TrailRenderer Trail, double Until)> _fading = new();
     private RandomSource _random = null!;
     private bool _ready;
 
@@ -86,6 +86,7 @@ public class VehicleVFX : Component
     public virtual void UpdateEffects()
     {
         if (!_ready) return;
+        FinishFading();
         var r = _random.Value;
         var visible = Vehicle.VehicleIsVisible;
         var speedShare = (Vehicle.CurrentSpeed / FullParticleSpeed).Clamp();
@@ -175,15 +176,25 @@ public class VehicleVFX : Component
     }
 
     /// <summary>Leaves the trail on the road, and after its fade time clears it and queues it for reuse.</summary>
-    public void SetTrailAsFree(TrailRenderer trail) => StartRoutine(Release(trail));
-
-    private IEnumerator Release(TrailRenderer trail)
+    public void SetTrailAsFree(TrailRenderer trail)
     {
         trail.Object.SetParent(ParentForEffects, keepWorldPose: true);
-        yield return Wait.Seconds(trail.Time);
-        trail.Clear();
-        trail.Object.SetActive(false);
-        _freeTrails.Enqueue(trail);
+        // Every trail of the pool is a copy of one template, so they fade in the order they were let go.
+        _fading.Enqueue((trail, Time.GameSeconds + trail.Time));
+    }
+
+    /// <summary>Puts the trails whose fade time is over back into the pool.</summary>
+    private void FinishFading()
+    {
+        var now = Time.GameSeconds;
+        while (_fading.Count > 0 && _fading.Peek().Until <= now)
+        {
+            var trail = _fading.Dequeue().Trail;
+            if (!trail.IsAlive()) continue;
+            trail.Clear();
+            trail.Object.SetActive(false);
+            _freeTrails.Enqueue(trail);
+        }
     }
 
     private void ResetAllTrails()
