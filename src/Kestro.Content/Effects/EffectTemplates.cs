@@ -16,7 +16,7 @@ public static class EffectTemplates
     private static readonly Color DirtDust = new(0.62f, 0.5f, 0.36f, 0.5f);
     private static readonly Color GravelDust = new(0.7f, 0.66f, 0.58f, 0.45f);
     private static readonly Color SandDust = new(0.86f, 0.74f, 0.52f, 0.5f);
-    private static readonly Color SnowSpray = new(0.96f, 0.98f, 1f, 0.8f);
+    private static readonly Color SnowSpray = new(0.97f, 0.98f, 1f, 0.55f);
     private static readonly Color IceSpray = new(0.9f, 0.96f, 1f, 0.5f);
     private static readonly Color GrassGreen = new(0.5f, 0.8f, 0.26f);
 
