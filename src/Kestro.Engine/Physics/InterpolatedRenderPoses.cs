@@ -12,8 +12,23 @@ public sealed class InterpolatedRenderPoses(PhysicsWorld physics) : IRenderPoseP
             localToWorld = default;
             return false;
         }
-        localToWorld = obj.LocalToWorld * body.Object.WorldToLocal * BodyMatrix(body, physics.InterpolationAlpha);
+        localToWorld = obj.LocalToWorld * Carry(body, physics.InterpolationAlpha);
         return true;
+    }
+
+    // From the body's placement to its drawn pose, worked out once for all the renderers it carries (and again only
+    // when the body steps, moves or the frame's blend changes).
+    private static Matrix4x4 Carry(RigidBody body, float alpha)
+    {
+        var placement = body.Object.PlacementVersion;
+        if (body.RenderCarryPose != body.PoseVersion || body.RenderCarryPlacement != placement || body.RenderCarryAlpha != alpha)
+        {
+            body.RenderCarry = body.Object.WorldToLocal * BodyMatrix(body, alpha);
+            body.RenderCarryPose = body.PoseVersion;
+            body.RenderCarryPlacement = placement;
+            body.RenderCarryAlpha = alpha;
+        }
+        return body.RenderCarry;
     }
 
     /// <summary>Where <paramref name="body"/> is drawn this frame: its pose between the last two steps.</summary>
