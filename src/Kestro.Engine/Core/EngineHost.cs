@@ -57,6 +57,9 @@ public sealed partial class EngineHost : IDisposable
     public int? ExitCode { get; private set; }
     public IReadOnlyList<IEngineSystem> Systems => _systems;
 
+    /// <summary>Grows whenever an object of this host gets a new parent; what depends on the hierarchy compares it.</summary>
+    internal int HierarchyChanges;
+
     /// <summary>The physics world; registered as the first engine system.</summary>
     public PhysicsWorld Physics { get; }
 

@@ -80,6 +80,8 @@ public sealed partial class SceneObject
         if (_parent is not null) _parent._children.Remove(this);
         else OwnerScene?.RemoveRoot(this);
         _parent = parent;
+        if (oldHost is not null) oldHost.HierarchyChanges++;
+        if (parent?.Host is { } joined && !ReferenceEquals(joined, oldHost)) joined.HierarchyChanges++;
         if (parent is not null) parent._children.Add(this);
 
         var newHost = parent is null ? (OwnerScene is not null ? oldHost : null) : parent.Host;

@@ -160,7 +160,14 @@ public sealed partial class PhysicsWorld : IEngineSystem
     public void Step(float dt)
     {
         if (!(dt > 0f) || !float.IsFinite(dt) || _world.IsDisposed) return;
-        ValidateWatchChains();
+        // Watch chains break only when some object gets a new parent or the world gains bodies and colliders.
+        if (_checkedHierarchy != _host.HierarchyChanges || _watchedSetChanged)
+        {
+            _checkedHierarchy = _host.HierarchyChanges;
+            _watchedSetChanged = false;
+            ValidateWatchChains();
+        }
+        else AssertWatchChainsIntact();
         Sync();
         StepIndex++;
         for (var i = 0; i < _bodies.Count; i++) _bodies[i].BeforeStep(dt);
