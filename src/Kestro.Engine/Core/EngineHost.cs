@@ -60,6 +60,11 @@ public sealed partial class EngineHost : IDisposable
     /// <summary>Grows whenever an object of this host gets a new parent; what depends on the hierarchy compares it.</summary>
     internal int HierarchyChanges;
 
+    /// <summary>Grows whenever a component starts or stops listening (added, enabled, disabled, activated with its
+    /// object, destroyed) or an object leaves its parent; with <see cref="HierarchyChanges"/> it tells the UI when
+    /// its layout may be stale.</summary>
+    internal int StructureChanges;
+
     /// <summary>The physics world; registered as the first engine system.</summary>
     public PhysicsWorld Physics { get; }
 
