@@ -226,6 +226,7 @@ public sealed partial class EngineHost : IDisposable
         {
             var c = list[i];
             if (c is null || !c.IsStarted || !c.IsListening) continue;
+            Debug.Assert(!c.IsDestroyed, $"destroyed component {c.GetType().Name} still hooked");
             try
             {
                 switch (hook)

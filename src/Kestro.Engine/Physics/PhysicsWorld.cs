@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -190,6 +191,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         for (var i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
+            Debug.Assert(b.Jitter is not null, $"body '{b.Name}' is stepped without a physics body");
             if (b.IsNested != nested) continue;
             if (b.Jitter!.IsActive || b.Jitter.MotionType == MotionType.Kinematic) b.AfterStep();
         }
