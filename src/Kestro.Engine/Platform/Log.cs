@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Kestro.Engine;
 
 public enum LogLevel { Info, Warning, Error }
@@ -71,12 +69,33 @@ public sealed class Log : IDisposable
             if (_echo) (level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(line[stampLength..]);
             if (_file is { } file)
             {
-                DateTime.UtcNow.TryFormat(line, out _, "yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
+                WriteStamp(DateTime.UtcNow, line);
                 line[StampLength] = ' ';
                 file.WriteLine(line);
             }
         }
         if (LineWritten is { } listeners) listeners(level, message ?? new string(text));
+    }
+
+    /// <summary>yyyy-MM-ddTHH:mm:ss.fffZ, written digit by digit (a custom date format allocates as it is read).</summary>
+    internal static void WriteStamp(DateTime utc, Span<char> to)
+    {
+        Digits(to[..4], utc.Year); to[4] = '-';
+        Digits(to.Slice(5, 2), utc.Month); to[7] = '-';
+        Digits(to.Slice(8, 2), utc.Day); to[10] = 'T';
+        Digits(to.Slice(11, 2), utc.Hour); to[13] = ':';
+        Digits(to.Slice(14, 2), utc.Minute); to[16] = ':';
+        Digits(to.Slice(17, 2), utc.Second); to[19] = '.';
+        Digits(to.Slice(20, 3), utc.Millisecond); to[23] = 'Z';
+    }
+
+    private static void Digits(Span<char> to, int value)
+    {
+        for (var i = to.Length - 1; i >= 0; i--)
+        {
+            to[i] = (char)('0' + value % 10);
+            value /= 10;
+        }
     }
 
     public void Dispose()

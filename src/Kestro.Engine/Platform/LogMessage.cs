@@ -26,8 +26,12 @@ public ref struct LogMessage
 
     public void AppendFormatted(ReadOnlySpan<char> value) => AppendSpan(value);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AppendFormatted<T>(T value) => AppendFormatted(value, null);
 
+    // Optimised from the first call: only the optimising compiler drops the box in the type tests below, and a line
+    // logged once a second would otherwise box its numbers for the first half minute.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AppendFormatted<T>(T value, string? format)
     {
         // The type tests are resolved per value type when compiled, so numbers and vectors are not boxed.

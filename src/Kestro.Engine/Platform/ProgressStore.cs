@@ -82,28 +82,29 @@ public sealed class ProgressStore
     {
         if (FilePath is null || _memoryOnly) return;
         _tempPath ??= FilePath + TempSuffix;
-        try
+        // A second try makes the folder again, in case it was taken away since the last save.
+        for (var attempt = 0; ; attempt++)
         {
-            if (!_folderReady)
+            try
             {
-                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(FilePath)!);
-                _folderReady = true;
+                if (!_folderReady)
+                {
+                    Directory.CreateDirectory(System.IO.Path.GetDirectoryName(FilePath)!);
+                    _folderReady = true;
+                }
+                AtomicFile.Replace(FilePath, _tempPath, Serialize());
+                _writeFailedLogged = false;
+                return;
             }
-            var bytes = Serialize();
-            using (var handle = File.OpenHandle(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                RandomAccess.Write(handle, bytes, 0);
-                RandomAccess.FlushToDisk(handle);
+                var retry = _folderReady && attempt == 0;
+                _folderReady = false;
+                if (retry) continue;
+                if (!_writeFailedLogged) _log?.Warning($"Cannot save progress to {FilePath}: {e.Message}; progress is kept in memory");
+                _writeFailedLogged = true;
+                return;
             }
-            File.Move(_tempPath, FilePath, overwrite: true);
-            _writeFailedLogged = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The folder may have gone away; look again next time.
-            _folderReady = false;
-            if (!_writeFailedLogged) _log?.Warning($"Cannot save progress to {FilePath}: {e.Message}; progress is kept in memory");
-            _writeFailedLogged = true;
         }
     }
 
