@@ -15,6 +15,10 @@ public sealed partial class SceneObject
     private bool _inverseDirty = true;
     private int _placementVersion;
 
+    // The nearest live rigid body on this object or above it, for drawing, and the host's change counts it was found at.
+    internal RigidBody? NearestBody;
+    internal long NearestBodyKey = long.MinValue;
+
     /// <summary>Grows every time this object's world pose may have changed; caches compare it.</summary>
     public int PlacementVersion { get { EnsureWorld(); return _placementVersion; } }
 

@@ -41,6 +41,31 @@ public class InterpolatedRenderPosesTests
         Assert.Equal(car.Position.Z - 0.1f, m.Translation.Z, 2);
     }
 
+    [Fact]
+    public void TheCarryingBodyIsFoundAgainWhenTheHierarchyOrTheBodiesChange()
+    {
+        using var host = new EngineHost();
+        var car = host.ActiveScene.Create("Car");
+        car.AddComponent<BoxCollider>();
+        var body = car.AddComponent(new RigidBody { UseGravity = false, Interpolate = true });
+        var badge = host.ActiveScene.Create("Badge");
+        var poses = new InterpolatedRenderPoses(host.Physics);
+        host.RunFrame(0.02f);
+
+        Assert.False(poses.TryGetRenderMatrix(badge, out _));
+        badge.SetParent(car);
+        Assert.True(poses.TryGetRenderMatrix(badge, out _));
+        body.Enabled = false;
+        Assert.False(poses.TryGetRenderMatrix(badge, out _));
+        body.Enabled = true;
+        body.Interpolate = false;
+        Assert.False(poses.TryGetRenderMatrix(badge, out _));
+        body.Interpolate = true;
+        Assert.True(poses.TryGetRenderMatrix(badge, out _));
+        badge.SetParent(null);
+        Assert.False(poses.TryGetRenderMatrix(badge, out _));
+    }
+
     private sealed class Tolerance : IEqualityComparer<(float, float)>
     {
         public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) < 1e-2f && MathF.Abs(a.Item2 - b.Item2) < 1e-2f;
