@@ -34,7 +34,8 @@ public static class LevelLoader
     public static readonly string[] Turns = { "left", "right" };
     public static readonly string[] PropKinds = { "trees", "pines", "cacti", "rocks", "posts", "towers" };
 
-    private const float MaxLength = 5000f;
+    /// <summary>Most entries in each list of a level (pieces, ramps, platforms, obstacles, hazards).</summary>
+    public const int MaxPieces = 200, MaxItems = 100;
     private const float MinWidth = 4f, MaxWidth = 30f;
     private const float MaxGrade = 0.35f;
     private const float MaxSize = 200f;
@@ -62,9 +63,7 @@ public static class LevelLoader
 
     public static LevelData Read(DataObject o)
     {
-        var pieces = ReadPieces(o);
-        var length = 0f;
-        foreach (var p in pieces) length += p.Shape.Length;
+        var pieces = ReadPieces(o, out var length);
         var start = o.Object("start");
         var finish = o.Object("finish");
         var startDistance = start.Float("distance", 0f, length);
@@ -76,10 +75,10 @@ public static class LevelLoader
             Name = o.String("name"),
             Palette = o.Has("palette") ? ReadPalette(o.Object("palette")) : new LevelPalette(),
             Pieces = pieces,
-            Ramps = o.Has("ramps") ? Array.ConvertAll(o.Objects("ramps"), ReadRamp) : Array.Empty<LevelRamp>(),
-            Platforms = o.Has("platforms") ? Array.ConvertAll(o.Objects("platforms"), ReadMover) : Array.Empty<LevelMoverData>(),
-            Obstacles = o.Has("obstacles") ? Array.ConvertAll(o.Objects("obstacles"), ReadMover) : Array.Empty<LevelMoverData>(),
-            Hazards = o.Has("hazards") ? Array.ConvertAll(o.Objects("hazards"), ReadBox) : Array.Empty<LevelBox>(),
+            Ramps = o.Has("ramps") ? Array.ConvertAll(o.Objects("ramps", 0, MaxItems), r => ReadRamp(r, length)) : Array.Empty<LevelRamp>(),
+            Platforms = o.Has("platforms") ? Array.ConvertAll(o.Objects("platforms", 0, MaxItems), m => ReadMover(m, length)) : Array.Empty<LevelMoverData>(),
+            Obstacles = o.Has("obstacles") ? Array.ConvertAll(o.Objects("obstacles", 0, MaxItems), m => ReadMover(m, length)) : Array.Empty<LevelMoverData>(),
+            Hazards = o.Has("hazards") ? Array.ConvertAll(o.Objects("hazards", 0, MaxItems), h => ReadBox(h, length)) : Array.Empty<LevelBox>(),
             Props = o.Has("props") ? ReadProps(o.Object("props")) : new LevelProps(),
             StartDistance = startDistance,
             FinishDistance = finishDistance,
@@ -90,27 +89,48 @@ public static class LevelLoader
         };
     }
 
-    private static LevelPiece[] ReadPieces(DataObject o)
+    /// <summary>The pieces, each one a shape the road builder can make, and the road's whole length, which the ground
+    /// under it must cover.</summary>
+    private static LevelPiece[] ReadPieces(DataObject o, out float length)
     {
-        var items = o.Objects("pieces", 1);
+        var items = o.Objects("pieces", 1, MaxPieces);
         var pieces = new LevelPiece[items.Length];
+        var maxLength = LevelBuilder.MaxRoadLength;
+        length = 0f;
         for (var i = 0; i < items.Length; i++)
         {
             var p = items[i];
             var type = OneOf(p, "type", PieceTypes, null);
             var grade = p.Float("grade", 0f, -MaxGrade, MaxGrade);
             var name = p.String("name", $"Piece {i + 1}");
-            var shape = type == "straight"
-                ? TrackPiece.Straight(p.Float("length", 1f, MaxLength), grade, name)
-                : TrackPiece.Arc(p.Float("radius", 5f, MaxLength), p.Float("angle", 1f, 359f),
-                    OneOf(p, "turn", Turns, null) == "left" ? TurnDirection.Left : TurnDirection.Right, grade, name);
+            var width = p.Float("width", RoadProfile.DefaultWidth, MinWidth, MaxWidth);
+            TrackPiece shape;
+            string lengthField;
+            if (type == "straight")
+            {
+                shape = TrackPiece.Straight(p.Float("length", 1f, maxLength), grade, name);
+                lengthField = "length";
+            }
+            else
+            {
+                var radius = p.Float("radius", 1f, maxLength);
+                var tightest = LevelRoad.MinArcRadius(width);
+                if (radius <= tightest)
+                    throw p.Error("radius", $"a radius above {Fmt(tightest)} m (half the road's width with its kerbs and shoulders, for a road {Fmt(width)} m wide)", Fmt(radius));
+                shape = TrackPiece.Arc(radius, p.Float("angle", 1f, 359f), OneOf(p, "turn", Turns, null) == "left" ? TurnDirection.Left : TurnDirection.Right, grade, name);
+                lengthField = "radius";
+            }
+            length += shape.Length;
+            if (length > maxLength)
+                throw p.Error(lengthField, $"a piece that keeps the whole road within {Fmt(maxLength)} m", $"a road {Fmt(length)} m long up to this piece");
             var raised = p.Bool("raised");
             if (raised && type != "straight") throw p.Error("raised", "raised decks only on straight pieces", $"a raised {type}");
-            pieces[i] = new LevelPiece(shape, p.Float("width", RoadProfile.DefaultWidth, MinWidth, MaxWidth),
-                OneOf(p, "surface", LevelSurfaces.Names, LevelSurfaces.Asphalt), raised, p.Float("speedLimit", 0f, 0f, 90f));
+            pieces[i] = new LevelPiece(shape, width, OneOf(p, "surface", LevelSurfaces.Names, LevelSurfaces.Asphalt), raised, p.Float("speedLimit", 0f, 0f, 90f));
         }
         return pieces;
     }
+
+    private static string Fmt(float f) => f.ToString("0.##", CultureInfo.InvariantCulture);
 
     private static LevelPalette ReadPalette(DataObject o)
     {
@@ -148,19 +168,19 @@ public static class LevelLoader
         };
     }
 
-    private static LevelRamp ReadRamp(DataObject o) => new(o.Float("distance", 0f, MaxLength * 10f), o.Float("lateral", 0f, -MaxSize, MaxSize),
+    private static LevelRamp ReadRamp(DataObject o, float length) => new(o.Float("distance", 0f, length), o.Float("lateral", 0f, -MaxSize, MaxSize),
         o.Float("length", 1f, 60f), o.Float("height", 0.05f, 5f), o.Float("width", 1f, MaxWidth));
 
-    private static LevelMoverData ReadMover(DataObject o)
+    private static LevelMoverData ReadMover(DataObject o, float length)
     {
         var axis = o.Vector3("axis");
         if (axis.LengthSquared() < 1e-6f) throw o.Error("axis", "a direction [x, y, z] that is not zero", "[0, 0, 0]");
-        return new LevelMoverData(o.Float("distance", 0f, MaxLength * 10f), o.Float("lateral", 0f, -MaxSize, MaxSize), o.Float("lift", 0f, -MaxSize, MaxSize),
+        return new LevelMoverData(o.Float("distance", 0f, length), o.Float("lateral", 0f, -MaxSize, MaxSize), o.Float("lift", 0f, -MaxSize, MaxSize),
             Size(o, "size"), Vector3.Normalize(axis), o.Float("amplitude", 0f, MaxSize), o.Float("period", 0.2f, 120f), o.Float("phase", 0f, -360f, 360f));
     }
 
-    private static LevelBox ReadBox(DataObject o) =>
-        new(o.Float("distance", 0f, MaxLength * 10f), o.Float("lateral", 0f, -MaxSize, MaxSize), o.Float("lift", 0f, -MaxSize, MaxSize), Size(o, "size"));
+    private static LevelBox ReadBox(DataObject o, float length) =>
+        new(o.Float("distance", 0f, length), o.Float("lateral", 0f, -MaxSize, MaxSize), o.Float("lift", 0f, -MaxSize, MaxSize), Size(o, "size"));
 
     private static Vector3 Size(DataObject o, string field)
     {

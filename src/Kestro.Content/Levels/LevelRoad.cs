@@ -87,6 +87,11 @@ public sealed class LevelRoad
     /// <summary>A darker (k &lt; 1) or lighter shade of a colour, keeping its opacity.</summary>
     public static Color Shade(Color c, float k) => new(MathF.Min(1f, c.R * k), MathF.Min(1f, c.G * k), MathF.Min(1f, c.B * k), c.A);
 
+    /// <summary>The tightest arc radius a road <paramref name="width"/> metres wide can be built with (exclusive): the road's
+    /// half width with its kerbs and shoulders.</summary>
+    public static float MinArcRadius(float width) =>
+        Profile(new LevelPiece(TrackPiece.Straight(1f), width, LevelSurfaces.Asphalt, false, 0f), new LevelPalette()).OuterHalfWidth;
+
     private static bool SameKind(LevelPiece a, LevelPiece b) => a.Width == b.Width && a.Surface == b.Surface && a.Raised == b.Raised;
 
     private static RoadProfile Profile(LevelPiece kind, LevelPalette palette)
