@@ -23,7 +23,12 @@ namespace Kestro.Content.Levels;
 /// "amplitude", "period", "phase"}]: kinematic boxes swaying along the axis;</item>
 /// <item>"hazards": [{"distance", "lateral", "lift", "size"}]: extra hazard trigger boxes;</item>
 /// <item>"props": {"kind" (trees, pines, cacti, rocks, posts, towers), "density" (per 100 m), "colour", "trunk", "seed"}.</item>
-/// </list></summary>
+/// </list>
+/// <para>Limits follow from what the builder can make: at most <see cref="MaxPieces"/> pieces, and a road no longer
+/// than <see cref="LevelBuilder.MaxRoadLength"/> (the ground square around it is one mesh of 16-bit indices); an arc's
+/// radius must exceed half its road's width with kerbs and shoulders; at most <see cref="MaxItems"/> entries in each
+/// list of ramps, platforms, obstacles and hazards, each standing on the road (distance 0 to the road's length);
+/// texts must be valid UTF-16 (no lone surrogate escapes).</para></summary>
 public static class LevelLoader
 {
     /// <summary>Folder of the shipped level files under the data folder; files are named "NN-name.json".</summary>

@@ -26,7 +26,7 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             // Sharing nothing asks the OS for an exclusive lock on the file; it fails while another process holds one.
-            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
             WriteOwner(stream);
             reason = "";
             return new DataFolderLock(path, stream);
@@ -62,7 +62,8 @@ public sealed class DataFolderLock : IDisposable
 
     public void Dispose()
     {
-        _stream?.Dispose();
+        try { _stream?.Dispose(); }
+        catch (IOException) { }
         _stream = null;
     }
 }
