@@ -4,8 +4,10 @@ namespace Kestro.Engine;
 
 /// <summary>The player's progress: 32-bit integers under text keys, written through to one JSON file.
 /// Every change replaces the file atomically (temporary file, flush to disk, rename), so a crash at any moment
-/// leaves the old or the new file, never a torn one. A damaged file is moved aside for the player, a warning names
-/// it, and the game goes on from the values that could be read (or from defaults).</summary>
+/// leaves the old or the new file, never a torn one. A hand-edited file is read leniently (see
+/// <see cref="ProgressFileReader"/>); a damaged one is moved or copied aside for the player, a warning names it, and the
+/// game goes on from the values that could be read (or from defaults). A save that fails keeps the progress in memory
+/// and tells the player on screen, once, until saving works again.</summary>
 public sealed class ProgressStore
 {
     public const string FileName = "progress.json";

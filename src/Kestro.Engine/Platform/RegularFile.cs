@@ -48,9 +48,10 @@ internal static partial class RegularFile
     private static FileStream? OpenRead(string path)
     {
         if (Directory.Exists(path)) return null;
-        if (!OperatingSystem.IsLinux())
-            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        var fd = Open(path, ReadOnly | NonBlocking | CloseOnExec);
+        if (!OperatingSystem.IsLinux()) return PlainOpen(path);
+        int fd;
+        try { fd = Open(path, ReadOnly | NonBlocking | CloseOnExec); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return PlainOpen(path); }
         if (fd < 0)
         {
             var errno = Marshal.GetLastPInvokeError();
@@ -63,4 +64,6 @@ internal static partial class RegularFile
         stream.Dispose();
         return null;
     }
+
+    private static FileStream PlainOpen(string path) => new(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
 }
