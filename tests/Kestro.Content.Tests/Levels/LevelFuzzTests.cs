@@ -63,6 +63,7 @@ public class LevelFuzzTests
         Assert.True(accepted.Count >= MaxBuilds / 2, $"only {accepted.Count} mutations were accepted");
 
         using var host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = 0.02f });
+        host.Log.LineWritten += (level, line) => { if (level == LogLevel.Error) faults.Add($"logged error: {line}"); };
         foreach (var (what, level) in accepted)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
@@ -108,6 +109,8 @@ public class LevelFuzzTests
         """;
         var level = LevelLoader.Parse("levels/99-limits.json", json);
         using var host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = 0.02f });
+        var errors = new List<string>();
+        host.Log.LineWritten += (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
         Exception? failure = null;
         var vertices = 0;
         host.Scenes.AddExtra(new SceneDefinition("limits", ctx =>
@@ -126,6 +129,7 @@ public class LevelFuzzTests
         host.Scenes.LoadNow("limits");
         Assert.True(failure is null, $"{what}: {failure}");
         Assert.InRange(vertices, 1, Mesh.MaxVertices);
+        Assert.Empty(errors);
     }
 
     private static string Repeat(int count, string item) => string.Join(", ", Enumerable.Repeat(item, count));
