@@ -44,7 +44,7 @@ public static class GameApp
         using var folderLock = DataFolderLock.TryAcquire(dataDir, out var lockProblem, out var heldByAnother);
         if (heldByAnother)
         {
-            Console.Error.WriteLine($"error: Kestro Drive is already running with the data folder '{dataDir}'. "
+            Console.Error.WriteLine($"error: Kestro Drive is already running with the data folder '{dataDir}' ({lockProblem}). "
                 + "Close that game first, or start this one with its own folder (--data-dir DIR).");
             return ExitAlreadyRunning;
         }

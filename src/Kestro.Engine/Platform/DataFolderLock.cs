@@ -18,7 +18,7 @@ public sealed class DataFolderLock : IDisposable
     public string FilePath { get; }
 
     /// <summary>Takes the lock of <paramref name="dataDirectory"/>; null with <paramref name="reason"/> when another game
-    /// holds it or the lock file cannot be made.</summary>
+    /// holds it (<paramref name="heldByAnother"/>, the reason names its process) or the lock file cannot be made.</summary>
     public static DataFolderLock? TryAcquire(string dataDirectory, out string reason, out bool heldByAnother)
     {
         var path = System.IO.Path.Combine(System.IO.Path.GetFullPath(dataDirectory), FileName);
@@ -34,7 +34,7 @@ public sealed class DataFolderLock : IDisposable
         catch (IOException e) when (File.Exists(path) && !Directory.Exists(path) && IsSharingViolation(e))
         {
             heldByAnother = true;
-            reason = $"another Kestro Drive is already running with the data folder {dataDirectory} (it holds {path})";
+            reason = ReadOwner(path) is { } pid ? $"process {pid} holds {path}" : $"another process holds {path}";
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -55,6 +55,17 @@ public sealed class DataFolderLock : IDisposable
             stream.Flush();
         }
         catch (IOException) { }
+    }
+
+    /// <summary>The process id the holder wrote, read without asking for the lock.</summary>
+    private static int? ReadOwner(string path)
+    {
+        try
+        {
+            var text = System.Text.Encoding.ASCII.GetString(RegularFile.ReadAll(path, 64)).Trim();
+            return int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var pid) ? pid : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
     private static bool IsSharingViolation(IOException e) =>
