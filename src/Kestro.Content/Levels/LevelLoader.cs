@@ -26,7 +26,9 @@ namespace Kestro.Content.Levels;
 /// </list>
 /// <para>Limits follow from what the builder can make: at most <see cref="MaxPieces"/> pieces, and a road no longer
 /// than <see cref="LevelBuilder.MaxRoadLength"/> (the ground square around it is one mesh of 16-bit indices); an arc's
-/// radius must exceed half its road's width with kerbs and shoulders; at most <see cref="MaxItems"/> entries in each
+/// radius must exceed half its road's width with kerbs and shoulders; the road stays between the ground and
+/// <see cref="LevelBuilder.MaxRoadHeight"/> above it (its verges reach the ground inside the ground square) and never
+/// runs back over itself (stacked laps of road colliders stall the physics); at most <see cref="MaxItems"/> entries in each
 /// list of ramps, platforms, obstacles and hazards, each standing on the road (distance 0 to the road's length);
 /// texts must be valid UTF-16 (no lone surrogate escapes).</para></summary>
 public static class LevelLoader
@@ -69,6 +71,7 @@ public static class LevelLoader
     public static LevelData Read(DataObject o)
     {
         var pieces = ReadPieces(o, out var length);
+        CheckLayout(o, pieces);
         var start = o.Object("start");
         var finish = o.Object("finish");
         var startDistance = start.Float("distance", 0f, length);
@@ -133,6 +136,38 @@ public static class LevelLoader
             pieces[i] = new LevelPiece(shape, width, OneOf(p, "surface", LevelSurfaces.Names, LevelSurfaces.Asphalt), raised, p.Float("speedLimit", 0f, 0f, 90f));
         }
         return pieces;
+    }
+
+    /// <summary>Spacing of the points the layout check compares, metres.</summary>
+    private const float LayoutCheckSpacing = 2f;
+
+    /// <summary>The road as laid out: between the ground and the highest its verges reach down from, and never over itself.</summary>
+    private static void CheckLayout(DataObject o, LevelPiece[] pieces)
+    {
+        var items = o.Objects("pieces", 1, MaxPieces);
+        var height = LevelRoad.StartHeight;
+        var starts = new float[pieces.Length + 1];
+        for (var i = 0; i < pieces.Length; i++)
+        {
+            height += pieces[i].Shape.Length * pieces[i].Shape.Grade;
+            starts[i + 1] = starts[i] + pieces[i].Shape.Length;
+            if (height < 0f || height > LevelBuilder.MaxRoadHeight)
+                throw items[i].Error("grade", $"a grade that keeps the road between the ground and {Fmt(LevelBuilder.MaxRoadHeight)} m above it",
+                    $"a road {Fmt(height)} m high at the end of this piece");
+        }
+        var road = new LevelRoad(new LevelData { File = o.File, Pieces = pieces });
+        if (road.FirstOverlap(LayoutCheckSpacing) is not { } overlap) return;
+        var later = PieceAt(starts, overlap.Later);
+        var earlier = PieceAt(starts, overlap.Earlier);
+        throw items[later].Error(pieces[later].Shape.Kind == TrackPieceKind.Arc ? "angle" : "length", "a road that does not run over itself",
+            $"a road that comes back over pieces[{earlier}] ({Fmt(overlap.Earlier)} m) at {Fmt(overlap.Later)} m");
+    }
+
+    private static int PieceAt(float[] starts, float distance)
+    {
+        for (var i = 0; i + 1 < starts.Length; i++)
+            if (distance < starts[i + 1]) return i;
+        return starts.Length - 2;
     }
 
     private static string Fmt(float f) => f.ToString("0.##", CultureInfo.InvariantCulture);

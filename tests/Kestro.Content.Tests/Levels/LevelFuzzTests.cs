@@ -90,9 +90,9 @@ public class LevelFuzzTests
     public static TheoryData<string, string> LargestLevels => new()
     {
         // what is at its limit, and the pieces (the rest of the level is the same)
-        { "one straight as long as a road may be", Repeat(1, "{ \"type\": \"straight\", \"length\": 4499, \"width\": 30 }") },
-        { "the most pieces, every one the tightest bend a narrow road allows", Repeat(LevelLoader.MaxPieces, "{ \"type\": \"arc\", \"radius\": 5.01, \"angle\": 200, \"turn\": \"left\", \"width\": 4, \"grade\": 0.35 }") },
-        { "the most pieces, alternating width, surface and deck", Repeat(LevelLoader.MaxPieces / 2, "{ \"type\": \"straight\", \"length\": 11, \"width\": 4, \"raised\": true, \"grade\": -0.35 }, { \"type\": \"arc\", \"radius\": 18.01, \"angle\": 30, \"turn\": \"right\", \"width\": 30, \"surface\": \"ice\" }") },
+        { "one straight as long and as high as a road may be", Repeat(1, "{ \"type\": \"straight\", \"length\": 4499, \"width\": 30, \"grade\": 0.033 }") },
+        { "the most pieces, every one the tightest bend a narrow road allows", Repeat(LevelLoader.MaxPieces / 2, "{ \"type\": \"arc\", \"radius\": 5.01, \"angle\": 90, \"turn\": \"left\", \"width\": 4, \"grade\": 0.35 }, { \"type\": \"arc\", \"radius\": 5.01, \"angle\": 90, \"turn\": \"right\", \"width\": 4, \"grade\": -0.35 }") },
+        { "the most pieces, alternating width, surface and deck", Repeat(LevelLoader.MaxPieces / 4, "{ \"type\": \"straight\", \"length\": 11, \"width\": 4, \"raised\": true, \"grade\": 0.35 }, { \"type\": \"arc\", \"radius\": 18.01, \"angle\": 30, \"turn\": \"right\", \"width\": 30, \"surface\": \"ice\" }, { \"type\": \"straight\", \"length\": 11, \"width\": 4, \"raised\": true, \"grade\": -0.35 }, { \"type\": \"arc\", \"radius\": 18.01, \"angle\": 30, \"turn\": \"left\", \"width\": 30, \"surface\": \"sand\" }") },
         { "the widest bend of the longest road", Repeat(1, "{ \"type\": \"arc\", \"radius\": 4499, \"angle\": 57, \"turn\": \"right\", \"width\": 30 }") },
     };
 
@@ -109,6 +109,8 @@ public class LevelFuzzTests
         """;
         var level = LevelLoader.Parse("levels/99-limits.json", json);
         using var host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = 0.02f });
+        // The world's own components look up the game's settings and advert units.
+        GameContent.Register(host);
         var errors = new List<string>();
         host.Log.LineWritten += (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
         Exception? failure = null;
@@ -124,9 +126,11 @@ public class LevelFuzzTests
                         vertices = Math.Max(vertices, filter.Mesh?.VertexCount ?? 0);
             }
             catch (Exception e) { failure = e; }
-            ctx.Discard();
         }));
         host.Scenes.LoadNow("limits");
+        // Live: colliders made, hooks run, physics stepped.
+        host.RunFrame(0.02f);
+        LevelHost.TearDown(host);
         Assert.True(failure is null, $"{what}: {failure}");
         Assert.InRange(vertices, 1, Mesh.MaxVertices);
         Assert.Empty(errors);
