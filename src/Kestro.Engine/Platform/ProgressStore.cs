@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Text;
 using System.Text.Json;
 
 namespace Kestro.Engine;
@@ -23,6 +25,11 @@ public sealed class ProgressStore
     private bool _writeFailedLogged;
     // Set when a damaged file could not be moved aside: saving over it would destroy what the player had.
     private bool _memoryOnly;
+    private readonly ArrayBufferWriter<byte> _buffer = new(1024);
+    private Utf8JsonWriter? _writer;
+    private List<string>? _sortedKeys;
+    private string? _tempPath;
+    private bool _folderReady;
 
     /// <summary>A store kept in <paramref name="filePath"/>; null keeps it in memory only (tests, no data folder).</summary>
     public ProgressStore(string? filePath, Log? log = null, PlayerNotices? notices = null)
@@ -52,7 +59,11 @@ public sealed class ProgressStore
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_values.TryGetValue(key, out var old) && old == value) return;
+        if (_values.TryGetValue(key, out var old))
+        {
+            if (old == value) return;
+        }
+        else _sortedKeys = null;
         _values[key] = value;
         Save();
     }
@@ -68,45 +79,58 @@ public sealed class ProgressStore
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key)) Save();
+        if (!_values.Remove(key)) return;
+        _sortedKeys = null;
+        Save();
     }
 
     public void DeleteAll()
     {
         if (_values.Count == 0) return;
         _values.Clear();
+        _sortedKeys = null;
         Save();
     }
 
-    /// <summary>Writes the whole store now. A failed write is logged once and the values stay in memory.</summary>
+    /// <summary>Writes the whole store now. A failed write is logged once and the values stay in memory.
+    /// Buffers, the sorted keys and the paths are kept between saves, so a save that changes a value allocates
+    /// next to nothing (a game may save every second).</summary>
     public void Save()
     {
         if (FilePath is null || _memoryOnly) return;
-        var tmp = FilePath + TempSuffix;
-        try
+        _tempPath ??= FilePath + TempSuffix;
+        // A second try makes the folder again, in case it was taken away since the last save.
+        for (var attempt = 0; ; attempt++)
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(FilePath)!);
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            try
             {
-                stream.Write(Serialize());
-                stream.Flush(flushToDisk: true);
+                if (!_folderReady)
+                {
+                    Directory.CreateDirectory(System.IO.Path.GetDirectoryName(FilePath)!);
+                    _folderReady = true;
+                }
+                AtomicFile.Replace(FilePath, _tempPath, Serialize());
+                if (_writeFailedLogged)
+                {
+                    _log?.Info($"Progress is saved to {FilePath} again");
+                    _notices?.Clear(SaveNoticeKey);
+                }
+                _writeFailedLogged = false;
+                return;
             }
-            File.Move(tmp, FilePath, overwrite: true);
-            if (_writeFailedLogged)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _log?.Info($"Progress is saved to {FilePath} again");
-                _notices?.Clear(SaveNoticeKey);
+                var retry = _folderReady && attempt == 0;
+                _folderReady = false;
+                if (retry) continue;
+                // A half-written temporary file only takes space a full disk does not have.
+                TryDelete(_tempPath);
+                if (_writeFailedLogged) return;
+                _writeFailedLogged = true;
+                _log?.Warning($"Cannot save progress to {FilePath}: {e.Message}; progress is kept in memory");
+                _notices?.Post(SaveNoticeKey, NotSavedText);
+                return;
             }
-            _writeFailedLogged = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A half-written temporary file only takes space a full disk does not have.
-            TryDelete(tmp);
-            if (_writeFailedLogged) return;
-            _writeFailedLogged = true;
-            _log?.Warning($"Cannot save progress to {FilePath}: {e.Message}; progress is kept in memory");
-            _notices?.Post(SaveNoticeKey, NotSavedText);
         }
     }
 
@@ -117,19 +141,22 @@ public sealed class ProgressStore
     /// <summary>Whether the last save reached the disk (true while nothing has been saved yet).</summary>
     public bool IsSaving => FilePath is not null && !_memoryOnly && !_writeFailedLogged;
 
-    private byte[] Serialize()
+    private ReadOnlySpan<byte> Serialize()
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        if (_sortedKeys is null)
         {
-            w.WriteStartObject();
-            // Sorted keys keep the file stable and easy to read.
-            var keys = new List<string>(_values.Keys);
-            keys.Sort(StringComparer.Ordinal);
-            foreach (var k in keys) w.WriteNumber(k, _values[k]);
-            w.WriteEndObject();
+            // Sorted keys keep the file stable and easy to read; they change only when a key comes or goes.
+            _sortedKeys = new List<string>(_values.Keys);
+            _sortedKeys.Sort(StringComparer.Ordinal);
         }
-        return buffer.ToArray();
+        _buffer.ResetWrittenCount();
+        if (_writer is null) _writer = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
+        else _writer.Reset(_buffer);
+        _writer.WriteStartObject();
+        for (var i = 0; i < _sortedKeys.Count; i++) _writer.WriteNumber(_sortedKeys[i], _values[_sortedKeys[i]]);
+        _writer.WriteEndObject();
+        _writer.Flush();
+        return _buffer.WrittenSpan;
     }
 
     private void Load()
