@@ -163,7 +163,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         ValidateWatchChains();
         Sync();
         StepIndex++;
-        for (var i = 0; i < _bodies.Count; i++) _bodies[i].BeforeStep(dt);
+        for (var i = 0; i < _bodies.Count; i++) _bodies[i].BeforeStep(dt, _substeps);
         for (var i = 0; i < _joints.Count; i++) _joints[i].BeforeStep(dt);
         WakeRidersOfMovingPlatforms();
         _stepping = true;
