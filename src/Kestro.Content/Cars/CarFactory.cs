@@ -55,6 +55,7 @@ public static class CarFactory
             Steer = tuning.Steer,
             SteerWheel = car.Find("SteerWheel"),
             SteerWheelMaxAngle = tuning.SteerWheelMaxAngle,
+            DragArea = tuning.DragArea,
         };
         car.AddComponent(controller);
         return controller;
@@ -74,6 +75,8 @@ public static class CarFactory
             Spring = spring,
             Damper = Suspension.DamperForRatio(spring, sprungMass, axle.DampingRatio),
             ForceAppPointDistance = axle.ForceAppPointDistance,
+            RollingResistance = tuning.RollingCoefficient,
+            LoadSensitivity = axle.LoadSensitivity,
             ForwardFriction = axle.ForwardFriction.Clone(),
             SidewaysFriction = axle.SidewaysFriction.Clone(),
         });

@@ -8,10 +8,6 @@ public class Wheel : MoveableDO
 {
     /// <summary>Temperature units per second (0 to 1 in 10 s).</summary>
     public const float TemperatureChangeSpeed = 0.1f;
-    /// <summary>Sub-stepping of the wheel component: threshold in m/s and the counts below and above it.</summary>
-    public const float SubstepSpeedThreshold = 40f;
-    public const int SubstepsBelowThreshold = 13;
-    public const int SubstepsAboveThreshold = 8;
 
     /// <summary>Share of the car's steer angle this wheel takes; negative steers the other way.</summary>
     public float SteerPercent;
@@ -57,6 +53,8 @@ public class Wheel : MoveableDO
     public PhysicsWheel PhysicsWheel => WheelComponent;
 
     /// <summary>The surface under the wheel; a new surface gives both friction curves its stiffness.</summary>
+    private float _baseRollingResistance;
+
     public GroundConfig? CurrentGroundConfig
     {
         get => _CurrentGroundConfig;
@@ -67,6 +65,8 @@ public class Wheel : MoveableDO
             if (value is null) return;
             WheelComponent.ForwardFriction.Stiffness = value.WheelStiffness;
             WheelComponent.SidewaysFriction.Stiffness = value.WheelStiffness;
+            // Soft ground drags on the tyre on top of the tyre's own rolling resistance.
+            WheelComponent.RollingResistance = _baseRollingResistance + MathF.Max(0f, value.RollingResistance);
         }
     }
 
@@ -81,7 +81,8 @@ public class Wheel : MoveableDO
         }
         Vehicle = vehicle;
         WheelComponent = GetComponent<PhysicsWheel>() ?? Object.AddComponent<PhysicsWheel>();
-        WheelComponent.ConfigureSubsteps(SubstepSpeedThreshold, SubstepsBelowThreshold, SubstepsAboveThreshold);
+        WheelComponent.ConfigureSubsteps(PhysicsWheel.DefaultSubstepSpeedThreshold, PhysicsWheel.DefaultSubstepsBelow, PhysicsWheel.DefaultSubstepsAbove);
+        _baseRollingResistance = WheelComponent.RollingResistance;
         LocalPositionOnAwake = Object.LocalPosition;
         InitDamageObject();
         if (WheelView is not null)

@@ -18,6 +18,8 @@ public sealed class GroundConfig
     public bool SpeedDependent;
     /// <summary>Stiffness given to both friction curves of a wheel on this surface.</summary>
     public float WheelStiffness;
+    /// <summary>Rolling resistance the surface adds to a tyre's own, as a share of the wheel's load (soft ground drags).</summary>
+    public float RollingResistance;
 
     public override string ToString() => string.IsNullOrEmpty(Caption) ? "GroundConfig" : Caption;
 }
