@@ -87,6 +87,7 @@ public static class CarFactory
             SteerPercent = axle.SteerPercent,
             DriveWheel = axle.Drive,
             HandBrakeWheel = axle.HandBrake,
+            HandBrakeTorque = axle.HandBrakeTorque,
             MaxBrakeTorque = axle.MaxBrakeTorque,
             WheelView = view,
             BrakeSupport = car.Find("Caliper" + name[^2..]),

@@ -15,6 +15,8 @@ public sealed class AxleTuning
     public float MaxBrakeTorque = 1500f;
     public bool Drive;
     public bool HandBrake;
+    /// <summary>Hand-brake torque, N·m (0: the foot brake's).</summary>
+    public float HandBrakeTorque;
     /// <summary>Share of the steer angle (0 for a fixed axle, negative for rear steering).</summary>
     public float SteerPercent;
     /// <summary>Height of the tyre force point above the contact, m (less body roll in turns).</summary>

@@ -15,6 +15,8 @@ public class Wheel : MoveableDO
     /// <summary>Brake torque at full brake, N·m.</summary>
     public float MaxBrakeTorque;
     public bool HandBrakeWheel;
+    /// <summary>Brake torque of the hand brake, N·m; 0 uses <see cref="MaxBrakeTorque"/>.</summary>
+    public float HandBrakeTorque;
     /// <summary>The visible wheel model.</summary>
     public SceneObject? WheelView;
     /// <summary>The visible brake calliper: follows position and steer, never spins.</summary>
@@ -160,7 +162,10 @@ public class Wheel : MoveableDO
     /// <summary>Brake from a 0..1 pedal value.</summary>
     public void SetBrakeTorque(float brakeTorque) => WheelComponent.BrakeTorque = MaxBrakeTorque * brakeTorque;
 
-    public void SetHandBrake(bool handBrake) => WheelComponent.BrakeTorque = handBrake && HandBrakeWheel ? MaxBrakeTorque : 0f;
+    public void SetHandBrake(bool handBrake) => WheelComponent.BrakeTorque = handBrake && HandBrakeWheel ? HandBrakeTorqueOrMax : 0f;
+
+    // A hand brake as strong as a foot brake matched to the tyres could not lock the wheel it acts on.
+    private float HandBrakeTorqueOrMax => HandBrakeTorque > 0f ? HandBrakeTorque : MaxBrakeTorque;
 
     /// <summary>Steer angle in degrees, positive to the right; only steering wheels take it.</summary>
     public void SetSteerAngle(float steerAngle)

@@ -321,7 +321,11 @@ public class ChassisDrivingTests
         using var host = NewHost();
         var car = SpawnOnFlat(host, 0.01f);
         Run(host, 8f);
-        Assert.False(car.Body.IsSleeping);
+        // Parked, the car sleeps; the push it had when it fell asleep must not come back when it wakes.
+        Assert.True(car.Body.IsSleeping, "a parked car sleeps");
+        var parkedAt = car.Object.Position;
+        Run(host, 1f);
+        Assert.True(Vector3.Distance(parkedAt, car.Object.Position) < 1e-5f, "a sleeping car stays put");
         car.SetMotor(300f);
         var maxVertical = 0f;
         for (var i = 0; i < 10; i++)
@@ -330,6 +334,7 @@ public class ChassisDrivingTests
             host.RunFrame(Step);
             maxVertical = MathF.Max(maxVertical, MathF.Abs(car.Object.Position.Y - before) / Step);
         }
+        Assert.False(car.Body.IsSleeping, "a change of input wakes it");
         Assert.True(maxVertical < 0.01f, $"hops at {maxVertical} m/s when woken");
         Assert.True(car.ForwardSpeed > 0.1f, "drives away");
     }

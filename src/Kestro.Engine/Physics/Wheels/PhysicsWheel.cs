@@ -105,7 +105,7 @@ public sealed class PhysicsWheel : Component
     }
 
     // Changes smaller than these are no reason to wake a sleeping car.
-    private const float WakeTorque = 1e-3f, WakeSteer = 1e-3f, WakeDistance = 1e-3f;
+    private const float WakeTorque = 1e-3f, WakeSteer = 1e-3f, WakeDistance = 1e-3f, WakeSpeed = 0.01f;
 
     [Flags]
     private enum BadInput : byte { None = 0, Motor = 1, Brake = 2, Steer = 4, Design = 8 }
@@ -325,7 +325,10 @@ public sealed class PhysicsWheel : Component
                       || MathF.Abs(_steerAngle - _appliedSteer) > WakeSteer
                       || hasHit != _grounded
                       || (hasHit && (!ReferenceEquals(hit.Collider, _lastHitCollider) || MathF.Abs(hit.Distance - _lastHitDistance) > WakeDistance))
-                      || (hasHit && hit.Body is { } ground && ground != _body && ground.Velocity.LengthSquared() > 0f);
+                      || (hasHit && hit.Body is { } ground && ground != _body && ground.Velocity.LengthSquared() > 0f)
+                      // Something set the body moving: a sleeper given a velocity wakes in the coming step.
+                      || _body!.Velocity.LengthSquared() > WakeSpeed * WakeSpeed
+                      || _body.AngularVelocity.LengthSquared() > WakeSpeed * WakeSpeed;
         if (changed) _body!.WakeUp();
         return changed;
     }
