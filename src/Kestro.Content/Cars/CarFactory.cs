@@ -77,6 +77,7 @@ public static class CarFactory
             ForceAppPointDistance = axle.ForceAppPointDistance,
             RollingResistance = tuning.RollingCoefficient,
             LoadSensitivity = axle.LoadSensitivity,
+            TractionControl = axle.TractionControl,
             ForwardFriction = axle.ForwardFriction.Clone(),
             SidewaysFriction = axle.SidewaysFriction.Clone(),
         });
@@ -88,6 +89,7 @@ public static class CarFactory
             DriveWheel = axle.Drive,
             HandBrakeWheel = axle.HandBrake,
             HandBrakeTorque = axle.HandBrakeTorque,
+            AntiLock = axle.AntiLock,
             MaxBrakeTorque = axle.MaxBrakeTorque,
             WheelView = view,
             BrakeSupport = car.Find("Caliper" + name[^2..]),

@@ -15,6 +15,10 @@ public sealed class AxleTuning
     public float MaxBrakeTorque = 1500f;
     public bool Drive;
     public bool HandBrake;
+    /// <summary>Traction control on this axle's drive.</summary>
+    public bool TractionControl;
+    /// <summary>Anti-lock on this axle's foot brake.</summary>
+    public bool AntiLock;
     /// <summary>Hand-brake torque, N·m (0: the foot brake's).</summary>
     public float HandBrakeTorque;
     /// <summary>Share of the steer angle (0 for a fixed axle, negative for rear steering).</summary>

@@ -119,6 +119,8 @@ public static class CarTuningLoader
         Drive = o.Bool("drive"),
         HandBrake = o.Bool("handBrake"),
         HandBrakeTorque = o.Float("handBrakeTorque", 0f, 0f, 20000f),
+        AntiLock = o.Bool("antiLock", false),
+        TractionControl = o.Bool("tractionControl", false),
         SteerPercent = o.Float("steer", 0f, -1f, 1f),
         ForceAppPointDistance = o.Float("forcePointHeight", 0.1f, 0f, 1f),
         LoadSensitivity = o.Float("loadSensitivity", 0f, 0f, 1f),

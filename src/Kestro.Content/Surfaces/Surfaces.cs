@@ -16,7 +16,7 @@ public static class Surfaces
     // Extra rolling resistance of soft or loose ground, as a share of the wheel's load.
     public const float DirtRolling = 0.02f;
     public const float GravelRolling = 0.03f;
-    public const float GrassRolling = 0.1f;
+    public const float GrassRolling = 0.06f;
     public const float SandRolling = 0.15f;
     public const float SnowRolling = 0.05f;
 

@@ -15,6 +15,8 @@ public class Wheel : MoveableDO
     /// <summary>Brake torque at full brake, N·m.</summary>
     public float MaxBrakeTorque;
     public bool HandBrakeWheel;
+    /// <summary>The foot brake has anti-lock (the wheel component's <see cref="PhysicsWheel.AntiLock"/>).</summary>
+    public bool AntiLock;
     /// <summary>Brake torque of the hand brake, N·m; 0 uses <see cref="MaxBrakeTorque"/>.</summary>
     public float HandBrakeTorque;
     /// <summary>The visible wheel model.</summary>
@@ -160,9 +162,19 @@ public class Wheel : MoveableDO
     }
 
     /// <summary>Brake from a 0..1 pedal value.</summary>
-    public void SetBrakeTorque(float brakeTorque) => WheelComponent.BrakeTorque = MaxBrakeTorque * brakeTorque;
+    public void SetBrakeTorque(float brakeTorque)
+    {
+        WheelComponent.BrakeTorque = MaxBrakeTorque * brakeTorque;
+        WheelComponent.AntiLock = AntiLock;
+    }
 
-    public void SetHandBrake(bool handBrake) => WheelComponent.BrakeTorque = handBrake && HandBrakeWheel ? HandBrakeTorqueOrMax : 0f;
+    public void SetHandBrake(bool handBrake)
+    {
+        var locking = handBrake && HandBrakeWheel;
+        WheelComponent.BrakeTorque = locking ? HandBrakeTorqueOrMax : 0f;
+        // The hand brake is mechanical: the anti-lock does not ease it, so it can lock the wheel to start a slide.
+        WheelComponent.AntiLock = AntiLock && !locking;
+    }
 
     // A hand brake as strong as a foot brake matched to the tyres could not lock the wheel it acts on.
     private float HandBrakeTorqueOrMax => HandBrakeTorque > 0f ? HandBrakeTorque : MaxBrakeTorque;

@@ -67,6 +67,17 @@ public sealed class PhysicsWheel : Component
     public float LoadSensitivity;
     /// <summary>Load at which the friction curves hold as drawn (N); 0 takes the wheel's share of the car's weight.</summary>
     public float NominalLoad;
+    /// <summary>Anti-lock brakes: above a walking pace the brake torque is held to what the tyre can take at its peak,
+    /// and eased off while the wheel locks, so the tyre keeps steering while it brakes.</summary>
+    public bool AntiLock;
+    /// <summary>Traction control: while the driven wheel spins past its peak slip, the drive torque is held to what the
+    /// tyre can take at its peak, so the tyre keeps its side grip.</summary>
+    public bool TractionControl;
+
+    /// <summary>Contact speed (m/s) below which anti-lock lets the brake act in full, so the car can stop and stand.</summary>
+    public const float AntiLockMinSpeed = 2f;
+    // Share of the peak the anti-lock aims at, and how much it lets go while the wheel is locking.
+    private const float AntiLockMargin = 0.97f, AntiLockRelease = 0.5f, AntiLockSlipFactor = 2f;
 
     private float _motorTorque, _brakeTorque, _steerAngle;
     private RigidBody? _body;
@@ -276,9 +287,10 @@ public sealed class PhysicsWheel : Component
         };
 
         // Wheel spin in sub-steps, then the low-speed blend and the friction budget.
-        var resistance = _brakeTorque + NonNegative(RollingResistance) * load * radius;
-        var spin = WheelSpin.Step(ref _omega, contact, radius, inertia, _motorTorque, resistance, ForwardFriction, SidewaysFriction, dt, substeps);
-        var tyre = TyreModel.Resolve(contact, spin.Force, spin.Held, (_motorTorque - resistance) / radius, (_motorTorque + resistance) / radius,
+        var resistance = AntiLockBrake(_brakeTorque, contact, radius) + NonNegative(RollingResistance) * load * radius;
+        var motor = TractionLimit(_motorTorque, contact, radius);
+        var spin = WheelSpin.Step(ref _omega, contact, radius, inertia, motor, resistance, ForwardFriction, SidewaysFriction, dt, substeps);
+        var tyre = TyreModel.Resolve(contact, spin.Force, spin.Held, (motor - resistance) / radius, (motor + resistance) / radius,
             ForwardFriction, SidewaysFriction, dt);
         if (spin.Held && _brakeTorque > 0f && _group is { } held) held.HeldMassNext += _sprungMass;
 
@@ -316,6 +328,24 @@ public sealed class PhysicsWheel : Component
         var previousArm = Vector3.Transform(arm, _previousRotation * Quaternion.Conjugate(_rotation));
         var mean = (_com - _previousCom + arm - previousArm) / dt;
         return IsFinite(mean) && Vector3.DistanceSquared(mean, velocity) < MaxMeanVelocityGap * MaxMeanVelocityGap ? mean : velocity;
+    }
+
+    private float AntiLockBrake(float brake, in TyreContact contact, float radius)
+    {
+        if (!AntiLock || !(brake > 0f) || MathF.Abs(contact.ForwardSpeed) < AntiLockMinSpeed) return brake;
+        var peak = contact.FrictionLoad * MathF.Max(0f, ForwardFriction.ExtremumValue) * ForwardFriction.StiffnessOrZero * radius * AntiLockMargin;
+        // The last step's slip says whether the wheel is already past its peak towards a lock.
+        if (_hit.ForwardSlip < -AntiLockSlipFactor * ForwardFriction.SafeExtremumSlip) peak *= AntiLockRelease;
+        return MathF.Min(brake, peak);
+    }
+
+    private float TractionLimit(float motor, in TyreContact contact, float radius)
+    {
+        if (!TractionControl || motor == 0f) return motor;
+        // Only while the wheel spins in the way it is driven, past its peak.
+        if (_hit.ForwardSlip * motor <= 0f || MathF.Abs(_hit.ForwardSlip) < AntiLockSlipFactor * ForwardFriction.SafeExtremumSlip) return motor;
+        var peak = contact.FrictionLoad * MathF.Max(0f, ForwardFriction.ExtremumValue) * ForwardFriction.StiffnessOrZero * radius * AntiLockMargin;
+        return MathF.CopySign(MathF.Min(MathF.Abs(motor), peak), motor);
     }
 
     private bool HasWakingChange(bool hasHit, in RaycastHit hit)
