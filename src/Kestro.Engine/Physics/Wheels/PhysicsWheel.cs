@@ -342,9 +342,12 @@ public sealed class PhysicsWheel : Component
     private float TractionLimit(float motor, in TyreContact contact, float radius)
     {
         if (!TractionControl || motor == 0f) return motor;
-        // Only while the wheel spins in the way it is driven, past its peak.
-        if (_hit.ForwardSlip * motor <= 0f || MathF.Abs(_hit.ForwardSlip) < AntiLockSlipFactor * ForwardFriction.SafeExtremumSlip) return motor;
+        // Only while the wheel spins the way it is driven, past its peak; deep past it, it lets go further.
+        var spin = _hit.ForwardSlip * MathF.Sign(motor);
+        var peakSlip = ForwardFriction.SafeExtremumSlip;
+        if (spin < peakSlip) return motor;
         var peak = contact.FrictionLoad * MathF.Max(0f, ForwardFriction.ExtremumValue) * ForwardFriction.StiffnessOrZero * radius * AntiLockMargin;
+        if (spin > AntiLockSlipFactor * peakSlip) peak *= AntiLockRelease;
         return MathF.CopySign(MathF.Min(MathF.Abs(motor), peak), motor);
     }
 
