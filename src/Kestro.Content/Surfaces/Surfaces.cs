@@ -11,7 +11,7 @@ public static class Surfaces
     public const float GravelStiffness = 0.65f;
     public const float GrassStiffness = 0.5f;
     public const float SandStiffness = 0.45f;
-    public const float SnowStiffness = 0.35f;
+    public const float SnowStiffness = 0.42f;
     public const float IceStiffness = 0.1f;
     // Extra rolling resistance of soft or loose ground, as a share of the wheel's load.
     public const float DirtRolling = 0.02f;
