@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Kestro.Content.Sandbox;
+using Kestro.Content.Scenes.Sandbox;
 
 namespace Kestro.App.Tests;
 

@@ -84,7 +84,7 @@ public class Wheel : MoveableDO
             return;
         }
         Vehicle = vehicle;
-        WheelComponent = GetComponent<PhysicsWheel>() ?? Object.AddComponent<PhysicsWheel>();
+        WheelComponent = GetComponent<PhysicsWheel>() ?? Object.AddComponent(new PhysicsWheel { CastLayerMask = Layers.WheelCastMask });
         WheelComponent.ConfigureSubsteps(PhysicsWheel.DefaultSubstepSpeedThreshold, PhysicsWheel.DefaultSubstepsBelow, PhysicsWheel.DefaultSubstepsAbove);
         _baseRollingResistance = WheelComponent.RollingResistance;
         LocalPositionOnAwake = Object.LocalPosition;

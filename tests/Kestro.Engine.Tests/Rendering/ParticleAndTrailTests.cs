@@ -2,7 +2,6 @@ using Kestro.Engine;
 
 namespace Kestro.Engine.Tests.Rendering;
 
-[Collection(RenderGlobalsCollection.Name)]
 public class ParticleAndTrailTests : IDisposable
 {
     private readonly EngineHost _host = new(new EngineOptions { FixedFrameTime = 0.02f });

@@ -2,10 +2,12 @@ using Kestro.Engine;
 
 namespace Kestro.Engine.Tests.Rendering;
 
-[Collection(RenderGlobalsCollection.Name)]
 public class QualityTests : IDisposable
 {
-    public void Dispose() => QualitySettings.SetQualityLevel(QualitySettings.DefaultLevel);
+    private readonly EngineHost _host = new();
+    private QualitySettings Quality => _host.Quality;
+
+    public void Dispose() => _host.Dispose();
 
     [Theory]
     [InlineData("low", 0)]
@@ -13,24 +15,24 @@ public class QualityTests : IDisposable
     [InlineData("HIGH", 2)]
     public void Levels_are_found_by_name_ignoring_case(string name, int index)
     {
-        QualitySettings.SetQualityLevel(name);
-        Assert.Equal(index, QualitySettings.Level);
-        Assert.Equal(QualitySettings.Names[index], QualitySettings.Current.Name);
+        Quality.SetQualityLevel(name);
+        Assert.Equal(index, Quality.Level);
+        Assert.Equal(Quality.Names[index], Quality.Current.Name);
     }
 
     [Fact]
     public void Wrong_names_and_indices_are_refused_with_the_choices()
     {
-        var e = Assert.Throws<ArgumentException>(() => QualitySettings.SetQualityLevel("Ultra"));
+        var e = Assert.Throws<ArgumentException>(() => Quality.SetQualityLevel("Ultra"));
         Assert.Contains("Low, Medium, High", e.Message);
-        Assert.Throws<ArgumentOutOfRangeException>(() => QualitySettings.SetQualityLevel(3));
-        Assert.Equal(QualitySettings.DefaultLevel, QualitySettings.Level);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Quality.SetQualityLevel(3));
+        Assert.Equal(QualitySettings.DefaultLevel, Quality.Level);
     }
 
     [Fact]
     public void Higher_levels_give_more_of_everything_that_costs()
     {
-        var all = QualitySettings.All;
+        var all = Quality.All;
         for (var i = 1; i < all.Count; i++)
         {
             Assert.True(all[i].ParticleBudget > all[i - 1].ParticleBudget);
@@ -45,20 +47,28 @@ public class QualityTests : IDisposable
     [Fact]
     public void Switching_while_running_trims_live_particles_to_the_new_budget()
     {
-        using var host = new EngineHost();
-        var ps = host.ActiveScene.Create("Sparks").AddComponent(new ParticleSystem { MaxParticles = 5000, PlayOnStart = false });
-        QualitySettings.SetQualityLevel("High");
+        var ps = _host.ActiveScene.Create("Sparks").AddComponent(new ParticleSystem { MaxParticles = 5000, PlayOnStart = false });
+        Quality.SetQualityLevel("High");
         for (var i = 0; i < 1000; i++) ps.Emit(Vector3.Zero, Vector3.UnitY, 0.1f, 10f, Color.White);
         Assert.Equal(1000, ps.ParticleCount);
 
         var changes = new List<int>();
-        QualitySettings.Changed += changes.Add;
-        try { QualitySettings.SetQualityLevel("Low"); }
-        finally { QualitySettings.Changed -= changes.Add; }
+        Quality.Changed += changes.Add;
+        try { Quality.SetQualityLevel("Low"); }
+        finally { Quality.Changed -= changes.Add; }
         Assert.Equal(new[] { 0 }, changes);
 
         ps.Simulate(0.01f);
-        Assert.Equal(QualitySettings.Current.ParticleBudget, ps.ParticleCount);
+        Assert.Equal(Quality.Current.ParticleBudget, ps.ParticleCount);
         Assert.False(ps.Emit(Vector3.Zero, Vector3.UnitY, 0.1f, 10f, Color.White));
+    }
+
+    [Fact]
+    public void Each_host_has_its_own_level()
+    {
+        using var other = new EngineHost();
+        Quality.SetQualityLevel("Low");
+        Assert.Equal(0, Quality.Level);
+        Assert.Equal(QualitySettings.DefaultLevel, other.Quality.Level);
     }
 }

@@ -15,7 +15,7 @@ public sealed class ProvingRun : IDisposable
         Content.Settings.GameBalanceContent.Register();
         B.ResetCache();
         var floor = Host.ActiveScene.Create("SheetFloor");
-        floor.Layer = 10;
+        floor.Layer = Layers.Road;
         // Pitch about x turns the nose down; the floor's top face still passes through the car's start point.
         var tilt = Rotations.Euler(MathF.Atan(grade) * GameMath.Rad2Deg, 0f, 0f);
         floor.LocalRotation = tilt;
