@@ -6,8 +6,6 @@ public static class WheelSpin
 {
     /// <summary>Spin rate limit (rad/s), far above any real wheel, so that ω stays finite whatever the torques.</summary>
     public const float MaxSpinRate = 1000f;
-    /// <summary>A sub-step that changes ω by less than this (rad/s) has settled; the rest of the step repeats it.</summary>
-    public const float SettledSpinChange = 1e-4f;
 
     /// <summary>Result of one step of the wheel's spin.</summary>
     public struct Result
@@ -70,18 +68,9 @@ public static class WheelSpin
             var brake = held ? stopTorque : MathF.CopySign(brakeTorque, stopTorque);
             var next = held ? 0f : omega + (freeTorque + brake) / effective;
             next = GameMath.Clamp(next, -MaxSpinRate, MaxSpinRate);
-            var change = next - omega;
-            sumForward += tyreForward + slope * change;
+            sumForward += tyreForward + slope * (next - omega);
             sumSideways += tyreSideways;
             omega = next;
-            // Settled: with the car's velocity held, every sub-step left would repeat this one exactly.
-            if (MathF.Abs(change) < SettledSpinChange)
-            {
-                var left = n - 1 - i;
-                sumForward += left * (tyreForward + slope * change);
-                sumSideways += left * tyreSideways;
-                break;
-            }
         }
 
         return new Result
