@@ -1,9 +1,10 @@
 using Kestro;
+using Kestro.Content.Sounds;
 
 namespace Kestro.Content.Surfaces;
 
 /// <summary>The surfaces the levels are made of. Stiffness scales the whole tyre curve: asphalt grips, ice barely.
-/// Sounds and particles join them with the sound and effects content.</summary>
+/// Each has its rolling and skidding sound.</summary>
 public static class Surfaces
 {
     public const float AsphaltStiffness = 1f;
@@ -20,11 +21,14 @@ public static class Surfaces
     public const float SandRolling = 0.15f;
     public const float SnowRolling = 0.05f;
 
-    public static GroundConfig Asphalt() => new() { Caption = "Asphalt", WheelStiffness = AsphaltStiffness, TemperatureDependent = true };
-    public static GroundConfig Dirt() => new() { Caption = "Dirt", WheelStiffness = DirtStiffness, RollingResistance = DirtRolling, SpeedDependent = true };
-    public static GroundConfig Gravel() => new() { Caption = "Gravel", WheelStiffness = GravelStiffness, RollingResistance = GravelRolling, SpeedDependent = true };
-    public static GroundConfig Grass() => new() { Caption = "Grass", WheelStiffness = GrassStiffness, RollingResistance = GrassRolling };
-    public static GroundConfig Sand() => new() { Caption = "Sand", WheelStiffness = SandStiffness, RollingResistance = SandRolling, SpeedDependent = true };
-    public static GroundConfig Snow() => new() { Caption = "Snow", WheelStiffness = SnowStiffness, RollingResistance = SnowRolling, SpeedDependent = true };
-    public static GroundConfig Ice() => new() { Caption = "Ice", WheelStiffness = IceStiffness };
+    /// <summary>Darkness of skid marks per surface: black rubber on asphalt, faint ruts on loose ground, none on grass.</summary>
+    public const float DirtMarks = 0.35f, GravelMarks = 0.2f, SandMarks = 0.3f, SnowMarks = 0.3f, IceMarks = 0.25f, GrassMarks = 0f;
+
+    public static GroundConfig Asphalt() => new() { Caption = "Asphalt", WheelStiffness = AsphaltStiffness, IdleAudioClip = TyreSounds.AsphaltRoll, SlipAudioClip = TyreSounds.AsphaltSqueal, TemperatureDependent = true };
+    public static GroundConfig Dirt() => new() { Caption = "Dirt", WheelStiffness = DirtStiffness, RollingResistance = DirtRolling, IdleAudioClip = TyreSounds.DirtRoll, SlipAudioClip = TyreSounds.DirtSlip, SpeedDependent = true, SkidmarkIntensity = DirtMarks };
+    public static GroundConfig Gravel() => new() { Caption = "Gravel", WheelStiffness = GravelStiffness, RollingResistance = GravelRolling, IdleAudioClip = TyreSounds.GravelRoll, SlipAudioClip = TyreSounds.GravelSlip, SpeedDependent = true, SkidmarkIntensity = GravelMarks };
+    public static GroundConfig Grass() => new() { Caption = "Grass", WheelStiffness = GrassStiffness, RollingResistance = GrassRolling, IdleAudioClip = TyreSounds.GrassRoll, SlipAudioClip = TyreSounds.GrassSlip, SkidmarkIntensity = GrassMarks };
+    public static GroundConfig Sand() => new() { Caption = "Sand", WheelStiffness = SandStiffness, RollingResistance = SandRolling, IdleAudioClip = TyreSounds.SandRoll, SlipAudioClip = TyreSounds.SandSlip, SpeedDependent = true, SkidmarkIntensity = SandMarks };
+    public static GroundConfig Snow() => new() { Caption = "Snow", WheelStiffness = SnowStiffness, RollingResistance = SnowRolling, IdleAudioClip = TyreSounds.SnowRoll, SlipAudioClip = TyreSounds.SnowSlip, SpeedDependent = true, SkidmarkIntensity = SnowMarks };
+    public static GroundConfig Ice() => new() { Caption = "Ice", WheelStiffness = IceStiffness, IdleAudioClip = TyreSounds.IceRoll, SlipAudioClip = TyreSounds.IceSlip, SkidmarkIntensity = IceMarks };
 }

@@ -20,6 +20,8 @@ public sealed class GroundConfig
     public float WheelStiffness;
     /// <summary>Rolling resistance the surface adds to a tyre's own, as a share of the wheel's load (soft ground drags).</summary>
     public float RollingResistance;
+    /// <summary>How dark the skid marks of a sliding tyre are here, 0..1: rubber on asphalt, none on grass.</summary>
+    public float SkidmarkIntensity = 1f;
 
     public override string ToString() => string.IsNullOrEmpty(Caption) ? "GroundConfig" : Caption;
 }
