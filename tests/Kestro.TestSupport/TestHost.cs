@@ -1,0 +1,112 @@
+using System.Runtime.CompilerServices;
+using Kestro.Engine;
+using Xunit;
+
+namespace Kestro.TestSupport;
+
+/// <summary>A headless engine host for tests. It runs frames of a fixed length, runs until a condition holds, and fails
+/// the test as soon as an error is logged that the test did not declare with <see cref="ExpectError"/>: the engine
+/// catches a failing hook and only logs it, so without this a broken component passes its test.</summary>
+public sealed class TestHost : IDisposable
+{
+    public const float DefaultStep = 0.02f;
+
+    private readonly object _gate = new();
+    private readonly List<string> _errors = new();
+    private readonly List<string> _expected = new();
+    private readonly List<string> _unexpected = new();
+    private int _reported;
+    private bool _disposed;
+
+    /// <summary>A headless host whose frames last <paramref name="step"/> seconds.</summary>
+    public TestHost(float step = DefaultStep) : this(new EngineOptions { Headless = true, FixedFrameTime = step }) { }
+
+    public TestHost(EngineOptions options)
+    {
+        Host = new EngineHost(options);
+        Step = options.FixedFrameTime ?? DefaultStep;
+        Host.Log.LineWritten += OnLine;
+    }
+
+    public EngineHost Host { get; }
+    /// <summary>Seconds of game time per frame run by this fixture.</summary>
+    public float Step { get; }
+    public Scene Scene => Host.ActiveScene;
+
+    /// <summary>Every error logged so far, expected or not.</summary>
+    public IReadOnlyList<string> Errors { get { lock (_gate) return _errors.ToArray(); } }
+
+    /// <summary>Allows errors whose text contains <paramref name="part"/>; the test reads <see cref="Errors"/> to check them.</summary>
+    public TestHost ExpectError(string part)
+    {
+        lock (_gate) _expected.Add(part);
+        return this;
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <see cref="Step"/> seconds.</summary>
+    public void Run(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Host.RunFrame(Step);
+            FailOnUnexpectedErrors();
+        }
+    }
+
+    /// <summary>Runs frames for <paramref name="seconds"/> of game time (rounded to whole frames).</summary>
+    public void RunSeconds(float seconds) => Run(FramesFor(seconds));
+
+    public int FramesFor(float seconds) => (int)MathF.Round(seconds / Step);
+
+    /// <summary>Runs frames until <paramref name="done"/> holds, at most <paramref name="limitSeconds"/> of game time;
+    /// fails the test naming the condition when it never holds. Returns the frames it took.</summary>
+    public int RunUntil(Func<bool> done, float limitSeconds = 20f, string? what = null, [CallerArgumentExpression(nameof(done))] string condition = "")
+    {
+        var limit = Math.Max(1, FramesFor(limitSeconds));
+        for (var frames = 0; frames < limit; frames++)
+        {
+            if (done()) return frames;
+            Run();
+        }
+        if (done()) return limit;
+        Assert.Fail($"{what ?? condition} did not happen within {limitSeconds} s of game time ({limit} frames, game time now {Host.Time.FrameSeconds:0.###} s)");
+        return limit;
+    }
+
+    /// <summary>Fails the test when an error was logged that the test did not expect.</summary>
+    public void FailOnUnexpectedErrors()
+    {
+        string? message = null;
+        lock (_gate)
+        {
+            if (_unexpected.Count > _reported)
+            {
+                message = $"unexpected error logged: {_unexpected[_reported]}" + (_unexpected.Count - _reported > 1 ? $" (and {_unexpected.Count - _reported - 1} more)" : "");
+                _reported = _unexpected.Count;
+            }
+        }
+        if (message is not null) Assert.Fail(message);
+    }
+
+    private void OnLine(LogLevel level, string line)
+    {
+        if (level != LogLevel.Error) return;
+        lock (_gate)
+        {
+            _errors.Add(line);
+            foreach (var part in _expected)
+                if (line.Contains(part, StringComparison.Ordinal)) return;
+            _unexpected.Add(line);
+        }
+    }
+
+    /// <summary>Shuts the host down, then fails the test for any unexpected error not yet reported (also those logged
+    /// while shutting down).</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Host.Dispose();
+        FailOnUnexpectedErrors();
+    }
+}
