@@ -14,8 +14,7 @@ public sealed class TestHost : IDisposable
     private readonly object _gate = new();
     private readonly List<string> _errors = new();
     private readonly List<string> _expected = new();
-    private readonly List<string> _unexpected = new();
-    private int _reported;
+    private int _checked;
     private bool _disposed;
 
     /// <summary>A headless host whose frames last <paramref name="step"/> seconds.</summary>
@@ -76,28 +75,31 @@ public sealed class TestHost : IDisposable
     /// <summary>Fails the test when an error was logged that the test did not expect.</summary>
     public void FailOnUnexpectedErrors()
     {
-        string? message = null;
+        string? first = null;
+        var more = 0;
         lock (_gate)
         {
-            if (_unexpected.Count > _reported)
+            // Judged here rather than when logged, so a test may declare an error its fixture's set-up already caused.
+            for (; _checked < _errors.Count; _checked++)
             {
-                message = $"unexpected error logged: {_unexpected[_reported]}" + (_unexpected.Count - _reported > 1 ? $" (and {_unexpected.Count - _reported - 1} more)" : "");
-                _reported = _unexpected.Count;
+                if (IsExpected(_errors[_checked])) continue;
+                if (first is null) first = _errors[_checked]; else more++;
             }
         }
-        if (message is not null) Assert.Fail(message);
+        if (first is not null) Assert.Fail($"unexpected error logged: {first}" + (more > 0 ? $" (and {more} more)" : ""));
+    }
+
+    private bool IsExpected(string line)
+    {
+        foreach (var part in _expected)
+            if (line.Contains(part, StringComparison.Ordinal)) return true;
+        return false;
     }
 
     private void OnLine(LogLevel level, string line)
     {
         if (level != LogLevel.Error) return;
-        lock (_gate)
-        {
-            _errors.Add(line);
-            foreach (var part in _expected)
-                if (line.Contains(part, StringComparison.Ordinal)) return;
-            _unexpected.Add(line);
-        }
+        lock (_gate) _errors.Add(line);
     }
 
     /// <summary>Shuts the host down, then fails the test for any unexpected error not yet reported (also those logged

@@ -14,8 +14,8 @@ public sealed class InputTouchTests
         var frames = new List<string>();
         void Step(params RawTouch[] touches)
         {
-            f.Device.RawTouches.Clear();
-            f.Device.RawTouches.AddRange(touches);
+            f.Device.Touches.Clear();
+            f.Device.Touches.AddRange(touches);
             f.Frames();
             frames.Add(Describe(f.Input));
         }
@@ -42,7 +42,7 @@ public sealed class InputTouchTests
     public void Losing_the_device_cancels_live_touches()
     {
         using var f = new InputFixture();
-        f.Device.RawTouches.Add(new RawTouch(1, new(5f, 5f)));
+        f.Device.Touches.Add(new RawTouch(1, new(5f, 5f)));
         f.Frames();
         f.Device.Available = false;
         f.Frames();

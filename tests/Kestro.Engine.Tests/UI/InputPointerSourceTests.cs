@@ -19,7 +19,7 @@ public sealed class InputPointerSourceTests
         f.Device.IsMouseInWindow = inWindow;
         f.Device.MousePosition = new Vector2(30f, 40f);
         if (held) f.Device.MouseButtons.Add(MouseButton.Left);
-        if (finger) f.Device.RawTouches.Add(new RawTouch(5, new Vector2(1f, 2f)));
+        if (finger) f.Device.Touches.Add(new RawTouch(5, new Vector2(1f, 2f)));
         f.Frames();
 
         var pointers = new List<UiPointer>();

@@ -5,17 +5,6 @@ namespace Kestro.Game.Tests.vehicle;
 [Collection(VehicleTestCollection.Name)]
 public class CarControllerTests
 {
-    /// <summary>Pedals and steering set by the test.</summary>
-    private sealed class Pedals : Component, ICarControl
-    {
-        public float Acceleration { get; set; }
-        public float BrakeReverse { get; set; }
-        public float Horizontal { get; set; }
-        public float Pitch { get; set; }
-        public bool HandBrake { get; set; }
-        public bool Boost { get; set; }
-    }
-
     private static readonly Curve Flat = Curve.Constant(0f, 100f, 1f);
 
     private static CarController NewCar(bool automatic = true, bool turbo = false, bool boost = false) => new()

@@ -157,6 +157,8 @@ public sealed class AdsControllerPacingTests
     public void Instance_makes_a_controller_when_none_is_stored_and_again_once_it_is_destroyed()
     {
         using var f = new AdsFixture();
+        // The controller made on demand finds no unit settings in this fixture and says so.
+        f.Test.ExpectError("without advert unit settings");
         var made = AdsController.Instance;
         Assert.Same(made, AdsController.Instance);
         Assert.Equal(AdsController.InstanceObjectName, made.Object.Name);
