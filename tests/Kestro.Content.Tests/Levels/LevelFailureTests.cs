@@ -21,7 +21,8 @@ public class LevelFailureTests
     [MemberData(nameof(Choices))]
     public void AHazardFailsTheLevelAndEachChoiceLoadsItsScene(string choice, int expectedScene)
     {
-        using var host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
+        using var testHost = new TestHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
+        var host = testHost.Host;
         try
         {
             AIPath.AIPaths.Clear();

@@ -18,7 +18,8 @@ public class LevelSceneTests
     [MemberData(nameof(Levels))]
     public void EveryLevelBuildsTheSceneContract(int level)
     {
-        using var host = NewHost();
+        using var test = NewHost();
+        var host = test.Host;
         try
         {
             host.Scenes.LoadNow(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -48,14 +49,19 @@ public class LevelSceneTests
         try
         {
             System.IO.File.WriteAllText(Path.Combine(folder, "01-broken.json"), """{ "name": "Broken", "coins": 1, "start": { "distance": 0 }, "pieces": [ { "type": "loop" } ] }""");
-            using var host = NewHost();
+            using var test = NewHost();
+            var host = test.Host;
+            test.ExpectError("cannot be played");
             try
             {
                 host.Scenes.AddExtra(LevelSceneList.Definition(1, folder, "broken-level"));
                 host.Scenes.LoadNow("broken-level");
                 Assert.Empty(host.ActiveScene.Roots);
-                host.RunFrame(Step);
+                test.Run();
                 Assert.Equal(LevelSceneList.MenuIndex, host.ActiveScene.BuildIndex);
+                var error = Assert.Single(test.Errors);
+                Assert.Contains("01-broken.json", error);
+                Assert.Contains("pieces[0].type", error);
             }
             finally { LevelHost.TearDown(host); }
         }
@@ -65,7 +71,8 @@ public class LevelSceneTests
     [Fact]
     public void ACarThatFallsOffADeckLandsInAHazard()
     {
-        using var host = NewHost();
+        using var test = NewHost();
+        var host = test.Host;
         try
         {
             host.Scenes.LoadNow("4");
@@ -98,12 +105,13 @@ public class LevelSceneTests
         Assert.Equal(0f, mover.OffsetAt(1f).X, 3);
     }
 
-    private static EngineHost NewHost()
+    private static TestHost NewHost()
     {
-        var host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
+        var test = new TestHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
+        var host = test.Host;
         AIPath.AIPaths.Clear();
         GameContent.Register(host);
         B.ResetCache();
-        return host;
+        return test;
     }
 }

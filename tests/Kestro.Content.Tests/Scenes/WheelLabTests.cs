@@ -8,12 +8,14 @@ namespace Kestro.Content.Tests.Scenes;
 public class WheelLabTests : IDisposable
 {
     private const float Step = 0.02f;
+    private readonly TestHost _test;
     private readonly EngineHost _host;
     private readonly VehicleController _car;
 
     public WheelLabTests()
     {
-        _host = new EngineHost(new EngineOptions { FixedFrameTime = Step });
+        _test = new TestHost(Step);
+        _host = _test.Host;
         GameContent.Register(_host);
         B.ResetCache();
         _host.Scenes.LoadNow(WheelLabScene.Name);
@@ -21,11 +23,11 @@ public class WheelLabTests : IDisposable
         Run(1.5f);
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => _test.Dispose();
 
     private void Run(float seconds)
     {
-        for (var i = 0; i < (int)MathF.Round(seconds / Step); i++) _host.RunFrame(Step);
+        _test.RunSeconds(seconds);
     }
 
     private void Place(Vector3 surfacePoint, float heading = 0f)
@@ -43,14 +45,13 @@ public class WheelLabTests : IDisposable
         Assert.Equal(0, _car.VehicleDirection);
         Assert.True(_car.VehicleIsGrounded);
         Assert.All(_car.Wheels, w => Assert.Equal("Asphalt", w.CurrentGroundConfig!.Caption));
-        Assert.Equal(0, _host.Log.ErrorCount);
     }
 
     [Fact]
     public void SlidingToItsRightReadsNinetyDegrees()
     {
         _car.RB.Velocity = new Vector3(5f, 0f, 0f);
-        _host.RunFrame(Step);
+        _test.Run();
         Assert.InRange(_car.VelocityAngle, 80f, 100f);
     }
 

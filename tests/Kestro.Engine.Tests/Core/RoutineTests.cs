@@ -9,9 +9,9 @@ public class RoutineTests
         protected override void OnUpdate() { }
     }
 
-    private static (EngineHost Host, Host Owner) Start()
+    private static (EngineHost Host, Host Owner) Start(TestHost test)
     {
-        var host = new EngineHost();
+        var host = test.Host;
         var owner = host.ActiveScene.Create("Owner").AddComponent<Host>();
         host.RunFrame(0.02f);
         return (host, owner);
@@ -39,7 +39,8 @@ public class RoutineTests
     [MemberData(nameof(Waits))]
     public void EachWaitKindResumesWhenDue(string label, object? wait, int[] expectedFrames)
     {
-        var (host, owner) = Start();
+        using var test = new TestHost(new EngineOptions());
+        var (host, owner) = Start(test);
         using var _ = host;
         var frames = new List<int>();
         // Started between frames 1 and 2, as game code outside the loop would.
@@ -51,7 +52,8 @@ public class RoutineTests
     [Fact]
     public void ScaledWaitsStopWithTimeButRealWaitsDoNot()
     {
-        var (host, owner) = Start();
+        using var test = new TestHost(new EngineOptions());
+        var (host, owner) = Start(test);
         using var _ = host;
         var scaled = new List<int>();
         var real = new List<int>();
@@ -66,7 +68,8 @@ public class RoutineTests
     [Fact]
     public void RoutinesWaitForConditionsOtherRoutinesAndOperations()
     {
-        var (host, owner) = Start();
+        using var test = new TestHost(new EngineOptions());
+        var (host, owner) = Start(test);
         using var _ = host;
         var log = new List<string>();
         var flag = false;
@@ -105,7 +108,8 @@ public class RoutineTests
     [Fact]
     public void StoppingByHandleAndEndingWithTheComponent()
     {
-        var (host, owner) = Start();
+        using var test = new TestHost(new EngineOptions());
+        var (host, owner) = Start(test);
         using var _ = host;
         var a = new List<int>();
         var b = new List<int>();
@@ -128,7 +132,8 @@ public class RoutineTests
     [Fact]
     public void DelayedAndRepeatingCalls()
     {
-        var (host, owner) = Start();
+        using var test = new TestHost(new EngineOptions());
+        var (host, owner) = Start(test);
         using var _ = host;
         var once = 0;
         var repeats = 0;
@@ -146,7 +151,8 @@ public class RoutineTests
     [Fact]
     public void StartingOnADisabledComponentIsRefused()
     {
-        var (host, owner) = Start();
+        using var test = new TestHost(new EngineOptions());
+        var (host, owner) = Start(test);
         using var _ = host;
         owner.Enabled = false;
         Assert.Throws<InvalidOperationException>(() => owner.StartRoutine(Mark(new List<int>(), host, null)));

@@ -104,8 +104,10 @@ public sealed class InputAxisTests : IDisposable
     [Fact]
     public void Without_a_device_everything_reads_zero_and_an_unknown_name_is_reported_once()
     {
-        using var host = new EngineHost(new EngineOptions { FixedFrameTime = InputFixture.FrameTime });
+        using var testHost = new TestHost(new EngineOptions { FixedFrameTime = InputFixture.FrameTime });
+        var host = testHost.Host;
         var input = host.Input;
+        testHost.ExpectError("'Vertcal' is not defined");
         host.RunFrame(InputFixture.FrameTime);
         Assert.Equal(0f, input.GetAxis("Vertical"));
         Assert.False(input.GetButton("HandBrake"));
@@ -114,7 +116,7 @@ public sealed class InputAxisTests : IDisposable
 
         Assert.Equal(0f, input.GetAxis("Vertcal"));
         Assert.Equal(0f, input.GetAxis("Vertcal"));
-        Assert.Equal(1, host.Log.ErrorCount);
+        Assert.Single(testHost.Errors);
     }
 
     public void Dispose() => _f.Dispose();

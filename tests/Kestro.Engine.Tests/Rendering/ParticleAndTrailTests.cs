@@ -5,9 +5,10 @@ namespace Kestro.Engine.Tests.Rendering;
 [Collection(RenderGlobalsCollection.Name)]
 public class ParticleAndTrailTests : IDisposable
 {
-    private readonly EngineHost _host = new(new EngineOptions { FixedFrameTime = 0.02f });
+    private readonly TestHost _test = new(0.02f);
+    private EngineHost _host => _test.Host;
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => _test.Dispose();
 
     private ParticleSystem AddSystem(ParticleSystem ps)
     {

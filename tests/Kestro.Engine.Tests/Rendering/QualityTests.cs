@@ -45,7 +45,8 @@ public class QualityTests : IDisposable
     [Fact]
     public void Switching_while_running_trims_live_particles_to_the_new_budget()
     {
-        using var host = new EngineHost();
+        using var testHost = new TestHost(new EngineOptions());
+        var host = testHost.Host;
         var ps = host.ActiveScene.Create("Sparks").AddComponent(new ParticleSystem { MaxParticles = 5000, PlayOnStart = false });
         QualitySettings.SetQualityLevel("High");
         for (var i = 0; i < 1000; i++) ps.Emit(Vector3.Zero, Vector3.UnitY, 0.1f, 10f, Color.White);

@@ -150,6 +150,7 @@ public sealed class UiButtonTests : IDisposable
     public void Removed_listeners_are_not_called_and_a_failing_listener_does_not_stop_the_others()
     {
         var other = 0;
+        _f.Test.ExpectError("listener fault");
         _button.OnClick.AddListener(() => throw new InvalidOperationException("listener fault"));
         _button.OnClick.AddListener(() => other++);
         Assert.True(_button.OnClick.RemoveListener(CountClick));
@@ -159,7 +160,7 @@ public sealed class UiButtonTests : IDisposable
         _f.Pointer(Inside, false);
         Assert.Equal(0, _clicks);
         Assert.Equal(1, other);
-        Assert.Equal(1, _f.Host.Log.ErrorCount);
+        Assert.Single(_f.Test.Errors);
     }
 
     public void Dispose() => _f.Dispose();

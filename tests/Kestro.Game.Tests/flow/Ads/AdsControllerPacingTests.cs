@@ -172,15 +172,15 @@ public sealed class AdsControllerPacingTests
     [Fact]
     public void A_controller_without_unit_settings_says_so_and_switches_itself_off()
     {
-        using var host = new EngineHost();
-        var errors = new List<string>();
-        host.Log.LineWritten += (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
+        using var testHost = new TestHost(new EngineOptions());
+        var host = testHost.Host;
+        testHost.ExpectError("without advert unit settings");
         AdsController? controller = null;
         host.Scenes.AddToBuildList(new SceneDefinition("Bare", ctx => controller = ctx.Create("Ads").AddComponent<AdsController>()));
         host.Scenes.LoadNow("0");
         host.RunFrame(AdsFixture.FrameTime);
 
-        var line = Assert.Single(errors);
+        var line = Assert.Single(testHost.Errors);
         Assert.Contains("[Ads]", line);
         Assert.Contains(AdUnitSettings.AssetName, line);
         Assert.False(controller!.Enabled);

@@ -11,7 +11,8 @@ public class CoinEffectTests
 
     private sealed class CoinScreen : IDisposable
     {
-        public readonly EngineHost Host = new(new EngineOptions { FixedFrameTime = Step });
+        public readonly TestHost Test = new(Step);
+        public EngineHost Host => Test.Host;
         public CollectingEffectController Controller = null!;
         public ItemDisplayer Counter = null!;
         public UiText CounterText = null!;
@@ -53,7 +54,7 @@ public class CoinEffectTests
 
         public void Run(int frames)
         {
-            for (var i = 0; i < frames; i++) Host.RunFrame(Step);
+            Test.Run(frames);
         }
 
         /// <summary>Each balance seen frame by frame, with the counter's text at that moment.</summary>
@@ -71,7 +72,7 @@ public class CoinEffectTests
         public void Dispose()
         {
             CollectingEffectController._instance = null;
-            Host.Dispose();
+            Test.Dispose();
         }
     }
 
@@ -117,15 +118,30 @@ public class CoinEffectTests
     }
 
     [Theory]
-    [InlineData(PLAY_SOUND_MODE.NONE, 0)]
-    [InlineData(PLAY_SOUND_MODE.AT_BEGINNING, 3)]
-    [InlineData(PLAY_SOUND_MODE.AT_THE_END, 3)]
-    public void Sound_modes(PLAY_SOUND_MODE mode, int sounds)
+    [InlineData(PLAY_SOUND_MODE.NONE, 0, 0)]
+    [InlineData(PLAY_SOUND_MODE.AT_BEGINNING, 3, 3)]
+    [InlineData(PLAY_SOUND_MODE.AT_THE_END, 0, 3)]
+    public void EachCoinSoundsAsItSetsOffOrAsItLandsAsTheModeSays(PLAY_SOUND_MODE mode, int beforeAnyLands, int onceAllLanded)
     {
         using var s = new CoinScreen(mode);
         s.Controller.CollectItem(3);
-        s.Run(100);
-        Assert.Equal(sounds, s.Controller.SoundsPlayed);
+        // The three coins set off a tenth of a second apart and fly for about a second: all are away before one lands.
+        var soundsBeforeLanding = 0;
+        s.Test.RunUntil(() =>
+        {
+            if (s.Balance > 0) return true;
+            soundsBeforeLanding = s.Controller.SoundsPlayed;
+            return false;
+        }, 5f, "the first coin landing");
+        Assert.Equal(beforeAnyLands, soundsBeforeLanding);
+        for (var frame = 0; frame < 100; frame++)
+        {
+            s.Run(1);
+            // Played on landing, a sound comes in the same frame as its coin's fifty.
+            if (mode == PLAY_SOUND_MODE.AT_THE_END) Assert.Equal(s.Balance / CollectingAnimation.CoinValue, s.Controller.SoundsPlayed);
+        }
+        Assert.Equal(3 * CollectingAnimation.CoinValue, s.Balance);
+        Assert.Equal(onceAllLanded, s.Controller.SoundsPlayed);
     }
 
     [Fact]
