@@ -13,6 +13,7 @@ public sealed class TestHost : IDisposable
 
     private readonly object _gate = new();
     private readonly List<string> _errors = new();
+    private readonly List<string> _warnings = new();
     private readonly List<string> _expected = new();
     private int _checked;
     private bool _disposed;
@@ -34,6 +35,9 @@ public sealed class TestHost : IDisposable
 
     /// <summary>Every error logged so far, expected or not.</summary>
     public IReadOnlyList<string> Errors { get { lock (_gate) return _errors.ToArray(); } }
+
+    /// <summary>Every warning logged so far.</summary>
+    public IReadOnlyList<string> Warnings { get { lock (_gate) return _warnings.ToArray(); } }
 
     /// <summary>Allows errors whose text contains <paramref name="part"/>; the test reads <see cref="Errors"/> to check them.</summary>
     public TestHost ExpectError(string part)
@@ -98,8 +102,8 @@ public sealed class TestHost : IDisposable
 
     private void OnLine(LogLevel level, string line)
     {
-        if (level != LogLevel.Error) return;
-        lock (_gate) _errors.Add(line);
+        if (level == LogLevel.Info) return;
+        lock (_gate) (level == LogLevel.Error ? _errors : _warnings).Add(line);
     }
 
     /// <summary>Shuts the host down, then fails the test for any unexpected error not yet reported (also those logged

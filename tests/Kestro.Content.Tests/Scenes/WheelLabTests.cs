@@ -45,7 +45,22 @@ public class WheelLabTests : IDisposable
         Assert.Equal(0, _car.VehicleDirection);
         Assert.True(_car.VehicleIsGrounded);
         Assert.All(_car.Wheels, w => Assert.Equal("Asphalt", w.CurrentGroundConfig!.Caption));
+
+        // Still: over another second it neither creeps nor trembles.
+        var start = _car.Object.Position;
+        var heading = _car.Object.Rotation;
+        var farthest = 0f;
+        for (var frame = 0; frame < _test.FramesFor(1f); frame++)
+        {
+            _test.Run();
+            farthest = MathF.Max(farthest, Vector3.Distance(start, _car.Object.Position));
+        }
+        Assert.True(farthest < StillDrift, $"moved up to {farthest:E2} m from where it stood");
+        Assert.True(Rotations.Angle(heading, _car.Object.Rotation) < StillTurn, "turned while at rest");
     }
+
+    private const float StillDrift = 0.001f; // m
+    private const float StillTurn = 0.05f;   // degrees
 
     [Fact]
     public void SlidingToItsRightReadsNinetyDegrees()

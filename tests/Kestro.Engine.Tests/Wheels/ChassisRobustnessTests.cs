@@ -110,7 +110,11 @@ public class ChassisRobustnessTests
         var wheel = loose.AddComponent<PhysicsWheel>();
         host.ActiveScene.Add(loose);
         test.Run(5);
+        var warning = Assert.Single(test.Warnings);
+        Assert.Contains("'LooseWheel' has no RigidBody among its parents", warning);
         Assert.False(wheel.IsGrounded);
         Assert.Null(wheel.AttachedBody);
+        Assert.Equal(0f, wheel.Rpm);
+        Assert.Equal(new Vector3(0f, 0.4f, 0f), loose.Position);
     }
 }
