@@ -10,6 +10,7 @@ namespace Kestro.TestSupport;
 public sealed class TestHost : IDisposable
 {
     public const float DefaultStep = 0.02f;
+    public const int DefaultSeed = 2026;
 
     private readonly object _gate = new();
     private readonly List<string> _errors = new();
@@ -24,6 +25,8 @@ public sealed class TestHost : IDisposable
     public TestHost(EngineOptions options)
     {
         Host = new EngineHost(options);
+        // Every random draw in a test repeats from run to run.
+        if (options.RandomSeed is null) Host.Random.Reseed(DefaultSeed);
         Step = options.FixedFrameTime ?? DefaultStep;
         Host.Log.LineWritten += OnLine;
     }

@@ -27,6 +27,7 @@ public sealed partial class EngineHost : IDisposable
         _current = this;
         Log = new Log(Options.LogFilePath, Options.EchoLogToConsole);
         Time = new GameTime { FixedFrameTime = Options.FixedFrameTime };
+        Random = new RandomSource(Options.RandomSeed);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
         Stats = new FrameStats();
@@ -45,6 +46,8 @@ public sealed partial class EngineHost : IDisposable
     public EngineOptions Options { get; }
     public Log Log { get; }
     public GameTime Time { get; }
+    /// <summary>The random source of this run; components split their own streams from it.</summary>
+    public RandomSource Random { get; }
     public RoutineScheduler Routines { get; }
     public SceneManager Scenes { get; }
     public FrameStats Stats { get; }

@@ -126,7 +126,7 @@ public sealed class ParticleSystem : Component
     private bool EmitFromCone()
     {
         var o = Object;
-        _random ??= new RandomSource();
+        _random ??= Host.Random.Split();
         // A random direction inside the cone: tilt the up axis by up to ConeAngle towards a random side.
         var tilt = _random.Range(0f, ConeAngle) * GameMath.Deg2Rad;
         var turn = _random.Range(0f, MathF.Tau);

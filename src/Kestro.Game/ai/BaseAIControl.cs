@@ -18,7 +18,8 @@ public class BaseAIControl : Component, ICarControl
     public BaseAIConfigAsset? AIConfigAsset;
 
     /// <summary>Draws for the boost rolls; seedable for repeatable runs.</summary>
-    [NotCopied] public RandomSource BoostRandom = new();
+    /// <summary>Null until first used, then split from the host's source.</summary>
+    [NotCopied] public RandomSource? BoostRandom;
 
     [NotCopied] private BaseAIConfig _baseAIConfig = new();
 
@@ -123,7 +124,7 @@ public class BaseAIControl : Component, ICarControl
     }
 
     /// <summary>A uniform draw in [0, 1).</summary>
-    private float RollBoost() => MathF.Min(BoostRandom.Value, MathF.BitDecrement(1f));
+    private float RollBoost() => MathF.Min((BoostRandom ??= Host.Random.Split()).Value, MathF.BitDecrement(1f));
 
     /// <summary>The stuck check after a forward step. Stuck for <see cref="ReverceWaitTime"/> seconds starts a
     /// reversal, unless the last one ended within <see cref="BetweenReverceTimeForReset"/> seconds: then the car is

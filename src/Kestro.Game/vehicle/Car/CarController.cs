@@ -19,7 +19,8 @@ public partial class CarController : VehicleController
     public bool BlockControl { get; set; }
 
     /// <summary>Draws for the backfire chance; seedable for repeatable runs.</summary>
-    [NotCopied] public RandomSource BackfireRandom = new();
+    /// <summary>Null until first used, then split from the host's source.</summary>
+    [NotCopied] public RandomSource? BackfireRandom;
 
     protected override void OnCreate()
     {

@@ -88,7 +88,7 @@ public partial class CarController
 
     public void PlayBackfireWithProbability(float probability)
     {
-        if (BackfireRandom.Value <= probability) BackFireAction.SafeInvoke();
+        if ((BackfireRandom ??= Host.Random.Split()).Value <= probability) BackFireAction.SafeInvoke();
     }
 
     private void SetUpTransmission()
