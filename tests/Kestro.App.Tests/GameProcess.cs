@@ -15,7 +15,7 @@ public static class GameProcess
     }
 
     /// <summary>Runs the game with <paramref name="args"/>; with <paramref name="display"/> set, under that X display.</summary>
-    public static Result Run(IEnumerable<string> args, string? display = null, TimeSpan? timeout = null, Action<Process>? whileRunning = null, IDictionary<string, string?>? env = null)
+    public static Result Run(IEnumerable<string> args, string? display = null, TimeSpan? timeout = null, IDictionary<string, string?>? env = null)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -33,7 +33,6 @@ public static class GameProcess
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        whileRunning?.Invoke(p);
         if (!p.WaitForExit((int)(timeout ?? TimeSpan.FromMinutes(2)).TotalMilliseconds))
         {
             p.Kill(entireProcessTree: true);

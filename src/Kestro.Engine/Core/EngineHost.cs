@@ -26,7 +26,7 @@ public sealed partial class EngineHost : IDisposable
         Options = options ?? new EngineOptions();
         _current = this;
         Log = new Log(Options.LogFilePath, Options.EchoLogToConsole);
-        Time = new GameTime { FixedFrameTime = Options.FixedFrameTime };
+        Time = new GameTime { FixedFrameTime = Options.FixedFrameTime, RealClock = Options.RealClock ?? TimeProvider.System };
         Random = new RandomSource(Options.RandomSeed);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);

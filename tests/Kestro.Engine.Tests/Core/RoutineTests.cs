@@ -52,7 +52,8 @@ public class RoutineTests
     [Fact]
     public void ScaledWaitsStopWithTimeButRealWaitsDoNot()
     {
-        using var test = new TestHost(new EngineOptions());
+        var clock = new ManualClock();
+        using var test = new TestHost(new EngineOptions { RealClock = clock });
         var (host, owner) = Start(test);
         using var _ = host;
         var scaled = new List<int>();
@@ -60,7 +61,7 @@ public class RoutineTests
         host.Time.TimeScale = 0f;
         owner.StartRoutine(Mark(scaled, host, new WaitSeconds(0.01f)));
         owner.StartRoutine(Mark(real, host, new WaitRealSeconds(0.01f)));
-        for (var i = 0; i < 5; i++) { Thread.Sleep(5); host.RunFrame(0.02f); }
+        for (var i = 0; i < 5; i++) { clock.Advance(TimeSpan.FromMilliseconds(5)); host.RunFrame(0.02f); }
         Assert.Empty(scaled);
         Assert.Single(real);
     }
