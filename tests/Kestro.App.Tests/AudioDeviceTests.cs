@@ -28,6 +28,7 @@ public class AudioDeviceTests
             new[] { "--headless", "--audio", "--scene", AudioToneScene.Name, "--seconds", GameSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dir, "--report", report },
             env: server.ClientEnvironment);
         Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Empty(run.LoggedErrors);
         Assert.Contains("Audio: device ready", run.Output);
         Assert.True(GameProcess.ReadReport(report).GetProperty("audio").GetProperty("device").GetBoolean());
 
@@ -62,6 +63,7 @@ public class AudioDeviceTests
             new[] { "--headless", "--audio", "--scene", AudioToneScene.Name, "--seconds", "1", "--data-dir", dir, "--report", report },
             env: new Dictionary<string, string?> { ["PULSE_SERVER"] = $"unix:{Path.Combine(dir, "no-server")}", ["PULSE_CLIENTCONFIG"] = clientConfig });
         Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Empty(run.LoggedErrors);
         Skip.If(run.Output.Contains("Audio: device ready"), "this machine has a sound device that is not behind PulseAudio");
         Assert.Contains("running silent", run.Output);
         var json = GameProcess.ReadReport(report);

@@ -12,6 +12,9 @@ public static class GameProcess
     public sealed record Result(int ExitCode, string Stdout, string Stderr)
     {
         public string Output => Stdout + Stderr;
+
+        /// <summary>The errors the game logged (its log echoes them to stderr as "error: ..." lines).</summary>
+        public IReadOnlyList<string> LoggedErrors => Stderr.Split('\n').Where(l => l.StartsWith("error: ", StringComparison.Ordinal)).ToList();
     }
 
     /// <summary>Runs the game with <paramref name="args"/>; with <paramref name="display"/> set, under that X display.</summary>

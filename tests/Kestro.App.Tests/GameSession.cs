@@ -19,6 +19,7 @@ public sealed class GameSession : IDisposable
     private readonly object _gate = new();
     private readonly StringBuilder _stdout = new(), _stderr = new();
     private readonly List<string> _lines = new();
+    private readonly List<string> _expected = new();
     private int _frame;
     private double _gameSeconds;
     private int _streamsOpen = 2;
@@ -133,6 +134,28 @@ public sealed class GameSession : IDisposable
         return n;
     }
 
+    /// <summary>Lets the game log errors containing <paramref name="part"/>; any other error it logs fails the test.</summary>
+    public GameSession ExpectError(string part)
+    {
+        lock (_gate) _expected.Add(part);
+        return this;
+    }
+
+    /// <summary>The game's log echoes errors to stderr as "error: ..." lines.</summary>
+    private void FailOnUnexpectedErrors()
+    {
+        lock (_gate)
+        {
+            foreach (var line in _stderr.ToString().Split('\n'))
+            {
+                if (!line.StartsWith("error: ", StringComparison.Ordinal)) continue;
+                var expected = false;
+                foreach (var part in _expected) expected |= line.Contains(part, StringComparison.Ordinal);
+                if (!expected) Assert.Fail($"the game logged an unexpected error: {line}\n{_stdout}{_stderr}");
+            }
+        }
+    }
+
     /// <summary>Asks the game to stop (SIGTERM) and waits for it to exit.</summary>
     public GameProcess.Result Stop()
     {
@@ -150,6 +173,7 @@ public sealed class GameSession : IDisposable
             throw new TimeoutException($"the game did not exit; output so far:\n{Output()}");
         }
         _process.WaitForExit(); // drains the output readers
+        FailOnUnexpectedErrors();
         lock (_gate) return new GameProcess.Result(_process.ExitCode, _stdout.ToString(), _stderr.ToString());
     }
 

@@ -25,6 +25,7 @@ public sealed class LevelWindowTests
                 var shot = Path.Combine(dir, $"level{level}.png");
                 var result = GameProcess.Run(new[] { "--scene", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seconds", "1.5", "--data-dir", Path.Combine(dir, $"data{level}"), "--screenshot", shot }, display.Name);
                 if (result.ExitCode != 0) { failures.Enqueue($"level {level} failed ({result.ExitCode}):\n{result.Output}"); continue; }
+                foreach (var error in result.LoggedErrors) failures.Enqueue($"level {level} logged {error}");
                 var img = PngImage.Load(shot);
                 var colours = new HashSet<int>();
                 for (var y = 0; y < img.Height; y += 4)

@@ -24,6 +24,7 @@ public class WindowTests
             new[] { "--scene", scene, "--seconds", RunSeconds, "--screenshot", shot, "--report", report, "--data-dir", Path.Combine(dir, "data") },
             display.Name);
         Assert.True(result.ExitCode == 0, $"the game exited with {result.ExitCode}:\n{result.Output}");
+        Assert.Empty(result.LoggedErrors);
         Assert.True(File.Exists(shot), $"no screenshot at {shot}:\n{result.Output}");
         return new Run(PngImage.Load(shot), GameProcess.ReadReport(report));
     }

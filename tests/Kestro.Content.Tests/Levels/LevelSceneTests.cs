@@ -78,12 +78,11 @@ public class LevelSceneTests
             host.Scenes.LoadNow("4");
             var pit = host.ActiveScene.FindByName(LevelBuilder.HazardName)!;
             var watch = pit.AddComponent<CarWatch>();
-            host.RunFrame(Step);
+            test.Run();
             var car = GameController.Instance!.PlayerCar1!;
             // Just beside the deck, a little above the pit floor: the car drops in.
             car.Object.SetPositionAndRotation(pit.Position + pit.Right * 12f + Vector3.UnitY, pit.Rotation);
-            for (var i = 0; i < 50 && !watch.Entered; i++) host.RunFrame(Step);
-            Assert.True(watch.Entered, "the player's car lay in the pit without touching its hazard");
+            test.RunUntil(() => watch.Entered, 1f, "the player's car touching the pit's hazard");
         }
         finally { LevelHost.TearDown(host); }
     }
