@@ -8,7 +8,7 @@ public sealed class InputTouchTests
         string.Join(' ', input.Touches.Select(t => $"{t.FingerId}:{t.Phase}"));
 
     [Fact]
-    public void Touch_phases_follow_each_finger_from_began_to_ended()
+    public void TouchPhasesFollowEachFingerFromBeganToEnded()
     {
         using var f = new InputFixture();
         var frames = new List<string>();
@@ -39,7 +39,7 @@ public sealed class InputTouchTests
     }
 
     [Fact]
-    public void Losing_the_device_cancels_live_touches()
+    public void LosingTheDeviceCancelsLiveTouches()
     {
         using var f = new InputFixture();
         f.Device.Touches.Add(new RawTouch(1, new(5f, 5f)));
@@ -54,7 +54,7 @@ public sealed class InputTouchTests
     [Theory]
     [InlineData(true, "0:Began|0:Moved|0:Ended|")]
     [InlineData(false, "|||")]
-    public void On_the_mobile_platform_the_mouse_is_one_touch(bool mobile, string expected)
+    public void OnTheMobilePlatformTheMouseIsOneTouch(bool mobile, string expected)
     {
         using var f = new InputFixture(mobile);
         Assert.Equal(mobile, f.Input.IsMobilePlatform);

@@ -11,7 +11,7 @@ public class QualityTests : IDisposable
     [InlineData("low", 0)]
     [InlineData("Medium", 1)]
     [InlineData("HIGH", 2)]
-    public void Levels_are_found_by_name_ignoring_case(string name, int index)
+    public void LevelsAreFoundByNameIgnoringCase(string name, int index)
     {
         QualitySettings.SetQualityLevel(name);
         Assert.Equal(index, QualitySettings.Level);
@@ -19,7 +19,7 @@ public class QualityTests : IDisposable
     }
 
     [Fact]
-    public void Wrong_names_and_indices_are_refused_with_the_choices()
+    public void WrongNamesAndIndicesAreRefusedWithTheChoices()
     {
         var e = Assert.Throws<ArgumentException>(() => QualitySettings.SetQualityLevel("Ultra"));
         Assert.Contains("Low, Medium, High", e.Message);
@@ -28,7 +28,7 @@ public class QualityTests : IDisposable
     }
 
     [Fact]
-    public void Higher_levels_give_more_of_everything_that_costs()
+    public void HigherLevelsGiveMoreOfEverythingThatCosts()
     {
         var all = QualitySettings.All;
         for (var i = 1; i < all.Count; i++)
@@ -43,7 +43,7 @@ public class QualityTests : IDisposable
     }
 
     [Fact]
-    public void Switching_while_running_trims_live_particles_to_the_new_budget()
+    public void SwitchingWhileRunningTrimsLiveParticlesToTheNewBudget()
     {
         using var testHost = new TestHost(new EngineOptions());
         var host = testHost.Host;

@@ -8,7 +8,7 @@ public class ShaderGlobalsTests : IDisposable
     public void Dispose() => Shader.ResetGlobals();
 
     [Fact]
-    public void Globals_set_by_name_read_back_by_name_or_id()
+    public void GlobalsSetByNameReadBackByNameOrId()
     {
         Shader.SetGlobalFloat("_CurvatureY", 2.5f);
         Assert.Equal(2.5f, Shader.GetGlobalFloat(Shader.CurvatureYId));
@@ -20,7 +20,7 @@ public class ShaderGlobalsTests : IDisposable
     [InlineData(5f, 0f)]       // inside _Dist: flat
     [InlineData(20f, 10f)]     // 10 m beyond
     [InlineData(30f, 20f)]     // twice as far beyond: four times the bend
-    public void The_bend_grows_with_the_square_of_the_distance_beyond_dist(float distance, float beyond)
+    public void TheBendGrowsWithTheSquareOfTheDistanceBeyondDist(float distance, float beyond)
     {
         Shader.SetGlobalFloat("_CurvatureX", 2f);
         Shader.SetGlobalFloat("_CurvatureY", 3f);
@@ -33,7 +33,7 @@ public class ShaderGlobalsTests : IDisposable
     }
 
     [Fact]
-    public void Property_blocks_refuse_unknown_names_and_renderers_keep_their_own_copy()
+    public void PropertyBlocksRefuseUnknownNamesAndRenderersKeepTheirOwnCopy()
     {
         var block = new MaterialPropertyBlock();
         Assert.Throws<ArgumentException>(() => block.SetColor("_Glow", Color.Red));

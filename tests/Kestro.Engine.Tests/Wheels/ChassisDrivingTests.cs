@@ -20,7 +20,7 @@ public class ChassisDrivingTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Settles_at_ride_height_and_then_stays_still(bool sphereCast)
+    public void SettlesAtRideHeightAndThenStaysStill(bool sphereCast)
     {
         using var test = NewHost();
         var host = test.Host;
@@ -47,7 +47,7 @@ public class ChassisDrivingTests
     }
 
     [Fact]
-    public void Braked_on_a_fifteen_percent_slope_it_stays_put()
+    public void BrakedOnAFifteenPercentSlopeItStaysPut()
     {
         using var test = NewHost();
         var host = test.Host;
@@ -72,7 +72,7 @@ public class ChassisDrivingTests
     }
 
     [Fact]
-    public void Torque_below_grip_accelerates_as_predicted_and_rpm_tracks_ground_speed()
+    public void TorqueBelowGripAcceleratesAsPredictedAndRpmTracksGroundSpeed()
     {
         using var test = NewHost();
         var host = test.Host;
@@ -98,7 +98,7 @@ public class ChassisDrivingTests
     }
 
     [Fact]
-    public void Locked_wheels_stop_from_twenty_metres_a_second_in_the_sliding_distance()
+    public void LockedWheelsStopFromTwentyMetresASecondInTheSlidingDistance()
     {
         using var test = NewHost();
         var host = test.Host;
@@ -130,7 +130,7 @@ public class ChassisDrivingTests
     }
 
     [Fact]
-    public void A_sideways_slide_reads_slip_past_the_asymptote_and_is_pushed_back()
+    public void ASidewaysSlideReadsSlipPastTheAsymptoteAndIsPushedBack()
     {
         using var test = NewHost();
         var host = test.Host;
@@ -149,7 +149,7 @@ public class ChassisDrivingTests
     }
 
     [Fact]
-    public void In_the_air_wheels_are_not_grounded_and_read_no_slip()
+    public void InTheAirWheelsAreNotGroundedAndReadNoSlip()
     {
         using var test = NewHost();
         var host = test.Host;
@@ -170,7 +170,7 @@ public class ChassisDrivingTests
     }
 
     [Fact]
-    public void Halving_stiffness_roughly_halves_the_peak_sideways_force()
+    public void HalvingStiffnessRoughlyHalvesThePeakSidewaysForce()
     {
         var full = PeakSidewaysForce(1f);
         var half = PeakSidewaysForce(0.5f);
@@ -201,7 +201,7 @@ public class ChassisDrivingTests
     }
 
     [Fact]
-    public void Steering_right_turns_the_car_right()
+    public void SteeringRightTurnsTheCarRight()
     {
         using var test = NewHost();
         var host = test.Host;
@@ -219,7 +219,7 @@ public class ChassisDrivingTests
     }
 
     [Fact]
-    public void World_pose_follows_suspension_steer_and_spin()
+    public void WorldPoseFollowsSuspensionSteerAndSpin()
     {
         using var test = NewHost();
         var host = test.Host;
@@ -238,7 +238,7 @@ public class ChassisDrivingTests
     }
 
     [Fact]
-    public void A_disabled_wheel_gives_no_force()
+    public void ADisabledWheelGivesNoForce()
     {
         using var test = NewHost();
         var host = test.Host;
@@ -252,7 +252,7 @@ public class ChassisDrivingTests
     }
 
     [Fact]
-    public void A_moving_platform_carries_a_parked_car()
+    public void AMovingPlatformCarriesAParkedCar()
     {
         using var test = NewHost();
         var host = test.Host;
@@ -281,7 +281,7 @@ public class ChassisDrivingTests
     }
 
     [Fact]
-    public void Locking_the_rear_wheels_in_a_turn_swings_the_tail_out()
+    public void LockingTheRearWheelsInATurnSwingsTheTailOut()
     {
         float YawAfterTurnIn(bool rearLocked)
         {
@@ -307,7 +307,7 @@ public class ChassisDrivingTests
     }
 
     [Fact]
-    public void A_spawned_copy_has_its_own_friction_curves_and_drives_on_its_own()
+    public void ASpawnedCopyHasItsOwnFrictionCurvesAndDrivesOnItsOwn()
     {
         using var test = NewHost();
         var host = test.Host;
@@ -324,7 +324,7 @@ public class ChassisDrivingTests
     }
 
     [Fact]
-    public void A_long_parked_car_drives_away_without_a_hop()
+    public void ALongParkedCarDrivesAwayWithoutAHop()
     {
         using var test = NewHost();
         var host = test.Host;
@@ -344,7 +344,7 @@ public class ChassisDrivingTests
     }
 
     [Fact]
-    public void Raising_the_force_point_towards_the_axle_reduces_body_roll()
+    public void RaisingTheForcePointTowardsTheAxleReducesBodyRoll()
     {
         float RollInTurn(float forcePointHeight)
         {
@@ -369,7 +369,7 @@ public class ChassisDrivingTests
     [Theory]
     [InlineData(true, 0.15f)]
     [InlineData(false, 0f)]
-    public void The_suspension_stands_only_on_layers_of_its_mask(bool standOnProps, float expectedRise)
+    public void TheSuspensionStandsOnlyOnLayersOfItsMask(bool standOnProps, float expectedRise)
     {
         const int propLayer = 13;
         using var test = NewHost();
@@ -391,7 +391,7 @@ public class ChassisDrivingTests
     }
 
     [Fact]
-    public void Torque_far_past_grip_spins_the_driven_wheels_and_pulls_at_the_sliding_grip()
+    public void TorqueFarPastGripSpinsTheDrivenWheelsAndPullsAtTheSlidingGrip()
     {
         using var test = NewHost();
         var host = test.Host;

@@ -58,11 +58,11 @@ public class ChassisRobustnessTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Ten_thousand_random_steps_on_a_bumpy_mesh_stay_sane(bool sphereCast) =>
+    public void TenThousandRandomStepsOnABumpyMeshStaySane(bool sphereCast) =>
         RandomDrive(10_000, seed: 7, sphereCast, checkEveryStep: true);
 
     [Fact]
-    public void Two_runs_with_the_same_inputs_end_in_the_same_state()
+    public void TwoRunsWithTheSameInputsEndInTheSameState()
     {
         var a = RandomDrive(1_500, seed: 11, sphereCast: false, checkEveryStep: false);
         var b = RandomDrive(1_500, seed: 11, sphereCast: false, checkEveryStep: false);
@@ -70,7 +70,7 @@ public class ChassisRobustnessTests
     }
 
     [Fact]
-    public void Hostile_settings_and_inputs_never_put_a_nan_into_the_body()
+    public void HostileSettingsAndInputsNeverPutANanIntoTheBody()
     {
         using var test = NewHost();
         var host = test.Host;
@@ -100,7 +100,7 @@ public class ChassisRobustnessTests
     }
 
     [Fact]
-    public void A_wheel_without_a_body_logs_once_and_does_nothing()
+    public void AWheelWithoutABodyLogsOnceAndDoesNothing()
     {
         using var test = NewHost();
         var host = test.Host;

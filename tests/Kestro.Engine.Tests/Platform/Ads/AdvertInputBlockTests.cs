@@ -14,7 +14,7 @@ public sealed class AdvertInputBlockTests
     }
 
     [Fact]
-    public void While_a_cover_is_up_the_game_reads_nothing_but_the_ui_still_sees_the_pointers()
+    public void WhileACoverIsUpTheGameReadsNothingButTheUiStillSeesThePointers()
     {
         using var f = new AdvertFixture();
         f.Device.Keys.Add(Key.Right);

@@ -77,7 +77,7 @@ public class CoinEffectTests
     }
 
     [Fact]
-    public void Three_coins_arrive_one_by_one_adding_fifty_each()
+    public void ThreeCoinsArriveOneByOneAddingFiftyEach()
     {
         using var s = new CoinScreen();
         new SavedProgress(s.Host.Progress).TotalCoin = 10;
@@ -91,7 +91,7 @@ public class CoinEffectTests
     }
 
     [Fact]
-    public void Coins_end_at_the_counter_at_half_size()
+    public void CoinsEndAtTheCounterAtHalfSize()
     {
         using var s = new CoinScreen();
         s.Controller.CollectItem(1);
@@ -102,7 +102,7 @@ public class CoinEffectTests
     }
 
     [Fact]
-    public void A_pop_while_coins_fly_makes_new_images_and_a_later_pop_reuses_them()
+    public void APopWhileCoinsFlyMakesNewImagesAndALaterPopReusesThem()
     {
         using var s = new CoinScreen();
         s.Controller.CollectItem(2);
@@ -145,7 +145,7 @@ public class CoinEffectTests
     }
 
     [Fact]
-    public void A_pickup_pops_one_coin_and_goes()
+    public void APickupPopsOneCoinAndGoes()
     {
         using var s = new CoinScreen();
         s.Pickup.GetComponent<CollectableItem>()!.Collect();
@@ -155,7 +155,7 @@ public class CoinEffectTests
     }
 
     [Fact]
-    public void The_delayed_collect_pops_the_levels_reward_after_a_second()
+    public void TheDelayedCollectPopsTheLevelsRewardAfterASecond()
     {
         using var s = new CoinScreen();
         s.Controller.Call_collectItem();
