@@ -25,7 +25,7 @@ public class AiTestTrackBenchmarks
         AIPath.AIPaths.Clear();
         GameContent.Register(_host);
         B.ResetCache();
-        _host.Scenes.LoadNow(Content.TestTrack.TestTrackScene.Name);
+        _host.Scenes.LoadNow(Content.Scenes.TestTrack.TestTrackScene.Name);
         // Ten drivers of our own instead of the one player the controller would pick.
         var controller = _host.ActiveScene.FindComponent<GameController>()!;
         controller.Enabled = false; // before its first frame, so it never starts

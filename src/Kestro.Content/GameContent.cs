@@ -10,19 +10,19 @@ public static class GameContent
     public static void Register(EngineHost host)
     {
         Settings.GameBalanceContent.Register();
-        host.Scenes.AddToBuildList(new SceneDefinition(MainMenu.MainMenuScene.Name, MainMenu.MainMenuScene.Build));
+        host.Scenes.AddToBuildList(new SceneDefinition(Scenes.MainMenu.MainMenuScene.Name, Scenes.MainMenu.MainMenuScene.Build));
         Levels.LevelSceneList.Register(host);
-        host.Scenes.AddExtra(new SceneDefinition(SandboxScene, Sandbox.SandboxScene.Build));
-        host.Scenes.AddExtra(new SceneDefinition(WheelLab.WheelLabScene.Name, WheelLab.WheelLabScene.Build));
-        host.Scenes.AddExtra(new SceneDefinition(Sandbox.SandboxShowroom.CurvedSceneName, Sandbox.SandboxShowroom.BuildCurved));
-        host.Scenes.AddExtra(new SceneDefinition(AudioTone.AudioToneScene.Name, AudioTone.AudioToneScene.Build));
-        host.Scenes.AddExtra(new SceneDefinition(TestTrack.TestTrackScene.Name, TestTrack.TestTrackScene.Build));
+        host.Scenes.AddExtra(new SceneDefinition(SandboxScene, Scenes.Sandbox.SandboxScene.Build));
+        host.Scenes.AddExtra(new SceneDefinition(Scenes.WheelLab.WheelLabScene.Name, Scenes.WheelLab.WheelLabScene.Build));
+        host.Scenes.AddExtra(new SceneDefinition(Scenes.Sandbox.SandboxShowroom.CurvedSceneName, Scenes.Sandbox.SandboxShowroom.BuildCurved));
+        host.Scenes.AddExtra(new SceneDefinition(Scenes.AudioTone.AudioToneScene.Name, Scenes.AudioTone.AudioToneScene.Build));
+        host.Scenes.AddExtra(new SceneDefinition(Scenes.TestTrack.TestTrackScene.Name, Scenes.TestTrack.TestTrackScene.Build));
         host.Scenes.AddExtra(new SceneDefinition(Ui.MobilePanel.MobilePanelScene.Name, Ui.MobilePanel.MobilePanelScene.Build));
         host.Scenes.AddExtra(new SceneDefinition(Ui.Dashboard.DashboardDemoScene.Name, Ui.Dashboard.DashboardDemoScene.Build));
-        host.Scenes.AddExtra(new SceneDefinition(CarShowcase.CarShowcaseScene.Name, CarShowcase.CarShowcaseScene.Build));
-        host.Scenes.AddExtra(new SceneDefinition(LevelFlow.LevelFlowDemoScene.FinishName, LevelFlow.LevelFlowDemoScene.BuildFinish));
-        host.Scenes.AddExtra(new SceneDefinition(LevelFlow.LevelFlowDemoScene.FailureName, LevelFlow.LevelFlowDemoScene.BuildFailure));
-        host.Scenes.AddExtra(new SceneDefinition(LevelFlow.LevelFlowDemoScene.ClaimName, LevelFlow.LevelFlowDemoScene.BuildClaim));
+        host.Scenes.AddExtra(new SceneDefinition(Scenes.CarShowcase.CarShowcaseScene.Name, Scenes.CarShowcase.CarShowcaseScene.Build));
+        host.Scenes.AddExtra(new SceneDefinition(Ui.LevelFlow.LevelFlowDemoScene.FinishName, Ui.LevelFlow.LevelFlowDemoScene.BuildFinish));
+        host.Scenes.AddExtra(new SceneDefinition(Ui.LevelFlow.LevelFlowDemoScene.FailureName, Ui.LevelFlow.LevelFlowDemoScene.BuildFailure));
+        host.Scenes.AddExtra(new SceneDefinition(Ui.LevelFlow.LevelFlowDemoScene.ClaimName, Ui.LevelFlow.LevelFlowDemoScene.BuildClaim));
         Ui.Adverts.HouseAdverts.Register(host);
         Ai.AiDriverTuning.Register();
     }

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Kestro.Content.AudioTone;
+using Kestro.Content.Scenes.AudioTone;
 
 namespace Kestro.App.Tests;
 

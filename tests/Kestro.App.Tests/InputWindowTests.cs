@@ -1,4 +1,4 @@
-using Kestro.Content.Sandbox;
+using Kestro.Content.Scenes.Sandbox;
 
 namespace Kestro.App.Tests;
 

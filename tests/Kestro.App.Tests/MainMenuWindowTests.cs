@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Kestro.Content;
-using Kestro.Content.MainMenu;
+using Kestro.Content.Scenes.MainMenu;
 using Kestro.Engine;
 
 namespace Kestro.App.Tests;

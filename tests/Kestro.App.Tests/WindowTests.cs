@@ -1,4 +1,4 @@
-using Kestro.Content.Sandbox;
+using Kestro.Content.Scenes.Sandbox;
 
 namespace Kestro.App.Tests;
 
@@ -84,8 +84,8 @@ public class WindowTests
         Assert.True(ground > 0.6, $"only {ground:P0} of the bottom tenth is ground-coloured");
 
         // The sandbox button is drawn in its blue (the reference layout is the window size here).
-        var topLeft = Kestro.Content.Sandbox.SandboxUi.PanelPosition + Kestro.Content.Sandbox.SandboxUi.ButtonPosition;
-        var size = Kestro.Content.Sandbox.SandboxUi.ButtonSize;
+        var topLeft = Kestro.Content.Scenes.Sandbox.SandboxUi.PanelPosition + Kestro.Content.Scenes.Sandbox.SandboxUi.ButtonPosition;
+        var size = Kestro.Content.Scenes.Sandbox.SandboxUi.ButtonSize;
         int blue = 0, seen = 0;
         for (var y = (int)topLeft.Y + 6; y < (int)(topLeft.Y + size.Y) - 6; y += 2)
             for (var x = (int)topLeft.X + 6; x < (int)(topLeft.X + size.X) - 6; x += 2)

@@ -6,8 +6,6 @@ namespace Kestro.Content.Cars;
 /// and the car controller.</summary>
 public static class CarFactory
 {
-    public const int VehicleLayer = 8;
-    public const int WheelLayer = 9;
     /// <summary>Points of the body mesh kept for its convex collider.</summary>
     private const int HullPoints = 96;
     /// <summary>Resting point limits within the travel, so the wheel can still move both ways.</summary>
@@ -21,7 +19,7 @@ public static class CarFactory
     {
         var car = model;
         car.Name = tuning.Name;
-        car.Layer = VehicleLayer;
+        car.Layer = Layers.Vehicles;
         var com = Require(car, "COM", tuning);
         com.LocalPosition += tuning.CenterOfMassOffset;
 
@@ -63,11 +61,12 @@ public static class CarFactory
     private static Wheel AddWheel(SceneObject car, string name, AxleTuning axle, float sprungMass, float radius, float suspensionDrop, CarTuning tuning)
     {
         var node = Require(car, name, tuning);
-        node.Layer = WheelLayer;
+        node.Layer = Layers.Wheels;
         var spring = Suspension.SpringForFrequency(sprungMass, axle.RideFrequency);
         node.AddComponent(new PhysicsWheel
         {
             Radius = radius,
+            CastLayerMask = Layers.WheelCastMask,
             Mass = axle.WheelMass,
             SuspensionDistance = axle.SuspensionTravel,
             TargetPosition = Math.Clamp(suspensionDrop / axle.SuspensionTravel, MinTarget, MaxTarget),

@@ -13,9 +13,6 @@ public static class LevelBuilder
     public const string FinishName = "Finish";
     public const string HazardName = "Hazard";
     public const string HazardTag = "Hazard";
-    public const int HazardLayer = 17;
-    public const int ObstacleLayer = 12;
-    public const int PropLayer = 13;
     public const string RespawnTag = "Respawn";
     public const string StartName = "Start";
     public const string RoadName = "Road";
@@ -62,7 +59,7 @@ public static class LevelBuilder
         Ramps(ctx, level, road);
         Movers(ctx, "Platform", level.Platforms, road, PlatformColour);
         Movers(ctx, "Obstacle", level.Obstacles, road, ObstacleColour);
-        LevelScenery.Scatter(ctx, level, road, PropClearance, PropBand, PropCheckSpacing, PitWidth * 0.5f, PropLayer);
+        LevelScenery.Scatter(ctx, level, road, PropClearance, PropBand, PropCheckSpacing, PitWidth * 0.5f, Layers.Props);
         Finish(ctx, level, road);
 
         var starts = StartGrid(level, road);
@@ -72,7 +69,7 @@ public static class LevelBuilder
 
         ctx.Create("GroundDetection").AddComponent(new GroundDetection { DefaultGroundConfig = LevelSurfaces.Config(level.Palette.GroundSurface) });
         ctx.Create("AdsController").AddComponent<AdsController>();
-        Driving.DrivingSceneKit.Add(ctx, starts, PlayerRoute(level, road));
+        Scenes.Driving.DrivingSceneKit.Add(ctx, starts, PlayerRoute(level, road));
         return road;
     }
 
@@ -135,13 +132,7 @@ public static class LevelBuilder
 
     private static void Sky(SceneBuildContext ctx, LevelPalette palette)
     {
-        Engine.Shader.ResetGlobals();
-        RenderSettings.Reset();
-        RenderSettings.SkyColor = palette.Sky;
-        RenderSettings.FogColor = palette.Fog;
-        RenderSettings.FogStart = palette.FogStart;
-        RenderSettings.FogEnd = palette.FogEnd;
-        RenderSettings.AmbientColor = palette.Ambient;
+        ctx.Look = new SceneLook { Sky = palette.Sky, Fog = palette.Fog, FogStart = palette.FogStart, FogEnd = palette.FogEnd, Ambient = palette.Ambient };
         var sun = ctx.Create("Sun");
         sun.LocalRotation = Rotations.Euler(palette.SunElevation, SunAzimuth.Y, 0f);
         sun.AddComponent(new Light { Type = LightType.Directional, Color = palette.Sun, Intensity = SunIntensity });
@@ -185,7 +176,7 @@ public static class LevelBuilder
                 var middle = distance + length * 0.5f;
                 var p = road.Sample(middle);
                 ctx.Add(GroundPatches.Rectangle("Pit", new Vector3(p.Position.X, PatchLift, p.Position.Z), new Vector2(PitWidth, length), p.Heading,
-                    Surfaces.Surfaces.Grass(), level.Palette.Hazard, TrackObjects.TerrainLayer));
+                    Surfaces.Surfaces.Grass(), level.Palette.Hazard, Layers.Terrain));
                 Hazard(ctx, road, middle, 0f, 0f, new Vector3(PitWidth, PitDepth, length));
             }
             distance += length;
@@ -199,7 +190,7 @@ public static class LevelBuilder
         var at = p.Position + p.Right * lateral;
         var hazard = ctx.Create(HazardName);
         hazard.Tag = HazardTag;
-        hazard.Layer = HazardLayer;
+        hazard.Layer = Layers.Hazards;
         hazard.SetPositionAndRotation(new Vector3(at.X, lift + size.Y * 0.5f, at.Z), p.FlatRotation);
         var box = hazard.AddComponent<BoxCollider>();
         box.Size = size;
@@ -220,7 +211,7 @@ public static class LevelBuilder
             var surface = road.SurfacePoint(r.Distance + r.Length * 0.5f, r.Lateral);
             var up = Vector3.Transform(Vector3.UnitY, rotation);
             var ramp = ctx.Create("Ramp");
-            ramp.Layer = TrackObjects.RoadLayer;
+            ramp.Layer = Layers.Road;
             ramp.SetPositionAndRotation(surface + new Vector3(0f, r.Height * 0.5f, 0f) - up * (RampThickness * 0.5f), rotation);
             var size = new Vector3(r.Width, RampThickness, slope);
             ramp.AddComponent<BoxCollider>().Size = size;
@@ -239,7 +230,7 @@ public static class LevelBuilder
             var at = road.SurfacePoint(m.Distance, m.Lateral) + new Vector3(0f, m.Lift + m.Size.Y * 0.5f, 0f);
             var rotation = p.FlatRotation;
             var mover = ctx.Create(name);
-            mover.Layer = ObstacleLayer;
+            mover.Layer = Layers.Obstacles;
             mover.SetPositionAndRotation(at, rotation);
             mover.AddComponent<BoxCollider>().Size = m.Size;
             mover.AddComponent<MeshFilter>().Mesh = MeshShapes.Box(m.Size);

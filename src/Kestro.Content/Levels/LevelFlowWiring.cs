@@ -1,5 +1,5 @@
 using Kestro.Content.Cars;
-using Kestro.Content.LevelFlow;
+using Kestro.Content.Ui.LevelFlow;
 using Kestro.Content.Ui.MobilePanel;
 using Kestro.Content.Ui.Offline;
 using Kestro.Engine;

@@ -19,7 +19,7 @@ public static class GameBalanceContent
         for (var i = 0; i < Cars.CarCatalog.Count; i++)
         {
             var template = Cars.CarCatalog.Build(i).Object;
-            template.Tag = Driving.DrivingSceneKit.PlayerTag;
+            template.Tag = Scenes.Driving.DrivingSceneKit.PlayerTag;
             settings.GameSettings.AvailableVehicles.Add(template);
         }
         return settings;

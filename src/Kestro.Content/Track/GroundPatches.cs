@@ -20,7 +20,7 @@ public static class GroundPatches
     public static SceneObject Ground(string name, Vector3 centre, float size, float height, GroundConfig surface, Color color, Color alternate)
     {
         PositiveSize(name, size);
-        var ground = new SceneObject(name) { Layer = TrackObjects.TerrainLayer, LocalPosition = new Vector3(centre.X, height, centre.Z) };
+        var ground = new SceneObject(name) { Layer = Layers.Terrain, LocalPosition = new Vector3(centre.X, height, centre.Z) };
         var cells = Math.Max(1, (int)MathF.Round(size / GroundCell));
         var checker = new Texture(cells, cells, name + " Checker") { Smooth = false };
         for (var y = 0; y < cells; y++)
@@ -44,26 +44,26 @@ public static class GroundPatches
         var patch = new SceneObject(name) { Layer = layer, LocalPosition = topCentre, LocalRotation = Rotations.Euler(0f, heading, 0f) };
         var cellsX = Math.Max(1, (int)MathF.Ceiling(size.X / MaxCellSize));
         var cellsZ = Math.Max(1, (int)MathF.Ceiling(size.Y / MaxCellSize));
-        var top = new TrackMeshData();
+        var top = new MeshBuilder(MeshChannels.Colors);
         var half = size * 0.5f;
         for (var j = 0; j <= cellsZ; j++)
             for (var i = 0; i <= cellsX; i++)
-                top.Add(new Vector3(-half.X + size.X * i / cellsX, 0f, -half.Y + size.Y * j / cellsZ), color);
+                top.AddVertex(new Vector3(-half.X + size.X * i / cellsX, 0f, -half.Y + size.Y * j / cellsZ), color);
         var row = cellsX + 1;
         // Along a row x grows (the right), across rows z grows (forward): clockwise from above is z then x.
         for (var j = 0; j < cellsZ; j++)
             for (var i = 0; i < cellsX; i++)
             {
                 var a = j * row + i;
-                top.Quad(a, a + row, a + row + 1, a + 1);
+                top.AddQuad(a, a + row, a + row + 1, a + 1);
             }
-        var colliderVertices = top.VertexArray();
-        var colliderTriangles = top.TriangleArray();
+        var colliderVertices = top.PositionArray();
+        var colliderTriangles = top.IndexArray();
         var depth = MathF.Max(0f, topCentre.Y - groundHeight);
         // Walked anticlockwise seen from above, so every wall faces out.
         Vector3[] corners = { new(-half.X, 0f, -half.Y), new(half.X, 0f, -half.Y), new(half.X, 0f, half.Y), new(-half.X, 0f, half.Y) };
         for (var c = 0; c < corners.Length; c++) Skirt(top, corners[c], corners[(c + 1) % corners.Length], depth, color);
-        TrackObjects.Attach(patch, top.ToMesh(name), TrackObjects.VertexColored(name), colliderVertices, colliderTriangles, surface);
+        TrackObjects.Attach(patch, top.Build(name), TrackObjects.VertexColored(name), colliderVertices, colliderTriangles, surface);
         return patch;
     }
 
@@ -87,13 +87,13 @@ public static class GroundPatches
         var patch = new SceneObject(name) { Layer = layer, LocalPosition = topCentre };
         var (radii, painted) = Bands(name, innerRadius, outerRadius, rings);
         var spokes = Math.Max(1, (int)MathF.Ceiling(sweep / MaxSpokeAngle));
-        var top = new TrackMeshData();
+        var top = new MeshBuilder(MeshChannels.Colors);
         for (var b = 0; b + 1 < radii.Length; b++) AddRing(top, radii[b], radii[b + 1], startAngle, sweep, spokes, painted[b] ? paint : color);
         // The paint needs its bands; the collider only the outline (fewer triangles touching the ground's are cheaper).
-        var outline = new TrackMeshData();
+        var outline = new MeshBuilder(MeshChannels.Colors);
         AddRing(outline, innerRadius, outerRadius, startAngle, sweep, spokes, color);
-        var colliderVertices = outline.VertexArray();
-        var colliderTriangles = outline.TriangleArray();
+        var colliderVertices = outline.PositionArray();
+        var colliderTriangles = outline.IndexArray();
         var depth = MathF.Max(0f, topCentre.Y - groundHeight);
         for (var j = 0; j < spokes; j++)
         {
@@ -102,26 +102,26 @@ public static class GroundPatches
             Skirt(top, from * outerRadius, to * outerRadius, depth, color);
             if (innerRadius > 0f) Skirt(top, to * innerRadius, from * innerRadius, depth, color);
         }
-        TrackObjects.Attach(patch, top.ToMesh(name), TrackObjects.VertexColored(name), colliderVertices, colliderTriangles, surface);
+        TrackObjects.Attach(patch, top.Build(name), TrackObjects.VertexColored(name), colliderVertices, colliderTriangles, surface);
         return patch;
     }
 
     /// <summary>One band of a round patch between two radii; a band from the centre is a fan.</summary>
-    private static void AddRing(TrackMeshData mesh, float r0, float r1, float startAngle, float sweep, int spokes, Color color)
+    private static void AddRing(MeshBuilder mesh, float r0, float r1, float startAngle, float sweep, int spokes, Color color)
     {
         var first = mesh.VertexCount;
         for (var j = 0; j <= spokes; j++)
         {
             var dir = Spoke(startAngle + sweep * j / spokes);
-            mesh.Add(dir * r0, color);
-            mesh.Add(dir * r1, color);
+            mesh.AddVertex(dir * r0, color);
+            mesh.AddVertex(dir * r1, color);
         }
         for (var j = 0; j < spokes; j++)
         {
             var a = first + j * 2;
             // The inner ring is the left edge and the angle grows forwards (clockwise seen from above).
-            if (r0 > 0f) mesh.Quad(a, a + 2, a + 3, a + 1);
-            else mesh.Triangle(a, a + 3, a + 1);
+            if (r0 > 0f) mesh.AddQuad(a, a + 2, a + 3, a + 1);
+            else mesh.AddTriangle(a, a + 3, a + 1);
         }
     }
 
@@ -156,15 +156,15 @@ public static class GroundPatches
 
     /// <summary>A wall from the top edge <paramref name="from"/>–<paramref name="to"/> down <paramref name="depth"/>
     /// metres, facing the side that has <paramref name="from"/> on its left.</summary>
-    private static void Skirt(TrackMeshData mesh, Vector3 from, Vector3 to, float depth, Color color)
+    private static void Skirt(MeshBuilder mesh, Vector3 from, Vector3 to, float depth, Color color)
     {
         if (depth <= 0f) return;
         var down = new Vector3(0f, depth, 0f);
-        var a = mesh.Add(from, color);
-        var b = mesh.Add(to, color);
-        var c = mesh.Add(to - down, color);
-        var d = mesh.Add(from - down, color);
-        mesh.Quad(a, b, c, d);
+        var a = mesh.AddVertex(from, color);
+        var b = mesh.AddVertex(to, color);
+        var c = mesh.AddVertex(to - down, color);
+        var d = mesh.AddVertex(from - down, color);
+        mesh.AddQuad(a, b, c, d);
     }
 
     private static void PositiveSize(string name, float size)

@@ -78,7 +78,7 @@ public sealed class RoadBuilder
     /// chunk of verge.</summary>
     public SceneObject Build(string name)
     {
-        var root = new SceneObject(name) { Layer = TrackObjects.RoadLayer };
+        var root = new SceneObject(name) { Layer = Layers.Road };
         var material = TrackObjects.VertexColored(name + " Paint");
         var chunks = ChunkBounds();
         var painted = Stations(painted: true, chunks);
@@ -89,13 +89,13 @@ public sealed class RoadBuilder
             var paint = Slice(painted, chunks[c], chunks[c + 1]);
             var shape = Slice(shaped, chunks[c], chunks[c + 1]);
 
-            var road = new SceneObject($"{name} {label}", root) { Layer = TrackObjects.RoadLayer };
+            var road = new SceneObject($"{name} {label}", root) { Layer = Layers.Road };
             var collider = CollisionSurface(shape);
-            TrackObjects.Attach(road, PaintedSurface(paint).ToMesh(road.Name), material, collider.VertexArray(), collider.TriangleArray(), Surface);
+            TrackObjects.Attach(road, PaintedSurface(paint).Build(road.Name), material, collider.PositionArray(), collider.IndexArray(), Surface);
 
-            var verge = new SceneObject($"{name} Verge {label}", root) { Layer = TrackObjects.TerrainLayer };
+            var verge = new SceneObject($"{name} Verge {label}", root) { Layer = Layers.Terrain };
             var verges = Verges(shape);
-            TrackObjects.Attach(verge, verges.ToMesh(verge.Name), material, verges.VertexArray(), verges.TriangleArray(), VergeSurface);
+            TrackObjects.Attach(verge, verges.Build(verge.Name), material, verges.PositionArray(), verges.IndexArray(), VergeSurface);
         }
         return root;
     }
@@ -327,11 +327,11 @@ public sealed class RoadBuilder
 
     /// <summary>The drawn road: one strip per band, with vertices shared along a strip while its paint stays the same
     /// and doubled where it changes, so the paint has sharp edges.</summary>
-    private TrackMeshData PaintedSurface(double[] stations)
+    private MeshBuilder PaintedSurface(double[] stations)
     {
         var (edges, bands) = Bands();
         var sections = Sections(stations);
-        var mesh = new TrackMeshData();
+        var mesh = new MeshBuilder(MeshChannels.Colors);
         for (var b = 0; b < bands.Length; b++)
         {
             float u0 = edges[b], u1 = edges[b + 1];
@@ -343,13 +343,13 @@ public sealed class RoadBuilder
                 var color = ColorOf(paint);
                 if (left < 0 || paint != run)
                 {
-                    left = mesh.Add(sections[k].At(u0), color);
-                    right = mesh.Add(sections[k].At(u1), color);
+                    left = mesh.AddVertex(sections[k].At(u0), color);
+                    right = mesh.AddVertex(sections[k].At(u1), color);
                     run = paint;
                 }
-                var nextLeft = mesh.Add(sections[k + 1].At(u0), color);
-                var nextRight = mesh.Add(sections[k + 1].At(u1), color);
-                mesh.Quad(left, nextLeft, nextRight, right);
+                var nextLeft = mesh.AddVertex(sections[k + 1].At(u0), color);
+                var nextRight = mesh.AddVertex(sections[k + 1].At(u1), color);
+                mesh.AddQuad(left, nextLeft, nextRight, right);
                 left = nextLeft;
                 right = nextRight;
             }
@@ -359,34 +359,34 @@ public sealed class RoadBuilder
 
     /// <summary>The colliding road: each side of the centre band is one plane across, and the band is one more, so four
     /// points per cross-section carry it exactly.</summary>
-    private TrackMeshData CollisionSurface(double[] stations)
+    private MeshBuilder CollisionSurface(double[] stations)
     {
         var sections = Sections(stations);
-        var mesh = new TrackMeshData();
+        var mesh = new MeshBuilder(MeshChannels.Colors);
         var o = Profile.OuterHalfWidth;
         var c = Profile.CentreLineWidth * 0.5f;
         const int across = 4;
         foreach (var section in sections)
         {
-            mesh.Add(section.At(-o), Profile.AsphaltColor);
-            mesh.Add(section.At(-c), Profile.AsphaltColor);
-            mesh.Add(section.At(c), Profile.AsphaltColor);
-            mesh.Add(section.At(o), Profile.AsphaltColor);
+            mesh.AddVertex(section.At(-o), Profile.AsphaltColor);
+            mesh.AddVertex(section.At(-c), Profile.AsphaltColor);
+            mesh.AddVertex(section.At(c), Profile.AsphaltColor);
+            mesh.AddVertex(section.At(o), Profile.AsphaltColor);
         }
         for (var k = 0; k + 1 < sections.Length; k++)
         {
             var a = k * across;
             var b = a + across;
-            for (var j = 0; j + 1 < across; j++) mesh.Quad(a + j, b + j, b + j + 1, a + j + 1);
+            for (var j = 0; j + 1 < across; j++) mesh.AddQuad(a + j, b + j, b + j + 1, a + j + 1);
         }
         return mesh;
     }
 
     /// <summary>Grass slopes from the outer shoulder edges down (or up) to the ground.</summary>
-    private TrackMeshData Verges(double[] stations)
+    private MeshBuilder Verges(double[] stations)
     {
         var sections = Sections(stations);
-        var mesh = new TrackMeshData();
+        var mesh = new MeshBuilder(MeshChannels.Colors);
         var o = Profile.OuterHalfWidth;
         var color = Profile.VergeColor;
         var first = mesh.VertexCount;
@@ -394,17 +394,17 @@ public sealed class RoadBuilder
         {
             var leftEdge = section.At(-o);
             var rightEdge = section.At(o);
-            mesh.Add(Foot(leftEdge, -section.Point.Right), color);
-            mesh.Add(leftEdge, color);
-            mesh.Add(rightEdge, color);
-            mesh.Add(Foot(rightEdge, section.Point.Right), color);
+            mesh.AddVertex(Foot(leftEdge, -section.Point.Right), color);
+            mesh.AddVertex(leftEdge, color);
+            mesh.AddVertex(rightEdge, color);
+            mesh.AddVertex(Foot(rightEdge, section.Point.Right), color);
         }
         for (var k = 0; k + 1 < sections.Length; k++)
         {
             var a = first + k * 4;
             var b = a + 4;
-            mesh.Quad(a, b, b + 1, a + 1);
-            mesh.Quad(a + 2, b + 2, b + 3, a + 3);
+            mesh.AddQuad(a, b, b + 1, a + 1);
+            mesh.AddQuad(a + 2, b + 2, b + 3, a + 3);
         }
         return mesh;
     }

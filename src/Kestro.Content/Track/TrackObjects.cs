@@ -2,14 +2,10 @@ using Kestro.Engine;
 
 namespace Kestro.Content.Track;
 
-/// <summary>Layers and the shared parts of every drivable track object: a drawn mesh, a triangle collider and the surface
+/// <summary>The shared parts of every drivable track object: a drawn mesh, a triangle collider and the surface
 /// wheels read from it.</summary>
 public static class TrackObjects
 {
-    /// <summary>Layer of roads and asphalt pads.</summary>
-    public const int RoadLayer = 10;
-    /// <summary>Layer of grass, gravel, verges and the ground.</summary>
-    public const int TerrainLayer = 11;
     private const float PaintSpecular = 0.08f;
 
     /// <summary>A white material that shows the mesh's vertex colours.</summary>

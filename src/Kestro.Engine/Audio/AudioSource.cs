@@ -62,7 +62,7 @@ public sealed class AudioSource : Component
     public bool Mute { get => _mute; set => _mute = value; }
     /// <summary>Starts the clip whenever the source becomes enabled.</summary>
     public bool PlayOnEnable { get => _playOnEnable; set => _playOnEnable = value; }
-    /// <summary>Keeps playing while <see cref="AudioListener.Pause"/> holds the rest.</summary>
+    /// <summary>Keeps playing while <see cref="AudioSystem.Pause"/> holds the rest.</summary>
     public bool IgnoreListenerPause { get => _ignoreListenerPause; set => _ignoreListenerPause = value; }
 
     /// <summary>True while the main voice plays (not paused, not ended).</summary>

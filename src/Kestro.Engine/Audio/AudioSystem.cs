@@ -63,7 +63,19 @@ public sealed class AudioSystem : IEngineSystem
     public int Underruns { get; private set; }
     /// <summary>The listener that 3-D sound is heard from (the one enabled last), or null.</summary>
     public AudioListener? Listener => _listeners.Count > 0 ? _listeners[^1] : null;
-    internal bool ListenerPaused => AudioListener.Pause;
+    internal bool ListenerPaused => Pause;
+
+    private float _volume = 1f;
+
+    /// <summary>Master volume 0..1 of everything heard.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set => _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
+
+    /// <summary>Holds every source except those that ignore the listener's pause (menus keep their clicks).</summary>
+    public bool Pause { get; set; }
 
     /// <summary>Plays <paramref name="clip"/> once, fully 3-D, at a fixed world point.</summary>
     public VoiceHandle PlayAtPoint(AudioClip clip, Vector3 position, float volume = 1f)
@@ -102,7 +114,7 @@ public sealed class AudioSystem : IEngineSystem
             if (shot.Voice.IsNone) continue;
             if (!Mixer.Update(shot.Voice, shot.Settings(listener, paused))) shot.Voice = VoiceHandle.None;
         }
-        Mixer.MasterVolume = AudioListener.Volume;
+        Mixer.MasterVolume = _volume;
 
         if (HasDevice) { FeedDevice(); return; }
         if (!float.IsFinite(unscaledSeconds) || unscaledSeconds <= 0f) return;

@@ -60,6 +60,55 @@ public sealed partial class EngineHost : IDisposable
     public int? ExitCode { get; private set; }
     public IReadOnlyList<IEngineSystem> Systems => _systems;
 
+    /// <summary>The physics world; registered as the first engine system.</summary>
+    public PhysicsWorld Physics { get; }
+
+    private UiSystem? _ui;
+    /// <summary>The UI system; a run set up without one gets one on first use (layout and events, drawing with a window).</summary>
+    public UiSystem Ui => _ui ??= GetSystem<UiSystem>() ?? AddSystem(new UiSystem(this));
+    internal UiSystem? ExistingUi => _ui ??= GetSystem<UiSystem>();
+
+    private InputSystem? _input;
+    /// <summary>The input system; a run set up without one gets a device-less one on first use, so every read is zero.</summary>
+    public InputSystem Input => _input ??= GetSystem<InputSystem>() ?? AddSystem(new InputSystem(this, null));
+
+    private AudioSystem? _audio;
+    /// <summary>The audio system. When the setup added none (tests, tools), a silent one joins on first use.</summary>
+    public AudioSystem Audio => _audio ??= GetSystem<AudioSystem>() ?? AddSystem(new AudioSystem(this, useDevice: false));
+
+    private AdvertService? _ads;
+    /// <summary>The local advert service; made on first use with default settings when the run set none up.</summary>
+    public AdvertService Ads => _ads ??= GetSystem<AdvertService>() ?? AddSystem(new AdvertService(this));
+
+    private PlatformServices? _platform;
+    /// <summary>Links, reachability, the share sheet, screen keep-awake and quitting.</summary>
+    public PlatformServices Platform => _platform ??= new PlatformServices(this);
+
+    /// <summary>Cameras, lights and renderers that are alive in this host (headless hosts have them too: visibility,
+    /// particles, trails).</summary>
+    public RenderWorld Rendering { get; } = new();
+
+    /// <summary>Lighting and atmosphere of the running scene.</summary>
+    public RenderSettings RenderSettings { get; } = new();
+
+    /// <summary>Global shader values (the curved-world bend among them).</summary>
+    public ShaderGlobals ShaderGlobals { get; } = new();
+
+    /// <summary>The quality levels and the current one.</summary>
+    public QualitySettings Quality { get; } = new();
+
+    /// <summary>Sets the lighting, atmosphere and bend of the running scene to <paramref name="look"/>; the scene
+    /// manager calls it with a scene's look when the scene becomes active.</summary>
+    public void ApplyLook(SceneLook look)
+    {
+        ArgumentNullException.ThrowIfNull(look);
+        RenderSettings.Apply(look);
+        ShaderGlobals.Reset();
+        ShaderGlobals.SetFloat(Shader.CurvatureXId, look.Curvature.X);
+        ShaderGlobals.SetFloat(Shader.CurvatureYId, look.Curvature.Y);
+        ShaderGlobals.SetFloat(Shader.DistId, look.Curvature.Distance);
+    }
+
     /// <summary>Registers an engine system; its stages run in registration order.</summary>
     public T AddSystem<T>(T system) where T : IEngineSystem
     {

@@ -21,13 +21,13 @@ public sealed class Camera : Component
     public float Near = DefaultNear;
     /// <summary>Farthest distance drawn (the quality level's draw distance may cut it shorter).</summary>
     public float Far = DefaultFar;
-    /// <summary>Background colour; null uses <see cref="RenderSettings.SkyColor"/>.</summary>
+    /// <summary>Background colour; null uses the host's <see cref="RenderSettings.SkyColor"/>.</summary>
     public Color? ClearColor;
     /// <summary>Priority: the enabled camera with the highest depth draws.</summary>
     public float Depth;
 
     /// <summary>Far clip plane in use: <see cref="Far"/> within the quality level's draw distance.</summary>
-    public float EffectiveFar => MathF.Max(MathF.Min(Far, QualitySettings.Current.DrawDistance), EffectiveNear * 2f);
+    public float EffectiveFar => MathF.Max(MathF.Min(Far, (OwnerObject?.Host?.Quality.Current ?? QualitySettings.Fallback).DrawDistance), EffectiveNear * 2f);
     internal float EffectiveNear => MathF.Max(Near, 1e-3f);
     internal float FovRadians => GameMath.Clamp(FieldOfView, MinFieldOfView, MaxFieldOfView) * GameMath.Deg2Rad;
 

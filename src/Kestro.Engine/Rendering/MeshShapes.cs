@@ -7,16 +7,16 @@ public static class MeshShapes
     /// <summary>A flat grid facing up (+y), centred on the origin.</summary>
     public static Mesh Plane(float width, float depth, int divisionsX = 1, int divisionsZ = 1, string name = "Plane")
     {
-        var b = new Builder();
-        b.Grid(Vector3.Zero, Vector3.UnitZ * (depth * 0.5f), Vector3.UnitX * (width * 0.5f), divisionsZ, divisionsX);
+        var b = NewBuilder();
+        Grid(b, Vector3.Zero, Vector3.UnitZ * (depth * 0.5f), Vector3.UnitX * (width * 0.5f), divisionsZ, divisionsX);
         return b.Build(name);
     }
 
     /// <summary>An upright grid in the x-y plane facing −z (towards a camera that looks along +z).</summary>
     public static Mesh Panel(float width, float height, int divisionsX = 1, int divisionsY = 1, string name = "Panel")
     {
-        var b = new Builder();
-        b.Grid(Vector3.Zero, Vector3.UnitY * (height * 0.5f), Vector3.UnitX * (width * 0.5f), divisionsY, divisionsX);
+        var b = NewBuilder();
+        Grid(b, Vector3.Zero, Vector3.UnitY * (height * 0.5f), Vector3.UnitX * (width * 0.5f), divisionsY, divisionsX);
         return b.Build(name);
     }
 
@@ -24,15 +24,15 @@ public static class MeshShapes
     public static Mesh Box(Vector3 size, int divisions = 1, string name = "Box")
     {
         var h = size * 0.5f;
-        var b = new Builder();
+        var b = NewBuilder();
         var x = Vector3.UnitX; var y = Vector3.UnitY; var z = Vector3.UnitZ;
         // Each face: centre, then two half-axes whose cross product is the outward normal.
-        b.Grid(x * h.X, y * h.Y, z * h.Z, divisions, divisions);
-        b.Grid(-x * h.X, z * h.Z, y * h.Y, divisions, divisions);
-        b.Grid(y * h.Y, z * h.Z, x * h.X, divisions, divisions);
-        b.Grid(-y * h.Y, x * h.X, z * h.Z, divisions, divisions);
-        b.Grid(z * h.Z, x * h.X, y * h.Y, divisions, divisions);
-        b.Grid(-z * h.Z, y * h.Y, x * h.X, divisions, divisions);
+        Grid(b, x * h.X, y * h.Y, z * h.Z, divisions, divisions);
+        Grid(b, -x * h.X, z * h.Z, y * h.Y, divisions, divisions);
+        Grid(b, y * h.Y, z * h.Z, x * h.X, divisions, divisions);
+        Grid(b, -y * h.Y, x * h.X, z * h.Z, divisions, divisions);
+        Grid(b, z * h.Z, x * h.X, y * h.Y, divisions, divisions);
+        Grid(b, -z * h.Z, y * h.Y, x * h.X, divisions, divisions);
         return b.Build(name);
     }
 
@@ -41,9 +41,9 @@ public static class MeshShapes
     {
         segments = Math.Max(3, segments);
         rings = Math.Max(1, rings);
-        var b = new Builder();
+        var b = NewBuilder();
         var half = height * 0.5f;
-        var first = b.Count;
+        var first = b.VertexCount;
         for (var r = 0; r <= rings; r++)
         {
             var yy = -half + height * r / rings;
@@ -51,7 +51,7 @@ public static class MeshShapes
             {
                 var a = MathF.Tau * s / segments;
                 var n = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
-                b.Add(n * radius + new Vector3(0f, yy, 0f), n, new Vector2(s / (float)segments, r / (float)rings));
+                b.AddVertex(n * radius + new Vector3(0f, yy, 0f), n, new Vector2(s / (float)segments, r / (float)rings));
             }
         }
         var row = segments + 1;
@@ -61,7 +61,7 @@ public static class MeshShapes
                 var lo0 = first + r * row + s;
                 var hi0 = lo0 + row;
                 // Stepping to a smaller angle walks clockwise seen from outside.
-                b.Quad(lo0 + 1, lo0, hi0, hi0 + 1);
+                b.AddQuad(lo0 + 1, lo0, hi0, hi0 + 1);
             }
         Cap(b, radius, half, segments, top: true);
         Cap(b, radius, -half, segments, top: false);
@@ -73,7 +73,7 @@ public static class MeshShapes
     {
         segments = Math.Max(3, segments);
         rings = Math.Max(2, rings);
-        var b = new Builder();
+        var b = NewBuilder();
         for (var r = 0; r <= rings; r++)
         {
             var polar = MathF.PI * r / rings;
@@ -81,7 +81,7 @@ public static class MeshShapes
             {
                 var a = MathF.Tau * s / segments;
                 var n = new Vector3(MathF.Sin(polar) * MathF.Cos(a), -MathF.Cos(polar), MathF.Sin(polar) * MathF.Sin(a));
-                b.Add(n * radius, n, new Vector2(s / (float)segments, r / (float)rings));
+                b.AddVertex(n * radius, n, new Vector2(s / (float)segments, r / (float)rings));
             }
         }
         var row = segments + 1;
@@ -90,86 +90,50 @@ public static class MeshShapes
             {
                 var lo = r * row + s;
                 var hi = lo + row;
-                b.Quad(lo + 1, lo, hi, hi + 1);
+                b.AddQuad(lo + 1, lo, hi, hi + 1);
             }
         return b.Build(name);
     }
 
-    private static void Cap(Builder b, float radius, float y, int segments, bool top)
+    private static void Cap(MeshBuilder b, float radius, float y, int segments, bool top)
     {
         var n = top ? Vector3.UnitY : -Vector3.UnitY;
-        var centre = b.Add(new Vector3(0f, y, 0f), n, new Vector2(0.5f, 0.5f));
-        var ring = b.Count;
+        var centre = b.AddVertex(new Vector3(0f, y, 0f), n, new Vector2(0.5f, 0.5f));
+        var ring = b.VertexCount;
         for (var s = 0; s <= segments; s++)
         {
             var a = MathF.Tau * s / segments;
             var c = MathF.Cos(a); var sn = MathF.Sin(a);
-            b.Add(new Vector3(c * radius, y, sn * radius), n, new Vector2(0.5f + c * 0.5f, 0.5f + sn * 0.5f));
+            b.AddVertex(new Vector3(c * radius, y, sn * radius), n, new Vector2(0.5f + c * 0.5f, 0.5f + sn * 0.5f));
         }
         for (var s = 0; s < segments; s++)
         {
-            if (top) b.Triangle(centre, ring + s + 1, ring + s);
-            else b.Triangle(centre, ring + s, ring + s + 1);
+            if (top) b.AddTriangle(centre, ring + s + 1, ring + s);
+            else b.AddTriangle(centre, ring + s, ring + s + 1);
         }
     }
 
-    private sealed class Builder
+    /// <summary>A grid around <paramref name="centre"/> spanning ±u and ±v; its front faces along u × v.</summary>
+    private static void Grid(MeshBuilder b, Vector3 centre, Vector3 u, Vector3 v, int divU, int divV)
     {
-        private readonly List<Vector3> _v = new();
-        private readonly List<Vector3> _n = new();
-        private readonly List<Vector2> _uv = new();
-        private readonly List<int> _t = new();
-
-        public int Count => _v.Count;
-
-        public int Add(Vector3 p, Vector3 n, Vector2 uv)
-        {
-            _v.Add(p);
-            _n.Add(n);
-            _uv.Add(uv);
-            return _v.Count - 1;
-        }
-
-        public void Triangle(int a, int b, int c)
-        {
-            _t.Add(a); _t.Add(b); _t.Add(c);
-        }
-
-        /// <summary>Corners in clockwise order seen from the front.</summary>
-        public void Quad(int a, int b, int c, int d)
-        {
-            Triangle(a, b, c);
-            Triangle(a, c, d);
-        }
-
-        /// <summary>A grid around <paramref name="centre"/> spanning ±u and ±v; its front faces along u × v.</summary>
-        public void Grid(Vector3 centre, Vector3 u, Vector3 v, int divU, int divV)
-        {
-            divU = Math.Max(1, divU);
-            divV = Math.Max(1, divV);
-            var n = Vector3.Normalize(Vector3.Cross(u, v));
-            var first = Count;
-            for (var j = 0; j <= divV; j++)
-                for (var i = 0; i <= divU; i++)
-                {
-                    var fu = i / (float)divU; var fv = j / (float)divV;
-                    Add(centre + u * (fu * 2f - 1f) + v * (fv * 2f - 1f), n, new Vector2(fu, fv));
-                }
-            var row = divU + 1;
-            for (var j = 0; j < divV; j++)
-                for (var i = 0; i < divU; i++)
-                {
-                    var p0 = first + j * row + i;
-                    Quad(p0, p0 + 1, p0 + 1 + row, p0 + row);
-                }
-        }
-
-        public Mesh Build(string name) => new(name)
-        {
-            Vertices = _v.ToArray(),
-            Normals = _n.ToArray(),
-            UV = _uv.ToArray(),
-            Triangles = _t.ToArray(),
-        };
+        divU = Math.Max(1, divU);
+        divV = Math.Max(1, divV);
+        var n = Vector3.Normalize(Vector3.Cross(u, v));
+        var first = b.VertexCount;
+        for (var j = 0; j <= divV; j++)
+            for (var i = 0; i <= divU; i++)
+            {
+                var fu = i / (float)divU; var fv = j / (float)divV;
+                b.AddVertex(centre + u * (fu * 2f - 1f) + v * (fv * 2f - 1f), n, new Vector2(fu, fv));
+            }
+        var row = divU + 1;
+        for (var j = 0; j < divV; j++)
+            for (var i = 0; i < divU; i++)
+            {
+                var p0 = first + j * row + i;
+                b.AddQuad(p0, p0 + 1, p0 + 1 + row, p0 + row);
+            }
     }
+
+    private static MeshBuilder NewBuilder() => new(MeshChannels.Normals | MeshChannels.UVs);
 }

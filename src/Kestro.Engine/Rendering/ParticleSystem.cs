@@ -52,7 +52,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Particles alive now.</summary>
     public int ParticleCount => _count;
     /// <summary>Most particles alive at once under the current quality level.</summary>
-    public int Budget => Math.Max(0, Math.Min(MaxParticles, QualitySettings.Current.ParticleBudget));
+    public int Budget => Math.Max(0, Math.Min(MaxParticles, (OwnerObject?.Host?.Quality.Current ?? QualitySettings.Fallback).ParticleBudget));
 
     internal ReadOnlySpan<Particle> Alive => _pool is null ? default : _pool.AsSpan(0, _count);
 

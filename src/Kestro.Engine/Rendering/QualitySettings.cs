@@ -12,8 +12,8 @@ public sealed record QualityLevel(
     /// <summary>Point and spot lights that light a frame (the nearest to the camera win).</summary>
     int PixelLightCount);
 
-/// <summary>The quality levels and the current one; can be switched while running.</summary>
-public static class QualitySettings
+/// <summary>The quality levels and the host's current one; can be switched while running.</summary>
+public sealed class QualitySettings
 {
     /// <summary>Most point and spot lights the shader takes.</summary>
     public const int MaxPixelLights = 8;
@@ -28,22 +28,27 @@ public static class QualitySettings
     };
 
     private static readonly string[] LevelNames = Array.ConvertAll(Levels, l => l.Name);
-    private static int _level = DefaultLevel;
+    private int _level = DefaultLevel;
+
+    internal QualitySettings() { }
+
+    /// <summary>The level of things that are not in a running host.</summary>
+    internal static QualityLevel Fallback => Levels[DefaultLevel];
 
     /// <summary>Raised after the level changed, with the new index.</summary>
-    public static event Action<int>? Changed;
+    public event Action<int>? Changed;
 
     /// <summary>Names of the levels, lowest first.</summary>
-    public static IReadOnlyList<string> Names => LevelNames;
+    public IReadOnlyList<string> Names => LevelNames;
     /// <summary>Every level, lowest first.</summary>
-    public static IReadOnlyList<QualityLevel> All => Levels;
+    public IReadOnlyList<QualityLevel> All => Levels;
     /// <summary>Index of the current level.</summary>
-    public static int Level => _level;
+    public int Level => _level;
     /// <summary>The current level.</summary>
-    public static QualityLevel Current => Levels[_level];
+    public QualityLevel Current => Levels[_level];
 
     /// <summary>Switches to the level at <paramref name="index"/> (0 = "Low").</summary>
-    public static void SetQualityLevel(int index)
+    public void SetQualityLevel(int index)
     {
         if ((uint)index >= (uint)Levels.Length)
             throw new ArgumentOutOfRangeException(nameof(index), index, $"quality level must be 0..{Levels.Length - 1} ({string.Join(", ", LevelNames)})");
@@ -53,7 +58,7 @@ public static class QualitySettings
     }
 
     /// <summary>Switches to the level named <paramref name="name"/> (case does not matter).</summary>
-    public static void SetQualityLevel(string name)
+    public void SetQualityLevel(string name)
     {
         for (var i = 0; i < Levels.Length; i++)
             if (string.Equals(Levels[i].Name, name, StringComparison.OrdinalIgnoreCase)) { SetQualityLevel(i); return; }

@@ -72,7 +72,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var world = _host.Rendering;
         if (width > 0 && height > 0) world.Aspect = width / (float)height;
         var camera = world.ActiveCamera;
-        Raylib.ClearBackground(ToRl(camera?.ClearColor ?? RenderSettings.SkyColor));
+        Raylib.ClearBackground(ToRl(camera?.ClearColor ?? _host.RenderSettings.SkyColor));
         DrawCalls = 0;
         if (camera is null) return;
 
@@ -112,10 +112,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         var f = new FrameValues { View = glView, Projection = glProjection, CameraPos = _cameraPos };
         var flatRight = new Vector3(_cameraRight.X, 0f, _cameraRight.Z);
         f.CameraRight = flatRight.LengthSquared() > 1e-8f ? Vector3.Normalize(flatRight) : Vector3.UnitX;
-        f.Curvature = new Vector3(Engine.Shader.GetGlobalFloat(Engine.Shader.CurvatureXId), Engine.Shader.GetGlobalFloat(Engine.Shader.CurvatureYId), Engine.Shader.GetGlobalFloat(Engine.Shader.DistId));
+        var bend = _host.ShaderGlobals.Curvature;
+        f.Curvature = new Vector3(bend.X, bend.Y, bend.Distance);
+        var look = _host.RenderSettings;
 
-        var sunDir = RenderSettings.SunDirection;
-        var sunColor = RenderSettings.SunColor * RenderSettings.SunIntensity;
+        var sunDir = look.SunDirection;
+        var sunColor = look.SunColor * look.SunIntensity;
         var lights = _host.Rendering.Lights;
         for (var i = 0; i < lights.Count; i++)
         {
@@ -127,25 +129,25 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         f.SunDirection = sunDir.LengthSquared() > 1e-8f ? Vector3.Normalize(sunDir) : -Vector3.UnitY;
         f.SunColor = Rgb(sunColor);
-        f.Ambient = Rgb(RenderSettings.AmbientColor);
+        f.Ambient = Rgb(look.AmbientColor);
 
         // Past the draw distance nothing is drawn: the fog is complete there, so the cut never shows.
         float fogStart, fogEnd;
-        if (RenderSettings.FogEnabled)
+        if (look.FogEnabled)
         {
-            fogEnd = MathF.Min(RenderSettings.FogEnd, far);
-            fogStart = MathF.Min(RenderSettings.FogStart, fogEnd);
+            fogEnd = MathF.Min(look.FogEnd, far);
+            fogStart = MathF.Min(look.FogStart, fogEnd);
         }
         else
         {
             fogEnd = far;
             fogStart = far * (1f - DrawDistanceFadeShare);
         }
-        f.FogColor = Rgb(RenderSettings.FogEnabled ? RenderSettings.FogColor : camera.ClearColor ?? RenderSettings.SkyColor);
+        f.FogColor = Rgb(look.FogEnabled ? look.FogColor : camera.ClearColor ?? look.SkyColor);
         f.FogRange = new Vector2(fogStart, fogEnd);
         _frame = f;
 
-        LightsUsed = _lights.Pick(lights, _frustum, _cameraPos, QualitySettings.Current.PixelLightCount);
+        LightsUsed = _lights.Pick(lights, _frustum, _cameraPos, _host.Quality.Current.PixelLightCount);
         for (var i = 0; i < LightsUsed; i++)
         {
             var l = _lights[i];

@@ -3,9 +3,9 @@ namespace Kestro;
 /// <summary>How the pursuit driver spots its target.</summary>
 public sealed class PursuitAIConfig
 {
-    /// <summary>Layers 0, 8, 10, 11, 12, 13, 15 and 17: the world, vehicles, road, terrain, obstacles, props,
-    /// buildings and hazards block the line of sight.</summary>
-    public const int DefaultObstacleHitMask = 179457;
+    /// <summary>The world, vehicles, road, terrain, obstacles, props, buildings and hazards block the line of sight.</summary>
+    public const int DefaultObstacleHitMask = 1 << Layers.StaticWorld | 1 << Layers.Vehicles | 1 << Layers.Road | 1 << Layers.Terrain
+        | 1 << Layers.Obstacles | 1 << Layers.Props | 1 << Layers.Buildings | 1 << Layers.Hazards;
 
     /// <summary>Layers the line-of-sight ray hits.</summary>
     public int ObstacleHitMask = DefaultObstacleHitMask;

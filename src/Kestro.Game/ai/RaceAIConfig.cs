@@ -4,7 +4,7 @@ namespace Kestro;
 public sealed class RaceAIConfig
 {
     /// <summary>Vehicle layer only.</summary>
-    public const int DefaultObstacleHitMask = 1 << 8;
+    public const int DefaultObstacleHitMask = 1 << Layers.Vehicles;
 
     /// <summary>How little the driver slows for a car ahead: 0 down to that car's speed, 1 not at all.</summary>
     public float Aggressiveness = 0.5f;

@@ -82,7 +82,7 @@ public class Wheel : MoveableDO
             return;
         }
         Vehicle = vehicle;
-        WheelComponent = GetComponent<PhysicsWheel>() ?? Object.AddComponent<PhysicsWheel>();
+        WheelComponent = GetComponent<PhysicsWheel>() ?? Object.AddComponent(new PhysicsWheel { CastLayerMask = Layers.WheelCastMask });
         WheelComponent.ConfigureSubsteps(SubstepSpeedThreshold, SubstepsBelowThreshold, SubstepsAboveThreshold);
         LocalPositionOnAwake = Object.LocalPosition;
         InitDamageObject();

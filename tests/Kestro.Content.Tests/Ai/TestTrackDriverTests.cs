@@ -43,7 +43,7 @@ public class TestTrackDriverTests(ITestOutputHelper output)
             var car = track.Cars[fastCars[i]];
             fast[i] = track.Drive(fastCars[i], new RaceAIControl { AIConfigAsset = AiDriverTuning.Race(car.VehicleName), OvertakeRandom = new RandomSource(i) }, 100f - 22f * i, i % 2 == 0 ? -2.4f : 2.4f);
             var index = i;
-            car.CollisionAction += (_, c) => { if (c.Collider.Object.Layer == Kestro.Content.Cars.CarFactory.VehicleLayer) contacts[index]++; };
+            car.CollisionAction += (_, c) => { if (c.Collider.Object.Layer == Kestro.Layers.Vehicles) contacts[index]++; };
         }
         var passed = new bool[fast.Length];
         for (var step = 0; step < 50 * 60 && passed.Contains(false); step++)

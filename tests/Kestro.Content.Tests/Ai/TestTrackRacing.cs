@@ -15,7 +15,7 @@ internal sealed class TestTrackRacing : IDisposable
         AIPath.AIPaths.Clear();
         GameContent.Register(Host);
         B.ResetCache();
-        Host.Scenes.LoadNow(TestTrack.TestTrackScene.Name);
+        Host.Scenes.LoadNow(Content.Scenes.TestTrack.TestTrackScene.Name);
         // Before the first frame: no controller picks a player car, and every car waits parked until a test uses it.
         var controller = Host.ActiveScene.FindComponent<GameController>()!;
         controller.Enabled = false; // before its first frame, so it never starts

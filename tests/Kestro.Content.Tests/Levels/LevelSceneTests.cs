@@ -1,5 +1,5 @@
 using Kestro.Content.Ai;
-using Kestro.Content.Driving;
+using Kestro.Content.Scenes.Driving;
 using Kestro.Content.Levels;
 using Kestro.Engine;
 
@@ -33,7 +33,7 @@ public class LevelSceneTests
             Assert.True(finish is { IsTrigger: true }, $"level {level}: the finish is not a trigger box");
             var data = scene.FindComponent<LevelInfo>()!.Level!;
             var hazards = scene.FindComponents<BoxCollider>().FindAll(b => b.Object.Name == LevelBuilder.HazardName);
-            Assert.All(hazards, h => Assert.True(h.IsTrigger && h.Object.Layer == LevelBuilder.HazardLayer && h.Object.CompareTag(LevelBuilder.HazardTag)));
+            Assert.All(hazards, h => Assert.True(h.IsTrigger && h.Object.Layer == Layers.Hazards && h.Object.CompareTag(LevelBuilder.HazardTag)));
             var raised = 0;
             foreach (var p in data.Pieces) if (p.Raised) raised++;
             Assert.Equal(raised + data.Hazards.Count, hazards.Count);

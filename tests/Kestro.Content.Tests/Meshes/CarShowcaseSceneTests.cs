@@ -1,4 +1,4 @@
-using Kestro.Content.CarShowcase;
+using Kestro.Content.Scenes.CarShowcase;
 using Kestro.Content.Meshes.Cars;
 using Kestro.Engine;
 

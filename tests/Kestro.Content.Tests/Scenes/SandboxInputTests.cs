@@ -1,4 +1,4 @@
-using Kestro.Content.Sandbox;
+using Kestro.Content.Scenes.Sandbox;
 using Kestro.Engine;
 
 namespace Kestro.Content.Tests.Scenes;

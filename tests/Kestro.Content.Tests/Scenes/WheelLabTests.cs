@@ -1,4 +1,4 @@
-using Kestro.Content.WheelLab;
+using Kestro.Content.Scenes.WheelLab;
 using Kestro.Engine;
 
 namespace Kestro.Content.Tests.Scenes;

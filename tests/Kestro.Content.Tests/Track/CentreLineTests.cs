@@ -1,4 +1,4 @@
-using Kestro.Content.TestTrack;
+using Kestro.Content.Scenes.TestTrack;
 using Kestro.Content.Track;
 using Kestro.Engine;
 

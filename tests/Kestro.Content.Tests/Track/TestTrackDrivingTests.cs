@@ -1,6 +1,6 @@
 using Kestro.Content.Tests.Scenes;
-using Kestro.Content.TestTrack;
-using Kestro.Content.WheelLab;
+using Kestro.Content.Scenes.TestTrack;
+using Kestro.Content.Scenes.WheelLab;
 using Kestro.Engine;
 
 namespace Kestro.Content.Tests.Track;

@@ -1,5 +1,5 @@
 using Kestro.Content.Tests.Scenes;
-using Kestro.Content.TestTrack;
+using Kestro.Content.Scenes.TestTrack;
 using Kestro.Content.Track;
 using Kestro.Engine;
 
@@ -14,7 +14,7 @@ public class TestTrackSceneTests : IDisposable
     private const float Step = 0.02f;
     private const float DropHeight = 30f;
     private const float RayLength = 60f;
-    private const int RoadMask = 1 << TrackObjects.RoadLayer;
+    private const int RoadMask = 1 << Layers.Road;
     private readonly TestHost _test;
     private readonly EngineHost _host;
     private readonly RoadBuilder _road = TestTrackLayout.CreateRoadBuilder();
@@ -51,7 +51,7 @@ public class TestTrackSceneTests : IDisposable
         foreach (var p in line.Points(2.5f))
         {
             var hit = Drop(p.Position);
-            Assert.Equal(TrackObjects.RoadLayer, hit.Object.Layer);
+            Assert.Equal(Layers.Road, hit.Object.Layer);
             Assert.StartsWith(TestTrackScene.RoadName, hit.Object.Name);
             Assert.True(MathF.Abs(hit.Point.Y - p.Position.Y) < 0.01f, $"at {p.Distance:0.0} m the road is at {hit.Point.Y}, the line at {p.Position.Y}");
             // Flat triangles between cross-sections stand up to about 2 mm off the blended crests and dips.
@@ -124,7 +124,7 @@ public class TestTrackSceneTests : IDisposable
             var inside = Drop(_road.SurfacePoint(s, side * (outer - inset)));
             Assert.Equal("Asphalt", Caption(inside));
             var beyond = Drop(_road.SurfacePoint(s, side * (outer + inset)));
-            Assert.Equal(TrackObjects.TerrainLayer, beyond.Object.Layer);
+            Assert.Equal(Layers.Terrain, beyond.Object.Layer);
             Assert.Equal("Grass", Caption(beyond));
         }
         // Asphalt edge to edge measures the profile's width.

@@ -206,24 +206,21 @@ public class AudioSourceTests
         menu.IgnoreListenerPause = true;
         music.Play();
         menu.Play();
-        try
-        {
-            AudioListener.Pause = true;
-            test.RunSeconds(0.2f);
-            Assert.Equal(0f, music.PlaybackTime, 3);
-            Assert.Equal(0.2f, menu.PlaybackTime, 3);
-            Assert.Equal(Level, Levels(host).Left, 5);
+        host.Audio.Pause = true;
+        test.RunSeconds(0.2f);
+        Assert.Equal(0f, music.PlaybackTime, 3);
+        Assert.Equal(0.2f, menu.PlaybackTime, 3);
+        Assert.Equal(Level, Levels(host).Left, 5);
 
-            AudioListener.Pause = false;
-            AudioListener.Volume = 0.5f;
-            test.Run();
-            Assert.Equal(Level, Levels(host).Left, 5); // two sources at half volume
-        }
-        finally
-        {
-            AudioListener.Pause = false;
-            AudioListener.Volume = 1f;
-        }
+        host.Audio.Pause = false;
+        host.Audio.Volume = 0.5f;
+        test.Run();
+        Assert.Equal(Level, Levels(host).Left, 5); // two sources at half volume
+
+        host.Audio.Volume = float.NaN;
+        Assert.Equal(0f, host.Audio.Volume);
+        host.Audio.Volume = 3f;
+        Assert.Equal(1f, host.Audio.Volume);
     }
 
     [Fact]

@@ -100,4 +100,40 @@ public class SceneLoadTests
         Assert.True(host.Scenes.TryResolve("level1", out _, out var index));
         Assert.Equal(1, index);
     }
+
+    private static readonly SceneLook Dusk = new()
+    {
+        Sky = new Color(0.2f, 0.1f, 0.3f), Fog = new Color(0.3f, 0.2f, 0.2f), FogStart = 20f, FogEnd = 90f,
+        Ambient = new Color(0.1f, 0.1f, 0.2f), SunIntensity = 0.4f, Curvature = new CurvedWorld(1f, 2f, 30f),
+    };
+
+    private sealed class LookReader : Component
+    {
+        public Color SkyAtCreation;
+        protected override void OnCreate() => SkyAtCreation = Host.RenderSettings.SkyColor;
+    }
+
+    [Fact]
+    public void AScenesLookAppliesWhenItBecomesActiveAndAQuietSceneGetsTheDefault()
+    {
+        using var test = new TestHost(new EngineOptions());
+        var host = test.Host;
+        host.Scenes.AddToBuildList(new SceneDefinition("Dusk", ctx => { ctx.Look = Dusk; ctx.Create("Reader").AddComponent<LookReader>(); }));
+        host.Scenes.AddToBuildList(new SceneDefinition("Quiet", BuildInSteps));
+        host.Scenes.LoadNow("0");
+        var look = host.RenderSettings;
+        Assert.Equal((Dusk.Sky, Dusk.Fog, Dusk.FogStart, Dusk.FogEnd, Dusk.Ambient, 0.4f), (look.SkyColor, look.FogColor, look.FogStart, look.FogEnd, look.AmbientColor, look.SunIntensity));
+        Assert.Equal(Dusk.Curvature, host.ShaderGlobals.Curvature);
+        Assert.Equal(Dusk.Sky, host.ActiveScene.FindByName("Reader")!.GetComponent<LookReader>()!.SkyAtCreation);
+
+        // While the next scene builds over several frames, the running one keeps its look.
+        var op = host.Scenes.LoadAsync(1);
+        host.RunFrame(0.02f);
+        Assert.False(op.IsDone);
+        Assert.Equal(Dusk.Sky, look.SkyColor);
+        while (!op.IsDone) host.RunFrame(0.02f);
+        var plain = SceneLook.Default;
+        Assert.Equal((plain.Sky, plain.FogEnd, plain.SunDirection, plain.SunIntensity), (look.SkyColor, look.FogEnd, look.SunDirection, look.SunIntensity));
+        Assert.Equal(default, host.ShaderGlobals.Curvature);
+    }
 }

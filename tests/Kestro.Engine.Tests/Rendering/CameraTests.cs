@@ -5,7 +5,8 @@ namespace Kestro.Engine.Tests.Rendering;
 public class CameraTests : IDisposable
 {
     private const float Width = 1280f, Height = 720f;
-    private readonly EngineHost _host = new();
+    private readonly TestHost _test = new(new EngineOptions());
+    private EngineHost _host => _test.Host;
     private readonly Camera _camera;
 
     public CameraTests()
@@ -16,7 +17,7 @@ public class CameraTests : IDisposable
         _camera = o.AddComponent(new Camera { FieldOfView = 60f });
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => _test.Dispose();
 
     [Theory]
     [InlineData(0f, 0f, 640f, 360f)]     // on the axis: the centre

@@ -4,7 +4,8 @@ namespace Kestro.Engine.Tests.Rendering;
 
 public class LightPickerTests : IDisposable
 {
-    private readonly EngineHost _host = new();
+    private readonly TestHost _test = new(new EngineOptions());
+    private EngineHost _host => _test.Host;
     private readonly Frustum _view;
 
     public LightPickerTests()
@@ -13,7 +14,7 @@ public class LightPickerTests : IDisposable
         _view = cam.GetFrustum(16f / 9f);
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => _test.Dispose();
 
     private Light Add(LightType type, Vector3 position, float range = 5f, float intensity = 1f)
     {

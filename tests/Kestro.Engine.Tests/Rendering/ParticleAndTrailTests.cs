@@ -2,7 +2,6 @@ using Kestro.Engine;
 
 namespace Kestro.Engine.Tests.Rendering;
 
-[Collection(RenderGlobalsCollection.Name)]
 public class ParticleAndTrailTests : IDisposable
 {
     private readonly TestHost _test = new(0.02f);

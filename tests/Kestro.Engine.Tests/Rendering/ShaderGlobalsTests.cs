@@ -2,18 +2,24 @@ using Kestro.Engine;
 
 namespace Kestro.Engine.Tests.Rendering;
 
-[Collection(RenderGlobalsCollection.Name)]
 public class ShaderGlobalsTests : IDisposable
 {
-    public void Dispose() => Shader.ResetGlobals();
+    private readonly TestHost _test = new(new EngineOptions());
+    private EngineHost _host => _test.Host;
+    private ShaderGlobals Globals => _host.ShaderGlobals;
+
+    public void Dispose() => _test.Dispose();
 
     [Fact]
     public void GlobalsSetByNameReadBackByNameOrId()
     {
-        Shader.SetGlobalFloat("_CurvatureY", 2.5f);
-        Assert.Equal(2.5f, Shader.GetGlobalFloat(Shader.CurvatureYId));
-        Assert.Equal(Shader.PropertyToId("_CurvatureY"), Shader.CurvatureYId);
-        Assert.Throws<ArgumentOutOfRangeException>(() => Shader.SetGlobalFloat("_Dist", float.NaN));
+        Globals.SetFloat("_CurvatureY", 2.5f);
+        Assert.Equal(2.5f, Globals.GetFloat(Shader.CurvatureYId));
+        Assert.Equal(Shader.CurvatureYId, Globals.PropertyToId("_CurvatureY"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Globals.SetFloat("_Dist", float.NaN));
+        var custom = Globals.PropertyToId("_Wobble");
+        Assert.True(custom > Shader.DistId);
+        Assert.Equal(0f, Globals.GetFloat("_Wobble"));
     }
 
     [Theory]
@@ -22,14 +28,23 @@ public class ShaderGlobalsTests : IDisposable
     [InlineData(30f, 20f)]     // twice as far beyond: four times the bend
     public void TheBendGrowsWithTheSquareOfTheDistanceBeyondDist(float distance, float beyond)
     {
-        Shader.SetGlobalFloat("_CurvatureX", 2f);
-        Shader.SetGlobalFloat("_CurvatureY", 3f);
-        Shader.SetGlobalFloat("_Dist", 10f);
-        var offset = Shader.CurvatureOffset(new Vector3(0f, 0f, distance), Vector3.Zero, Vector3.UnitX);
+        Globals.SetFloat("_CurvatureX", 2f);
+        Globals.SetFloat("_CurvatureY", 3f);
+        Globals.SetFloat("_Dist", 10f);
+        var offset = Globals.CurvatureOffset(new Vector3(0f, 0f, distance), Vector3.Zero, Vector3.UnitX);
         var k = beyond * beyond * Shader.CurvatureScale;
         Assert.Equal(2f * k, offset.X, 5);
         Assert.Equal(-3f * k, offset.Y, 5);
         Assert.Equal(0f, offset.Z, 5);
+    }
+
+    [Fact]
+    public void TwoHostsBendApart()
+    {
+        using var testOther = new TestHost(new EngineOptions());
+        var other = testOther.Host;
+        Globals.SetFloat(Shader.CurvatureXId, 4f);
+        Assert.Equal(0f, other.ShaderGlobals.GetFloat(Shader.CurvatureXId));
     }
 
     [Fact]

@@ -2,18 +2,14 @@ using Kestro.Engine;
 
 namespace Kestro.Engine.Tests.Rendering;
 
-[Collection(RenderGlobalsCollection.Name)]
 public class VisibilityTests : IDisposable
 {
-    private readonly EngineHost _host = new();
+    private readonly TestHost _test = new(new EngineOptions());
+    private EngineHost _host => _test.Host;
 
-    public VisibilityTests() => QualitySettings.SetQualityLevel("High");
+    public VisibilityTests() => _host.Quality.SetQualityLevel("High");
 
-    public void Dispose()
-    {
-        QualitySettings.SetQualityLevel(QualitySettings.DefaultLevel);
-        _host.Dispose();
-    }
+    public void Dispose() => _test.Dispose();
 
     private Camera AddCamera(Vector3 position, float yawDegrees, float far = 100f)
     {
@@ -77,7 +73,7 @@ public class VisibilityTests : IDisposable
         AddCamera(Vector3.Zero, 0f, far: 5000f);
         var box = AddBox(new Vector3(0f, 0f, 1000f));
         Assert.True(box.IsVisible);
-        QualitySettings.SetQualityLevel("Low");
+        _host.Quality.SetQualityLevel("Low");
         Assert.False(box.IsVisible);
     }
 

@@ -11,7 +11,7 @@ public class SavedProgressTests
         Assert.Equal((0, 0, 0, 0), (progress.TotalCoin, progress.CurrentCar, progress.CurrentLevelNumber, progress.LevelIndexNumber));
         Assert.False(progress.IsPurchased(0));
         Assert.Equal(0, progress.CameraIndex(0));
-        Assert.Equal(QualitySettings.Level, progress.Quality);
+        Assert.Equal(QualitySettings.DefaultLevel, progress.Quality);
     }
 
     [Theory]

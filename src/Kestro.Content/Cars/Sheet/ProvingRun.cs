@@ -13,7 +13,7 @@ public sealed class ProvingRun : IDisposable
         Content.Settings.GameBalanceContent.Register();
         B.ResetCache();
         var floor = Host.ActiveScene.Create("SheetFloor");
-        floor.Layer = 10;
+        floor.Layer = Layers.Road;
         floor.LocalPosition = new Vector3(0f, -0.5f, 2000f);
         floor.AddComponent<BoxCollider>().Size = new Vector3(4000f, 1f, 8000f);
         floor.AddComponent(new ObjectGroundEntity { GroundConfig = Content.Surfaces.Surfaces.Asphalt() });

@@ -9,11 +9,6 @@ namespace Kestro.Content.Meshes.Cars;
 /// No window is needed: all meshes are CPU arrays.</summary>
 public static class CarModelBuilder
 {
-    /// <summary>Layer of the car's parts.</summary>
-    public const int VehicleLayer = 8;
-    /// <summary>Layer of the wheel nodes, where the physics wheels go.</summary>
-    public const int WheelLayer = PhysicsWheel.WheelLayer;
-
     public const string BodyName = "Body", GlassName = "Glass", DoorLeftName = "DoorLeft", DoorRightName = "DoorRight";
     public const string BonnetName = "Bonnet", BumperFrontName = "BumperFront", BumperRearName = "BumperRear";
     public const string HeadlightLeftName = "HeadlightLeft", HeadlightRightName = "HeadlightRight";
@@ -40,7 +35,7 @@ public static class CarModelBuilder
         var scheme = new CarPaintScheme(shape, doorFront, doorRear);
         var paint = CarMaterials.Paint(spec);
         var glassMaterial = CarMaterials.Glass(spec);
-        var root = new SceneObject(spec.Name) { Layer = VehicleLayer };
+        var root = new SceneObject(spec.Name) { Layer = Layers.Vehicles };
 
         var (bodyMesh, glassMesh) = CarBodyMesh.Build(shape, scheme);
         var body = Part(root, BodyName, Vector3.Zero, bodyMesh, paint);
@@ -123,7 +118,7 @@ public static class CarModelBuilder
             var suffix = WheelSuffixes[i];
             var left = i % 2 == 0;
             var rest = WheelRestCentre(spec, i);
-            var node = new SceneObject("Wheel" + suffix, root) { Layer = WheelLayer, LocalPosition = rest - new Vector3(0f, spec.SuspensionDrop, 0f) };
+            var node = new SceneObject("Wheel" + suffix, root) { Layer = Layers.Wheels, LocalPosition = rest - new Vector3(0f, spec.SuspensionDrop, 0f) };
             var view = Part(root, $"Wheel{suffix}View", rest, tyre, CarMaterials.Tyre);
             var rim = Part(view, RimName, Vector3.Zero, left ? rimLeft : rimRight, CarMaterials.Metal);
             var caliper = Part(root, "Caliper" + suffix, rest, left ? caliperLeft : caliperRight, CarMaterials.Metal);
@@ -142,12 +137,12 @@ public static class CarModelBuilder
 
     private static SceneObject Part(SceneObject parent, string name, Vector3 localPosition, Mesh mesh, Material material)
     {
-        var part = new SceneObject(name, parent) { Layer = VehicleLayer, LocalPosition = localPosition };
+        var part = new SceneObject(name, parent) { Layer = Layers.Vehicles, LocalPosition = localPosition };
         part.AddComponent<MeshFilter>().Mesh = mesh;
         part.AddComponent<MeshRenderer>().Material = material;
         return part;
     }
 
     private static SceneObject Marker(SceneObject parent, string name, Vector3 localPosition) =>
-        new(name, parent) { Layer = VehicleLayer, LocalPosition = localPosition };
+        new(name, parent) { Layer = Layers.Vehicles, LocalPosition = localPosition };
 }

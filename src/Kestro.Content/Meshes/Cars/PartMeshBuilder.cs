@@ -6,37 +6,21 @@ namespace Kestro.Content.Meshes.Cars;
 /// primitives the parts are made of. Triangle (a, b, c) faces along (b − a) × (c − a).</summary>
 internal sealed class PartMeshBuilder
 {
-    private readonly List<Vector3> _v = new();
-    private readonly List<Vector3> _n = new();
-    private readonly List<Color> _c = new();
-    private readonly List<int> _t = new();
+    private readonly MeshBuilder _mesh = new(MeshChannels.Normals | MeshChannels.Colors);
 
-    public int Count => _v.Count;
+    public int Count => _mesh.VertexCount;
 
     /// <summary>Colour given to vertices added from now on.</summary>
-    public Color Paint { get; set; } = Color.White;
+    public Color Paint { get => _mesh.Paint; set => _mesh.Paint = value; }
 
-    public int Add(Vector3 p, Vector3 n) => Add(p, n, Paint);
+    public int Add(Vector3 p, Vector3 n) => _mesh.AddVertex(p, n);
 
-    public int Add(Vector3 p, Vector3 n, Color c)
-    {
-        _v.Add(p);
-        _n.Add(n);
-        _c.Add(c);
-        return _v.Count - 1;
-    }
+    public int Add(Vector3 p, Vector3 n, Color c) => _mesh.AddVertex(p, n, c);
 
-    public void Triangle(int a, int b, int c)
-    {
-        _t.Add(a); _t.Add(b); _t.Add(c);
-    }
+    public void Triangle(int a, int b, int c) => _mesh.AddTriangle(a, b, c);
 
     /// <summary>Corners clockwise seen from the front.</summary>
-    public void Quad(int a, int b, int c, int d)
-    {
-        Triangle(a, b, c);
-        Triangle(a, c, d);
-    }
+    public void Quad(int a, int b, int c, int d) => _mesh.AddQuad(a, b, c, d);
 
     /// <summary>Quads over a grid of vertices laid out row by row from <paramref name="first"/>; rows × cols vertices.
     /// The faces look along (next column − here) × (next row − here) unless <paramref name="flip"/>.</summary>
@@ -203,17 +187,17 @@ internal sealed class PartMeshBuilder
     {
         var offset = Count;
         var flipX = new Vector3(-1f, 1f, 1f);
-        for (var i = 0; i < other._v.Count; i++)
-            Add(mirrorX ? other._v[i] * flipX : other._v[i], mirrorX ? other._n[i] * flipX : other._n[i], other._c[i]);
-        for (var i = 0; i < other._t.Count; i += 3)
+        for (var i = 0; i < other._mesh.VertexCount; i++)
+            Add(mirrorX ? other._mesh.Positions[i] * flipX : other._mesh.Positions[i], mirrorX ? other._mesh.Normals[i] * flipX : other._mesh.Normals[i], other._mesh.Colors[i]);
+        for (var i = 0; i < other._mesh.Indices.Length; i += 3)
         {
-            if (mirrorX) Triangle(offset + other._t[i], offset + other._t[i + 2], offset + other._t[i + 1]);
-            else Triangle(offset + other._t[i], offset + other._t[i + 1], offset + other._t[i + 2]);
+            if (mirrorX) Triangle(offset + other._mesh.Indices[i], offset + other._mesh.Indices[i + 2], offset + other._mesh.Indices[i + 1]);
+            else Triangle(offset + other._mesh.Indices[i], offset + other._mesh.Indices[i + 1], offset + other._mesh.Indices[i + 2]);
         }
     }
 
     /// <summary>Index of the next triangle, to mark the start of a run for <see cref="OrientOutward"/>.</summary>
-    public int TriangleCount => _t.Count / 3;
+    public int TriangleCount => _mesh.Indices.Length / 3;
 
     /// <summary>Turns the triangles from <paramref name="firstTriangle"/> on so that, taken together, they face away from
     /// <paramref name="inside"/> (their signed volume about it is positive). Lofted and swept shapes use this so that no
@@ -221,15 +205,15 @@ internal sealed class PartMeshBuilder
     public void OrientOutward(int firstTriangle, Vector3 inside)
     {
         var volume = 0f;
-        for (var i = firstTriangle * 3; i < _t.Count; i += 3)
+        for (var i = firstTriangle * 3; i < _mesh.Indices.Length; i += 3)
         {
-            var a = _v[_t[i]] - inside;
-            var b = _v[_t[i + 1]] - inside;
-            var c = _v[_t[i + 2]] - inside;
+            var a = _mesh.Positions[_mesh.Indices[i]] - inside;
+            var b = _mesh.Positions[_mesh.Indices[i + 1]] - inside;
+            var c = _mesh.Positions[_mesh.Indices[i + 2]] - inside;
             volume += Vector3.Dot(a, Vector3.Cross(b - a, c - a));
         }
         if (volume >= 0f) return;
-        for (var i = firstTriangle * 3; i < _t.Count; i += 3) (_t[i + 1], _t[i + 2]) = (_t[i + 2], _t[i + 1]);
+        for (var i = firstTriangle * 3; i < _mesh.Indices.Length; i += 3) (_mesh.Indices[i + 1], _mesh.Indices[i + 2]) = (_mesh.Indices[i + 2], _mesh.Indices[i + 1]);
     }
 
     /// <summary>A ring (torus) around the z axis through <paramref name="centre"/>.</summary>
@@ -251,45 +235,45 @@ internal sealed class PartMeshBuilder
         GridQuads(first, segments + 1, sides + 1);
         // Each tube slice faces away from its own ring centre line; orient against the ring's middle point.
         var ok = 0f;
-        for (var i = mark * 3; i < _t.Count; i += 3)
-            ok += Vector3.Dot(_n[_t[i]], Vector3.Cross(_v[_t[i + 1]] - _v[_t[i]], _v[_t[i + 2]] - _v[_t[i]]));
+        for (var i = mark * 3; i < _mesh.Indices.Length; i += 3)
+            ok += Vector3.Dot(_mesh.Normals[_mesh.Indices[i]], Vector3.Cross(_mesh.Positions[_mesh.Indices[i + 1]] - _mesh.Positions[_mesh.Indices[i]], _mesh.Positions[_mesh.Indices[i + 2]] - _mesh.Positions[_mesh.Indices[i]]));
         if (ok < 0f)
-            for (var i = mark * 3; i < _t.Count; i += 3) (_t[i + 1], _t[i + 2]) = (_t[i + 2], _t[i + 1]);
+            for (var i = mark * 3; i < _mesh.Indices.Length; i += 3) (_mesh.Indices[i + 1], _mesh.Indices[i + 2]) = (_mesh.Indices[i + 2], _mesh.Indices[i + 1]);
     }
 
     /// <summary>Turns triangles from <paramref name="firstTriangle"/> on so that their faces agree with the vertex normals.</summary>
     public void OrientByNormals(int firstTriangle)
     {
-        for (var i = firstTriangle * 3; i < _t.Count; i += 3)
+        for (var i = firstTriangle * 3; i < _mesh.Indices.Length; i += 3)
         {
-            var face = Vector3.Cross(_v[_t[i + 1]] - _v[_t[i]], _v[_t[i + 2]] - _v[_t[i]]);
-            var n = _n[_t[i]] + _n[_t[i + 1]] + _n[_t[i + 2]];
-            if (Vector3.Dot(face, n) < 0f) (_t[i + 1], _t[i + 2]) = (_t[i + 2], _t[i + 1]);
+            var face = Vector3.Cross(_mesh.Positions[_mesh.Indices[i + 1]] - _mesh.Positions[_mesh.Indices[i]], _mesh.Positions[_mesh.Indices[i + 2]] - _mesh.Positions[_mesh.Indices[i]]);
+            var n = _mesh.Normals[_mesh.Indices[i]] + _mesh.Normals[_mesh.Indices[i + 1]] + _mesh.Normals[_mesh.Indices[i + 2]];
+            if (Vector3.Dot(face, n) < 0f) (_mesh.Indices[i + 1], _mesh.Indices[i + 2]) = (_mesh.Indices[i + 2], _mesh.Indices[i + 1]);
         }
     }
 
     /// <summary>Recomputes smooth normals from the faces (area-weighted) and gives vertices at one place one normal.</summary>
     public void SmoothNormals()
     {
-        var sums = new Vector3[_v.Count];
-        for (var i = 0; i < _t.Count; i += 3)
+        var sums = new Vector3[_mesh.VertexCount];
+        for (var i = 0; i < _mesh.Indices.Length; i += 3)
         {
-            int a = _t[i], b = _t[i + 1], c = _t[i + 2];
-            var face = Vector3.Cross(_v[b] - _v[a], _v[c] - _v[a]);
+            int a = _mesh.Indices[i], b = _mesh.Indices[i + 1], c = _mesh.Indices[i + 2];
+            var face = Vector3.Cross(_mesh.Positions[b] - _mesh.Positions[a], _mesh.Positions[c] - _mesh.Positions[a]);
             sums[a] += face; sums[b] += face; sums[c] += face;
         }
         const float cell = 1e-4f;
-        var groups = new Dictionary<(int, int, int), Vector3>(_v.Count);
-        for (var i = 0; i < _v.Count; i++)
+        var groups = new Dictionary<(int, int, int), Vector3>(_mesh.VertexCount);
+        for (var i = 0; i < _mesh.VertexCount; i++)
         {
-            var key = Key(_v[i]);
+            var key = Key(_mesh.Positions[i]);
             groups[key] = groups.TryGetValue(key, out var sum) ? sum + sums[i] : sums[i];
         }
-        for (var i = 0; i < _v.Count; i++)
+        for (var i = 0; i < _mesh.VertexCount; i++)
         {
-            var sum = groups[Key(_v[i])];
+            var sum = groups[Key(_mesh.Positions[i])];
             var len = sum.Length();
-            _n[i] = len > 1e-12f ? sum / len : Vector3.UnitY;
+            _mesh.Normals[i] = len > 1e-12f ? sum / len : Vector3.UnitY;
         }
         static (int, int, int) Key(Vector3 p) => ((int)MathF.Round(p.X / cell), (int)MathF.Round(p.Y / cell), (int)MathF.Round(p.Z / cell));
     }
@@ -301,9 +285,9 @@ internal sealed class PartMeshBuilder
     public void Overlay(int firstTriangle, int endTriangle, Func<Vector3, Vector3, float> inside, Color color, float lift, PartMeshBuilder? target = null)
     {
         target ??= this;
-        var count = _v.Count;
+        var count = _mesh.VertexCount;
         var f = new float[count];
-        for (var i = 0; i < count; i++) f[i] = inside(_v[i], _n[i]);
+        for (var i = 0; i < count; i++) f[i] = inside(_mesh.Positions[i], _mesh.Normals[i]);
         // Overlay vertices are shared: one per original corner kept, one per cut edge.
         var corners = new Dictionary<int, int>();
         var cuts = new Dictionary<(int, int), int>();
@@ -311,7 +295,7 @@ internal sealed class PartMeshBuilder
         Span<int> corner = stackalloc int[3];
         for (var t = firstTriangle; t < endTriangle; t++)
         {
-            corner[0] = _t[t * 3]; corner[1] = _t[t * 3 + 1]; corner[2] = _t[t * 3 + 2];
+            corner[0] = _mesh.Indices[t * 3]; corner[1] = _mesh.Indices[t * 3 + 1]; corner[2] = _mesh.Indices[t * 3 + 2];
             if (f[corner[0]] < 0f && f[corner[1]] < 0f && f[corner[2]] < 0f) continue;
             var m = 0;
             for (var e = 0; e < 3; e++)
@@ -321,7 +305,7 @@ internal sealed class PartMeshBuilder
                 if (fa >= 0f && m < 4)
                 {
                     if (!corners.TryGetValue(a, out var kept))
-                        corners[a] = kept = target.Add(_v[a] + _n[a] * lift, _n[a], color);
+                        corners[a] = kept = target.Add(_mesh.Positions[a] + _mesh.Normals[a] * lift, _mesh.Normals[a], color);
                     poly[m++] = kept;
                 }
                 if ((fa >= 0f) != (fb >= 0f) && m < 4)
@@ -330,8 +314,8 @@ internal sealed class PartMeshBuilder
                     if (!cuts.TryGetValue(key, out var cut))
                     {
                         var k = f[key.Item1] / (f[key.Item1] - f[key.Item2]);
-                        var n = Vector3.Normalize(Vector3.Lerp(_n[key.Item1], _n[key.Item2], k));
-                        cuts[key] = cut = target.Add(Vector3.Lerp(_v[key.Item1], _v[key.Item2], k) + n * lift, n, color);
+                        var n = Vector3.Normalize(Vector3.Lerp(_mesh.Normals[key.Item1], _mesh.Normals[key.Item2], k));
+                        cuts[key] = cut = target.Add(Vector3.Lerp(_mesh.Positions[key.Item1], _mesh.Positions[key.Item2], k) + n * lift, n, color);
                     }
                     poly[m++] = cut;
                 }
@@ -341,40 +325,30 @@ internal sealed class PartMeshBuilder
     }
 
     /// <summary>The colour of vertex <paramref name="index"/>.</summary>
-    public Color ColorOf(int index) => _c[index];
+    public Color ColorOf(int index) => _mesh.Colors[index];
 
     /// <summary>Sets the colour of vertex <paramref name="index"/>.</summary>
-    public void SetColor(int index, Color color) => _c[index] = color;
+    public void SetColor(int index, Color color) => _mesh.Colors[index] = color;
 
     /// <summary>Turns triangles from <paramref name="firstTriangle"/> on so that together they face along <paramref name="direction"/>.</summary>
     public void OrientAlong(int firstTriangle, Vector3 direction)
     {
         var sum = 0f;
-        for (var i = firstTriangle * 3; i < _t.Count; i += 3)
-            sum += Vector3.Dot(direction, Vector3.Cross(_v[_t[i + 1]] - _v[_t[i]], _v[_t[i + 2]] - _v[_t[i]]));
+        for (var i = firstTriangle * 3; i < _mesh.Indices.Length; i += 3)
+            sum += Vector3.Dot(direction, Vector3.Cross(_mesh.Positions[_mesh.Indices[i + 1]] - _mesh.Positions[_mesh.Indices[i]], _mesh.Positions[_mesh.Indices[i + 2]] - _mesh.Positions[_mesh.Indices[i]]));
         if (sum >= 0f) return;
-        for (var i = firstTriangle * 3; i < _t.Count; i += 3) (_t[i + 1], _t[i + 2]) = (_t[i + 2], _t[i + 1]);
+        for (var i = firstTriangle * 3; i < _mesh.Indices.Length; i += 3) (_mesh.Indices[i + 1], _mesh.Indices[i + 2]) = (_mesh.Indices[i + 2], _mesh.Indices[i + 1]);
     }
 
     /// <summary>Moves vertex <paramref name="index"/>.</summary>
-    public Vector3 this[int index] { get => _v[index]; set => _v[index] = value; }
+    public Vector3 this[int index] { get => _mesh.Positions[index]; set => _mesh.Positions[index] = value; }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     /// <summary>The finished mesh; <paramref name="smooth"/> first recomputes normals from the faces (see <see cref="SmoothNormals"/>).</summary>
     public Mesh Build(string name, bool smooth = false)
     {
-        if (_v.Count > Mesh.MaxVertices)
-            throw new InvalidOperationException($"car part '{name}' has {_v.Count} vertices; at most {Mesh.MaxVertices} fit one mesh");
         if (smooth) SmoothNormals();
-        var mesh = new Mesh(name)
-        {
-            Vertices = _v.ToArray(),
-            Normals = _n.ToArray(),
-            Colors = _c.ToArray(),
-            Triangles = _t.ToArray(),
-        };
-        mesh.RecalculateBounds();
-        return mesh;
+        return _mesh.Build(name);
     }
 }

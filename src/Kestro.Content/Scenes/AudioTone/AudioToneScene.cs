@@ -1,6 +1,6 @@
 using Kestro.Engine;
 
-namespace Kestro.Content.AudioTone;
+namespace Kestro.Content.Scenes.AudioTone;
 
 /// <summary>A steady sine tone and a listener, nothing else: the scene the sound-device test records.</summary>
 public static class AudioToneScene

@@ -1,7 +1,7 @@
 using Kestro.Content.Meshes.Cars;
 using Kestro.Engine;
 
-namespace Kestro.Content.CarShowcase;
+namespace Kestro.Content.Scenes.CarShowcase;
 
 /// <summary>A viewing scene for the car models: all eight in a row on a lit pad, a wide shot first, then the camera
 /// circles each car in turn (<see cref="ShowcaseTour"/>).</summary>
@@ -21,17 +21,14 @@ public static class CarShowcaseScene
 
     public static void Build(SceneBuildContext ctx)
     {
-        Engine.Shader.ResetGlobals();
-        RenderSettings.Reset();
-        RenderSettings.SkyColor = SkyColor;
-        RenderSettings.AmbientColor = new Color(0.4f, 0.43f, 0.5f);
+        ctx.Look = new SceneLook { Sky = SkyColor, Ambient = new Color(0.4f, 0.43f, 0.5f) };
 
         var sun = ctx.Create("Sun");
         sun.Rotation = Rotations.Euler(45f, -35f, 0f);
         sun.AddComponent(new Light { Type = LightType.Directional, Color = new Color(1f, 0.96f, 0.88f), Intensity = 0.95f });
 
         var pad = ctx.Create("Pad");
-        pad.Layer = 10;
+        pad.Layer = Layers.Road;
         pad.AddComponent<MeshFilter>().Mesh = MeshShapes.Plane(PadSize, PadSize, 12, 12, "Pad");
         pad.AddComponent<MeshRenderer>().Material = new Material("Pad", PadColor) { Specular = 0.05f };
 

@@ -3,7 +3,7 @@ using Kestro.Content.Cars;
 using Kestro.Content.Ui.MobilePanel;
 using Kestro.Engine;
 
-namespace Kestro.Content.Driving;
+namespace Kestro.Content.Scenes.Driving;
 
 /// <summary>What every driving scene holds besides its track: the roster's cars named "car_" + index on the start
 /// points, the game controller that picks the player's car, the time-scale label, the mobile panel and the player route.</summary>

@@ -1,6 +1,6 @@
 using Kestro.Engine;
 
-namespace Kestro.Content.MainMenu;
+namespace Kestro.Content.Scenes.MainMenu;
 
 /// <summary>Keeps the whole reference layout on screen at any window shape: a window narrower than the reference
 /// scales with its width (extra room goes above and below), a wider one with its height (extra room at the sides).</summary>

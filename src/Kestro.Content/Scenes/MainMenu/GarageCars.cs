@@ -2,7 +2,7 @@ using Kestro.Content.Cars;
 using Kestro.Content.Data;
 using Kestro.Engine;
 
-namespace Kestro.Content.MainMenu;
+namespace Kestro.Content.Scenes.MainMenu;
 
 /// <summary>The garage's car list: prices and ratings from the car tuning files, display models on the turntable.</summary>
 public static class GarageCars

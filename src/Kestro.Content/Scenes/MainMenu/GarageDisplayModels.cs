@@ -1,7 +1,7 @@
 using Kestro.Content.Meshes.Cars;
 using Kestro.Engine;
 
-namespace Kestro.Content.MainMenu;
+namespace Kestro.Content.Scenes.MainMenu;
 
 /// <summary>The display model of each car on the garage turntable: the car's own procedural model with its lamps lit,
 /// for looks only (no physics).</summary>

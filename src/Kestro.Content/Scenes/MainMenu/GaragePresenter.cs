@@ -1,7 +1,7 @@
 using System.Globalization;
 using Kestro.Engine;
 
-namespace Kestro.Content.MainMenu;
+namespace Kestro.Content.Scenes.MainMenu;
 
 /// <summary>Keeps the garage card in step with the displayed car: its name, its place in the list, whether it is
 /// in use, owned or for sale, and its rating bars (through the garage's Specification).</summary>

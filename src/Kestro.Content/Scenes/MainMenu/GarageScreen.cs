@@ -1,7 +1,7 @@
 using Kestro.Engine;
-using static Kestro.Content.MainMenu.MenuWidgets;
+using static Kestro.Content.Scenes.MainMenu.MenuWidgets;
 
-namespace Kestro.Content.MainMenu;
+namespace Kestro.Content.Scenes.MainMenu;
 
 /// <summary>The garage screen: title, balance, the car card with its rating bars, browsing arrows, the buy panel or
 /// the select button, free coins, the level-list button, privacy and quit.</summary>

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Kestro.Engine;
-using static Kestro.Content.MainMenu.MenuWidgets;
+using static Kestro.Content.Scenes.MainMenu.MenuWidgets;
 
-namespace Kestro.Content.MainMenu;
+namespace Kestro.Content.Scenes.MainMenu;
 
 /// <summary>The level list: twenty level tiles in a grid with padlocks over the levels not reached yet, the chosen
 /// level marked, start and back; and the loading screen with its progress bar.</summary>

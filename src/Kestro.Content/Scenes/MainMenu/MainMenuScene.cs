@@ -1,6 +1,6 @@
 using Kestro.Engine;
 
-namespace Kestro.Content.MainMenu;
+namespace Kestro.Content.Scenes.MainMenu;
 
 /// <summary>The main menu scene (build index 0): the garage on its turntable and the level list.</summary>
 public static class MainMenuScene

@@ -1,4 +1,4 @@
-namespace Kestro.Content.MainMenu;
+namespace Kestro.Content.Scenes.MainMenu;
 
 /// <summary>The main menu's settings: the addresses its links open (http or https only).</summary>
 public static class MainMenuSettings

@@ -1,6 +1,6 @@
 using Kestro.Engine;
 
-namespace Kestro.Content.MainMenu;
+namespace Kestro.Content.Scenes.MainMenu;
 
 /// <summary>The garage's 3-D stage: a dark showroom floor, a lit turntable with a glowing rim, a curved backdrop
 /// with light strips, key, rim and fill lights, and the camera that orbits the turntable.</summary>
@@ -32,15 +32,11 @@ public static class MainMenuStage
 
     public static Parts Build(SceneBuildContext ctx)
     {
-        Engine.Shader.ResetGlobals();
-        RenderSettings.Reset();
-        RenderSettings.SkyColor = Backdrop;
-        RenderSettings.FogColor = Backdrop;
-        RenderSettings.FogStart = FogStart;
-        RenderSettings.FogEnd = FogEnd;
-        RenderSettings.AmbientColor = new Color(0.30f, 0.33f, 0.40f);
-        RenderSettings.SunColor = new Color(1f, 0.97f, 0.92f);
-        RenderSettings.SunIntensity = 0.8f;
+        ctx.Look = new SceneLook
+        {
+            Sky = Backdrop, Fog = Backdrop, FogStart = FogStart, FogEnd = FogEnd,
+            Ambient = new Color(0.30f, 0.33f, 0.40f), SunColor = new Color(1f, 0.97f, 0.92f), SunIntensity = 0.8f,
+        };
 
         Solid(ctx.Create("Floor"), MeshShapes.Plane(FloorSize, FloorSize, 30, 30), new Material("Showroom Floor", FloorColor) { Specular = 0.35f }, Vector3.Zero);
 

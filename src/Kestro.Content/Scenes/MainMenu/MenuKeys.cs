@@ -1,6 +1,6 @@
 using Kestro.Engine;
 
-namespace Kestro.Content.MainMenu;
+namespace Kestro.Content.Scenes.MainMenu;
 
 /// <summary>Keyboard shortcuts of the menu on the desktop: the arrow keys browse the cars, Escape closes the privacy
 /// panel or goes back from the level list.</summary>

@@ -1,6 +1,6 @@
 using Kestro.Engine;
 
-namespace Kestro.Content.MainMenu;
+namespace Kestro.Content.Scenes.MainMenu;
 
 /// <summary>The main menu's colours and type sizes, in one place so the screens agree.</summary>
 public static class MenuStyle

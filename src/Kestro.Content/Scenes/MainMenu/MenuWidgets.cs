@@ -1,6 +1,6 @@
 using Kestro.Engine;
 
-namespace Kestro.Content.MainMenu;
+namespace Kestro.Content.Scenes.MainMenu;
 
 /// <summary>Builds the menu's UI pieces: nodes, panels, texts, buttons, the coin icon, the padlock and rating bars.</summary>
 public static class MenuWidgets

@@ -1,7 +1,7 @@
 using Kestro.Engine;
-using static Kestro.Content.MainMenu.MenuWidgets;
+using static Kestro.Content.Scenes.MainMenu.MenuWidgets;
 
-namespace Kestro.Content.MainMenu;
+namespace Kestro.Content.Scenes.MainMenu;
 
 /// <summary>The privacy panel: what the game keeps, a link to the privacy policy, a link to the maker's other games, close.</summary>
 public static class PrivacyScreen

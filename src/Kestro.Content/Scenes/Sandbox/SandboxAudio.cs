@@ -1,6 +1,6 @@
 using Kestro.Engine;
 
-namespace Kestro.Content.Sandbox;
+namespace Kestro.Content.Scenes.Sandbox;
 
 /// <summary>The sound corner: an engine hum circling the listener with a pitch that rises and falls, and a click
 /// played every so often at a fixed world point.</summary>

@@ -1,7 +1,7 @@
 using System.Collections;
 using Kestro.Engine;
 
-namespace Kestro.Content.Sandbox;
+namespace Kestro.Content.Scenes.Sandbox;
 
 /// <summary>Objects, routines and the progress store at work.</summary>
 public static class SandboxCore

@@ -1,6 +1,6 @@
 using Kestro.Engine;
 
-namespace Kestro.Content.Sandbox;
+namespace Kestro.Content.Scenes.Sandbox;
 
 /// <summary>The physics corner: falling crates, a sprung door with stops, a zone that logs who enters and a
 /// kinematic platform that carries a crate back and forth.</summary>
@@ -44,7 +44,7 @@ public static class SandboxPhysics
     private static SceneObject Crate(SceneBuildContext ctx, string name, Vector3 position)
     {
         var crate = ctx.Create(name);
-        crate.Layer = 13;
+        crate.Layer = Layers.Props;
         crate.LocalPosition = position;
         crate.AddComponent<BoxCollider>();
         crate.AddComponent<RigidBody>().Mass = CrateMass;
@@ -60,7 +60,7 @@ public static class SandboxPhysics
         Show(post, MeshShapes.Box(new Vector3(0.2f, 2.5f, 0.2f)), Steel);
 
         var door = ctx.Create("Door");
-        door.Layer = 13;
+        door.Layer = Layers.Props;
         door.LocalPosition = at + new Vector3(0.7f, 1.1f, 0f);
         door.AddComponent<BoxCollider>().Size = new Vector3(1.2f, 2f, 0.08f);
         Show(door, MeshShapes.Box(new Vector3(1.2f, 2f, 0.08f)), Paint);
@@ -87,7 +87,7 @@ public static class SandboxPhysics
         box.IsTrigger = true;
         zone.AddComponent<ZoneLogger>();
         var ball = ctx.Create("ZoneBall");
-        ball.Layer = 13;
+        ball.Layer = Layers.Props;
         ball.LocalPosition = at + new Vector3(0f, 4f, 0f);
         ball.AddComponent<SphereCollider>().Radius = 0.4f;
         Show(ball, MeshShapes.Sphere(0.4f), Paint);
@@ -97,7 +97,7 @@ public static class SandboxPhysics
     private static void BuildPlatform(SceneBuildContext ctx, Vector3 at)
     {
         var platform = ctx.Create("Platform");
-        platform.Layer = 12;
+        platform.Layer = Layers.Obstacles;
         platform.LocalPosition = at + new Vector3(0f, 0.25f, 0f);
         platform.AddComponent<BoxCollider>().Size = new Vector3(3f, 0.5f, 3f);
         Show(platform, MeshShapes.Box(new Vector3(3f, 0.5f, 3f)), Steel);

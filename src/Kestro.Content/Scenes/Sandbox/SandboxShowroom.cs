@@ -1,6 +1,6 @@
 using Kestro.Engine;
 
-namespace Kestro.Content.Sandbox;
+namespace Kestro.Content.Scenes.Sandbox;
 
 /// <summary>The rendering corner of the sandbox: a lit ground, shaded shapes, a mesh that dents, a particle fountain,
 /// a runner with a trail, lamps and glass.</summary>
@@ -22,17 +22,12 @@ public static class SandboxShowroom
     /// <summary>The curvature of the curved variant: the far ground falls away and drifts right.</summary>
     public const float CurvedX = 1.5f, CurvedY = 2.5f, CurvedDist = 10f;
 
+    private static readonly SceneLook Look = new() { Sky = SkyColor, Fog = FogColor, FogStart = FogStart, FogEnd = FogEnd, Ambient = new Color(0.42f, 0.46f, 0.55f) };
+
     /// <summary>Adds the showroom to a scene being built.</summary>
     public static void Build(SceneBuildContext ctx)
     {
-        // A flat world unless a variant bends it; the globals outlive scenes, so set them every time.
-        Engine.Shader.ResetGlobals();
-        RenderSettings.Reset();
-        RenderSettings.SkyColor = SkyColor;
-        RenderSettings.FogColor = FogColor;
-        RenderSettings.FogStart = FogStart;
-        RenderSettings.FogEnd = FogEnd;
-        RenderSettings.AmbientColor = new Color(0.42f, 0.46f, 0.55f);
+        ctx.Look = Look;
 
         var cam = ctx.Create("Showroom Camera");
         cam.Position = new Vector3(0f, 4f, -5f);
@@ -87,9 +82,7 @@ public static class SandboxShowroom
     public static void BuildCurved(SceneBuildContext ctx)
     {
         SandboxScene.Build(ctx);
-        Engine.Shader.SetGlobalFloat(Engine.Shader.CurvatureXName, CurvedX);
-        Engine.Shader.SetGlobalFloat(Engine.Shader.CurvatureYName, CurvedY);
-        Engine.Shader.SetGlobalFloat(Engine.Shader.DistName, CurvedDist);
+        ctx.Look = Look with { Curvature = new CurvedWorld(CurvedX, CurvedY, CurvedDist) };
     }
 
     /// <summary>Two shades in squares, one square per texel, drawn hard-edged.</summary>

@@ -1,6 +1,6 @@
 using Kestro.Engine;
 
-namespace Kestro.Content.Sandbox;
+namespace Kestro.Content.Scenes.Sandbox;
 
 /// <summary>The UI corner of the sandbox: a panel with a live text, animated fills, a button, a slider and a
 /// world label; the run report's "input" section shows the largest axis values and the button's clicks.</summary>

@@ -1,7 +1,7 @@
 using System.Collections;
 using Kestro.Engine;
 
-namespace Kestro.Content.Sandbox;
+namespace Kestro.Content.Scenes.Sandbox;
 
 /// <summary>A wheeled box driving circles on its own pad: the example of the wheel component.</summary>
 public static class SandboxWheels
@@ -20,19 +20,17 @@ public static class SandboxWheels
     private const float Travel = 0.2f;
     private const float Target = 0.5f;
     private const float DampingRatio = 0.5f;
-    private const int VehicleLayer = 8;
-    private const int RoadLayer = 10;
 
     /// <summary>Adds the pad and the circling car to the sandbox.</summary>
     public static void Build(SceneBuildContext ctx)
     {
         var pad = ctx.Create("WheelsPad");
-        pad.Layer = RoadLayer;
+        pad.Layer = Layers.Road;
         pad.LocalPosition = PadCentre - new Vector3(0f, PadThickness / 2f, 0f);
         pad.AddComponent<BoxCollider>().Size = new Vector3(PadSize, PadThickness, PadSize);
 
         var car = ctx.Create("WheeledBox");
-        car.Layer = VehicleLayer;
+        car.Layer = Layers.Vehicles;
         car.LocalPosition = PadCentre + new Vector3(0f, WheelRadius - MountHeight - Target * Travel + 0.05f, 0f);
         car.AddComponent<BoxCollider>().Size = BodySize;
         car.AddComponent<RigidBody>().Mass = BodyMass;
@@ -45,10 +43,11 @@ public static class SandboxWheels
         {
             var side = (i & 1) == 0 ? -1f : 1f;
             var front = i < 2;
-            var node = new SceneObject(front ? (side < 0f ? "WheelFL" : "WheelFR") : (side < 0f ? "WheelRL" : "WheelRR"), car) { Layer = VehicleLayer };
+            var node = new SceneObject(front ? (side < 0f ? "WheelFL" : "WheelFR") : (side < 0f ? "WheelRL" : "WheelRR"), car) { Layer = Layers.Vehicles };
             node.LocalPosition = new Vector3(side * HalfTrack, MountHeight, front ? HalfWheelbase : -HalfWheelbase);
             var wheel = node.AddComponent<PhysicsWheel>();
             wheel.Radius = WheelRadius;
+            wheel.CastLayerMask = Layers.WheelCastMask;
             wheel.Mass = WheelMass;
             wheel.SuspensionDistance = Travel;
             wheel.TargetPosition = Target;

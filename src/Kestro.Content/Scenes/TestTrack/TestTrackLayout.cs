@@ -1,7 +1,7 @@
 using Kestro.Content.Track;
 using Kestro.Engine;
 
-namespace Kestro.Content.TestTrack;
+namespace Kestro.Content.Scenes.TestTrack;
 
 /// <summary>Where everything on the test track lies. A clockwise loop of about 1.66 km seen from above, starting at the
 /// origin and heading along +z:

@@ -1,7 +1,7 @@
 using Kestro.Content.Track;
 using Kestro.Engine;
 
-namespace Kestro.Content.TestTrack;
+namespace Kestro.Content.Scenes.TestTrack;
 
 /// <summary>The test track: a closed loop with a long straight, bends of 25 to 200 m radius, a 10 % hill, a grass
 /// patch, a gravel run-off and a skid pad, on a grass plain. Cars start from the grid of eight "Respawn" points.</summary>
@@ -49,13 +49,7 @@ public static class TestTrackScene
     /// <summary>Builds the scene: sky, sun and camera, the ground, the road, the patches and the start grid.</summary>
     public static void Build(SceneBuildContext ctx)
     {
-        Engine.Shader.ResetGlobals();
-        RenderSettings.Reset();
-        RenderSettings.SkyColor = SkyColor;
-        RenderSettings.FogColor = FogColor;
-        RenderSettings.FogStart = FogStart;
-        RenderSettings.FogEnd = FogEnd;
-        RenderSettings.AmbientColor = AmbientColor;
+        ctx.Look = new SceneLook { Sky = SkyColor, Fog = FogColor, FogStart = FogStart, FogEnd = FogEnd, Ambient = AmbientColor };
 
         var sun = ctx.Create("Sun");
         sun.LocalRotation = Rotations.Euler(SunAngles);
@@ -103,15 +97,15 @@ public static class TestTrackScene
         var rings = new PaintedRing[TestTrackLayout.SkidPadCircles.Count];
         for (var i = 0; i < rings.Length; i++) rings[i] = new PaintedRing(TestTrackLayout.SkidPadCircles[i], TestTrackLayout.SkidPadLineWidth);
         ctx.Add(GroundPatches.Disc(SkidPadName, TestTrackLayout.SkidPadCentre, TestTrackLayout.SkidPadRadius, Surfaces.Surfaces.Asphalt(),
-            PadColor, profile.LineColor, rings, TrackObjects.RoadLayer, TestTrackLayout.GroundHeight));
+            PadColor, profile.LineColor, rings, Layers.Road, TestTrackLayout.GroundHeight));
         ctx.Add(GroundPatches.Rectangle(ApronName, TestTrackLayout.ApronCentre, TestTrackLayout.ApronSize, 0f, Surfaces.Surfaces.Asphalt(),
-            PadColor, TrackObjects.RoadLayer, TestTrackLayout.GroundHeight));
+            PadColor, Layers.Road, TestTrackLayout.GroundHeight));
         ctx.Add(GroundPatches.Rectangle(GrassPatchName, TestTrackLayout.GrassPatchCentre, TestTrackLayout.GrassPatchSize, 0f, Surfaces.Surfaces.Grass(),
-            PatchGrassColor, TrackObjects.TerrainLayer, TestTrackLayout.GroundHeight));
+            PatchGrassColor, Layers.Terrain, TestTrackLayout.GroundHeight));
         // Round the outside of the hairpin, which bends from +x through −z to −x of its centre.
         var inner = TestTrackLayout.HairpinRadius + profile.OuterHalfWidth + TestTrackLayout.GravelGap;
         ctx.Add(GroundPatches.Sector(GravelName, TestTrackLayout.HairpinCentre, inner, TestTrackLayout.GravelOuterRadius,
-            -TestTrackLayout.HalfTurn, TestTrackLayout.HalfTurn, Surfaces.Surfaces.Gravel(), GravelColor, TrackObjects.TerrainLayer, TestTrackLayout.GroundHeight));
+            -TestTrackLayout.HalfTurn, TestTrackLayout.HalfTurn, Surfaces.Surfaces.Gravel(), GravelColor, Layers.Terrain, TestTrackLayout.GroundHeight));
     }
 
     /// <summary>Eight start points tagged "Respawn", each with a painted slot marker on the road in front of it.</summary>

@@ -1,6 +1,6 @@
 using Kestro.Engine;
 
-namespace Kestro.Content.WheelLab;
+namespace Kestro.Content.Scenes.WheelLab;
 
 /// <summary>The simplest car the vehicle code accepts: a box body on four wheels, rear-wheel drive.</summary>
 public static class LabCar
@@ -17,7 +17,7 @@ public static class LabCar
 
     public static SceneObject Build(string name, Vector3 position)
     {
-        var car = new SceneObject(name) { Layer = 8, LocalPosition = position };
+        var car = new SceneObject(name) { Layer = Layers.Vehicles, LocalPosition = position };
         var paint = new Material("LabCarPaint", Color.FromHex("#d9482b"));
         var rubber = new Material("Tyre", Color.FromHex("#1d1d1f"));
         var com = new SceneObject("COM", car) { LocalPosition = new Vector3(0f, -0.15f, 0.05f) };
@@ -39,10 +39,10 @@ public static class LabCar
             var front = z > 0f;
             var node = new SceneObject($"{(front ? "Front" : "Rear")}{(x < 0f ? "Left" : "Right")}Wheel", car)
             {
-                Layer = 9,
+                Layer = Layers.Wheels,
                 LocalPosition = new Vector3(x, WheelMountHeight, z),
             };
-            node.AddComponent(new PhysicsWheel { Radius = WheelRadius, Mass = WheelMass, SuspensionDistance = 0.2f });
+            node.AddComponent(new PhysicsWheel { Radius = WheelRadius, Mass = WheelMass, SuspensionDistance = 0.2f, CastLayerMask = Layers.WheelCastMask });
             var view = new SceneObject($"{node.Name}View", car) { LocalPosition = node.LocalPosition };
             var tyre = new SceneObject("Tyre", view);
             tyre.AddComponent<MeshFilter>().Mesh = wheelMesh;

@@ -1,6 +1,6 @@
 using Kestro.Engine;
 
-namespace Kestro.Content.WheelLab;
+namespace Kestro.Content.Scenes.WheelLab;
 
 /// <summary>A test ground for the vehicle spine: an asphalt pad, a grass patch, a terrain painted with asphalt and
 /// sand, and one simple four-wheeled box car. Headless tests and curious developers drive it here.</summary>
@@ -45,7 +45,7 @@ public static class WheelLabScene
     private static SceneObject Slab(SceneBuildContext ctx, string name, Vector3 centre, Vector3 size, Material material)
     {
         var slab = ctx.Create(name);
-        slab.Layer = 10;
+        slab.Layer = Layers.Road;
         slab.LocalPosition = centre - new Vector3(0f, size.Y * 0.5f, 0f);
         slab.AddComponent<BoxCollider>().Size = size;
         slab.AddComponent<MeshFilter>().Mesh = MeshShapes.Box(size);
@@ -65,7 +65,7 @@ public static class WheelLabScene
 
         var half = TerrainCells * TerrainCell * 0.5f;
         var terrain = ctx.Create(TerrainName);
-        terrain.Layer = 11;
+        terrain.Layer = Layers.Terrain;
         terrain.LocalPosition = new Vector3(-30f - half, 0f, -half);
         terrain.AddComponent<HeightFieldCollider>().Terrain = data;
         var entity = terrain.AddComponent(new TerrainGroundEntity

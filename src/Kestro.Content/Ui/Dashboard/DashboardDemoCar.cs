@@ -14,7 +14,7 @@ public static class DashboardDemoCar
 
     public static CarController Build(string name, Vector3 position)
     {
-        var car = new SceneObject(name) { Layer = 8, LocalPosition = position, Tag = "Player" };
+        var car = new SceneObject(name) { Layer = Layers.Vehicles, LocalPosition = position, Tag = "Player" };
         var com = new SceneObject("COM", car) { LocalPosition = new Vector3(0f, -0.15f, 0.05f) };
         Box(car, "Body", BodySize, Vector3.Zero, new Material("DemoPaint", Color.FromHex("#2f6fd6")));
         Box(car, "Cabin", CabinSize, new Vector3(0f, (BodySize.Y + CabinSize.Y) * 0.5f, -0.2f), new Material("DemoGlass", Color.FromHex("#1f2833")));
@@ -52,8 +52,8 @@ public static class DashboardDemoCar
         {
             var (x, z) = WheelSpots[i];
             var front = z > 0f;
-            var node = new SceneObject($"Wheel{i}", car) { Layer = 9, LocalPosition = new Vector3(x, WheelMountHeight, z) };
-            node.AddComponent(new PhysicsWheel { Radius = WheelRadius, Mass = 20f, SuspensionDistance = 0.2f });
+            var node = new SceneObject($"Wheel{i}", car) { Layer = Layers.Wheels, LocalPosition = new Vector3(x, WheelMountHeight, z) };
+            node.AddComponent(new PhysicsWheel { Radius = WheelRadius, Mass = 20f, SuspensionDistance = 0.2f, CastLayerMask = Layers.WheelCastMask });
             var view = new SceneObject($"Wheel{i}View", car) { LocalPosition = node.LocalPosition };
             var tyre = new SceneObject("Tyre", view) { LocalRotation = Rotations.Euler(0f, 0f, 90f) };
             tyre.AddComponent<MeshFilter>().Mesh = wheelMesh;

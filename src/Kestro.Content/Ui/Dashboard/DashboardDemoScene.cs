@@ -12,7 +12,7 @@ public static class DashboardDemoScene
     public static void Build(SceneBuildContext ctx)
     {
         var strip = ctx.Create("Strip");
-        strip.Layer = 10;
+        strip.Layer = Layers.Road;
         strip.LocalPosition = new Vector3(0f, -StripSize.Y * 0.5f, StripSize.Z * 0.5f - 40f);
         strip.AddComponent<BoxCollider>().Size = StripSize;
         strip.AddComponent<MeshFilter>().Mesh = MeshShapes.Box(StripSize, divisions: 8);

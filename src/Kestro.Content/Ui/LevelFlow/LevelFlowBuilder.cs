@@ -1,9 +1,9 @@
 using System.Numerics;
-using Kestro.Content.MainMenu;
+using Kestro.Content.Scenes.MainMenu;
 using Kestro.Engine;
-using static Kestro.Content.MainMenu.MenuWidgets;
+using static Kestro.Content.Scenes.MainMenu.MenuWidgets;
 
-namespace Kestro.Content.LevelFlow;
+namespace Kestro.Content.Ui.LevelFlow;
 
 /// <summary>Scene pieces a level brings to its finish and failure screens; all optional.</summary>
 public sealed class LevelFlowParts

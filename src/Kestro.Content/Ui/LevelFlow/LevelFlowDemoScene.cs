@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kestro.Engine;
 
-namespace Kestro.Content.LevelFlow;
+namespace Kestro.Content.Ui.LevelFlow;
 
 /// <summary>Scenes for looking at the end screens over a plain road: one shows the finish's coin panel, one the
 /// failure panel, one the claim-car offer with a car on its stage.</summary>

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Kestro.Content.MainMenu;
+using Kestro.Content.Scenes.MainMenu;
 using Kestro.Engine;
 
-namespace Kestro.Content.LevelFlow;
+namespace Kestro.Content.Ui.LevelFlow;
 
 /// <summary>Sizes, colours and placements of the finish and failure screens; colours come from the menu's style.</summary>
 public static class LevelFlowStyle

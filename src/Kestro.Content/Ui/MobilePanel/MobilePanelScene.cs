@@ -11,7 +11,7 @@ public static class MobilePanelScene
     public static void Build(SceneBuildContext ctx)
     {
         var pad = ctx.Create("Road");
-        pad.Layer = 10;
+        pad.Layer = Layers.Road;
         pad.LocalPosition = new Vector3(0f, -PadSize.Y * 0.5f, 30f);
         pad.AddComponent<BoxCollider>().Size = PadSize;
         pad.AddComponent<MeshFilter>().Mesh = MeshShapes.Box(PadSize);
@@ -24,7 +24,7 @@ public static class MobilePanelScene
         camera.SetPositionAndRotation(new Vector3(0f, 3f, -7f), Rotations.Euler(12f, 0f, 0f));
         camera.AddComponent<Camera>();
 
-        ctx.Add(WheelLab.LabCar.Build("PreviewCar", new Vector3(0f, 0.6f, 0f)));
+        ctx.Add(Scenes.WheelLab.LabCar.Build("PreviewCar", new Vector3(0f, 0.6f, 0f)));
         MobilePanelBuilder.Build(ctx);
     }
 }

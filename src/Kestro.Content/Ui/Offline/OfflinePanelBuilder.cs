@@ -1,6 +1,6 @@
-using Kestro.Content.MainMenu;
+using Kestro.Content.Scenes.MainMenu;
 using Kestro.Engine;
-using static Kestro.Content.MainMenu.MenuWidgets;
+using static Kestro.Content.Scenes.MainMenu.MenuWidgets;
 
 namespace Kestro.Content.Ui.Offline;
 

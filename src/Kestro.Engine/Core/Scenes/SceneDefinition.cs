@@ -46,6 +46,10 @@ public sealed class SceneBuildContext
     public int BuildIndex { get; }
     public IReadOnlyList<SceneObject> Roots => _roots;
 
+    /// <summary>The scene's sky, fog, ambient light, sun and bend, applied when the scene becomes active (the
+    /// running scene keeps its look while an asynchronous load builds).</summary>
+    public SceneLook Look { get; set; } = SceneLook.Default;
+
     /// <summary>Adds a root object to the scene being built.</summary>
     public SceneObject Add(SceneObject root)
     {

@@ -166,7 +166,9 @@ public sealed class SceneManager
             try { _host.Systems[i].SceneChanged(scene); }
             catch (Exception e) { _host.Log.Error($"{_host.Systems[i].GetType().Name} scene change failed: {e.Message}"); }
         }
-        foreach (var root in op.Context!.Roots)
+        // The look is in place before the new objects come alive, so their creation hooks can change it.
+        _host.ApplyLook(op.Context!.Look);
+        foreach (var root in op.Context.Roots)
             if (!root.IsDestroyed) scene.Add(root);
         _host.Log.Info($"Scene loaded: {scene}");
         _host.Events.Record("scene_loaded", ("scene", scene.BuildIndex >= 0 ? scene.BuildIndex : scene.Name), ("sceneName", scene.Name));

@@ -8,10 +8,8 @@ namespace Kestro.Engine;
 /// forward; steer is positive to the right; slips follow <see cref="TyreModel"/>.</para></summary>
 public sealed class PhysicsWheel : Component
 {
-    /// <summary>Layer of the wheels' own colliders, which the suspension never stands on.</summary>
-    public const int WheelLayer = 9;
-    /// <summary>Every layer except the wheels' own.</summary>
-    public const int DefaultCastLayerMask = ~(1 << WheelLayer);
+    /// <summary>Every layer; the game leaves out its wheels' own layer through <see cref="CastLayerMask"/>.</summary>
+    public const int DefaultCastLayerMask = PhysicsWorld.AllLayers;
     /// <summary>Smallest radius the model accepts (m).</summary>
     public const float MinRadius = 0.01f;
     /// <summary>Smallest wheel mass the model accepts (kg).</summary>

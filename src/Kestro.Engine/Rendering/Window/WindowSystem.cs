@@ -63,7 +63,7 @@ public sealed class WindowSystem : IEngineSystem
         var flags = (ConfigFlags)0;
         if (Settings.Resizable) flags |= ConfigFlags.ResizableWindow;
         // Multisampling is fixed when the GL context is made: only the quality level at start decides it.
-        Multisampled = QualitySettings.Current.AntiAliasing > 1;
+        Multisampled = _host.Quality.Current.AntiAliasing > 1;
         if (Multisampled) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Settings.Width, Settings.Height, Settings.Title);

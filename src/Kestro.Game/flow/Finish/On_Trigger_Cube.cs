@@ -5,7 +5,7 @@ using Kestro.Engine;
 /// <summary>The level finish: a solid box the player drives into. It records the progress, asks for an advert, plays
 /// the victory on a fixed timetable, waits on the coin panel, offers a car and then loads the next level.
 /// Contacts with bodies that are not the player's car do nothing.</summary>
-public partial class On_Trigger_Cube : Component
+public class On_Trigger_Cube : Component
 {
     /// <summary>Tag of the player's car.</summary>
     public const string PlayerTag = "Player";
@@ -28,6 +28,8 @@ public partial class On_Trigger_Cube : Component
     public static int a;
     /// <summary>Read by the camera-path component; the finish never sets it.</summary>
     public static int Camera_path_OnOff_var;
+    /// <summary>The player car's speed as last shown on the dashboard, in units per hour (the dashboard writes it).</summary>
+    public static int car_speed_var;
 
     public SceneObject? loadingScreen, level_sound;
     /// <summary>One display model per car, in the shared car order.</summary>

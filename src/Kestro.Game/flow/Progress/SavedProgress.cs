@@ -30,8 +30,8 @@ public readonly struct SavedProgress(ProgressStore store)
     public int GamePadP1 { get => store.GetInt(GamePadP1Key); set => store.SetInt(GamePadP1Key, value); }
     public int GamePadP2 { get => store.GetInt(GamePadP2Key); set => store.SetInt(GamePadP2Key, value); }
 
-    /// <summary>The chosen graphics quality; the engine's current level until one is chosen.</summary>
-    public int Quality { get => store.GetInt(QualityKey, QualitySettings.Level); set => store.SetInt(QualityKey, value); }
+    /// <summary>The chosen graphics quality; the engine's starting level until one is chosen.</summary>
+    public int Quality { get => store.GetInt(QualityKey, QualitySettings.DefaultLevel); set => store.SetInt(QualityKey, value); }
 
     /// <summary>Ownership counts only when the stored value is exactly 1.</summary>
     public bool IsPurchased(int carIndex) => store.GetInt(PurchasedVehicleKey(carIndex)) == 1;

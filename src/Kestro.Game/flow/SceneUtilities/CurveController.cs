@@ -44,8 +44,8 @@ public sealed class CurveController : Component
         camTrans = Host.Rendering.ActiveCamera?.Object;
         CurveX = TargetX = startX;
         CurveY = TargetY = startY;
-        Shader.SetGlobalFloat(Shader.CurvatureXId, startX);
-        Shader.SetGlobalFloat(Shader.CurvatureYId, startY);
+        Host.ShaderGlobals.SetFloat(Shader.CurvatureXId, startX);
+        Host.ShaderGlobals.SetFloat(Shader.CurvatureYId, startY);
         TargetY = -EndY;
         TargetX = EndX;
         var period = MathF.Max(TimeToChange, MinTimeToChange);
@@ -53,9 +53,9 @@ public sealed class CurveController : Component
         InvokeRepeating(YCurve, period, period);
         Static = this;
         if (camTrans is { IsLive: true } cam) cam.LocalRotation = RolledPose(cam);
-        Shader.SetGlobalFloat(Shader.CurvatureXId, TargetX);
-        Shader.SetGlobalFloat(Shader.CurvatureYId, TargetY);
-        Shader.SetGlobalFloat(Shader.DistId, Distance);
+        Host.ShaderGlobals.SetFloat(Shader.CurvatureXId, TargetX);
+        Host.ShaderGlobals.SetFloat(Shader.CurvatureYId, TargetY);
+        Host.ShaderGlobals.SetFloat(Shader.DistId, Distance);
     }
 
     protected override void OnUpdate()
@@ -65,9 +65,9 @@ public sealed class CurveController : Component
         var step = GameMath.Clamp01(SpeedToChange * dt);
         CurveX += (TargetX - CurveX) * step;
         CurveY += (TargetY - CurveY) * step;
-        Shader.SetGlobalFloat(Shader.CurvatureXId, CurveX);
-        Shader.SetGlobalFloat(Shader.CurvatureYId, CurveY);
-        Shader.SetGlobalFloat(Shader.DistId, Distance);
+        Host.ShaderGlobals.SetFloat(Shader.CurvatureXId, CurveX);
+        Host.ShaderGlobals.SetFloat(Shader.CurvatureYId, CurveY);
+        Host.ShaderGlobals.SetFloat(Shader.DistId, Distance);
         // The player's camera rig may arrive after this controller: look for the drawing camera until there is one.
         if (camTrans is not { IsLive: true }) camTrans = Host.Rendering.ActiveCamera?.Object;
         if (camTrans is { IsLive: true } cam)

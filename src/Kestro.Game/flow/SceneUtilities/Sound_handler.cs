@@ -15,10 +15,10 @@ public sealed class Sound_handler : Component
     public void Music_Disable() => SetMusic(false);
 
     /// <summary>Silences everything heard.</summary>
-    public void Mute_sound() => AudioListener.Volume = Silent;
+    public void Mute_sound() => Host.Audio.Volume = Silent;
 
     /// <summary>Brings everything heard back to full volume.</summary>
-    public void Un_Mute_sound() => AudioListener.Volume = FullVolume;
+    public void Un_Mute_sound() => Host.Audio.Volume = FullVolume;
 
     private void SetMusic(bool on)
     {

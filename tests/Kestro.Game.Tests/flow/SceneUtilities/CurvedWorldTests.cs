@@ -4,13 +4,9 @@ using Kestro.Game.Tests.vehicle;
 namespace Kestro.Game.Tests.flow.SceneUtilities;
 
 [Collection(VehicleTestCollection.Name)]
-public sealed class CurvedWorldTests : IDisposable
+public sealed class CurvedWorldTests
 {
     private const float EndX = 0.003f, EndY = 0.001f, Distance = 12f, TimeToChange = 6f;
-
-    public CurvedWorldTests() => Shader.ResetGlobals();
-
-    public void Dispose() => Shader.ResetGlobals();
 
     private static UtilityTestHost World(bool canUpdate, float speed = 0.5f) => new(ctx =>
     {
@@ -24,8 +20,11 @@ public sealed class CurvedWorldTests : IDisposable
     });
 
     private static CurveController Controller(UtilityTestHost world) => world.Scene.FindByName("CurveController")!.GetComponent<CurveController>()!;
-    private static (float X, float Y, float Dist) Globals() =>
-        (Shader.GetGlobalFloat(Shader.CurvatureXName), Shader.GetGlobalFloat(Shader.CurvatureYName), Shader.GetGlobalFloat(Shader.DistName));
+    private static (float X, float Y, float Dist) Globals(UtilityTestHost world)
+    {
+        var globals = world.Host.ShaderGlobals;
+        return (globals.GetFloat(Shader.CurvatureXName), globals.GetFloat(Shader.CurvatureYName), globals.GetFloat(Shader.DistName));
+    }
 
     [Fact]
     public void CreationSetsTheTargetsAndRollsTheCameraWithTheStartingBend()
@@ -36,7 +35,7 @@ public sealed class CurvedWorldTests : IDisposable
         Assert.InRange(curve.startY, -CurveController.StartCurvatureRange, CurveController.StartCurvatureRange);
         Assert.Equal((curve.startX, curve.startY), (curve.CurveX, curve.CurveY));
         Assert.Equal((EndX, -EndY), (curve.TargetX, curve.TargetY));
-        Assert.Equal((EndX, -EndY, Distance), Globals());
+        Assert.Equal((EndX, -EndY, Distance), Globals(world));
         Assert.Same(curve, CurveController.Static);
         var camera = world.Scene.FindByName("MainCamera")!;
         Assert.Same(camera, curve.camTrans);
@@ -50,7 +49,7 @@ public sealed class CurvedWorldTests : IDisposable
         using var world = World(canUpdate: false);
         world.Run((int)(2f * TimeToChange / UtilityTestHost.Step));
         var curve = Controller(world);
-        Assert.Equal((EndX, -EndY, Distance), Globals());
+        Assert.Equal((EndX, -EndY, Distance), Globals(world));
         Assert.Equal((curve.startX, curve.startY), (curve.CurveX, curve.CurveY));
     }
 
@@ -88,7 +87,7 @@ public sealed class CurvedWorldTests : IDisposable
         Assert.Equal(x0 + (EndX - x0) * step, curve.CurveX, 1e-7f);
         world.Run(250); // 5 s: most of the way, the vertical flip not reached yet
         Assert.True(MathF.Abs(EndX - curve.CurveX) < MathF.Abs(EndX - x0), "closer to the sideways target");
-        Assert.Equal((curve.CurveX, curve.CurveY, Distance), Globals());
+        Assert.Equal((curve.CurveX, curve.CurveY, Distance), Globals(world));
         var camera = world.Scene.FindByName("MainCamera")!;
         Assert.Equal(curve.CurveX * CurveController.RollPerCurvature, Roll(camera), 0.5f);
     }

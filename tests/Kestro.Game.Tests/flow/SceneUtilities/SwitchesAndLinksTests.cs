@@ -5,10 +5,8 @@ using Kestro.Game.Tests.vehicle;
 namespace Kestro.Game.Tests.flow.SceneUtilities;
 
 [Collection(VehicleTestCollection.Name)]
-public sealed class SwitchesAndLinksTests : IDisposable
+public sealed class SwitchesAndLinksTests
 {
-    public void Dispose() => AudioListener.Volume = 1f;
-
     private static UtilityTestHost Menu(Action<SceneBuildContext>? more = null) => new(ctx =>
     {
         var music = ctx.Create("Music");
@@ -30,9 +28,9 @@ public sealed class SwitchesAndLinksTests : IDisposable
         sound.Music_enable();
         Assert.True(music.Enabled);
         sound.Mute_sound();
-        Assert.Equal(0f, AudioListener.Volume);
+        Assert.Equal(0f, menu.Host.Audio.Volume);
         sound.Un_Mute_sound();
-        Assert.Equal(1f, AudioListener.Volume);
+        Assert.Equal(1f, menu.Host.Audio.Volume);
     }
 
     [Fact]

@@ -21,7 +21,7 @@ public static class CameraRigBuilder
     public const float FarClip = 1500f;
 
     /// <summary>Layers that block the view: the static world, road, terrain, obstacles, props and buildings.</summary>
-    public static readonly int ObstacleLayers = LayerBit(0) | LayerBit(10) | LayerBit(11) | LayerBit(12) | LayerBit(13) | LayerBit(15);
+    public static readonly int ObstacleLayers = Layers.Bit(Layers.StaticWorld) | Layers.Bit(Layers.Road) | Layers.Bit(Layers.Terrain) | Layers.Bit(Layers.Obstacles) | Layers.Bit(Layers.Props) | Layers.Bit(Layers.Buildings);
 
     /// <summary>The rig under the player-controller object, with the camera listed among the parts it binds.</summary>
     public static CameraController AddTo(PlayerController player, Log? log = null)
@@ -87,5 +87,4 @@ public static class CameraRigBuilder
     private static SceneObject Marker(SceneObject parent, string name, CameraPose pose) =>
         new(name, parent) { LocalPosition = pose.Position, LocalRotation = pose.Rotation };
 
-    private static int LayerBit(int layer) => 1 << layer;
 }
