@@ -7,7 +7,10 @@ namespace Kestro.App.Tests;
 public class WindowTests
 {
     private const int Width = 1280, Height = 720;
-    private const string RunSeconds = "3";
+    /// <summary>Game seconds before the last frame is shot.</summary>
+    private const double ShotSeconds = 2;
+    /// <summary>Presented frames the frame-rate figures need after the meter's warm-up, however slow the machine is.</summary>
+    private const int MeasuredFrames = 60;
     private const int ColourTolerance = 12;
     private const int GreenMargin = 25;
     // The sandbox's UI panel sits in the top-left corner: sky checks look at the right half.
@@ -20,9 +23,10 @@ public class WindowTests
         var dir = GameProcess.TempDir("window");
         var shot = Path.Combine(dir, "shots", "last.png");
         var report = Path.Combine(dir, "report.json");
-        var result = GameProcess.Run(
-            new[] { "--scene", scene, "--seconds", RunSeconds, "--screenshot", shot, "--report", report, "--data-dir", Path.Combine(dir, "data") },
-            display.Name);
+        using var game = GameSession.Start(new[] { "--scene", scene, "--screenshot", shot, "--report", report, "--data-dir", Path.Combine(dir, "data") }, display.Name);
+        game.WaitForGameSeconds(ShotSeconds);
+        game.WaitForFrame(Kestro.Engine.FpsMeter.WarmUpFrames + MeasuredFrames);
+        var result = game.Stop();
         Assert.True(result.ExitCode == 0, $"the game exited with {result.ExitCode}:\n{result.Output}");
         Assert.Empty(result.LoggedErrors);
         Assert.True(File.Exists(shot), $"no screenshot at {shot}:\n{result.Output}");
