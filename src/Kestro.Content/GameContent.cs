@@ -10,12 +10,15 @@ public static class GameContent
     public static void Register(EngineHost host)
     {
         Settings.GameBalanceContent.Register();
+        Sounds.SoundBank.WarmUp();
         host.Scenes.AddToBuildList(new SceneDefinition(Scenes.MainMenu.MainMenuScene.Name, Scenes.MainMenu.MainMenuScene.Build));
         Levels.LevelSceneList.Register(host);
         host.Scenes.AddExtra(new SceneDefinition(SandboxScene, Scenes.Sandbox.SandboxScene.Build));
         host.Scenes.AddExtra(new SceneDefinition(Scenes.WheelLab.WheelLabScene.Name, Scenes.WheelLab.WheelLabScene.Build));
         host.Scenes.AddExtra(new SceneDefinition(Scenes.Sandbox.SandboxShowroom.CurvedSceneName, Scenes.Sandbox.SandboxShowroom.BuildCurved));
         host.Scenes.AddExtra(new SceneDefinition(Scenes.AudioTone.AudioToneScene.Name, Scenes.AudioTone.AudioToneScene.Build));
+        host.Scenes.AddExtra(new SceneDefinition(Scenes.SoundCheck.SoundCheckScene.EngineName, Scenes.SoundCheck.SoundCheckScene.BuildEngine));
+        host.Scenes.AddExtra(new SceneDefinition(Scenes.SoundCheck.SoundCheckScene.MusicName, Scenes.SoundCheck.SoundCheckScene.BuildMusic));
         host.Scenes.AddExtra(new SceneDefinition(Scenes.TestTrack.TestTrackScene.Name, Scenes.TestTrack.TestTrackScene.Build));
         host.Scenes.AddExtra(new SceneDefinition(Ui.MobilePanel.MobilePanelScene.Name, Ui.MobilePanel.MobilePanelScene.Build));
         host.Scenes.AddExtra(new SceneDefinition(Ui.Dashboard.DashboardDemoScene.Name, Ui.Dashboard.DashboardDemoScene.Build));

@@ -1,11 +1,13 @@
 using System.Diagnostics;
 using Kestro.Content.Scenes.AudioTone;
+using Kestro.Content.Scenes.SoundCheck;
+using Xunit.Abstractions;
 
 namespace Kestro.App.Tests;
 
 /// <summary>The real sound device: a private PulseAudio server with a null sink stands in for a sound card, and
 /// parec records what the game played into it.</summary>
-public class AudioDeviceTests
+public class AudioDeviceTests(ITestOutputHelper output)
 {
     private const int RecordRate = 44_100;
     private const double GameSeconds = 3;
@@ -53,6 +55,103 @@ public class AudioDeviceTests
     }
 
     [SkippableFact]
+    public void ARevvingEngineRisesInPitchWithItsRevsAndACrashIsALoudBang()
+    {
+        var left = RecordScene(SoundCheckScene.EngineName, 5, out var gameOutput);
+        Assert.Contains("Sound check: crate dropped", gameOutput);
+
+        // Dominant frequency and level of every 100 ms window with sound in it.
+        var windows = new List<(double Hz, double Rms, float Peak)>();
+        for (var start = 0; start + Window <= left.Length; start += Window)
+        {
+            var segment = left.AsSpan(start, Window);
+            double sum = 0;
+            var peak = 0f;
+            foreach (var v in segment) { sum += v * v; peak = Math.Max(peak, Math.Abs(v)); }
+            var rms = Math.Sqrt(sum / Window);
+            if (rms < 0.005) continue;
+            windows.Add((Spectrum.Dominant(segment, 30, 1000, 5, RecordRate), rms, peak));
+        }
+        Assert.True(windows.Count > 40, $"only {windows.Count} windows of sound");
+
+        // The V8 idles at 750 rpm: four firings a turn, 50 Hz.
+        var idle = windows.Take(5).Select(w => w.Hz).Order().ElementAt(2);
+        Assert.InRange(idle, 35, 80);
+        var top = 0;
+        for (var i = 1; i < windows.Count; i++) if (windows[i].Hz > windows[top].Hz) top = i;
+        Assert.True(windows[top].Hz >= 5 * idle, $"the note rose only from {idle:0} Hz to {windows[top].Hz:0} Hz");
+
+        // The climb: from leaving idle to the top the note rises step by step, not in a jump.
+        var leave = windows.FindIndex(5, w => w.Hz > 1.5 * idle);
+        Assert.InRange(leave, 5, top - 12);
+        var rising = 0;
+        for (var i = leave + 1; i <= top; i++) if (windows[i].Hz >= windows[i - 1].Hz - 10) rising++;
+        Assert.True(rising >= 0.85 * (top - leave), $"the note fell back in {top - leave - rising} of {top - leave} steps of the climb");
+
+        // Back at idle, the crate on the roof stands far out of the engine's murmur.
+        var settled = windows.FindIndex(top, w => w.Hz < 1.5 * idle);
+        Assert.True(settled > top, "the engine never came back to idle");
+        var idleRms = windows.Skip(settled).Select(w => w.Rms).Order().ElementAt((windows.Count - settled) / 2);
+        var bang = windows.Skip(settled).Max(w => w.Peak);
+        output.WriteLine($"idle {idle:0} Hz, top {windows[top].Hz:0} Hz, climb {top - leave} windows ({rising} rising), crash peak {bang:0.00} over idle {idleRms:0.000}");
+        Assert.True(bang > 0.3 && bang > 6 * idleRms, $"the crash peaks at {bang:0.00} over an idle level of {idleRms:0.000}");
+    }
+
+    [SkippableFact]
+    public void TheLevelMusicRecordingHasNoClicksAtItsBeatsOrItsJoin()
+    {
+        // The scene starts the loop shortly before its end, so the recording crosses the join.
+        var left = RecordScene(SoundCheckScene.MusicName, 4, out _);
+        var first = Array.FindIndex(left, v => Math.Abs(v) > 0.01f);
+        var last = Array.FindLastIndex(left, v => Math.Abs(v) > 0.01f);
+        Assert.True(first >= 0 && last - first > 3 * RecordRate, "the music was not recorded");
+        // The start and the stop of the device stream are edges of the recording, not of the music.
+        var music = left.AsSpan(first + RecordRate / 2, last - first - RecordRate);
+        var d2 = new float[music.Length - 2];
+        for (var i = 2; i < music.Length; i++) d2[i - 2] = Math.Abs(music[i] - 2 * music[i - 1] + music[i - 2]);
+        Array.Sort(d2);
+        var ratio = d2[^1] / d2[(int)(d2.Length * 0.999)];
+        output.WriteLine($"sharpest corner {ratio:0.00} times the busiest thousandth, over {music.Length / (double)RecordRate:0.0} s");
+        // A note that jumps from near silence to full in one sample stands hundreds of times out; clean music does not.
+        Assert.True(ratio < 4, $"the sharpest corner is {ratio:0.0} times the busiest thousandth of the music");
+    }
+
+    [Fact]
+    public void TheRunReportCountsAnAutopilotCarsEngineAndTyresOverTheMusic()
+    {
+        var dir = GameProcess.TempDir("voices");
+        var report = Path.Combine(dir, "r.json");
+        var run = GameProcess.Run(new[] { "--headless", "--scene", "1", "--autopilot", "--seconds", "4", "--fixed-dt", "0.02", "--data-dir", dir, "--report", report });
+        Assert.True(run.ExitCode == 0, run.Output);
+        var json = GameProcess.ReadReport(report);
+        Assert.Equal(0, json.GetProperty("errors").GetInt32());
+        Assert.True(json.GetProperty("player").GetProperty("speedKmh").GetDouble() > 20, "the autopilot did not drive");
+        // The music, the engine and at least one surface's tyre sound played at once.
+        var peak = json.GetProperty("audio").GetProperty("peakVoices").GetInt32();
+        output.WriteLine($"peak voices {peak}");
+        Assert.True(peak >= 3, $"peak voices {peak}");
+    }
+
+    /// <summary>Runs <paramref name="scene"/> for <paramref name="seconds"/> through the null sink and returns the left channel.</summary>
+    private static float[] RecordScene(string scene, int seconds, out string gameOutput)
+    {
+        using var server = PulseServer.Start();
+        var dir = GameProcess.TempDir("audio-" + scene);
+        var report = Path.Combine(dir, "r.json");
+        using var recorder = server.Record();
+        Assert.True(recorder.WaitForData(TimeSpan.FromSeconds(10)), "the recorder got nothing from the null sink");
+        var run = GameProcess.Run(
+            new[] { "--headless", "--audio", "--scene", scene, "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dir, "--report", report },
+            env: server.ClientEnvironment);
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("Audio: device ready", run.Output);
+        var json = GameProcess.ReadReport(report);
+        Assert.Equal(0, json.GetProperty("errors").GetInt32());
+        gameOutput = run.Output;
+        return recorder.Stop();
+    }
+
+    [SkippableFact]
     public void WithoutASoundServerTheGameRunsSilentAndUnchanged()
     {
         var dir = GameProcess.TempDir("silent");
@@ -66,6 +165,8 @@ public class AudioDeviceTests
         Assert.Empty(run.LoggedErrors);
         Skip.If(run.Output.Contains("Audio: device ready"), "this machine has a sound device that is not behind PulseAudio");
         Assert.Contains("running silent", run.Output);
+        // The sound library's search for a card stays out of the terminal.
+        Assert.DoesNotContain("ALSA lib", run.Stderr);
         var json = GameProcess.ReadReport(report);
         Assert.False(json.GetProperty("audio").GetProperty("device").GetBoolean());
         Assert.Equal(0, json.GetProperty("errors").GetInt32());
@@ -223,6 +324,21 @@ public class AudioDeviceTests
             try { if (!_process.HasExited) { _process.Kill(); _process.WaitForExit(5000); } }
             catch (InvalidOperationException) { }
             _pump.Wait(TimeSpan.FromSeconds(5));
+        }
+    }
+
+    /// <summary>The strongest frequency of a block of samples, found on a grid.</summary>
+    private static class Spectrum
+    {
+        public static double Dominant(ReadOnlySpan<float> x, double fromHz, double toHz, double stepHz, int rate)
+        {
+            double best = fromHz, bestLevel = -1;
+            for (var hz = fromHz; hz <= toHz; hz += stepHz)
+            {
+                var level = Goertzel.Amplitude(x, hz, rate);
+                if (level > bestLevel) { bestLevel = level; best = hz; }
+            }
+            return best;
         }
     }
 

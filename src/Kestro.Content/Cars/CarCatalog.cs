@@ -29,7 +29,9 @@ public static class CarCatalog
     {
         var tuning = Tunings[index];
         var model = CarModelBuilder.Build(CarRoster.Specs[index]);
-        return CarFactory.Assemble(model.Root, tuning, model.Spec.WheelRadius, model.Spec.SuspensionDrop);
+        var car = CarFactory.Assemble(model.Root, tuning, model.Spec.WheelRadius, model.Spec.SuspensionDrop);
+        Sounds.CarSounds.Attach(car, tuning.EngineSound, car.Size);
+        return car;
     }
 
     /// <summary>A display model of car <paramref name="index"/> for the garage: the look without physics.</summary>

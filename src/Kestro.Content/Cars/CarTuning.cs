@@ -51,4 +51,6 @@ public sealed class CarTuning
     public AxleTuning Rear = new();
     /// <summary>Steering-wheel model rotation at full lock, degrees.</summary>
     public float SteerWheelMaxAngle = 450f;
+    /// <summary>The engine note the car plays.</summary>
+    public Sounds.EngineCharacter EngineSound = Sounds.EngineCharacter.SmallFour;
 }

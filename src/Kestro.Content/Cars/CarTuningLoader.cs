@@ -35,6 +35,9 @@ public static class CarTuningLoader
             SteerWheelMaxAngle = o.Float("steerWheelMaxAngle", 450f, 0f, 1080f),
         };
         t.DisplayName = o.String("displayName", t.Name);
+        var engineSound = o.String("engineSound", "small-four");
+        if (!Sounds.CarSounds.EngineNames.TryGetValue(engineSound, out t.EngineSound))
+            throw o.Error("engineSound", "one of " + string.Join(", ", Sounds.CarSounds.EngineNames.Keys), engineSound);
         var r = o.Object("ratings");
         t.Ratings = new CarRatings(r.Int("speed", 1, 10), r.Int("acceleration", 1, 10), r.Int("handling", 1, 10), r.Int("braking", 1, 10));
         var d = o.Object("design");

@@ -12,6 +12,8 @@ namespace Kestro.Content.Levels;
 public static class LevelFlowWiring
 {
     private const float FireworkSpread = 7f;
+    /// <summary>Above the driving controls, below the finish and failure screens.</summary>
+    private const int SoundSwitchSortOrder = 8;
     private const float FireworkHeight = 4f;
     private static readonly Color[] FireworkColours = { Color.FromHex("#ffcc33"), Color.FromHex("#ff5a5f"), Color.FromHex("#4fc3f7") };
 
@@ -32,7 +34,7 @@ public static class LevelFlowWiring
                 LevelSound = Sounds.LevelSounds.MusicObject(ctx),
                 VictorySound = Sounds.LevelSounds.VictoryObject(ctx),
             });
-        ctx.Create("Sound Switches").AddComponent<Sound_handler>();
+        AddSoundSwitches(ctx);
 
         OfflinePanelBuilder.Build(ctx);
         var curve = ctx.Create("CurvedWorld");
@@ -40,6 +42,19 @@ public static class LevelFlowWiring
         curve.AddComponent<cullFixer>();
         ctx.Create("Weather").AddComponent<Weather_change_script>();
         AddFireworks(finish);
+    }
+
+    /// <summary>The music and sound buttons at the top left of the screen, and clicks for the level's buttons.</summary>
+    private static void AddSoundSwitches(SceneBuildContext ctx)
+    {
+        var canvas = ctx.Create("Sound Switches");
+        canvas.AddComponent(new Canvas { SortOrder = SoundSwitchSortOrder });
+        canvas.AddComponent<Scenes.MainMenu.CanvasFitter>();
+        var switches = canvas.AddComponent<Sound_handler>();
+        // Top left: the top right holds the mobile panel's camera button.
+        Sounds.SoundSwitchButtons.Build(canvas, switches, Vector2.Zero, new Vector2(16f, 16f));
+        foreach (var root in ctx.Roots)
+            if (root.GetComponent<Canvas>() is not null) Sounds.SoundSwitchButtons.AddClicks(root);
     }
 
     /// <summary>Three bursts around the finish, set off when the player drives through it.</summary>

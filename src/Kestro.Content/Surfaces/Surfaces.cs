@@ -1,9 +1,10 @@
 using Kestro;
+using Kestro.Content.Sounds;
 
 namespace Kestro.Content.Surfaces;
 
 /// <summary>The surfaces the levels are made of. Stiffness scales the whole tyre curve: asphalt grips, ice barely.
-/// Sounds and particles join them with the sound and effects content.</summary>
+/// Each has its rolling and skidding sound.</summary>
 public static class Surfaces
 {
     public const float AsphaltStiffness = 1f;
@@ -14,11 +15,11 @@ public static class Surfaces
     public const float SnowStiffness = 0.35f;
     public const float IceStiffness = 0.15f;
 
-    public static GroundConfig Asphalt() => new() { Caption = "Asphalt", WheelStiffness = AsphaltStiffness, TemperatureDependent = true };
-    public static GroundConfig Dirt() => new() { Caption = "Dirt", WheelStiffness = DirtStiffness, SpeedDependent = true };
-    public static GroundConfig Gravel() => new() { Caption = "Gravel", WheelStiffness = GravelStiffness, SpeedDependent = true };
-    public static GroundConfig Grass() => new() { Caption = "Grass", WheelStiffness = GrassStiffness };
-    public static GroundConfig Sand() => new() { Caption = "Sand", WheelStiffness = SandStiffness, SpeedDependent = true };
-    public static GroundConfig Snow() => new() { Caption = "Snow", WheelStiffness = SnowStiffness, SpeedDependent = true };
-    public static GroundConfig Ice() => new() { Caption = "Ice", WheelStiffness = IceStiffness };
+    public static GroundConfig Asphalt() => new() { Caption = "Asphalt", WheelStiffness = AsphaltStiffness, IdleAudioClip = TyreSounds.AsphaltRoll, SlipAudioClip = TyreSounds.AsphaltSqueal, TemperatureDependent = true };
+    public static GroundConfig Dirt() => new() { Caption = "Dirt", WheelStiffness = DirtStiffness, IdleAudioClip = TyreSounds.DirtRoll, SlipAudioClip = TyreSounds.DirtSlip, SpeedDependent = true };
+    public static GroundConfig Gravel() => new() { Caption = "Gravel", WheelStiffness = GravelStiffness, IdleAudioClip = TyreSounds.GravelRoll, SlipAudioClip = TyreSounds.GravelSlip, SpeedDependent = true };
+    public static GroundConfig Grass() => new() { Caption = "Grass", WheelStiffness = GrassStiffness, IdleAudioClip = TyreSounds.GrassRoll, SlipAudioClip = TyreSounds.GrassSlip };
+    public static GroundConfig Sand() => new() { Caption = "Sand", WheelStiffness = SandStiffness, IdleAudioClip = TyreSounds.SandRoll, SlipAudioClip = TyreSounds.SandSlip, SpeedDependent = true };
+    public static GroundConfig Snow() => new() { Caption = "Snow", WheelStiffness = SnowStiffness, IdleAudioClip = TyreSounds.SnowRoll, SlipAudioClip = TyreSounds.SnowSlip, SpeedDependent = true };
+    public static GroundConfig Ice() => new() { Caption = "Ice", WheelStiffness = IceStiffness, IdleAudioClip = TyreSounds.IceRoll, SlipAudioClip = TyreSounds.IceSlip };
 }

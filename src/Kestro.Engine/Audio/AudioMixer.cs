@@ -32,7 +32,8 @@ public sealed class AudioMixer
     public int SampleRate { get; }
     public int VoiceCapacity => _voices.Length;
     public int ActiveVoiceCount { get; private set; }
-    /// <summary>Most voices that played at once.</summary>
+    /// <summary>Most voices that played at once in a mixed block (a sound started and stopped between two blocks was
+    /// never heard and does not count).</summary>
     public int PeakVoiceCount { get; private set; }
     /// <summary>Starts refused because every voice was busy with a sound that may not be cut.</summary>
     public long DroppedStarts { get; private set; }
@@ -56,6 +57,7 @@ public sealed class AudioMixer
         if (slot < 0) { DroppedStarts++; return VoiceHandle.None; }
 
         ref var v = ref _voices[slot];
+        v.Fading = false;
         v.Clip = clip;
         v.Data = clip.SampleArray;
         v.Frames = clip.Frames;
@@ -69,8 +71,8 @@ public sealed class AudioMixer
         // A fresh voice starts at its level; only later changes glide.
         v.GainL = v.TargetL;
         v.GainR = v.TargetR;
+        v.Heard = false;
         ActiveVoiceCount++;
-        if (ActiveVoiceCount > PeakVoiceCount) PeakVoiceCount = ActiveVoiceCount;
         return new VoiceHandle(slot, v.Generation);
     }
 
@@ -85,15 +87,31 @@ public sealed class AudioMixer
         return true;
     }
 
+    /// <summary>Stops a voice. One that was heard fades out over the next mixed block instead of being cut, because
+    /// a wave cut mid-swing is a click; its slot is free at once.</summary>
     public void Stop(VoiceHandle handle)
     {
-        if (IsActive(handle)) Free(ref _voices[handle.Index]);
+        if (!IsActive(handle)) return;
+        ref var v = ref _voices[handle.Index];
+        var audible = v.Heard && !v.Paused && (v.GainL > 0f || v.GainR > 0f);
+        var clip = v.Clip;
+        var data = v.Data;
+        Free(ref v);
+        if (!audible) return;
+        v.Fading = true;
+        v.Clip = clip;
+        v.Data = data;
+        v.TargetL = 0f;
+        v.TargetR = 0f;
     }
 
     public void StopAll()
     {
         for (var i = 0; i < _voices.Length; i++)
+        {
             if (_voices[i].Active) Free(ref _voices[i]);
+            if (_voices[i].Fading) EndFade(ref _voices[i]);
+        }
     }
 
     /// <summary>Where a voice is in its clip, in clip frames; 0 when it has ended.</summary>
@@ -115,10 +133,18 @@ public sealed class AudioMixer
         stereo.Clear();
         var frames = stereo.Length / 2;
         if (frames == 0) return;
+        CountPlaying();
         for (var i = 0; i < _voices.Length; i++)
         {
             ref var v = ref _voices[i];
+            if (v.Fading)
+            {
+                MixVoice(ref v, stereo, frames);
+                EndFade(ref v);
+                continue;
+            }
             if (!v.Active || v.Paused) continue;
+            v.Heard = true;
             if (MixVoice(ref v, stereo, frames)) Free(ref v);
         }
         Limit(stereo, _masterVolume);
@@ -130,10 +156,13 @@ public sealed class AudioMixer
     public void Advance(int frames)
     {
         if (frames <= 0) return;
+        CountPlaying();
         for (var i = 0; i < _voices.Length; i++)
         {
             ref var v = ref _voices[i];
+            if (v.Fading) EndFade(ref v);
             if (!v.Active || v.Paused) continue;
+            v.Heard = true;
             v.Position += v.RateRatio * v.Pitch * frames;
             v.GainL = v.TargetL;
             v.GainR = v.TargetR;
@@ -159,13 +188,32 @@ public sealed class AudioMixer
     private int FindFreeSlot()
     {
         var oldestOneShot = -1;
+        var fading = -1;
         for (var i = 0; i < _voices.Length; i++)
         {
-            if (!_voices[i].Active) return i;
+            if (!_voices[i].Active && !_voices[i].Fading) return i;
+            if (!_voices[i].Active) { fading = i; continue; }
             if (_voices[i].OneShot && (oldestOneShot < 0 || _voices[i].Order < _voices[oldestOneShot].Order)) oldestOneShot = i;
         }
+        // A fading voice's slot is free already: taking it only cuts its last few milliseconds.
+        if (fading >= 0) return fading;
         if (oldestOneShot >= 0) Free(ref _voices[oldestOneShot]);
         return oldestOneShot;
+    }
+
+    private void CountPlaying()
+    {
+        var playing = 0;
+        for (var i = 0; i < _voices.Length; i++)
+            if (_voices[i].Active && !_voices[i].Paused) playing++;
+        if (playing > PeakVoiceCount) PeakVoiceCount = playing;
+    }
+
+    private static void EndFade(ref Voice v)
+    {
+        v.Fading = false;
+        v.Clip = null;
+        v.Data = null;
     }
 
     private void Free(ref Voice v)
@@ -311,6 +359,10 @@ public sealed class AudioMixer
         public float Pitch;
         public float GainL, GainR, TargetL, TargetR;
         public bool Active, Loop, Paused, OneShot;
+        /// <summary>Stopped while heard: mixed once more, gliding to silence, then let go.</summary>
+        public bool Fading;
+        /// <summary>Has been mixed (or advanced) at least once since it started.</summary>
+        public bool Heard;
         public int Generation;
         public long Order;
     }

@@ -148,8 +148,8 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Plays <paramref name="clip"/> once at a world point, fully 3-D, with nothing to clean up afterwards.</summary>
-    public static VoiceHandle PlayClipAtPoint(EngineHost host, AudioClip clip, Vector3 position, float volume = 1f) =>
-        host.Audio.PlayAtPoint(clip, position, volume);
+    public static VoiceHandle PlayClipAtPoint(EngineHost host, AudioClip clip, Vector3 position, float volume = 1f, float minDistance = DefaultMinDistance) =>
+        host.Audio.PlayAtPoint(clip, position, volume, minDistance);
 
     protected override void OnEnabled()
     {

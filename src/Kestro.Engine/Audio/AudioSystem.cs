@@ -77,8 +77,9 @@ public sealed class AudioSystem : IEngineSystem
     /// <summary>Holds every source except those that ignore the listener's pause (menus keep their clicks).</summary>
     public bool Pause { get; set; }
 
-    /// <summary>Plays <paramref name="clip"/> once, fully 3-D, at a fixed world point.</summary>
-    public VoiceHandle PlayAtPoint(AudioClip clip, Vector3 position, float volume = 1f)
+    /// <summary>Plays <paramref name="clip"/> once, fully 3-D, at a fixed world point; within <paramref name="minDistance"/>
+    /// of the listener it is at full volume.</summary>
+    public VoiceHandle PlayAtPoint(AudioClip clip, Vector3 position, float volume = 1f, float minDistance = AudioSource.DefaultMinDistance)
     {
         ArgumentNullException.ThrowIfNull(clip);
         var gain = float.IsFinite(volume) ? MathF.Max(0f, volume) : 0f;
@@ -86,6 +87,7 @@ public sealed class AudioSystem : IEngineSystem
         {
             Position = position,
             Volume = gain,
+            MinDistance = float.IsFinite(minDistance) ? Math.Clamp(minDistance, 0f, AudioSource.DefaultMaxDistance) : AudioSource.DefaultMinDistance,
             Order = ++_pointOneShotCounter,
         };
         var handle = Mixer.Start(clip, shot.Settings(CurrentListenerPose(), ListenerPaused), 0, oneShot: true);
@@ -170,7 +172,8 @@ public sealed class AudioSystem : IEngineSystem
     {
         try
         {
-            Raylib.InitAudioDevice();
+            var noise = NativeErrorCapture.Run(Raylib.InitAudioDevice);
+            ReportNativeNoise(noise);
             if (!Raylib.IsAudioDeviceReady()) return false;
             Raylib.SetAudioStreamBufferSizeDefault(_streamFrames);
             _stream = Raylib.LoadAudioStream((uint)Settings.SampleRate, StreamSampleBits, StreamChannels);
@@ -184,6 +187,14 @@ public sealed class AudioSystem : IEngineSystem
             _host.Log.Warning($"Audio: the native audio library cannot be loaded ({e.Message}), running silent");
             return false;
         }
+    }
+
+    // The system sound library lists every device it tried and failed; one line says what that means.
+    private void ReportNativeNoise(string noise)
+    {
+        if (string.IsNullOrWhiteSpace(noise)) return;
+        var lines = noise.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        _host.Log.Info($"Audio: the system sound library printed {lines.Length} lines of detail while looking for a sound card; they are kept out of the terminal");
     }
 
     private unsafe void FeedDevice()
@@ -224,11 +235,12 @@ public sealed class AudioSystem : IEngineSystem
         public VoiceHandle Voice;
         public Vector3 Position;
         public float Volume;
+        public float MinDistance;
         public long Order;
 
         public readonly VoiceSettings Settings(in ListenerPose listener, bool paused) => new()
         {
-            Volume = Volume * AudioSpatial.DistanceGain(Vector3.Distance(Position, listener.Position), AudioSource.DefaultMinDistance, AudioSource.DefaultMaxDistance, AudioRolloff.Logarithmic),
+            Volume = Volume * AudioSpatial.DistanceGain(Vector3.Distance(Position, listener.Position), MinDistance, AudioSource.DefaultMaxDistance, AudioRolloff.Logarithmic),
             Pan = AudioSpatial.Pan(listener, Position),
             Paused = paused,
         };

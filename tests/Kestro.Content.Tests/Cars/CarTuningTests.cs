@@ -37,6 +37,7 @@ public class CarTuningTests
         { "front.forwardFriction.asymptoteSlip", "0.05", "field 'front.forwardFriction.asymptoteSlip': expected a slip above the extremum slip" },
         { "ratings", null!, "field 'ratings' is missing" },
         { "steer.maxSteerAngle", "true", "field 'steer.maxSteerAngle': expected a number, found true" },
+        { "engineSound", "\"jet\"", "field 'engineSound': expected one of small-four, v8, turbo-four, diesel, supercar, found jet" },
     };
 
     [Theory]

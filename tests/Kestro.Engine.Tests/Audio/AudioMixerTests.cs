@@ -138,6 +138,43 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void AStoppedVoiceFadesOutOverOneBlockAndItsSlotIsFreeAtOnce()
+    {
+        var mixer = new AudioMixer(Rate, voiceCount: 1);
+        var voice = mixer.Start(Constant(0.5f), new VoiceSettings { Loop = true });
+        Mix(mixer, 64);
+        mixer.Stop(voice);
+        Assert.False(mixer.IsActive(voice));
+        Assert.Equal(0, mixer.ActiveVoiceCount);
+        var fade = Mix(mixer, 64);
+        // No step: the first frame is still near the old level and each frame after is lower, down to silence.
+        Assert.True(fade[0] > 0.45f, $"the fade starts at {fade[0]}");
+        for (var f = 1; f < 64; f++) Assert.True(fade[2 * f] < fade[2 * (f - 1)], $"frame {f} did not fall");
+        Assert.Equal(0f, fade[2 * 63], 6);
+        Assert.All(Mix(mixer, 64), x => Assert.Equal(0f, x));
+
+        // The one slot is free again while a fade is pending; a paused voice, not being heard, stops at once.
+        mixer.Stop(mixer.Start(Constant(0.5f), new VoiceSettings()));
+        var paused = mixer.Start(Constant(0.25f), new VoiceSettings { Paused = true });
+        Assert.False(paused.IsNone);
+        mixer.Stop(paused);
+        Assert.All(Mix(mixer, 64), x => Assert.Equal(0f, x));
+    }
+
+    [Fact]
+    public void AVoiceStoppedBeforeItWasEverMixedIsNeitherHeardNorCounted()
+    {
+        var mixer = new AudioMixer(Rate);
+        var kept = mixer.Start(Constant(0.25f), new VoiceSettings { Loop = true });
+        // A scene's start switches off sounds it started the same frame: none of them may leak out.
+        for (var i = 0; i < 7; i++) mixer.Stop(mixer.Start(Constant(0.5f), new VoiceSettings { Loop = true }));
+        var output = Mix(mixer, 64);
+        Assert.All(output, x => Assert.Equal(0.25f, x, 6));
+        Assert.Equal(1, mixer.PeakVoiceCount);
+        Assert.True(mixer.IsActive(kept));
+    }
+
+    [Fact]
     public void ALoopWrapsWithNoGap()
     {
         var clip = Ramp(100);

@@ -13,6 +13,8 @@ public static class GarageScreen
         PrivacyButton = "PrivacyButton", QuitButton = "Quit";
 
     private const float Margin = 32f;
+    /// <summary>Where the music and sound buttons sit: under the balance row, flush right.</summary>
+    public static readonly Vector2 SoundButtonsCorner = new(-Margin, 92f);
     private static readonly Vector2 TopLeft = Vector2.Zero, TopRight = new(1f, 0f), BottomLeft = new(0f, 1f), BottomRight = Vector2.One;
     private static readonly Vector2 Middle = new(0.5f, 0.5f), MiddleLeft = new(0f, 0.5f), BottomMiddle = new(0.5f, 1f);
     private static readonly Vector2 IconSize = new(56f, 56f);

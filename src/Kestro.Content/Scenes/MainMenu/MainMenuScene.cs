@@ -33,6 +33,10 @@ public static class MainMenuScene
         LevelListScreen.Build(canvas, list);
         PrivacyScreen.Build(canvas, garage);
         garage.Level_Selection = list.level_selection;
+        Sounds.LevelSounds.MusicObject(ctx, Sounds.MusicLoops.Clip(Sounds.MusicLoops.Garage));
+        var switches = canvas.AddComponent<Sound_handler>();
+        Sounds.SoundSwitchButtons.Build(garage.Main_menu!, switches, new Vector2(1f, 0f), GarageScreen.SoundButtonsCorner);
+        Sounds.SoundSwitchButtons.AddClicks(canvas);
         list.main_menu = garage.Main_menu;
 
         var names = new string[tuning.Count];

@@ -38,7 +38,10 @@ public static class WheelLabScene
         camera.SetPositionAndRotation(new Vector3(0f, 8f, -16f), Rotations.Euler(20f, 0f, 0f));
         camera.AddComponent<Camera>();
 
-        ctx.Add(LabCar.Build(CarName, new Vector3(0f, 0.6f, 0f)));
+        var car = LabCar.Build(CarName, new Vector3(0f, 0.6f, 0f));
+        // No engine, but tyres, bumps and scrapes: the sound every vehicle makes.
+        Sounds.CarSounds.AttachVehicle(car.GetComponent<VehicleController>()!);
+        ctx.Add(car);
     }
 
     /// <summary>A flat box whose top is at y = 0.</summary>

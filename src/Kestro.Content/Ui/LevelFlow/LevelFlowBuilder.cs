@@ -190,6 +190,7 @@ public static class LevelFlowBuilder
         rect.SizeDelta = new Vector2(LevelFlowStyle.CoinImageSize, LevelFlowStyle.CoinImageSize);
         var face = coin.AddComponent(new UiImage { Shape = UiShape.Circle, Color = MenuStyle.Coin, OutlineThickness = 3f, OutlineColor = MenuStyle.CoinRim, RaycastTarget = false, Enabled = false });
         coin.AddComponent(new CollectingAnimation { _image = face });
+        root.AddComponent(new AudioSource { Clip = Sounds.UiSounds.CoinChime, Volume = 0.7f, IgnoreListenerPause = true });
         return root.AddComponent(new CollectingEffectController
         {
             _itemDisplayer = counter,

@@ -16,6 +16,8 @@ public readonly struct SavedProgress(ProgressStore store)
     public const string GamePadP1Key = "GamePadP1";
     public const string GamePadP2Key = "GamePadP2";
     public const string QualityKey = "Quality";
+    public const string MusicOnKey = "Music_On";
+    public const string SoundOnKey = "Sound_On";
 
     /// <summary>"PrchasedVehicle" + the car index in plain decimal.</summary>
     public static string PurchasedVehicleKey(int carIndex) => PurchasedVehicleKeyBase + carIndex.ToString(CultureInfo.InvariantCulture);
@@ -32,6 +34,11 @@ public readonly struct SavedProgress(ProgressStore store)
 
     /// <summary>The chosen graphics quality; the engine's starting level until one is chosen.</summary>
     public int Quality { get => store.GetInt(QualityKey, QualitySettings.DefaultLevel); set => store.SetInt(QualityKey, value); }
+
+    /// <summary>The music switch; on until the player turns it off.</summary>
+    public bool MusicOn { get => store.GetInt(MusicOnKey, 1) != 0; set => store.SetInt(MusicOnKey, value ? 1 : 0); }
+    /// <summary>The sound switch; on until the player turns it off.</summary>
+    public bool SoundOn { get => store.GetInt(SoundOnKey, 1) != 0; set => store.SetInt(SoundOnKey, value ? 1 : 0); }
 
     /// <summary>Ownership counts only when the stored value is exactly 1.</summary>
     public bool IsPurchased(int carIndex) => store.GetInt(PurchasedVehicleKey(carIndex)) == 1;
