@@ -139,7 +139,7 @@ public class AudioDeviceTests(ITestOutputHelper output)
         var dir = GameProcess.TempDir("audio-" + scene);
         var report = Path.Combine(dir, "r.json");
         using var recorder = server.Record();
-        Assert.True(recorder.WaitForData(TimeSpan.FromSeconds(10)), "the recorder got nothing from the null sink");
+        Assert.True(recorder.WaitForData(), "the recorder got nothing from the null sink");
         var run = GameProcess.Run(
             new[] { "--headless", "--audio", "--scene", scene, "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dir, "--report", report },
             env: server.ClientEnvironment);

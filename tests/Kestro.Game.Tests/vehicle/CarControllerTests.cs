@@ -47,6 +47,19 @@ public class CarControllerTests
     }
 
     [Fact]
+    public void AnAutomaticWithoutForwardGearsStaysInNeutralUnderThrottle()
+    {
+        var car = NewCar();
+        car.Gearbox = new GearboxConfig { AutomaticGearBox = true };
+        var (t, _, pedals) = Make(car);
+        using var _ = t;
+        pedals.Acceleration = 1f;
+        t.RunSeconds(1f);
+        Assert.Equal(0, car.CurrentGear);
+        Assert.Contains(t.Test.Warnings, w => w.Contains("GearboxConfig has no forward gears", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void EngineRevsByTheFastRateAndTheLimiterHoldsItDown()
     {
         var (t, car, pedals) = Make(NewCar(automatic: false), ground: false, height: 50f);
