@@ -7,6 +7,7 @@ namespace Kestro.App.Tests;
 
 /// <summary>The real sound device: a private PulseAudio server with a null sink stands in for a sound card, and
 /// parec records what the game played into it.</summary>
+[Collection(RealTimeAudio.Name)]
 public class AudioDeviceTests(ITestOutputHelper output)
 {
     private const int RecordRate = 44_100;

@@ -4,9 +4,10 @@ using Xunit;
 
 namespace Kestro.TestSupport;
 
-/// <summary>A headless engine host for tests. It runs frames of a fixed length, runs until a condition holds, and fails
-/// the test as soon as an error is logged that the test did not declare with <see cref="ExpectError"/>: the engine
-/// catches a failing hook and only logs it, so without this a broken component passes its test.</summary>
+/// <summary>A headless engine host for tests. It runs frames of a fixed length, runs until a condition holds, seeds the
+/// host's random source, and fails the test when an error was logged that the test did not declare with
+/// <see cref="ExpectError"/> (after the frame that logged it, or at the latest when disposed): the engine catches a
+/// failing hook and only logs it, so without this a broken component passes its test.</summary>
 public sealed class TestHost : IDisposable
 {
     public const float DefaultStep = 0.02f;

@@ -17,7 +17,7 @@ public sealed class WeatherFall : Component
     public Vector3 HalfBox = new(12f, 2f, 14f);
     public Vector3 BoxOffset = new(0f, 9f, 10f);
 
-    /// <summary>Null until first used, then split from the host's source.</summary>
+    /// <summary>Draws where the flakes are born; null until first used, then split from the host's source.</summary>
     [NotCopied] public RandomSource? Random;
     private ParticleSystem? _particles;
     private float _owed;

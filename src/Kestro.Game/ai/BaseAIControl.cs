@@ -17,8 +17,7 @@ public class BaseAIControl : Component, ICarControl
     /// <summary>Where the driver's configuration comes from.</summary>
     public BaseAIConfigAsset? AIConfigAsset;
 
-    /// <summary>Draws for the boost rolls; seedable for repeatable runs.</summary>
-    /// <summary>Null until first used, then split from the host's source.</summary>
+    /// <summary>Draws for the boost rolls; null until first used, then split from the host's source (set one to repeat a run).</summary>
     [NotCopied] public RandomSource? BoostRandom;
 
     [NotCopied] private BaseAIConfig _baseAIConfig = new();

@@ -19,8 +19,7 @@ public class RaceAIControl : PositioningAIControl
 
     private const int Left = 0, Right = 1, Centre = 2;
 
-    /// <summary>Draws for the coin toss between the two overtake zones.</summary>
-    /// <summary>Null until first used, then split from the host's source.</summary>
+    /// <summary>Draws for the coin toss between the two overtake zones; null until first used, then split from the host's source (set one to repeat a run).</summary>
     [NotCopied] public RandomSource? OvertakeRandom;
 
     [NotCopied] private RaceAIConfig _raceAIConfig = new();
