@@ -34,7 +34,7 @@ public sealed class CommandLine
         new("--audio", null, "open the sound device even when headless (audio tests)", (c, _) => c.Audio = true),
         new("--car-sheet", null, "drive every car through the same tests (headless), print the table and quit", (c, _) => c.CarSheet = true),
         new("--autopilot", null, "a race driver drives the player's car along the scene's player route (or its first route)", (c, _) => c.Autopilot = true),
-        new("--trace-frames", null, "print a line after every frame with its number and game time (for scripts that drive the window)", (c, _) => c.TraceFrames = true),
+        new("--trace-frames", null, "print a line after every frame with its number, unscaled and scaled game time (for scripts that drive the window)", (c, _) => c.TraceFrames = true),
         new("--help", null, "show this help", (c, _) => c.ShowHelp = true),
     };
 

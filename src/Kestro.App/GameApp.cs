@@ -121,7 +121,7 @@ public static class GameApp
         {
             host.RunFrame();
             // Scripts driving the window wait on these lines (the game's clock), never on the wall clock.
-            if (cl.TraceFrames) Console.Out.WriteLine(FormattableString.Invariant($"frame {host.Time.FrameCount} {host.Time.UnscaledSeconds:0.000}"));
+            if (cl.TraceFrames) Console.Out.WriteLine(FormattableString.Invariant($"frame {host.Time.FrameCount} {host.Time.UnscaledSeconds:0.000} {host.Time.FrameSeconds:0.000}"));
             if (cl.Seconds is { } limit && host.Time.UnscaledSeconds >= limit - 1e-6) break;
             if (pace)
             {

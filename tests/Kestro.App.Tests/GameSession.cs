@@ -21,7 +21,7 @@ public sealed class GameSession : IDisposable
     private readonly List<string> _lines = new();
     private readonly List<string> _expected = new();
     private int _frame;
-    private double _gameSeconds;
+    private double _unscaledSeconds, _gameSeconds;
     private int _streamsOpen = 2;
 
     private GameSession(Process process)
@@ -38,8 +38,11 @@ public sealed class GameSession : IDisposable
     /// <summary>The last frame the game finished.</summary>
     public int Frame { get { lock (_gate) return _frame; } }
 
-    /// <summary>Unscaled game seconds at the end of the last finished frame.</summary>
+    /// <summary>Scaled game seconds (what physics and the cars see) at the end of the last finished frame.</summary>
     public double GameSeconds { get { lock (_gate) return _gameSeconds; } }
+
+    /// <summary>Unscaled game seconds (what timers on the real clock see, such as an advert's countdown).</summary>
+    public double UnscaledSeconds { get { lock (_gate) return _unscaledSeconds; } }
 
     /// <summary>Starts the game with <paramref name="args"/> (plus <c>--trace-frames</c>), under <paramref name="display"/> when set.</summary>
     public static GameSession Start(IEnumerable<string> args, string? display = null, IDictionary<string, string?>? env = null)
@@ -60,10 +63,11 @@ public sealed class GameSession : IDisposable
         lock (_gate)
         {
             if (line is null) _streamsOpen--;
-            else if (line.StartsWith(FramePrefix, StringComparison.Ordinal) && TryParseFrame(line, out var frame, out var seconds))
+            else if (line.StartsWith(FramePrefix, StringComparison.Ordinal) && TryParseFrame(line, out var frame, out var unscaled, out var scaled))
             {
                 _frame = frame;
-                _gameSeconds = seconds;
+                _unscaledSeconds = unscaled;
+                _gameSeconds = scaled;
             }
             else
             {
@@ -74,14 +78,15 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    private static bool TryParseFrame(string line, out int frame, out double seconds)
+    private static bool TryParseFrame(string line, out int frame, out double unscaled, out double scaled)
     {
         frame = 0;
-        seconds = 0;
+        unscaled = scaled = 0;
         var parts = line.Split(' ');
-        return parts.Length == 3
+        return parts.Length == 4
             && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out frame)
-            && double.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out seconds);
+            && double.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out unscaled)
+            && double.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out scaled);
     }
 
     /// <summary>Blocks until <paramref name="done"/> holds (checked whenever the game prints a line); fails naming
@@ -113,8 +118,17 @@ public sealed class GameSession : IDisposable
         WaitForFrame(target);
     }
 
-    /// <summary>Waits until the game's unscaled clock reads at least <paramref name="seconds"/>.</summary>
+    /// <summary>Waits until the game's scaled clock reads at least <paramref name="seconds"/>. A slow machine
+    /// clamps long frames, so this clock, not the unscaled one, is what the cars have lived through.</summary>
     public void WaitForGameSeconds(double seconds) => WaitUntil(() => _gameSeconds >= seconds, $"{seconds:0.###} s of game time");
+
+    /// <summary>Waits for <paramref name="seconds"/> more of the unscaled clock (timers that run on real time).</summary>
+    public void WaitUnscaledSeconds(double seconds)
+    {
+        double target;
+        lock (_gate) target = _unscaledSeconds + seconds;
+        WaitUntil(() => _unscaledSeconds >= target, $"{target:0.###} unscaled seconds");
+    }
 
     /// <summary>Waits for <paramref name="seconds"/> more of game time.</summary>
     public void WaitGameSeconds(double seconds)

@@ -97,7 +97,7 @@ public sealed class MainMenuWindowTests
             click(Garage(GarageScreen.FreeCoins25));
             // The interstitial loads, shows, and can be closed a few seconds of the game's clock after it shows.
             game.WaitForLine("HandleAdOpening event received");
-            game.WaitGameSeconds(AdvertServiceSettings.DefaultInterstitialCloseDelaySeconds);
+            game.WaitUnscaledSeconds(AdvertServiceSettings.DefaultInterstitialCloseDelaySeconds);
             game.WaitFrames(KeyFrames);
             click(AdvertClose);
             game.WaitForLine("HandleAdClosed event received");
