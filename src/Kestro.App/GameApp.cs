@@ -11,6 +11,7 @@ public static class GameApp
 {
     public const int ExitBadUsage = 2;
     public const int ExitNoDisplay = 3;
+    public const int ExitAlreadyRunning = 4;
 
     public static int Run(string[] args)
     {
@@ -26,9 +27,17 @@ public static class GameApp
         if (cl.ShowHelp) { Console.Write(CommandLine.Usage()); return 0; }
         if (cl.CarSheet) return CarSheetRun.Run(cl);
 
-        if (!cl.Headless && !DisplayProbe.HasDisplay())
+        // Every option is checked before the display, so a typing mistake is never reported as a missing screen.
+        if (cl.Scene is { } asked && UnknownScene(asked) is { } valid)
         {
-            Console.Error.WriteLine("No display found: set DISPLAY (or WAYLAND_DISPLAY), or run with --headless");
+            Console.Error.WriteLine($"error: unknown scene '{asked}'. Valid scenes: {valid}");
+            Console.Error.WriteLine();
+            Console.Error.Write(CommandLine.Usage());
+            return ExitBadUsage;
+        }
+        if (!cl.Headless && DisplayProbe.FindProblem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
             return ExitNoDisplay;
         }
 
@@ -39,6 +48,16 @@ public static class GameApp
             Console.Error.WriteLine($"error: cannot use the data folder '{dataDir}': {e.Message}");
             return ExitBadUsage;
         }
+
+        // Before the log and the saves are opened: a second game on this folder must not touch either.
+        using var folderLock = DataFolderLock.TryAcquire(dataDir, out var lockProblem, out var heldByAnother);
+        if (heldByAnother)
+        {
+            Console.Error.WriteLine($"error: Kestro Drive is already running with the data folder '{dataDir}' ({lockProblem}). "
+                + "Close that game first, or start this one with its own folder (--data-dir DIR).");
+            return ExitAlreadyRunning;
+        }
+        if (folderLock is null) Console.Error.WriteLine($"warning: {lockProblem}; starting without the guard against a second game");
 
         var wall = Stopwatch.StartNew();
         using var host = new EngineHost(new EngineOptions
@@ -95,6 +114,15 @@ public static class GameApp
             }
         }
         return host.ExitCode ?? 0;
+    }
+
+    /// <summary>Null when <paramref name="scene"/> names a scene; otherwise the list of valid scenes. Asks a bare
+    /// host with no window, no files and no devices.</summary>
+    private static string? UnknownScene(string scene)
+    {
+        using var names = new EngineHost(new EngineOptions { Headless = true });
+        GameContent.Register(names);
+        return names.Scenes.TryResolve(scene, out _, out _) ? null : names.Scenes.DescribeScenes();
     }
 
     /// <summary>Set from the signal handler's thread, read by the loop.</summary>

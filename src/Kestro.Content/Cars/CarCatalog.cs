@@ -30,6 +30,7 @@ public static class CarCatalog
         var tuning = Tunings[index];
         var model = CarModelBuilder.Build(CarRoster.Specs[index]);
         var car = CarFactory.Assemble(model.Root, tuning, model.Spec.WheelRadius, model.Spec.SuspensionDrop);
+        Effects.VehicleEffects.Attach(car, model.Spec);
         Sounds.CarSounds.Attach(car, tuning.EngineSound, car.Size);
         return car;
     }

@@ -8,12 +8,13 @@ namespace Kestro.Content.Levels;
 
 /// <summary>What turns a built track into a playable level: the finish sequence with its panels, coins and claim-car
 /// offer, the failure screen on every hazard, the offline guard, the curved-world look, fireworks at the finish and
-/// the weather of the level's build index.</summary>
+/// the weather the level file names.</summary>
 public static class LevelFlowWiring
 {
     private const float FireworkSpread = 7f;
     /// <summary>Above the driving controls, below the finish and failure screens.</summary>
     private const int SoundSwitchSortOrder = 8;
+    private const float SoundSwitchGap = 16f;
     private const float FireworkHeight = 4f;
     private static readonly Color[] FireworkColours = { Color.FromHex("#ffcc33"), Color.FromHex("#ff5a5f"), Color.FromHex("#4fc3f7") };
 
@@ -24,23 +25,28 @@ public static class LevelFlowWiring
         foreach (var root in ctx.Roots)
             if (root.Name == LevelBuilder.HazardName) hazards.Add(root);
         var claimModels = new SceneObject[CarCatalog.Count];
-        for (var i = 0; i < claimModels.Length; i++) claimModels[i] = CarCatalog.BuildDisplayModel(i);
-        // A level's "coins" is the reward it pays; it arrives as coins of 50 each.
-        var coinItems = Math.Max(1, (int)MathF.Round(level.Coins / (float)CollectingAnimation.CoinValue));
-        LevelFlowBuilder.Build(ctx, finish, hazards, ctx.BuildIndex, coinItems, claimModels,
+        var carNames = new string[CarCatalog.Count];
+        for (var i = 0; i < claimModels.Length; i++)
+        {
+            claimModels[i] = CarCatalog.BuildDisplayModel(i);
+            var tuning = CarCatalog.Tunings[i];
+            carNames[i] = string.IsNullOrWhiteSpace(tuning.DisplayName) ? tuning.Name : tuning.DisplayName;
+        }
+        // A level's "coins" is exactly the reward it pays.
+        LevelFlowBuilder.Build(ctx, finish, hazards, ctx.BuildIndex, level.Coins, claimModels,
             new LevelFlowParts
             {
                 ControlsPanel = Root(ctx, MobilePanelBuilder.RootName),
                 LevelSound = Sounds.LevelSounds.MusicObject(ctx),
                 VictorySound = Sounds.LevelSounds.VictoryObject(ctx),
-            });
+            }, carNames);
         AddSoundSwitches(ctx);
 
         OfflinePanelBuilder.Build(ctx);
         var curve = ctx.Create("CurvedWorld");
         curve.AddComponent(new CurveController { canUpdate = true });
         curve.AddComponent<cullFixer>();
-        ctx.Create("Weather").AddComponent<Weather_change_script>();
+        ctx.Create("Weather").AddComponent(new Weather_change_script { Weather = WeatherOf(level.Weather) });
         AddFireworks(finish);
     }
 
@@ -51,11 +57,18 @@ public static class LevelFlowWiring
         canvas.AddComponent(new Canvas { SortOrder = SoundSwitchSortOrder });
         canvas.AddComponent<Scenes.MainMenu.CanvasFitter>();
         var switches = canvas.AddComponent<Sound_handler>();
-        // Top left: the top right holds the mobile panel's camera button.
-        Sounds.SoundSwitchButtons.Build(canvas, switches, Vector2.Zero, new Vector2(16f, 16f));
+        // Top left: the top right holds the mobile panel's camera button. On a touch screen the dashboard takes that
+        // corner, so the switches sit at the middle of the left edge, between it and the steering buttons.
+        if (ctx.Host.Platform.IsMobile)
+            Sounds.SoundSwitchButtons.Build(canvas, switches, new Vector2(0f, 0.5f), new Vector2(SoundSwitchGap, -0.5f * Sounds.SoundSwitchButtons.ButtonSize.Y));
+        else
+            Sounds.SoundSwitchButtons.Build(canvas, switches, Vector2.Zero, new Vector2(SoundSwitchGap, SoundSwitchGap));
         foreach (var root in ctx.Roots)
             if (root.GetComponent<Canvas>() is not null) Sounds.SoundSwitchButtons.AddClicks(root);
     }
+
+    /// <summary>Rain and snow of a level file's "weather"; the other kinds are dry.</summary>
+    public static (bool Rain, bool Snow) WeatherOf(string weather) => (weather == "rain", weather == "snow");
 
     /// <summary>Three bursts around the finish, set off when the player drives through it.</summary>
     private static void AddFireworks(SceneObject finish)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -34,6 +35,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly ContactReporter _contacts;
     private readonly TriggerReporter _triggers;
     private readonly Action<Arbiter> _onBeginCollide;
+    private readonly PairSetTrim _pairSetTrim;
     private bool _dirty;
     private bool _stepping;
     private int _nextId;
@@ -54,6 +56,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         _world.BroadPhaseFilter = new LayerPairFilter(this);
         _world.NarrowPhaseFilter = new TriggerPairFilter(_world.NarrowPhaseFilter, _triggers);
         _onBeginCollide = ApplyMaterials;
+        _pairSetTrim = new PairSetTrim(_world.DynamicTree);
         InitQueries();
     }
 
@@ -106,6 +109,12 @@ public sealed partial class PhysicsWorld : IEngineSystem
             return dt <= 0f ? 1f : Math.Clamp((float)(_host.Time.PhysicsAccumulator / dt), 0f, 1f);
         }
     }
+
+    /// <summary>Slots of the physics engine's table of potential contact pairs, which it scans every step.</summary>
+    internal int PairSlotCount => _pairSetTrim.SlotCount;
+
+    /// <summary>Whether the table of potential pairs is kept trimmed (it can be reached in this Jitter version).</summary>
+    internal bool TrimsPairSet => _pairSetTrim.Available;
 
     /// <summary>Number of enabled rigid bodies.</summary>
     public int BodyCount => _bodies.Count;
@@ -160,12 +169,20 @@ public sealed partial class PhysicsWorld : IEngineSystem
     public void Step(float dt)
     {
         if (!(dt > 0f) || !float.IsFinite(dt) || _world.IsDisposed) return;
-        ValidateWatchChains();
+        // Watch chains break only when some object gets a new parent or the world gains bodies and colliders.
+        if (_checkedHierarchy != _host.HierarchyChanges || _watchedSetChanged)
+        {
+            _checkedHierarchy = _host.HierarchyChanges;
+            _watchedSetChanged = false;
+            ValidateWatchChains();
+        }
+        else AssertWatchChainsIntact();
         Sync();
         StepIndex++;
-        for (var i = 0; i < _bodies.Count; i++) _bodies[i].BeforeStep(dt);
+        for (var i = 0; i < _bodies.Count; i++) _bodies[i].BeforeStep(dt, _substeps);
         for (var i = 0; i < _joints.Count; i++) _joints[i].BeforeStep(dt);
         WakeRidersOfMovingPlatforms();
+        _pairSetTrim.Trim();
         _stepping = true;
         try { _world.Step(dt, false); }
         finally { _stepping = false; }
@@ -183,6 +200,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         for (var i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
+            Debug.Assert(b.Jitter is not null, $"body '{b.Name}' is stepped without a physics body");
             if (b.IsNested != nested) continue;
             if (b.Jitter!.IsActive || b.Jitter.MotionType == MotionType.Kinematic) b.AfterStep();
         }

@@ -37,18 +37,31 @@ public class LevelSceneTests
             var raised = 0;
             foreach (var p in data.Pieces) if (p.Raised) raised++;
             Assert.Equal(raised + data.Hazards.Count, hazards.Count);
-            Assert.Equal(data.Platforms.Count + data.Obstacles.Count, scene.FindComponents<LevelMover>().Count);
+            Assert.Equal(data.Platforms.Count + data.Obstacles.Count, scene.FindComponents<MoveRB>().Count);
         }
         finally { LevelHost.TearDown(host); }
     }
 
-    [Fact]
-    public void ADamagedLevelIsRefusedAndTheMenuLoads()
+    private const string Sound = """ "coins": 1, "start": { "distance": 0 }, "finish": { "distance": 50, "size": [16, 6, 4] } """;
+
+    public static TheoryData<string, string, string> DamagedLevels => new()
+    {
+        // what is wrong, the file, the field the message names
+        { "an unknown piece", $$"""{ "name": "Broken", {{Sound}}, "pieces": [ { "type": "loop" } ] }""", "'pieces[0].type'" },
+        { "a lone surrogate in the name", $$"""{ "name": "Broken \uD800", {{Sound}}, "pieces": [ { "type": "straight", "length": 100 } ] }""", "'name'" },
+        { "an over-long piece", $$"""{ "name": "Broken", {{Sound}}, "pieces": [ { "type": "straight", "length": 5000 } ] }""", "'pieces[0].length'" },
+        { "a bend tighter than the road", $$"""{ "name": "Broken", {{Sound}}, "pieces": [ { "type": "straight", "length": 100 }, { "type": "arc", "radius": 5, "angle": 90, "turn": "left" } ] }""", "'pieces[1].radius'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedLevels))]
+    public void ADamagedLevelIsRefusedAndTheMenuLoadsWithTheReason(string what, string json, string field)
     {
         var folder = Directory.CreateTempSubdirectory("kestro-levels-").FullName;
         try
         {
-            System.IO.File.WriteAllText(Path.Combine(folder, "01-broken.json"), """{ "name": "Broken", "coins": 1, "start": { "distance": 0 }, "pieces": [ { "type": "loop" } ] }""");
+            var file = Path.Combine(folder, "01-broken.json");
+            System.IO.File.WriteAllText(file, json);
             using var test = NewHost();
             var host = test.Host;
             test.ExpectError("cannot be played");
@@ -57,11 +70,14 @@ public class LevelSceneTests
                 host.Scenes.AddExtra(LevelSceneList.Definition(1, folder, "broken-level"));
                 host.Scenes.LoadNow("broken-level");
                 Assert.Empty(host.ActiveScene.Roots);
-                test.Run();
+                host.RunFrame(Step);
                 Assert.Equal(LevelSceneList.MenuIndex, host.ActiveScene.BuildIndex);
-                var error = Assert.Single(test.Errors);
-                Assert.Contains("01-broken.json", error);
-                Assert.Contains("pieces[0].type", error);
+                var notice = Assert.Single(host.Notices.Current, n => n.Key == LevelSceneList.RefusedNoticeKey);
+                foreach (var said in new[] { notice.Text, Assert.Single(test.Errors) })
+                {
+                    Assert.True(said.Contains(file, StringComparison.Ordinal), $"{what}: '{said}' does not name the file");
+                    Assert.True(said.Contains(field, StringComparison.Ordinal), $"{what}: '{said}' does not name {field}");
+                }
             }
             finally { LevelHost.TearDown(host); }
         }
@@ -78,7 +94,7 @@ public class LevelSceneTests
             host.Scenes.LoadNow("4");
             var pit = host.ActiveScene.FindByName(LevelBuilder.HazardName)!;
             var watch = pit.AddComponent<CarWatch>();
-            test.Run();
+            host.RunFrame(Step);
             var car = GameController.Instance!.PlayerCar1!;
             // Just beside the deck, a little above the pit floor: the car drops in.
             car.Object.SetPositionAndRotation(pit.Position + pit.Right * 12f + Vector3.UnitY, pit.Rotation);
@@ -95,13 +111,25 @@ public class LevelSceneTests
         protected override void OnTriggerBegin(Collider other) => Entered |= other.GetComponentInParent<CarController>() is not null;
     }
 
-    [Fact]
-    public void AMoverSwaysAboutWhereItWasPlaced()
+    [Theory]
+    [InlineData(0f, 50, 3f)]     // a sine about where it was placed, 3 m and 4 s: a quarter period on
+    [InlineData(0f, 100, 0f)]
+    [InlineData(0f, 150, -3f)]
+    [InlineData(90f, 50, -3f)]   // placed at the top of its swing
+    [InlineData(90f, 100, -6f)]
+    [InlineData(-90f, 100, 6f)]
+    public void AMoverSwaysAboutWhereItWasPlaced(float phase, int steps, float expectedX)
     {
-        var mover = new LevelMover { Axis = Vector3.UnitX, Amplitude = 3f, Period = 4f, PhaseDegrees = 90f };
-        Assert.Equal(3f, mover.OffsetAt(0f).X, 3);
-        Assert.Equal(-3f, mover.OffsetAt(2f).X, 3);
-        Assert.Equal(0f, mover.OffsetAt(1f).X, 3);
+        using var testHost = new TestHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
+        var host = testHost.Host;
+        var box = host.ActiveScene.Create("Mover");
+        box.Position = new Vector3(5f, 1f, 0f);
+        box.AddComponent<BoxCollider>();
+        box.AddComponent(new RigidBody { IsKinematic = true });
+        box.AddComponent(LevelBuilder.Sway(box.Position, Vector3.UnitX, 3f, 4f, phase));
+        for (var i = 0; i < steps; i++) host.RunFrame(Step); // one physics step a frame
+        Assert.Equal(5f + expectedX, box.Position.X, 3);
+        Assert.Equal(1f, box.Position.Y, 3);
     }
 
     private static TestHost NewHost()

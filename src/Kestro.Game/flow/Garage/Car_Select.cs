@@ -49,11 +49,12 @@ public sealed class Car_Select : Component
     private SavedProgress Progress => new(Host.Progress);
 
     /// <summary>Whether a car may be driven: the starter car always, the others when owned.</summary>
-    public bool IsAvailable(int index) => index == 0 || Progress.IsPurchased(index);
+    public bool IsAvailable(int index) => Progress.IsOwned(index);
 
     protected override void OnStart()
     {
         _camera = GetComponent<Camera>();
+        Progress.OwnStarterCar();
         ShowBalance();
         var current = Progress.CurrentCar;
         // A saved car past this garage's list (an older build had more cars) shows the starter car.
@@ -86,7 +87,7 @@ public sealed class Car_Select : Component
         var coins = code == OneAdvertCode ? OneAdvertCoins : code == TwoAdvertsCode ? TwoAdvertsCoins : 0;
         if (coins == 0) return;
         var progress = Progress;
-        progress.TotalCoin += coins;
+        progress.AddCoins(coins);
         AdsController.Verify_coins_var = 0;
         Log.Info($"Free coins paid: {coins}");
     }
@@ -141,7 +142,7 @@ public sealed class Car_Select : Component
         if (progress.TotalCoin < price) return;
         Buy_Panel?.SetActive(false);
         Next_btn?.SetActive(true);
-        progress.TotalCoin -= price;
+        progress.AddCoins(-price);
         progress.CurrentCar = car_index;
         progress.SetPurchased(car_index, true);
     }

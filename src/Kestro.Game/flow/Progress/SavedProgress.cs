@@ -18,6 +18,8 @@ public readonly struct SavedProgress(ProgressStore store)
     public const string QualityKey = "Quality";
     public const string MusicOnKey = "Music_On";
     public const string SoundOnKey = "Sound_On";
+    /// <summary>The free car every player owns.</summary>
+    public const int StarterCar = 0;
 
     /// <summary>"PrchasedVehicle" + the car index in plain decimal.</summary>
     public static string PurchasedVehicleKey(int carIndex) => PurchasedVehicleKeyBase + carIndex.ToString(CultureInfo.InvariantCulture);
@@ -25,7 +27,28 @@ public readonly struct SavedProgress(ProgressStore store)
     /// <summary>"CameraIndex" + the player index in plain decimal.</summary>
     public static string CameraIndexKey(int playerIndex) => CameraIndexKeyBase + playerIndex.ToString(CultureInfo.InvariantCulture);
 
-    public int TotalCoin { get => store.GetInt(TotalCoinKey); set => store.SetInt(TotalCoinKey, value); }
+    /// <summary>The coin balance, never below 0: a negative stored balance (a hand-edited save) is replaced by 0 with a
+    /// warning the first time it is read.</summary>
+    public int TotalCoin
+    {
+        get
+        {
+            var coins = store.GetInt(TotalCoinKey);
+            if (coins >= 0) return coins;
+            store.Replace(TotalCoinKey, 0, "a coin balance is never negative");
+            return 0;
+        }
+        set => store.SetInt(TotalCoinKey, Math.Max(0, value));
+    }
+
+    /// <summary>Adds <paramref name="coins"/> (or takes them away when negative) to the balance, stopping at 0 and at the
+    /// largest balance a 32-bit integer holds instead of wrapping round; returns the new balance.</summary>
+    public int AddCoins(int coins)
+    {
+        var total = (int)Math.Clamp((long)TotalCoin + coins, 0L, int.MaxValue);
+        TotalCoin = total;
+        return total;
+    }
     public int CurrentCar { get => store.GetInt(CurrentCarKey); set => store.SetInt(CurrentCarKey, value); }
     public int CurrentLevelNumber { get => store.GetInt(CurrentLevelNumberKey); set => store.SetInt(CurrentLevelNumberKey, value); }
     public int LevelIndexNumber { get => store.GetInt(LevelIndexNumberKey); set => store.SetInt(LevelIndexNumberKey, value); }
@@ -42,6 +65,23 @@ public readonly struct SavedProgress(ProgressStore store)
 
     /// <summary>Ownership counts only when the stored value is exactly 1.</summary>
     public bool IsPurchased(int carIndex) => store.GetInt(PurchasedVehicleKey(carIndex)) == 1;
+    /// <summary>Whether the player may drive a car: the starter car always, the others when purchased.</summary>
+    public bool IsOwned(int carIndex) => carIndex == StarterCar || IsPurchased(carIndex);
+
+    /// <summary>Records the free starter car as owned, so every screen that asks about ownership agrees from the first start.</summary>
+    public void OwnStarterCar()
+    {
+        if (!IsPurchased(StarterCar)) SetPurchased(StarterCar, true);
+    }
+
+    /// <summary>Records a finished or skipped level: the level reached only grows (replaying an earlier level keeps
+    /// the later ones open), and the start button picks up from the level just played.</summary>
+    public void RecordLevelPassed(int buildIndex)
+    {
+        if (buildIndex > CurrentLevelNumber) CurrentLevelNumber = buildIndex;
+        LevelIndexNumber = buildIndex;
+    }
+
     public void SetPurchased(int carIndex, bool owned) => store.SetInt(PurchasedVehicleKey(carIndex), owned ? 1 : 0);
 
     public int CameraIndex(int playerIndex) => store.GetInt(CameraIndexKey(playerIndex));
