@@ -43,6 +43,25 @@ public class WheelTests
     }
 
     [Theory]
+    // hand-brake torque of the wheel (0: the foot brake's), expected torque while the hand brake is on
+    [InlineData(0f, 1500f)]
+    [InlineData(4000f, 4000f)]
+    [InlineData(600f, 600f)]
+    public void TheHandBrakeActsWithItsOwnTorqueAndTheAntiLockNeverEasesIt(float handBrakeTorque, float expected)
+    {
+        var (t, car) = Parked();
+        using var _ = t;
+        var rear = car.Wheels[2];
+        rear.AntiLock = true;
+        rear.HandBrakeTorque = handBrakeTorque;
+        rear.SetHandBrake(true);
+        Assert.Equal((expected, false), (rear.PhysicsWheel.BrakeTorque, rear.PhysicsWheel.AntiLock));
+        rear.SetHandBrake(false);
+        rear.SetBrakeTorque(1f);
+        Assert.Equal((1500f, true), (rear.PhysicsWheel.BrakeTorque, rear.PhysicsWheel.AntiLock));
+    }
+
+    [Theory]
     // slips, extremum, asymptote (both curves alike), expected normalised slip
     [InlineData(0.5f, 0f, 0.2f, 0.5f, 1f)]     // forward past the asymptote
     [InlineData(0.35f, 0f, 0.2f, 0.5f, 0.5f)]  // forward halfway from extremum to asymptote
