@@ -188,6 +188,32 @@ public class ChassisDrivingTests
         Assert.True(Vector3.Distance(stopped, car.Object.Position) < 0.01f, "stays stopped");
     }
 
+    [Theory]
+    // load sensitivity, nominal load over the static load, expected grip factor (1 − s·(load/nominal − 1))
+    [InlineData(0.5f, 0.5f, 0.5f)]
+    [InlineData(0.25f, 0.5f, 0.75f)]
+    [InlineData(0.5f, 2f, 1.25f)]
+    public void LoadSensitivityScalesTheLockedWheelStop(float sensitivity, float nominalShare, float factor)
+    {
+        using var test = NewHost();
+        var car = SpawnOnFlat(test.Host, 0.01f);
+        foreach (var w in car.Wheels)
+        {
+            w.LoadSensitivity = sensitivity;
+            w.NominalLoad = nominalShare * TestChassis.Mass / 4f * G;
+        }
+        test.RunSeconds(2f);
+        const float speed = 20f;
+        car.Body.Velocity = new Vector3(0f, 0f, speed);
+        car.SetBrake(5000f);
+        var start = car.Object.Position.Z;
+        for (var seconds = 0f; car.ForwardSpeed > 0.01f && seconds < 10f; seconds += Step) test.Run();
+        var distance = car.Object.Position.Z - start;
+        var sliding = TestChassis.ForwardCurve().AsymptoteValue * TestChassis.ForwardCurve().Stiffness * factor;
+        var predicted = speed * speed / (2f * sliding * G);
+        Assert.True(MathF.Abs(distance - predicted) < 0.1f * predicted, $"stopped in {distance} m, predicted {predicted} m");
+    }
+
     [Fact]
     public void ASidewaysSlideReadsSlipPastTheAsymptoteAndIsPushedBack()
     {
