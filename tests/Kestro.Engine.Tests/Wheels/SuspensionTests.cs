@@ -56,6 +56,20 @@ public class SuspensionTests
     }
 
     [Theory]
+    // ground beyond the travel (m), compression speed (m/s), mass share (kg), step (s)
+    [InlineData(0.05f, 2f, 300f, 0.02f)]
+    [InlineData(0.01f, 0.5f, 450f, 0.01f)]
+    [InlineData(0.05f, -1f, 300f, 0.02f)]  // already extending: nothing to stop
+    [InlineData(0f, 2f, 300f, 0.02f)]      // within the travel: the spring's job
+    public void TheBumpStopStopsFurtherCompressionInOneStep(float overTravel, float speed, float mass, float dt)
+    {
+        var force = Suspension.BumpStopForce(overTravel, speed, mass, dt);
+        // Speed the force takes off the wheel's mass share over the step: all of the compression speed, no more.
+        var stopped = overTravel > 0f && speed > 0f ? speed : 0f;
+        Assert.Equal(stopped, force * dt / mass, 4);
+    }
+
+    [Theory]
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]
     [InlineData(-1f)]
