@@ -18,6 +18,8 @@ public static class DefaultInputBindings
     public const string RightTurn = "RightTurn";
     public const string AlarmTurn = "AlarmTurn";
     public const string ConnectTrailer = "ConnectTrailer";
+    /// <summary>The gamepad's pause button; Escape pauses on the keyboard and is read as a key, not rebindable.</summary>
+    public const string Pause = "Pause";
 
     /// <summary>A fresh copy of the default configuration.</summary>
     public static InputBindings Create() => new(
@@ -51,5 +53,6 @@ public static class DefaultInputBindings
             new ButtonBinding(RightTurn) { Keys = [Key.X], GamepadButtons = [GamepadButton.DPadRight] },
             new ButtonBinding(AlarmTurn) { Keys = [Key.H], GamepadButtons = [GamepadButton.DPadDown] },
             new ButtonBinding(ConnectTrailer) { Keys = [Key.T], GamepadButtons = [GamepadButton.RightFaceLeft] },
+            new ButtonBinding(Pause) { GamepadButtons = [GamepadButton.Start] },
         ]);
 }
