@@ -7,6 +7,7 @@ public static class MainMenuScene
 {
     public const string Name = "main-menu";
     public const string CanvasName = "Menu Canvas";
+    public const string SettingsButtonName = "SettingsButton";
     /// <summary>Run-report section with what the garage shows.</summary>
     public const string ReportSection = "garage";
 
@@ -42,7 +43,10 @@ public static class MainMenuScene
         var names = new string[tuning.Count];
         for (var i = 0; i < names.Length; i++) names[i] = tuning[i].DisplayName;
         canvas.AddComponent(new GaragePresenter { Garage = garage, Labels = labels, CarNames = names });
-        canvas.AddComponent(new MenuKeys { Garage = garage, Levels = list });
+        var settings = Ui.Settings.SettingsScreenBuilder.Build(canvas, switches, ctx.Host.Input.Bindings);
+        MenuWidgets.Button(MenuWidgets.Placed(SettingsButtonName, garage.Main_menu!, new Vector2(1f, 0f), GarageScreen.SoundButtonsCorner + new Vector2(0f, Sounds.SoundSwitchButtons.ButtonSize.Y + 10f),
+            new Vector2(2f * Sounds.SoundSwitchButtons.ButtonSize.X + 10f, Sounds.SoundSwitchButtons.ButtonSize.Y)), "SETTINGS", MenuStyle.Neutral, 17f, () => settings.Open());
+        canvas.AddComponent(new MenuKeys { Garage = garage, Levels = list, Settings = settings });
 
         ctx.Host.Events.SetSection(ReportSection, () => new Dictionary<string, object?>
         {

@@ -117,7 +117,7 @@ public static class PlayerSettings
     /// Runs at launch and on every scene load.</summary>
     public static void Apply(EngineHost host)
     {
-        host.Quality.SetQualityLevel(Quality(host));
+        ApplyQuality(host);
         B.GameSettings.EnumMeasurementSystem = SpeedUnit(host);
         ApplyBindings(host);
         if (host.GetSystem<WindowSystem>() is { } window)
@@ -126,6 +126,9 @@ public static class PlayerSettings
             if (window.FrameRateCap != cap) window.FrameRateCap = cap;
         }
     }
+
+    /// <summary>The saved quality level alone: it must be set before the window opens (multisampling is chosen then).</summary>
+    public static void ApplyQuality(EngineHost host) => host.Quality.SetQualityLevel(Quality(host));
 
     /// <summary>Puts the window in the saved fullscreen state; at launch only, so F11 keeps its say for the run.</summary>
     public static void ApplyWindowMode(EngineHost host)
