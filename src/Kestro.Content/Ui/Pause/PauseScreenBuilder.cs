@@ -12,8 +12,10 @@ public static class PauseScreenBuilder
 {
     public const string CanvasName = "PauseCanvas", PanelName = "Pause", HelpName = "Controls Help",
         ResumeButton = "Resume", RestartButton = "Restart", SettingsButton = "Settings", HomeButton = "Home", PauseButtonName = "Pause Button";
-    /// <summary>Above the driving controls and the sound switches, below the finish and failure screens.</summary>
-    public const int SortOrder = 30;
+    /// <summary>Above the driving controls, the sound switches and the level label. The finish and failure screens
+    /// never show while paused (they need the car to move), so the pause may sit above them; adverts and the
+    /// offline guard stay on top.</summary>
+    public const int SortOrder = 45;
     private static readonly Vector2 CardSize = new(380f, 440f);
     private static readonly Vector2 HelpSize = new(420f, 440f);
     private static readonly Vector2 ButtonSize = new(300f, 62f);

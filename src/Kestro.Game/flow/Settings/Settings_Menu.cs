@@ -203,10 +203,18 @@ public sealed class Settings_Menu : Component
                 var trigger = s.Axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger;
                 // A trigger only pushes one way (its sign); a stick serves both.
                 if (trigger && (s.Sign < 0f) != slot.Negative) continue;
-                Append(sb, trigger ? s.Axis.ToString() : s.Axis + (slot.Negative == (s.Sign > 0f) ? " -" : " +"));
+                Append(sb, trigger ? s.Axis.ToString() : s.Axis + StickSide(s, slot.Negative));
             }
         }
         return sb.Length == 0 ? "-" : sb.ToString();
+    }
+
+    /// <summary>Which way the stick is pushed for a slot: sticks read +y downwards, and the sign may flip it.</summary>
+    private static string StickSide(GamepadAxisSource source, bool negative)
+    {
+        var raw = (negative ? -1f : 1f) * source.Sign;
+        var vertical = source.Axis is GamepadAxis.LeftY or GamepadAxis.RightY;
+        return vertical ? (raw > 0f ? " down" : " up") : (raw > 0f ? " right" : " left");
     }
 
     private static void Append(StringBuilder sb, string text)
