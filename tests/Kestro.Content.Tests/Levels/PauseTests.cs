@@ -28,6 +28,7 @@ public class PauseTests
         run.Press(Key.R);
         run.Run(2f);
         Assert.Equal(position, car.Object.Position);
+        Assert.Equal(velocity, car.RB.Velocity);
         Assert.Equal(gameTime, run.Host.Time.GameSeconds);
         Assert.Equal(steps, run.Host.Time.PhysicsStepCount);
         Assert.True(run.Host.Time.FrameCount > frames + 100, "frames stopped while paused");
@@ -42,8 +43,8 @@ public class PauseTests
         Assert.False(run.Host.Audio.Pause);
         Assert.False(music.IgnoreListenerPause);
         Assert.Equal(1f, run.Host.Time.TimeScale);
-        // Exactly where it stopped: the first step after the pause starts from the stored speed.
-        Assert.Equal(velocity, car.RB.Velocity);
+        // Exactly where it stopped: the car rolls on at the speed it had, not from rest.
+        Assert.True(car.CurrentSpeed > 0.8f * velocity.Length(), $"the car lost its speed over the pause: {car.CurrentSpeed} m/s");
         run.Run(0.5f);
         Assert.NotEqual(position, car.Object.Position);
 
