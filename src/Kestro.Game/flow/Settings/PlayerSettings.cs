@@ -120,11 +120,10 @@ public static class PlayerSettings
         ApplyQuality(host);
         B.GameSettings.EnumMeasurementSystem = SpeedUnit(host);
         ApplyBindings(host);
-        if (host.GetSystem<WindowSystem>() is { } window)
-        {
-            var cap = FrameCap(host);
-            if (window.FrameRateCap != cap) window.FrameRateCap = cap;
-        }
+        // Read even without a window, so a damaged value is mended and told of in every run.
+        var cap = FrameCap(host);
+        _ = Fullscreen(host);
+        if (host.GetSystem<WindowSystem>() is { } window && window.FrameRateCap != cap) window.FrameRateCap = cap;
     }
 
     /// <summary>The saved quality level alone: it must be set before the window opens (multisampling is chosen then).</summary>

@@ -100,6 +100,8 @@ public sealed class Settings_Menu : Component
     protected override void OnAfterUpdate()
     {
         if (!IsOpen) return;
+        // The music and sound switches may change under the open screen.
+        if (Sounds is not null && (Sounds.MusicOn != _shownMusicOn || Sounds.SoundOn != _shownSoundOn)) ShowVolumes();
         var input = Host.Input;
         if (ListeningRow >= 0)
         {
@@ -152,10 +154,14 @@ public sealed class Settings_Menu : Component
         ShowBindings();
     }
 
+    private bool _shownMusicOn, _shownSoundOn;
+
     private void ShowVolumes()
     {
-        if (MusicVolumeText is not null) MusicVolumeText.Text = Percent(PlayerSettings.MusicVolume(Host), Sounds is null || Sounds.MusicOn);
-        if (SoundVolumeText is not null) SoundVolumeText.Text = Percent(PlayerSettings.SoundVolume(Host), Sounds is null || Sounds.SoundOn);
+        _shownMusicOn = Sounds is null || Sounds.MusicOn;
+        _shownSoundOn = Sounds is null || Sounds.SoundOn;
+        if (MusicVolumeText is not null) MusicVolumeText.Text = Percent(PlayerSettings.MusicVolume(Host), _shownMusicOn);
+        if (SoundVolumeText is not null) SoundVolumeText.Text = Percent(PlayerSettings.SoundVolume(Host), _shownSoundOn);
     }
 
     private static string Percent(int value, bool on) =>
