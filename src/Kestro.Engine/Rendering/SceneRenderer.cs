@@ -46,7 +46,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private FrameValues _frame;
 
-    private readonly record struct TransparentDraw(MeshRenderer Renderer, int MaterialIndex, float DistanceSquared);
+    private readonly record struct TransparentDraw(MeshRenderer Renderer, int MaterialIndex, float DistanceSquared, Matrix4x4 Matrix);
 
     internal SceneRenderer(EngineHost host)
     {
@@ -206,7 +206,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 var mat = mats[m];
                 if (mat is null) continue;
-                if (mat.Transparent) AddTransparent(new TransparentDraw(r, m, Vector3.DistanceSquared(bounds.Center, _cameraPos)));
+                if (mat.Transparent) AddTransparent(new TransparentDraw(r, m, Vector3.DistanceSquared(bounds.Center, _cameraPos), matrix));
                 else Draw(gpu, mat, r.Block, matrix);
             }
         }
@@ -217,7 +217,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var t = _transparent[i];
             var gpu = t.Renderer.Mesh?.GpuMesh;
             if (gpu is null) continue;
-            Draw(gpu, t.Renderer.Materials[t.MaterialIndex], t.Renderer.Block, world.RenderMatrix(t.Renderer.Object));
+            Draw(gpu, t.Renderer.Materials[t.MaterialIndex], t.Renderer.Block, t.Matrix);
         }
         Rlgl.EnableDepthMask();
     }
