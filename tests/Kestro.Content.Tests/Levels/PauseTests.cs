@@ -1,3 +1,4 @@
+using Kestro.Content.Ui.Pause;
 using Kestro.Engine;
 
 namespace Kestro.Content.Tests.Levels;
@@ -108,7 +109,7 @@ public class PauseTests
     {
         using var run = new PauseRun("4");
         run.Press(Key.Escape);
-        var node = run.Host.ActiveScene.FindByPath($"{Ui.Pause.PauseScreenBuilder.CanvasName}/{Ui.Pause.PauseScreenBuilder.PanelName}/Card/{button}")!;
+        var node = run.Host.ActiveScene.FindByPath($"{PauseScreenBuilder.CanvasName}/{PauseScreenBuilder.PanelName}/Card/{button}")!;
         node.GetComponent<UiButton>()!.OnClick.Invoke();
         run.Run(0.2f);
         Assert.Equal(expectedScene, run.Host.ActiveScene.BuildIndex);
@@ -135,7 +136,7 @@ public class PauseTests
 
     private static class PauseScreenButtons
     {
-        public const string Home = Ui.Pause.PauseScreenBuilder.HomeButton;
-        public const string Restart = Ui.Pause.PauseScreenBuilder.RestartButton;
+        public const string Home = PauseScreenBuilder.HomeButton;
+        public const string Restart = PauseScreenBuilder.RestartButton;
     }
 }
