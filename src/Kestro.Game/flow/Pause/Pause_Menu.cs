@@ -25,7 +25,9 @@ public sealed class Pause_Menu : Component
     protected override void OnUpdate()
     {
         if (Menu is null) return;
-        if (Host.Input.GetButtonDown(DefaultInputBindings.Pause) && Menu.Enabled) Menu.ToggleMainPanel();
+        // Escape itself is the menu's key; the pause button adds the gamepad's Start.
+        var input = Host.Input;
+        if (input.GetButtonDown(DefaultInputBindings.Pause) && !input.GetKeyDown(Key.Escape) && Menu.Enabled) Menu.ToggleMainPanel();
     }
 
     // After every frame update, so the panel that Escape opened this frame is followed before it is drawn.

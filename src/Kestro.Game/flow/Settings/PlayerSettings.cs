@@ -90,7 +90,8 @@ public static class PlayerSettings
             slots.Add(new KeySlot(a.Name, Negative: true));
         }
         foreach (var b in bindings.Buttons)
-            if (b.Keys.Length > 0) slots.Add(new KeySlot(b.Name));
+            // Pause stays on Escape, where every screen of the game expects it.
+            if (b.Keys.Length > 0 && b.Name != DefaultInputBindings.Pause) slots.Add(new KeySlot(b.Name));
         return slots;
     }
 
