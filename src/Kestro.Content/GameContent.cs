@@ -32,6 +32,7 @@ public static class GameContent
         // The saved quality decides multisampling when the window opens, so it applies before the window exists;
         // each scene then starts with the player's settings, and the first one puts the window in its saved mode.
         PlayerSettings.ApplyQuality(host);
+        host.Events.SetSection("settings", () => PlayerSettings.Describe(host));
         var windowModeSet = false;
         host.Scenes.SceneLoaded += _ =>
         {

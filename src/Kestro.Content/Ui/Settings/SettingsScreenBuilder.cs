@@ -22,6 +22,10 @@ public static class SettingsScreenBuilder
     /// <summary>Where the speed-unit button's centre lies at the reference resolution.</summary>
     public static Vector2 SpeedUnitCentreAtReference => new(640f - CardSize.X * 0.5f + Pad + LabelWidth + ControlWidth * 0.5f, 360f - CardSize.Y * 0.5f + RowTop(5) + (RowHeight - 12f) * 0.5f);
 
+    /// <summary>Where the key cell of binding row <paramref name="row"/> has its centre at the reference resolution.</summary>
+    public static Vector2 KeyCentreAtReference(int row) =>
+        new(640f - CardSize.X * 0.5f + BindingsLeft + BindingNameWidth + BindingKeyWidth * 0.5f, 360f - CardSize.Y * 0.5f + 30f + 62f + row * BindingRowHeight + (BindingRowHeight - 3f) * 0.5f);
+
     /// <summary>Adds the (hidden) screen under <paramref name="canvas"/>; <paramref name="sounds"/> are the scene's switches.</summary>
     public static Settings_Menu Build(SceneObject canvas, Sound_handler? sounds, InputBindings bindings)
     {

@@ -158,6 +158,24 @@ public static class PlayerSettings
         }
     }
 
+    /// <summary>The run report's view of the settings in force.</summary>
+    public static Dictionary<string, object?> Describe(EngineHost host)
+    {
+        var keys = new Dictionary<string, object?>();
+        var bindings = host.Input.Bindings;
+        foreach (var slot in Slots(bindings)) keys[Describe(slot)] = bindings.PrimaryKey(slot).ToString();
+        return new Dictionary<string, object?>
+        {
+            ["quality"] = host.Quality.Current.Name,
+            ["frameCap"] = CurrentFrameCap(host),
+            ["fullscreen"] = Fullscreen(host),
+            ["musicVolume"] = MusicVolume(host),
+            ["soundVolume"] = SoundVolume(host),
+            ["speedUnit"] = SpeedUnit(host) == MeasurementSystem.KM ? "km/h" : "mph",
+            ["keys"] = keys,
+        };
+    }
+
     private static int Read(EngineHost host, string key, int fallback, Func<int, bool> valid)
     {
         var store = host.Progress;

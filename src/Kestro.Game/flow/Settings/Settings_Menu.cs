@@ -54,6 +54,7 @@ public sealed class Settings_Menu : Component
         ListeningRow = -1;
         Panel?.SetActive(true);
         ShowAll();
+        Log.Info("Settings opened");
     }
 
     /// <summary>The back button.</summary>
@@ -62,6 +63,7 @@ public sealed class Settings_Menu : Component
         if (!IsOpen) return;
         ListeningRow = -1;
         Panel!.SetActive(false);
+        Log.Info("Settings closed");
         var then = _onClose;
         _onClose = null;
         then?.Invoke();
@@ -71,12 +73,15 @@ public sealed class Settings_Menu : Component
     public void Set_unlimited_frames()
     {
         PlayerSettings.SetFrameCap(Host, PlayerSettings.Unlimited);
+        Log.Info("Frame cap set to unlimited");
         FrameSwitch?.ShowRate();
     }
 
     public void Toggle_fullscreen()
     {
-        PlayerSettings.SetFullscreen(Host, !PlayerSettings.Fullscreen(Host));
+        var on = !PlayerSettings.Fullscreen(Host);
+        PlayerSettings.SetFullscreen(Host, on);
+        Log.Info(on ? "Fullscreen chosen in the settings" : "Window chosen in the settings");
         ShowAll();
     }
 
@@ -84,6 +89,7 @@ public sealed class Settings_Menu : Component
     {
         var unit = PlayerSettings.SpeedUnit(Host) == MeasurementSystem.KM ? MeasurementSystem.Mile : MeasurementSystem.KM;
         PlayerSettings.SetSpeedUnit(Host, unit);
+        Log.Info($"Speed unit set to {(unit == MeasurementSystem.KM ? KmhText : MphText)}");
         ShowAll();
     }
 
@@ -92,6 +98,7 @@ public sealed class Settings_Menu : Component
     {
         if ((uint)row >= (uint)Rows.Count) return;
         ListeningRow = row;
+        Log.Info($"Listening for a key for {PlayerSettings.Describe(Rows[row].Slot)}");
         ShowBindings();
         if (Rows[row].KeyText is { } text) text.Text = ListeningText;
     }
