@@ -21,6 +21,7 @@ public static class PauseScreenBuilder
     private static readonly Vector2 ButtonSize = new(300f, 62f);
     private const float CardX = -210f, HelpX = 210f, FirstButtonY = 110f, ButtonGap = 78f;
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 MobilePauseCorner = new(-124f, 32f);
 
     /// <summary>Centre of a pause button at the reference resolution (for scripted clicks): 0 resume .. 3 home.</summary>
     public static Vector2 ButtonCentreAtReference(int index) =>
@@ -34,10 +35,12 @@ public static class PauseScreenBuilder
         var panel = Full(PanelName, root);
         Fill(panel, MenuStyle.Scrim);
 
-        var card = Placed("Card", panel.Object, Centre, new Vector2(CardX, 0f), CardSize);
+        var mobile = ctx.Host.Platform.IsMobile;
+        // A phone starts without the controls card beside it (the menu hides it there), so the card takes the middle.
+        var card = Placed("Card", panel.Object, Centre, new Vector2(mobile ? 0f : CardX, 0f), CardSize);
         Card(card, MenuStyle.Overlay);
         Text(Placed("Title", card.Object, new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(300f, 50f)), "PAUSED", MenuStyle.TitleSize, MenuStyle.Text, TextAlignment.Center, bold: true);
-        Text(Placed("Subtitle", card.Object, new Vector2(0.5f, 0f), new Vector2(0f, 76f), new Vector2(300f, 22f)), "E S C   T O   R E S U M E", MenuStyle.SmallSize, MenuStyle.Accent, TextAlignment.Center, bold: true);
+        Text(Placed("Subtitle", card.Object, new Vector2(0.5f, 0f), new Vector2(0f, 76f), new Vector2(300f, 22f)), mobile ? "T A P   R E S U M E   T O   D R I V E" : "E S C   T O   R E S U M E", MenuStyle.SmallSize, MenuStyle.Accent, TextAlignment.Center, bold: true);
 
         var pause = root.AddComponent(new Pause_Menu { Sounds = sounds });
         Button(ButtonNode(card.Object, ResumeButton, 0), "RESUME", MenuStyle.Green, MenuStyle.ButtonTextSize, pause.Resume_Game);
@@ -45,7 +48,7 @@ public static class PauseScreenBuilder
         Button(ButtonNode(card.Object, SettingsButton, 2), "SETTINGS", MenuStyle.Neutral, MenuStyle.ButtonTextSize, pause.Open_Settings);
         var home = Button(ButtonNode(card.Object, HomeButton, 3), "HOME", MenuStyle.Red);
 
-        var help = BuildHelp(panel.Object, ctx.Host.Input.Bindings, ctx.Host.Platform.IsMobile);
+        var help = BuildHelp(panel.Object, ctx.Host.Input.Bindings, mobile);
         pause.Menu = root.AddComponent(new Menu
         {
             CanHideMainMenu = true,
@@ -58,9 +61,10 @@ public static class PauseScreenBuilder
             },
         });
         pause.Settings = SettingsScreenBuilder.Build(root, sounds, ctx.Host.Input.Bindings);
-        if (ctx.Host.Platform.IsMobile)
+        if (mobile)
         {
-            var button = Placed(PauseButtonName, root, new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(64f, 64f));
+            // Beside the panel's camera button in the top-right corner; the top centre holds the panel's own row.
+            var button = Placed(PauseButtonName, root, new Vector2(1f, 0f), MobilePauseCorner, new Vector2(64f, 64f));
             RoundButton(button, "II", MenuStyle.Neutral, 26f, pause.Pause_Game);
             pause.PauseButton = button.Object;
         }
@@ -85,7 +89,7 @@ public static class PauseScreenBuilder
     /// <summary>The lines of the controls card, from the bindings in force when the level starts.</summary>
     public static string HelpText(InputBindings bindings, bool mobile)
     {
-        if (mobile) return "Pedals: the buttons at the bottom right\nSteer: the arrows at the bottom left\nHand brake: the handbrake button\nView: the camera button, top right\nPause: the button at the top";
+        if (mobile) return "Pedals: the buttons at the bottom right\nSteer: the arrows at the bottom left\nHand brake: the handbrake button\nView: the camera button, top right\nPause: the button beside it";
         var sb = new StringBuilder();
         foreach (var (label, slot) in HelpSlots)
             sb.Append(label).Append(": ").Append(Settings_Menu.KeyNames(bindings.KeysOf(slot))).Append('\n');
