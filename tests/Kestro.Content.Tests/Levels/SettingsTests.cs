@@ -23,6 +23,7 @@ public class SettingsTests
         Assert.Equal("U / Up", settings.Rows[RowOf(settings, DefaultInputBindings.Vertical)].KeyText!.Text);
         Assert.Equal((int)Key.U, run.Host.Progress.GetInt(PlayerSettings.KeyBindingKey(new KeySlot(DefaultInputBindings.Vertical))));
         run.Press(Key.Escape);
+        Assert.StartsWith("Drive: U / Up", run.Pause.HelpText!.Text);
         run.Press(Key.Escape);
         Assert.False(run.Pause.IsPaused);
 

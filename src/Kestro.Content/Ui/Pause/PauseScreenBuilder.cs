@@ -48,7 +48,9 @@ public static class PauseScreenBuilder
         Button(ButtonNode(card.Object, SettingsButton, 2), "SETTINGS", MenuStyle.Neutral, MenuStyle.ButtonTextSize, pause.Open_Settings);
         var home = Button(ButtonNode(card.Object, HomeButton, 3), "HOME", MenuStyle.Red);
 
-        var help = BuildHelp(panel.Object, ctx.Host.Input.Bindings, mobile);
+        var help = BuildHelp(panel.Object, ctx.Host.Input.Bindings, mobile, out var helpText);
+        pause.HelpText = helpText;
+        pause.HelpLines = HelpText;
         pause.Menu = root.AddComponent(new Menu
         {
             CanHideMainMenu = true,
@@ -76,12 +78,12 @@ public static class PauseScreenBuilder
         Placed(name, card, new Vector2(0.5f, 0f), new Vector2(0f, FirstButtonY + index * ButtonGap), ButtonSize);
 
     /// <summary>The controls card: what drives, brakes, holds the hand brake and changes the view.</summary>
-    private static SceneObject BuildHelp(SceneObject panel, InputBindings bindings, bool mobile)
+    private static SceneObject BuildHelp(SceneObject panel, InputBindings bindings, bool mobile, out UiText body)
     {
         var help = Placed(HelpName, panel, Centre, new Vector2(HelpX, 0f), HelpSize);
         Card(help, MenuStyle.Panel);
         Text(Placed("Title", help.Object, Vector2.Zero, new Vector2(28f, 24f), new Vector2(360f, 40f)), "Controls", MenuStyle.HeadingSize, MenuStyle.Text, bold: true);
-        Text(Placed("Body", help.Object, Vector2.Zero, new Vector2(28f, 80f), new Vector2(HelpSize.X - 56f, 300f)), HelpText(bindings, mobile), MenuStyle.BodySize, MenuStyle.DimText, TextAlignment.TopLeft);
+        body = Text(Placed("Body", help.Object, Vector2.Zero, new Vector2(28f, 80f), new Vector2(HelpSize.X - 56f, 300f)), HelpText(bindings, mobile), MenuStyle.BodySize, MenuStyle.DimText, TextAlignment.TopLeft);
         Text(Placed("Hint", help.Object, new Vector2(0f, 1f), new Vector2(28f, -20f), new Vector2(360f, 24f)), "F1 hides this card. Keys change in Settings.", MenuStyle.SmallSize, MenuStyle.Accent);
         return help.Object;
     }

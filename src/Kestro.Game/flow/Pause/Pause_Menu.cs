@@ -16,6 +16,10 @@ public sealed class Pause_Menu : Component
     public Sound_handler? Sounds;
     /// <summary>The on-screen pause button (touch screens).</summary>
     public SceneObject? PauseButton;
+    /// <summary>The controls card's text, and what writes it from the bindings (a key rebound in the settings shows
+    /// on the card when the pause screen comes back).</summary>
+    public UiText? HelpText;
+    public Func<InputBindings, bool, string>? HelpLines;
 
     public bool IsPaused { get; private set; }
 
@@ -71,6 +75,7 @@ public sealed class Pause_Menu : Component
 
     private void ShowPausePanel()
     {
+        if (HelpText is not null && HelpLines is not null) HelpText.Text = HelpLines(Host.Input.Bindings, Host.Platform.IsMobile);
         if (IsPaused) Menu?.MainParent?.SetActive(true);
     }
 
