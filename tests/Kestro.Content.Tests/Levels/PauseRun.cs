@@ -2,15 +2,16 @@ using Kestro.Engine;
 
 namespace Kestro.Content.Tests.Levels;
 
-/// <summary>A headless level (or the garage) with a keyboard and gamepad the test presses; it fails on an unexpected
-/// logged error.</summary>
+/// <summary>A headless level (or the garage) on the shared test host, with a keyboard and gamepad the test presses;
+/// it fails on an unexpected logged error.</summary>
 internal sealed class PauseRun : IDisposable
 {
     public const float Step = 0.02f;
 
     public PauseRun(string scene, string? dataDir = null, Action<EngineHost>? beforeLoad = null)
     {
-        Host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = Step, DataDirectory = dataDir });
+        _test = new TestHost(new EngineOptions { Headless = true, FixedFrameTime = Step, DataDirectory = dataDir });
+        Host = _test.Host;
         AIPath.AIPaths.Clear();
         GameContent.Register(Host);
         B.ResetCache();
@@ -20,6 +21,8 @@ internal sealed class PauseRun : IDisposable
         Host.Scenes.LoadNow(scene);
         Run(0.5f);
     }
+
+    private readonly TestHost _test;
 
     public EngineHost Host { get; }
     public PadDevice Device { get; } = new();
@@ -58,9 +61,8 @@ internal sealed class PauseRun : IDisposable
     public void Dispose()
     {
         Skip_Retry_script.gameover_panel_var = 0;
-        Assert.Equal(0, Host.Log.ErrorCount);
         if (Host.ActiveScene is not null) LevelHost.TearDown(Host);
-        Host.Dispose();
+        _test.Dispose();
     }
 }
 

@@ -12,12 +12,15 @@ public sealed class InterfacePiecesTests
         public PieceHost(Action<SceneBuildContext> build, float step = 0.02f, bool mobile = false, int scenes = 2)
         {
             Step = step;
-            Host = new EngineHost(new EngineOptions { FixedFrameTime = step, Mobile = mobile });
+            _test = new Kestro.TestSupport.TestHost(new EngineOptions { FixedFrameTime = step, Mobile = mobile });
+            Host = _test.Host;
             Host.AddSystem(new InputSystem(Host, Device));
             Host.Scenes.AddToBuildList(new SceneDefinition("scene", build));
             for (var i = 1; i < scenes; i++) Host.Scenes.AddToBuildList(new SceneDefinition("other" + i, _ => { }));
             Host.Scenes.LoadNow("0");
         }
+
+        private readonly Kestro.TestSupport.TestHost _test;
 
         public float Step { get; }
         public EngineHost Host { get; }
@@ -36,11 +39,7 @@ public sealed class InterfacePiecesTests
             Run();
         }
 
-        public void Dispose()
-        {
-            Assert.Equal(0, Host.Log.ErrorCount);
-            Host.Dispose();
-        }
+        public void Dispose() => _test.Dispose();
     }
 
     /// <summary>A zone with a fading label and a ball that a test rolls through it.</summary>
