@@ -178,6 +178,9 @@ public sealed partial class EngineHost : IDisposable
         for (var i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.BeginRender());
         for (var i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.Render());
         for (var i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.EndRender());
+        var presentStart = Stopwatch.GetTimestamp();
+        for (var i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.Present());
+        var presentTicks = Stopwatch.GetTimestamp() - presentStart;
 
         // 7. routines waiting for the end of the frame
         Routines.ResumeEndOfFrame();
@@ -189,7 +192,7 @@ public sealed partial class EngineHost : IDisposable
         _updateHooks.Compact(SetUpdateSlot);
         _afterUpdateHooks.Compact(SetAfterUpdateSlot);
 
-        Stats.RecordFrame(Stopwatch.GetTimestamp() - frameStart, GC.GetAllocatedBytesForCurrentThread() - allocStart);
+        Stats.RecordFrame(Stopwatch.GetTimestamp() - frameStart - presentTicks, presentTicks, GC.GetAllocatedBytesForCurrentThread() - allocStart);
     }
 
     private void RunPhysicsSteps()
