@@ -68,6 +68,14 @@ public sealed partial class EngineHost : IDisposable
     /// its layout may be stale.</summary>
     internal int StructureChanges;
 
+    /// <summary>Grows on renames, retags, activation and roots joining or leaving a scene.</summary>
+    internal int LookupChanges;
+
+    /// <summary>Changes whenever what a search by name, tag or path can find may have changed (objects added,
+    /// removed, moved, renamed, retagged, activated, components coming and going). A component that keeps what it
+    /// found compares this to know when to search again.</summary>
+    public int SceneVersion => LookupChanges + HierarchyChanges + StructureChanges;
+
     /// <summary>The physics world; registered as the first engine system.</summary>
     public PhysicsWorld Physics { get; }
 
