@@ -25,6 +25,33 @@ public static class CarModelBuilder
     /// <summary>Driver's seat: share of the width left of the centre line, and distance behind the windscreen base (m).</summary>
     private const float DriverOffsetShare = 0.2f, DriverBehindScreen = 0.45f;
 
+    private const string TyreKey = "Tyre", RimLeftKey = "RimLeft", RimRightKey = "RimRight";
+    private static readonly Func<CarPartKit, (Mesh, Mesh)> BodyRecipe = static k => CarBodyMesh.Build(k.Shape, k.Scheme);
+    private static readonly Func<CarPartKit, (Mesh, Vector3)> DoorLeftRecipe = static k => CarPanels.Door(k.Shape, k.Scheme, -1f);
+    private static readonly Func<CarPartKit, (Mesh, Vector3)> DoorRightRecipe = static k => CarPanels.Door(k.Shape, k.Scheme, 1f);
+    private static readonly Func<CarPartKit, (Mesh, Vector3)> BonnetRecipe = static k => CarPanels.Bonnet(k.Shape, k.Scheme);
+    private static readonly Func<CarPartKit, (Mesh, Vector3)> BumperFrontRecipe = static k => CarPanels.Bumper(k.Shape, front: true);
+    private static readonly Func<CarPartKit, (Mesh, Vector3)> BumperRearRecipe = static k => CarPanels.Bumper(k.Shape, front: false);
+    private static readonly Func<CarPartKit, Mesh> TyreRecipe = static k => CarWheelMeshes.Tyre(k.Shape.Spec);
+    private static readonly Func<CarPartKit, Mesh> RimLeftRecipe = static k => CarWheelMeshes.Rim(k.Shape.Spec, left: true);
+    private static readonly Func<CarPartKit, Mesh> RimRightRecipe = static k => CarWheelMeshes.Rim(k.Shape.Spec, left: false);
+
+    /// <summary>Builds the costly meshes of <paramref name="spec"/>'s model ahead of its first car, so a worker
+    /// thread can do it at start-up while the window opens; safe to call beside <see cref="Build"/>.</summary>
+    public static void Prepare(CarModelSpec spec)
+    {
+        var kit = CarPartKit.For(spec);
+        kit.Get(BodyName, BodyRecipe);
+        kit.Get(DoorLeftName, DoorLeftRecipe);
+        kit.Get(DoorRightName, DoorRightRecipe);
+        kit.Get(BonnetName, BonnetRecipe);
+        kit.Get(BumperFrontName, BumperFrontRecipe);
+        kit.Get(BumperRearName, BumperRearRecipe);
+        kit.Get(TyreKey, TyreRecipe);
+        kit.Get(RimLeftKey, RimLeftRecipe);
+        kit.Get(RimRightKey, RimRightRecipe);
+    }
+
     /// <summary>Builds the model; throws a message naming the car when its spec is out of shape.</summary>
     public static CarModel Build(CarModelSpec spec)
     {
@@ -37,19 +64,19 @@ public static class CarModelBuilder
         var glassMaterial = CarMaterials.Glass(spec);
         var root = new SceneObject(spec.Name) { Layer = Layers.Vehicles };
 
-        var (bodyMesh, glassMesh) = kit.Get(BodyName, static k => CarBodyMesh.Build(k.Shape, k.Scheme));
+        var (bodyMesh, glassMesh) = kit.Get(BodyName, BodyRecipe);
         bodyMesh = bodyMesh.Clone();
         var body = Part(root, BodyName, Vector3.Zero, bodyMesh, paint);
         var glass = Part(root, GlassName, Vector3.Zero, glassMesh.Clone(), glassMaterial);
 
-        var (leftDoor, leftHinge) = kit.Get(DoorLeftName, static k => CarPanels.Door(k.Shape, k.Scheme, -1f));
-        var (rightDoor, rightHinge) = kit.Get(DoorRightName, static k => CarPanels.Door(k.Shape, k.Scheme, 1f));
+        var (leftDoor, leftHinge) = kit.Get(DoorLeftName, DoorLeftRecipe);
+        var (rightDoor, rightHinge) = kit.Get(DoorRightName, DoorRightRecipe);
         var doorLeft = Part(root, DoorLeftName, leftHinge, leftDoor.Clone(), paint);
         var doorRight = Part(root, DoorRightName, rightHinge, rightDoor.Clone(), paint);
-        var (bonnetMesh, bonnetHinge) = kit.Get(BonnetName, static k => CarPanels.Bonnet(k.Shape, k.Scheme));
+        var (bonnetMesh, bonnetHinge) = kit.Get(BonnetName, BonnetRecipe);
         var bonnet = Part(root, BonnetName, bonnetHinge, bonnetMesh.Clone(), paint);
-        var (frontMesh, frontOrigin) = kit.Get(BumperFrontName, static k => CarPanels.Bumper(k.Shape, front: true));
-        var (rearMesh, rearOrigin) = kit.Get(BumperRearName, static k => CarPanels.Bumper(k.Shape, front: false));
+        var (frontMesh, frontOrigin) = kit.Get(BumperFrontName, BumperFrontRecipe);
+        var (rearMesh, rearOrigin) = kit.Get(BumperRearName, BumperRearRecipe);
         var bumperFront = Part(root, BumperFrontName, frontOrigin, frontMesh.Clone(), CarMaterials.Trim);
         var bumperRear = Part(root, BumperRearName, rearOrigin, rearMesh.Clone(), CarMaterials.Trim);
 
@@ -111,9 +138,9 @@ public static class CarModelBuilder
     private static CarWheelParts[] BuildWheels(SceneObject root, CarPartKit kit)
     {
         var spec = kit.Shape.Spec;
-        var tyre = kit.Get("Tyre", static k => CarWheelMeshes.Tyre(k.Shape.Spec));
-        Mesh rimLeft = kit.Get("RimLeft", static k => CarWheelMeshes.Rim(k.Shape.Spec, left: true));
-        Mesh rimRight = kit.Get("RimRight", static k => CarWheelMeshes.Rim(k.Shape.Spec, left: false));
+        var tyre = kit.Get(TyreKey, TyreRecipe);
+        Mesh rimLeft = kit.Get(RimLeftKey, RimLeftRecipe);
+        Mesh rimRight = kit.Get(RimRightKey, RimRightRecipe);
         Mesh caliperLeft = kit.Get("CaliperLeft", static k => CarWheelMeshes.Caliper(k.Shape.Spec, left: true));
         Mesh caliperRight = kit.Get("CaliperRight", static k => CarWheelMeshes.Caliper(k.Shape.Spec, left: false));
         var wheels = new CarWheelParts[WheelSuffixes.Count];
