@@ -3,14 +3,14 @@ using Kestro.Engine;
 namespace Kestro.Content.Meshes.Cars;
 
 /// <summary>Builds a car's look from its <see cref="CarModelSpec"/>: a detached object tree (not in any scene) with
-/// fixed part names under the root: Body, Glass, DoorLeft, DoorRight, Bonnet, BumperFront, BumperRear, the lamps
+/// fixed part names under the root: Body, Glass, DoorLeft, DoorRight, Bonnet, Boot (cars with a boot deck), BumperFront, BumperRear, the lamps
 /// (HeadlightLeft/Right, TailLightLeft/Right, BrakeLightLeft/Right), SteerWheel, COM, per wheel a node (WheelFL, WheelFR,
 /// WheelRL, WheelRR), a view (WheelFLView ...) with its "Rim" child and a calliper (CaliperFL ...), and extras.
 /// No window is needed: all meshes are CPU arrays.</summary>
 public static class CarModelBuilder
 {
     public const string BodyName = "Body", GlassName = "Glass", DoorLeftName = "DoorLeft", DoorRightName = "DoorRight";
-    public const string BonnetName = "Bonnet", BumperFrontName = "BumperFront", BumperRearName = "BumperRear";
+    public const string BonnetName = "Bonnet", BootName = "Boot", BumperFrontName = "BumperFront", BumperRearName = "BumperRear";
     public const string HeadlightLeftName = "HeadlightLeft", HeadlightRightName = "HeadlightRight";
     public const string TailLightLeftName = "TailLightLeft", TailLightRightName = "TailLightRight";
     public const string BrakeLightLeftName = "BrakeLightLeft", BrakeLightRightName = "BrakeLightRight";
@@ -30,6 +30,8 @@ public static class CarModelBuilder
     private static readonly Func<CarPartKit, (Mesh, Vector3)> DoorLeftRecipe = static k => CarPanels.Door(k.Shape, k.Scheme, -1f);
     private static readonly Func<CarPartKit, (Mesh, Vector3)> DoorRightRecipe = static k => CarPanels.Door(k.Shape, k.Scheme, 1f);
     private static readonly Func<CarPartKit, (Mesh, Vector3)> BonnetRecipe = static k => CarPanels.Bonnet(k.Shape, k.Scheme);
+    // Cars without a boot deck keep a null mesh here.
+    private static readonly Func<CarPartKit, (Mesh? Mesh, Vector3 Origin)> BootRecipe = static k => CarPanels.Boot(k.Shape, k.Scheme) is { } lid ? lid : (null, default);
     private static readonly Func<CarPartKit, (Mesh, Vector3)> BumperFrontRecipe = static k => CarPanels.Bumper(k.Shape, front: true);
     private static readonly Func<CarPartKit, (Mesh, Vector3)> BumperRearRecipe = static k => CarPanels.Bumper(k.Shape, front: false);
     private static readonly Func<CarPartKit, Mesh> TyreRecipe = static k => CarWheelMeshes.Tyre(k.Shape.Spec);
@@ -45,6 +47,7 @@ public static class CarModelBuilder
         kit.Get(DoorLeftName, DoorLeftRecipe);
         kit.Get(DoorRightName, DoorRightRecipe);
         kit.Get(BonnetName, BonnetRecipe);
+        kit.Get(BootName, BootRecipe);
         kit.Get(BumperFrontName, BumperFrontRecipe);
         kit.Get(BumperRearName, BumperRearRecipe);
         kit.Get(TyreKey, TyreRecipe);
@@ -75,6 +78,7 @@ public static class CarModelBuilder
         var doorRight = Part(root, DoorRightName, rightHinge, rightDoor.Clone(), paint);
         var (bonnetMesh, bonnetHinge) = kit.Get(BonnetName, BonnetRecipe);
         var bonnet = Part(root, BonnetName, bonnetHinge, bonnetMesh.Clone(), paint);
+        var boot = kit.Get(BootName, BootRecipe) is { Mesh: { } lidMesh } lid ? Part(root, BootName, lid.Origin, lidMesh.Clone(), paint) : null;
         var (frontMesh, frontOrigin) = kit.Get(BumperFrontName, BumperFrontRecipe);
         var (rearMesh, rearOrigin) = kit.Get(BumperRearName, BumperRearRecipe);
         var bumperFront = Part(root, BumperFrontName, frontOrigin, frontMesh.Clone(), CarMaterials.Trim);
@@ -108,6 +112,7 @@ public static class CarModelBuilder
             DoorLeft = doorLeft,
             DoorRight = doorRight,
             Bonnet = bonnet,
+            Boot = boot,
             BumperFront = bumperFront,
             BumperRear = bumperRear,
             HeadlightLeft = Lamp(root, kit, HeadlightLeftName, CarExtras.LampKind.Head, -1f),
