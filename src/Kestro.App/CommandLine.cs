@@ -13,6 +13,8 @@ public sealed class CommandLine
     public string? ReportPath { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public bool Mobile { get; private set; }
+    /// <summary>Window size at start in pixels, when asked for (phone shapes, say).</summary>
+    public (int Width, int Height)? WindowSize { get; private set; }
     public bool Audio { get; private set; }
     public bool CarSheet { get; private set; }
     public bool Autopilot { get; private set; }
@@ -30,6 +32,7 @@ public sealed class CommandLine
         new("--report", "PATH", "write a JSON run report to PATH at exit", (c, v) => c.ReportPath = RequireValue(v, "--report")),
         new("--screenshot", "PATH", "save the last frame as a PNG at PATH at exit", (c, v) => c.ScreenshotPath = RequireValue(v, "--screenshot")),
         new("--mobile", null, "emulate the mobile platform: on-screen controls, the mouse acts as one touch", (c, _) => c.Mobile = true),
+        new("--window", "WxH", "open the window at W by H pixels (such as 1560x720, a tall phone held sideways)", (c, v) => c.WindowSize = ParseSize(v, "--window")),
         new("--audio", null, "open the sound device even when headless (audio tests)", (c, _) => c.Audio = true),
         new("--car-sheet", null, "drive every car through the same tests (headless), print the table and quit", (c, _) => c.CarSheet = true),
         new("--autopilot", null, "a race driver drives the player's car along the scene's player route (or its first route)", (c, _) => c.Autopilot = true),
@@ -59,6 +62,11 @@ public sealed class CommandLine
             else if (inlineValue is not null) throw new CommandLineException($"option {option.Name} takes no value");
             option.Apply(result, value);
         }
+        // Without a window there is no frame to save; saying nothing would leave the caller looking for a file.
+        if (result.Headless && result.ScreenshotPath is not null)
+            throw new CommandLineException("--screenshot needs a window and cannot be used with --headless");
+        if (result.Headless && result.WindowSize is not null)
+            throw new CommandLineException("--window needs a window and cannot be used with --headless");
         return result;
     }
 
@@ -77,6 +85,19 @@ public sealed class CommandLine
 
     private static string RequireValue(string v, string name) =>
         string.IsNullOrWhiteSpace(v) ? throw new CommandLineException($"option {name} needs a value") : v;
+
+    private static (int, int) ParseSize(string v, string name)
+    {
+        var x = v.IndexOf('x');
+        if (x > 0
+            && int.TryParse(v[..x], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(v[(x + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w >= MinWindowSide && h >= MinWindowSide && w <= MaxWindowSide && h <= MaxWindowSide)
+            return (w, h);
+        throw new CommandLineException($"option {name} needs a size such as 1280x720 (each side {MinWindowSide} to {MaxWindowSide} pixels), not '{v}'");
+    }
+
+    private const int MinWindowSide = 180, MaxWindowSide = 8192;
 
     private static double ParsePositive(string v, string name)
     {

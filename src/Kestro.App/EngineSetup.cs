@@ -9,7 +9,8 @@ public static class EngineSetup
     {
         if (!cl.Headless)
         {
-            host.AddSystem(new WindowSystem(host));
+            var window = cl.WindowSize is { } size ? new WindowSettings { Width = size.Width, Height = size.Height } : null;
+            host.AddSystem(new WindowSystem(host, window));
             host.Rendering.PoseProvider = new InterpolatedRenderPoses(host.Physics);
         }
         host.AddSystem(new InputSystem(host, cl.Headless ? null : new RaylibInputDevice()));

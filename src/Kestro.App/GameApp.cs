@@ -25,9 +25,17 @@ public static class GameApp
         if (cl.ShowHelp) { Console.Write(CommandLine.Usage()); return 0; }
         if (cl.CarSheet) return CarSheetRun.Run(cl);
 
-        if (!cl.Headless && !DisplayProbe.HasDisplay())
+        // Every option is checked before the display, so a typing mistake is never reported as a missing screen.
+        if (cl.Scene is { } asked && UnknownScene(asked) is { } valid)
         {
-            Console.Error.WriteLine("No display found: set DISPLAY (or WAYLAND_DISPLAY), or run with --headless");
+            Console.Error.WriteLine($"error: unknown scene '{asked}'. Valid scenes: {valid}");
+            Console.Error.WriteLine();
+            Console.Error.Write(CommandLine.Usage());
+            return ExitBadUsage;
+        }
+        if (!cl.Headless && DisplayProbe.FindProblem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
             return ExitNoDisplay;
         }
 
@@ -89,6 +97,15 @@ public static class GameApp
             }
         }
         return host.ExitCode ?? 0;
+    }
+
+    /// <summary>Null when <paramref name="scene"/> names a scene; otherwise the list of valid scenes. Asks a bare
+    /// host with no window, no files and no devices.</summary>
+    private static string? UnknownScene(string scene)
+    {
+        using var names = new EngineHost(new EngineOptions { Headless = true });
+        GameContent.Register(names);
+        return names.Scenes.TryResolve(scene, out _, out _) ? null : names.Scenes.DescribeScenes();
     }
 
     private static void RunLoop(EngineHost host, CommandLine cl)

@@ -34,6 +34,28 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void ADisplayVariableWithNoServerBehindItExplainsAndExits3()
+    {
+        // A display number nothing listens on: the game must ask the server, not trust the variable.
+        var r = GameProcess.Run(new[] { "--scene", "sandbox", "--seconds", "1" }, display: ":917");
+        Assert.Equal(3, r.ExitCode);
+        Assert.Contains("no X server answers on DISPLAY=:917", r.Stderr);
+    }
+
+    [Theory]
+    // arguments, what the message names; checked before any display is looked for
+    [InlineData("--scene sandbox --headless --screenshot /tmp/never.png", "--screenshot")]
+    [InlineData("--scene 99 --seconds 1", "unknown scene '99'")]
+    public void OptionsAreRefusedBeforeTheDisplayIsChecked(string args, string named)
+    {
+        var r = GameProcess.Run(args.Split(' '));
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains(named, r.Stderr);
+        Assert.DoesNotContain("No display found", r.Stderr);
+        Assert.False(File.Exists("/tmp/never.png"));
+    }
+
+    [Fact]
     public void HeadlessSandboxRunWritesTheReport()
     {
         var dir = GameProcess.TempDir("report");

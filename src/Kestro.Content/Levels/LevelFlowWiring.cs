@@ -8,7 +8,7 @@ namespace Kestro.Content.Levels;
 
 /// <summary>What turns a built track into a playable level: the finish sequence with its panels, coins and claim-car
 /// offer, the failure screen on every hazard, the offline guard, the curved-world look, fireworks at the finish and
-/// the weather of the level's build index.</summary>
+/// the weather the level file names.</summary>
 public static class LevelFlowWiring
 {
     private const float FireworkSpread = 7f;
@@ -24,23 +24,28 @@ public static class LevelFlowWiring
         foreach (var root in ctx.Roots)
             if (root.Name == LevelBuilder.HazardName) hazards.Add(root);
         var claimModels = new SceneObject[CarCatalog.Count];
-        for (var i = 0; i < claimModels.Length; i++) claimModels[i] = CarCatalog.BuildDisplayModel(i);
-        // A level's "coins" is the reward it pays; it arrives as coins of 50 each.
-        var coinItems = Math.Max(1, (int)MathF.Round(level.Coins / (float)CollectingAnimation.CoinValue));
-        LevelFlowBuilder.Build(ctx, finish, hazards, ctx.BuildIndex, coinItems, claimModels,
+        var carNames = new string[CarCatalog.Count];
+        for (var i = 0; i < claimModels.Length; i++)
+        {
+            claimModels[i] = CarCatalog.BuildDisplayModel(i);
+            var tuning = CarCatalog.Tunings[i];
+            carNames[i] = string.IsNullOrWhiteSpace(tuning.DisplayName) ? tuning.Name : tuning.DisplayName;
+        }
+        // A level's "coins" is exactly the reward it pays.
+        LevelFlowBuilder.Build(ctx, finish, hazards, ctx.BuildIndex, level.Coins, claimModels,
             new LevelFlowParts
             {
                 ControlsPanel = Root(ctx, MobilePanelBuilder.RootName),
                 LevelSound = Sounds.LevelSounds.MusicObject(ctx),
                 VictorySound = Sounds.LevelSounds.VictoryObject(ctx),
-            });
+            }, carNames);
         AddSoundSwitches(ctx);
 
         OfflinePanelBuilder.Build(ctx);
         var curve = ctx.Create("CurvedWorld");
         curve.AddComponent(new CurveController { canUpdate = true });
         curve.AddComponent<cullFixer>();
-        ctx.Create("Weather").AddComponent<Weather_change_script>();
+        ctx.Create("Weather").AddComponent(new Weather_change_script { Weather = WeatherOf(level.Weather) });
         AddFireworks(finish);
     }
 
@@ -56,6 +61,9 @@ public static class LevelFlowWiring
         foreach (var root in ctx.Roots)
             if (root.GetComponent<Canvas>() is not null) Sounds.SoundSwitchButtons.AddClicks(root);
     }
+
+    /// <summary>Rain and snow of a level file's "weather"; the other kinds are dry.</summary>
+    public static (bool Rain, bool Snow) WeatherOf(string weather) => (weather == "rain", weather == "snow");
 
     /// <summary>Three bursts around the finish, set off when the player drives through it.</summary>
     private static void AddFireworks(SceneObject finish)

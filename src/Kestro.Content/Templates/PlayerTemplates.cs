@@ -11,19 +11,19 @@ public static class PlayerTemplates
     public const string GamePanelName = "GamePanelUI";
 
     /// <summary>The desktop and console set-up.</summary>
-    public static SceneObject Desktop() => Build("PlayerController");
+    public static SceneObject Desktop() => Build("PlayerController", mobile: false);
 
     /// <summary>The mobile set-up; the on-screen controls belong to the scene (its MobileUI), which the input finds.</summary>
-    public static SceneObject Mobile() => Build("PlayerController_ForMobile");
+    public static SceneObject Mobile() => Build("PlayerController_ForMobile", mobile: true);
 
-    private static SceneObject Build(string name)
+    private static SceneObject Build(string name, bool mobile)
     {
         var root = new SceneObject(name);
         var player = root.AddComponent<PlayerController>();
         player.InitializeObjects.Add(root.AddComponent<UserInput>());
         CameraRigBuilder.AddTo(player);
         var panel = new SceneObject(GamePanelName, root);
-        var dashboard = DashboardBuilder.Build(panel);
+        var dashboard = DashboardBuilder.Build(panel, mobile);
         player.InitializeObjects.AddRange(dashboard.InitializeObjects);
         return root;
     }

@@ -61,8 +61,9 @@ public partial class CameraController
         {
             // A drag that starts from the automatic view starts its pitch level; one that resumes keeps it.
             if (CurrentDistanceAfterMouseMove <= 0f) TargetVerticalRotation = 0f;
+            // Screen y runs down and a positive pitch looks down: a drag up looks up, as a drag right looks right.
             TargetManualRotationAngle += drag.X;
-            TargetVerticalRotation = GameMath.Clamp(TargetVerticalRotation - drag.Y, preset.MinVerticalAngle, preset.MaxVerticalAngle);
+            TargetVerticalRotation = GameMath.Clamp(TargetVerticalRotation + drag.Y, preset.MinVerticalAngle, preset.MaxVerticalAngle);
             CurrentDistanceAfterMouseMove = DistanceAfterMouseMove;
             return;
         }

@@ -145,6 +145,16 @@ public sealed class UserInput : InitializePlayer, ICarControl
         }
     }
 
+    // A switched-off input (failure panel, finish) must not leave the car holding the last pedals or wheel.
+    protected override void OnDisabled() => ReleaseControls();
+
+    private void ReleaseControls()
+    {
+        Horizontal = Acceleration = BrakeReverse = Pitch = _targetHorizontal = 0f;
+        HandBrake = Boost = ManualCameraRotation = false;
+        ViewDelta = Vector2.Zero;
+    }
+
     protected override void OnDestroyed()
     {
         LiveInputs.Remove(this);

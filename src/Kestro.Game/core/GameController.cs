@@ -24,6 +24,8 @@ public sealed class GameController : Singleton<GameController>
     /// <summary>Parallel to <see cref="AllVehicles"/>: the template each vehicle is re-created from.</summary>
     [NotCopied] public readonly List<SceneObject> VehiclePrefabs = new();
 
+    private SceneObject? _sceneTemplate;
+
     public static bool IsMobilePlatform => EngineHost.Current?.Platform.IsMobile ?? false;
 
     protected override void OnStart()
@@ -41,6 +43,7 @@ public sealed class GameController : Singleton<GameController>
         ChooseTemplates();
         UpdateSelectedCars();
         Host.Platform.KeepAwake.Enabled = true;
+        new SavedProgress(Host.Progress).OwnStarterCar();
         Host.Events.SetSection("player", DescribePlayer);
     }
 
@@ -63,7 +66,8 @@ public sealed class GameController : Singleton<GameController>
 
     private object? DescribeCamera()
     {
-        var camera = Player1.IsAlive() ? Player1!.Object.GetComponentInChildren<CameraController>() : null;
+        // The finish puts the player set-up away; its camera still says which view the player chose.
+        var camera = Player1.IsAlive() ? Player1!.Object.GetComponentInChildren<CameraController>(includeInactive: true) : null;
         if (camera is null) return null;
         return new Dictionary<string, object?> { ["index"] = camera.ActivePresetIndex, ["name"] = camera.ActivePreset?.PresetName };
     }
@@ -71,12 +75,18 @@ public sealed class GameController : Singleton<GameController>
     protected override void OnUpdate()
     {
         var input = Host.Input;
-        if (input.GetKeyDown(Key.F2)) TryResetCar();
+        // Once the finish or the failure has taken the controls, a fresh or next car would bring them back.
+        var driving = !PlayerSetUpPutAway();
+        if (driving && input.GetKeyDown(Key.F2)) TryResetCar();
         if (input.GetKeyDown(Key.F3)) ReloadScene();
-        if (input.GetKeyDown(Key.N)) SetNextCar();
+        if (driving && input.GetKeyDown(Key.N)) SetNextCar();
         if (input.GetKeyDown(Key.KeypadPlus)) ChangeTimeScale(TimeScaleStep);
         if (input.GetKeyDown(Key.KeypadMinus)) ChangeTimeScale(-TimeScaleStep);
     }
+
+    /// <summary>Whether the player's set-up has been put away or its input switched off (end of the level).</summary>
+    private bool PlayerSetUpPutAway() =>
+        Player1.IsAlive() && (!Player1!.Object.ActiveInHierarchy || Player1.Object.GetComponent<UserInput>() is { Enabled: false });
 
     /// <summary>Reloads the active scene by its build index (by name for scenes outside the build list).</summary>
     public void ReloadScene()
@@ -135,7 +145,9 @@ public sealed class GameController : Singleton<GameController>
             SceneObject? match = null;
             foreach (var t in templates)
                 if (t.GetComponent<VehicleController>() is { } tv && string.Equals(tv.VehicleName, v.VehicleName, StringComparison.Ordinal)) { match = t; break; }
-            VehiclePrefabs.Add(match ?? AllVehicles[0].Object);
+            // Without a template the first scene vehicle serves, as a detached copy taken now: the scene car itself
+            // is gone after the first reset, and a live car would hand its dents and damage on.
+            VehiclePrefabs.Add(match ?? (_sceneTemplate ??= TemplateCopier.Copy(AllVehicles[0].Object)));
         }
     }
 
@@ -190,8 +202,19 @@ public sealed class GameController : Singleton<GameController>
     {
         if (PlayerCar1.IsAlive() && PlayerCar1!.GetComponent<AudioListener>() is { } listener) listener.Enabled = false;
         if (AllCars.Count == 0) return;
-        var index = PlayerCar1.IsAlive() ? AllCars.IndexOf(PlayerCar1!) + 1 : 1;
-        PlayerCar1 = AllCars[index.Repeat(0, AllCars.Count - 1)];
+        var old = PlayerCar1.IsAlive() ? PlayerCar1 : null;
+        var index = old is not null ? AllCars.IndexOf(old) + 1 : 1;
+        var next = AllCars[index.Repeat(0, AllCars.Count - 1)];
+        if (ReferenceEquals(next, old)) return;
+        // The next car takes the old one's place on the road and comes to life; the old one is put away, so the
+        // scene keeps one player car.
+        if (old is not null)
+        {
+            next.Object.SetPositionAndRotation(old.Object.Position, old.Object.Rotation);
+            old.Object.SetActive(false);
+        }
+        next.Object.SetActive(true);
+        PlayerCar1 = next;
         UpdateSelectedCars();
     }
 
@@ -207,7 +230,11 @@ public sealed class GameController : Singleton<GameController>
             position = old.Object.Position;
             rotation = old.Object.Rotation;
             var n = AllVehicles.IndexOf(old);
+            // The old car's ears go before the fresh car's come, so the scene never has two listeners.
+            if (old.GetComponent<AudioListener>() is { } listener) listener.Enabled = false;
             fresh = Host.Spawn(VehiclePrefabs[n < 0 ? 0 : n], position + Vector3.UnitY * ResetLift, rotation);
+            // The fresh car keeps the scene name the level's pieces look it up by.
+            fresh.Name = old.Object.Name;
             var car = fresh.GetComponent<CarController>();
             if (n >= 0) AllVehicles[n] = car!;
             var carIndex = AllCars.IndexOf(old);
@@ -229,15 +256,21 @@ public sealed class GameController : Singleton<GameController>
         UpdateSelectedCars();
     }
 
+    /// <summary>The label of a time scale: steps of 0.1 make sums such as 0.4999999, so it reads to two decimals,
+    /// the same on every machine.</summary>
+    public static string TimeScaleLabel(float scale) =>
+        "Time scale: " + MathF.Round(scale, 2).ToString("0.0#", System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>Speeds the simulation up or down within 0.1..2 and shows the speed while it is not 1.</summary>
     public void ChangeTimeScale(float delta)
     {
-        var scale = Math.Clamp(Time.TimeScale + delta, MinTimeScale, MaxTimeScale);
+        // Rounded so that ten steps of 0.1 land on 1 exactly.
+        var scale = Math.Clamp(MathF.Round(Time.TimeScale + delta, 2), MinTimeScale, MaxTimeScale);
         Time.TimeScale = scale;
         if (TimeScaleText is null) return;
         var isOne = MathF.Abs(1f - scale) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(scale), 1f), 8f * float.Epsilon);
         TimeScaleText.SetActive(!isOne);
-        TimeScaleText.Text = $"Time scale: {scale}";
+        TimeScaleText.Text = TimeScaleLabel(scale);
         Host.Events.Record("time_scale", ("scale", scale), ("label", isOne ? "" : TimeScaleText.Text));
     }
 }

@@ -153,22 +153,41 @@ public class CameraControllerTests
         using var f = new CameraFixture(new[] { CameraFixture.WithPose(CameraFixture.Chase()) });
         f.Driver.HoldVelocity = Vector3.Zero;
         f.Run(3);
-        f.Drag(new Vector2(0f, -10f));
+        f.Drag(new Vector2(0f, 10f));
         Assert.Equal(10f, f.Camera.TargetVerticalRotation, 4);
-        f.Drag(new Vector2(0f, -5f));
+        f.Drag(new Vector2(0f, 5f));
         Assert.Equal(15f, f.Camera.TargetVerticalRotation, 4);
 
         f.Driver.HoldVelocity = new Vector3(0f, 0f, 10f);
         f.RunSeconds(1f);
         Assert.False(f.Camera.СameraRotatedManually);
-        f.Drag(new Vector2(0f, -5f));
+        f.Drag(new Vector2(0f, 5f));
         Assert.Equal(5f, f.Camera.TargetVerticalRotation, 4);
     }
 
     [Theory]
-    [InlineData(-100f, 40f)]
-    [InlineData(100f, -15f)]
-    [InlineData(-20f, 20f)]
+    [InlineData(40f, 0f, 1, 0)]   // right: the view turns right
+    [InlineData(-40f, 0f, -1, 0)] // left
+    [InlineData(0f, -20f, 0, 1)]  // up (screen y runs down): the view looks up
+    [InlineData(0f, 20f, 0, -1)]  // down
+    public void ADragTurnsTheViewTheWayThePointerMoves(float dx, float dy, int right, int up)
+    {
+        using var f = new CameraFixture(new[] { CameraFixture.WithPose(CameraFixture.Chase()) });
+        f.Driver.HoldVelocity = Vector3.Zero;
+        f.RunSeconds(1f);
+        var before = f.Camera.CameraViewTransform!.Forward;
+        var beforeRight = f.Camera.CameraViewTransform.Right;
+        f.Drag(new Vector2(dx, dy));
+        f.RunSeconds(2f);
+        var after = f.Camera.CameraViewTransform.Forward;
+        Assert.Equal(right, MathF.Sign(MathF.Round(Vector3.Dot(after - before, beforeRight), 2)));
+        Assert.Equal(up, MathF.Sign(MathF.Round(after.Y - before.Y, 2)));
+    }
+
+    [Theory]
+    [InlineData(100f, 40f)]
+    [InlineData(-100f, -15f)]
+    [InlineData(20f, 20f)]
     public void DragPitchStaysWithinThePresetLimits(float dragY, float pitch)
     {
         using var f = new CameraFixture(new[] { CameraFixture.WithPose(CameraFixture.Chase()) });

@@ -43,6 +43,16 @@ public class GameControllerTests
     }
 
     [Fact]
+    public void ALevelStartedStraightAwayOwnsTheStarterCar()
+    {
+        using var t = new TestCar();
+        Controller(t, Car(t, "A", 0f));
+        Assert.False(new SavedProgress(t.Host.Progress).IsPurchased(0));
+        t.Run(1);
+        Assert.True(new SavedProgress(t.Host.Progress).IsPurchased(0));
+    }
+
+    [Fact]
     public void ASceneWithoutCarsSpawnsTheFirstTemplateAtTheFirstStart()
     {
         using var t = new TestCar();
@@ -70,7 +80,10 @@ public class GameControllerTests
         var car = Car(t, "Nameless", 0f);
         var gc = Controller(t, car);
         t.Run(1);
-        Assert.Same(car.Object, gc.VehiclePrefabs[0]);
+        // A detached copy: the scene car itself is gone after the first reset.
+        Assert.NotSame(car.Object, gc.VehiclePrefabs[0]);
+        Assert.Equal("Nameless", gc.VehiclePrefabs[0].GetComponent<VehicleController>()!.VehicleName);
+        Assert.False(gc.VehiclePrefabs[0].IsLive);
         car.Object.SetPositionAndRotation(new Vector3(0f, 1f, 0f), Rotations.Euler(0f, 30f, 180f)); // on its roof
         t.Run(1);
         var before = car.Object.Position;
@@ -85,6 +98,15 @@ public class GameControllerTests
         Assert.True(Vector3.Dot(fresh.Object.Up, Vector3.UnitY) < -0.99f, "still on its roof");
         Assert.Same(fresh, gc.AllCars[0]);
         Assert.Same(fresh, gc.Player1!.Car);
+        Assert.Equal("Nameless", fresh.Object.Name);
+        Assert.Equal("PlayerController_Nameless", gc.Player1.Object.Name);
+
+        gc.TryResetCar();
+        t.Run(1);
+        Assert.NotSame(fresh, gc.PlayerCar1);
+        Assert.True(gc.PlayerCar1.IsAlive());
+        Assert.Equal("PlayerController_Nameless", gc.Player1!.Object.Name);
+        Assert.Equal(0, t.Host.Log.WarningCount);
     }
 
     [Fact]
@@ -105,6 +127,10 @@ public class GameControllerTests
         Assert.NotSame(firstSetup, gc.Player1);
         Assert.False(firstSetup.IsAlive());
         Assert.False(b.GetComponent<AudioListener>()!.Enabled);
+        // The next car comes to life where the old one stood; the old one is put away.
+        Assert.True(a.Object.ActiveInHierarchy);
+        Assert.False(b.Object.ActiveInHierarchy);
+        Assert.Equal(10f, a.Object.Position.X, 1);
     }
 
     [Theory]
@@ -122,5 +148,27 @@ public class GameControllerTests
         gc.ChangeTimeScale(delta);
         Assert.Equal(expected, t.Host.Time.TimeScale, 4);
         Assert.Equal(shown, gc.TimeScaleText!.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheTimeScaleLabelIsRoundedAndTheSameInEveryCulture()
+    {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            // A culture that writes decimal commas, as many players' machines do.
+            var comma = (System.Globalization.CultureInfo)System.Globalization.CultureInfo.InvariantCulture.Clone();
+            comma.NumberFormat.NumberDecimalSeparator = ",";
+            System.Globalization.CultureInfo.CurrentCulture = comma;
+            using var t = new TestCar();
+            var gc = Controller(t, Car(t, "A", 0f));
+            t.Run(1);
+            for (var i = 0; i < 5; i++) gc.ChangeTimeScale(-0.1f);
+            Assert.Equal("Time scale: 0.5", gc.TimeScaleText!.Text);
+            for (var i = 0; i < 5; i++) gc.ChangeTimeScale(0.1f);
+            Assert.Equal(1f, t.Host.Time.TimeScale);
+            Assert.False(gc.TimeScaleText.Object.ActiveSelf);
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = culture; }
     }
 }

@@ -34,7 +34,9 @@ public static class DrivingSceneKit
         var hud = ctx.Create("HUD");
         hud.AddComponent(new Canvas { SortOrder = 5 });
         var label = new SceneObject("TimeScale", hud);
-        label.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(320f, 40f));
+        // Under the level badge, which holds the top centre.
+        var top = Ui.LevelFlow.LevelFlowBuilder.BelowLevelLabel(ctx.Host.Platform.IsMobile);
+        label.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0f, top), new Vector2(320f, 40f));
         var text = label.AddComponent(new UiText { FontSize = 28f, Bold = true, Color = LabelColour, Alignment = TextAlignment.Top });
 
         MobilePanelBuilder.Build(ctx);

@@ -3,15 +3,16 @@ using Kestro.Engine;
 namespace Kestro.Content.Ui.Dashboard;
 
 /// <summary>The parts of a built dashboard: its root node and the set-up components the player controller must bind.</summary>
-public sealed record DashboardParts(SceneObject Root, CarStateUI State, TachometerScale Scale)
+public sealed record DashboardParts(SceneObject Root, CarStateUI State, TachometerScale Scale, DashboardLayout Layout)
 {
     /// <summary>The components to add to the player controller's list of set-up components.</summary>
-    public InitializePlayer[] InitializeObjects => new InitializePlayer[] { State, Scale };
+    public InitializePlayer[] InitializeObjects => new InitializePlayer[] { State, Scale, Layout };
 }
 
 /// <summary>Builds the dashboard: a dark translucent cluster at the bottom right with a round tachometer (speed and unit
-/// in its centre, gear in its open quarter), a turbo gauge, a boost bar and the damage diagram. It has a canvas of its
-/// own, so it is laid out from the window at any size wherever it hangs.</summary>
+/// in its centre, gear in its open quarter), a turbo gauge, a boost bar and the damage diagram; the cluster is as
+/// wide as the gauges of the car it shows. It has a canvas of its own, so it is laid out from the window at any size
+/// wherever it hangs.</summary>
 public static class DashboardBuilder
 {
     public const string RootName = "Dashboard";
@@ -72,14 +73,23 @@ public static class DashboardBuilder
     private static readonly Color DeadPart = new(0.42f, 0.44f, 0.48f, 0.8f);
     private static readonly Color OutlineDim = new(1f, 1f, 1f, 0.28f);
 
-    /// <summary>Builds the dashboard under <paramref name="parent"/> (the player template's driving panel, say).</summary>
-    public static DashboardParts Build(SceneObject parent)
+    /// <summary>On a touch screen the thumbs' buttons own the bottom corners: the cluster moves to the free top-left
+    /// corner and draws at this share of its desktop size.</summary>
+    public const float MobileScale = 0.75f;
+
+    /// <summary>Builds the dashboard under <paramref name="parent"/> (the player template's driving panel, say);
+    /// <paramref name="mobile"/> lays it out round the on-screen controls.</summary>
+    public static DashboardParts Build(SceneObject parent, bool mobile = false)
     {
         var root = new SceneObject(RootName, parent);
-        root.AddComponent(new Canvas { SortOrder = SortOrder });
+        var canvas = root.AddComponent(new Canvas { SortOrder = SortOrder });
+        // A larger reference resolution draws the whole cluster smaller.
+        if (mobile) canvas.ReferenceResolution /= MobileScale;
         root.AddComponent(new RectTransform());
 
-        var panel = Node("Cluster", root).Place(Vector2.One, -Margin, PanelSize);
+        var panel = mobile
+            ? Node("Cluster", root).Place(Vector2.Zero, Margin, PanelSize)
+            : Node("Cluster", root).Place(Vector2.One, -Margin, PanelSize);
         Image(panel, new UiImage { Shape = UiShape.RoundedRectangle, CornerRadius = PanelRounding, Color = PanelColor, OutlineThickness = 1.5f, OutlineColor = PanelEdge });
 
         var state = new CarStateUI
@@ -91,12 +101,23 @@ public static class DashboardBuilder
         };
         var scale = BuildTachometer(panel.Object, state);
         BuildTurbo(panel.Object, state);
-        BuildDamageDiagram(panel.Object, state);
+        var damage = BuildDamageDiagram(panel.Object, state);
         BuildBoost(panel.Object, state);
 
         root.AddComponent(state);
         root.AddComponent(scale);
-        return new DashboardParts(root, state, scale);
+        var layout = root.AddComponent(new DashboardLayout
+        {
+            Cluster = panel,
+            Turbo = state.TurboStateGO!.GetComponent<RectTransform>(),
+            Damage = damage,
+            Boost = state.BoostStateGO!.GetComponent<RectTransform>(),
+            Speed = state.CurrentSpeedText,
+            ColumnX = ColumnX, Inset = DialInset, PanelHeight = PanelSize.Y, TurboSize = TurboDiameter, SpeedSize = SpeedFontSize,
+        });
+        // Until a car is bound the cluster shows every gauge.
+        layout.Arrange(turbo: true, boost: true);
+        return new DashboardParts(root, state, scale, layout);
     }
 
     private static TachometerScale BuildTachometer(SceneObject panel, CarStateUI state)
@@ -148,7 +169,7 @@ public static class DashboardBuilder
         state.TurboArrowTransform = needle.Object.GetComponent<RectTransform>();
     }
 
-    private static void BuildDamageDiagram(SceneObject panel, CarStateUI state)
+    private static RectTransform BuildDamageDiagram(SceneObject panel, CarStateUI state)
     {
         var diagram = Node("Damage", panel).Place(Vector2.Zero, new Vector2(ColumnX + TurboDiameter + 8f, ColumnTop), new Vector2(PanelSize.X - ColumnX - TurboDiameter - 8f - DialInset, TurboDiameter));
         var centre = new Vector2(0.5f, 0.5f);
@@ -158,6 +179,7 @@ public static class DashboardBuilder
             new UiImage { Shape = UiShape.RoundedRectangle, CornerRadius = 3f, Color = FullHealth });
         state.WheelImageRef = Image(Node("Wheel", diagram.Object).Place(centre, Vector2.Zero, new Vector2(9f, 17f)),
             new UiImage { Shape = UiShape.RoundedRectangle, CornerRadius = 3f, Color = FullHealth });
+        return diagram;
     }
 
     private static void BuildBoost(SceneObject panel, CarStateUI state)

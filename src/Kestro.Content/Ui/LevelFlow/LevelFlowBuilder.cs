@@ -34,15 +34,19 @@ public static class LevelFlowBuilder
 
     /// <summary>Builds the end screens of level <paramref name="levelIndex"/> (its build index). The finish object must
     /// carry a solid box collider; each hazard object gets a <see cref="Game_over_script"/>. The level pays
-    /// <paramref name="coinCount"/> coins of 50 at the finish. <paramref name="carClaimModels"/> are the display-model
-    /// templates in the shared car order (not placed in the scene).</summary>
+    /// <paramref name="coinReward"/> coins at the finish, in images of 50 and a smaller last one. <paramref name="carClaimModels"/> are the display-model
+    /// templates in the shared car order (not placed in the scene), <paramref name="carNames"/> their names for the
+    /// claim panels.</summary>
     public static LevelFlowScene Build(SceneBuildContext ctx, SceneObject finishObject, IReadOnlyList<SceneObject> hazardObjects,
-        int levelIndex, int coinCount, SceneObject[] carClaimModels, LevelFlowParts? parts = null)
+        int levelIndex, int coinReward, SceneObject[] carClaimModels, LevelFlowParts? parts = null, IReadOnlyList<string>? carNames = null)
     {
         ArgumentNullException.ThrowIfNull(finishObject);
         ArgumentNullException.ThrowIfNull(carClaimModels);
-        if (coinCount < 0) throw new ArgumentOutOfRangeException(nameof(coinCount), coinCount, "a level's coin reward cannot be negative");
+        if (coinReward < 0) throw new ArgumentOutOfRangeException(nameof(coinReward), coinReward, "a level's coin reward cannot be negative");
         parts ??= new LevelFlowParts();
+        var names = new string[carClaimModels.Length];
+        for (var i = 0; i < names.Length; i++)
+            names[i] = carNames is not null && i < carNames.Count ? carNames[i] : "Car " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         var box = finishObject.GetComponent<Collider>()
                   ?? throw new ArgumentException($"finish object '{finishObject.Name}' of level {levelIndex} has no collider", nameof(finishObject));
 
@@ -51,7 +55,7 @@ public static class LevelFlowBuilder
         root.AddComponent<CanvasFitter>();
         var canvas = Full("Screens", root).Object;
 
-        var label = BuildLevelLabel(canvas, levelIndex);
+        var label = BuildLevelLabel(canvas, levelIndex, LevelLabelTop(ctx.Host.Platform.IsMobile));
         var world = BuildWorldPieces(ctx, finishObject);
 
         var finish = finishObject.AddComponent(new On_Trigger_Cube
@@ -89,16 +93,17 @@ public static class LevelFlowBuilder
         finish.Complete_Panel = BuildCompletePanel(canvas);
         finish.Victory_Img = Banner(canvas, "Victory", "VICTORY!", LevelFlowStyle.Victory, -150f);
         CollectingEffectController? coins = null;
-        finish.Coin_panel = BuildCoinPanel(canvas, finish, () => coins!, coinCount);
+        finish.Coin_panel = BuildCoinPanel(canvas, finish, () => coins!, coinReward);
         // The coins fly over the coin panel, so their layer comes after it.
         var coinLayer = Full("CoinLayer", canvas).Object;
         var counter = BuildCoinCounter(coinLayer);
         finish.Total_Coin_panel = counter;
-        var pop = Placed("CoinPosition", coinLayer, Centre, new Vector2(0f, -20f), Vector2.One).Object;
+        // The coins burst from the middle of the coin panel.
+        var pop = Placed("CoinPosition", coinLayer, new Vector2(1f, 0.5f), new Vector2(-2f * Margin - LevelFlowStyle.CardWidth * 0.5f, 40f), Vector2.One).Object;
         pop.SetActive(false);
         finish.Coin_position = pop;
-        coins = BuildCoinEffect(root, counter, pop, coinCount);
-        finish.Car_Claim_panel = BuildClaimPanel(canvas, "FinishClaim", "Take it into the next level", finish.Claim_car, finish.LossIt);
+        coins = BuildCoinEffect(root, counter, pop, CollectingEffectController.CoinImagesFor(coinReward));
+        finish.Car_Claim_panel = BuildClaimPanel(canvas, "FinishClaim", "Take it into the next level", finish.Claim_car, finish.LossIt, () => finish.j, names);
         var unlocked = Banner(canvas, "CarUnlocked", "CAR UNLOCKED!", MenuStyle.Green, -150f);
         finish.Car_Unlocked_panel = unlocked;
 
@@ -116,7 +121,7 @@ public static class LevelFlowBuilder
             world.ClaimCamera.SetActive(false);
             world.FailureCamera.SetActive(true);
             choices.SetActive(true);
-        });
+        }, () => failure.j, names);
         failure.Car_Claim_panel = failureClaim;
         failure.Car_Unlocked_panel = unlocked;
 
@@ -128,9 +133,15 @@ public static class LevelFlowBuilder
         return new LevelFlowScene(finish, failure, hazards, coins, root, loading, label.GetComponent<Current_number>()!);
     }
 
-    private static SceneObject BuildLevelLabel(SceneObject canvas, int levelIndex)
+    /// <summary>Top of the level badge: under the mobile drawer's pull-tab when there is one.</summary>
+    public static float LevelLabelTop(bool mobile) => mobile ? Ui.MobilePanel.MobilePanelBuilder.ClosedTabBottom + LevelFlowStyle.TopGap : Margin;
+
+    /// <summary>Where a line of text below the level badge may start.</summary>
+    public static float BelowLevelLabel(bool mobile) => LevelLabelTop(mobile) + LevelFlowStyle.LevelLabelSize.Y + LevelFlowStyle.TopGap;
+
+    private static SceneObject BuildLevelLabel(SceneObject canvas, int levelIndex, float top)
     {
-        var node = Placed("Current_number", canvas, new Vector2(0.5f, 0f), new Vector2(0f, Margin), LevelFlowStyle.LevelLabelSize);
+        var node = Placed("Current_number", canvas, new Vector2(0.5f, 0f), new Vector2(0f, top), LevelFlowStyle.LevelLabelSize);
         Card(node, MenuStyle.Panel);
         Text(Placed("Caption", node.Object, new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(80f, 30f)), "LEVEL", MenuStyle.SmallSize, MenuStyle.DimText, TextAlignment.Left, bold: true);
         var number = Text(Placed("Number", node.Object, new Vector2(1f, 0.5f), new Vector2(-18f, 0f), new Vector2(80f, 40f)),
@@ -156,7 +167,13 @@ public static class LevelFlowBuilder
     private static SceneObject BuildCompletePanel(SceneObject canvas)
     {
         var panel = Full("Complete_Panel", canvas);
-        Fill(panel, MenuStyle.Scrim);
+        // Only a band behind the title is darkened: the winning car below stays in full colour.
+        var band = Node("TitleBand", panel.Object);
+        band.AnchorMin = Vector2.Zero;
+        band.AnchorMax = new Vector2(1f, 0f);
+        band.Pivot = Vector2.Zero;
+        band.SizeDelta = new Vector2(0f, LevelFlowStyle.TitleBandHeight);
+        Fill(band, MenuStyle.Scrim);
         Text(Placed("Title", panel.Object, new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(900f, 60f)), "LEVEL COMPLETE", MenuStyle.TitleSize, MenuStyle.Text, TextAlignment.Center, bold: true);
         panel.Object.SetActive(false);
         return panel.Object;
@@ -200,12 +217,13 @@ public static class LevelFlowBuilder
         });
     }
 
-    private static SceneObject BuildCoinPanel(SceneObject canvas, On_Trigger_Cube finish, Func<CollectingEffectController> coins, int coinCount)
+    private static SceneObject BuildCoinPanel(SceneObject canvas, On_Trigger_Cube finish, Func<CollectingEffectController> coins, int coinReward)
     {
-        var node = Placed("Coin_panel", canvas, Centre, new Vector2(0f, 40f), new Vector2(LevelFlowStyle.CardWidth, 330f));
+        // On the right, so the victory view can show the car on the left.
+        var node = Placed("Coin_panel", canvas, new Vector2(1f, 0.5f), new Vector2(-2f * Margin, 60f), new Vector2(LevelFlowStyle.CardWidth, 330f));
         Card(node, MenuStyle.Panel);
         Text(Placed("Kicker", node.Object, new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(500f, 24f)), "R E W A R D", MenuStyle.SmallSize, MenuStyle.Accent, TextAlignment.Center, bold: true);
-        var amount = coinCount * CollectingAnimation.CoinValue;
+        var amount = coinReward;
         Text(Placed("Amount", node.Object, new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(500f, 50f)),
             "+" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins", MenuStyle.TitleSize, MenuStyle.Coin, TextAlignment.Center, bold: true);
         var width = LevelFlowStyle.CardWidth - 2f * Margin;
@@ -213,21 +231,22 @@ public static class LevelFlowBuilder
         var next = Placed("Continue", node.Object, new Vector2(0f, 1f), new Vector2(Margin, -Margin), new Vector2((width - LevelFlowStyle.ButtonGap) * 0.5f, LevelFlowStyle.ButtonHeight));
         var replay = Placed("Replay", node.Object, Vector2.One, new Vector2(-Margin, -Margin), new Vector2((width - LevelFlowStyle.ButtonGap) * 0.5f, LevelFlowStyle.ButtonHeight));
         // Coins are paid once: the collect button goes, and the way on appears, when it is pressed.
-        Button(collect, "COLLECT", MenuStyle.Accent, MenuStyle.ButtonTextSize, () => coins().CollectItem(coinCount), () => collect.Object.SetActive(false), () => next.Object.SetActive(true));
+        Button(collect, "COLLECT", MenuStyle.Accent, MenuStyle.ButtonTextSize, () => coins().CollectAmount(coinReward), () => collect.Object.SetActive(false), () => next.Object.SetActive(true));
         Button(next, "CONTINUE  \u2192", MenuStyle.Green, MenuStyle.ButtonTextSize, finish.Call_Claim_cars, () => next.Object.SetActive(false));
         Button(replay, "REPLAY", MenuStyle.Neutral, MenuStyle.ButtonTextSize, finish.Restart);
-        next.Object.SetActive(coinCount == 0);
-        collect.Object.SetActive(coinCount > 0);
+        next.Object.SetActive(coinReward == 0);
+        collect.Object.SetActive(coinReward > 0);
         node.Object.SetActive(false);
         return node.Object;
     }
 
-    private static SceneObject BuildClaimPanel(SceneObject canvas, string name, string hint, Action claim, Action decline)
+    private static SceneObject BuildClaimPanel(SceneObject canvas, string name, string hint, Action claim, Action decline, Func<int> offered, string[] carNames)
     {
-        var node = Placed(name, canvas, new Vector2(0.5f, 1f), new Vector2(0f, -Margin), new Vector2(LevelFlowStyle.CardWidth, 200f));
+        var node = Placed(name, canvas, new Vector2(0.5f, 1f), new Vector2(0f, -Margin), new Vector2(LevelFlowStyle.CardWidth, LevelFlowStyle.ClaimPanelHeight));
         Card(node, MenuStyle.Panel);
-        Text(Placed("Title", node.Object, new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(500f, 40f)), "A NEW CAR FOR YOU", MenuStyle.HeadingSize, MenuStyle.Text, TextAlignment.Center, bold: true);
-        Text(Placed("Hint", node.Object, new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(500f, 26f)), hint, MenuStyle.BodySize, MenuStyle.DimText, TextAlignment.Center);
+        var title = Text(Placed("Title", node.Object, new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(500f, 30f)), ClaimPanelCaption.OfferTitle, MenuStyle.SmallSize, MenuStyle.DimText, TextAlignment.Center, bold: true);
+        var carName = Text(Placed("CarName", node.Object, new Vector2(0.5f, 0f), new Vector2(0f, 46f), new Vector2(500f, 44f)), "", MenuStyle.TitleSize, MenuStyle.Accent, TextAlignment.Center, bold: true);
+        var hintText = Text(Placed("Hint", node.Object, new Vector2(0.5f, 0f), new Vector2(0f, 96f), new Vector2(500f, 26f)), hint, MenuStyle.BodySize, MenuStyle.DimText, TextAlignment.Center);
         var width = (LevelFlowStyle.CardWidth - 2f * Margin - LevelFlowStyle.ButtonGap) * 0.5f;
         var claimNode = Placed("Claim", node.Object, Vector2.One, new Vector2(-Margin, -Margin), new Vector2(width, LevelFlowStyle.ButtonHeight));
         var declineNode = Placed("Decline", node.Object, new Vector2(0f, 1f), new Vector2(Margin, -Margin), new Vector2(width, LevelFlowStyle.ButtonHeight));
@@ -235,6 +254,11 @@ public static class LevelFlowBuilder
         void Hide() { claimNode.Object.SetActive(false); declineNode.Object.SetActive(false); }
         Button(claimNode, "CLAIM", MenuStyle.Green, MenuStyle.ButtonTextSize, claim, Hide);
         Button(declineNode, "NO THANKS", MenuStyle.Neutral, MenuStyle.ButtonTextSize, decline, Hide);
+        node.Object.AddComponent(new ClaimPanelCaption
+        {
+            Offered = offered, CarNames = carNames, Title = title, CarName = carName, Hint = hintText,
+            ClaimButton = claimNode.Object, DeclineCaption = declineNode.Object.GetComponentInChildren<UiText>(),
+        });
         node.Object.SetActive(false);
         return node.Object;
     }
@@ -279,20 +303,33 @@ public static class LevelFlowBuilder
         victory.AddComponent(new Camera { FieldOfView = LevelFlowStyle.CameraFov, Depth = LevelFlowStyle.CameraDepth });
         victory.SetActive(false);
 
+        // The victory view keeps the player's car in sight as it rolls out past the line.
+        victory.AddComponent<VictoryCameraAim>();
+
+        // The claim stage: a showroom floor high above the track, wide enough to run out to the horizon, lit from
+        // the camera's side, under the level's own sky.
         var stage = at + LevelFlowStyle.ClaimStageOffset;
         var claimPosition = ctx.Create("Car_claim_position");
         claimPosition.Position = stage;
         claimPosition.Rotation = rotation * Rotations.Euler(0f, 180f - 35f, 0f);
-        var podium = new SceneObject("ClaimPodium", claimPosition);
-        podium.LocalPosition = new Vector3(0f, -LevelFlowStyle.PodiumSize.Y * 0.5f, 0f);
-        podium.AddComponent(new MeshFilter { Mesh = MeshShapes.Box(LevelFlowStyle.PodiumSize) });
-        podium.AddComponent(new MeshRenderer { Material = new Material("ClaimPodium", MenuStyle.LevelTile) { EmissionColor = new Color(0.1f, 0.12f, 0.18f) } });
+        var floor = new SceneObject("ClaimFloor", claimPosition);
+        floor.LocalPosition = new Vector3(0f, -LevelFlowStyle.FloorThickness - LevelFlowStyle.TurntableHeight, 0f);
+        floor.AddComponent(new MeshFilter { Mesh = MeshShapes.Cylinder(LevelFlowStyle.FloorRadius, LevelFlowStyle.FloorThickness, 64) });
+        floor.AddComponent(new MeshRenderer { Material = new Material("ClaimFloor", LevelFlowStyle.FloorColour) });
+        var turntable = new SceneObject("ClaimTurntable", claimPosition);
+        turntable.LocalPosition = new Vector3(0f, -LevelFlowStyle.TurntableHeight, 0f);
+        turntable.AddComponent(new MeshFilter { Mesh = MeshShapes.Cylinder(LevelFlowStyle.TurntableRadius, LevelFlowStyle.TurntableHeight, 48) });
+        turntable.AddComponent(new MeshRenderer { Material = new Material("ClaimTurntable", LevelFlowStyle.TurntableColour) { EmissionColor = LevelFlowStyle.TurntableGlow } });
         claimPosition.SetActive(false);
 
         var claimCamera = ctx.Create("After_Finish_camera_2");
         claimCamera.Position = stage + Vector3.Transform(LevelFlowStyle.ClaimCameraOffset, rotation);
-        claimCamera.Rotation = Rotations.LookRotation(stage + new Vector3(0f, 0.7f, 0f) - claimCamera.Position, Vector3.UnitY);
-        claimCamera.AddComponent(new Camera { FieldOfView = LevelFlowStyle.CameraFov, Depth = LevelFlowStyle.CameraDepth + 1f, ClearColor = MenuStyle.Overlay.WithAlpha(1f) });
+        // Aimed low on the car, which holds it between the title band and the claim panel.
+        claimCamera.Rotation = Rotations.LookRotation(stage + new Vector3(0f, 0.4f, 0f) - claimCamera.Position, Vector3.UnitY);
+        claimCamera.AddComponent(new Camera { FieldOfView = LevelFlowStyle.CameraFov, Depth = LevelFlowStyle.CameraDepth + 1f });
+        var keyLight = new SceneObject("ClaimKeyLight", claimCamera);
+        keyLight.LocalPosition = new Vector3(0f, 2f, 0f);
+        keyLight.AddComponent(new Light { Type = LightType.Point, Intensity = LevelFlowStyle.KeyLightIntensity, Range = LevelFlowStyle.KeyLightRange });
         claimCamera.SetActive(false);
 
         var failureCamera = ctx.Create("Failure_camera");

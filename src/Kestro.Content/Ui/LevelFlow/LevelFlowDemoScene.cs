@@ -8,7 +8,7 @@ namespace Kestro.Content.Ui.LevelFlow;
 public static class LevelFlowDemoScene
 {
     public const string FinishName = "level-flow-finish", FailureName = "level-flow-failure", ClaimName = "level-flow-claim";
-    private const int DemoLevel = 7, DemoCoins = 4;
+    private const int DemoLevel = 7, DemoCoins = 180;
     private static readonly Color Ground = Color.FromHex("#3A5A40"), Road = Color.FromHex("#3C3F45"), Sky = Color.FromHex("#9CC7E8");
 
     public static void BuildFinish(SceneBuildContext ctx) => Build(ctx, s => Show(s.Finish.Complete_Panel, s.Finish.Coin_panel, s.Finish.Total_Coin_panel, s.Finish.After_Finish_camera));

@@ -11,6 +11,10 @@ public static class MobilePanelBuilder
     public const string RootName = "MobileUI";
     public const string DrawerName = "ButtonsDrawer";
 
+    /// <summary>How far the closed drawer's pull-tab reaches down from the top edge, reference units: what sits at
+    /// the top centre goes below it.</summary>
+    public static float ClosedTabBottom => TabGap + TabSize.Y - HiddenClearance;
+
     /// <summary>Centre of the accelerate pedal in reference-resolution units (the window's pixels at 1280x720).</summary>
     public static Vector2 GasButtonCentreAtReference =>
         new Canvas().ReferenceResolution - EdgeMargin - GasSize * 0.5f;

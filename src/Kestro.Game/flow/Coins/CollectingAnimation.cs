@@ -20,6 +20,8 @@ public sealed class CollectingAnimation : Component
     /// <summary>The coin image, shown only while animating.</summary>
     public UiImage? _image;
     public bool _animationRunning;
+    /// <summary>Coins this image adds when it arrives: <see cref="CoinValue"/>, or less for the last piece of a reward.</summary>
+    public int _value = CoinValue;
 
     private SceneObject? _destination;
     private ItemDisplayer? _displayer;
@@ -93,7 +95,7 @@ public sealed class CollectingAnimation : Component
         }
 
         if (_soundMode == PLAY_SOUND_MODE.AT_THE_END) _controller?.PlayCollectingSound();
-        _displayer?.AddItem(CoinValue);
+        _displayer?.AddItem(_value);
         _animationRunning = false;
         if (_image is not null) _image.Enabled = false;
         yield return null;

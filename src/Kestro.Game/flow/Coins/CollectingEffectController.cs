@@ -53,8 +53,25 @@ public sealed class CollectingEffectController : Component
             Log.Error($"[{Name}] coin effect is missing its counter, pop position or coin template; no coins popped");
             return;
         }
-        StartRoutine(Pop(quantity));
+        StartRoutine(Pop(quantity, quantity * CollectingAnimation.CoinValue));
     }
+
+    /// <summary>Pays <paramref name="amount"/> coins as images of <see cref="CollectingAnimation.CoinValue"/> each, the
+    /// last one carrying what is left (120 pays 50, 50 and 20).</summary>
+    public void CollectAmount(int amount)
+    {
+        if (amount <= 0) return;
+        if (_itemDisplayer is null || _popPosition is null || _itemPrefab is null)
+        {
+            Log.Error($"[{Name}] coin effect is missing its counter, pop position or coin template; no coins popped");
+            return;
+        }
+        StartRoutine(Pop(CoinImagesFor(amount), amount));
+    }
+
+    /// <summary>How many images pay <paramref name="amount"/> coins.</summary>
+    public static int CoinImagesFor(int amount) =>
+        amount <= 0 ? 0 : (amount - 1) / CollectingAnimation.CoinValue + 1;
 
     /// <summary>Moves the pop position to a window pixel, then pops <paramref name="quantity"/> coins there.</summary>
     public void CollectItemAtPosition(int quantity, Vector2 screenPosition)
@@ -80,12 +97,13 @@ public sealed class CollectingEffectController : Component
 
     private void CollectDelayed() => CollectItem(_delayedQuantity);
 
-    private IEnumerator Pop(int quantity)
+    private IEnumerator Pop(int quantity, int amount)
     {
         for (var i = 0; i < quantity; i++)
         {
             var coin = i < _itemList.Count && !_itemList[i].IsAnimating ? _itemList[i] : MakeCoin();
             coin.Initialize(_itemDisplayer!, _popPosition!, Vector2.Zero, 1f, _playSoundMode, _expansionMode, this);
+            coin._value = Math.Min(CollectingAnimation.CoinValue, amount - i * CollectingAnimation.CoinValue);
             coin.StartAnimation();
             yield return Wait.Seconds(_emissionRate);
         }

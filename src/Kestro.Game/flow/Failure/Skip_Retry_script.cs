@@ -51,6 +51,8 @@ public sealed class Skip_Retry_script : Component
         if (gameover_panel_var != 1 || checked_var != 0) return;
         Controls_Panel?.SetActive(false);
         LevelFlowScenes.HideGamePanels(Host.ActiveScene, CarCount);
+        // The panel's buttons are the only controls now; the car behind it takes no more input.
+        foreach (var input in Host.ActiveScene.FindComponents<UserInput>()) input.Enabled = false;
         checked_var = 1;
         gameover_panel_var = 0;
         Gameover_panel?.SetActive(true);
@@ -101,9 +103,7 @@ public sealed class Skip_Retry_script : Component
     public void Skip()
     {
         var level = Host.ActiveScene.BuildIndex;
-        var progress = Progress;
-        progress.CurrentLevelNumber = level;
-        progress.LevelIndexNumber = level;
+        Progress.RecordLevelPassed(level);
         AdsController.adcounter = 1;
         StartRoutine(skip_LoadLevelGame(LoadWait));
     }

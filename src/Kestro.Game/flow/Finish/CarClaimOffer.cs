@@ -3,30 +3,30 @@ using Kestro.Engine;
 namespace Kestro;
 
 /// <summary>The claim-car offer shared by the finish and the failure screens: which car is offered, and what
-/// accepting it stores. Ownership is read afresh at every test because the loop itself may clear it.</summary>
+/// accepting it stores. Showing or declining an offer never changes what the player owns.</summary>
 public static class CarClaimOffer
 {
-    /// <summary>Chooses the offered car among <paramref name="carCount"/> cars, adding every owned car met on the way to
-    /// <paramref name="unlockedCounter"/>. When that count reaches the car count, cars 1 to N − 1 lose their ownership
-    /// (car 0 keeps it). Returns the offered index, or <paramref name="carCount"/> when no car is offered.</summary>
+    /// <summary>Chooses the offered car among <paramref name="carCount"/> cars: the lowest-numbered car the player does
+    /// not own (the starter car always counts as owned). <paramref name="unlockedCounter"/> is set to the number of owned
+    /// cars. Returns the offered index, or <paramref name="carCount"/> when every car is owned and nothing is offered.</summary>
     public static int Choose(SavedProgress progress, int carCount, ref int unlockedCounter)
     {
+        unlockedCounter = 0;
+        var offered = carCount;
         for (var j = 0; j < carCount; j++)
         {
-            if (progress.IsPurchased(j)) unlockedCounter++;
-            if (unlockedCounter == carCount)
-                for (var k = 1; k < carCount; k++) progress.SetPurchased(k, false);
-            if (!progress.IsPurchased(j)) return j;
-            if (progress.CurrentCar == carCount - 1) return j;
+            if (progress.IsOwned(j)) unlockedCounter++;
+            else if (offered == carCount) offered = j;
         }
-        return carCount;
+        return offered;
     }
 
-    /// <summary>Makes the offered car current and owned; an index past the list falls back to the last car.</summary>
+    /// <summary>Makes the offered car current and owned. With nothing offered nothing is stored, so the player keeps
+    /// the car they drive. Returns the claimed index, or -1 when none.</summary>
     public static int Accept(SavedProgress progress, int offered, int carCount)
     {
-        var car = offered < carCount ? offered : carCount - 1;
-        if (car < 0) return car;
+        if (offered < 0 || offered >= carCount) return -1;
+        var car = offered;
         progress.CurrentCar = car;
         progress.SetPurchased(car, true);
         return car;

@@ -43,7 +43,7 @@ public class On_Trigger_Cube : Component
 
     /// <summary>Index of the car the claim-car offer made (the car count when none).</summary>
     public int j;
-    /// <summary>Owned cars counted by the claim-car offer; not reset between offers of one scene.</summary>
+    /// <summary>Owned cars the last claim-car offer counted.</summary>
     public int Unlocked_car_counter;
 
     private SceneObject? _claimModel;
@@ -87,9 +87,7 @@ public class On_Trigger_Cube : Component
         Finished = true;
         if (Box is not null) Box.Enabled = false;
         var level = Host.ActiveScene.BuildIndex;
-        var progress = Progress;
-        progress.CurrentLevelNumber = level;
-        progress.LevelIndexNumber = level;
+        Progress.RecordLevelPassed(level);
         Host.Events.Record(CompleteEvent, ("level", level));
         Particle_4?.SetActive(true);
         LevelFlowScenes.HideGamePanels(Host.ActiveScene, CarCount);

@@ -49,11 +49,12 @@ public sealed class Car_Select : Component
     private SavedProgress Progress => new(Host.Progress);
 
     /// <summary>Whether a car may be driven: the starter car always, the others when owned.</summary>
-    public bool IsAvailable(int index) => index == 0 || Progress.IsPurchased(index);
+    public bool IsAvailable(int index) => Progress.IsOwned(index);
 
     protected override void OnStart()
     {
         _camera = GetComponent<Camera>();
+        Progress.OwnStarterCar();
         ShowBalance();
         var current = Progress.CurrentCar;
         // A saved car past this garage's list (an older build had more cars) shows the starter car.

@@ -18,6 +18,8 @@ public readonly struct SavedProgress(ProgressStore store)
     public const string QualityKey = "Quality";
     public const string MusicOnKey = "Music_On";
     public const string SoundOnKey = "Sound_On";
+    /// <summary>The free car every player owns.</summary>
+    public const int StarterCar = 0;
 
     /// <summary>"PrchasedVehicle" + the car index in plain decimal.</summary>
     public static string PurchasedVehicleKey(int carIndex) => PurchasedVehicleKeyBase + carIndex.ToString(CultureInfo.InvariantCulture);
@@ -42,6 +44,23 @@ public readonly struct SavedProgress(ProgressStore store)
 
     /// <summary>Ownership counts only when the stored value is exactly 1.</summary>
     public bool IsPurchased(int carIndex) => store.GetInt(PurchasedVehicleKey(carIndex)) == 1;
+    /// <summary>Whether the player may drive a car: the starter car always, the others when purchased.</summary>
+    public bool IsOwned(int carIndex) => carIndex == StarterCar || IsPurchased(carIndex);
+
+    /// <summary>Records the free starter car as owned, so every screen that asks about ownership agrees from the first start.</summary>
+    public void OwnStarterCar()
+    {
+        if (!IsPurchased(StarterCar)) SetPurchased(StarterCar, true);
+    }
+
+    /// <summary>Records a finished or skipped level: the level reached only grows (replaying an earlier level keeps
+    /// the later ones open), and the start button picks up from the level just played.</summary>
+    public void RecordLevelPassed(int buildIndex)
+    {
+        if (buildIndex > CurrentLevelNumber) CurrentLevelNumber = buildIndex;
+        LevelIndexNumber = buildIndex;
+    }
+
     public void SetPurchased(int carIndex, bool owned) => store.SetInt(PurchasedVehicleKey(carIndex), owned ? 1 : 0);
 
     public int CameraIndex(int playerIndex) => store.GetInt(CameraIndexKey(playerIndex));

@@ -1,7 +1,8 @@
 using Kestro.Engine;
 
-/// <summary>The level's weather: shows or hides the rain and snow under each player's camera view as the level's entry
-/// in the weather table says (levels without an entry stay dry).</summary>
+/// <summary>The level's weather: shows or hides the rain and snow under each player's camera view. A level that names
+/// its weather sets <see cref="Weather"/>; otherwise the level's entry in the weather table decides (levels without an
+/// entry stay dry).</summary>
 public sealed class Weather_change_script : Component
 {
     /// <summary>Player controllers are looked up as "PlayerController_car_" + i for i below this.</summary>
@@ -19,6 +20,9 @@ public sealed class Weather_change_script : Component
         (true, true), (false, true), (true, false), (false, false), (false, true),
     ];
 
+    /// <summary>The level's own rain and snow; unset, the table by build index decides.</summary>
+    public (bool Rain, bool Snow)? Weather;
+
     private static readonly string[] PlayerNames = BuildPlayerNames();
     private readonly SceneObject?[] _players = new SceneObject?[MaxPlayers];
     private float _untilLook;
@@ -33,7 +37,7 @@ public sealed class Weather_change_script : Component
         if (_untilLook > 0f) return;
         _untilLook = LookInterval;
         var scene = Host.ActiveScene;
-        var weather = WeatherOf(scene.BuildIndex);
+        var weather = Weather ?? WeatherOf(scene.BuildIndex);
         for (var i = 0; i < MaxPlayers; i++)
         {
             if (_players[i] is { IsLive: true }) continue;

@@ -148,4 +148,20 @@ public class CoinEffectTests
         s.Run(100);
         Assert.Equal(2 * CollectingAnimation.CoinValue, s.Balance);
     }
+
+    [Theory]
+    // reward, images, balance after
+    [InlineData(120, 3, 120)]
+    [InlineData(100, 2, 100)]
+    [InlineData(49, 1, 49)]
+    [InlineData(0, 0, 0)]
+    public void A_reward_is_paid_in_full_with_a_smaller_last_coin(int reward, int images, int balance)
+    {
+        using var s = new CoinScreen();
+        Assert.Equal(images, CollectingEffectController.CoinImagesFor(reward));
+        s.Controller.CollectAmount(reward);
+        s.Run(150);
+        Assert.Equal(images, s.Controller.Items.Count);
+        Assert.Equal(balance, s.Balance);
+    }
 }

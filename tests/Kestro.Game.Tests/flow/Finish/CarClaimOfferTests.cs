@@ -7,13 +7,13 @@ public class CarClaimOfferTests
 {
     public static TheoryData<string, int[], int, int, int[]> Cases => new()
     {
-        // case, owned before, current car, offered, owned after the offer
-        { "fresh install", [], 0, 0, [] },
+        // case, owned before, current car, offered (5: nothing), owned after the offer
+        { "fresh install: the starter car is not offered", [], 0, 1, [] },
         { "lowest unowned", [0, 1, 2], 2, 3, [0, 1, 2] },
         { "gap in the garage", [0, 2, 3], 3, 1, [0, 2, 3] },
-        { "everything owned", [0, 1, 2, 3, 4], 2, 4, [0] },
-        { "driving the last car", [0, 4], 4, 0, [0, 4] },
-        { "driving the last car, all owned", [0, 1, 2, 3, 4], 4, 0, [0, 1, 2, 3, 4] },
+        { "everything owned: nothing offered, nothing lost", [0, 1, 2, 3, 4], 2, 5, [0, 1, 2, 3, 4] },
+        { "driving the last car", [0, 4], 4, 1, [0, 4] },
+        { "driving the last car, all owned", [0, 1, 2, 3, 4], 4, 5, [0, 1, 2, 3, 4] },
     };
 
     [Theory]
@@ -27,12 +27,31 @@ public class CarClaimOfferTests
         f.Finish.Show_Claim_cars();
         Assert.Equal(offered, f.Finish.j);
         AssertOwned(f, ownedAfterOffer);
-        Assert.Equal("ClaimModel" + offered, f.Finish.ClaimModel!.Name);
-        Assert.Equal(f.Find("FinishClaimPosition").Position, f.Finish.ClaimModel.Position);
+        if (offered < LevelFlowFixture.Cars)
+        {
+            Assert.Equal("ClaimModel" + offered, f.Finish.ClaimModel!.Name);
+            Assert.Equal(f.Find("FinishClaimPosition").Position, f.Finish.ClaimModel.Position);
+        }
+        else Assert.Null(f.Finish.ClaimModel);
 
         f.Finish.Claim_car();
-        Assert.Equal(offered, f.Progress.CurrentCar);
-        AssertOwned(f, [.. ownedAfterOffer.Union([offered]).Order()]);
+        Assert.Equal(offered < LevelFlowFixture.Cars ? offered : current, f.Progress.CurrentCar);
+        AssertOwned(f, [.. ownedAfterOffer.Union(offered < LevelFlowFixture.Cars ? [offered] : []).Order()]);
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Declining_an_offer_changes_nothing(string name, int[] owned, int current, int offered, int[] ownedAfterOffer)
+    {
+        _ = (name, offered, ownedAfterOffer);
+        using var f = new LevelFlowFixture();
+        f.Load(1);
+        Own(f, owned, current);
+        f.Finish.Show_Claim_cars();
+        f.Finish.LossIt();
+        Assert.True(f.RunUntilSceneChanges());
+        Assert.Equal(current, f.Progress.CurrentCar);
+        AssertOwned(f, owned);
     }
 
     [Theory]
@@ -52,8 +71,8 @@ public class CarClaimOfferTests
         Assert.Equal(1, AdsController.adcounter);
         Assert.True(f.RunUntilSceneChanges());
         Assert.Equal(6, f.Scene.BuildIndex);
-        Assert.Equal(offered, f.Progress.CurrentCar);
-        Assert.True(f.Progress.IsPurchased(offered));
+        Assert.Equal(offered < LevelFlowFixture.Cars ? offered : current, f.Progress.CurrentCar);
+        AssertOwned(f, [.. ownedAfterOffer.Union(offered < LevelFlowFixture.Cars ? [offered] : []).Order()]);
     }
 
     [Fact]

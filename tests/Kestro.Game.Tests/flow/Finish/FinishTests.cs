@@ -53,6 +53,27 @@ public class FinishTests
         Assert.Equal(7, f.Scene.BuildIndex); // the coin panel waits for the player
     }
 
+    [Theory]
+    // reached before, level played, reached after
+    [InlineData(5, 2, 5)]
+    [InlineData(0, 3, 3)]
+    [InlineData(7, 7, 7)]
+    [InlineData(4, 9, 9)]
+    public void The_level_reached_only_grows(int reached, int level, int expected)
+    {
+        foreach (var skip in new[] { false, true })
+        {
+            using var f = new LevelFlowFixture();
+            f.Load(level);
+            var progress = f.Progress;
+            progress.CurrentLevelNumber = reached;
+            if (skip) f.Failure.Skip();
+            else f.Finish.Touched(f.Car);
+            Assert.Equal(expected, f.Progress.CurrentLevelNumber);
+            Assert.Equal(level, f.Progress.LevelIndexNumber);
+        }
+    }
+
     [Fact]
     public void Only_the_players_car_finishes_and_only_once()
     {

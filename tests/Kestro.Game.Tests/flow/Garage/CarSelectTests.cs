@@ -135,6 +135,14 @@ public class CarSelectTests
         Assert.Equal((bought ? balance - price : balance).ToString(), g.Balance);
     }
 
+    [Fact]
+    public void TheStarterCarIsOwnedFromTheFirstStart()
+    {
+        using var g = new Garage();
+        Assert.Equal(1, g.T.Host.Progress.GetInt(SavedProgress.PurchasedVehicleKey(0)));
+        Assert.False(g.Progress.IsPurchased(1));
+    }
+
     [Theory]
     [InlineData(0, true)]
     [InlineData(1, false)]

@@ -1,0 +1,46 @@
+using Kestro.Content.Levels;
+using Kestro.Engine;
+
+namespace Kestro.Content.Tests.Levels;
+
+/// <summary>A level file says what its level does: the coins its finish pays and the weather its player drives in.</summary>
+[Collection(ClassWideState.Name)]
+public class LevelFileRewardTests
+{
+    private const float Step = 0.02f;
+    private const string ViewPath = "Camera/HorizontalAngle/VerticalAngle/CameraView/";
+
+    public static TheoryData<int> Levels() => LevelRaceTests.Levels();
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void TheFinishPaysTheFilesCoinsAndTheCameraShowsTheFilesWeather(int level)
+    {
+        using var host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
+        try
+        {
+            AIPath.AIPaths.Clear();
+            GameContent.Register(host);
+            B.ResetCache();
+            host.Platform.Network.Override = true;
+            host.Scenes.LoadNow(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            for (var i = 0; i < 60; i++) host.RunFrame(Step);
+            var data = host.ActiveScene.FindComponent<LevelInfo>()!.Level!;
+
+            var player = GameController.Instance!.Player1!.Object;
+            Assert.Equal(data.Weather == "rain", player.Find(ViewPath + "HR_Rain")!.ActiveSelf);
+            Assert.Equal(data.Weather == "snow", player.Find(ViewPath + "DropsSnow")!.ActiveSelf);
+
+            var finish = host.ActiveScene.FindComponent<On_Trigger_Cube>()!;
+            var panel = finish.Coin_panel!;
+            var amount = panel.Find("Amount")!.GetComponent<UiText>()!.Text;
+            Assert.Equal("+" + data.Coins + " coins", amount);
+            var before = new SavedProgress(host.Progress).TotalCoin;
+            finish.Show_Coin_panel();
+            panel.Find("Collect")!.GetComponent<UiButton>()!.Click();
+            for (var i = 0; i < 400; i++) host.RunFrame(Step);
+            Assert.Equal(before + data.Coins, new SavedProgress(host.Progress).TotalCoin);
+        }
+        finally { LevelHost.TearDown(host); }
+    }
+}

@@ -1,0 +1,194 @@
+using Kestro.Content.Levels;
+using Kestro.Engine;
+
+namespace Kestro.Content.Tests.Levels;
+
+/// <summary>The desktop shortcuts of a real level (next car, fresh car) and what the player set-up keeps through the
+/// finish and the failure.</summary>
+[Collection(ClassWideState.Name)]
+public class PlayerCarShortcutTests
+{
+    private const float Step = 0.02f;
+
+    [Fact]
+    public void TheNextCarIsLiveAndDrives()
+    {
+        using var run = new LevelRun(1);
+        var gc = GameController.Instance!;
+        var first = gc.PlayerCar1!;
+        run.Press(Key.N);
+
+        var next = gc.PlayerCar1!;
+        Assert.NotSame(first, next);
+        Assert.True(next.Object.ActiveInHierarchy, "the next car is still put away");
+        Assert.False(first.Object.ActiveInHierarchy, "the old car stays on the road");
+        Assert.Equal("PlayerController_" + next.Object.Name, gc.Player1!.Object.Name);
+
+        run.Hold(Key.W, 3f);
+        Assert.True(next.CurrentSpeed * C.KPHMult > 10f, $"the next car crawls at {next.CurrentSpeed * C.KPHMult:0.0} km/h");
+        Assert.True(next.EngineRPM > 0f);
+        run.AssertNoWarnings();
+    }
+
+    [Fact]
+    public void OnTheTestTrackEachOfTheEightCarsComesOutInTurn()
+    {
+        using var run = new LevelRun(Kestro.Content.Scenes.TestTrack.TestTrackScene.Name);
+        var gc = GameController.Instance!;
+        Assert.Equal(8, gc.AllCars.Count);
+        var seen = new HashSet<string>();
+        for (var i = 0; i < gc.AllCars.Count; i++)
+        {
+            var active = gc.AllCars.FindAll(c => c.Object.ActiveInHierarchy);
+            Assert.Single(active);
+            Assert.Same(gc.PlayerCar1, active[0]);
+            seen.Add(active[0].VehicleName);
+            run.Press(Key.N);
+        }
+        Assert.Equal(8, seen.Count);
+        run.AssertNoWarnings();
+    }
+
+    [Fact]
+    public void AFreshCarKeepsTheSceneNameAndCanBeFreshenedAgain()
+    {
+        using var run = new LevelRun(2);
+        var gc = GameController.Instance!;
+        var name = gc.PlayerCar1!.Object.Name;
+        for (var reset = 1; reset <= 2; reset++)
+        {
+            var before = gc.PlayerCar1!;
+            run.Press(Key.F2);
+            Assert.NotSame(before, gc.PlayerCar1);
+            Assert.True(gc.PlayerCar1.IsAlive(), $"no player car after reset {reset}");
+            Assert.Equal(name, gc.PlayerCar1!.Object.Name);
+            Assert.Equal(LevelFlowScenes.PlayerControllerPrefix + name[DrivingNames.CarPrefix.Length..], gc.Player1!.Object.Name);
+            Assert.NotNull(run.Host.ActiveScene.FindByName(gc.Player1.Object.Name));
+        }
+        run.AssertNoWarnings();
+    }
+
+    [Fact]
+    public void TheReportStillNamesTheViewAfterTheFinish()
+    {
+        using var run = new LevelRun(1);
+        var finish = run.Host.ActiveScene.FindComponent<On_Trigger_Cube>()!;
+        var car = GameController.Instance!.PlayerCar1!;
+        car.RB.Velocity = Vector3.Zero;
+        car.Object.SetPositionAndRotation(finish.Object.Position + Vector3.UnitY, finish.Object.Rotation);
+        run.Run(4f);
+        Assert.True(finish.Finished);
+        var player = Assert.IsType<Dictionary<string, object?>>(run.Host.Events.Sections["player"]());
+        var view = Assert.IsType<Dictionary<string, object?>>(player["cameraPreset"]);
+        Assert.NotNull(view["name"]);
+    }
+
+    [Fact]
+    public void TheCarTakesNoInputBehindTheFailurePanel()
+    {
+        using var run = new LevelRun(3);
+        var car = GameController.Instance!.PlayerCar1!;
+        run.Device.Keys.Add(Key.W);
+        run.Run(1f);
+        Assert.True(car.CurrentAcceleration > 0.5f);
+        Skip_Retry_script.gameover_panel_var = 1;
+        run.Run(0.5f);
+        Assert.True(run.Host.ActiveScene.FindComponent<Skip_Retry_script>()!.Gameover_panel!.ActiveInHierarchy);
+        // The failure's advert holds all input while it is up; the player closes it and is back at the panel.
+        var ads = run.Host.GetSystem<AdvertService>()!;
+        for (var i = 0; i < 100 && !ads.IsShowingAdvert; i++) run.Host.RunFrame(Step);
+        for (var i = 0; i < 1000 && ads.Topmost is { } advert; i++)
+        {
+            if (advert.CanClose) advert.Close();
+            run.Host.RunFrame(Step);
+        }
+        run.Run(0.5f);
+        Assert.False(ads.IsShowingAdvert);
+        Assert.Equal(0f, car.CurrentAcceleration);
+        // Nor do the shortcuts bring a drivable car back behind the panel.
+        run.Press(Key.F2);
+        run.Press(Key.N);
+        Assert.Same(car, GameController.Instance!.PlayerCar1);
+        Assert.Equal(0f, car.CurrentAcceleration);
+        Assert.Equal(0f, car.HorizontalControl);
+        run.Device.Keys.Remove(Key.W);
+    }
+
+    private static class DrivingNames
+    {
+        public const string CarPrefix = Kestro.Content.Scenes.Driving.DrivingSceneKit.CarNamePrefix;
+    }
+
+    /// <summary>A headless level with a keyboard the test presses.</summary>
+    private sealed class LevelRun : IDisposable
+    {
+        private readonly int _warningsAtStart;
+
+        public LevelRun(int level) : this(level.ToString(System.Globalization.CultureInfo.InvariantCulture)) { }
+
+        public LevelRun(string scene)
+        {
+            Host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
+            AIPath.AIPaths.Clear();
+            GameContent.Register(Host);
+            B.ResetCache();
+            Host.Platform.Network.Override = true;
+            Host.Input.Device = Device;
+            Host.Scenes.LoadNow(scene);
+            Run(0.5f);
+            _warningsAtStart = Host.Log.WarningCount;
+        }
+
+        public EngineHost Host { get; }
+        public KeyDevice Device { get; } = new();
+
+        public void Run(float seconds)
+        {
+            for (var i = 0; i < (int)MathF.Round(seconds / Step); i++) Host.RunFrame(Step);
+        }
+
+        public void Press(Key key)
+        {
+            Device.Keys.Add(key);
+            Host.RunFrame(Step);
+            Device.Keys.Remove(key);
+            Run(0.2f);
+        }
+
+        public void Hold(Key key, float seconds)
+        {
+            Device.Keys.Add(key);
+            Run(seconds);
+            Device.Keys.Remove(key);
+        }
+
+        public void AssertNoWarnings()
+        {
+            Assert.Equal(_warningsAtStart, Host.Log.WarningCount);
+            Assert.Equal(0, Host.Log.ErrorCount);
+        }
+
+        public void Dispose()
+        {
+            Skip_Retry_script.gameover_panel_var = 0;
+            LevelHost.TearDown(Host);
+            Host.Dispose();
+        }
+    }
+
+    /// <summary>A keyboard whose held keys a test sets.</summary>
+    private sealed class KeyDevice : IInputDevice
+    {
+        public readonly HashSet<Key> Keys = new();
+        public bool IsAvailable => true;
+        public bool IsKeyDown(Key key) => Keys.Contains(key);
+        public Vector2 MousePosition => Vector2.Zero;
+        public bool IsMouseInWindow => false;
+        public bool IsMouseButtonDown(MouseButton button) => false;
+        public float MouseWheel => 0f;
+        public void ReadTouches(List<RawTouch> touches) => touches.Clear();
+        public bool IsGamepadAvailable(int gamepad) => false;
+        public bool IsGamepadButtonDown(int gamepad, GamepadButton button) => false;
+        public float GetGamepadAxis(int gamepad, GamepadAxis axis) => 0f;
+    }
+}
