@@ -69,7 +69,10 @@ public static class LevelBuilder
 
         ctx.Create("GroundDetection").AddComponent(new GroundDetection { DefaultGroundConfig = LevelSurfaces.Config(level.Palette.GroundSurface) });
         ctx.Create("AdsController").AddComponent<AdsController>();
-        Scenes.Driving.DrivingSceneKit.Add(ctx, starts, PlayerRoute(level, road));
+        var kit = Scenes.Driving.DrivingSceneKit.Add(ctx, starts, PlayerRoute(level, road));
+        if (level.IsDark)
+            foreach (var car in kit.AllCars) Cars.CarLights.NightLamps(car);
+        if (level.Trailer is { } trailer) TowingSetup.Add(ctx, trailer == "box" ? Trailers.TrailerKind.Box : Trailers.TrailerKind.FlatBed);
         return road;
     }
 

@@ -37,7 +37,12 @@ public class TowingTests
 
         public float ConnectorGap => Vector3.Distance(Car.TrailerConnectorPosition!.Position, Trailer.TrailerConnectorPosition!.Position);
 
-        public void Dispose() => Run.Dispose();
+        public void Dispose()
+        {
+            var errors = Run.Host.Log.ErrorCount;
+            Run.Dispose();
+            Assert.Equal(0, errors);
+        }
     }
 
     [Theory]

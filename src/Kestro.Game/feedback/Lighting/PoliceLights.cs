@@ -28,7 +28,8 @@ public class PoliceLights : Component
     {
         if (policeAudioClips.Length == 0 || policeAudioSource is null) return;
         policeAudioSource.Clip = RandomClip();
-        policeAudioSource.Play();
+        // The source may not be live yet at creation: it starts when it is (and the frame step starts it otherwise).
+        policeAudioSource.PlayOnEnable = true;
     }
 
     private AudioClip RandomClip() => policeAudioClips[Random.Range(0, policeAudioClips.Length)];
