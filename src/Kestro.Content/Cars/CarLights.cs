@@ -12,13 +12,13 @@ public static class CarLights
     /// <summary>Emission of a lit lamp: headlamps and reversing lamps glow white, tail lamps dim red, brake lamps bright
     /// red, turn signals amber.</summary>
     public static readonly Color HeadGlow = new(1.6f, 1.55f, 1.35f);
-    public static readonly Color TailGlow = new(0.7f, 0.04f, 0.02f);
+    public static readonly Color TailGlow = new(0.3f, 0.02f, 0.01f);
     public static readonly Color BrakeGlow = new(1.8f, 0.08f, 0.04f);
     public static readonly Color TurnGlow = new(1.6f, 0.7f, 0.05f);
     public static readonly Color ReverseGlow = new(1.3f, 1.3f, 1.3f);
 
     /// <summary>Headlamp beam: a spot along the nose, tipped down onto the road.</summary>
-    public const float BeamRange = 45f, BeamAngle = 55f, BeamIntensity = 2.2f, BeamPitch = 7f;
+    public const float BeamRange = 40f, BeamAngle = 60f, BeamIntensity = 3f, BeamPitch = 6f;
     private static readonly Color BeamColour = new(1f, 0.95f, 0.85f);
 
     /// <summary>Light bar: housing size, lens size and spacing, and the lights' reach.</summary>

@@ -82,6 +82,7 @@ internal sealed class LitShader : IDisposable
         uniform vec4 lightColor[@LIGHTS@];      // rgb colour times intensity
         uniform vec4 lightCone[@LIGHTS@];       // x cosine of the outer edge, y of the inner
         out vec4 finalColor;
+        const float LAMP_WRAP = 0.6;
         vec3 lamp(vec4 position, vec4 direction, vec4 colour, vec4 cone, vec3 n)
         {
             vec3 toLight = position.xyz - fragPosition;
@@ -90,7 +91,9 @@ internal sealed class LitShader : IDisposable
             float fade = clamp(1.0 - dist / position.w, 0.0, 1.0);
             fade *= fade;
             float inCone = direction.w > 0.5 ? smoothstep(cone.x, cone.y, dot(-l, direction.xyz)) : 1.0;
-            return colour.rgb * (max(dot(n, l), 0.0) * fade * inCone);
+            // Wrapped diffuse: a lamp low over the road still lights it at a grazing angle, as headlamps do.
+            float lit = max((dot(n, l) + LAMP_WRAP) / (1.0 + LAMP_WRAP), 0.0);
+            return colour.rgb * (lit * fade * inCone);
         }
         void main()
         {
