@@ -32,6 +32,7 @@ public static class CarCatalog
         var car = CarFactory.Assemble(model.Root, tuning, model.Spec.WheelRadius, model.Spec.SuspensionDrop);
         CarFactory.AddHitch(car, model.TowHitch);
         CarLights.Fit(model, car);
+        Effects.VehicleEffects.Attach(car, model.Spec);
         Sounds.CarSounds.Attach(car, tuning.EngineSound, car.Size);
         return car;
     }

@@ -241,9 +241,26 @@ public static class LevelBuilder
             var body = mover.AddComponent<RigidBody>();
             body.IsKinematic = true;
             body.Interpolate = true;
-            // The axis is given across (x), up (y) and along (z) the road where the mover stands.
-            mover.AddComponent(new LevelMover { Axis = Vector3.Transform(m.Axis, rotation), Amplitude = m.Amplitude, Period = m.Period, PhaseDegrees = m.Phase });
+            mover.AddComponent(Sway(at, Vector3.Transform(m.Axis, rotation), m.Amplitude, m.Period, m.Phase));
         }
+    }
+
+    /// <summary>A mover that sways <paramref name="amplitude"/> metres either way along <paramref name="axis"/> (given
+    /// across (x), up (y) and along (z) the road, turned into the world), a sine in time of <paramref name="period"/>
+    /// seconds that is <paramref name="phaseDegrees"/> in where it was placed at <paramref name="placed"/>.</summary>
+    internal static MoveRB Sway(Vector3 placed, Vector3 axis, float amplitude, float period, float phaseDegrees)
+    {
+        var centre = placed - axis * (amplitude * MathF.Sin(phaseDegrees * GameMath.Deg2Rad));
+        return new MoveRB
+        {
+            StartPosition = centre - axis * amplitude,
+            EndPosition = centre + axis * amplitude,
+            // There and back covers four amplitudes a period; the sine starts a quarter cycle past the start point.
+            Speed = 4f * amplitude / period,
+            Smooth = true,
+            PhaseDegrees = phaseDegrees + 90f,
+            UseRBMovePosition = true,
+        };
     }
 
     /// <summary>The finish: a trigger box named "Finish" across the road and a painted arch over it.</summary>

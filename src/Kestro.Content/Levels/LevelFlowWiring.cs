@@ -14,6 +14,7 @@ public static class LevelFlowWiring
     private const float FireworkSpread = 7f;
     /// <summary>Above the driving controls, below the finish and failure screens.</summary>
     private const int SoundSwitchSortOrder = 8;
+    private const float SoundSwitchGap = 16f;
     private const float FireworkHeight = 4f;
     private static readonly Color[] FireworkColours = { Color.FromHex("#ffcc33"), Color.FromHex("#ff5a5f"), Color.FromHex("#4fc3f7") };
 
@@ -56,8 +57,12 @@ public static class LevelFlowWiring
         canvas.AddComponent(new Canvas { SortOrder = SoundSwitchSortOrder });
         canvas.AddComponent<Scenes.MainMenu.CanvasFitter>();
         var switches = canvas.AddComponent<Sound_handler>();
-        // Top left: the top right holds the mobile panel's camera button.
-        Sounds.SoundSwitchButtons.Build(canvas, switches, Vector2.Zero, new Vector2(16f, 16f));
+        // Top left: the top right holds the mobile panel's camera button. On a touch screen the dashboard takes that
+        // corner, so the switches sit at the middle of the left edge, between it and the steering buttons.
+        if (ctx.Host.Platform.IsMobile)
+            Sounds.SoundSwitchButtons.Build(canvas, switches, new Vector2(0f, 0.5f), new Vector2(SoundSwitchGap, -0.5f * Sounds.SoundSwitchButtons.ButtonSize.Y));
+        else
+            Sounds.SoundSwitchButtons.Build(canvas, switches, Vector2.Zero, new Vector2(SoundSwitchGap, SoundSwitchGap));
         foreach (var root in ctx.Roots)
             if (root.GetComponent<Canvas>() is not null) Sounds.SoundSwitchButtons.AddClicks(root);
     }

@@ -57,6 +57,14 @@ public sealed partial class EngineHost : IDisposable
     public int? ExitCode { get; private set; }
     public IReadOnlyList<IEngineSystem> Systems => _systems;
 
+    /// <summary>Grows whenever an object of this host gets a new parent; what depends on the hierarchy compares it.</summary>
+    internal int HierarchyChanges;
+
+    /// <summary>Grows whenever a component starts or stops listening (added, enabled, disabled, activated with its
+    /// object, destroyed) or an object leaves its parent; with <see cref="HierarchyChanges"/> it tells the UI when
+    /// its layout may be stale.</summary>
+    internal int StructureChanges;
+
     /// <summary>The physics world; registered as the first engine system.</summary>
     public PhysicsWorld Physics { get; }
 
@@ -218,6 +226,7 @@ public sealed partial class EngineHost : IDisposable
         {
             var c = list[i];
             if (c is null || !c.IsStarted || !c.IsListening) continue;
+            Debug.Assert(!c.IsDestroyed, $"destroyed component {c.GetType().Name} still hooked");
             try
             {
                 switch (hook)

@@ -9,6 +9,8 @@ public sealed class Log : IDisposable
     private readonly object _gate = new();
     private StreamWriter? _file;
     private readonly bool _echo;
+    private char[] _line = new char[256];
+    private const int StampLength = 24; // 2026-01-31T12:34:56.789Z
 
     public Log(string? filePath = null, bool echoToConsole = false)
     {
@@ -39,7 +41,14 @@ public sealed class Log : IDisposable
     public void Warning(string message) => Write(LogLevel.Warning, message);
     public void Error(string message) => Write(LogLevel.Error, message);
 
-    public void Write(LogLevel level, string message)
+    /// <summary>Logs an interpolated line without allocating it (unless a <see cref="LineWritten"/> listener needs the string).</summary>
+    public void Info(ref LogMessage message) => Write(LogLevel.Info, message.Text, null);
+    public void Warning(ref LogMessage message) => Write(LogLevel.Warning, message.Text, null);
+    public void Error(ref LogMessage message) => Write(LogLevel.Error, message.Text, null);
+
+    public void Write(LogLevel level, string message) => Write(level, message, message);
+
+    private void Write(LogLevel level, ReadOnlySpan<char> text, string? message)
     {
         lock (_gate)
         {
@@ -49,15 +58,44 @@ public sealed class Log : IDisposable
                 case LogLevel.Warning: WarningCount++; break;
                 default: ErrorCount++; break;
             }
-            var prefix = level switch { LogLevel.Info => "info", LogLevel.Warning => "warning", _ => "error" };
-            if (_echo)
+            var prefix = level switch { LogLevel.Info => "info: ", LogLevel.Warning => "warning: ", _ => "error: " };
+            // The line is put together in a buffer the log keeps, then written in one call to each sink.
+            var stampLength = _file is null ? 0 : StampLength + 1;
+            var length = stampLength + prefix.Length + text.Length;
+            if (_line.Length < length) _line = new char[Math.Max(length, _line.Length * 2)];
+            var line = _line.AsSpan(0, length);
+            prefix.CopyTo(line[stampLength..]);
+            text.CopyTo(line[(stampLength + prefix.Length)..]);
+            if (_echo) (level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(line[stampLength..]);
+            if (_file is { } file)
             {
-                var w = level == LogLevel.Info ? Console.Out : Console.Error;
-                w.WriteLine($"{prefix}: {message}");
+                WriteStamp(DateTime.UtcNow, line);
+                line[StampLength] = ' ';
+                file.WriteLine(line);
             }
-            _file?.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {prefix}: {message}");
         }
-        LineWritten?.Invoke(level, message);
+        if (LineWritten is { } listeners) listeners(level, message ?? new string(text));
+    }
+
+    /// <summary>yyyy-MM-ddTHH:mm:ss.fffZ, written digit by digit (a custom date format allocates as it is read).</summary>
+    internal static void WriteStamp(DateTime utc, Span<char> to)
+    {
+        Digits(to[..4], utc.Year); to[4] = '-';
+        Digits(to.Slice(5, 2), utc.Month); to[7] = '-';
+        Digits(to.Slice(8, 2), utc.Day); to[10] = 'T';
+        Digits(to.Slice(11, 2), utc.Hour); to[13] = ':';
+        Digits(to.Slice(14, 2), utc.Minute); to[16] = ':';
+        Digits(to.Slice(17, 2), utc.Second); to[19] = '.';
+        Digits(to.Slice(20, 3), utc.Millisecond); to[23] = 'Z';
+    }
+
+    private static void Digits(Span<char> to, int value)
+    {
+        for (var i = to.Length - 1; i >= 0; i--)
+        {
+            to[i] = (char)('0' + value % 10);
+            value /= 10;
+        }
     }
 
     public void Dispose()

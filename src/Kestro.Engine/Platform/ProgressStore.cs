@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 
@@ -17,6 +18,11 @@ public sealed class ProgressStore
     private bool _writeFailedLogged;
     // Set when a damaged file could not be moved aside: saving over it would destroy what the player had.
     private bool _memoryOnly;
+    private readonly ArrayBufferWriter<byte> _buffer = new(1024);
+    private Utf8JsonWriter? _writer;
+    private List<string>? _sortedKeys;
+    private string? _tempPath;
+    private bool _folderReady;
 
     /// <summary>A store kept in <paramref name="filePath"/>; null keeps it in memory only (tests, no data folder).</summary>
     public ProgressStore(string? filePath, Log? log = null)
@@ -45,59 +51,79 @@ public sealed class ProgressStore
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_values.TryGetValue(key, out var old) && old == value) return;
+        if (_values.TryGetValue(key, out var old))
+        {
+            if (old == value) return;
+        }
+        else _sortedKeys = null;
         _values[key] = value;
         Save();
     }
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key)) Save();
+        if (!_values.Remove(key)) return;
+        _sortedKeys = null;
+        Save();
     }
 
     public void DeleteAll()
     {
         if (_values.Count == 0) return;
         _values.Clear();
+        _sortedKeys = null;
         Save();
     }
 
-    /// <summary>Writes the whole store now. A failed write is logged once and the values stay in memory.</summary>
+    /// <summary>Writes the whole store now. A failed write is logged once and the values stay in memory.
+    /// Buffers, the sorted keys and the paths are kept between saves, so a save that changes a value allocates
+    /// next to nothing (a game may save every second).</summary>
     public void Save()
     {
         if (FilePath is null || _memoryOnly) return;
-        var tmp = FilePath + TempSuffix;
-        try
+        _tempPath ??= FilePath + TempSuffix;
+        // A second try makes the folder again, in case it was taken away since the last save.
+        for (var attempt = 0; ; attempt++)
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(FilePath)!);
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            try
             {
-                stream.Write(Serialize());
-                stream.Flush(flushToDisk: true);
+                if (!_folderReady)
+                {
+                    Directory.CreateDirectory(System.IO.Path.GetDirectoryName(FilePath)!);
+                    _folderReady = true;
+                }
+                AtomicFile.Replace(FilePath, _tempPath, Serialize());
+                _writeFailedLogged = false;
+                return;
             }
-            File.Move(tmp, FilePath, overwrite: true);
-            _writeFailedLogged = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (!_writeFailedLogged) _log?.Warning($"Cannot save progress to {FilePath}: {e.Message}; progress is kept in memory");
-            _writeFailedLogged = true;
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                var retry = _folderReady && attempt == 0;
+                _folderReady = false;
+                if (retry) continue;
+                if (!_writeFailedLogged) _log?.Warning($"Cannot save progress to {FilePath}: {e.Message}; progress is kept in memory");
+                _writeFailedLogged = true;
+                return;
+            }
         }
     }
 
-    private byte[] Serialize()
+    private ReadOnlySpan<byte> Serialize()
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        if (_sortedKeys is null)
         {
-            w.WriteStartObject();
-            // Sorted keys keep the file stable and easy to read.
-            var keys = new List<string>(_values.Keys);
-            keys.Sort(StringComparer.Ordinal);
-            foreach (var k in keys) w.WriteNumber(k, _values[k]);
-            w.WriteEndObject();
+            // Sorted keys keep the file stable and easy to read; they change only when a key comes or goes.
+            _sortedKeys = new List<string>(_values.Keys);
+            _sortedKeys.Sort(StringComparer.Ordinal);
         }
-        return buffer.ToArray();
+        _buffer.ResetWrittenCount();
+        if (_writer is null) _writer = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
+        else _writer.Reset(_buffer);
+        _writer.WriteStartObject();
+        for (var i = 0; i < _sortedKeys.Count; i++) _writer.WriteNumber(_sortedKeys[i], _values[_sortedKeys[i]]);
+        _writer.WriteEndObject();
+        _writer.Flush();
+        return _buffer.WrittenSpan;
     }
 
     private void Load()

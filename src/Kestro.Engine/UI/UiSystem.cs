@@ -17,7 +17,11 @@ public sealed class UiSystem : IEngineSystem
     private UiPainter? _painter;
     private IScreenProjector? _projector;
     private bool _projectorSearched;
-    private int _layoutFrame = -1;
+    // What the latest layout was made from; a layout is redone only when one of these moved.
+    private bool _layoutStale = true;
+    private int _laidOutHierarchy = -1, _laidOutStructure = -1;
+    private Vector2 _laidOutScreen;
+    private readonly List<(Vector2 Reference, float Match, int Order)> _laidOutCanvases = new();
 
     /// <summary>A UI system reading pointers from <paramref name="pointers"/> (the host's input system when null).</summary>
     public UiSystem(EngineHost host, IUiPointerSource? pointers = null)
@@ -63,7 +67,8 @@ public sealed class UiSystem : IEngineSystem
     void IEngineSystem.ReadInput()
     {
         ReadScreenSize();
-        UpdateLayout();
+        EnsureLayout();
+        ProjectLabels();
         _router.Process(Pointers);
     }
 
@@ -71,7 +76,8 @@ public sealed class UiSystem : IEngineSystem
     {
         if (!CanDraw) return;
         ReadScreenSize();
-        UpdateLayout();
+        EnsureLayout();
+        ProjectLabels();
         _painter ??= new UiPainter(Fonts, _host.Log);
         var heightScale = ScreenSize.Y / WorldLabel.ReferenceHeight;
         for (var i = 0; i < _labels.Count; i++)
@@ -106,13 +112,13 @@ public sealed class UiSystem : IEngineSystem
     internal void AddCanvas(Canvas canvas)
     {
         if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
-        _layoutFrame = -1;
+        _layoutStale = true;
     }
 
     internal void RemoveCanvas(Canvas canvas)
     {
         _canvases.Remove(canvas);
-        _layoutFrame = -1;
+        _layoutStale = true;
     }
 
     internal void AddLabel(WorldLabel label)
@@ -125,7 +131,14 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>Lays out every active canvas for the current <see cref="ScreenSize"/> and rebuilds the draw order.</summary>
     public void UpdateLayout()
     {
-        _layoutFrame = _host.Time.FrameCount;
+        _layoutStale = false;
+        _laidOutHierarchy = _host.HierarchyChanges;
+        _laidOutStructure = _host.StructureChanges;
+        _laidOutScreen = ScreenSize;
+        _laidOutCanvases.Clear();
+        for (var i = 0; i < _canvases.Count; i++)
+            _laidOutCanvases.Add((_canvases[i].ReferenceResolution, _canvases[i].MatchWidthOrHeight, _canvases[i].SortOrder));
+        LayoutCount++;
         _drawList.Clear();
         SortCanvases();
         for (var i = 0; i < _sorted.Count; i++)
@@ -188,9 +201,27 @@ public sealed class UiSystem : IEngineSystem
         }
     }
 
+    /// <summary>Layouts done so far (each only when something changed).</summary>
+    public int LayoutCount { get; private set; }
+
+    /// <summary>Marks the layout stale: a rectangle's settings changed.</summary>
+    internal void InvalidateLayout() => _layoutStale = true;
+
+    private bool LayoutIsStale()
+    {
+        if (_layoutStale || _laidOutHierarchy != _host.HierarchyChanges || _laidOutStructure != _host.StructureChanges
+            || _laidOutScreen != ScreenSize || _laidOutCanvases.Count != _canvases.Count) return true;
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (_laidOutCanvases[i] != (c.ReferenceResolution, c.MatchWidthOrHeight, c.SortOrder)) return true;
+        }
+        return false;
+    }
+
     private void EnsureLayout()
     {
-        if (_layoutFrame != _host.Time.FrameCount) UpdateLayout();
+        if (LayoutIsStale()) UpdateLayout();
     }
 
     /// <summary>Every element that takes pointer hits under <paramref name="screenPoint"/>, topmost first, into

@@ -36,7 +36,7 @@ public class LevelSceneTests
             var raised = 0;
             foreach (var p in data.Pieces) if (p.Raised) raised++;
             Assert.Equal(raised + data.Hazards.Count, hazards.Count);
-            Assert.Equal(data.Platforms.Count + data.Obstacles.Count, scene.FindComponents<LevelMover>().Count);
+            Assert.Equal(data.Platforms.Count + data.Obstacles.Count, scene.FindComponents<MoveRB>().Count);
         }
         finally { LevelHost.TearDown(host); }
     }
@@ -89,13 +89,24 @@ public class LevelSceneTests
         protected override void OnTriggerBegin(Collider other) => Entered |= other.GetComponentInParent<CarController>() is not null;
     }
 
-    [Fact]
-    public void AMoverSwaysAboutWhereItWasPlaced()
+    [Theory]
+    [InlineData(0f, 50, 3f)]     // a sine about where it was placed, 3 m and 4 s: a quarter period on
+    [InlineData(0f, 100, 0f)]
+    [InlineData(0f, 150, -3f)]
+    [InlineData(90f, 50, -3f)]   // placed at the top of its swing
+    [InlineData(90f, 100, -6f)]
+    [InlineData(-90f, 100, 6f)]
+    public void AMoverSwaysAboutWhereItWasPlaced(float phase, int steps, float expectedX)
     {
-        var mover = new LevelMover { Axis = Vector3.UnitX, Amplitude = 3f, Period = 4f, PhaseDegrees = 90f };
-        Assert.Equal(3f, mover.OffsetAt(0f).X, 3);
-        Assert.Equal(-3f, mover.OffsetAt(2f).X, 3);
-        Assert.Equal(0f, mover.OffsetAt(1f).X, 3);
+        using var host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
+        var box = host.ActiveScene.Create("Mover");
+        box.Position = new Vector3(5f, 1f, 0f);
+        box.AddComponent<BoxCollider>();
+        box.AddComponent(new RigidBody { IsKinematic = true });
+        box.AddComponent(LevelBuilder.Sway(box.Position, Vector3.UnitX, 3f, 4f, phase));
+        for (var i = 0; i < steps; i++) host.RunFrame(Step); // one physics step a frame
+        Assert.Equal(5f + expectedX, box.Position.X, 3);
+        Assert.Equal(1f, box.Position.Y, 3);
     }
 
     private static EngineHost NewHost()

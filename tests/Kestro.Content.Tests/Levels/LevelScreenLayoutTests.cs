@@ -38,6 +38,7 @@ public class LevelScreenLayoutTests
                 ("dashboard", Screen(scene, "Cluster")),
                 ("level badge", Screen(scene, "Current_number")),
                 ("time scale", Screen(scene, "TimeScale")),
+                ("sound switches", Screen(scene, "Sound Buttons")),
             };
             if (mobile)
                 foreach (var name in new[] { "LeftButton", "RightButton", "BrakeButton", "AccelerometrButton", "HandBrakeButton", "BoostButton", "ChangeViewButton", "OpenButton" })
