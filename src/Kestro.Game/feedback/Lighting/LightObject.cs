@@ -148,6 +148,7 @@ public class LightObject : GlassDO
     {
         base.DoDeath();
         StopFade();
+        LightIsOn = false;
         if (Renderer.IsAlive() && _block is not null)
         {
             _block.EmissionColor = null;

@@ -56,6 +56,9 @@ public partial class CarController
             ConnectedTrailer = NearestTrailer;
             NearestTrailer!.ConnectVehicle(this);
         }
-        OnConnectTrailer.SafeInvoke();
+        RaiseConnectTrailer();
     }
+
+    /// <summary>Tells listeners that a trailer was coupled or uncoupled.</summary>
+    protected void RaiseConnectTrailer() => OnConnectTrailer.SafeInvoke();
 }
