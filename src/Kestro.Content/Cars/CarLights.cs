@@ -71,19 +71,31 @@ public static class CarLights
         return lit;
     }
 
-    /// <summary>Gives the headlamps of <paramref name="car"/> their beams and switches the lights on at the start.</summary>
+    /// <summary>Gives the headlamps of <paramref name="car"/> their beam and switches the lights on at the start. The two
+    /// headlamps share one beam between them: the renderer lights the nearest spot light per pixel, so one beam per car
+    /// keeps the pool of light crisp.</summary>
     public static void NightLamps(CarController car)
     {
         var lamps = new List<LightObject>();
         car.Object.GetComponentsInChildren(lamps, includeInactive: true);
+        var heads = new List<LightObject>();
         foreach (var lamp in lamps)
         {
             if (lamp.CarLightType != CarLightType.Main) continue;
             lamp.EnableOnStart = true;
-            if (!lamp.Object.Name.StartsWith("Headlight", StringComparison.Ordinal)) continue;
-            var beam = new SceneObject(BeamName, lamp.Object) { Layer = lamp.Object.Layer, LocalRotation = Rotations.Euler(BeamPitch, 0f, 0f) };
-            lamp.LightGO = beam.AddComponent(new Light { Type = LightType.Spot, Color = BeamColour, Intensity = BeamIntensity, Range = BeamRange, SpotAngle = BeamAngle });
+            if (lamp.Object.Name.StartsWith("Headlight", StringComparison.Ordinal)) heads.Add(lamp);
         }
+        if (heads.Count == 0) return;
+        var centre = Vector3.Zero;
+        foreach (var h in heads) centre += h.Object.LocalPosition;
+        var beam = new SceneObject(BeamName, car.Object)
+        {
+            Layer = car.Object.Layer,
+            LocalPosition = centre / heads.Count,
+            LocalRotation = Rotations.Euler(BeamPitch, 0f, 0f),
+        };
+        var light = beam.AddComponent(new Light { Type = LightType.Spot, Color = BeamColour, Intensity = BeamIntensity, Range = BeamRange, SpotAngle = BeamAngle });
+        foreach (var h in heads) h.LightGO = light;
     }
 
     /// <summary>The roof bar: a dark housing with two red and two blue lenses, each with a light and a glowing cap that

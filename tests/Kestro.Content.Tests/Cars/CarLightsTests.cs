@@ -70,8 +70,9 @@ public class CarLightsTests
         var night = CarCatalog.Build(CarRoster.Pickup);
         CarLights.NightLamps(night);
         var beams = night.Object.GetComponentsInChildren<Light>(includeInactive: true).Where(l => l.Type == LightType.Spot).ToList();
-        Assert.Equal(2, beams.Count);
-        // Tipped down onto the road ahead.
+        Assert.Single(beams);
+        // Shared by both headlamps, tipped down onto the road ahead.
+        Assert.All(night.Object.GetComponentsInChildren<LightObject>().Where(l => l.Object.Name.StartsWith("Headlight")), l => Assert.Same(beams[0], l.LightGO));
         Assert.All(beams, b => Assert.True(b.Object.Forward.Z > 0.9f && b.Object.Forward.Y < -0.05f));
     }
 

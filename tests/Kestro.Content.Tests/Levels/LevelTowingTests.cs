@@ -86,6 +86,7 @@ public class LevelTowingTests
             Assert.True(lighting.MainLightsIsOn);
             var beams = lighting.MainLights.Where(l => l.LightGO is not null).ToList();
             Assert.Equal(2, beams.Count);
+            Assert.Same(beams[0].LightGO, beams[1].LightGO);
             Assert.All(beams, l => Assert.True(l.LightIsOn && l.LightGO!.Enabled && l.LightGO.Type == LightType.Spot));
             lighting.SwitchMainLights();
             Assert.All(beams, l => Assert.False(l.LightGO!.Enabled));
