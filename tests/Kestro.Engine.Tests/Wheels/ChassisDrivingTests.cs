@@ -50,6 +50,62 @@ public class ChassisDrivingTests
         foreach (var w in car.Wheels) Assert.True(MathF.Abs(w.Rpm) < 0.5f, $"{w.Name} turns at {w.Rpm} rpm while parked");
     }
 
+    [Theory]
+    [InlineData(false, true)]   // a hand brake: the rear axle alone, the fronts roll free
+    [InlineData(true, false)]   // the front axle alone
+    public void One_braked_axle_holds_the_whole_car_on_a_fifteen_percent_slope(bool front, bool rear)
+    {
+        using var host = NewHost();
+        var tilt = MathF.Atan(0.15f) * GameMath.Rad2Deg; // nose down the slope
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, tilt * GameMath.Deg2Rad);
+        TestChassis.FlatGround(host.ActiveScene, tiltDegrees: tilt);
+        var start = Vector3.Transform(new Vector3(0f, TestChassis.RideHeight + 0.02f, 0f), rotation);
+        var car = TestChassis.Spawn(host.ActiveScene, "Chassis", start, rotation);
+        for (var i = 0; i < 4; i++) car.Wheels[i].BrakeTorque = (i < 2 ? front : rear) ? 3000f : 0f;
+        Run(host, 2f);
+        var settled = car.Object.Position;
+        Run(host, 10f);
+        var creep = Vector3.Distance(settled, car.Object.Position);
+        Assert.True(creep < 0.01f, $"crept {creep * 100f:0.00} cm in 10 s");
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Anti_lock_keeps_a_hard_braked_wheel_turning_and_without_it_the_wheel_locks(bool antiLock, bool expectLocked)
+    {
+        using var host = NewHost();
+        var car = SpawnOnFlat(host, 0.01f);
+        Run(host, 1f);
+        car.Body.Velocity = new Vector3(0f, 0f, 20f);
+        foreach (var w in car.Wheels) w.AntiLock = antiLock;
+        car.SetBrake(20000f);
+        var locked = 0;
+        for (var i = 0; i < 25; i++)
+        {
+            host.RunFrame(Step);
+            if (car.ForwardSpeed > PhysicsWheel.AntiLockMinSpeed + 1f && MathF.Abs(car.Wheels[0].SpinRate) * TestChassis.WheelRadius < 0.2f * car.ForwardSpeed) locked++;
+        }
+        Assert.Equal(expectLocked, locked > 10);
+        Assert.True(car.ForwardSpeed < 20f - 3f, "the car slows");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Traction_control_holds_a_driven_wheel_near_its_peak_slip(bool tractionControl)
+    {
+        using var host = NewHost();
+        var car = SpawnOnFlat(host, 0.01f);
+        Run(host, 1f);
+        car.Wheels[2].TractionControl = car.Wheels[3].TractionControl = tractionControl;
+        car.SetMotor(3000f);
+        Run(host, 1f);
+        var slip = car.Wheels[2].GroundHit.ForwardSlip;
+        if (tractionControl) Assert.InRange(slip, 0f, 3f * TestChassis.ForwardCurve().ExtremumSlip);
+        else Assert.True(slip > 1f, $"slip {slip} without traction control");
+    }
+
     [Fact]
     public void Braked_on_a_fifteen_percent_slope_it_stays_put()
     {
@@ -321,7 +377,11 @@ public class ChassisDrivingTests
         using var host = NewHost();
         var car = SpawnOnFlat(host, 0.01f);
         Run(host, 8f);
-        Assert.False(car.Body.IsSleeping);
+        // Parked, the car sleeps; the push it had when it fell asleep must not come back when it wakes.
+        Assert.True(car.Body.IsSleeping, "a parked car sleeps");
+        var parkedAt = car.Object.Position;
+        Run(host, 1f);
+        Assert.True(Vector3.Distance(parkedAt, car.Object.Position) < 1e-5f, "a sleeping car stays put");
         car.SetMotor(300f);
         var maxVertical = 0f;
         for (var i = 0; i < 10; i++)
@@ -330,6 +390,7 @@ public class ChassisDrivingTests
             host.RunFrame(Step);
             maxVertical = MathF.Max(maxVertical, MathF.Abs(car.Object.Position.Y - before) / Step);
         }
+        Assert.False(car.Body.IsSleeping, "a change of input wakes it");
         Assert.True(maxVertical < 0.01f, $"hops at {maxVertical} m/s when woken");
         Assert.True(car.ForwardSpeed > 0.1f, "drives away");
     }

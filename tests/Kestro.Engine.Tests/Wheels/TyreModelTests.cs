@@ -143,4 +143,25 @@ public class TyreModelTests
         var huge = TyreModel.Resolve(c, new TyreForce(1e38f, 1e38f), true, -1e38f, 1e38f, Forward, Sideways, Dt);
         Assert.True(float.IsFinite(huge.Forward) && float.IsFinite(huge.Sideways));
     }
+
+    [Theory]
+    [InlineData(4000f, 4000f, 0.2f, 1f)]       // at the nominal load, the curves as drawn
+    [InlineData(8000f, 4000f, 0.2f, 0.8f)]     // twice the load: 20 % less grip per newton
+    [InlineData(2000f, 4000f, 0.2f, 1.1f)]     // half the load: a little more
+    [InlineData(40000f, 4000f, 0.2f, 0.5f)]    // never below half
+    [InlineData(8000f, 4000f, 0f, 1f)]         // no sensitivity: linear in load
+    [InlineData(8000f, 0f, 0.2f, 1f)]          // no nominal load given
+    public void Load_sensitivity_lowers_grip_per_newton_as_the_load_rises(float load, float nominal, float sensitivity, float expected)
+    {
+        Assert.Equal(expected, TyreModel.LoadFactor(load, nominal, sensitivity), 4);
+    }
+
+    [Fact]
+    public void Under_load_sensitivity_the_more_loaded_tyre_of_a_pair_gains_less_than_the_other_loses()
+    {
+        const float nominal = 4000f, sensitivity = 0.15f;
+        float Grip(float load) => load * TyreModel.LoadFactor(load, nominal, sensitivity);
+        // The same pair with 1,500 N moved from one tyre to the other, as weight moves in a turn.
+        Assert.True(Grip(5500f) + Grip(2500f) < 2f * Grip(4000f));
+    }
 }

@@ -12,6 +12,11 @@ public partial class CarController : VehicleController
     public DamageableObject? EngineDamageableObject;
     public SteerConfig Steer = new();
     public GearboxConfig Gearbox = new();
+    /// <summary>Drag coefficient times frontal area (m²): air pushes back with ½·ρ·CdA·v², so top speed is where the
+    /// engine's power meets it.</summary>
+    public float DragArea;
+    /// <summary>Density of air, kg/m³.</summary>
+    public const float AirDensity = 1.225f;
 
     /// <summary>Who drives the car: the player's input or an AI driver.</summary>
     public ICarControl? CarControl { get; set; }
@@ -35,6 +40,7 @@ public partial class CarController : VehicleController
     protected override void OnPhysicsStep()
     {
         base.OnPhysicsStep();
+        ApplyAirDrag();
         var dt = Time.DeltaTime;
         FixedUpdateEngine(dt);
         FixedUpdateTransmition(dt);
@@ -49,6 +55,15 @@ public partial class CarController : VehicleController
         base.ResetVehicle();
         EngineRPM = MinRPM;
         CurrentGear = 0;
+    }
+
+    private void ApplyAirDrag()
+    {
+        if (!(DragArea > 0f) || RB is not { } body) return;
+        var v = body.Velocity;
+        var speed = v.Length();
+        if (speed < 1e-3f) return;
+        body.AddForce(v * (-0.5f * AirDensity * DragArea * speed));
     }
 
     private ICarControl? FindOwnControl()
