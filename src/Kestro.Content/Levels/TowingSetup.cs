@@ -19,7 +19,7 @@ public static class TowingSetup
         var canvas = ctx.Create("Towing Hint");
         canvas.AddComponent(new Canvas { SortOrder = 5 });
         var label = new SceneObject("Hint", canvas);
-        label.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0f, 64f), new Vector2(720f, 40f));
+        label.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0f, 96f), new Vector2(720f, 40f));
         var hint = label.AddComponent(new UiText { FontSize = 26f, Bold = true, Color = HintColour, Alignment = TextAlignment.Top, Text = TowingTask.HitchText });
 
         return ctx.Create(TaskName).AddComponent(new TowingTask { Trailer = trailer, Hint = hint, FinishObject = FindRoot(ctx, LevelBuilder.FinishName) });
