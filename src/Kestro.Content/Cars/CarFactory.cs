@@ -56,6 +56,7 @@ public static class CarFactory
             DragArea = tuning.DragArea,
         };
         car.AddComponent(controller);
+        CarDamage.Fit(car, controller);
         return controller;
     }
 
