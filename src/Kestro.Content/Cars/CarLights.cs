@@ -50,15 +50,29 @@ public static class CarLights
         return car.Object.AddComponent<CarLighting>();
     }
 
-    /// <summary>A lamp of any vehicle: breakable glass that swaps to (or fades in) a glowing copy of its material.</summary>
-    public static LightObject Lamp(CarLamp lamp, CarLightType type, Color glow, bool soft = false) =>
-        lamp.Object.AddComponent(new LightObject
+    /// <summary>A lamp of any vehicle: breakable glass that swaps to (or fades in) a glowing copy of its material.
+    /// Glass the damage fitting already put on the lamp becomes the lamp, keeping how it breaks.</summary>
+    public static LightObject Lamp(CarLamp lamp, CarLightType type, Color glow, bool soft = false)
+    {
+        var glass = lamp.Object.GetComponent<GlassDO>();
+        var light = new LightObject
         {
             CarLightType = type,
             OnLightMaterial = Glowing(lamp.Material, glow),
             IsSoftSwitch = soft,
-            Health = LampHealth,
-        });
+            Health = glass?.Health ?? LampHealth,
+        };
+        if (glass is not null)
+        {
+            light.BrokenGlassMaterial = glass.BrokenGlassMaterial;
+            light.ShardsParticles = glass.ShardsParticles;
+            light.ShardsBurst = glass.ShardsBurst;
+            light.DestroyClip = glass.DestroyClip;
+            light.GlassMaterialIndex = glass.GlassMaterialIndex;
+            glass.Destroy();
+        }
+        return lamp.Object.AddComponent(light);
+    }
 
     /// <summary>Health of a lamp lens before it breaks.</summary>
     public const float LampHealth = 4f;

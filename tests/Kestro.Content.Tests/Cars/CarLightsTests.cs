@@ -24,6 +24,13 @@ public class CarLightsTests
             Assert.Equal(2, Count(CarLightType.TurnLeft));
             Assert.Equal(2, Count(CarLightType.TurnRight));
             Assert.Equal(2, Count(CarLightType.Reverse));
+            // Each lamp is one breakable glass: the lamp itself, with the damage fitting's shards and broken lens.
+            foreach (var lamp in lamps)
+            {
+                Assert.Same(lamp, Assert.Single(lamp.Object.GetComponents<GlassDO>()));
+                Assert.NotNull(lamp.BrokenGlassMaterial);
+                Assert.NotNull(lamp.ShardsParticles);
+            }
             Assert.Same(car.GetComponent<CarLighting>(), car.GetComponent<ICarLighting>());
             Assert.NotNull(car.TrailerConnectorPosition);
             Assert.Equal(i == CarRoster.Interceptor, car.GetComponent<PoliceLights>() is not null);
@@ -83,9 +90,13 @@ public class CarLightsTests
         var lighting = run.Car.GetComponent<CarLighting>()!;
         var head = lighting.MainLights[0];
         head.Kill();
+        Assert.True(head.IsBroken);
+        // The broken lens shows in the glass slot and no glow comes through.
+        Assert.Same(head.BrokenGlassMaterial, head.Object.GetComponent<MeshRenderer>()!.Materials[0]);
         lighting.SwitchMainLights();
         run.Run(0.2f);
         Assert.False(head.LightIsOn);
+        Assert.Same(head.BrokenGlassMaterial, head.Object.GetComponent<MeshRenderer>()!.Materials[0]);
         Assert.True(lighting.MainLights[1].LightIsOn);
     }
 
