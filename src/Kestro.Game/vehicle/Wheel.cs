@@ -80,6 +80,8 @@ public class Wheel : MoveableDO
         if (vehicle is null)
         {
             Log.Error("[Wheel] Parents without CarController");
+            // Removal waits for the end of the frame: stop the hooks now, they need the vehicle.
+            Enabled = false;
             Destroy();
             return;
         }

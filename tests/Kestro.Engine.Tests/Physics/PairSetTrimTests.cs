@@ -3,7 +3,7 @@ namespace Kestro.Engine.Tests.Physics;
 public class PairSetTrimTests
 {
     [Fact]
-    public void A_small_scene_keeps_a_small_pair_table_and_its_contacts()
+    public void ASmallSceneKeepsASmallPairTableAndItsContacts()
     {
         using var w = new PhysicsTestWorld();
         w.Ground();
@@ -18,7 +18,7 @@ public class PairSetTrimTests
     }
 
     [Fact]
-    public void A_crowd_of_bodies_grows_the_table_and_it_shrinks_back_when_they_part()
+    public void ACrowdOfBodiesGrowsTheTableAndItShrinksBackWhenTheyPart()
     {
         using var w = new PhysicsTestWorld();
         w.Physics.Gravity = Vector3.Zero;

@@ -276,9 +276,10 @@ public class CameraControllerTests
     public void ARigWithoutItsNodesSaysWhatIsMissingAndStaysOff()
     {
         using var f = new CameraFixture(new[] { CameraFixture.WithPose(CameraFixture.Chase()) }, configure: c => c.VerticalRotation = null);
+        f.Track.Test.ExpectError("CameraController has no").ExpectError("switched off until its rig is complete");
         f.Run(3);
         Assert.False(f.Camera.Enabled);
-        Assert.True(f.Host.Log.ErrorCount > 0);
+        Assert.Contains(f.Track.Test.Errors, e => e.Contains("has no VerticalRotation node", StringComparison.Ordinal));
         Assert.Equal(CarCentre(f), f.Camera.TargetPoint);
     }
 

@@ -23,8 +23,8 @@ public partial class CarController : VehicleController
     /// <summary>When true, all control input is ignored.</summary>
     public bool BlockControl { get; set; }
 
-    /// <summary>Draws for the backfire chance; seedable for repeatable runs.</summary>
-    [NotCopied] public RandomSource BackfireRandom = new();
+    /// <summary>Draws for the backfire chance; null until first used, then split from the host's source (set one to repeat a run).</summary>
+    [NotCopied] public RandomSource? BackfireRandom;
 
     protected override void OnCreate()
     {
