@@ -5,15 +5,16 @@ namespace Kestro.Game.Tests.feedback.Lighting;
 /// <summary>A headless host holding one lit object: lamps under a root with a <see cref="CarLighting"/>.</summary>
 internal sealed class LampRig : IDisposable
 {
+    private readonly TestHost _test;
+
     public LampRig(float step = 0.02f)
     {
-        Step = step;
-        Host = new EngineHost(new EngineOptions { FixedFrameTime = step });
+        _test = new TestHost(step);
         Root = new SceneObject("Car");
     }
 
-    public float Step { get; }
-    public EngineHost Host { get; }
+    public float Step => _test.Step;
+    public EngineHost Host => _test.Host;
     public SceneObject Root { get; }
     public readonly List<(CarLightType Type, bool On)> Events = new();
 
@@ -42,19 +43,11 @@ internal sealed class LampRig : IDisposable
         return lighting;
     }
 
-    public void Run(int frames)
-    {
-        for (var i = 0; i < frames; i++) Host.RunFrame(Step);
-    }
+    public void Run(int frames) => _test.Run(frames);
 
-    public void RunSeconds(float seconds) => Run((int)MathF.Round(seconds / Step));
+    public void RunSeconds(float seconds) => _test.RunSeconds(seconds);
 
-    public void Dispose()
-    {
-        var errors = Host.Log.ErrorCount;
-        Host.Dispose();
-        Assert.Equal(0, errors);
-    }
+    public void Dispose() => _test.Dispose();
 }
 
 public sealed class LightObjectTests
