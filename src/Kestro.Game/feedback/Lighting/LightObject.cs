@@ -68,7 +68,12 @@ public class LightObject : GlassDO
             Materials[GlassMaterialIndex] = OnLightMaterial;
             Renderer.Materials = Materials;
         }
+        // The glowing material must not glow by itself: the lamp's current state sets its glow from now on.
+        SetGlow(LightIsOn && !IsDead ? OnGlow : OffGlow);
     }
+
+    private Color OnGlow => new(Intensity, Intensity, Intensity, Intensity);
+    private static Color OffGlow => new(0f, 0f, 0f, 1f);
 
     /// <summary>Toggles the lamp at once.</summary>
     public void Switch() => Switch(!LightIsOn, true);
@@ -110,7 +115,7 @@ public class LightObject : GlassDO
     private void StartFade(bool on, bool forceSwitch)
     {
         var from = on ? new Color(0f, 0f, 0f, Intensity) : new Color(1f, 1f, 1f, 1f);
-        var to = on ? new Color(Intensity, Intensity, Intensity, Intensity) : new Color(0f, 0f, 0f, 1f);
+        var to = on ? OnGlow : OffGlow;
         if (forceSwitch || !Object.IsLive)
         {
             SetGlow(to);

@@ -25,13 +25,18 @@ public partial class CarController
         if (!InConnectorMask(other)) return;
         var body = other.AttachedRigidBody;
         if (body is null) return;
+        var trailer = body.Object.GetComponent<TrailerController>();
+        // Another car's hitch zone is no trailer: it must not push the trailer in reach out.
+        if (trailer is null && NearestTrailer.IsAlive()) return;
         CanConnectTrailer = true;
-        NearestTrailer = body.Object.GetComponent<TrailerController>();
+        NearestTrailer = trailer;
     }
 
     protected override void OnTriggerEnd(Collider other)
     {
         if (ConnectedTrailer.IsAlive() || !InConnectorMask(other)) return;
+        // Only the connector of the trailer in reach takes it out of reach.
+        if (NearestTrailer.IsAlive() && !ReferenceEquals(other.AttachedRigidBody?.Object, NearestTrailer!.Object)) return;
         NearestTrailer = null;
         CanConnectTrailer = false;
     }

@@ -63,6 +63,10 @@ public sealed class LightObjectTests
         // The glass keeps the glowing material from the start; only its glow changes.
         Assert.Same(lamp.OnLightMaterial, RendererOf(lamp).Materials[0]);
         Assert.Same(lamp.OnLightMaterial, lamp.MaterialForSoftSwitch);
+        // Off, the glowing material shows no glow of its own.
+        var dark = new MaterialPropertyBlock();
+        RendererOf(lamp).GetPropertyBlock(dark);
+        Assert.Equal(new Color(0f, 0f, 0f, 1f), dark.EmissionColor);
 
         lighting.SwitchMainLights();
         var full = new Color(LightObject.DefaultIntensity, LightObject.DefaultIntensity, LightObject.DefaultIntensity, LightObject.DefaultIntensity);
