@@ -41,6 +41,8 @@ public static class CarCatalog
         var tuning = Tunings[index];
         var model = CarModelBuilder.Build(CarRoster.Specs[index]);
         var car = CarFactory.Assemble(model.Root, tuning, model.Spec.WheelRadius, model.Spec.SuspensionDrop);
+        CarFactory.AddHitch(car, model.TowHitch);
+        CarLights.Fit(model, car);
         Effects.VehicleEffects.Attach(car, model.Spec);
         Sounds.CarSounds.Attach(car, tuning.EngineSound, car.Size);
         return car;
