@@ -54,7 +54,10 @@ public static class LevelBuilder
     public static LevelRoad Build(SceneBuildContext ctx, LevelData level)
     {
         var (road, starts) = BuildWorld(ctx, level);
-        Scenes.Driving.DrivingSceneKit.Add(ctx, starts, PlayerRoute(level, road));
+        var kit = Scenes.Driving.DrivingSceneKit.Add(ctx, starts, PlayerRoute(level, road));
+        if (level.IsDark)
+            foreach (var car in kit.AllCars) Cars.CarLights.NightLamps(car);
+        if (level.Trailer is { } trailer) TowingSetup.Add(ctx, trailer == "box" ? Trailers.TrailerKind.Box : Trailers.TrailerKind.FlatBed);
         return road;
     }
 

@@ -15,15 +15,15 @@ public sealed record QualityLevel(
 /// <summary>The quality levels and the host's current one; can be switched while running.</summary>
 public sealed class QualitySettings
 {
-    /// <summary>Most point and spot lights the shader takes.</summary>
-    public const int MaxPixelLights = 8;
+    /// <summary>Most point and spot lights the shader takes in a frame (the nearest spot per pixel, the rest per vertex).</summary>
+    public const int MaxPixelLights = 16;
     /// <summary>The level at start ("Medium").</summary>
     public const int DefaultLevel = 1;
 
     private static readonly QualityLevel[] Levels =
     {
-        new("Low", AntiAliasing: 0, ParticleBudget: 128, DrawDistance: 250f, PixelLightCount: 2),
-        new("Medium", AntiAliasing: 0, ParticleBudget: 512, DrawDistance: 600f, PixelLightCount: 4),
+        new("Low", AntiAliasing: 0, ParticleBudget: 128, DrawDistance: 250f, PixelLightCount: 4),
+        new("Medium", AntiAliasing: 0, ParticleBudget: 512, DrawDistance: 600f, PixelLightCount: 8),
         new("High", AntiAliasing: 4, ParticleBudget: 2048, DrawDistance: 1500f, PixelLightCount: MaxPixelLights),
     };
 

@@ -53,6 +53,12 @@ public class LevelRaceTests(ITestOutputHelper output)
         output.WriteLine($"level {level}: complete at {completed?.GameSeconds.ToString("0.0") ?? "never"} s, player at {player?.Object.Position}");
         Assert.True(completed is not null, $"level {level}: no level_complete in {TimeLimit} s; the player car is at {player?.Object.Position}");
         Assert.False(host.Events.Events.Any(e => e.Name == "level_failed"), $"level {level}: the autopilot failed on the way");
+        // A towing level is finished with the trailer in tow.
+        if (host.ActiveScene.FindComponent<TowingTask>() is { } towing)
+        {
+            Assert.True(towing.InTow, $"level {level}: finished without the trailer");
+            Assert.Contains(host.Events.Events, e => e.Name == TowingTask.HitchedEvent);
+        }
     }
 
     private static RunEvent? Completed(EngineHost host, int level)
