@@ -226,6 +226,28 @@ public class CarControllerTests
         Assert.Equal(expected, car.CurrentSteerAngle, 2);
     }
 
+    [Theory]
+    // speed (m/s), steps, expected steer angle at full right input: lock 25 × curve, reached at 100 °/s × curve
+    [InlineData(30f, 1, 0.8f)]
+    [InlineData(30f, 50, 10f)]
+    [InlineData(3f, 100, 23.5f)]
+    public void TheLimitCurveShrinksBothTheLockAndTheSteeringRate(float speed, int steps, float expected)
+    {
+        var car = NewCar(automatic: false);
+        car.Steer.SteerLimitCurve = Curve.Linear(0f, 1f, 30f, 0.4f);
+        car.Steer.SteerChangeSpeedToVelocity = car.Steer.SteerChangeSpeedFromVelocity = Curve.Constant(0f, 360f, 100f);
+        var (t, _, pedals) = Make(car, ground: false, height: 50f);
+        using var _ = t;
+        car.RB.UseGravity = false;
+        pedals.Horizontal = 1f;
+        for (var i = 0; i < steps; i++)
+        {
+            car.RB.Velocity = new Vector3(0f, 0f, speed);
+            t.Run(1);
+        }
+        Assert.InRange(car.CurrentSteerAngle, expected - 0.1f, expected + 0.1f);
+    }
+
     [Fact]
     public void BothPedalsAtAStandstillTurnOnTheSpot()
     {
