@@ -26,6 +26,12 @@ public static class LevelBuilder
     private const int GridSlots = 8;
     private const float MinGridDistance = 3f;
     private const float GroundMargin = 300f;
+    /// <summary>Plan distance from the road past which the player's car is set back on it.</summary>
+    public const float OutOfBounds = 150f;
+    /// <summary>How far under the ground the car may sink before it counts as below the world.</summary>
+    public const float FallDepth = 3f;
+    /// <summary>Open ground past the farthest reach of the car, beyond the fog, so its edge never shows.</summary>
+    private const float HorizonSpare = 100f;
     private const float PitWidth = 70f;
     private const float PitDepth = 3f;
     private const float PatchLift = 0.05f;
@@ -39,6 +45,7 @@ public static class LevelBuilder
     private const float PropClearance = 6f;
     private const float PropBand = 45f;
     private const float PropCheckSpacing = 8f;
+    private const float CameraRigBuilderFar = ChaseCamera.CameraRigBuilder.FarClip;
     private static readonly Vector3 SunAzimuth = new(0f, 35f, 0f);
     private static readonly Color ArchColour = Color.FromHex("#f0c419");
     private static readonly Color BannerColour = Color.FromHex("#1b1b1f");
@@ -69,7 +76,7 @@ public static class LevelBuilder
 
         ctx.Create("GroundDetection").AddComponent(new GroundDetection { DefaultGroundConfig = LevelSurfaces.Config(level.Palette.GroundSurface) });
         ctx.Create("AdsController").AddComponent<AdsController>();
-        Scenes.Driving.DrivingSceneKit.Add(ctx, starts, PlayerRoute(level, road));
+        Scenes.Driving.DrivingSceneKit.Add(ctx, starts, PlayerRoute(level, road), fallLimit: -FallDepth);
         return road;
     }
 
@@ -148,9 +155,14 @@ public static class LevelBuilder
             max = Vector2.Max(max, new Vector2(p.X, p.Z));
         }
         var centre = (min + max) * 0.5f;
-        var size = MathF.Max(max.X - min.X, max.Y - min.Y) + 2f * GroundMargin;
-        ctx.Add(GroundPatches.Ground(GroundName, new Vector3(centre.X, 0f, centre.Y), size, 0f,
-            LevelSurfaces.Config(level.Palette.GroundSurface), level.Palette.Ground, LevelRoad.Shade(level.Palette.Ground, 0.94f)));
+        var span = MathF.Max(max.X - min.X, max.Y - min.Y);
+        // The car is set back before it passes OutOfBounds, and the camera sees no farther than the fog: ground to
+        // there and a little more means there is no edge to fall off and none to see.
+        var reach = MathF.Max(GroundMargin, OutOfBounds + MathF.Min(level.Palette.FogEnd, CameraRigBuilderFar) + HorizonSpare);
+        var palette = level.Palette;
+        ctx.Add(GroundPatches.Ground(GroundName, new Vector3(centre.X, 0f, centre.Y), span + 2f * reach, 0f,
+            LevelSurfaces.Config(palette.GroundSurface), palette.Ground, LevelRoad.Shade(palette.Ground, 0.86f),
+            GroundTextures.StyleOf(palette.GroundSurface), span + 2f * GroundMargin));
     }
 
     private static void Roads(SceneBuildContext ctx, LevelData level, LevelRoad road)

@@ -37,6 +37,9 @@ public sealed class LevelRoad
             while (i < level.Pieces.Count && SameKind(level.Pieces[i], first)) run.Add(level.Pieces[i++].Shape);
             var line = new CentreLine(position, heading, run);
             var road = new RoadBuilder(line, Profile(first, level.Palette)) { Surface = LevelSurfaces.Config(first.Surface), VergeSurface = LevelSurfaces.Config(level.Palette.GroundSurface) };
+            // Only the road's own two ends are open; where one run meets the next the road goes on.
+            road.StartApron = _sections.Count == 0;
+            road.EndApron = i >= level.Pieces.Count;
             var section = new Section(start, line, road, first);
             _sections.Add(section);
             start = section.End;
@@ -105,6 +108,7 @@ public sealed class LevelRoad
             ShoulderColor = painted ? defaults.ShoulderColor : Shade(colour, 0.85f),
             VergeColor = palette.Verge,
             VergeSlope = kind.Raised ? DeckSideSlope : defaults.VergeSlope,
+            VergeEaseWidth = kind.Raised ? 0f : defaults.VergeEaseWidth,
             // A deck is only as wide as its lanes and a thin kerb.
             KerbWidth = kind.Raised ? DeckKerbWidth : defaults.KerbWidth,
             ShoulderWidth = kind.Raised ? DeckShoulderWidth : defaults.ShoulderWidth,

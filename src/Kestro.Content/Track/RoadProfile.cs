@@ -38,6 +38,12 @@ public sealed class RoadProfile
     public float CamberTransitionLength { get; init; } = 20f;
     /// <summary>Slope of the grass verge from the shoulder down to the ground (0.5 is one up in two across).</summary>
     public float VergeSlope { get; init; } = 0.5f;
+    /// <summary>The verge first eases off the shoulder at this gentle slope, so a wheel dropping off the tarmac rolls
+    /// down rather than falling off a step.</summary>
+    public float VergeEaseSlope { get; init; } = 0.12f;
+    /// <summary>Widest part of the verge at <see cref="VergeEaseSlope"/>; past it the verge falls at
+    /// <see cref="VergeSlope"/>. 0 leaves the verge one slope (sheer deck sides).</summary>
+    public float VergeEaseWidth { get; init; } = 5f;
     /// <summary>Narrowest verge, so a road lying on the ground still has a lip.</summary>
     public float MinVergeWidth { get; init; } = 0.3f;
     /// <summary>Height of the ground the verges run down to.</summary>
@@ -87,6 +93,8 @@ public sealed class RoadProfile
         Positive(ChunkLength, nameof(ChunkLength));
         NotNegative(EdgeLineInset, nameof(EdgeLineInset));
         NotNegative(VergeFootLift, nameof(VergeFootLift));
+        NotNegative(VergeEaseWidth, nameof(VergeEaseWidth));
+        Positive(VergeEaseSlope, nameof(VergeEaseSlope));
         NotNegative(DashGap, nameof(DashGap));
         NotNegative(CamberTransitionLength, nameof(CamberTransitionLength));
         if (!float.IsFinite(CrownSlope)) throw new ArgumentException($"road profile: {nameof(CrownSlope)} {CrownSlope} is not a number");

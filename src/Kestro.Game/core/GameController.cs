@@ -85,7 +85,7 @@ public sealed class GameController : Singleton<GameController>
     }
 
     /// <summary>Whether the player's set-up has been put away or its input switched off (end of the level).</summary>
-    private bool PlayerSetUpPutAway() =>
+    public bool PlayerSetUpPutAway() =>
         Player1.IsAlive() && (!Player1!.Object.ActiveInHierarchy || Player1.Object.GetComponent<UserInput>() is { Enabled: false });
 
     /// <summary>Reloads the active scene by its build index (by name for scenes outside the build list).</summary>
