@@ -45,6 +45,7 @@ public static class LevelBuilder
     private const float PropClearance = 6f;
     private const float PropBand = 45f;
     private const float PropCheckSpacing = 8f;
+    private const float ZenithShade = 0.78f;
     private const float CameraRigBuilderFar = ChaseCamera.CameraRigBuilder.FarClip;
     private static readonly Vector3 SunAzimuth = new(0f, 35f, 0f);
     private static readonly Color ArchColour = Color.FromHex("#f0c419");
@@ -143,6 +144,8 @@ public static class LevelBuilder
         var sun = ctx.Create("Sun");
         sun.LocalRotation = Rotations.Euler(palette.SunElevation, SunAzimuth.Y, 0f);
         sun.AddComponent(new Light { Type = LightType.Directional, Color = palette.Sun, Intensity = SunIntensity });
+        // The fog's colour at the horizon, the palette's sky above, deeper overhead.
+        SkyDome.AddTo(ctx.Create("Sky"), palette.Fog, palette.Sky, LevelRoad.Shade(palette.Sky, ZenithShade), sun.Forward, palette.Sun);
     }
 
     private static void Ground(SceneBuildContext ctx, LevelData level, LevelRoad road)

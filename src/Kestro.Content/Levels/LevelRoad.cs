@@ -13,6 +13,8 @@ public sealed class LevelRoad
     public const float DeckSideSlope = 12f;
     public const float DeckKerbWidth = 0.4f;
     public const float DeckShoulderWidth = 0.3f;
+    /// <summary>Width of the gentle first part of a verge beside the road.</summary>
+    public const float VergeEaseWidth = 5f;
 
     private readonly List<Section> _sections = new();
 
@@ -108,7 +110,8 @@ public sealed class LevelRoad
             ShoulderColor = painted ? defaults.ShoulderColor : Shade(colour, 0.85f),
             VergeColor = palette.Verge,
             VergeSlope = kind.Raised ? DeckSideSlope : defaults.VergeSlope,
-            VergeEaseWidth = kind.Raised ? 0f : defaults.VergeEaseWidth,
+            // Beside the lanes a wheel that drops off rolls down a gentle verge; decks keep their sheer sides.
+            VergeEaseWidth = kind.Raised ? 0f : VergeEaseWidth, VergeFootLift = 0.01f,
             // A deck is only as wide as its lanes and a thin kerb.
             KerbWidth = kind.Raised ? DeckKerbWidth : defaults.KerbWidth,
             ShoulderWidth = kind.Raised ? DeckShoulderWidth : defaults.ShoulderWidth,

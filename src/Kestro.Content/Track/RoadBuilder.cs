@@ -477,8 +477,11 @@ public sealed class RoadBuilder
             }
         }
         var sign = MathF.Sign(height);
+        var width = easeAcross + rest;
+        // A verge of one slope (a deck's side, a road on the ground) still needs both strips to have area.
+        if (easeAcross < width * 0.25f || rest < width * 0.25f) (easeAcross, easeFall) = (width * 0.5f, fall * 0.5f);
         var ease = edge + outwards * easeAcross - new Vector3(0f, sign * easeFall, 0f);
-        var foot = edge + outwards * (easeAcross + rest);
+        var foot = edge + outwards * width;
         return (ease, new Vector3(foot.X, footHeight, foot.Z));
     }
 }

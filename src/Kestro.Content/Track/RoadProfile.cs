@@ -42,8 +42,8 @@ public sealed class RoadProfile
     /// down rather than falling off a step.</summary>
     public float VergeEaseSlope { get; init; } = 0.12f;
     /// <summary>Widest part of the verge at <see cref="VergeEaseSlope"/>; past it the verge falls at
-    /// <see cref="VergeSlope"/>. 0 leaves the verge one slope (sheer deck sides).</summary>
-    public float VergeEaseWidth { get; init; } = 5f;
+    /// <see cref="VergeSlope"/>. 0 leaves the verge one slope.</summary>
+    public float VergeEaseWidth { get; init; } = 0f;
     /// <summary>Narrowest verge, so a road lying on the ground still has a lip.</summary>
     public float MinVergeWidth { get; init; } = 0.3f;
     /// <summary>Height of the ground the verges run down to.</summary>
