@@ -86,7 +86,7 @@ public class AiBenchmarks
         foreach (var (x, z) in new[] { (-0.8f, 1.3f), (0.8f, 1.3f), (-0.8f, -1.3f), (0.8f, -1.3f) })
         {
             var node = new SceneObject(z > 0 ? "FrontWheel" : "RearWheel", o) { LocalPosition = new Vector3(x, -0.25f, z), Layer = 9 };
-            node.AddComponent(new PhysicsWheel { Radius = 0.34f, Mass = 20f, SuspensionDistance = 0.2f });
+            node.AddComponent(new PhysicsWheel { Radius = 0.34f, Mass = 20f, SuspensionDistance = 0.2f, CastLayerMask = Layers.WheelCastMask });
             wheels.Add(node.AddComponent(new Wheel { SteerPercent = z > 0 ? 1f : 0f, DriveWheel = z < 0, HandBrakeWheel = z < 0, MaxBrakeTorque = 1500f, WheelView = new SceneObject("View", o) }));
         }
         var car = new CarController

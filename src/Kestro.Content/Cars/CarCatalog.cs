@@ -30,6 +30,7 @@ public static class CarCatalog
         var tuning = Tunings[index];
         var model = CarModelBuilder.Build(CarRoster.Specs[index]);
         var car = CarFactory.Assemble(model.Root, tuning, model.Spec.WheelRadius, model.Spec.SuspensionDrop);
+        Effects.VehicleEffects.Attach(car, model.Spec);
         Sounds.CarSounds.Attach(car, tuning.EngineSound, car.Size);
         ContactShadow.AddTo(car.Object, new Vector2(model.Spec.Width * 1.3f, model.Spec.Length * 1.15f));
         return car;

@@ -32,6 +32,10 @@ public static class LevelBuilder
     public const float FallDepth = 3f;
     /// <summary>Open ground past the farthest reach of the car, beyond the fog, so its edge never shows.</summary>
     private const float HorizonSpare = 100f;
+    /// <summary>Longest road a level can have: the ground square around it, margins included, must fit one mesh.</summary>
+    public static readonly float MaxRoadLength = GroundPatches.MaxGroundSize - 2f * GroundMargin;
+    /// <summary>Highest the road may climb: its verges run down to the ground at their slope and must end on it.</summary>
+    public static readonly float MaxRoadHeight = GroundMargin * new RoadProfile().VergeSlope;
     private const float PitWidth = 70f;
     private const float PitDepth = 3f;
     private const float PatchLift = 0.05f;
@@ -57,6 +61,14 @@ public static class LevelBuilder
     /// <summary>Builds <paramref name="level"/> into the scene being made.</summary>
     public static LevelRoad Build(SceneBuildContext ctx, LevelData level)
     {
+        var (road, starts) = BuildWorld(ctx, level);
+        Scenes.Driving.DrivingSceneKit.Add(ctx, starts, PlayerRoute(level, road), fallLimit: -FallDepth);
+        return road;
+    }
+
+    /// <summary>Everything of <paramref name="level"/> but the cars and the player's kit: the world its data shapes.</summary>
+    public static (LevelRoad Road, List<(Vector3 Position, Quaternion Rotation)> Starts) BuildWorld(SceneBuildContext ctx, LevelData level)
+    {
         var road = new LevelRoad(level);
         Sky(ctx, level.Palette);
         ctx.Create(LevelInfoName).AddComponent(new LevelInfo { Level = level });
@@ -77,8 +89,7 @@ public static class LevelBuilder
 
         ctx.Create("GroundDetection").AddComponent(new GroundDetection { DefaultGroundConfig = LevelSurfaces.Config(level.Palette.GroundSurface) });
         ctx.Create("AdsController").AddComponent<AdsController>();
-        Scenes.Driving.DrivingSceneKit.Add(ctx, starts, PlayerRoute(level, road), fallLimit: -FallDepth);
-        return road;
+        return (road, starts);
     }
 
     /// <summary>The player's start first, the other seven cars in two staggered columns behind it.</summary>
@@ -253,9 +264,26 @@ public static class LevelBuilder
             var body = mover.AddComponent<RigidBody>();
             body.IsKinematic = true;
             body.Interpolate = true;
-            // The axis is given across (x), up (y) and along (z) the road where the mover stands.
-            mover.AddComponent(new LevelMover { Axis = Vector3.Transform(m.Axis, rotation), Amplitude = m.Amplitude, Period = m.Period, PhaseDegrees = m.Phase });
+            mover.AddComponent(Sway(at, Vector3.Transform(m.Axis, rotation), m.Amplitude, m.Period, m.Phase));
         }
+    }
+
+    /// <summary>A mover that sways <paramref name="amplitude"/> metres either way along <paramref name="axis"/> (given
+    /// across (x), up (y) and along (z) the road, turned into the world), a sine in time of <paramref name="period"/>
+    /// seconds that is <paramref name="phaseDegrees"/> in where it was placed at <paramref name="placed"/>.</summary>
+    internal static MoveRB Sway(Vector3 placed, Vector3 axis, float amplitude, float period, float phaseDegrees)
+    {
+        var centre = placed - axis * (amplitude * MathF.Sin(phaseDegrees * GameMath.Deg2Rad));
+        return new MoveRB
+        {
+            StartPosition = centre - axis * amplitude,
+            EndPosition = centre + axis * amplitude,
+            // There and back covers four amplitudes a period; the sine starts a quarter cycle past the start point.
+            Speed = 4f * amplitude / period,
+            Smooth = true,
+            PhaseDegrees = phaseDegrees + 90f,
+            UseRBMovePosition = true,
+        };
     }
 
     /// <summary>The finish: a trigger box named "Finish" across the road and a painted arch over it.</summary>

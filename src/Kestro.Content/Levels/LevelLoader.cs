@@ -23,7 +23,14 @@ namespace Kestro.Content.Levels;
 /// "amplitude", "period", "phase"}]: kinematic boxes swaying along the axis;</item>
 /// <item>"hazards": [{"distance", "lateral", "lift", "size"}]: extra hazard trigger boxes;</item>
 /// <item>"props": {"kind" (trees, pines, cacti, rocks, posts, towers), "density" (per 100 m), "colour", "trunk", "seed"}.</item>
-/// </list></summary>
+/// </list>
+/// <para>Limits follow from what the builder can make: at most <see cref="MaxPieces"/> pieces, and a road no longer
+/// than <see cref="LevelBuilder.MaxRoadLength"/> (the ground square around it is one mesh of 16-bit indices); an arc's
+/// radius must exceed half its road's width with kerbs and shoulders; the road stays between the ground and
+/// <see cref="LevelBuilder.MaxRoadHeight"/> above it (its verges reach the ground inside the ground square) and never
+/// runs back over itself (stacked laps of road colliders stall the physics); at most <see cref="MaxItems"/> entries in each
+/// list of ramps, platforms, obstacles and hazards, each standing on the road (distance 0 to the road's length);
+/// texts must be valid UTF-16 (no lone surrogate escapes).</para></summary>
 public static class LevelLoader
 {
     /// <summary>Folder of the shipped level files under the data folder; files are named "NN-name.json".</summary>
@@ -34,7 +41,8 @@ public static class LevelLoader
     public static readonly string[] Turns = { "left", "right" };
     public static readonly string[] PropKinds = { "trees", "pines", "cacti", "rocks", "posts", "towers" };
 
-    private const float MaxLength = 5000f;
+    /// <summary>Most entries in each list of a level (pieces, ramps, platforms, obstacles, hazards).</summary>
+    public const int MaxPieces = 200, MaxItems = 100;
     private const float MinWidth = 4f, MaxWidth = 30f;
     private const float MaxGrade = 0.35f;
     private const float MaxSize = 200f;
@@ -62,9 +70,8 @@ public static class LevelLoader
 
     public static LevelData Read(DataObject o)
     {
-        var pieces = ReadPieces(o);
-        var length = 0f;
-        foreach (var p in pieces) length += p.Shape.Length;
+        var pieces = ReadPieces(o, out var length);
+        CheckLayout(o, pieces);
         var start = o.Object("start");
         var finish = o.Object("finish");
         var startDistance = start.Float("distance", 0f, length);
@@ -76,10 +83,10 @@ public static class LevelLoader
             Name = o.String("name"),
             Palette = o.Has("palette") ? ReadPalette(o.Object("palette")) : new LevelPalette(),
             Pieces = pieces,
-            Ramps = o.Has("ramps") ? Array.ConvertAll(o.Objects("ramps"), ReadRamp) : Array.Empty<LevelRamp>(),
-            Platforms = o.Has("platforms") ? Array.ConvertAll(o.Objects("platforms"), ReadMover) : Array.Empty<LevelMoverData>(),
-            Obstacles = o.Has("obstacles") ? Array.ConvertAll(o.Objects("obstacles"), ReadMover) : Array.Empty<LevelMoverData>(),
-            Hazards = o.Has("hazards") ? Array.ConvertAll(o.Objects("hazards"), ReadBox) : Array.Empty<LevelBox>(),
+            Ramps = o.Has("ramps") ? Array.ConvertAll(o.Objects("ramps", 0, MaxItems), r => ReadRamp(r, length)) : Array.Empty<LevelRamp>(),
+            Platforms = o.Has("platforms") ? Array.ConvertAll(o.Objects("platforms", 0, MaxItems), m => ReadMover(m, length)) : Array.Empty<LevelMoverData>(),
+            Obstacles = o.Has("obstacles") ? Array.ConvertAll(o.Objects("obstacles", 0, MaxItems), m => ReadMover(m, length)) : Array.Empty<LevelMoverData>(),
+            Hazards = o.Has("hazards") ? Array.ConvertAll(o.Objects("hazards", 0, MaxItems), h => ReadBox(h, length)) : Array.Empty<LevelBox>(),
             Props = o.Has("props") ? ReadProps(o.Object("props")) : new LevelProps(),
             StartDistance = startDistance,
             FinishDistance = finishDistance,
@@ -90,27 +97,80 @@ public static class LevelLoader
         };
     }
 
-    private static LevelPiece[] ReadPieces(DataObject o)
+    /// <summary>The pieces, each one a shape the road builder can make, and the road's whole length, which the ground
+    /// under it must cover.</summary>
+    private static LevelPiece[] ReadPieces(DataObject o, out float length)
     {
-        var items = o.Objects("pieces", 1);
+        var items = o.Objects("pieces", 1, MaxPieces);
         var pieces = new LevelPiece[items.Length];
+        var maxLength = LevelBuilder.MaxRoadLength;
+        length = 0f;
         for (var i = 0; i < items.Length; i++)
         {
             var p = items[i];
             var type = OneOf(p, "type", PieceTypes, null);
             var grade = p.Float("grade", 0f, -MaxGrade, MaxGrade);
             var name = p.String("name", $"Piece {i + 1}");
-            var shape = type == "straight"
-                ? TrackPiece.Straight(p.Float("length", 1f, MaxLength), grade, name)
-                : TrackPiece.Arc(p.Float("radius", 5f, MaxLength), p.Float("angle", 1f, 359f),
-                    OneOf(p, "turn", Turns, null) == "left" ? TurnDirection.Left : TurnDirection.Right, grade, name);
+            var width = p.Float("width", RoadProfile.DefaultWidth, MinWidth, MaxWidth);
+            TrackPiece shape;
+            string lengthField;
+            if (type == "straight")
+            {
+                shape = TrackPiece.Straight(p.Float("length", 1f, maxLength), grade, name);
+                lengthField = "length";
+            }
+            else
+            {
+                var radius = p.Float("radius", 1f, maxLength);
+                var tightest = LevelRoad.MinArcRadius(width);
+                if (radius <= tightest)
+                    throw p.Error("radius", $"a radius above {Fmt(tightest)} m (half the road's width with its kerbs and shoulders, for a road {Fmt(width)} m wide)", Fmt(radius));
+                shape = TrackPiece.Arc(radius, p.Float("angle", 1f, 359f), OneOf(p, "turn", Turns, null) == "left" ? TurnDirection.Left : TurnDirection.Right, grade, name);
+                lengthField = "radius";
+            }
+            length += shape.Length;
+            if (length > maxLength)
+                throw p.Error(lengthField, $"a piece that keeps the whole road within {Fmt(maxLength)} m", $"a road {Fmt(length)} m long up to this piece");
             var raised = p.Bool("raised");
             if (raised && type != "straight") throw p.Error("raised", "raised decks only on straight pieces", $"a raised {type}");
-            pieces[i] = new LevelPiece(shape, p.Float("width", RoadProfile.DefaultWidth, MinWidth, MaxWidth),
-                OneOf(p, "surface", LevelSurfaces.Names, LevelSurfaces.Asphalt), raised, p.Float("speedLimit", 0f, 0f, 90f));
+            pieces[i] = new LevelPiece(shape, width, OneOf(p, "surface", LevelSurfaces.Names, LevelSurfaces.Asphalt), raised, p.Float("speedLimit", 0f, 0f, 90f));
         }
         return pieces;
     }
+
+    /// <summary>Spacing of the points the layout check compares, metres.</summary>
+    private const float LayoutCheckSpacing = 2f;
+
+    /// <summary>The road as laid out: between the ground and the highest its verges reach down from, and never over itself.</summary>
+    private static void CheckLayout(DataObject o, LevelPiece[] pieces)
+    {
+        var items = o.Objects("pieces", 1, MaxPieces);
+        var height = LevelRoad.StartHeight;
+        var starts = new float[pieces.Length + 1];
+        for (var i = 0; i < pieces.Length; i++)
+        {
+            height += pieces[i].Shape.Length * pieces[i].Shape.Grade;
+            starts[i + 1] = starts[i] + pieces[i].Shape.Length;
+            if (height < 0f || height > LevelBuilder.MaxRoadHeight)
+                throw items[i].Error("grade", $"a grade that keeps the road between the ground and {Fmt(LevelBuilder.MaxRoadHeight)} m above it",
+                    $"a road {Fmt(height)} m high at the end of this piece");
+        }
+        var road = new LevelRoad(new LevelData { File = o.File, Pieces = pieces });
+        if (road.FirstOverlap(LayoutCheckSpacing) is not { } overlap) return;
+        var later = PieceAt(starts, overlap.Later);
+        var earlier = PieceAt(starts, overlap.Earlier);
+        throw items[later].Error(pieces[later].Shape.Kind == TrackPieceKind.Arc ? "angle" : "length", "a road that does not run over itself",
+            $"a road that comes back over pieces[{earlier}] ({Fmt(overlap.Earlier)} m) at {Fmt(overlap.Later)} m");
+    }
+
+    private static int PieceAt(float[] starts, float distance)
+    {
+        for (var i = 0; i + 1 < starts.Length; i++)
+            if (distance < starts[i + 1]) return i;
+        return starts.Length - 2;
+    }
+
+    private static string Fmt(float f) => f.ToString("0.##", CultureInfo.InvariantCulture);
 
     private static LevelPalette ReadPalette(DataObject o)
     {
@@ -148,19 +208,19 @@ public static class LevelLoader
         };
     }
 
-    private static LevelRamp ReadRamp(DataObject o) => new(o.Float("distance", 0f, MaxLength * 10f), o.Float("lateral", 0f, -MaxSize, MaxSize),
+    private static LevelRamp ReadRamp(DataObject o, float length) => new(o.Float("distance", 0f, length), o.Float("lateral", 0f, -MaxSize, MaxSize),
         o.Float("length", 1f, 60f), o.Float("height", 0.05f, 5f), o.Float("width", 1f, MaxWidth));
 
-    private static LevelMoverData ReadMover(DataObject o)
+    private static LevelMoverData ReadMover(DataObject o, float length)
     {
         var axis = o.Vector3("axis");
         if (axis.LengthSquared() < 1e-6f) throw o.Error("axis", "a direction [x, y, z] that is not zero", "[0, 0, 0]");
-        return new LevelMoverData(o.Float("distance", 0f, MaxLength * 10f), o.Float("lateral", 0f, -MaxSize, MaxSize), o.Float("lift", 0f, -MaxSize, MaxSize),
+        return new LevelMoverData(o.Float("distance", 0f, length), o.Float("lateral", 0f, -MaxSize, MaxSize), o.Float("lift", 0f, -MaxSize, MaxSize),
             Size(o, "size"), Vector3.Normalize(axis), o.Float("amplitude", 0f, MaxSize), o.Float("period", 0.2f, 120f), o.Float("phase", 0f, -360f, 360f));
     }
 
-    private static LevelBox ReadBox(DataObject o) =>
-        new(o.Float("distance", 0f, MaxLength * 10f), o.Float("lateral", 0f, -MaxSize, MaxSize), o.Float("lift", 0f, -MaxSize, MaxSize), Size(o, "size"));
+    private static LevelBox ReadBox(DataObject o, float length) =>
+        new(o.Float("distance", 0f, length), o.Float("lateral", 0f, -MaxSize, MaxSize), o.Float("lift", 0f, -MaxSize, MaxSize), Size(o, "size"));
 
     private static Vector3 Size(DataObject o, string field)
     {

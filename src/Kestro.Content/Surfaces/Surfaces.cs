@@ -15,11 +15,14 @@ public static class Surfaces
     public const float SnowStiffness = 0.35f;
     public const float IceStiffness = 0.15f;
 
+    /// <summary>Darkness of skid marks per surface: black rubber on asphalt, faint ruts on loose ground, none on grass.</summary>
+    public const float DirtMarks = 0.35f, GravelMarks = 0.2f, SandMarks = 0.3f, SnowMarks = 0.3f, IceMarks = 0.25f, GrassMarks = 0f;
+
     public static GroundConfig Asphalt() => new() { Caption = "Asphalt", WheelStiffness = AsphaltStiffness, IdleAudioClip = TyreSounds.AsphaltRoll, SlipAudioClip = TyreSounds.AsphaltSqueal, TemperatureDependent = true };
-    public static GroundConfig Dirt() => new() { Caption = "Dirt", WheelStiffness = DirtStiffness, IdleAudioClip = TyreSounds.DirtRoll, SlipAudioClip = TyreSounds.DirtSlip, SpeedDependent = true };
-    public static GroundConfig Gravel() => new() { Caption = "Gravel", WheelStiffness = GravelStiffness, IdleAudioClip = TyreSounds.GravelRoll, SlipAudioClip = TyreSounds.GravelSlip, SpeedDependent = true };
-    public static GroundConfig Grass() => new() { Caption = "Grass", WheelStiffness = GrassStiffness, IdleAudioClip = TyreSounds.GrassRoll, SlipAudioClip = TyreSounds.GrassSlip };
-    public static GroundConfig Sand() => new() { Caption = "Sand", WheelStiffness = SandStiffness, IdleAudioClip = TyreSounds.SandRoll, SlipAudioClip = TyreSounds.SandSlip, SpeedDependent = true };
-    public static GroundConfig Snow() => new() { Caption = "Snow", WheelStiffness = SnowStiffness, IdleAudioClip = TyreSounds.SnowRoll, SlipAudioClip = TyreSounds.SnowSlip, SpeedDependent = true };
-    public static GroundConfig Ice() => new() { Caption = "Ice", WheelStiffness = IceStiffness, IdleAudioClip = TyreSounds.IceRoll, SlipAudioClip = TyreSounds.IceSlip };
+    public static GroundConfig Dirt() => new() { Caption = "Dirt", WheelStiffness = DirtStiffness, IdleAudioClip = TyreSounds.DirtRoll, SlipAudioClip = TyreSounds.DirtSlip, SpeedDependent = true, SkidmarkIntensity = DirtMarks };
+    public static GroundConfig Gravel() => new() { Caption = "Gravel", WheelStiffness = GravelStiffness, IdleAudioClip = TyreSounds.GravelRoll, SlipAudioClip = TyreSounds.GravelSlip, SpeedDependent = true, SkidmarkIntensity = GravelMarks };
+    public static GroundConfig Grass() => new() { Caption = "Grass", WheelStiffness = GrassStiffness, IdleAudioClip = TyreSounds.GrassRoll, SlipAudioClip = TyreSounds.GrassSlip, SkidmarkIntensity = GrassMarks };
+    public static GroundConfig Sand() => new() { Caption = "Sand", WheelStiffness = SandStiffness, IdleAudioClip = TyreSounds.SandRoll, SlipAudioClip = TyreSounds.SandSlip, SpeedDependent = true, SkidmarkIntensity = SandMarks };
+    public static GroundConfig Snow() => new() { Caption = "Snow", WheelStiffness = SnowStiffness, IdleAudioClip = TyreSounds.SnowRoll, SlipAudioClip = TyreSounds.SnowSlip, SpeedDependent = true, SkidmarkIntensity = SnowMarks };
+    public static GroundConfig Ice() => new() { Caption = "Ice", WheelStiffness = IceStiffness, IdleAudioClip = TyreSounds.IceRoll, SlipAudioClip = TyreSounds.IceSlip, SkidmarkIntensity = IceMarks };
 }

@@ -12,6 +12,11 @@ public static class GroundPatches
     public const float MaxCellSize = 10f;
     private const float GroundThickness = 1f;
     private const float GroundCell = 20f;
+    /// <summary>Widest finely gridded ground: its 20 m cells, with the widening lines out to the horizon, must fit
+    /// one mesh of 16-bit indices.</summary>
+    public static readonly float MaxGroundSize = (MathF.Floor(MathF.Sqrt(Mesh.MaxVertices)) - 1f - OuterLineAllowance) * GroundCell;
+    /// <summary>Grid lines kept for the widening cells past the fine grid (both sides together).</summary>
+    private const int OuterLineAllowance = 28;
     private const float GroundSpecular = 0.04f;
     private const float FullCircle = 360f;
     private const float OuterGrowth = 1.33f;
@@ -25,8 +30,11 @@ public static class GroundPatches
         GroundStyle style = GroundStyle.Grass, float detailSize = float.PositiveInfinity)
     {
         PositiveSize(name, size);
+        if (MathF.Min(size, detailSize) > MaxGroundSize) throw new ArgumentException($"ground '{name}': {MathF.Min(size, detailSize)} m across is more than the {MaxGroundSize} m one ground mesh holds");
         var ground = new SceneObject(name) { Layer = Layers.Terrain, LocalPosition = new Vector3(centre.X, height, centre.Z) };
         var lines = GridLines(size * 0.5f, MathF.Min(size, detailSize) * 0.5f);
+        if (lines.Count * lines.Count > Mesh.MaxVertices)
+            throw new ArgumentException($"ground '{name}': {size} m across needs {lines.Count * lines.Count} vertices, more than the {Mesh.MaxVertices} one ground mesh holds");
         var mesh = new MeshBuilder(MeshChannels.Normals | MeshChannels.Colors | MeshChannels.UVs);
         var lift = 1f / GroundTextures.MeanShade(style);
         foreach (var z in lines)

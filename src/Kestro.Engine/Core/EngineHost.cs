@@ -31,7 +31,8 @@ public sealed partial class EngineHost : IDisposable
         Scenes = new SceneManager(this);
         Stats = new FrameStats();
         Events = new RunEvents(Time);
-        Progress = ProgressStore.ForDataDirectory(Options.DataDirectory, Log);
+        Notices = new PlayerNotices(Time, Events);
+        Progress = ProgressStore.ForDataDirectory(Options.DataDirectory, Log, Notices);
         ActiveScene = new Scene("Untitled", -1, this);
         Physics = AddSystem(new PhysicsWorld(this));
     }
@@ -50,12 +51,22 @@ public sealed partial class EngineHost : IDisposable
     public FrameStats Stats { get; }
     /// <summary>Events and extra sections for the run report.</summary>
     public RunEvents Events { get; }
+    /// <summary>Messages the player sees on screen over every scene.</summary>
+    public PlayerNotices Notices { get; }
     /// <summary>The player's saved progress (in memory when the host has no data folder).</summary>
     public ProgressStore Progress { get; }
     public Scene ActiveScene { get; internal set; }
     public bool QuitRequested { get; private set; }
     public int? ExitCode { get; private set; }
     public IReadOnlyList<IEngineSystem> Systems => _systems;
+
+    /// <summary>Grows whenever an object of this host gets a new parent; what depends on the hierarchy compares it.</summary>
+    internal int HierarchyChanges;
+
+    /// <summary>Grows whenever a component starts or stops listening (added, enabled, disabled, activated with its
+    /// object, destroyed) or an object leaves its parent; with <see cref="HierarchyChanges"/> it tells the UI when
+    /// its layout may be stale.</summary>
+    internal int StructureChanges;
 
     /// <summary>The physics world; registered as the first engine system.</summary>
     public PhysicsWorld Physics { get; }
@@ -218,6 +229,7 @@ public sealed partial class EngineHost : IDisposable
         {
             var c = list[i];
             if (c is null || !c.IsStarted || !c.IsListening) continue;
+            Debug.Assert(!c.IsDestroyed, $"destroyed component {c.GetType().Name} still hooked");
             try
             {
                 switch (hook)

@@ -70,6 +70,7 @@ public sealed partial class EngineHost
     {
         if (c.IsListening) return;
         c.Flags |= ComponentFlags.Listening;
+        StructureChanges++;
         var mask = ComponentHooks.Of(c.GetType());
         if ((mask & HookMask.PhysicsStep) != 0) c.PhysicsSlot = _physicsHooks.Add(c);
         if ((mask & HookMask.Update) != 0) c.UpdateSlot = _updateHooks.Add(c);
@@ -83,6 +84,7 @@ public sealed partial class EngineHost
     {
         if (!c.IsListening) return;
         c.Flags &= ~ComponentFlags.Listening;
+        StructureChanges++;
         _physicsHooks.Remove(c.PhysicsSlot); c.PhysicsSlot = -1;
         _updateHooks.Remove(c.UpdateSlot); c.UpdateSlot = -1;
         _afterUpdateHooks.Remove(c.AfterUpdateSlot); c.AfterUpdateSlot = -1;
@@ -142,6 +144,7 @@ public sealed partial class EngineHost
         if (obj.IsDestroyed) return;
         if (obj.ActiveInHierarchy) DeactivateTree(obj);
         RunDestroyHooks(obj);
+        StructureChanges++;
         obj.DetachFromParentForDestroy();
         obj.MarkDestroyedRecursive();
     }

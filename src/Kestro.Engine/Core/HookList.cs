@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Kestro.Engine;
 
 /// <summary>Components that want one per-frame hook, in the order they started listening.
@@ -20,6 +22,7 @@ internal sealed class HookList
     public void Remove(int slot)
     {
         if (slot < 0 || slot >= Count) return;
+        Debug.Assert(_items[slot] is not null, "a hook slot was removed twice");
         _items[slot] = null;
         _holes++;
     }
@@ -36,6 +39,7 @@ internal sealed class HookList
             if (w != r) { _items[w] = c; reslot(c, w); }
             w++;
         }
+        Debug.Assert(Count - w == _holes, "the holes counted do not match the holes found");
         Array.Clear(_items, w, Count - w);
         Count = w;
         _holes = 0;

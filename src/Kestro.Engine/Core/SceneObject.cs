@@ -1,3 +1,4 @@
+using System.Diagnostics;
 namespace Kestro.Engine;
 
 /// <summary>A node of the scene graph: name, tag, layer, activation, children and components.
@@ -80,7 +81,10 @@ public sealed partial class SceneObject
         if (_parent is not null) _parent._children.Remove(this);
         else OwnerScene?.RemoveRoot(this);
         _parent = parent;
+        if (oldHost is not null) oldHost.HierarchyChanges++;
+        if (parent?.Host is { } joined && !ReferenceEquals(joined, oldHost)) joined.HierarchyChanges++;
         if (parent is not null) parent._children.Add(this);
+        Debug.Assert(parent is null || parent._children.Contains(this), "a child missing from its parent's children");
 
         var newHost = parent is null ? (OwnerScene is not null ? oldHost : null) : parent.Host;
         var newScene = parent is null ? null : parent.OwnerScene;

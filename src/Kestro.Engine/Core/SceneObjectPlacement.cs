@@ -12,7 +12,12 @@ public sealed partial class SceneObject
     private Vector3 _worldScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
+    private bool _inverseDirty = true;
     private int _placementVersion;
+
+    // The nearest live rigid body on this object or above it, for drawing, and the host's change counts it was found at.
+    internal RigidBody? NearestBody;
+    internal long NearestBodyKey = long.MinValue;
 
     /// <summary>Grows every time this object's world pose may have changed; caches compare it.</summary>
     public int PlacementVersion { get { EnsureWorld(); return _placementVersion; } }
@@ -77,7 +82,15 @@ public sealed partial class SceneObject
     public Vector3 LossyScale { get { EnsureWorld(); return _worldScale; } }
 
     public Matrix4x4 LocalToWorld { get { EnsureWorld(); return _localToWorld; } }
-    public Matrix4x4 WorldToLocal { get { EnsureWorld(); return _worldToLocal; } }
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            EnsureWorld();
+            if (_inverseDirty) Invert();
+            return _worldToLocal;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -159,13 +172,20 @@ public sealed partial class SceneObject
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
         _localToWorld = _parent is null ? local : local * _parent._localToWorld;
         if (_parent is not null) _worldPosition = _localToWorld.Translation;
+        // Most poses are never turned back (world to local), so the inverse waits until someone asks.
+        _inverseDirty = true;
+        _worldDirty = false;
+        _placementVersion++;
+    }
+
+    private void Invert()
+    {
         if (!Matrix4x4.Invert(_localToWorld, out _worldToLocal))
         {
             // A zero scale has no inverse; fall back to the unscaled pose.
             var unscaled = Matrix4x4.CreateFromQuaternion(_worldRotation) * Matrix4x4.CreateTranslation(_worldPosition);
             Matrix4x4.Invert(unscaled, out _worldToLocal);
         }
-        _worldDirty = false;
-        _placementVersion++;
+        _inverseDirty = false;
     }
 }

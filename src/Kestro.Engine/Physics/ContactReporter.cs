@@ -16,7 +16,15 @@ internal sealed class ContactReporter
         public Vector3 ImpulseOnB, PointSum;
         public readonly ContactPoint[] IntoB = new ContactPoint[Collision.MaxContacts];
         public int PointSamples;
+        // Where the pair touched inside the current step, for a hit that is solved and gone before the step ends.
+        public long SubstepSeen = -1;
+        public int SubCount;
+        public Vector3 SubPointSum;
+        public readonly ContactPoint[] SubPoints = new ContactPoint[Collision.MaxContacts];
     }
+
+    /// <summary>Impulse a hit seen only inside a step must have carried to count, N·s.</summary>
+    private const float MinSubstepImpulse = 1f;
 
     private readonly PhysicsWorld _world;
     private readonly Dictionary<long, Pair> _pairs = new();
@@ -43,6 +51,18 @@ internal sealed class ContactReporter
             if (pair is null) continue;
             if (pair.ImpulseStep != step) { pair.ImpulseStep = step; pair.ImpulseOnB = Vector3.Zero; }
             var sign = ReferenceEquals(pair.B, c2) ? 1f : -1f;
+            if (pair.SubstepSeen != step)
+            {
+                pair.SubstepSeen = step;
+                pair.SubCount = 0;
+                pair.SubPointSum = Vector3.Zero;
+                var p1 = cd.Body1.Data.Position.ToN();
+                var p2 = cd.Body2.Data.Position.ToN();
+                AddSubstepContact(pair, ref cd.Contact0, mask & ContactData.MaskContact0, p1, p2, sign);
+                AddSubstepContact(pair, ref cd.Contact1, mask & ContactData.MaskContact1, p1, p2, sign);
+                AddSubstepContact(pair, ref cd.Contact2, mask & ContactData.MaskContact2, p1, p2, sign);
+                AddSubstepContact(pair, ref cd.Contact3, mask & ContactData.MaskContact3, p1, p2, sign);
+            }
             pair.ImpulseOnB += sign * (Impulse(ref cd.Contact0, mask & ContactData.MaskContact0) + Impulse(ref cd.Contact1, mask & ContactData.MaskContact1)
                 + Impulse(ref cd.Contact2, mask & ContactData.MaskContact2) + Impulse(ref cd.Contact3, mask & ContactData.MaskContact3));
         }
@@ -106,6 +126,19 @@ internal sealed class ContactReporter
         var log = _world.Log;
         foreach (var (key, pair) in _pairs)
         {
+            // A glancing hit on static geometry (a wall, a kerb) can be solved within the step and never show at its
+            // end: report it from where it touched, when it pushed hard (a near miss carries no impulse).
+            if (pair.LastSeen != step && !pair.Begun && pair.SubstepSeen == step && pair.SubCount > 0
+                && (pair.A.OwnerBody is null || pair.B.OwnerBody is null)
+                && pair.ImpulseStep == step && pair.ImpulseOnB.LengthSquared() > MinSubstepImpulse * MinSubstepImpulse)
+            {
+                pair.LastSeen = step;
+                pair.Active = true;
+                pair.Count = pair.SubCount;
+                pair.PointSamples = pair.SubCount;
+                pair.PointSum = pair.SubPointSum;
+                Array.Copy(pair.SubPoints, pair.IntoB, pair.SubCount);
+            }
             if (pair.LastSeen == step && IsLive(pair.A) && IsLive(pair.B))
             {
                 if (!pair.Begun)
@@ -143,6 +176,17 @@ internal sealed class ContactReporter
             _pool.Push(pair);
         }
         _ended.Clear();
+    }
+
+    private static void AddSubstepContact(Pair pair, ref ContactData.Contact c, uint used, Vector3 body1, Vector3 body2, float sign)
+    {
+        if (used == 0 || pair.SubCount >= Collision.MaxContacts) return;
+        var n = c.Normal.ToN();
+        var onBody1 = body1 + c.RelativePosition1.ToN();
+        var onBody2 = body2 + c.RelativePosition2.ToN();
+        var point = (onBody1 + onBody2) * 0.5f;
+        pair.SubPointSum += point;
+        pair.SubPoints[pair.SubCount++] = new ContactPoint(point, n * sign, Vector3.Dot(onBody2 - onBody1, n));
     }
 
     private static void AddContact(Pair pair, ref ContactData.Contact c, uint used, Vector3 body1, Vector3 body2, float sign)

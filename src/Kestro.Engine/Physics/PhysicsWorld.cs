@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -160,7 +161,14 @@ public sealed partial class PhysicsWorld : IEngineSystem
     public void Step(float dt)
     {
         if (!(dt > 0f) || !float.IsFinite(dt) || _world.IsDisposed) return;
-        ValidateWatchChains();
+        // Watch chains break only when some object gets a new parent or the world gains bodies and colliders.
+        if (_checkedHierarchy != _host.HierarchyChanges || _watchedSetChanged)
+        {
+            _checkedHierarchy = _host.HierarchyChanges;
+            _watchedSetChanged = false;
+            ValidateWatchChains();
+        }
+        else AssertWatchChainsIntact();
         Sync();
         StepIndex++;
         for (var i = 0; i < _bodies.Count; i++) _bodies[i].BeforeStep(dt);
@@ -183,6 +191,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         for (var i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
+            Debug.Assert(b.Jitter is not null, $"body '{b.Name}' is stepped without a physics body");
             if (b.IsNested != nested) continue;
             if (b.Jitter!.IsActive || b.Jitter.MotionType == MotionType.Kinematic) b.AfterStep();
         }

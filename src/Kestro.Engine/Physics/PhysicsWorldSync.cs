@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -11,8 +12,12 @@ public sealed partial class PhysicsWorld
 {
     // ---------------- registration ----------------
 
+    private int _checkedHierarchy = -1;
+    private bool _watchedSetChanged;
+
     internal void AddCollider(Collider c)
     {
+        _watchedSetChanged = true;
         if (_world.IsDisposed) return;
         if (ReferenceEquals(c.World, this) && _colliders.Contains(c)) return;
         c.World = this;
@@ -70,6 +75,7 @@ public sealed partial class PhysicsWorld
 
     internal void AddBody(RigidBody b)
     {
+        _watchedSetChanged = true;
         if (_world.IsDisposed) return;
         if (b.Jitter is not null) return;
         b.World = this;
@@ -446,15 +452,31 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (c.NeedsResolve || c.JitterBody is null) continue;
-            var chain = c.WatchChain;
-            var intact = chain.Count > 0 || ReferenceEquals(c.Object, c.WatchEnd);
-            for (var k = 0; intact && k < chain.Count; k++)
-            {
-                var expectedParent = k + 1 < chain.Count ? chain[k + 1] : c.WatchEnd;
-                if (!ReferenceEquals(chain[k].Parent, expectedParent)) intact = false;
-            }
-            if (!intact) QueueResolve(c);
+            if (!c.NeedsResolve && c.JitterBody is not null && !ChainIntact(c)) QueueResolve(c);
+        }
+    }
+
+    private static bool ChainIntact(Collider c)
+    {
+        var chain = c.WatchChain;
+        if (chain.Count == 0) return ReferenceEquals(c.Object, c.WatchEnd);
+        for (var k = 0; k < chain.Count; k++)
+        {
+            var expectedParent = k + 1 < chain.Count ? chain[k + 1] : c.WatchEnd;
+            if (!ReferenceEquals(chain[k].Parent, expectedParent)) return false;
+        }
+        return true;
+    }
+
+    [Conditional("DEBUG")]
+    private void AssertWatchChainsIntact()
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+            Debug.Assert(ReferenceEquals(_bodies[i].Object.Parent, _bodies[i].WatchedParent), $"body '{_bodies[i].Name}' got a new parent that was not counted");
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            Debug.Assert(c.NeedsResolve || c.JitterBody is null || ChainIntact(c), $"collider '{c.Name}' lost its watch chain without a counted reparent");
         }
     }
 }

@@ -361,7 +361,15 @@ public sealed class RigidBody : Component
     {
         _previousPosition = _currentPosition = pos;
         _previousRotation = _currentRotation = rot;
+        PoseVersion++;
     }
+
+    /// <summary>Grows whenever the last two step poses change; the drawing pose cache compares it.</summary>
+    internal int PoseVersion;
+    // What carries a renderer from its placement to where this body is drawn, and what it was worked out from.
+    internal Matrix4x4 RenderCarry;
+    internal int RenderCarryPose = -1, RenderCarryPlacement = -1;
+    internal float RenderCarryAlpha = float.NaN;
 
     /// <summary>Before the world step: drag, accumulated forces, kinematic moves.</summary>
     internal void BeforeStep(float dt)
@@ -369,6 +377,7 @@ public sealed class RigidBody : Component
         var body = Jitter!;
         _previousPosition = _currentPosition;
         _previousRotation = _currentRotation;
+        PoseVersion++;
         if (body.MotionType == MotionType.Dynamic)
         {
             if (!body.IsActive)
@@ -463,6 +472,7 @@ public sealed class RigidBody : Component
         }
         _currentPosition = pos;
         _currentRotation = rot;
+        PoseVersion++;
         Object.SetWorldPoseSilently(pos, rot);
     }
 

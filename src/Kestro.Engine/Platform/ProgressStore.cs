@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 
@@ -5,30 +6,43 @@ namespace Kestro.Engine;
 
 /// <summary>The player's progress: 32-bit integers under text keys, written through to one JSON file.
 /// Every change replaces the file atomically (temporary file, flush to disk, rename), so a crash at any moment
-/// leaves the old or the new file, never a torn one. A damaged file is moved aside for the player, a warning names
-/// it, and the game goes on from the values that could be read (or from defaults).</summary>
+/// leaves the old or the new file, never a torn one. A hand-edited file is read leniently (see
+/// <see cref="ProgressFileReader"/>); a damaged one is moved or copied aside for the player, a warning names it, and the
+/// game goes on from the values that could be read (or from defaults). A save that fails keeps the progress in memory
+/// and tells the player on screen, once, until saving works again.</summary>
 public sealed class ProgressStore
 {
     public const string FileName = "progress.json";
     private const string TempSuffix = ".tmp";
+    /// <summary>A save holds a few dozen keys; anything far larger is not one.</summary>
+    private const int MaxFileBytes = 1 << 20;
+    /// <summary>Key of the on-screen notice while progress cannot be saved.</summary>
+    public const string SaveNoticeKey = "progress-not-saved";
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly Log? _log;
+    private readonly PlayerNotices? _notices;
     private bool _writeFailedLogged;
     // Set when a damaged file could not be moved aside: saving over it would destroy what the player had.
     private bool _memoryOnly;
+    private readonly ArrayBufferWriter<byte> _buffer = new(1024);
+    private Utf8JsonWriter? _writer;
+    private List<string>? _sortedKeys;
+    private string? _tempPath;
+    private bool _folderReady;
 
     /// <summary>A store kept in <paramref name="filePath"/>; null keeps it in memory only (tests, no data folder).</summary>
-    public ProgressStore(string? filePath, Log? log = null)
+    public ProgressStore(string? filePath, Log? log = null, PlayerNotices? notices = null)
     {
         FilePath = filePath is null ? null : System.IO.Path.GetFullPath(filePath);
         _log = log;
+        _notices = notices;
         if (FilePath is not null) Load();
     }
 
     /// <summary>The store for a data folder (its <see cref="FileName"/>), or in memory when there is none.</summary>
-    public static ProgressStore ForDataDirectory(string? dataDirectory, Log? log = null) =>
-        new(dataDirectory is null ? null : System.IO.Path.Combine(dataDirectory, FileName), log);
+    public static ProgressStore ForDataDirectory(string? dataDirectory, Log? log = null, PlayerNotices? notices = null) =>
+        new(dataDirectory is null ? null : System.IO.Path.Combine(dataDirectory, FileName), log, notices);
 
     public string? FilePath { get; }
     public int Count => _values.Count;
@@ -45,59 +59,104 @@ public sealed class ProgressStore
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_values.TryGetValue(key, out var old) && old == value) return;
+        if (_values.TryGetValue(key, out var old))
+        {
+            if (old == value) return;
+        }
+        else _sortedKeys = null;
         _values[key] = value;
         Save();
     }
 
+    /// <summary>Replaces a stored value the game cannot use with <paramref name="value"/>, with a warning naming the key,
+    /// both values and <paramref name="why"/>.</summary>
+    public void Replace(string key, int value, string why)
+    {
+        var old = GetInt(key);
+        _log?.Warning($"Progress key \"{key}\" held {old}, which the game cannot use ({why}); it now reads {value}");
+        SetInt(key, value);
+    }
+
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key)) Save();
+        if (!_values.Remove(key)) return;
+        _sortedKeys = null;
+        Save();
     }
 
     public void DeleteAll()
     {
         if (_values.Count == 0) return;
         _values.Clear();
+        _sortedKeys = null;
         Save();
     }
 
-    /// <summary>Writes the whole store now. A failed write is logged once and the values stay in memory.</summary>
+    /// <summary>Writes the whole store now. A failed write is logged once and the values stay in memory.
+    /// Buffers, the sorted keys and the paths are kept between saves, so a save that changes a value allocates
+    /// next to nothing (a game may save every second).</summary>
     public void Save()
     {
         if (FilePath is null || _memoryOnly) return;
-        var tmp = FilePath + TempSuffix;
-        try
+        _tempPath ??= FilePath + TempSuffix;
+        // A second try makes the folder again, in case it was taken away since the last save.
+        for (var attempt = 0; ; attempt++)
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(FilePath)!);
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            try
             {
-                stream.Write(Serialize());
-                stream.Flush(flushToDisk: true);
+                if (!_folderReady)
+                {
+                    Directory.CreateDirectory(System.IO.Path.GetDirectoryName(FilePath)!);
+                    _folderReady = true;
+                }
+                AtomicFile.Replace(FilePath, _tempPath, Serialize());
+                if (_writeFailedLogged)
+                {
+                    _log?.Info($"Progress is saved to {FilePath} again");
+                    _notices?.Clear(SaveNoticeKey);
+                }
+                _writeFailedLogged = false;
+                return;
             }
-            File.Move(tmp, FilePath, overwrite: true);
-            _writeFailedLogged = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (!_writeFailedLogged) _log?.Warning($"Cannot save progress to {FilePath}: {e.Message}; progress is kept in memory");
-            _writeFailedLogged = true;
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                var retry = _folderReady && attempt == 0;
+                _folderReady = false;
+                if (retry) continue;
+                // A half-written temporary file only takes space a full disk does not have.
+                TryDelete(_tempPath);
+                if (_writeFailedLogged) return;
+                _writeFailedLogged = true;
+                _log?.Warning($"Cannot save progress to {FilePath}: {e.Message}; progress is kept in memory");
+                _notices?.Post(SaveNoticeKey, NotSavedText);
+                return;
+            }
         }
     }
 
-    private byte[] Serialize()
+    /// <summary>What the player reads while saving fails.</summary>
+    public const string NotSavedText = "Your progress cannot be saved right now (the disk may be full). "
+        + "Everything you earn is kept while the game runs, and saved as soon as saving works again.";
+
+    /// <summary>Whether the last save reached the disk (true while nothing has been saved yet).</summary>
+    public bool IsSaving => FilePath is not null && !_memoryOnly && !_writeFailedLogged;
+
+    private ReadOnlySpan<byte> Serialize()
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        if (_sortedKeys is null)
         {
-            w.WriteStartObject();
-            // Sorted keys keep the file stable and easy to read.
-            var keys = new List<string>(_values.Keys);
-            keys.Sort(StringComparer.Ordinal);
-            foreach (var k in keys) w.WriteNumber(k, _values[k]);
-            w.WriteEndObject();
+            // Sorted keys keep the file stable and easy to read; they change only when a key comes or goes.
+            _sortedKeys = new List<string>(_values.Keys);
+            _sortedKeys.Sort(StringComparer.Ordinal);
         }
-        return buffer.ToArray();
+        _buffer.ResetWrittenCount();
+        if (_writer is null) _writer = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
+        else _writer.Reset(_buffer);
+        _writer.WriteStartObject();
+        for (var i = 0; i < _sortedKeys.Count; i++) _writer.WriteNumber(_sortedKeys[i], _values[_sortedKeys[i]]);
+        _writer.WriteEndObject();
+        _writer.Flush();
+        return _buffer.WrittenSpan;
     }
 
     private void Load()
@@ -108,38 +167,25 @@ public sealed class ProgressStore
         if (!File.Exists(path)) return;
 
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        try { bytes = RegularFile.ReadAll(path, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             SetAside(path, $"it cannot be read ({e.Message})", keepOriginalInPlace: false);
             return;
         }
 
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(bytes); }
-        catch (JsonException e)
+        var read = ProgressFileReader.Read(bytes);
+        foreach (var (key, value) in read.Values) _values[key] = value;
+        if (read.Problems.Count == 0) return;
+        var reason = string.Join("; ", read.Problems);
+        if (read.Values.Count == 0 && !read.WholeObject)
         {
-            SetAside(path, $"it is not valid JSON ({e.Message})", keepOriginalInPlace: false);
+            SetAside(path, reason, keepOriginalInPlace: false);
             return;
         }
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                SetAside(path, $"it holds a JSON {doc.RootElement.ValueKind.ToString().ToLowerInvariant()} where an object of integers was expected", keepOriginalInPlace: false);
-                return;
-            }
-            var bad = new StringBuilder();
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v)) _values[p.Name] = v;
-                else bad.Append(bad.Length == 0 ? "" : ", ").Append('"').Append(p.Name).Append('"');
-            }
-            if (bad.Length == 0) return;
-            // Keep the readable values; the original goes aside so nothing the player had is lost.
-            SetAside(path, $"the keys {bad} do not hold 32-bit integers and were dropped", keepOriginalInPlace: true);
-            Save();
-        }
+        // Keep the readable values; the original goes aside so nothing the player had is lost.
+        SetAside(path, reason, keepOriginalInPlace: true);
+        Save();
     }
 
     /// <summary>Keeps the damaged file for the player: moved away when nothing of it is usable, copied when some
@@ -160,8 +206,13 @@ public sealed class ProgressStore
         {
             _memoryOnly = true;
             _log?.Warning($"Progress file {path} is damaged: {reason}, and it cannot be kept aside ({e.Message}); progress stays in memory and the file is left as it is");
+            _notices?.Post(SaveNoticeKey, DamagedNotSavedText);
         }
     }
+
+    /// <summary>What the player reads when a damaged save could not be kept safe and so is not written over.</summary>
+    public const string DamagedNotSavedText = "Your saved progress is damaged and could not be backed up, so this game will not save over it. "
+        + "What you earn now is kept only until you close the game.";
 
     private static string AsidePath(string path)
     {

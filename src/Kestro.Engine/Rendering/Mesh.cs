@@ -70,6 +70,8 @@ public sealed class Mesh : IAsset, IDisposable
     internal int StructureVersion { get; private set; }
     /// <summary>Positions or normals were edited in place since the last upload.</summary>
     internal bool VerticesDirty { get; set; }
+    /// <summary>Colours were edited in place since the last upload.</summary>
+    internal bool ColorsDirty { get; set; }
     /// <summary>The GPU copy, when a window is open.</summary>
     [NotCopied] internal Gpu.GpuMesh? GpuMesh;
 
@@ -84,6 +86,14 @@ public sealed class Mesh : IAsset, IDisposable
     {
         VerticesDirty = true;
         Version++;
+    }
+
+    /// <summary>Tells the mesh its positions, normals and colours were edited in place (same array sizes); the GPU copy
+    /// is updated before the next draw without being made anew.</summary>
+    public void MarkColorsChanged()
+    {
+        ColorsDirty = true;
+        MarkChanged();
     }
 
     /// <summary>Writes edited positions and normals to the GPU now (nothing happens without a window).</summary>

@@ -10,8 +10,10 @@ namespace Kestro.Engine;
 /// frame (a mirror), and meshes upload their triangles with the winding reversed to match.</summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int ParticleTextureSize = 64;
-    private const float ParticleTextureDensity = 0.0f;
+    /// <summary>Lit particles take the ambient light and this share of the sun at least, more as the sun climbs.</summary>
+    private const float ParticleSunBase = 0.35f;
+    /// <summary>Particles nearer the camera than this are never drawn (they would fill the view), metres.</summary>
+    private const float ParticleNearClip = 0.3f;
     /// <summary>Without fog in the scene, the draw distance still fades out over this last share of it.</summary>
     private const float DrawDistanceFadeShare = 0.15f;
     private const float MinSpotAngle = 1f, MaxSpotAngle = 179f;
@@ -24,7 +26,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private LitShader _shader;
     private RlMaterial _material;
     private readonly Texture2D _white;
-    private readonly Texture2D _particleTexture;
+    private readonly ParticleTextures _particleTextures;
+    private Vector3 _particleLight;
     private readonly List<TransparentDraw> _transparent = new();
     private readonly Vector4[] _lightPosition = new Vector4[QualitySettings.MaxPixelLights];
     private readonly Vector4[] _lightDirection = new Vector4[QualitySettings.MaxPixelLights];
@@ -43,7 +46,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private FrameValues _frame;
 
-    private readonly record struct TransparentDraw(MeshRenderer Renderer, int MaterialIndex, float DistanceSquared);
+    private readonly record struct TransparentDraw(MeshRenderer Renderer, int MaterialIndex, float DistanceSquared, Matrix4x4 Matrix);
 
     internal SceneRenderer(EngineHost host)
     {
@@ -53,10 +56,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Handle;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var glow = Raylib.GenImageGradientRadial(ParticleTextureSize, ParticleTextureSize, ParticleTextureDensity, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
-        _particleTexture = Raylib.LoadTextureFromImage(glow);
-        Raylib.UnloadImage(glow);
-        Raylib.SetTextureFilter(_particleTexture, TextureFilter.Bilinear);
+        _particleTextures = new ParticleTextures();
     }
 
     private LitShader Variant(int lamps) => _shaders[lamps] ??= new LitShader(lamps);
@@ -130,6 +130,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         f.SunDirection = sunDir.LengthSquared() > 1e-8f ? Vector3.Normalize(sunDir) : -Vector3.UnitY;
         f.SunColor = Rgb(sunColor);
         f.Ambient = Rgb(look.AmbientColor);
+        _particleLight = f.Ambient + f.SunColor * (ParticleSunBase + (1f - ParticleSunBase) * MathF.Max(0f, -f.SunDirection.Y));
 
         // Past the draw distance nothing is drawn: the fog is complete there, so the cut never shows.
         float fogStart, fogEnd;
@@ -205,7 +206,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 var mat = mats[m];
                 if (mat is null) continue;
-                if (mat.Transparent) AddTransparent(new TransparentDraw(r, m, Vector3.DistanceSquared(bounds.Center, _cameraPos)));
+                if (mat.Transparent) AddTransparent(new TransparentDraw(r, m, Vector3.DistanceSquared(bounds.Center, _cameraPos), matrix));
                 else Draw(gpu, mat, r.Block, matrix);
             }
         }
@@ -216,7 +217,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var t = _transparent[i];
             var gpu = t.Renderer.Mesh?.GpuMesh;
             if (gpu is null) continue;
-            Draw(gpu, t.Renderer.Materials[t.MaterialIndex], t.Renderer.Block, world.RenderMatrix(t.Renderer.Object));
+            Draw(gpu, t.Renderer.Materials[t.MaterialIndex], t.Renderer.Block, t.Matrix);
         }
         Rlgl.EnableDepthMask();
     }
@@ -266,7 +267,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         var now = _host.Time.FrameSeconds;
         for (var i = 0; i < world.Trails.Count; i++) DrawTrail(world.Trails[i], now);
-        for (var i = 0; i < world.ParticleSystems.Count; i++) DrawParticles(world.ParticleSystems[i]);
+        var frame = _host.Time.FrameCount;
+        for (var i = 0; i < world.ParticleSystems.Count; i++) DrawParticles(world.ParticleSystems[i], frame);
         Raylib.EndShaderMode();
     }
 
@@ -281,12 +283,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetTexture(_white.Id);
         Rlgl.Begin((int)DrawMode.Triangles);
         var (prev, prevAge) = TrailPoint(trail, 0, count, head, now);
-        var (prevLeft, prevRight, prevColor) = TrailEdge(trail, prev, TrailPoint(trail, 1, count, head, now).Position - prev, prevAge);
+        var (prevLeft, prevRight, prevColor) = TrailEdge(trail, prev, TrailPoint(trail, 1, count, head, now).Position - prev, prevAge, TrailNormal(trail, 0, count));
         for (var i = 1; i < total; i++)
         {
             var (p, age) = TrailPoint(trail, i, count, head, now);
             var next = i + 1 < total ? TrailPoint(trail, i + 1, count, head, now).Position : p;
-            var (left, right, color) = TrailEdge(trail, p, next - prev, age);
+            var (left, right, color) = TrailEdge(trail, p, next - prev, age, TrailNormal(trail, i, count));
             Rlgl.CheckRenderBatchLimit(6);
             Vertex(prevLeft, prevColor); Vertex(prevRight, prevColor); Vertex(right, color);
             Vertex(prevLeft, prevColor); Vertex(right, color); Vertex(left, color);
@@ -300,39 +302,109 @@ public sealed unsafe class SceneRenderer : IDisposable
     private static (Vector3 Position, float Age) TrailPoint(TrailRenderer trail, int i, int count, Vector3 head, double now) =>
         i < count ? trail.Point(i, now) : (head, 0f);
 
-    private (Vector3 Left, Vector3 Right, Color Color) TrailEdge(TrailRenderer trail, Vector3 p, Vector3 tangent, float age)
+    /// <summary>The face direction of a trail at its i-th point: towards the camera, or the surface's up axis.</summary>
+    private static Vector3 TrailNormal(TrailRenderer trail, int i, int count) =>
+        trail.Alignment == TrailAlignment.View ? default : i < count ? trail.Normal(i) : trail.Object.Up;
+
+    private (Vector3 Left, Vector3 Right, Color Color) TrailEdge(TrailRenderer trail, Vector3 p, Vector3 tangent, float age, Vector3 surfaceNormal)
     {
         var life = GameMath.Clamp01(age / trail.Time);
-        var side = Vector3.Cross(tangent, _cameraPos - p);
+        var side = Vector3.Cross(tangent, trail.Alignment == TrailAlignment.View ? _cameraPos - p : surfaceNormal);
         var len = side.Length();
         side = len > 1e-6f ? side / len : _cameraRight;
         var half = trail.Width * 0.5f * GameMath.LerpUnclamped(1f, trail.EndWidthScale, life);
         return (p - side * half, p + side * half, Color.Lerp(trail.StartColor, trail.EndColor, life));
     }
 
-    private void DrawParticles(ParticleSystem system)
+    private void DrawParticles(ParticleSystem system, int frame)
     {
         var alive = system.Alive;
         if (alive.Length == 0) return;
         if (system.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
-        Rlgl.SetTexture(_particleTexture.Id);
+        Rlgl.SetTexture(_particleTextures[system.Shape]);
         Rlgl.Begin((int)DrawMode.Quads);
+        var stretched = system.RenderMode == ParticleRenderMode.Stretched;
+        var light = system.Lit ? _particleLight : Vector3.One;
+        var flicker = GameMath.Clamp01(system.Flicker);
+        var nearFade = system.NearFade;
+        var rest = system.RestOnBirthHeight && system.Space == ParticleSpace.World;
+        var viewOffset = system.ViewOffset;
         for (var i = 0; i < alive.Length; i++)
         {
             ref readonly var p = ref alive[i];
-            var half = system.SizeOf(p) * 0.5f;
-            var r = _cameraRight * half;
-            var u = _cameraUp * half;
-            var c = ToRl(ParticleSystem.ColorOf(p));
+            var position = system.WorldPosition(p);
+            if (rest)
+            {
+                var lowest = p.BirthY + system.SizeOf(p) * 0.5f;
+                if (position.Y < lowest) position.Y = lowest;
+            }
+            var toCamera = _cameraPos - position;
+            var distance = toCamera.Length();
+            if (distance < ParticleNearClip) continue;
+            if (viewOffset > 0f)
+            {
+                var pull = MathF.Min(viewOffset, distance - ParticleNearClip);
+                position += toCamera * (pull / distance);
+                toCamera = _cameraPos - position;
+                distance -= pull;
+            }
+            var color = system.ColorAt(p);
+            var size = system.SizeOf(p);
+            if (flicker > 0f)
+            {
+                // A fresh jitter each frame, different for every particle.
+                var k = 1f - flicker * Hash01(p.Seed + frame * 0.618f);
+                size *= k;
+                color *= k;
+            }
+            var alpha = color.A;
+            if (nearFade > 0f) alpha *= GameMath.Clamp01((distance - ParticleNearClip) / nearFade);
+            if (alpha <= 0.002f) continue;
+            var c = ToRl(new Color(color.R * light.X, color.G * light.Y, color.B * light.Z, alpha));
             Rlgl.CheckRenderBatchLimit(4);
             Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-            Rlgl.TexCoord2f(0f, 0f); V(p.Position - r + u);
-            Rlgl.TexCoord2f(0f, 1f); V(p.Position - r - u);
-            Rlgl.TexCoord2f(1f, 1f); V(p.Position + r - u);
-            Rlgl.TexCoord2f(1f, 0f); V(p.Position + r + u);
+            var half = size * 0.5f;
+            if (stretched)
+            {
+                var velocity = system.WorldVelocity(p);
+                var speed = velocity.Length();
+                var dir = speed > 1e-4f ? velocity / speed : _cameraUp;
+                var tail = position - dir * (speed * system.LengthScale + size);
+                var side = Vector3.Cross(dir, toCamera);
+                var len = side.Length();
+                side = (len > 1e-6f ? side / len : _cameraRight) * half;
+                Rlgl.TexCoord2f(0f, 0f); V(position + side);
+                Rlgl.TexCoord2f(0f, 1f); V(tail + side);
+                Rlgl.TexCoord2f(1f, 1f); V(tail - side);
+                Rlgl.TexCoord2f(1f, 0f); V(position - side);
+                continue;
+            }
+            Vector3 r, u;
+            if (p.Rotation != 0f)
+            {
+                var (sin, cos) = MathF.SinCos(p.Rotation);
+                r = (_cameraRight * cos + _cameraUp * sin) * half;
+                u = (_cameraUp * cos - _cameraRight * sin) * half;
+            }
+            else
+            {
+                r = _cameraRight * half;
+                u = _cameraUp * half;
+            }
+            Rlgl.TexCoord2f(0f, 0f); V(position - r + u);
+            Rlgl.TexCoord2f(0f, 1f); V(position - r - u);
+            Rlgl.TexCoord2f(1f, 1f); V(position + r - u);
+            Rlgl.TexCoord2f(1f, 0f); V(position + r + u);
         }
         Rlgl.End();
         if (system.Additive) Raylib.EndBlendMode();
+    }
+
+    /// <summary>A cheap repeatable pseudo-random number in 0..1.</summary>
+    private static float Hash01(float x)
+    {
+        var h = MathF.Sin(x * 12.9898f) * 43758.547f;
+        return h - MathF.Floor(h);
     }
 
     private static void Vertex(Vector3 p, Color c)
@@ -366,7 +438,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        Raylib.UnloadTexture(_particleTexture);
+        _particleTextures.Dispose();
         foreach (var shader in _shaders) shader?.Dispose();
         GpuContext.Closed();
     }

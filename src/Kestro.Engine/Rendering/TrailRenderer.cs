@@ -1,7 +1,16 @@
 namespace Kestro.Engine;
 
+/// <summary>Which way a trail's ribbon faces.</summary>
+public enum TrailAlignment
+{
+    /// <summary>Turned towards the camera (light streaks).</summary>
+    View,
+    /// <summary>Lying flat across the object's up axis as it was when each point was laid (tyre streaks on a road).</summary>
+    Surface,
+}
+
 /// <summary>A ribbon behind a moving object (skid marks, light streaks): points are laid down as it moves and fade out
-/// over <see cref="Time"/> seconds; the ribbon turns its face to the camera.</summary>
+/// over <see cref="Time"/> seconds; the ribbon turns its face to the camera or lies on the surface.</summary>
 public sealed class TrailRenderer : Component
 {
     /// <summary>Seconds a point of the trail stays.</summary>
@@ -22,8 +31,11 @@ public sealed class TrailRenderer : Component
     public bool Emitting = true;
     /// <summary>Blended by adding light (glowing streaks) instead of by alpha.</summary>
     public bool Additive;
+    /// <summary>Which way the ribbon faces.</summary>
+    public TrailAlignment Alignment = TrailAlignment.View;
 
     private Vector3[]? _points;
+    private Vector3[]? _normals;
     private double[]? _times;
     private int _start, _count;
 
@@ -44,6 +56,9 @@ public sealed class TrailRenderer : Component
         return (_points[k], (float)(now - _times![k]));
     }
 
+    /// <summary>The object's up axis when the i-th point from the oldest was laid.</summary>
+    internal Vector3 Normal(int i) => _normals![(_start + i) % _normals.Length];
+
     protected override void OnEnabled() => RenderWorld.Join(Host.Rendering.Trails, this);
     protected override void OnDisabled() => Host.Rendering.Trails.Remove(this);
 
@@ -56,6 +71,7 @@ public sealed class TrailRenderer : Component
         if (_points is null || _points.Length != size)
         {
             _points = new Vector3[size];
+            _normals = new Vector3[size];
             _times = new double[size];
             Clear();
         }
@@ -69,6 +85,7 @@ public sealed class TrailRenderer : Component
         if (_count == size) { _start = (_start + 1) % size; _count--; }
         var k = (_start + _count) % size;
         _points[k] = head;
+        _normals![k] = OwnerObject?.Up ?? Vector3.UnitY;
         _times![k] = now;
         _count++;
     }

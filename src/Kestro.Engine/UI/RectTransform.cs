@@ -9,11 +9,23 @@ public sealed class RectTransform : Component
     /// <summary>Size of a new rectangle with both anchors at one point.</summary>
     public static readonly Vector2 DefaultSize = new(100f, 100f);
 
-    public Vector2 AnchorMin = Centre;
-    public Vector2 AnchorMax = Centre;
-    public Vector2 Pivot = Centre;
-    public Vector2 AnchoredPosition;
-    public Vector2 SizeDelta = DefaultSize;
+    [Copied] private Vector2 _anchorMin = Centre;
+    [Copied] private Vector2 _anchorMax = Centre;
+    [Copied] private Vector2 _pivot = Centre;
+    [Copied] private Vector2 _anchoredPosition;
+    [Copied] private Vector2 _sizeDelta = DefaultSize;
+
+    public Vector2 AnchorMin { get => _anchorMin; set { if (_anchorMin != value) { _anchorMin = value; Invalidate(); } } }
+    public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax != value) { _anchorMax = value; Invalidate(); } } }
+    public Vector2 Pivot { get => _pivot; set { if (_pivot != value) { _pivot = value; Invalidate(); } } }
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition != value) { _anchoredPosition = value; Invalidate(); } } }
+    public Vector2 SizeDelta { get => _sizeDelta; set { if (_sizeDelta != value) { _sizeDelta = value; Invalidate(); } } }
+
+    // The UI lays out again only when something it depends on changed.
+    private void Invalidate()
+    {
+        if (OwnerObject?.Host?.ExistingUi is { } ui) ui.InvalidateLayout();
+    }
 
     /// <summary>The rectangle in canvas units, as laid out in the latest layout pass.</summary>
     public Rect Rect { get; internal set; }
@@ -44,10 +56,10 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Sets only the vertical anchored position.</summary>
-    public void SetAnchoredY(float y) => AnchoredPosition.Y = y;
+    public void SetAnchoredY(float y) => AnchoredPosition = new Vector2(_anchoredPosition.X, y);
 
     /// <summary>Sets only the horizontal anchored position.</summary>
-    public void SetAnchoredX(float x) => AnchoredPosition.X = x;
+    public void SetAnchoredX(float x) => AnchoredPosition = new Vector2(x, _anchoredPosition.Y);
 
     /// <summary>Where a rectangle with these settings lies inside <paramref name="parent"/>.</summary>
     public static Rect Compute(Rect parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta)
@@ -60,5 +72,5 @@ public sealed class RectTransform : Component
         return new Rect(topLeft.X, topLeft.Y, size.X, size.Y);
     }
 
-    internal Rect ComputeIn(Rect parent) => Compute(parent, AnchorMin, AnchorMax, Pivot, AnchoredPosition, SizeDelta);
+    internal Rect ComputeIn(Rect parent) => Compute(parent, _anchorMin, _anchorMax, _pivot, _anchoredPosition, _sizeDelta);
 }

@@ -19,6 +19,10 @@ public sealed class UiImage : UiElement
     public float OutlineThickness;
     public Color OutlineColor = Color.Black;
 
+    /// <summary>Turn in degrees about the rectangle's pivot, positive counter-clockwise on screen (a gauge needle).
+    /// Rectangles and sprites turn, drawn whole (without fill); other shapes are drawn unturned. Hits ignore it.</summary>
+    public float Rotation;
+
     public ImageFillMethod FillMethod = ImageFillMethod.None;
     public ImageFillOrigin FillOrigin = ImageFillOrigin.Left;
     /// <summary>Direction of a radial fill.</summary>

@@ -38,6 +38,11 @@ internal sealed class UiPainter
         if (r.Width <= 0f || r.Height <= 0f) return;
         var color = image.DrawColor;
         var fill = image.FillMethod == ImageFillMethod.None ? 1f : image.FillAmount;
+        if (image.Rotation != 0f && (image.Sprite is not null || image.Shape == UiShape.Rectangle))
+        {
+            if (fill > 0f && color.A > 0f) DrawTurned(image, r, color);
+            return;
+        }
         if (fill > 0f && color.A > 0f)
         {
             if (image.Sprite is { } sprite) DrawSprite(sprite, r, image, fill, color);
@@ -46,6 +51,19 @@ internal sealed class UiPainter
             else DrawCut(image, r, fill, color, scale);
         }
         if (image.OutlineThickness > 0f && image.OutlineColor.A > 0f) DrawOutline(image, r, image.OutlineThickness * scale, ToNative(image.OutlineColor * image.Tint), scale);
+    }
+
+    /// <summary>A rectangle or sprite turned about its pivot; the screen's y grows down, so raylib's turn is the other way.</summary>
+    private void DrawTurned(UiImage image, Rect r, Color color)
+    {
+        var pivot = image.RectTransform.Pivot * r.Size;
+        var dest = new RlRectangle(r.X + pivot.X, r.Y + pivot.Y, r.Width, r.Height);
+        if (image.Sprite is { } sprite)
+        {
+            if (!sprite.TryGetTexture(_log, out var texture)) return;
+            Raylib.DrawTexturePro(texture, new RlRectangle(0f, 0f, texture.Width, texture.Height), dest, pivot, -image.Rotation, ToNative(color));
+        }
+        else Raylib.DrawRectanglePro(dest, pivot, -image.Rotation, ToNative(color));
     }
 
     private void DrawSprite(UiSprite sprite, Rect r, UiImage image, float fill, Color color)
@@ -188,5 +206,17 @@ internal sealed class UiPainter
             Raylib.DrawRectangleRounded(ToNative(plate), Roundness(plate, padding * PlateRoundingInPaddings), AutoSegments, ToNative(label.BackgroundColor));
         }
         DrawText(buffer, area, pixelSize, label.Color, TextAlignment.Center, label.Bold, UiText.DefaultLineSpacing, Color.Clear, 0f);
+    }
+
+    /// <summary>Draws a player notice: light text on a dark plate, centred across the top of <paramref name="area"/>.</summary>
+    public void DrawNotice(TextBuffer text, Rect area, float pixelSize, float padding, Color plate, Color color)
+    {
+        if (text.LineCount == 0) return;
+        var size = _fonts.Measure(text, pixelSize, false, UiText.DefaultLineSpacing);
+        size.Y -= pixelSize * (UiText.DefaultLineSpacing - 1f);
+        var box = new Rect(area.X + (area.Width - size.X) * 0.5f, area.Y, size.X, size.Y);
+        var back = box.Inflated(padding);
+        Raylib.DrawRectangleRounded(ToNative(back), Roundness(back, padding), AutoSegments, ToNative(plate));
+        DrawText(text, box, pixelSize, color, TextAlignment.Center, false, UiText.DefaultLineSpacing, Color.Clear, 0f);
     }
 }

@@ -104,8 +104,8 @@ public sealed class UiSlider : UiSelectable
         {
             // Anchor fraction along the track, measured from the top-left of the slider's rectangle.
             var along = Direction is SliderDirection.RightToLeft or SliderDirection.BottomToTop ? 1f - t : t;
-            if (horizontal) { Handle.AnchorMin.X = along; Handle.AnchorMax.X = along; }
-            else { Handle.AnchorMin.Y = along; Handle.AnchorMax.Y = along; }
+            if (horizontal) { Handle.AnchorMin = Handle.AnchorMin with { X = along }; Handle.AnchorMax = Handle.AnchorMax with { X = along }; }
+            else { Handle.AnchorMin = Handle.AnchorMin with { Y = along }; Handle.AnchorMax = Handle.AnchorMax with { Y = along }; }
         }
     }
 }

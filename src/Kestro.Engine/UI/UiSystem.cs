@@ -14,10 +14,20 @@ public sealed class UiSystem : IEngineSystem
     private readonly List<UiElement> _drawList = new();
     private readonly List<UiElement> _hits = new();
     private readonly UiEventRouter _router;
+    private readonly List<NoticeText> _noticeTexts = new();
+    private const float NoticeFontSize = 22f;
+    private const float NoticePadding = 10f;
+    private const float NoticeWidthFraction = 0.8f;
+    private static readonly Color NoticePlate = new(0.08f, 0.08f, 0.1f, 0.88f);
+    private static readonly Color NoticeColour = new(1f, 0.93f, 0.7f);
     private UiPainter? _painter;
     private IScreenProjector? _projector;
     private bool _projectorSearched;
-    private int _layoutFrame = -1;
+    // What the latest layout was made from; a layout is redone only when one of these moved.
+    private bool _layoutStale = true;
+    private int _laidOutHierarchy = -1, _laidOutStructure = -1;
+    private Vector2 _laidOutScreen;
+    private readonly List<(Vector2 Reference, float Match, int Order)> _laidOutCanvases = new();
 
     /// <summary>A UI system reading pointers from <paramref name="pointers"/> (the host's input system when null).</summary>
     public UiSystem(EngineHost host, IUiPointerSource? pointers = null)
@@ -63,7 +73,8 @@ public sealed class UiSystem : IEngineSystem
     void IEngineSystem.ReadInput()
     {
         ReadScreenSize();
-        UpdateLayout();
+        EnsureLayout();
+        ProjectLabels();
         _router.Process(Pointers);
     }
 
@@ -71,7 +82,8 @@ public sealed class UiSystem : IEngineSystem
     {
         if (!CanDraw) return;
         ReadScreenSize();
-        UpdateLayout();
+        EnsureLayout();
+        ProjectLabels();
         _painter ??= new UiPainter(Fonts, _host.Log);
         var heightScale = ScreenSize.Y / WorldLabel.ReferenceHeight;
         for (var i = 0; i < _labels.Count; i++)
@@ -84,8 +96,54 @@ public sealed class UiSystem : IEngineSystem
             var e = _drawList[i];
             e.Draw(_painter, e.RectTransform.Canvas?.ScaleFactor ?? 1f);
         }
+        DrawNotices(heightScale);
         // Hand the batched shapes to the GPU now, so a screenshot read before presenting sees the whole UI.
         Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>The player's notices over everything else, stacked down from the top of the window.</summary>
+    private void DrawNotices(float heightScale)
+    {
+        var notices = _host.Notices.Current;
+        var pixelSize = NoticeFontSize * heightScale;
+        var padding = NoticePadding * heightScale;
+        var maxChars = Math.Max(20, (int)(ScreenSize.X * NoticeWidthFraction / (pixelSize * UiFonts.ApproximateAdvanceEm)));
+        var top = padding * 2f;
+        for (var i = 0; i < notices.Count; i++)
+        {
+            while (_noticeTexts.Count <= i) _noticeTexts.Add(new NoticeText());
+            var text = _noticeTexts[i];
+            if (!ReferenceEquals(text.Source, notices[i].Text) || text.MaxChars != maxChars)
+            {
+                text.Source = notices[i].Text;
+                text.MaxChars = maxChars;
+                text.Buffer.Set(Wrap(notices[i].Text, maxChars));
+            }
+            _painter!.DrawNotice(text.Buffer, new Rect(0f, top, ScreenSize.X, 0f), pixelSize, padding, NoticePlate, NoticeColour);
+            top += text.Buffer.LineCount * pixelSize * UiText.DefaultLineSpacing + padding * 3f;
+        }
+    }
+
+    /// <summary>Breaks a text at spaces into lines of at most <paramref name="maxChars"/> characters.</summary>
+    internal static string Wrap(string text, int maxChars)
+    {
+        var lines = new System.Text.StringBuilder();
+        var line = 0;
+        foreach (var word in text.Split(' '))
+        {
+            if (line > 0 && line + 1 + word.Length > maxChars) { lines.Append('\n'); line = 0; }
+            else if (line > 0) { lines.Append(' '); line++; }
+            lines.Append(word);
+            line += word.Length;
+        }
+        return lines.ToString();
+    }
+
+    private sealed class NoticeText
+    {
+        public readonly TextBuffer Buffer = new();
+        public string? Source;
+        public int MaxChars;
     }
 
     void IEngineSystem.SceneChanged(Scene scene) => _router.Reset();
@@ -106,13 +164,13 @@ public sealed class UiSystem : IEngineSystem
     internal void AddCanvas(Canvas canvas)
     {
         if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
-        _layoutFrame = -1;
+        _layoutStale = true;
     }
 
     internal void RemoveCanvas(Canvas canvas)
     {
         _canvases.Remove(canvas);
-        _layoutFrame = -1;
+        _layoutStale = true;
     }
 
     internal void AddLabel(WorldLabel label)
@@ -125,7 +183,14 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>Lays out every active canvas for the current <see cref="ScreenSize"/> and rebuilds the draw order.</summary>
     public void UpdateLayout()
     {
-        _layoutFrame = _host.Time.FrameCount;
+        _layoutStale = false;
+        _laidOutHierarchy = _host.HierarchyChanges;
+        _laidOutStructure = _host.StructureChanges;
+        _laidOutScreen = ScreenSize;
+        _laidOutCanvases.Clear();
+        for (var i = 0; i < _canvases.Count; i++)
+            _laidOutCanvases.Add((_canvases[i].ReferenceResolution, _canvases[i].MatchWidthOrHeight, _canvases[i].SortOrder));
+        LayoutCount++;
         _drawList.Clear();
         SortCanvases();
         for (var i = 0; i < _sorted.Count; i++)
@@ -188,9 +253,27 @@ public sealed class UiSystem : IEngineSystem
         }
     }
 
+    /// <summary>Layouts done so far (each only when something changed).</summary>
+    public int LayoutCount { get; private set; }
+
+    /// <summary>Marks the layout stale: a rectangle's settings changed.</summary>
+    internal void InvalidateLayout() => _layoutStale = true;
+
+    private bool LayoutIsStale()
+    {
+        if (_layoutStale || _laidOutHierarchy != _host.HierarchyChanges || _laidOutStructure != _host.StructureChanges
+            || _laidOutScreen != ScreenSize || _laidOutCanvases.Count != _canvases.Count) return true;
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (_laidOutCanvases[i] != (c.ReferenceResolution, c.MatchWidthOrHeight, c.SortOrder)) return true;
+        }
+        return false;
+    }
+
     private void EnsureLayout()
     {
-        if (_layoutFrame != _host.Time.FrameCount) UpdateLayout();
+        if (LayoutIsStale()) UpdateLayout();
     }
 
     /// <summary>Every element that takes pointer hits under <paramref name="screenPoint"/>, topmost first, into

@@ -36,19 +36,34 @@ public class LevelSceneTests
             var raised = 0;
             foreach (var p in data.Pieces) if (p.Raised) raised++;
             Assert.Equal(raised + data.Hazards.Count, hazards.Count);
-            Assert.Equal(data.Platforms.Count + data.Obstacles.Count, scene.FindComponents<LevelMover>().Count);
+            Assert.Equal(data.Platforms.Count + data.Obstacles.Count, scene.FindComponents<MoveRB>().Count);
         }
         finally { LevelHost.TearDown(host); }
     }
 
-    [Fact]
-    public void ADamagedLevelIsRefusedAndTheMenuLoads()
+    private const string Sound = """ "coins": 1, "start": { "distance": 0 }, "finish": { "distance": 50, "size": [16, 6, 4] } """;
+
+    public static TheoryData<string, string, string> DamagedLevels => new()
+    {
+        // what is wrong, the file, the field the message names
+        { "an unknown piece", $$"""{ "name": "Broken", {{Sound}}, "pieces": [ { "type": "loop" } ] }""", "'pieces[0].type'" },
+        { "a lone surrogate in the name", $$"""{ "name": "Broken \uD800", {{Sound}}, "pieces": [ { "type": "straight", "length": 100 } ] }""", "'name'" },
+        { "an over-long piece", $$"""{ "name": "Broken", {{Sound}}, "pieces": [ { "type": "straight", "length": 5000 } ] }""", "'pieces[0].length'" },
+        { "a bend tighter than the road", $$"""{ "name": "Broken", {{Sound}}, "pieces": [ { "type": "straight", "length": 100 }, { "type": "arc", "radius": 5, "angle": 90, "turn": "left" } ] }""", "'pieces[1].radius'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedLevels))]
+    public void ADamagedLevelIsRefusedAndTheMenuLoadsWithTheReason(string what, string json, string field)
     {
         var folder = Directory.CreateTempSubdirectory("kestro-levels-").FullName;
         try
         {
-            System.IO.File.WriteAllText(Path.Combine(folder, "01-broken.json"), """{ "name": "Broken", "coins": 1, "start": { "distance": 0 }, "pieces": [ { "type": "loop" } ] }""");
+            var file = Path.Combine(folder, "01-broken.json");
+            System.IO.File.WriteAllText(file, json);
             using var host = NewHost();
+            var errors = new List<string>();
+            host.Log.LineWritten += (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
             try
             {
                 host.Scenes.AddExtra(LevelSceneList.Definition(1, folder, "broken-level"));
@@ -56,6 +71,12 @@ public class LevelSceneTests
                 Assert.Empty(host.ActiveScene.Roots);
                 host.RunFrame(Step);
                 Assert.Equal(LevelSceneList.MenuIndex, host.ActiveScene.BuildIndex);
+                var notice = Assert.Single(host.Notices.Current, n => n.Key == LevelSceneList.RefusedNoticeKey);
+                foreach (var said in new[] { notice.Text, Assert.Single(errors) })
+                {
+                    Assert.True(said.Contains(file, StringComparison.Ordinal), $"{what}: '{said}' does not name the file");
+                    Assert.True(said.Contains(field, StringComparison.Ordinal), $"{what}: '{said}' does not name {field}");
+                }
             }
             finally { LevelHost.TearDown(host); }
         }
@@ -89,13 +110,24 @@ public class LevelSceneTests
         protected override void OnTriggerBegin(Collider other) => Entered |= other.GetComponentInParent<CarController>() is not null;
     }
 
-    [Fact]
-    public void AMoverSwaysAboutWhereItWasPlaced()
+    [Theory]
+    [InlineData(0f, 50, 3f)]     // a sine about where it was placed, 3 m and 4 s: a quarter period on
+    [InlineData(0f, 100, 0f)]
+    [InlineData(0f, 150, -3f)]
+    [InlineData(90f, 50, -3f)]   // placed at the top of its swing
+    [InlineData(90f, 100, -6f)]
+    [InlineData(-90f, 100, 6f)]
+    public void AMoverSwaysAboutWhereItWasPlaced(float phase, int steps, float expectedX)
     {
-        var mover = new LevelMover { Axis = Vector3.UnitX, Amplitude = 3f, Period = 4f, PhaseDegrees = 90f };
-        Assert.Equal(3f, mover.OffsetAt(0f).X, 3);
-        Assert.Equal(-3f, mover.OffsetAt(2f).X, 3);
-        Assert.Equal(0f, mover.OffsetAt(1f).X, 3);
+        using var host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
+        var box = host.ActiveScene.Create("Mover");
+        box.Position = new Vector3(5f, 1f, 0f);
+        box.AddComponent<BoxCollider>();
+        box.AddComponent(new RigidBody { IsKinematic = true });
+        box.AddComponent(LevelBuilder.Sway(box.Position, Vector3.UnitX, 3f, 4f, phase));
+        for (var i = 0; i < steps; i++) host.RunFrame(Step); // one physics step a frame
+        Assert.Equal(5f + expectedX, box.Position.X, 3);
+        Assert.Equal(1f, box.Position.Y, 3);
     }
 
     private static EngineHost NewHost()

@@ -151,4 +151,39 @@ public class RoutineTests
         owner.Enabled = false;
         Assert.Throws<InvalidOperationException>(() => owner.StartRoutine(Mark(new List<int>(), host, null)));
     }
+
+    private static IEnumerator WaitAgainAndAgain(Func<bool> ready)
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(0.04f);
+            yield return Wait.RealSeconds(0f);
+            yield return Wait.Until(ready);
+        }
+    }
+
+    [Fact]
+    public void WaitsOfOneLengthOrConditionAreSharedSoRepeatedWaitingAllocatesNothing()
+    {
+        Func<bool> ready = static () => true;
+        Assert.Same(Wait.Seconds(0.25f), Wait.Seconds(0.25f));
+        Assert.NotSame(Wait.Seconds(0.25f), Wait.Seconds(0.5f));
+        Assert.Same(Wait.RealSeconds(1f), Wait.RealSeconds(1f));
+        Assert.Same(Wait.Until(ready), Wait.Until(ready));
+        Assert.Equal(0.5f, Wait.Seconds(0.5f).Seconds);
+
+        var (host, owner) = Start();
+        using var _ = host;
+        owner.StartRoutine(WaitAgainAndAgain(ready));
+        for (var i = 0; i < 60; i++) host.RunFrame(0.02f);
+        // A wait made per yield would show in every window; the runtime's own one-off work (tiered compilation) in one.
+        var fewest = long.MaxValue;
+        for (var window = 0; window < 3; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++) host.RunFrame(0.02f);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, fewest);
+    }
 }

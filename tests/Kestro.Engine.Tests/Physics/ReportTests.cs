@@ -49,6 +49,31 @@ public class ReportTests
         Assert.Equal(1, boxRec.ContactEnds);
     }
 
+    [Theory]
+    [InlineData(20f, 30f)]
+    [InlineData(40f, 15f)]
+    public void AGlancingHitOnAWallIsReportedEvenWhenItIsOverWithinTheStep(float speed, float angle)
+    {
+        using var w = new PhysicsTestWorld();
+        w.Physics.Gravity = Vector3.Zero;
+        var wall = w.Scene.Create("Wall");
+        wall.Position = new Vector3(2.5f, 0f, 0f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(1f, 4f, 200f);
+        var wallRec = wall.AddComponent<ReportRecorder>();
+        var ball = w.Sphere("Ball", Vector3.Zero, 0.5f, 10f);
+        var ballRec = ball.Object.AddComponent<ReportRecorder>();
+        var rad = angle * GameMath.Deg2Rad;
+        ball.Velocity = new Vector3(MathF.Sin(rad), 0f, MathF.Cos(rad)) * speed;
+        w.RunSeconds(1f);
+        Assert.True(ball.Velocity.X < 0f, $"bounced off: {ball.Velocity}");
+        Assert.Equal(1, ballRec.ContactBegins);
+        Assert.Equal(1, wallRec.ContactBegins);
+        Assert.Equal(1, ballRec.ContactEnds);
+        // The normal points out of the wall into the ball.
+        Assert.True(Vector3.Dot(ballRec.LastNormal, -Vector3.UnitX) > 0.99f, $"normal {ballRec.LastNormal}");
+        Assert.InRange(ballRec.LastContactCount, 1, Collision.MaxContacts);
+    }
+
     [Fact]
     public void TriggerReportsBeginOnceStayWhileOverlappingEndOnceAndNeverDeflects()
     {

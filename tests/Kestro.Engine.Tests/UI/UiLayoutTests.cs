@@ -124,5 +124,43 @@ public sealed class UiLayoutTests : IDisposable
         Assert.Equal(expected.Height, actual.Height, digits);
     }
 
+    public static TheoryData<string, Action<UiLayoutTests>> Changes => new()
+    {
+        { "a rectangle moves", t => t.Rect("TopLeft").AnchoredPosition = new Vector2(40f, 20f) },
+        { "a node is switched off", t => t.Rect("Centre").Object.SetActive(false) },
+        { "a node joins", t => UiFixture.Image(t._canvas.Object, "Late", Vector2.Zero, Vector2.One) },
+        { "an element is disabled", t => t.Rect("Panel").Object.GetComponent<UiImage>()!.Enabled = false },
+        { "the window resizes", t => t._f.Ui.ScreenSize = new Vector2(1920f, 1080f) },
+        { "the canvas matches otherwise", t => t._canvas.MatchWidthOrHeight = 1f },
+        { "a node changes parent", t => t.Rect("Bar").Object.SetParent(t._canvas.Object) },
+    };
+
+    private RectTransform Rect(string name) => _canvas.Object.FindDescendant(name)!.GetComponent<RectTransform>()!;
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void The_layout_is_made_once_and_again_only_after_a_change(string change, Action<UiLayoutTests> act)
+    {
+        _f.Frame();
+        var laidOut = _f.Ui.LayoutCount;
+        for (var i = 0; i < 5; i++) _f.Frame();
+        Assert.Equal(laidOut, _f.Ui.LayoutCount);
+
+        act(this);
+        _f.Frame();
+        _f.Frame();
+        Assert.True(_f.Ui.LayoutCount == laidOut + 1, $"{change}: {_f.Ui.LayoutCount - laidOut} layouts");
+    }
+
+    [Fact]
+    public void A_moved_rectangle_is_in_its_new_place_next_frame()
+    {
+        _f.Frame();
+        Rect("TopLeft").AnchoredPosition = new Vector2(40f, 30f);
+        Rect("TopLeft").SetAnchoredX(50f);
+        _f.Frame();
+        Assert.Equal(new Rect(50f, 30f, 100f, 50f), Rect("TopLeft").ScreenRect);
+    }
+
     public void Dispose() => _f.Dispose();
 }

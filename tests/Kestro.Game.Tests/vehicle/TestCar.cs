@@ -63,7 +63,7 @@ internal sealed class TestCar : IDisposable
             var node = new SceneObject(z > 0 ? "FrontWheel" : "RearWheel", car) { LocalPosition = new Vector3(x, -0.25f, z), Layer = 9 };
             var view = new SceneObject("View", car);
             new SceneObject("Rim", view);
-            node.AddComponent(new PhysicsWheel { Radius = 0.34f, Mass = 20f, SuspensionDistance = 0.2f });
+            node.AddComponent(new PhysicsWheel { Radius = 0.34f, Mass = 20f, SuspensionDistance = 0.2f, CastLayerMask = Layers.WheelCastMask });
             wheels.Add(node.AddComponent(new Wheel
             {
                 SteerPercent = z > 0 ? 1f : 0f,

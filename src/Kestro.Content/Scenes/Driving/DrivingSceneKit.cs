@@ -6,7 +6,8 @@ using Kestro.Engine;
 namespace Kestro.Content.Scenes.Driving;
 
 /// <summary>What every driving scene holds besides its track: the roster's cars named "car_" + index on the start
-/// points, the game controller that picks the player's car, the time-scale label, the mobile panel and the player route.</summary>
+/// points, the game controller that picks the player's car, the time-scale label, the mobile panel, the player route,
+/// the surface particles and the skid marks.</summary>
 public static class DrivingSceneKit
 {
     public const string CarNamePrefix = "car_";
@@ -18,6 +19,8 @@ public static class DrivingSceneKit
     /// <paramref name="fallLimit"/> is the height below which the player's car counts as under the world (NaN: below the route).</summary>
     public static GameController Add(SceneBuildContext ctx, IReadOnlyList<(Vector3 Position, Quaternion Rotation)> starts, AiRouteData? playerRoute, float fallLimit = float.NaN)
     {
+        // The track is built by now: its surfaces get their particles, and the scene its skid marks.
+        Effects.SurfaceEffects.Add(ctx);
         var cars = new List<CarController>();
         for (var i = 0; i < CarCatalog.Count; i++)
         {

@@ -104,7 +104,9 @@ public static class SandboxPhysics
         var body = platform.AddComponent<RigidBody>();
         body.IsKinematic = true;
         body.Interpolate = true;
-        platform.AddComponent(new PlatformMover { Travel = new Vector3(4f, 0f, 0f), Period = 6f });
+        // Eases 4 m out and back every 6 s, carrying the crate that rides it.
+        var start = platform.LocalPosition;
+        platform.AddComponent(new MoveRB { StartPosition = start, EndPosition = start + new Vector3(4f, 0f, 0f), Speed = 2f * 4f / 6f, Smooth = true, UseRBMovePosition = true });
         Crate(ctx, "RidingCrate", at + new Vector3(0f, 1.2f, 0f));
     }
 }
@@ -122,30 +124,6 @@ public sealed class ZoneLogger : Component
     }
 
     protected override void OnTriggerEnd(Collider other) => Log.Info($"{other.Name} left {Name}");
-}
-
-/// <summary>Moves a kinematic body back and forth along <see cref="Travel"/> once every <see cref="Period"/> seconds.</summary>
-public sealed class PlatformMover : Component
-{
-    public Vector3 Travel = new(4f, 0f, 0f);
-    public float Period = 6f;
-    private RigidBody? _body;
-    private Vector3 _start;
-    private float _time;
-
-    protected override void OnStart()
-    {
-        _body = GetComponent<RigidBody>();
-        _start = Object.Position;
-    }
-
-    protected override void OnPhysicsStep()
-    {
-        if (_body is null || Period <= 0f) return;
-        _time += Time.DeltaTime;
-        var phase = 0.5f - 0.5f * MathF.Cos(_time / Period * MathF.Tau);
-        _body.MovePosition(_start + Travel * phase);
-    }
 }
 
 /// <summary>Gives the door a push now and then, so the hinge, its stops and its spring show their work.</summary>

@@ -136,7 +136,7 @@ public static class DashboardBuilder
         }
 
         var needle = Needle(dial.Object, "Needle", NeedleStart, NeedleEnd, 6f, 3f, LowRpm);
-        fill.Object.AddComponent(new DashboardTint { Source = needle.ColorSource });
+        fill.Object.AddComponent(new DashboardTint { Source = needle.Image });
 
         var speed = Label(Node("Speed", dial.Object).Place(new Vector2(0.5f, 0.5f), new Vector2(6f, -4f), new Vector2(150f, 64f)), "0", SpeedFontSize, TextColor, bold: true);
         var unit = Label(Node("Units", dial.Object).Place(new Vector2(0.5f, 0.5f), new Vector2(6f, 34f), new Vector2(80f, 20f)), "", UnitFontSize, DimText, bold: false);
@@ -151,7 +151,7 @@ public static class DashboardBuilder
         state.MeasurementUnits = unit;
         state.CurrentGearText = gear;
         state.GearCircleImage = ring;
-        state.ArrowImage = needle.ColorSource;
+        state.ArrowImage = needle.Image;
         state.ArrowRotateTransform = needle.Object.GetComponent<RectTransform>();
         state.FillTachometrImage = fill;
         return new TachometerScale { Marks = marks.Object, MarkRadius = MarkRadius, LabelRadius = LabelRadius, MarkColor = MarkColor, NumberColor = DimText, RedColor = RedZoneColor };
@@ -195,19 +195,15 @@ public static class DashboardBuilder
         state.BoostFillImage = fill;
     }
 
-    /// <summary>A needle node at the centre of <paramref name="dial"/>: a row of dots, the first of which carries the colour.</summary>
+    /// <summary>A needle node at the centre of <paramref name="dial"/> holding one tapered image that wears the colour.</summary>
     private static DashboardNeedle Needle(SceneObject dial, string name, float start, float end, float baseWidth, float tipWidth, Color color)
     {
         var node = Node(name, dial).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        // Dots closer than a third of the tip's width leave no visible bumps along the edges.
-        var count = (int)MathF.Ceiling((end - start) / (tipWidth / 3f)) + 1;
-        UiImage? first = null;
-        for (var i = 0; i < count; i++)
-        {
-            var dot = Image(Node($"Dot{i}", node.Object).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(baseWidth, baseWidth)), new UiImage { Shape = UiShape.Circle, Color = color });
-            first ??= dot;
-        }
-        return node.Object.AddComponent(new DashboardNeedle { StartRadius = start, Length = end, BaseWidth = baseWidth, TipWidth = tipWidth, ColorSource = first });
+        var (sprite, size, pivot) = DashboardNeedle.Shape(start, end, baseWidth, tipWidth);
+        var shape = Node("Shape", node.Object).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        shape.Pivot = pivot;
+        var image = Image(shape, new UiImage { Sprite = sprite, Color = color });
+        return node.Object.AddComponent(new DashboardNeedle { Image = image });
     }
 
     private static UiImage Arc(Color color, float thickness, ImageFillOrigin origin, float amount, bool clockwise = true) => new()

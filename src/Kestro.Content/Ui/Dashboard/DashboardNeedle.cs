@@ -2,56 +2,57 @@ using Kestro.Engine;
 
 namespace Kestro.Content.Ui.Dashboard;
 
-/// <summary>Draws a gauge needle for a UI node that is turned about the screen normal: UI rectangles do not rotate,
-/// so the needle is a tapered row of round dots laid along the node's angle (0° points up, positive turns
-/// counter-clockwise). The dots are the node's children; they take the colour of <see cref="ColorSource"/>.</summary>
+/// <summary>A gauge needle: one tapered image that turns with its node (0° points up, positive turns counter-clockwise),
+/// the node being what the dashboard turns. The image is the node's only child and wears the rev colour.</summary>
 public sealed class DashboardNeedle : Component
 {
-    /// <summary>Where the row of dots starts, UI units from the pivot.</summary>
-    public float StartRadius;
-    /// <summary>Where the row ends (the centre of the last dot), UI units from the pivot.</summary>
-    public float Length = 60f;
-    /// <summary>Diameter of the dot at the start.</summary>
-    public float BaseWidth = 6f;
-    /// <summary>Diameter of the dot at the tip.</summary>
-    public float TipWidth = 3f;
-    /// <summary>The image whose colour the needle wears (the rev-coloured hub), or null to keep the dots' own.</summary>
-    public UiImage? ColorSource;
+    /// <summary>Sprite pixels per UI unit, so the needle stays smooth on large windows.</summary>
+    private const int PixelsPerUnit = 4;
 
-    private UiImage[] _dots = Array.Empty<UiImage>();
+    /// <summary>The needle's image, turned about the node's pivot.</summary>
+    public UiImage? Image;
+
     private float _shownAngle = float.NaN;
-
-    protected override void OnStart()
-    {
-        var list = new List<UiImage>();
-        foreach (var child in Object.Children)
-            if (child.GetComponent<UiImage>() is { } dot) list.Add(dot);
-        _dots = list.ToArray();
-    }
 
     protected override void OnAfterUpdate()
     {
-        if (ColorSource is not null)
-            for (var i = 0; i < _dots.Length; i++) _dots[i].Color = ColorSource.Color;
+        if (Image is null) return;
         var q = Object.LocalRotation;
-        var angle = 2f * MathF.Atan2(q.Z, q.W);
+        var angle = 2f * MathF.Atan2(q.Z, q.W) * GameMath.Rad2Deg;
         if (angle == _shownAngle) return;
         _shownAngle = angle;
-        Lay(angle);
+        Image.Rotation = angle;
     }
 
-    /// <summary>Puts the dots along <paramref name="radians"/>; the UI's y grows downwards, so up is −y.</summary>
-    private void Lay(float radians)
+    /// <summary>A white tapered needle pointing up, from <paramref name="start"/> to <paramref name="length"/> UI units
+    /// out from the pivot, <paramref name="baseWidth"/> wide at the start and <paramref name="tipWidth"/> at the tip,
+    /// with round ends. Returns the sprite and the rectangle that holds it: its size and the pivot (the gauge's
+    /// centre, below the rectangle).</summary>
+    public static (UiSprite Sprite, Vector2 Size, Vector2 Pivot) Shape(float start, float length, float baseWidth, float tipWidth)
     {
-        var direction = new Vector2(-MathF.Sin(radians), -MathF.Cos(radians));
-        var last = MathF.Max(1, _dots.Length - 1);
-        for (var i = 0; i < _dots.Length; i++)
-        {
-            var t = i / last;
-            var size = BaseWidth + (TipWidth - BaseWidth) * t;
-            var rect = _dots[i].RectTransform;
-            rect.AnchoredPosition = direction * (StartRadius + (Length - StartRadius) * t);
-            rect.SizeDelta = new Vector2(size, size);
-        }
+        var bottom = start - baseWidth * 0.5f;
+        var size = new Vector2(baseWidth, length + tipWidth * 0.5f - bottom);
+        var w = Math.Max(1, (int)MathF.Ceiling(size.X * PixelsPerUnit));
+        var h = Math.Max(1, (int)MathF.Ceiling(size.Y * PixelsPerUnit));
+        var pixels = new Color[w * h];
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                // The point in UI units: across from the centre line, and up from the pivot.
+                var across = (x + 0.5f) / PixelsPerUnit - size.X * 0.5f;
+                var up = size.Y - (y + 0.5f) / PixelsPerUnit + bottom;
+                var coverage = GameMath.Clamp01(0.5f - TaperDistance(across, up, start, length, baseWidth * 0.5f, tipWidth * 0.5f) * PixelsPerUnit);
+                pixels[y * w + x] = new Color(1f, 1f, 1f, coverage);
+            }
+        return (UiSprite.FromPixels(w, h, pixels), size, new Vector2(0.5f, (size.Y + bottom) / size.Y));
+    }
+
+    // Signed distance (negative inside) to the round-ended taper from (0, a) with radius ra to (0, b) with radius rb.
+    private static float TaperDistance(float x, float y, float a, float b, float ra, float rb)
+    {
+        var t = GameMath.Clamp01((y - a) / MathF.Max(b - a, 1e-4f));
+        var radius = ra + (rb - ra) * t;
+        var dy = y - (a + (b - a) * t);
+        return MathF.Sqrt(x * x + dy * dy) - radius;
     }
 }

@@ -10,15 +10,20 @@ internal sealed unsafe class GpuMesh : IDisposable
     // Raylib's vertex buffer slots.
     private const int PositionBuffer = 0;
     private const int NormalBuffer = 2;
+    private const int ColorBuffer = 3;
 
     private RlMesh _mesh;
     private readonly int _structureVersion;
     private readonly int _generation;
     private bool _disposed;
+    private readonly bool _hasColors;
+    // Colours converted to bytes for in-place updates, kept so an update allocates nothing.
+    private byte[]? _colorBytes;
 
-    private GpuMesh(RlMesh mesh, int structureVersion)
+    private GpuMesh(RlMesh mesh, int structureVersion, bool hasColors)
     {
         _mesh = mesh;
+        _hasColors = hasColors;
         _structureVersion = structureVersion;
         _generation = GpuContext.Generation;
     }
@@ -44,6 +49,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         gpu = Upload(mesh);
         mesh.GpuMesh = gpu;
         mesh.VerticesDirty = false;
+        mesh.ColorsDirty = false;
         return gpu;
     }
 
@@ -87,7 +93,7 @@ internal sealed unsafe class GpuMesh : IDisposable
             m.TexCoords = null;
             m.Colors = null;
         }
-        return new GpuMesh(m, mesh.StructureVersion);
+        return new GpuMesh(m, mesh.StructureVersion, colors is not null);
     }
 
     /// <summary>Writes the positions and normals to their buffers.</summary>
@@ -99,6 +105,21 @@ internal sealed unsafe class GpuMesh : IDisposable
         fixed (Vector3* pos = mesh.Vertices) Raylib_cs.Raylib.UpdateMeshBuffer(_mesh, PositionBuffer, pos, bytes, 0);
         if (mesh.Normals is { } normals)
             fixed (Vector3* nor = normals) Raylib_cs.Raylib.UpdateMeshBuffer(_mesh, NormalBuffer, nor, bytes, 0);
+        if (mesh.ColorsDirty && _hasColors && mesh.Colors is { } colors) UpdateColors(colors);
+        mesh.ColorsDirty = false;
+    }
+
+    private void UpdateColors(Color[] colors)
+    {
+        var n = colors.Length;
+        if (_colorBytes is null || _colorBytes.Length != n * 4) _colorBytes = new byte[n * 4];
+        var bytes = _colorBytes;
+        for (var i = 0; i < n; i++)
+        {
+            var (r, g, b, a) = colors[i].ToBytes();
+            bytes[i * 4] = r; bytes[i * 4 + 1] = g; bytes[i * 4 + 2] = b; bytes[i * 4 + 3] = a;
+        }
+        fixed (byte* col = bytes) Raylib_cs.Raylib.UpdateMeshBuffer(_mesh, ColorBuffer, col, bytes.Length, 0);
     }
 
     public void Dispose()

@@ -60,6 +60,32 @@ public sealed class MovingObstacleTests
         Assert.Equal(at, body.Position);
     }
 
+    public static TheoryData<bool, float, int, float> PhasedTimetable() => new()
+    {
+        // smooth, phase (degrees), physics steps, expected z: a 4-unit path at 10 units/s, 0.8 s there and back (40 steps)
+        { true, 0f, 5, 0.5858f },  // slow near the ends: 2 − 2·cos(45°)
+        { true, 0f, 10, 2f },      // a quarter of the cycle in: half way
+        { true, 0f, 20, 4f },      // the far end after half the cycle
+        { true, 0f, 40, 0f },
+        { true, 90f, 10, 4f },     // starts half way, heading out
+        { true, 90f, 30, 0f },
+        { true, 180f, 10, 2f },    // starts at the far end, half way home a quarter later
+        { true, 180f, 20, 0f },
+        { false, 90f, 10, 4f },    // the steady mover starts half way too
+        { false, 90f, 11, 3.8f },
+        { false, 270f, 10, 0f },   // half way, heading home
+    };
+
+    [Theory]
+    [MemberData(nameof(PhasedTimetable))]
+    public void APhasedOrSmoothMoverKeepsItsCycle(bool smooth, float phase, int steps, float expectedZ)
+    {
+        var (track, body) = Shuttle(new MoveRB { EndPosition = new Vector3(0f, 0f, 4f), Speed = 10f, Smooth = smooth, PhaseDegrees = phase, UseRBMovePosition = true });
+        using var _ = track;
+        track.Run(steps);
+        Assert.Equal(expectedZ, body.Position.Z, Tolerance);
+    }
+
     [Fact]
     public void EndsAreLocalToTheParent()
     {

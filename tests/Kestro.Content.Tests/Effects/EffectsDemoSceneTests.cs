@@ -1,0 +1,100 @@
+using Kestro.Content.Effects;
+using Kestro.Content.Scenes.EffectsDemo;
+using Kestro.Content.Tests.Scenes;
+using Kestro.Engine;
+using Xunit.Abstractions;
+
+namespace Kestro.Content.Tests.Effects;
+
+/// <summary>The effects viewing scenes run headless with the real cars and templates: a slide on asphalt smokes and
+/// marks the road, the same slide on grass throws grass and leaves no marks, a run into the wall strikes sparks, and a
+/// burning engine shows its two worst smoke stages.</summary>
+[Collection(ClassWideState.Name)]
+public class EffectsDemoSceneTests(ITestOutputHelper output) : IDisposable
+{
+    private const float Step = 1f / 60f;
+    private EngineHost? _host;
+
+    public void Dispose() => _host?.Dispose();
+
+    private EngineHost Load(string scene)
+    {
+        _host = new EngineHost(new EngineOptions { FixedFrameTime = Step });
+        GameContent.Register(_host);
+        _host.Scenes.LoadNow(scene);
+        return _host;
+    }
+
+    private static int Count(EngineHost host, string systemName)
+    {
+        var total = 0;
+        foreach (var ps in host.ActiveScene.FindComponents<ParticleSystem>())
+            if (ps.Object.Name == systemName) total += ps.ParticleCount;
+        return total;
+    }
+
+    private void RunUntil(EngineHost host, float seconds, Action? each = null)
+    {
+        while (host.Time.Time < seconds)
+        {
+            host.RunFrame(Step);
+            each?.Invoke();
+        }
+        Assert.Equal(0, host.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_hand_brake_slide_on_asphalt_smokes_and_leaves_marks()
+    {
+        var host = Load(EffectsDemoScene.AsphaltName);
+        var maxSmoke = 0;
+        RunUntil(host, 5f, () => maxSmoke = Math.Max(maxSmoke, Count(host, "Tyre Smoke")));
+        var marks = host.ActiveScene.FindComponent<Skidmarks>()!;
+        output.WriteLine($"quads {marks.QuadCount}, sections {marks.numMarks}, peak smoke {maxSmoke}");
+        Assert.True(marks.QuadCount > 20, $"{marks.QuadCount} quads of skid marks");
+        Assert.True(maxSmoke > 30, $"{maxSmoke} smoke puffs at most");
+    }
+
+    [Fact]
+    public void The_same_slide_on_grass_throws_grass_and_leaves_no_marks()
+    {
+        var host = Load(EffectsDemoScene.GrassName);
+        var maxBits = 0;
+        RunUntil(host, 5f, () => maxBits = Math.Max(maxBits, Count(host, "Grass Bits")));
+        var marks = host.ActiveScene.FindComponent<Skidmarks>()!;
+        output.WriteLine($"quads {marks.QuadCount}, peak bits {maxBits}");
+        Assert.Equal(0, marks.numMarks);
+        Assert.True(maxBits > 30, $"{maxBits} grass bits at most");
+    }
+
+    [Fact]
+    public void A_run_into_the_wall_strikes_sparks()
+    {
+        var host = Load(EffectsDemoScene.WallName);
+        var vfx = host.ActiveScene.FindComponent<CarVFX>()!;
+        var maxSparks = 0;
+        var first = float.NaN;
+        vfx.Vehicle.CollisionAction += (_, c) => output.WriteLine($"{host.Time.Time:0.00} s: begin with {c.Object.Name}, strength {VehicleVFX.CollisionStrength(c.RelativeVelocity, c.GetContact(0).Normal):0.0}");
+        RunUntil(host, 4f, () =>
+        {
+            var sparks = Count(host, "Heavy Sparks") + Count(host, "Light Sparks") + Count(host, "Scrape Sparks");
+            if (sparks > 0 && float.IsNaN(first)) first = host.Time.Time;
+            maxSparks = Math.Max(maxSparks, sparks);
+        });
+        output.WriteLine($"first sparks at {first:0.00} s, peak {maxSparks}");
+        Assert.True(maxSparks >= 40, $"{maxSparks} sparks at most: the wall is hit along its normal hard enough for the heavy burst");
+    }
+
+    [Fact]
+    public void A_burning_engine_shows_the_two_worst_smoke_stages()
+    {
+        var host = Load(EffectsDemoScene.EngineName);
+        RunUntil(host, 2f);
+        var vfx = host.ActiveScene.FindComponent<CarVFX>()!;
+        Assert.False(vfx.EngineHealth75Particles!.Object.ActiveSelf);
+        Assert.True(vfx.EngineHealth50Particles!.Object.ActiveSelf);
+        Assert.True(vfx.EngineHealth25Particles!.Object.ActiveSelf);
+        Assert.True(Count(host, "Engine Smoke 25") > 0);
+        Assert.True(Count(host, "Boost Core") > 0, "boost flames");
+    }
+}
