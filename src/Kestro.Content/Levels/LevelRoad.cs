@@ -142,11 +142,27 @@ public sealed class LevelRoad
         return null;
     }
 
+    /// <summary>A road as bright as the ground around it is lost in it (packed snow on snow, dark asphalt on black
+    /// rock): it is darkened on light ground and lightened on dark.</summary>
+    public static Color StandOut(Color road, Color ground)
+    {
+        var r = Luminance(road);
+        var g = Luminance(ground);
+        if (MathF.Abs(r - g) >= MinContrast) return road;
+        if (g > 0.5f) return Shade(road, MathF.Max(0.2f, (g - MinContrast) / MathF.Max(r, 0.01f)));
+        var lift = MathF.Min(1f, g + MinContrast) - r;
+        return new Color(MathF.Min(1f, road.R + lift), MathF.Min(1f, road.G + lift), MathF.Min(1f, road.B + lift), road.A);
+    }
+
+    private const float MinContrast = 0.14f;
+
+    private static float Luminance(Color c) => 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
+
     private static bool SameKind(LevelPiece a, LevelPiece b) => a.Width == b.Width && a.Surface == b.Surface && a.Raised == b.Raised;
 
     private static RoadProfile Profile(LevelPiece kind, LevelPalette palette)
     {
-        var colour = LevelSurfaces.RoadColour(kind.Surface, palette.Road);
+        var colour = StandOut(LevelSurfaces.RoadColour(kind.Surface, palette.Road), palette.Ground);
         var painted = LevelSurfaces.Painted(kind.Surface);
         var defaults = new RoadProfile();
         var edge = painted ? defaults.LineColor : Shade(colour, 0.92f);

@@ -12,11 +12,9 @@ public static class GroundPatches
     public const float MaxCellSize = 10f;
     private const float GroundThickness = 1f;
     private const float GroundCell = 20f;
-    /// <summary>Widest finely gridded ground: its 20 m cells, with the widening lines out to the horizon, must fit
-    /// one mesh of 16-bit indices.</summary>
-    public static readonly float MaxGroundSize = (MathF.Floor(MathF.Sqrt(Mesh.MaxVertices)) - 1f - OuterLineAllowance) * GroundCell;
-    /// <summary>Grid lines kept for the widening cells past the fine grid (both sides together).</summary>
-    private const int OuterLineAllowance = 28;
+    /// <summary>Widest ground square: its grid of 20 m cells must fit one mesh of 16-bit indices (the widening cells
+    /// out to the horizon make the fine cells of the very largest squares a little wider).</summary>
+    public static readonly float MaxGroundSize = (MathF.Floor(MathF.Sqrt(Mesh.MaxVertices)) - 1f) * GroundCell;
     private const float GroundSpecular = 0.04f;
     private const float FullCircle = 360f;
     private const float OuterGrowth = 1.33f;
@@ -32,9 +30,10 @@ public static class GroundPatches
         PositiveSize(name, size);
         if (MathF.Min(size, detailSize) > MaxGroundSize) throw new ArgumentException($"ground '{name}': {MathF.Min(size, detailSize)} m across is more than the {MaxGroundSize} m one ground mesh holds");
         var ground = new SceneObject(name) { Layer = Layers.Terrain, LocalPosition = new Vector3(centre.X, height, centre.Z) };
-        var lines = GridLines(size * 0.5f, MathF.Min(size, detailSize) * 0.5f);
-        if (lines.Count * lines.Count > Mesh.MaxVertices)
-            throw new ArgumentException($"ground '{name}': {size} m across needs {lines.Count * lines.Count} vertices, more than the {Mesh.MaxVertices} one ground mesh holds");
+        var lines = GridLines(size * 0.5f, MathF.Min(size, detailSize) * 0.5f, GroundCell);
+        // A ground that fills the mesh takes wider fine cells, keeping room for the lines out to the horizon.
+        for (var cell = GroundCell * 1.05f; lines.Count * lines.Count > Mesh.MaxVertices; cell *= 1.05f)
+            lines = GridLines(size * 0.5f, MathF.Min(size, detailSize) * 0.5f, cell);
         var mesh = new MeshBuilder(MeshChannels.Normals | MeshChannels.Colors | MeshChannels.UVs);
         var lift = 1f / GroundTextures.MeanShade(style);
         foreach (var z in lines)
@@ -64,11 +63,11 @@ public static class GroundPatches
         return ground;
     }
 
-    /// <summary>Grid lines from −<paramref name="half"/> to +<paramref name="half"/>: every <see cref="GroundCell"/>
+    /// <summary>Grid lines from −<paramref name="half"/> to +<paramref name="half"/>: every <paramref name="cell"/>
     /// within <paramref name="detailHalf"/>, then each gap a third wider than the last.</summary>
-    private static List<float> GridLines(float half, float detailHalf)
+    private static List<float> GridLines(float half, float detailHalf, float cell)
     {
-        var cells = Math.Max(1, (int)MathF.Round(detailHalf / GroundCell));
+        var cells = Math.Max(1, (int)MathF.Round(detailHalf / cell));
         var step = detailHalf / cells;
         var right = new List<float>();
         for (var i = 0; i <= cells; i++) right.Add(i * step);

@@ -10,6 +10,7 @@ public sealed class RoadBuilder
 {
     private const double MinStationGap = 1e-3;
     private const int ChunkNameWidth = 2;
+    private const float WornShade = 0.84f;
 
     private readonly RampedSteps _leftFall;
     private readonly RampedSteps _rightFall;
@@ -257,9 +258,9 @@ public sealed class RoadBuilder
 
     // ---- meshes ---------------------------------------------------------------------------------------------------
 
-    private enum Paint { Asphalt, Line, KerbRed, KerbWhite, Shoulder }
+    private enum Paint { Asphalt, Line, KerbRed, KerbWhite, Shoulder, Worn }
 
-    private enum Band { Shoulder, Kerb, Margin, EdgeLine, Lane, Centre }
+    private enum Band { Shoulder, Kerb, Margin, EdgeLine, Lane, Track, Centre }
 
     /// <summary>Band edges across the road from the left shoulder to the right one, and what each band between them is.</summary>
     private (float[] Edges, Band[] Bands) Bands()
@@ -271,6 +272,17 @@ public sealed class RoadBuilder
         var centre = p.CentreLineWidth * 0.5f;
         float[] right = { centre, lineIn, lineOut, hw, hw + p.KerbWidth, p.OuterHalfWidth };
         Band[] rightBands = { Band.Lane, Band.EdgeLine, Band.Margin, Band.Kerb, Band.Shoulder };
+        // Worn wheel tracks down the middle of each lane wide enough to hold them.
+        var lane = lineIn - centre;
+        if (p.WornTrackWidth > 0f && lane >= p.WornTrackGauge + 2f * p.WornTrackWidth + 0.4f)
+        {
+            var middle = (centre + lineIn) * 0.5f;
+            var inner = middle - p.WornTrackGauge * 0.5f;
+            var outer = middle + p.WornTrackGauge * 0.5f;
+            var w = p.WornTrackWidth * 0.5f;
+            right = new[] { centre, inner - w, inner + w, outer - w, outer + w, lineIn, lineOut, hw, hw + p.KerbWidth, p.OuterHalfWidth };
+            rightBands = new[] { Band.Lane, Band.Track, Band.Lane, Band.Track, Band.Lane, Band.EdgeLine, Band.Margin, Band.Kerb, Band.Shoulder };
+        }
         var edges = new List<float>();
         var bands = new List<Band>();
         for (var i = right.Length - 1; i >= 0; i--) edges.Add(-right[i]);
@@ -295,6 +307,8 @@ public sealed class RoadBuilder
                 return (long)Math.Floor((s - _pieceStarts[piece]) / Profile.KerbStripeLength) % 2 == 0 ? Paint.KerbRed : Paint.KerbWhite;
             case Band.EdgeLine:
                 return Paint.Line;
+            case Band.Track:
+                return onCrossLine ? Paint.Line : Paint.Worn;
             case Band.Centre:
                 if (onCrossLine || Profile.DashGap <= 0f) return Paint.Line;
                 return s % (Profile.DashLength + Profile.DashGap) < Profile.DashLength ? Paint.Line : Paint.Asphalt;
@@ -315,12 +329,15 @@ public sealed class RoadBuilder
         return false;
     }
 
+    private static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
+
     private Color ColorOf(Paint paint) => paint switch
     {
         Paint.Line => Profile.LineColor,
         Paint.KerbRed => Profile.KerbRed,
         Paint.KerbWhite => Profile.KerbWhite,
         Paint.Shoulder => Profile.ShoulderColor,
+        Paint.Worn => Profile.WornColor ?? Shade(Profile.AsphaltColor, WornShade),
         _ => Profile.AsphaltColor,
     };
 

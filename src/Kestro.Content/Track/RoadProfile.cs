@@ -28,6 +28,10 @@ public sealed class RoadProfile
     public float KerbWidth { get; init; } = 1f;
     /// <summary>Length of one red or white kerb stripe.</summary>
     public float KerbStripeLength { get; init; } = 1.5f;
+    /// <summary>Width of each worn wheel track in a lane; 0 paints none.</summary>
+    public float WornTrackWidth { get; init; } = 0.7f;
+    /// <summary>Distance between the middles of a lane's two wheel tracks.</summary>
+    public float WornTrackGauge { get; init; } = 1.6f;
     /// <summary>Paved shoulder outside the kerb.</summary>
     public float ShoulderWidth { get; init; } = 2f;
     /// <summary>Fall from the crown to each edge on straights (drainage).</summary>
@@ -68,6 +72,8 @@ public sealed class RoadProfile
     public Color KerbWhite { get; init; } = Color.FromHex("#f2f0ea");
     public Color ShoulderColor { get; init; } = Color.FromHex("#55575a");
     public Color VergeColor { get; init; } = Color.FromHex("#4a8236");
+    /// <summary>Colour of the worn wheel tracks; a darker asphalt when not given.</summary>
+    public Color? WornColor { get; init; }
 
     /// <summary>Half the asphalt width.</summary>
     public float HalfWidth => Width * 0.5f;
@@ -94,6 +100,8 @@ public sealed class RoadProfile
         NotNegative(EdgeLineInset, nameof(EdgeLineInset));
         NotNegative(VergeFootLift, nameof(VergeFootLift));
         NotNegative(VergeEaseWidth, nameof(VergeEaseWidth));
+        NotNegative(WornTrackWidth, nameof(WornTrackWidth));
+        NotNegative(WornTrackGauge, nameof(WornTrackGauge));
         Positive(VergeEaseSlope, nameof(VergeEaseSlope));
         NotNegative(DashGap, nameof(DashGap));
         NotNegative(CamberTransitionLength, nameof(CamberTransitionLength));
