@@ -53,7 +53,6 @@ public static class LevelBuilder
     private const float CameraRigBuilderFar = ChaseCamera.CameraRigBuilder.FarClip;
     private static readonly Vector3 SunAzimuth = new(0f, 35f, 0f);
     private static readonly Color ArchColour = Color.FromHex("#f0c419");
-    private static readonly Color BannerColour = Color.FromHex("#1b1b1f");
     private static readonly Color PlatformColour = Color.FromHex("#4f6d8a");
     private static readonly Color ObstacleColour = Color.FromHex("#f2c12e");
     private static readonly Color RampColour = Color.FromHex("#d2552a");
@@ -201,8 +200,10 @@ public static class LevelBuilder
             {
                 var middle = distance + length * 0.5f;
                 var p = road.Sample(middle);
-                ctx.Add(GroundPatches.Rectangle("Pit", new Vector3(p.Position.X, PatchLift, p.Position.Z), new Vector2(PitWidth, length), p.Heading,
-                    Surfaces.Surfaces.Grass(), level.Palette.Hazard, Layers.Terrain));
+                var pit = GroundPatches.Rectangle("Pit", new Vector3(p.Position.X, PatchLift, p.Position.Z), new Vector2(PitWidth, length), p.Heading,
+                    Surfaces.Surfaces.Grass(), level.Palette.Hazard, Layers.Terrain);
+                HazardLook.Dress(pit, level.Palette.Hazard);
+                ctx.Add(pit);
                 Hazard(ctx, road, middle, 0f, 0f, new Vector3(PitWidth, PitDepth, length));
             }
             distance += length;
@@ -249,7 +250,8 @@ public static class LevelBuilder
 
     private static void Movers(SceneBuildContext ctx, string name, IReadOnlyList<LevelMoverData> movers, LevelRoad road, Color colour)
     {
-        var paint = new Material(name, colour);
+        // Whatever moves across the road wears warning stripes.
+        var paint = name == "Obstacle" ? new Material(name, Color.White) { Texture = HazardLook.WarningStripes() } : new Material(name, colour);
         foreach (var m in movers)
         {
             var p = road.Sample(m.Distance);
@@ -304,7 +306,9 @@ public static class LevelBuilder
         var post = MeshShapes.Box(new Vector3(ArchPostSize, ArchHeight, ArchPostSize));
         foreach (var side in new[] { -1f, 1f })
             Shape(arch, "Post", post, gold, new Vector3(side * (width * 0.5f + ArchPostSize), ArchHeight * 0.5f, 0f));
-        Shape(arch, "Banner", MeshShapes.Box(new Vector3(width + 3f * ArchPostSize, ArchBanner, ArchPostSize * 0.5f)), new Material("Banner", BannerColour),
+        var bannerWidth = width + 3f * ArchPostSize;
+        var chequers = new Material("Banner", Color.White) { Texture = HazardLook.Chequers(Math.Max(2, (int)MathF.Round(bannerWidth / (ArchBanner * 0.5f)))) };
+        Shape(arch, "Banner", MeshShapes.Box(new Vector3(bannerWidth, ArchBanner, ArchPostSize * 0.5f)), chequers,
             new Vector3(0f, ArchHeight - ArchBanner * 0.5f, 0f));
     }
 
