@@ -7,18 +7,18 @@ namespace Kestro.Content.ChaseCamera;
 public sealed class WeatherFall : Component
 {
     /// <summary>Particles born per second.</summary>
-    public float Rate = 1500f;
+    public float Rate = 1000f;
     public float FallSpeed = 16f;
     public float Drift = 1f;
     public float Size = 0.045f;
-    public float Lifetime = 0.75f;
+    public float Lifetime = 0.5f;
     public Color Colour = new(0.78f, 0.83f, 0.92f, 0.55f);
     /// <summary>Rain streaks along its fall; snow stays round.</summary>
     public bool Streaks = true;
     /// <summary>Half size of the box the particles are born in, around a point ahead of the camera (m). Kept close to
-    /// the camera: the live particles are few and only near ones read as weather.</summary>
-    public Vector3 HalfBox = new(9f, 3f, 10f);
-    public Vector3 BoxOffset = new(0f, 6f, 8f);
+    /// the camera: the quality level allows few live particles, and only near ones read as weather.</summary>
+    public Vector3 HalfBox = new(6f, 2f, 7f);
+    public Vector3 BoxOffset = new(0f, 5f, 6f);
 
     private const float RainStreakSeconds = 0.035f;
 
@@ -47,8 +47,8 @@ public sealed class WeatherFall : Component
         Add(view, "HR_Rain", new WeatherFall());
         Add(view, "DropsSnow", new WeatherFall
         {
-            Rate = 320f, FallSpeed = 2.2f, Drift = 0.9f, Size = 0.11f, Lifetime = 4f, Streaks = false,
-            Colour = new Color(1f, 1f, 1f, 0.95f), HalfBox = new Vector3(10f, 3f, 11f), BoxOffset = new Vector3(0f, 5f, 8f),
+            Rate = 170f, FallSpeed = 2.2f, Drift = 0.9f, Size = 0.11f, Lifetime = 3f, Streaks = false,
+            Colour = new Color(1f, 1f, 1f, 0.95f), HalfBox = new Vector3(8f, 2.5f, 9f), BoxOffset = new Vector3(0f, 4f, 7f),
         });
     }
 

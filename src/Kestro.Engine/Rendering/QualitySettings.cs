@@ -25,8 +25,8 @@ public sealed class QualitySettings
     private static readonly QualityLevel[] Levels =
     {
         new("Low", AntiAliasing: 0, ParticleBudget: 128, DrawDistance: 250f, PixelLightCount: 2, Shadows: false),
-        new("Medium", AntiAliasing: 0, ParticleBudget: 1280, DrawDistance: 600f, PixelLightCount: 4),
-        new("High", AntiAliasing: 4, ParticleBudget: 3072, DrawDistance: 1500f, PixelLightCount: MaxPixelLights),
+        new("Medium", AntiAliasing: 0, ParticleBudget: 512, DrawDistance: 600f, PixelLightCount: 4),
+        new("High", AntiAliasing: 4, ParticleBudget: 2048, DrawDistance: 1500f, PixelLightCount: MaxPixelLights),
     };
 
     private static readonly string[] LevelNames = Array.ConvertAll(Levels, l => l.Name);
