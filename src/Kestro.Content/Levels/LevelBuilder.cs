@@ -80,6 +80,9 @@ public static class LevelBuilder
         Movers(ctx, "Obstacle", level.Obstacles, road, ObstacleColour);
         LevelScenery.Scatter(ctx, level, road, PropClearance, PropBand, PropCheckSpacing, PitWidth * 0.5f, Layers.Props);
         Finish(ctx, level, road);
+        // Last, so that it is drawn after the solid world and only where nothing stands in front of it.
+        var palette = level.Palette;
+        SkyDome.AddTo(ctx.Create("Sky"), palette.Fog, palette.Sky, LevelRoad.Shade(palette.Sky, ZenithShade), SunDirection(palette), palette.Sun);
 
         var starts = StartGrid(level, road);
         var respawn = ctx.Create(StartName);
@@ -148,14 +151,14 @@ public static class LevelBuilder
         return level.Pieces[^1].SpeedLimit;
     }
 
+    private static Vector3 SunDirection(LevelPalette palette) => Vector3.Transform(Vector3.UnitZ, Rotations.Euler(palette.SunElevation, SunAzimuth.Y, 0f));
+
     private static void Sky(SceneBuildContext ctx, LevelPalette palette)
     {
         ctx.Look = new SceneLook { Sky = palette.Sky, Fog = palette.Fog, FogStart = palette.FogStart, FogEnd = palette.FogEnd, Ambient = palette.Ambient };
         var sun = ctx.Create("Sun");
         sun.LocalRotation = Rotations.Euler(palette.SunElevation, SunAzimuth.Y, 0f);
         sun.AddComponent(new Light { Type = LightType.Directional, Color = palette.Sun, Intensity = SunIntensity });
-        // The fog's colour at the horizon, the palette's sky above, deeper overhead.
-        SkyDome.AddTo(ctx.Create("Sky"), palette.Fog, palette.Sky, LevelRoad.Shade(palette.Sky, ZenithShade), sun.Forward, palette.Sun);
     }
 
     private static void Ground(SceneBuildContext ctx, LevelData level, LevelRoad road)

@@ -1,7 +1,8 @@
 namespace Kestro.Engine;
 
 /// <summary>A sky around the active camera: a dome shaded from the horizon colour up to the zenith, with a sun disc and
-/// its glow, drawn unlit and outside the fog just inside the far plane, so that everything else stands in front of it.</summary>
+/// its glow, drawn unlit and outside the fog just inside the far plane, so that everything else stands in front of it.
+/// Add it after the rest of the scene: drawn last among the solid meshes, the depth test skips the sky behind them.</summary>
 public sealed class SkyDome : Component
 {
     /// <summary>Share of the camera's far distance the dome sits at.</summary>
@@ -56,10 +57,6 @@ public sealed class SkyDome : Component
                 var a = first + r * row + s;
                 mesh.AddQuad(a, a + 1, a + row + 1, a + row);
             }
-        // A floor under the horizon ring, in case the camera looks down past the ground's edge.
-        var centre = mesh.AddVertex(-Vector3.UnitY, Vector3.UnitY, horizon);
-        for (var s = 0; s < Segments; s++) mesh.AddTriangle(centre, first + s + 1, first + s);
-
         var toSun = sunDirection.LengthSquared() > 1e-8f ? -Vector3.Normalize(sunDirection) : Vector3.UnitY;
         if (toSun.Y > -0.05f) AddSun(mesh, toSun, sun, SkyAt(MathF.Asin(GameMath.Clamp(toSun.Y, -1f, 1f)), horizon, sky, zenith));
         return mesh.Build("Sky Dome");
