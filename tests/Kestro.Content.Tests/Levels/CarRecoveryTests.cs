@@ -35,7 +35,7 @@ public class CarRecoveryTests(ITestOutputHelper output)
         run.Device.Keys.Add(Key.W);
         for (var i = 0; i < (int)(60f / Step); i++)
         {
-            run.Host.RunFrame(Step);
+            run.Frame();
             if (run.Host.ActiveScene.BuildIndex != level) break;
             var p = GameController.Instance!.PlayerCar1!.Object.Position;
             lowest = MathF.Min(lowest, p.Y);
@@ -48,7 +48,6 @@ public class CarRecoveryTests(ITestOutputHelper output)
         output.WriteLine($"level {level}, {heading}°: lowest {lowest:0.00} m, farthest {farthest:0} m, {recoveries.Count} recoveries ({string.Join(", ", recoveries.Select(r => $"{r.Data["reason"]}@{r.GameSeconds:0.0}s wp{r.Data["waypoint"]} y{r.Data["fromY"]}"))})");
         Assert.True(recoveries.Count > 0, $"the car was never brought back; it ended {farthest:0} m out at most");
         Assert.DoesNotContain(run.Host.Events.Events, e => e.Name == "level_failed");
-        run.AssertNoErrors();
     }
 
     public static TheoryData<string> Mishaps() => new() { "below_world", "out_of_bounds", "upside_down" };
@@ -69,7 +68,7 @@ public class CarRecoveryTests(ITestOutputHelper output)
         };
         car.RB.Velocity = Vector3.Zero;
         car.Object.SetPositionAndRotation(at, rotation);
-        for (var i = 0; i < (int)(8f / Step) && run.Recoveries().Count == 0; i++) run.Host.RunFrame(Step);
+        for (var i = 0; i < (int)(8f / Step) && run.Recoveries().Count == 0; i++) run.Frame();
 
         var recoveries = run.Recoveries();
         Assert.Single(recoveries);
@@ -82,7 +81,6 @@ public class CarRecoveryTests(ITestOutputHelper output)
         var along = Vector3.Dot(car.Object.Forward, forward);
         Assert.True(along > 0.8f, $"the car faces {along:0.00} along the road's direction at the start");
         Assert.True(car.RB.Velocity.Length() < 3f, "the car kept its speed from before");
-        run.AssertNoErrors();
     }
 
     [Fact]
@@ -105,12 +103,13 @@ public class CarRecoveryTests(ITestOutputHelper output)
         return best;
     }
 
-    /// <summary>A headless level with a keyboard the test holds.</summary>
+    /// <summary>A headless level with a keyboard the test holds; an unexpected logged error fails the test.</summary>
     private sealed class Run : IDisposable
     {
+        private readonly TestHost _test = new(Step);
+
         public Run(int level)
         {
-            Host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
             AIPath.AIPaths.Clear();
             GameContent.Register(Host);
             B.ResetCache();
@@ -120,13 +119,12 @@ public class CarRecoveryTests(ITestOutputHelper output)
             Seconds(0.5f);
         }
 
-        public EngineHost Host { get; }
-        public KeyDevice Device { get; } = new();
+        public EngineHost Host => _test.Host;
+        public FakeInputDevice Device { get; } = new();
 
-        public void Seconds(float seconds)
-        {
-            for (var i = 0; i < (int)MathF.Round(seconds / Step); i++) Host.RunFrame(Step);
-        }
+        public void Frame() => _test.Run();
+
+        public void Seconds(float seconds) => _test.RunSeconds(seconds);
 
         public List<RunEvent> Recoveries() => Host.Events.Events.Where(e => e.Name == CarRecovery.EventName).ToList();
 
@@ -136,29 +134,11 @@ public class CarRecoveryTests(ITestOutputHelper output)
             return recovery.Route!.Waypoints.Select(w => w.position).ToList();
         }
 
-        public void AssertNoErrors() => Assert.Equal(0, Host.Log.ErrorCount);
-
         public void Dispose()
         {
             Skip_Retry_script.gameover_panel_var = 0;
             LevelHost.TearDown(Host);
-            Host.Dispose();
+            _test.Dispose();
         }
-    }
-
-    /// <summary>A keyboard whose held keys a test sets.</summary>
-    private sealed class KeyDevice : IInputDevice
-    {
-        public readonly HashSet<Key> Keys = new();
-        public bool IsAvailable => true;
-        public bool IsKeyDown(Key key) => Keys.Contains(key);
-        public Vector2 MousePosition => Vector2.Zero;
-        public bool IsMouseInWindow => false;
-        public bool IsMouseButtonDown(MouseButton button) => false;
-        public float MouseWheel => 0f;
-        public void ReadTouches(List<RawTouch> touches) => touches.Clear();
-        public bool IsGamepadAvailable(int gamepad) => false;
-        public bool IsGamepadButtonDown(int gamepad, GamepadButton button) => false;
-        public float GetGamepadAxis(int gamepad, GamepadAxis axis) => 0f;
     }
 }

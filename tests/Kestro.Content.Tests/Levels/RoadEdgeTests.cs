@@ -27,7 +27,8 @@ public class RoadEdgeTests(ITestOutputHelper output)
     [MemberData(nameof(RunOffs))]
     public void ACarCrossingTheRoadEdgeStaysUpright(int level, float kmh, float angle, float lateral)
     {
-        using var host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
+        using var test = new TestHost(Step);
+        var host = test.Host;
         try
         {
             AIPath.AIPaths.Clear();
@@ -35,7 +36,7 @@ public class RoadEdgeTests(ITestOutputHelper output)
             B.ResetCache();
             host.Platform.Network.Override = true; // the offline guard must not hang on this machine's network
             host.Scenes.LoadNow(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            for (var i = 0; i < 25; i++) host.RunFrame(Step);
+            test.Run(25);
 
             var car = GameController.Instance!.PlayerCar1!;
             var rotation = car.Object.Rotation * Rotations.Euler(0f, angle, 0f);
@@ -46,7 +47,7 @@ public class RoadEdgeTests(ITestOutputHelper output)
             var start = car.Object.Position;
             for (var i = 0; i < (int)(3f / Step); i++)
             {
-                host.RunFrame(Step);
+                test.Run();
                 var up = Vector3.Transform(Vector3.UnitY, car.Object.Rotation);
                 lean = MathF.Max(lean, MathF.Acos(GameMath.Clamp(up.Y, -1f, 1f)) * GameMath.Rad2Deg);
             }
@@ -54,7 +55,6 @@ public class RoadEdgeTests(ITestOutputHelper output)
             output.WriteLine($"level {level}, {kmh} km/h at {angle}° from {lateral} m: leaned {lean:0.0}° at most, ended {across:0} m across");
             Assert.True(across > 12f, $"the car only got {across:0.0} m off the road's line; the case tests nothing");
             Assert.True(lean < MaxLean, $"the car leaned {lean:0.0}° leaving the road at {kmh} km/h");
-            Assert.Equal(0, host.Log.ErrorCount);
         }
         finally { LevelHost.TearDown(host); }
     }
