@@ -35,7 +35,7 @@ public class DetachableObject : Component, IJointBreakHandler
     private VehicleDamageController? VehicleDamageController;
     private VehicleController? Vehicle;
     private Vector3 OnStartJointPos;
-    private RandomSource _random = RandomSource.Shared;
+    private RandomSource? _random;
     private bool _started;
 
     /// <summary>Damage still needed before the part comes loose.</summary>
@@ -110,7 +110,7 @@ public class DetachableObject : Component, IJointBreakHandler
         RB.AngularVelocity = parent.AngularVelocity;
         if (Joints.Length == 0) return;
 
-        var joint = Joints[_random.Range(0, Joints.Length)];
+        var joint = Joints[(_random ??= Host.Random.Split()).Range(0, Joints.Length)];
         Hinge = TR.AddComponent(new HingeJoint
         {
             AutoConfigureConnectedAnchor = false,
