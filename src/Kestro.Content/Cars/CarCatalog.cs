@@ -32,7 +32,7 @@ public static class CarCatalog
         var car = CarFactory.Assemble(model.Root, tuning, model.Spec.WheelRadius, model.Spec.SuspensionDrop);
         Effects.VehicleEffects.Attach(car, model.Spec);
         Sounds.CarSounds.Attach(car, tuning.EngineSound, car.Size);
-        ContactShadow.AddTo(car.Object, new Vector2(model.Spec.Width * 1.3f, model.Spec.Length * 1.15f));
+        ContactShadow.AddTo(car.Object, new Vector2(model.Spec.Width * 1.45f, model.Spec.Length * 1.3f), strength: 0.7f);
         return car;
     }
 
