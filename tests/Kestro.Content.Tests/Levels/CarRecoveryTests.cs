@@ -73,7 +73,10 @@ public class CarRecoveryTests(ITestOutputHelper output)
         var recoveries = run.Recoveries();
         Assert.Single(recoveries);
         Assert.Equal(mishap, recoveries[0].Data["reason"]);
+        var fade = run.Host.ActiveScene.FindComponent<CarRecovery>()!.Fade!;
+        Assert.True(fade.Object.ActiveInHierarchy && fade.Color.A > 0.5f, "the recovery does not fade in from black");
         run.Seconds(2f);
+        Assert.False(fade.Object.ActiveInHierarchy, "the black sheet stays over the road");
         car = GameController.Instance!.PlayerCar1!;
         var p = car.Object.Position;
         Assert.True(PlanDistance(run.RoutePoints(), p) < 3f, $"the car stands at {p}, off the road");
