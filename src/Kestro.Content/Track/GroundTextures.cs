@@ -43,7 +43,9 @@ public static class GroundTextures
 
     private static Texture Make(GroundStyle style)
     {
-        var t = new Texture(Size, Size, $"Ground {style}") { Smooth = true, Mipmapped = true };
+        // No mipmaps: on the software GL choosing a level per pixel costs a fifth of the frame over the ground; the detail
+        // is kept soft instead, so that it does not sparkle in the distance, and the fog takes the far ground.
+        var t = new Texture(Size, Size, $"Ground {style}") { Smooth = true };
         var pixels = t.Pixels;
         var rng = new Random(17 + (int)style);
         for (var y = 0; y < Size; y++)
@@ -88,7 +90,7 @@ public static class GroundTextures
         var clumps = Tiled(x, y, 4);
         var fine = Tiled(x, y, 16);
         var blade = (float)rng.NextDouble();
-        return 0.70f + clumps * 0.18f + fine * 0.12f + (blade > 0.8f ? 0.08f : blade < 0.15f ? -0.10f : 0f);
+        return 0.72f + clumps * 0.18f + fine * 0.1f + (blade > 0.85f ? 0.04f : blade < 0.1f ? -0.05f : 0f);
     }
 
     private static float Sand(int x, int y, Random rng)
@@ -96,7 +98,7 @@ public static class GroundTextures
         // Wind ripples: bands across, bent by noise.
         var warp = Tiled(x, y, 3) * 6f;
         var ripple = MathF.Sin((y + warp * 4f) / Size * MathF.PI * 2f * 10f) * 0.5f + 0.5f;
-        return 0.80f + ripple * 0.10f + Tiled(x, y, 12) * 0.06f + (float)rng.NextDouble() * 0.05f;
+        return 0.80f + ripple * 0.10f + Tiled(x, y, 12) * 0.06f + (float)rng.NextDouble() * 0.02f;
     }
 
     private static float Snow(int x, int y, Random rng)
@@ -110,6 +112,6 @@ public static class GroundTextures
     {
         var slab = Tiled(x, y, 5);
         var crack = MathF.Abs(Tiled(x, y, 9) - 0.5f) < 0.03f ? -0.14f : 0f;
-        return 0.72f + slab * 0.2f + Tiled(x, y, 20) * 0.08f + (float)rng.NextDouble() * 0.06f + crack;
+        return 0.74f + slab * 0.2f + Tiled(x, y, 20) * 0.06f + (float)rng.NextDouble() * 0.03f + crack;
     }
 }
