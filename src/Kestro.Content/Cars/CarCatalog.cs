@@ -45,6 +45,7 @@ public static class CarCatalog
         CarLights.Fit(model, car);
         Effects.VehicleEffects.Attach(car, model.Spec);
         Sounds.CarSounds.Attach(car, tuning.EngineSound, car.Size);
+        ContactShadow.AddTo(car.Object, new Vector2(model.Spec.Width * 1.45f, model.Spec.Length * 1.3f), strength: 0.7f);
         return car;
     }
 
