@@ -64,6 +64,8 @@ public static class BikeFactory
         {
             Radius = radius,
             CastLayerMask = Layers.WheelCastMask,
+            // A round tyre: leaned over, it still touches the ground under its centre.
+            UseSphereCast = true,
             Mass = axle.WheelMass,
             SuspensionDistance = axle.SuspensionTravel,
             TargetPosition = Math.Clamp(suspensionDrop / axle.SuspensionTravel, MinTarget, MaxTarget),
