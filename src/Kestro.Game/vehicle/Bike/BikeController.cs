@@ -127,15 +127,23 @@ public class BikeController : CarController
         return right.Y > 0f ? angle : -angle;
     }
 
-    /// <summary>Where the rider's weight puts the centre of mass: forward or back with the pitch input, fading back to
-    /// normal as the front wheel climbs above (forward) or drops below (back) the rear.</summary>
     private Vector3 RiderCentreOfMass(float pitch)
     {
         var normal = COM is not null ? COM.LocalPosition : RB.CenterOfMass;
-        var span = MathF.Abs(Bike.MaxHeightDiffWheelsForChangeCom) > 1e-5f ? Bike.MaxHeightDiffWheelsForChangeCom : 1e-5f;
-        var r = (FrontWheel.Object.Position.Y - RearWheel.Object.Position.Y) / span;
-        if (pitch > 0f && FrontComPosition is not null) return Vector3.Lerp(FrontComPosition.LocalPosition, normal, GameMath.Clamp01(-r));
-        if (pitch < 0f && RearComPosition is not null) return Vector3.Lerp(RearComPosition.LocalPosition, normal, GameMath.Clamp01(r));
+        var heightDiff = FrontWheel.Object.Position.Y - RearWheel.Object.Position.Y;
+        return RiderCentreOfMass(pitch, heightDiff, Bike.MaxHeightDiffWheelsForChangeCom, normal,
+            FrontComPosition?.LocalPosition ?? normal, RearComPosition?.LocalPosition ?? normal);
+    }
+
+    /// <summary>Where the rider's weight puts the centre of mass: at <paramref name="front"/> or <paramref name="rear"/>
+    /// with the pitch input, fading back to <paramref name="normal"/> as the front wheel drops below (forward) or climbs
+    /// above (back) the rear by up to <paramref name="fadeHeight"/>.</summary>
+    public static Vector3 RiderCentreOfMass(float pitch, float frontMinusRearHeight, float fadeHeight, Vector3 normal, Vector3 front, Vector3 rear)
+    {
+        var span = MathF.Abs(fadeHeight) > 1e-5f ? fadeHeight : 1e-5f;
+        var r = frontMinusRearHeight / span;
+        if (pitch > 0f) return Vector3.Lerp(front, normal, GameMath.Clamp01(-r));
+        if (pitch < 0f) return Vector3.Lerp(rear, normal, GameMath.Clamp01(r));
         return normal;
     }
 
