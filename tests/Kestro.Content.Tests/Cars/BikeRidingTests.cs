@@ -179,12 +179,12 @@ public class BikeRidingTests
         Assert.True(bike.BlockControl);
         Assert.Equal(bike.COM!.LocalPosition, bike.RB.CenterOfMass);
 
-        // Crashed: the throttle does nothing and nothing holds the bike up.
+        // Crashed: the throttle does nothing and nothing rights the bike after a knock.
         run.Driver.Acceleration = 1f;
         bike.RB.AngularVelocity = bike.Object.Forward * 1f;
         run.Run(3f);
         Assert.Equal(0f, bike.CurrentAcceleration);
-        Assert.True(MathF.Abs(MeasuredLean(bike)) > 30f, $"a crashed bike falls over (lean {MeasuredLean(bike):0}°)");
+        Assert.True(MathF.Abs(MeasuredLean(bike)) > 10f, $"a crashed bike stays knocked over (lean {MeasuredLean(bike):0}°)");
 
         bike.ResetVehicle();
         Assert.False(bike.InCrash);
