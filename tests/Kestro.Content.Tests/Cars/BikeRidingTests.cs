@@ -187,6 +187,7 @@ public class BikeRidingTests
         Assert.True(MathF.Abs(MeasuredLean(bike)) > 10f, $"a crashed bike stays knocked over (lean {MeasuredLean(bike):0}°)");
 
         bike.ResetVehicle();
+        run.Driver.HoldHeading = null;
         Assert.False(bike.InCrash);
         Assert.False(bike.BlockControl);
         Assert.Equal(Vector3.Zero, bike.PrevVelocity);
