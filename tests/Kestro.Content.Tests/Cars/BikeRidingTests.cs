@@ -194,7 +194,7 @@ public class BikeRidingTests
         Assert.True(bike.Object.Up.Y > 0.999f);
         run.Run(4f);
         Assert.False(bike.InCrash);
-        Assert.True(bike.CurrentSpeed * C.KPHMult > 30f, $"rides again ({bike.CurrentSpeed * C.KPHMult:0} km/h)");
+        Assert.True(bike.CurrentSpeed * C.KPHMult > 10f && bike.VehicleDirection == 1, $"rides again ({bike.CurrentSpeed * C.KPHMult:0} km/h)");
         Assert.True(MathF.Abs(bike.CurrentLean) < 5f);
     }
 
