@@ -39,10 +39,10 @@ public class BikeLevelTests(ITestOutputHelper output)
                 host.RunFrame(Step);
                 done = host.Events.Events.Any(e => e.Name == "level_complete" && Equals(e.Data["level"], level));
                 if (host.ActiveScene.BuildIndex != level) break;
-                if ((i < 150 ? i % 10 == 0 : i % 100 == 0) && Environment.GetEnvironmentVariable("BIKE_TRACE") == "1")
+                if ((i > 1550 && i < 1700 ? i % 5 == 0 : i % 100000 == 0) && Environment.GetEnvironmentVariable("BIKE_TRACE") == "1")
                 {
                     var ai = bike.CarControl as BaseAIControl;
-                    output.WriteLine($"t={i * Step:0} p={bike.Object.Position} v={bike.CurrentSpeed * 3.6f:0} crash={bike.InCrash} lean={BikeController.MeasureLean(bike.Object.Forward, bike.Object.Up, bike.Object.Right):0} h={ai?.Horizontal:0.00} a={ai?.Acceleration:0.00} b={ai?.BrakeReverse:0.00} resets={ai?.ResetCount} rev={ai?.ReverseCount} gear={bike.CurrentGear} hdg={bike.Object.EulerAngles.Y:0} va={bike.VelocityAngle:0}");
+                    output.WriteLine($"t={i * Step:0} p={bike.Object.Position} v={bike.CurrentSpeed * 3.6f:0} crash={bike.InCrash} lean={BikeController.MeasureLean(bike.Object.Forward, bike.Object.Up, bike.Object.Right):0} h={ai?.Horizontal:0.00} a={ai?.Acceleration:0.00} b={ai?.BrakeReverse:0.00} resets={ai?.ResetCount} rev={ai?.ReverseCount} gear={bike.CurrentGear} hdg={bike.Object.EulerAngles.Y:0} va={bike.VelocityAngle:0} pitch={bike.Object.EulerAngles.X:0} gF={bike.FrontWheel.IsGrounded} gR={bike.RearWheel.IsGrounded} yaw={bike.RB.AngularVelocity.Y:0.00} st={bike.CurrentSteerAngle:0.0}");
                 }
             }
             output.WriteLine($"level {level}: complete {done} at {host.Time.GameSeconds:0.0} s, crashes {crashes}, bike at {bike.Object.Position}");
