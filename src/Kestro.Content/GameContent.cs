@@ -23,12 +23,26 @@ public static class GameContent
         host.Scenes.AddExtra(new SceneDefinition(Ui.MobilePanel.MobilePanelScene.Name, Ui.MobilePanel.MobilePanelScene.Build));
         host.Scenes.AddExtra(new SceneDefinition(Ui.Dashboard.DashboardDemoScene.Name, Ui.Dashboard.DashboardDemoScene.Build));
         host.Scenes.AddExtra(new SceneDefinition(Scenes.CarShowcase.CarShowcaseScene.Name, Scenes.CarShowcase.CarShowcaseScene.Build));
+        host.Scenes.AddExtra(new SceneDefinition(Scenes.CrashLab.CrashLabScene.Name50, Scenes.CrashLab.CrashLabScene.Build50));
+        host.Scenes.AddExtra(new SceneDefinition(Scenes.CrashLab.CrashLabScene.Name100, Scenes.CrashLab.CrashLabScene.Build100));
         Scenes.EffectsDemo.EffectsDemoScene.Register(host);
         host.Scenes.AddExtra(new SceneDefinition(Ui.LevelFlow.LevelFlowDemoScene.FinishName, Ui.LevelFlow.LevelFlowDemoScene.BuildFinish));
         host.Scenes.AddExtra(new SceneDefinition(Ui.LevelFlow.LevelFlowDemoScene.FailureName, Ui.LevelFlow.LevelFlowDemoScene.BuildFailure));
         host.Scenes.AddExtra(new SceneDefinition(Ui.LevelFlow.LevelFlowDemoScene.ClaimName, Ui.LevelFlow.LevelFlowDemoScene.BuildClaim));
         Ui.Adverts.HouseAdverts.Register(host);
         Ai.AiDriverTuning.Register();
+        // The saved quality decides multisampling when the window opens, so it applies before the window exists;
+        // each scene then starts with the player's settings, and the first one puts the window in its saved mode.
+        PlayerSettings.ApplyQuality(host);
+        host.Events.SetSection("settings", () => PlayerSettings.Describe(host));
+        var windowModeSet = false;
+        host.Scenes.SceneLoaded += _ =>
+        {
+            PlayerSettings.Apply(host);
+            if (windowModeSet) return;
+            windowModeSet = true;
+            PlayerSettings.ApplyWindowMode(host);
+        };
     }
 
     /// <summary>The main menu when the build list has one, else the sandbox.</summary>
