@@ -33,8 +33,8 @@ public static class BikeFactory
         var drop = model.Spec.SuspensionDrop;
         var wheels = new Wheel[]
         {
-            AddWheel(model.WheelFront, model.WheelFrontView, tuning.Front, tuning.Mass * frontShare, radius, drop),
-            AddWheel(model.WheelRear, model.WheelRearView, tuning.Rear, tuning.Mass * (1f - frontShare), radius, drop),
+            AddWheel(model.WheelFront, model.WheelFrontView, tuning.Front, tuning.Mass * frontShare, radius, drop, tuning),
+            AddWheel(model.WheelRear, model.WheelRearView, tuning.Rear, tuning.Mass * (1f - frontShare), radius, drop, tuning),
         };
 
         var controller = new BikeController
@@ -51,13 +51,14 @@ public static class BikeFactory
             RearFork = model.SwingArm,
             FrontComPosition = model.ComFront,
             RearComPosition = model.ComRear,
+            DragArea = tuning.DragArea,
         };
         bike.AddComponent(controller);
         model.Rider.AddComponent(new BikeRider { Bike = controller, Torso = model.RiderTorso });
         return controller;
     }
 
-    private static Wheel AddWheel(SceneObject node, SceneObject view, AxleTuning axle, float sprungMass, float radius, float suspensionDrop)
+    private static Wheel AddWheel(SceneObject node, SceneObject view, AxleTuning axle, float sprungMass, float radius, float suspensionDrop, CarTuning tuning)
     {
         var spring = Suspension.SpringForFrequency(sprungMass, axle.RideFrequency);
         node.AddComponent(new PhysicsWheel
@@ -72,6 +73,9 @@ public static class BikeFactory
             Spring = spring,
             Damper = Suspension.DamperForRatio(spring, sprungMass, axle.DampingRatio),
             ForceAppPointDistance = axle.ForceAppPointDistance,
+            RollingResistance = tuning.RollingCoefficient,
+            LoadSensitivity = axle.LoadSensitivity,
+            TractionControl = axle.TractionControl,
             ForwardFriction = axle.ForwardFriction.Clone(),
             SidewaysFriction = axle.SidewaysFriction.Clone(),
         });
@@ -81,6 +85,8 @@ public static class BikeFactory
             SteerPercent = axle.SteerPercent,
             DriveWheel = axle.Drive,
             HandBrakeWheel = axle.HandBrake,
+            HandBrakeTorque = axle.HandBrakeTorque,
+            AntiLock = axle.AntiLock,
             MaxBrakeTorque = axle.MaxBrakeTorque,
             WheelView = view,
         });
