@@ -23,8 +23,10 @@ public static class LevelBuilder
     private const float SunIntensity = 0.9f;
     private const float GridRowSpacing = 8f;
     private const float GridLaneOffset = 2.2f;
-    private const int GridSlots = 8;
+    /// <summary>One slot per roster vehicle: a vehicle past the grid would wait behind it, off the road's start.</summary>
+    private static int GridSlots => Cars.CarCatalog.Count;
     private const float MinGridDistance = 3f;
+    private const int StaggeredSlots = 8;
     private const float GroundMargin = 300f;
     /// <summary>Plan distance from the road past which the player's car is set back on it.</summary>
     public const float OutOfBounds = 150f;
@@ -97,14 +99,15 @@ public static class LevelBuilder
         return (road, starts);
     }
 
-    /// <summary>The player's start first, the other seven cars in two staggered columns behind it.</summary>
+    /// <summary>The player's start first, the other cars in two staggered columns behind it; past the eighth slot the
+    /// slots run down the middle, clear of both columns.</summary>
     public static List<(Vector3 Position, Quaternion Rotation)> StartGrid(LevelData level, LevelRoad road)
     {
         var starts = new List<(Vector3, Quaternion)>(GridSlots);
         for (var i = 0; i < GridSlots; i++)
         {
             var distance = MathF.Max(MinGridDistance, level.StartDistance - i * GridRowSpacing * 0.5f);
-            var lateral = i == 0 ? 0f : (i % 2 == 0 ? GridLaneOffset : -GridLaneOffset);
+            var lateral = i == 0 || i >= StaggeredSlots ? 0f : (i % 2 == 0 ? GridLaneOffset : -GridLaneOffset);
             var p = road.Sample(distance);
             starts.Add((road.SurfacePoint(distance, lateral) + new Vector3(0f, SpawnClearance, 0f), p.FlatRotation));
         }
