@@ -10,7 +10,9 @@ public sealed record QualityLevel(
     /// <summary>Farthest distance drawn, in metres; fog closes in before it.</summary>
     float DrawDistance,
     /// <summary>Point and spot lights that light a frame (the nearest to the camera win).</summary>
-    int PixelLightCount);
+    int PixelLightCount,
+    /// <summary>Soft shadows under cars and scenery.</summary>
+    bool Shadows = true);
 
 /// <summary>The quality levels and the host's current one; can be switched while running.</summary>
 public sealed class QualitySettings
@@ -22,7 +24,7 @@ public sealed class QualitySettings
 
     private static readonly QualityLevel[] Levels =
     {
-        new("Low", AntiAliasing: 0, ParticleBudget: 128, DrawDistance: 250f, PixelLightCount: 4),
+        new("Low", AntiAliasing: 0, ParticleBudget: 128, DrawDistance: 250f, PixelLightCount: 4, Shadows: false),
         new("Medium", AntiAliasing: 0, ParticleBudget: 512, DrawDistance: 600f, PixelLightCount: 8),
         new("High", AntiAliasing: 4, ParticleBudget: 2048, DrawDistance: 1500f, PixelLightCount: MaxPixelLights),
     };

@@ -279,7 +279,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.Texture is { } tex && GpuTexture.Prepare(tex) is { } gt ? gt.Handle : _white;
         s.Set(s.EmissionLoc, new Vector4(emission.R, emission.G, emission.B, 0f));
-        s.Set(s.SurfaceLoc, new Vector4(mat.Unlit ? 1f : 0f, mat.Specular, mat.DoubleSided ? 1f : 0f, 0f));
+        s.Set(s.SurfaceLoc, new Vector4(mat.Unlit ? 1f : 0f, mat.Specular, mat.DoubleSided ? 1f : 0f, mat.NoFog ? 1f : 0f));
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(gpu.Handle, _material, Matrix4x4.Transpose(matrix));
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();

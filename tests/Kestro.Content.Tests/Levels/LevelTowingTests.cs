@@ -11,13 +11,19 @@ public class LevelTowingTests
     private const float Step = 0.02f;
     private const int TowingLevel = 2, NightLevel = 11;
 
-    private static EngineHost Load(int level, bool autopilot)
+    private static EngineHost Load(int level, bool autopilot, int? car = null)
     {
         var host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
         AIPath.AIPaths.Clear();
         GameContent.Register(host);
         B.ResetCache();
         host.Platform.Network.Override = true;
+        if (car is { } index)
+        {
+            var progress = new SavedProgress(host.Progress);
+            progress.SetPurchased(index, true);
+            progress.CurrentCar = index;
+        }
         if (autopilot) host.Scenes.SceneLoaded += AutopilotStarter.AddTo;
         host.Scenes.LoadNow(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return host;
@@ -46,6 +52,26 @@ public class LevelTowingTests
             Assert.True(finish.Enabled);
             Assert.Equal(TowingTask.TowText, task.Hint.Text);
             Assert.True(Has(host, TowingTask.HitchedEvent));
+            Assert.Equal(0, host.Log.ErrorCount);
+        }
+        finally { LevelHost.TearDown(host); }
+    }
+
+    [Fact]
+    public void AVehicleWithoutAHitchRidesTheTowingLevelWithoutTheTrailer()
+    {
+        const int bike = 8;
+        var host = Load(TowingLevel, autopilot: false, car: bike);
+        try
+        {
+            var task = host.ActiveScene.FindComponent<TowingTask>()!;
+            var finish = host.ActiveScene.FindByName(LevelBuilder.FinishName)!.GetComponent<Collider>()!;
+            for (var i = 0; i < 30; i++) host.RunFrame(Step);
+            Assert.IsType<BikeController>(GameController.Instance!.PlayerCar1);
+            // The finish is open and no hint asks for a hitch the bike does not have.
+            Assert.True(finish.Enabled);
+            Assert.Equal("", task.Hint!.Text);
+            Assert.False(task.Trailer!.Object.ActiveSelf);
             Assert.Equal(0, host.Log.ErrorCount);
         }
         finally { LevelHost.TearDown(host); }

@@ -25,7 +25,7 @@ internal sealed class LitShader : IDisposable
         uniform vec3 cameraPos;
         uniform vec3 cameraRight;
         uniform vec3 curvature;
-        uniform vec4 surface;          // x unlit, y specular strength, z both faces lit
+        uniform vec4 surface;          // x unlit, y specular strength, z both faces lit, w outside the fog
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
@@ -62,7 +62,7 @@ internal sealed class LitShader : IDisposable
             fragLight = ambientColor * (1.0 - SKY_AMBIENT_SHARE + SKY_AMBIENT_SHARE * n.y) + sunColor * sunLit;
             @VLIGHTCALLS@
             fragHighlight = sunColor * (pow(max(dot(n, normalize(toSun + toEye)), 0.0), SHININESS) * surface.y * step(0.0001, sunLit));
-            fragFog = clamp((length(world.xyz - cameraPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            fragFog = clamp((length(world.xyz - cameraPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * (1.0 - surface.w);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
             fragNormal = n;
@@ -83,7 +83,7 @@ internal sealed class LitShader : IDisposable
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec4 emission;
-        uniform vec4 surface;          // x unlit, y specular strength, z both faces lit
+        uniform vec4 surface;          // x unlit, y specular strength, z both faces lit, w outside the fog
         uniform vec3 fogColor;
         uniform vec4 lightPosition[@LIGHTS@];   // xyz position, w range
         uniform vec4 lightDirection[@LIGHTS@];  // xyz direction, w 1 for a spot light

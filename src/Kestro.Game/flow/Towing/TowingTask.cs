@@ -50,7 +50,16 @@ public sealed class TowingTask : Component
         if (!ReferenceEquals(car, _car))
         {
             _car = car;
-            if (!Trailer!.ConnectedToCar.IsAlive()) Park(car!);
+            var canTow = car!.TrailerConnectorPosition is not null;
+            // A vehicle without a hitch (the bike) rides the level without the trailer rather than never finishing.
+            if (Trailer!.Object.ActiveSelf != canTow) Trailer.Object.SetActive(canTow);
+            if (canTow && !Trailer.ConnectedToCar.IsAlive()) Park(car);
+        }
+        if (car!.TrailerConnectorPosition is null)
+        {
+            if (_finishBox is not null && !_finishBox.Enabled && _finish is not { Finished: true }) _finishBox.Enabled = true;
+            if (Hint is not null && Hint.Text.Length != 0) Hint.Text = "";
+            return;
         }
         var towing = InTow;
         if (towing && !EverCoupled)
