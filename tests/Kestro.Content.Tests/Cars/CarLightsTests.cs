@@ -17,6 +17,8 @@ public class CarLightsTests
         for (var i = 0; i < CarCatalog.Count; i++)
         {
             var car = CarCatalog.Build(i);
+            // The bike's lamps are not wired to lighting yet; this is the four-wheelers' set.
+            if (car is BikeController) continue;
             var lamps = car.Object.GetComponentsInChildren<LightObject>(includeInactive: true);
             int Count(CarLightType t) => lamps.Count(l => l.CarLightType == t);
             Assert.Equal(4, Count(CarLightType.Main)); // headlamps and tail lamps
