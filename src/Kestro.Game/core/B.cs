@@ -3,7 +3,7 @@ using Kestro.GameBalance;
 
 namespace Kestro;
 
-/// <summary>The game's configuration, loaded once by the asset name "Settings" and cached.</summary>
+/// <summary>The game's configuration, built once per run from the asset name "Settings" and cached.</summary>
 public static class B
 {
     public const string SettingsAssetName = "Settings";
@@ -11,7 +11,8 @@ public static class B
     private static readonly HostLocal<Settings?> _Settings = new();
 
     /// <summary>The root configuration asset; null when the game ships none.</summary>
-    public static Settings? Settings => _Settings.Value ??= Assets.Load<Settings>(SettingsAssetName);
+    // Built per host: the player's choices (the speed unit, say) are written into it.
+    public static Settings? Settings => _Settings.Value ??= Assets.Build<Settings>(SettingsAssetName);
 
     public static GameSettings GameSettings => RequireSettings().GameSettings;
     public static ResourcesSettings ResourcesSettings => RequireSettings().ResourcesSettings;
