@@ -23,6 +23,19 @@ public sealed class VirtualDisplay : IDisposable
     public static VirtualDisplay Start(int width = 1280, int height = 720)
     {
         Skip.IfNot(IsAvailable, "Xvfb is not installed (apt-get install xvfb xauth); .ci/run installs it");
+        // Servers that other runs on the machine start at the same moment race for the same free display, and the
+        // loser may never report one: a fresh server picks again.
+        for (var attempt = 1; ; attempt++)
+        {
+            try { return StartOnce(width, height); }
+            catch (InvalidOperationException) when (attempt < StartAttempts) { }
+        }
+    }
+
+    private const int StartAttempts = 3;
+
+    private static VirtualDisplay StartOnce(int width, int height)
+    {
         var psi = new ProcessStartInfo("/usr/bin/Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         // -displayfd: the server picks a free display itself and prints its number once it accepts clients.
         foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);

@@ -24,6 +24,7 @@ public sealed partial class EngineHost : IDisposable
     public EngineHost(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
+        _outer = _current;
         _current = this;
         Log = new Log(Options.LogFilePath, Options.EchoLogToConsole);
         Time = new GameTime { FixedFrameTime = Options.FixedFrameTime, RealClock = Options.RealClock ?? TimeProvider.System };
@@ -39,6 +40,17 @@ public sealed partial class EngineHost : IDisposable
     }
 
     [ThreadStatic] private static EngineHost? _current;
+    // The host that was current when this one was made (a proving run inside a game); current again on disposal.
+    private readonly EngineHost? _outer;
+
+    /// <summary>This host's class-wide state, one slot per <see cref="HostLocal{T}"/>.</summary>
+    internal object?[] LocalSlots = [];
+
+    internal void StoreLocal(int slot, object cell)
+    {
+        if (slot >= LocalSlots.Length) Array.Resize(ref LocalSlots, Math.Max(slot + 1, LocalSlots.Length * 2));
+        LocalSlots[slot] = cell;
+    }
 
     /// <summary>The host running on this thread (the newest one created, or the one in a frame), for class-wide
     /// game code that has no object at hand, such as a registry that must spawn itself.</summary>
@@ -304,6 +316,7 @@ public sealed partial class EngineHost : IDisposable
         if (_disposed) return;
         for (var i = _systems.Count - 1; i >= 0; i--) Guard(_systems[i], static s => s.Shutdown());
         _disposed = true;
+        if (_current == this) _current = _outer;
         Log.Dispose();
     }
 }

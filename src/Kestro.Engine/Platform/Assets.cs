@@ -32,6 +32,16 @@ public static class Assets
         }
     }
 
+    /// <summary>A new <typeparamref name="T"/> from the factory of <paramref name="name"/>, shared with nobody: for an
+    /// asset a run changes, so that two runs in one process never see each other's changes.</summary>
+    public static T? Build<T>(string name) where T : class
+    {
+        Func<object>? factory;
+        lock (Gate)
+            if (!Factories.TryGetValue(name, out factory)) return null;
+        return factory() as T;
+    }
+
     /// <summary>Forgets built assets so the next load builds them again (tests).</summary>
     public static void Unload(string name) { lock (Gate) Loaded.Remove(name); }
 }

@@ -23,10 +23,17 @@ public sealed class AIPath : Component
 
     /// <summary>Every registered route, in registration order; may hold routes of an unloaded scene until the next
     /// route registers.</summary>
-    public static readonly List<AIPath> AIPaths = new();
+    public static List<AIPath> AIPaths => Paths.Value;
 
     /// <summary>The route that registered first in the current scene.</summary>
-    public static AIPath? FirstPath { get; private set; }
+    public static AIPath? FirstPath
+    {
+        get => First.Value;
+        private set => First.Value = value;
+    }
+
+    private static readonly HostLocal<List<AIPath>> Paths = new(static () => new List<AIPath>());
+    private static readonly HostLocal<AIPath?> First = new();
 
     [NotCopied] private int PointsCount;
     [NotCopied] private Vector3[]? Points;
@@ -48,9 +55,10 @@ public sealed class AIPath : Component
 
     protected override void OnCreate()
     {
-        AIPaths.RemoveAll(static p => !p.IsAlive());
-        if (AIPaths.Count == 0) FirstPath = this;
-        AIPaths.Add(this);
+        var paths = Paths.For(Host);
+        paths.RemoveAll(static p => !p.IsAlive());
+        if (paths.Count == 0) First.Set(Host, this);
+        paths.Add(this);
         if (Waypoints.Count >= 2) CachePositionsAndDistances();
         PointsCount = Waypoints.Count;
         for (var i = 0; i < Waypoints.Count; i++)

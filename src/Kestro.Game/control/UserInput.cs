@@ -12,7 +12,7 @@ public sealed class UserInput : InitializePlayer, ICarControl
     public const float DefaultHorizontalChangeSpeed = 10f;
     public const float DefaultCameraRotateSensitivity = 1f;
 
-    private static readonly List<UserInput> LiveInputs = new();
+    private static readonly HostLocal<List<UserInput>> LiveInputs = new(static () => new List<UserInput>());
 
     /// <summary>How fast the steering value may move, in steering units per second.</summary>
     public float HorizontalChangeSpeed = DefaultHorizontalChangeSpeed;
@@ -43,7 +43,7 @@ public sealed class UserInput : InitializePlayer, ICarControl
     public event Action? OnDestroyAction;
 
     /// <summary>Every live instance, in the order they were created.</summary>
-    public static IReadOnlyList<UserInput> Inputs => LiveInputs;
+    public static IReadOnlyList<UserInput> Inputs => LiveInputs.Value;
 
     private float _targetHorizontal;
     private int _fingerIdRotateCamera;
@@ -80,7 +80,7 @@ public sealed class UserInput : InitializePlayer, ICarControl
         return IsInitialized;
     }
 
-    protected override void OnCreate() => LiveInputs.Add(this);
+    protected override void OnCreate() => LiveInputs.For(Host).Add(this);
 
     // Replaces the base start: an input is bound only through Initialize.
     protected override void OnStart()
@@ -157,7 +157,7 @@ public sealed class UserInput : InitializePlayer, ICarControl
 
     protected override void OnDestroyed()
     {
-        LiveInputs.Remove(this);
+        LiveInputs.For(Host).Remove(this);
         OnDestroyAction.SafeInvoke();
         var panel = _wiredPanel;
         if (panel is null) return;

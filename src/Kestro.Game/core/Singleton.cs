@@ -5,22 +5,24 @@ namespace Kestro;
 /// <summary>A component of which a scene holds one: a second one removes its own component and stays quiet.</summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>
 {
-    private static T? _instance;
+    // Per host, so that two games in one process each keep their own.
+    private static readonly HostLocal<T?> _instance = new();
 
     /// <summary>Keep the registered instance's object through scene loads.</summary>
     public bool dontDestroyOnLoad;
 
     /// <summary>The registered instance, or null once it is gone.</summary>
-    public static T? Instance => _instance.IsAlive() ? _instance : null;
+    public static T? Instance => _instance.Value is { } i && i.IsAlive() ? i : null;
 
     protected sealed override void OnCreate()
     {
-        if (Instance is not null)
+        var current = _instance.For(Host);
+        if (current is not null && current.IsAlive())
         {
             Destroy();
             return;
         }
-        _instance = (T)this;
+        _instance.Set(Host, (T)this);
         if (dontDestroyOnLoad) Host.Scenes.KeepAcrossLoads(Object);
         AwakeSingleton();
     }

@@ -5,7 +5,6 @@ using Xunit.Abstractions;
 namespace Kestro.Content.Tests.Ai;
 
 /// <summary>Computer drivers in roster cars on the test-track loop, headless, with fixed steps.</summary>
-[Collection(ClassWideState.Name)]
 public class TestTrackDriverTests(ITestOutputHelper output)
 {
     private const int Coupe = 4;

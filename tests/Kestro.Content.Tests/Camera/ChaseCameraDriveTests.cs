@@ -7,7 +7,6 @@ using Kestro.Engine;
 namespace Kestro.Content.Tests.ChaseCamera;
 
 /// <summary>The shipped rig behind a roster car driving on a long straight, headless.</summary>
-[Collection(ClassWideState.Name)]
 public class ChaseCameraDriveTests
 {
     private const float Step = 0.02f;

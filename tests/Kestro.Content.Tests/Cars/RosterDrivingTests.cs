@@ -4,7 +4,6 @@ using Kestro.Content.Cars.Sheet;
 namespace Kestro.Content.Tests.Cars;
 
 /// <summary>Every car of the roster on flat asphalt, headless, with fixed steps.</summary>
-[Collection(ClassWideState.Name)]
 public class RosterDrivingTests
 {
     public static TheoryData<int> Cars()

@@ -5,7 +5,6 @@ using Kestro.Engine;
 namespace Kestro.Content.Tests.Damage;
 
 /// <summary>Every car of the catalogue comes fitted with its damage.</summary>
-[Collection(ClassWideState.Name)]
 public class CarDamageTests
 {
     /// <summary>The four-wheeled cars: the bike has no doors, bonnet or glass, and its damage is its wheels'.</summary>

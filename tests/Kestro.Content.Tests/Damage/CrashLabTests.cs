@@ -7,7 +7,6 @@ using Kestro.Engine;
 namespace Kestro.Content.Tests.Damage;
 
 /// <summary>The hatch driven into a wall headless, with fixed steps, and its twin parked beside it.</summary>
-[Collection(ClassWideState.Name)]
 public class CrashLabTests
 {
     private const float Step = 0.02f;

@@ -5,7 +5,6 @@ using Kestro.Engine;
 namespace Kestro.Content.Tests.Damage;
 
 /// <summary>A blow on the hatch's left door, handed straight to its damage controller.</summary>
-[Collection(ClassWideState.Name)]
 public class SideImpactTests
 {
     [Theory]

@@ -9,7 +9,6 @@ namespace Kestro.Content.Tests.Effects;
 /// <summary>The effects viewing scenes run headless with the real cars and templates: a slide on asphalt smokes and
 /// marks the road, the same slide on grass throws grass and leaves no marks, a run into the wall strikes sparks, and a
 /// burning engine shows its two worst smoke stages.</summary>
-[Collection(ClassWideState.Name)]
 public class EffectsDemoSceneTests(ITestOutputHelper output) : IDisposable
 {
     private const float Step = 1f / 60f;

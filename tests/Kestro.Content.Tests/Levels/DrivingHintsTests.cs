@@ -4,7 +4,6 @@ using Kestro.Engine;
 namespace Kestro.Content.Tests.Levels;
 
 /// <summary>The first levels' driving hints: which keys they name, and that they fade once the car drives off.</summary>
-[Collection(ClassWideState.Name)]
 public class DrivingHintsTests
 {
     [Theory]

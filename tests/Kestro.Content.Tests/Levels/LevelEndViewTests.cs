@@ -6,7 +6,6 @@ namespace Kestro.Content.Tests.Levels;
 
 /// <summary>The views of a level's end: LEVEL COMPLETE shows the winning car clear of the coin panel, and the claim
 /// view shows the offered car, lit, on its stage under the level's sky, with its name.</summary>
-[Collection(ClassWideState.Name)]
 public class LevelEndViewTests
 {
     private const float Step = 0.02f;

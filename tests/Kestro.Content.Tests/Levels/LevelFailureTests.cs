@@ -4,7 +4,6 @@ using Kestro.Engine;
 namespace Kestro.Content.Tests.Levels;
 
 /// <summary>Driving into a hazard of a real level: the failure, its panel, and where retry, skip and home lead.</summary>
-[Collection(ClassWideState.Name)]
 public class LevelFailureTests
 {
     private const float Step = 0.02f;

@@ -4,7 +4,6 @@ using Kestro.Engine;
 namespace Kestro.Content.Tests.Levels;
 
 /// <summary>A level file says what its level does: the coins its finish pays and the weather its player drives in.</summary>
-[Collection(ClassWideState.Name)]
 public class LevelFileRewardTests
 {
     private const float Step = 0.02f;

@@ -10,7 +10,6 @@ namespace Kestro.Content.Tests.Levels;
 /// <summary>Seeded mutations of the shipped levels go through the reader and, when it accepts them, through the
 /// builder: the reader either refuses a file with a message naming it, or the builder makes the level. Nothing else
 /// may happen: no other exception, no runaway memory.</summary>
-[Collection(ClassWideState.Name)]
 public class LevelFuzzTests
 {
     private const int Seed = 2512;

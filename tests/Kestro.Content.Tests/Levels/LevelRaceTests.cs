@@ -7,7 +7,6 @@ namespace Kestro.Content.Tests.Levels;
 
 /// <summary>Every level, loaded by its build index in a headless engine, is completed by the autopilot ("level_complete"
 /// in the run's events) within the game time a level may take.</summary>
-[Collection(ClassWideState.Name)]
 public class LevelRaceTests(ITestOutputHelper output)
 {
     private const float Step = 0.02f;

@@ -7,7 +7,6 @@ namespace Kestro.Content.Tests.Levels;
 
 /// <summary>Each level scene holds what the rest of the game looks for, and a damaged level file leaves the player at
 /// the menu.</summary>
-[Collection(ClassWideState.Name)]
 public class LevelSceneTests
 {
     private const float Step = 0.02f;

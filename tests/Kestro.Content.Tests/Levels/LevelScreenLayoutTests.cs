@@ -7,7 +7,6 @@ namespace Kestro.Content.Tests.Levels;
 
 /// <summary>What a level puts on the screen while driving stays apart: the dashboard, the on-screen controls, the
 /// level badge and the time-scale label, at the shapes of screen the game meets.</summary>
-[Collection(ClassWideState.Name)]
 public class LevelScreenLayoutTests
 {
     private const float Step = 0.02f;

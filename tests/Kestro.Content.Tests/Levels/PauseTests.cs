@@ -4,7 +4,6 @@ using Kestro.Engine;
 namespace Kestro.Content.Tests.Levels;
 
 /// <summary>The pause screen of a real level: what it stops, what it gives back, and when it must not open.</summary>
-[Collection(ClassWideState.Name)]
 public class PauseTests
 {
     [Fact]

@@ -5,7 +5,6 @@ namespace Kestro.Content.Tests.Levels;
 
 /// <summary>The desktop shortcuts of a real level (next car, fresh car) and what the player set-up keeps through the
 /// finish and the failure.</summary>
-[Collection(ClassWideState.Name)]
 public class PlayerCarShortcutTests
 {
     private const float Step = 0.02f;

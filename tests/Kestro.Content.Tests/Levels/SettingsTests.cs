@@ -4,7 +4,6 @@ namespace Kestro.Content.Tests.Levels;
 
 /// <summary>The settings screen on a real level and in the garage: rebinding, persistence, damaged values and the
 /// volume sliders beside the music and sound switches.</summary>
-[Collection(ClassWideState.Name)]
 public class SettingsTests
 {
     private static int RowOf(Settings_Menu menu, string name, bool negative = false) =>

@@ -5,7 +5,6 @@ namespace Kestro.Content.Tests.Scenes;
 
 /// <summary>The sandbox's input readouts and its button, driven in process through a fake device: what the window
 /// tests checked through a real window, minus the window.</summary>
-[Collection(ClassWideState.Name)]
 public class SandboxInputTests
 {
     private const float FrameTime = 1f / 60f;

@@ -4,7 +4,6 @@ using Kestro.Engine;
 namespace Kestro.Content.Tests.Scenes;
 
 /// <summary>The vehicle spine at work in its test scene, headless, with fixed steps.</summary>
-[Collection(ClassWideState.Name)]
 public class WheelLabTests : IDisposable
 {
     private const float Step = 0.02f;

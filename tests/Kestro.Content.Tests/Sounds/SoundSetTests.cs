@@ -7,7 +7,6 @@ namespace Kestro.Content.Tests.Sounds;
 
 /// <summary>The synthesised sound set: loops join cleanly, music has no clicks on its beats, engines sound at their
 /// firing frequency, and every car, surface and scene carries its sounds.</summary>
-[Collection(ClassWideState.Name)]
 public class SoundSetTests
 {
     /// <summary>How far the sharpest corner of a clean sound may stand out from its busiest thousandth. A step from

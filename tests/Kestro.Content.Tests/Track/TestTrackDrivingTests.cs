@@ -7,7 +7,6 @@ namespace Kestro.Content.Tests.Track;
 
 /// <summary>A simple car dropped onto the test track settles on its wheels and reads the surface under it, wherever it
 /// is put: a grid slot, the patches, the hill.</summary>
-[Collection(ClassWideState.Name)]
 public class TestTrackDrivingTests : IDisposable
 {
     private const float Step = 0.02f;

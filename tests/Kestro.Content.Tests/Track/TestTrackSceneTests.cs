@@ -8,7 +8,6 @@ namespace Kestro.Content.Tests.Track;
 /// <summary>The test track loaded in a headless engine: rays dropped onto it find the road where the centre line says,
 /// at the grade and camber it was built with, on the surfaces that were asked for; the grid has its eight start
 /// points; every mesh and collider is sound.</summary>
-[Collection(ClassWideState.Name)]
 public class TestTrackSceneTests : IDisposable
 {
     private const float Step = 0.02f;

@@ -19,11 +19,21 @@ public sealed class AdsController : Component
     public const string InstanceObjectName = "AdsController";
 
     /// <summary>Interstitial request code: 0 none, 1 show one, 2 show two one after the other. Class-wide, survives scene loads.</summary>
-    public static int adcounter;
+    public static int adcounter
+    {
+        get => AdCounter.Value;
+        set => AdCounter.Value = value;
+    }
+    private static readonly HostLocal<int> AdCounter = new();
     /// <summary>Pending free-coin reward code: 0 none, 1 = 25 coins, 2 = 75 coins. Set here, paid and cleared by the garage.</summary>
-    public static int Verify_coins_var;
+    public static int Verify_coins_var
+    {
+        get => CoinReward.Value;
+        set => CoinReward.Value = value;
+    }
+    private static readonly HostLocal<int> CoinReward = new();
 
-    private static AdsController? instance;
+    private static readonly HostLocal<AdsController?> Stored = new();
 
     /// <summary>The three unit identifiers; when unset, the asset named <see cref="AdUnitSettings.AssetName"/> at start.</summary>
     public AdUnitSettings? Units;
@@ -43,9 +53,11 @@ public sealed class AdsController : Component
     {
         get
         {
+            var instance = Stored.Value;
             if (instance.IsAlive()) return instance!;
             var host = EngineHost.Current ?? throw new InvalidOperationException("AdsController.Instance needs a running engine");
             instance = host.ActiveScene.Create(InstanceObjectName).AddComponent<AdsController>();
+            Stored.Set(host, instance);
             return instance;
         }
     }

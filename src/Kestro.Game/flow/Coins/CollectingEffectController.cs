@@ -11,7 +11,12 @@ public sealed class CollectingEffectController : Component
     public const float DelayedCollectSeconds = 1f;
 
     /// <summary>The controller created last; pick-ups pop through it.</summary>
-    public static CollectingEffectController? _instance;
+    public static CollectingEffectController? _instance
+    {
+        get => Latest.Value;
+        set => Latest.Value = value;
+    }
+    private static readonly HostLocal<CollectingEffectController?> Latest = new();
 
     public PLAY_SOUND_MODE _playSoundMode = PLAY_SOUND_MODE.AT_THE_END;
     public EXPANSION_MODE _expansionMode = EXPANSION_MODE.EXPLOSION;
@@ -36,13 +41,13 @@ public sealed class CollectingEffectController : Component
 
     protected override void OnCreate()
     {
-        _instance = this;
+        Latest.Set(Host, this);
         _audioSource = GetComponent<AudioSource>();
     }
 
     protected override void OnDestroyed()
     {
-        if (_instance == this) _instance = null;
+        if (Latest.For(Host) == this) Latest.Set(Host, null);
     }
 
     /// <summary>Pops <paramref name="quantity"/> coins at the pop position.</summary>

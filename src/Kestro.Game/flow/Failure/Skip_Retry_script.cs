@@ -15,7 +15,12 @@ public sealed class Skip_Retry_script : Component
     public const string FailedEvent = "level_failed";
 
     /// <summary>Failure flag: 1 when a hazard was hit and the failure is not shown yet. Class-wide.</summary>
-    public static int gameover_panel_var;
+    public static int gameover_panel_var
+    {
+        get => GameOverFlag.Value;
+        set => GameOverFlag.Value = value;
+    }
+    private static readonly HostLocal<int> GameOverFlag = new();
 
     /// <summary>1 once the failure has been shown in this scene.</summary>
     public int checked_var;

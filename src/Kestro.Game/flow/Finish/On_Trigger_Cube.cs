@@ -25,11 +25,26 @@ public class On_Trigger_Cube : Component
     public const string CompleteEvent = "level_complete";
 
     /// <summary>Flag of the slow-down rule; nothing in the game raises it, so the victory keeps its timetable.</summary>
-    public static int a;
+    public static int a
+    {
+        get => SlowDownFlag.Value;
+        set => SlowDownFlag.Value = value;
+    }
+    private static readonly HostLocal<int> SlowDownFlag = new();
     /// <summary>Read by the camera-path component; the finish never sets it.</summary>
-    public static int Camera_path_OnOff_var;
+    public static int Camera_path_OnOff_var
+    {
+        get => CameraPathFlag.Value;
+        set => CameraPathFlag.Value = value;
+    }
+    private static readonly HostLocal<int> CameraPathFlag = new();
     /// <summary>The player car's speed as last shown on the dashboard, in units per hour (the dashboard writes it).</summary>
-    public static int car_speed_var;
+    public static int car_speed_var
+    {
+        get => CarSpeed.Value;
+        set => CarSpeed.Value = value;
+    }
+    private static readonly HostLocal<int> CarSpeed = new();
 
     public SceneObject? loadingScreen, level_sound;
     /// <summary>One display model per car, in the shared car order.</summary>

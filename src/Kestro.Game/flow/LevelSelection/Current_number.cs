@@ -5,7 +5,12 @@ using Kestro.Engine;
 public sealed class Current_number : Component
 {
     /// <summary>Build index of the running scene, kept for the whole run.</summary>
-    public static int Current_index_number_var;
+    public static int Current_index_number_var
+    {
+        get => LevelNumber.Value;
+        set => LevelNumber.Value = value;
+    }
+    private static readonly HostLocal<int> LevelNumber = new();
 
     public UiText? Level_number;
 

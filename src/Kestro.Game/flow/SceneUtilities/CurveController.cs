@@ -34,7 +34,12 @@ public sealed class CurveController : Component
     public bool canUpdate;
 
     /// <summary>The controller created last.</summary>
-    public static CurveController? Static;
+    public static CurveController? Static
+    {
+        get => Registered.Value;
+        set => Registered.Value = value;
+    }
+    private static readonly HostLocal<CurveController?> Registered = new();
 
     protected override void OnCreate()
     {
@@ -51,7 +56,7 @@ public sealed class CurveController : Component
         var period = MathF.Max(TimeToChange, MinTimeToChange);
         InvokeRepeating(XCurve, SidewaysPeriods * period, SidewaysPeriods * period);
         InvokeRepeating(YCurve, period, period);
-        Static = this;
+        Registered.Set(Host, this);
         if (camTrans is { IsLive: true } cam) cam.LocalRotation = RolledPose(cam);
         Host.ShaderGlobals.SetFloat(Shader.CurvatureXId, TargetX);
         Host.ShaderGlobals.SetFloat(Shader.CurvatureYId, TargetY);
@@ -76,7 +81,7 @@ public sealed class CurveController : Component
 
     protected override void OnDestroyed()
     {
-        if (Static == this) Static = null;
+        if (Registered.For(Host) == this) Registered.Set(Host, null);
     }
 
     /// <summary>Turns the sideways bend the other way.</summary>
