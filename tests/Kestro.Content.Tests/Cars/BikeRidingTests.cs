@@ -6,7 +6,6 @@ namespace Kestro.Content.Tests.Cars;
 
 /// <summary>The roster's motorbike on flat asphalt, headless, with fixed steps: balance, lean, crash and reset,
 /// reverse, rider weight, air control and the moving parts.</summary>
-[Collection(ClassWideState.Name)]
 public class BikeRidingTests
 {
     private const float Gravity = 9.81f;

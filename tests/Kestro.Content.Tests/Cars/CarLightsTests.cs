@@ -6,7 +6,6 @@ using Kestro.Engine;
 namespace Kestro.Content.Tests.Cars;
 
 /// <summary>The lamps of the roster's cars on flat asphalt, headless.</summary>
-[Collection(ClassWideState.Name)]
 public class CarLightsTests
 {
     private static ProvingRun Run(int index) => new(() => CarCatalog.Build(index).Object);

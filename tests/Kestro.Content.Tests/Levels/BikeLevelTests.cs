@@ -6,7 +6,6 @@ using Xunit.Abstractions;
 namespace Kestro.Content.Tests.Levels;
 
 /// <summary>The autopilot rides the motorbike, chosen as the saved current car, to the finish of a level.</summary>
-[Collection(ClassWideState.Name)]
 public class BikeLevelTests(ITestOutputHelper output)
 {
     private const float Step = 0.02f;

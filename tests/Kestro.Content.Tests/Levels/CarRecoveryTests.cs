@@ -6,7 +6,6 @@ namespace Kestro.Content.Tests.Levels;
 
 /// <summary>A car that leaves the world of a real level (off the road for a minute, under the ground, far out, upside
 /// down) is set back on the road facing along the route, and the run report says so.</summary>
-[Collection(ClassWideState.Name)]
 public class CarRecoveryTests(ITestOutputHelper output)
 {
     private const float Step = 0.02f;

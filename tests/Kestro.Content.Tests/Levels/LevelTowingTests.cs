@@ -5,7 +5,6 @@ using Kestro.Engine;
 namespace Kestro.Content.Tests.Levels;
 
 /// <summary>The towing level (level 2) and the night level (level 11), headless.</summary>
-[Collection(ClassWideState.Name)]
 public class LevelTowingTests
 {
     private const float Step = 0.02f;

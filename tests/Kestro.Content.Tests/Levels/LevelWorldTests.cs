@@ -6,7 +6,6 @@ namespace Kestro.Content.Tests.Levels;
 
 /// <summary>Every level's world holds the car and reads at a glance: ground past the fog from anywhere the car may be,
 /// the recovery under it, a sky, and a road that stands out from its ground.</summary>
-[Collection(ClassWideState.Name)]
 public class LevelWorldTests
 {
     public static TheoryData<int> Levels() => LevelRaceTests.Levels();

@@ -5,7 +5,6 @@ namespace Kestro.Content.Tests.Levels;
 
 /// <summary>A car that runs off the edge of a real level's road rolls down the verge onto the ground upright: the
 /// shoulder eases into the verge with no step to trip over.</summary>
-[Collection(ClassWideState.Name)]
 public class RoadEdgeTests(ITestOutputHelper output)
 {
     private const float Step = 0.02f;

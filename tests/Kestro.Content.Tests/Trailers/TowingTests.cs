@@ -6,7 +6,6 @@ using Kestro.Engine;
 namespace Kestro.Content.Tests.Trailers;
 
 /// <summary>A towing car and a trailer on flat asphalt, headless, with fixed steps.</summary>
-[Collection(ClassWideState.Name)]
 public class TowingTests
 {
     private const int Pickup = 1, Offroad = 6;
