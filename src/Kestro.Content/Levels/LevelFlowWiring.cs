@@ -41,6 +41,8 @@ public static class LevelFlowWiring
                 VictorySound = Sounds.LevelSounds.VictoryObject(ctx),
             }, carNames);
         AddSoundSwitches(ctx);
+        // After the finish's coin effect, so pick-ups fly to this counter.
+        if (level.Collectables.Count > 0) LevelPickups.Build(ctx);
 
         OfflinePanelBuilder.Build(ctx);
         var curve = ctx.Create("CurvedWorld");

@@ -87,9 +87,9 @@ public sealed class LevelRoad
     /// <summary>A darker (k &lt; 1) or lighter shade of a colour, keeping its opacity.</summary>
     public static Color Shade(Color c, float k) => new(MathF.Min(1f, c.R * k), MathF.Min(1f, c.G * k), MathF.Min(1f, c.B * k), c.A);
 
-    private static bool SameKind(LevelPiece a, LevelPiece b) => a.Width == b.Width && a.Surface == b.Surface && a.Raised == b.Raised;
+    private static bool SameKind(LevelPiece a, LevelPiece b) => a.Width == b.Width && a.Surface == b.Surface && a.Raised == b.Raised && a.Gap == b.Gap;
 
-    private static RoadProfile Profile(LevelPiece kind, LevelPalette palette)
+    internal static RoadProfile Profile(LevelPiece kind, LevelPalette palette)
     {
         var colour = LevelSurfaces.RoadColour(kind.Surface, palette.Road);
         var painted = LevelSurfaces.Painted(kind.Surface);
