@@ -18,8 +18,20 @@ public class LevelLoaderTests
       "pieces": [
         { "type": "straight", "length": 200, "surface": "dirt" },
         { "type": "arc", "radius": 80, "angle": 90, "turn": "left", "grade": 0.02 },
-        { "type": "straight", "length": 100, "raised": true, "width": 7 }
+        { "type": "straight", "length": 100, "raised": true, "width": 7 },
+        { "type": "straight", "length": 10, "gap": true },
+        { "type": "straight", "length": 50 }
       ],
+      "hazards": [ { "kind": "lava", "distance": 80, "lateral": 20, "size": [10, 2, 20] },
+                   { "kind": "crusher", "distance": 150, "lateral": -3, "size": [3, 1.5, 3], "amplitude": 2, "period": 3 } ],
+      "oscillators": [ { "distance": 120, "lateral": 4, "size": [1, 1, 1], "turn": [0, 0, 20], "frequency": 1.5, "pivot": 6 } ],
+      "collectables": [ { "distance": 40, "lateral": 0, "count": 5, "spacing": 8 } ],
+      "shortcuts": [ { "from": 150, "to": 300, "surface": "dirt", "width": 7 } ],
+      "routes": [ { "name": "pad", "circle": { "distance": 100, "lateral": -40, "radius": 20 }, "limit": 12, "surface": "ice" } ],
+      "cars": [ { "kind": "race", "car": 3, "offset": -8, "lateral": 2.5, "route": "shortcut1", "tuning": { "maxSpeed": 20, "aggressiveness": 0.8 } },
+                { "kind": "drift", "car": 2, "route": "pad" },
+                { "kind": "pursuit", "car": 5, "offset": 80, "lateral": 14, "facing": 180, "catches": true } ],
+      "cameraPath": { "points": [ { "distance": 200, "lateral": 20, "height": 30 }, { "distance": 10, "lateral": 0, "height": 5 } ], "seconds": 4 },
       "ramps": [ { "distance": 60, "lateral": 0, "length": 8, "height": 0.8, "width": 6 } ],
       "obstacles": [ { "distance": 100, "lateral": 6, "lift": 0, "size": [2, 1.5, 2], "axis": [1, 0, 0], "amplitude": 3, "period": 3, "phase": 0 } ]
     }
@@ -33,7 +45,24 @@ public class LevelLoaderTests
         Assert.Equal("rain", level.Weather);
         Assert.Equal(50, level.Coins);
         Assert.Equal(LevelSurfaces.Snow, level.Palette.GroundSurface);
-        Assert.Equal(3, level.Pieces.Count);
+        Assert.Equal(5, level.Pieces.Count);
+        Assert.True(level.Pieces[3].Gap);
+        Assert.False(level.Pieces[4].Gap);
+        Assert.Equal(new[] { "lava", "crusher" }, level.Hazards.Select(h => h.Kind));
+        Assert.Equal(2f, level.Hazards[1].Amplitude);
+        Assert.Equal(new Vector3(0f, 0f, 20f), level.Oscillators[0].Turn);
+        Assert.Equal(6f, level.Oscillators[0].Pivot);
+        Assert.Equal(5, level.Collectables[0].Count);
+        Assert.Equal(1, level.Collectables[0].Quantity);
+        Assert.Equal(new LevelShortcut(150f, 300f, 7f, LevelSurfaces.Dirt), level.Shortcuts[0]);
+        Assert.Equal("pad", level.Routes[0].Name);
+        Assert.Equal(new[] { "race", "drift", "pursuit" }, level.Cars.Select(c => c.Kind));
+        Assert.Equal(("shortcut1", 20f, 0.8f, (float?)null), (level.Cars[0].Route, level.Cars[0].Tuning.MaxSpeed, level.Cars[0].Tuning.Aggressiveness!.Value, level.Cars[0].Tuning.SteerGain));
+        Assert.Equal(LevelLoader.RoadRoute, level.Cars[2].Route);
+        Assert.True(level.Cars[2].Catches);
+        Assert.Equal(180f, level.Cars[2].Facing);
+        Assert.Equal(2, level.CameraPath!.Points.Count);
+        Assert.Equal(new Vector3(200f, 20f, 30f), level.CameraPath.Points[0]);
         Assert.Equal(LevelSurfaces.Dirt, level.Pieces[0].Surface);
         Assert.Equal(LevelSurfaces.Asphalt, level.Pieces[1].Surface);
         Assert.True(level.Pieces[2].Raised);
@@ -57,7 +86,59 @@ public class LevelLoaderTests
         { "no pieces", "pieces=[]", "'pieces': expected at least 1" },
         { "zero axis", "obstacles[0].axis=[0,0,0]", "'obstacles[0].axis'" },
         { "flat finish box", "finish.size=[16,0,4]", "'finish.size'" },
+        { "unknown hazard", "hazards[0].kind=\"quicksand\"", "'hazards[0].kind': expected one of water, lava, pit, crusher" },
+        { "crusher that never moves", "hazards[1].amplitude=-", "'hazards[1].amplitude' is missing" },
+        { "gap on an arc", "pieces[1].gap=true", "'pieces[1].gap'" },
+        { "gap at the end", "pieces[4].gap=true", "'pieces[4].gap'" },
+        { "still oscillator", "oscillators[0].turn=[0,0,0]", "'oscillators[0].move'" },
+        { "oscillator turned too far", "oscillators[0].turn=[0,0,400]", "'oscillators[0].turn'" },
+        { "no coins in a row", "collectables[0].count=0", "'collectables[0].count'" },
+        { "short cut backwards", "shortcuts[0].to=100", "'shortcuts[0].to'" },
+        { "route named like the road", "routes[0].name=\"road\"", "'routes[0].name'" },
+        { "route without a circle", "routes[0].circle=-", "'routes[0].circle' is missing" },
+        { "unknown driver", "cars[0].kind=\"taxi\"", "'cars[0].kind': expected one of race, drift, pursuit" },
+        { "car past the roster", "cars[0].car=8", "'cars[0].car'" },
+        { "unknown route", "cars[0].route=\"shortcut2\"", "'cars[0].route'" },
+        { "racer that catches", "cars[0].catches=true", "'cars[0].catches'" },
+        { "tuning out of range", "cars[0].tuning.maxSpeed=500", "'cars[0].tuning.maxSpeed'" },
+        { "one-point camera path", "cameraPath.points=[{\"distance\":1,\"height\":2}]", "'cameraPath.points': expected at least 2" },
+        { "camera beyond the road", "cameraPath.points[0].distance=9000", "'cameraPath.points[0].distance'" },
     };
+
+    /// <summary>Seeded mutations of a file that holds every kind of field: each one is read or refused with a
+    /// <see cref="DataFileException"/>, never another exception.</summary>
+    [Fact]
+    public void MutatedFilesNeverCrashTheLoader()
+    {
+        var random = new Random(2127);
+        var values = new[] { "-", "0", "-1", "1e30", "\"x\"", "true", "null", "[]", "{}", "[0,0,0]", "[1e9,1,1]", "99999" };
+        var root = JsonNode.Parse(Valid)!;
+        var paths = new List<string>();
+        Collect(root, "", paths);
+        var refused = 0;
+        for (var i = 0; i < 2000; i++)
+        {
+            var change = paths[random.Next(paths.Count)] + "=" + values[random.Next(values.Length)];
+            try { LevelLoader.Parse(File, Damage(Valid, change)); }
+            catch (DataFileException e) { refused++; Assert.StartsWith(File, e.Message); }
+        }
+        Assert.True(refused > 0);
+    }
+
+    /// <summary>Every field path of a JSON tree ("cars[0].tuning.maxSpeed").</summary>
+    private static void Collect(JsonNode node, string path, List<string> paths)
+    {
+        if (node is JsonObject o)
+            foreach (var (key, child) in o)
+            {
+                var p = path.Length == 0 ? key : $"{path}.{key}";
+                paths.Add(p);
+                if (child is not null) Collect(child, p, paths);
+            }
+        else if (node is JsonArray a)
+            for (var i = 0; i < a.Count; i++)
+                if (a[i] is JsonObject or JsonArray) Collect(a[i]!, $"{path}[{i}]", paths);
+    }
 
     [Theory]
     [MemberData(nameof(BadFiles))]
