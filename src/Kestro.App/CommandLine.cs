@@ -26,8 +26,8 @@ public sealed class CommandLine
     {
         new("--scene", "N|NAME", "start scene: a build index or the name of a scene outside the build list (such as sandbox)", (c, v) => c.Scene = v),
         new("--headless", null, "run without a window and without an audio device", (c, _) => c.Headless = true),
-        new("--seconds", "S", "quit after S seconds of game time", (c, v) => c.Seconds = ParsePositive(v, "--seconds")),
-        new("--fixed-dt", "DT", "advance game time by exactly DT seconds every frame (deterministic runs)", (c, v) => c.FixedDt = (float)ParsePositive(v, "--fixed-dt")),
+        new("--seconds", "S", "quit after S seconds of game time", (c, v) => c.Seconds = ParseSeconds(v, "--seconds")),
+        new("--fixed-dt", "DT", "advance game time by exactly DT seconds every frame (deterministic runs)", (c, v) => c.FixedDt = ParseFrameTime(v, "--fixed-dt")),
         new("--data-dir", "DIR", "keep saves and logs in DIR instead of the user's data folder", (c, v) => c.DataDir = RequireValue(v, "--data-dir")),
         new("--report", "PATH", "write a JSON run report to PATH at exit", (c, v) => c.ReportPath = RequireValue(v, "--report")),
         new("--screenshot", "PATH", "save the last frame as a PNG at PATH at exit", (c, v) => c.ScreenshotPath = RequireValue(v, "--screenshot")),
@@ -99,11 +99,24 @@ public sealed class CommandLine
 
     private const int MinWindowSide = 180, MaxWindowSide = 8192;
 
-    private static double ParsePositive(string v, string name)
+    /// <summary>Longest run --seconds asks for: a week of game time.</summary>
+    public const double MaxSeconds = 7 * 24 * 3600;
+    /// <summary>Frame times --fixed-dt takes: from a tenth of a millisecond to one second.</summary>
+    public const float MinFrameTime = 1e-4f, MaxFrameTime = 1f;
+
+    private static double ParseSeconds(string v, string name)
     {
-        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d) || d <= 0)
-            throw new CommandLineException($"option {name} needs a positive number, not '{v}'");
+        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d) || d <= 0 || d > MaxSeconds)
+            throw new CommandLineException($"option {name} needs a number of seconds above 0 and up to {MaxSeconds.ToString(CultureInfo.InvariantCulture)}, not '{v}'");
         return d;
+    }
+
+    /// <summary>Parsed as the float the game steps with: a value that rounds to 0 or infinity there would stop time.</summary>
+    private static float ParseFrameTime(string v, string name)
+    {
+        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !float.IsFinite(f) || f < MinFrameTime || f > MaxFrameTime)
+            throw new CommandLineException($"option {name} needs a frame time in seconds from {MinFrameTime.ToString(CultureInfo.InvariantCulture)} to {MaxFrameTime.ToString(CultureInfo.InvariantCulture)}, not '{v}'");
+        return f;
     }
 }
 

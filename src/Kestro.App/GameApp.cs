@@ -10,6 +10,7 @@ public static class GameApp
 {
     public const int ExitBadUsage = 2;
     public const int ExitNoDisplay = 3;
+    public const int ExitAlreadyRunning = 4;
 
     public static int Run(string[] args)
     {
@@ -46,6 +47,16 @@ public static class GameApp
             Console.Error.WriteLine($"error: cannot use the data folder '{dataDir}': {e.Message}");
             return ExitBadUsage;
         }
+
+        // Before the log and the saves are opened: a second game on this folder must not touch either.
+        using var folderLock = DataFolderLock.TryAcquire(dataDir, out var lockProblem, out var heldByAnother);
+        if (heldByAnother)
+        {
+            Console.Error.WriteLine($"error: Kestro Drive is already running with the data folder '{dataDir}' ({lockProblem}). "
+                + "Close that game first, or start this one with its own folder (--data-dir DIR).");
+            return ExitAlreadyRunning;
+        }
+        if (folderLock is null) Console.Error.WriteLine($"warning: {lockProblem}; starting without the guard against a second game");
 
         var wall = Stopwatch.StartNew();
         using var host = new EngineHost(new EngineOptions

@@ -7,6 +7,12 @@ public class CommandLineTests
     [InlineData("--bogus")]
     [InlineData("--seconds", "-1")]
     [InlineData("--fixed-dt", "fast")]
+    [InlineData("--fixed-dt", "1e308")]
+    [InlineData("--fixed-dt", "1e-50")]
+    [InlineData("--fixed-dt", "0")]
+    [InlineData("--fixed-dt", "NaN")]
+    [InlineData("--seconds", "1e308")]
+    [InlineData("--seconds", "Infinity")]
     [InlineData("--report")]
     public void WrongOptionsExitWithUsage(params string[] args)
     {

@@ -28,6 +28,9 @@ public static class GameProcess
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
         if (display is not null) psi.Environment["DISPLAY"] = display;
+        // A run without --data-dir keeps its saves in a folder of its own: never the machine's real one, and never one
+        // that another test's game holds locked.
+        psi.Environment["XDG_DATA_HOME"] = TempDir("xdg");
         if (env is not null) foreach (var (k, v) in env) psi.Environment[k] = v;
 
         using var p = Process.Start(psi)!;

@@ -39,6 +39,14 @@ public class ProgressCrashTests
             last = beats;
         }
         Assert.Empty(Directory.GetFiles(dir, "progress.json.damaged*"));
+
+        // The next start reads the last save as it is, without a warning, clears what a kill left and counts on.
+        var report = Path.Combine(dir, "r.json");
+        var after = GameProcess.Run(new[] { "--headless", "--scene", "sandbox", "--seconds", "1.5", "--fixed-dt", "0.02", "--data-dir", dir, "--report", report });
+        Assert.True(after.ExitCode == 0, after.Output);
+        Assert.Equal(0, GameProcess.ReadReport(report).GetProperty("warnings").GetInt32());
+        Assert.Equal(last + 1, ReadBeats(file));
+        Assert.False(File.Exists(file + ".tmp"));
     }
 
     /// <summary>The saved total, or 0 while there is no file yet; a file that does not parse fails the test.</summary>

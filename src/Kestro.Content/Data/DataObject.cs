@@ -32,10 +32,18 @@ public readonly struct DataObject
         return new DataObject(file, "", root);
     }
 
+    /// <summary>Data files are a few kilobytes; anything far larger is not one of ours.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     public static DataObject Load(string path)
     {
         string text;
-        try { text = System.IO.File.ReadAllText(path); }
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length > MaxFileBytes) throw new DataFileException($"{path}: the file is {info.Length} bytes, more than the {MaxFileBytes} a data file may hold");
+            text = System.IO.File.ReadAllText(path);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new DataFileException($"{path}: cannot be read ({e.Message})"); }
         return Parse(path, text);
     }
@@ -80,8 +88,17 @@ public readonly struct DataObject
     public string String(string name)
     {
         var v = Required(name);
-        if (v.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(v.GetString())) throw Error(name, "a non-empty text", Describe(v));
-        return v.GetString()!;
+        if (v.ValueKind != JsonValueKind.String) throw Error(name, "a non-empty text", Describe(v));
+        var text = TextOf(v) ?? throw Error(name, "a text of valid characters", $"a text with a broken \\u escape ({v.GetRawText()})");
+        if (string.IsNullOrWhiteSpace(text)) throw Error(name, "a non-empty text", Describe(v));
+        return text;
+    }
+
+    /// <summary>A string's text, or null when its escapes do not make valid UTF-16 (a lone surrogate such as \uD800).</summary>
+    private static string? TextOf(JsonElement v)
+    {
+        try { return v.GetString(); }
+        catch (InvalidOperationException) { return null; }
     }
 
     public string String(string name, string fallback) => Has(name) ? String(name) : fallback;
@@ -94,10 +111,11 @@ public readonly struct DataObject
     }
 
     /// <summary>A list of objects, each read with its index in the error path ("routes[2].waypoints[0]").</summary>
-    public DataObject[] Objects(string name, int minCount = 0)
+    public DataObject[] Objects(string name, int minCount = 0, int maxCount = int.MaxValue)
     {
         var v = Required(name);
         if (v.ValueKind != JsonValueKind.Array) throw Error(name, "a list of objects", Describe(v));
+        if (v.GetArrayLength() > maxCount) throw Error(name, $"at most {maxCount} entries", $"{v.GetArrayLength()}");
         var result = new DataObject[v.GetArrayLength()];
         var i = 0;
         foreach (var item in v.EnumerateArray())
@@ -161,10 +179,15 @@ public readonly struct DataObject
 
     private static string Fmt(float f) => f.ToString("0.###", CultureInfo.InvariantCulture);
 
+    /// <summary>Long texts are cut in messages, so a damaged file cannot flood the log.</summary>
+    private static string Shorten(string text) => text.Length <= MaxQuoted ? text : text[..MaxQuoted] + "…";
+
+    private const int MaxQuoted = 80;
+
     private static string Describe(JsonElement v) => v.ValueKind switch
     {
-        JsonValueKind.String => $"the text \"{v.GetString()}\"",
-        JsonValueKind.Number => v.GetRawText(),
+        JsonValueKind.String => TextOf(v) is { } text ? $"the text \"{Shorten(text)}\"" : $"the text {Shorten(v.GetRawText())}",
+        JsonValueKind.Number => Shorten(v.GetRawText()),
         JsonValueKind.True or JsonValueKind.False => v.GetRawText(),
         JsonValueKind.Array => $"a list of {v.GetArrayLength()}",
         JsonValueKind.Object => "an object",

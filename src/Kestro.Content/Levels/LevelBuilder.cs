@@ -26,6 +26,10 @@ public static class LevelBuilder
     private const int GridSlots = 8;
     private const float MinGridDistance = 3f;
     private const float GroundMargin = 300f;
+    /// <summary>Longest road a level can have: the ground square around it, margins included, must fit one mesh.</summary>
+    public static readonly float MaxRoadLength = GroundPatches.MaxGroundSize - 2f * GroundMargin;
+    /// <summary>Highest the road may climb: its verges run down to the ground at their slope and must end on it.</summary>
+    public static readonly float MaxRoadHeight = GroundMargin * new RoadProfile().VergeSlope;
     private const float PitWidth = 70f;
     private const float PitDepth = 3f;
     private const float GapClearance = 1.5f, MinGapDepth = 0.5f;
@@ -50,6 +54,17 @@ public static class LevelBuilder
     /// <summary>Builds <paramref name="level"/> into the scene being made.</summary>
     public static LevelRoad Build(SceneBuildContext ctx, LevelData level)
     {
+        var (road, starts) = BuildWorld(ctx, level);
+        var playerRoute = PlayerRoute(level, road);
+        Scenes.Driving.DrivingSceneKit.Add(ctx, starts, playerRoute);
+        LevelFeatures.Cars(ctx, level, road, LevelFeatures.Routes(ctx, level, road, playerRoute));
+        LevelFeatures.FlyBy(ctx, level, road);
+        return road;
+    }
+
+    /// <summary>Everything of <paramref name="level"/> but the cars and the player's kit: the world its data shapes.</summary>
+    public static (LevelRoad Road, List<(Vector3 Position, Quaternion Rotation)> Starts) BuildWorld(SceneBuildContext ctx, LevelData level)
+    {
         var road = new LevelRoad(level);
         Sky(ctx, level.Palette);
         ctx.Create(LevelInfoName).AddComponent(new LevelInfo { Level = level });
@@ -73,11 +88,7 @@ public static class LevelBuilder
 
         ctx.Create("GroundDetection").AddComponent(new GroundDetection { DefaultGroundConfig = LevelSurfaces.Config(level.Palette.GroundSurface) });
         ctx.Create("AdsController").AddComponent<AdsController>();
-        var playerRoute = PlayerRoute(level, road);
-        Scenes.Driving.DrivingSceneKit.Add(ctx, starts, playerRoute);
-        LevelFeatures.Cars(ctx, level, road, LevelFeatures.Routes(ctx, level, road, playerRoute));
-        LevelFeatures.FlyBy(ctx, level, road);
-        return road;
+        return (road, starts);
     }
 
     /// <summary>The player's start first, the other seven cars in two staggered columns behind it.</summary>

@@ -38,7 +38,14 @@ namespace Kestro.Content.Levels;
 /// <item>"cameraPath": {"points": [{"distance", "lateral", "height"}, ...] (at least two), "seconds"}: the fly-by before the
 /// start, which any key, click or touch skips;</item>
 /// <item>"props": {"kind" (trees, pines, cacti, rocks, posts, towers), "density" (per 100 m), "colour", "trunk", "seed"}.</item>
-/// </list></summary>
+/// </list>
+/// <para>Limits follow from what the builder can make: at most <see cref="MaxPieces"/> pieces, and a road no longer
+/// than <see cref="LevelBuilder.MaxRoadLength"/> (the ground square around it is one mesh of 16-bit indices); an arc's
+/// radius must exceed half its road's width with kerbs and shoulders; the road stays between the ground and
+/// <see cref="LevelBuilder.MaxRoadHeight"/> above it (its verges reach the ground inside the ground square) and never
+/// runs back over itself (stacked laps of road colliders stall the physics); at most <see cref="MaxItems"/> entries in each
+/// list of ramps, platforms, obstacles and hazards, each standing on the road (distance 0 to the road's length);
+/// texts must be valid UTF-16 (no lone surrogate escapes).</para></summary>
 public static class LevelLoader
 {
     /// <summary>Folder of the shipped level files under the data folder; files are named "NN-name.json".</summary>
@@ -56,7 +63,8 @@ public static class LevelLoader
     private const int MaxCars = 12;
     private const int MaxCoinsPerRow = 100;
 
-    private const float MaxLength = 5000f;
+    /// <summary>Most entries in each list of a level (pieces, ramps, platforms, obstacles, hazards).</summary>
+    public const int MaxPieces = 200, MaxItems = 100;
     private const float MinWidth = 4f, MaxWidth = 30f;
     private const float MaxGrade = 0.35f;
     private const float MaxSize = 200f;
@@ -84,31 +92,30 @@ public static class LevelLoader
 
     public static LevelData Read(DataObject o)
     {
-        var pieces = ReadPieces(o);
-        var length = 0f;
-        foreach (var p in pieces) length += p.Shape.Length;
+        var pieces = ReadPieces(o, out var length);
+        CheckLayout(o, pieces);
         var start = o.Object("start");
         var finish = o.Object("finish");
         var startDistance = start.Float("distance", 0f, length);
         var finishDistance = finish.Float("distance", 0f, length);
         if (finishDistance <= startDistance) throw finish.Error("distance", $"a distance beyond the start ({startDistance.ToString(CultureInfo.InvariantCulture)} m)", finishDistance.ToString(CultureInfo.InvariantCulture));
         var shortcuts = o.Has("shortcuts") ? ReadShortcuts(o, length) : Array.Empty<LevelShortcut>();
-        var routes = o.Has("routes") ? ReadRoutes(o) : Array.Empty<LevelRoute>();
+        var routes = o.Has("routes") ? ReadRoutes(o, length) : Array.Empty<LevelRoute>();
         return new LevelData
         {
             File = o.File,
             Name = o.String("name"),
             Palette = o.Has("palette") ? ReadPalette(o.Object("palette")) : new LevelPalette(),
             Pieces = pieces,
-            Ramps = o.Has("ramps") ? Array.ConvertAll(o.Objects("ramps"), ReadRamp) : Array.Empty<LevelRamp>(),
-            Platforms = o.Has("platforms") ? Array.ConvertAll(o.Objects("platforms"), ReadMover) : Array.Empty<LevelMoverData>(),
-            Obstacles = o.Has("obstacles") ? Array.ConvertAll(o.Objects("obstacles"), ReadMover) : Array.Empty<LevelMoverData>(),
-            Hazards = o.Has("hazards") ? Array.ConvertAll(o.Objects("hazards"), ReadHazard) : Array.Empty<LevelHazard>(),
-            Oscillators = o.Has("oscillators") ? Array.ConvertAll(o.Objects("oscillators"), ReadOscillator) : Array.Empty<LevelOscillator>(),
-            Collectables = o.Has("collectables") ? Array.ConvertAll(o.Objects("collectables"), ReadCoins) : Array.Empty<LevelCoinRow>(),
+            Ramps = o.Has("ramps") ? Array.ConvertAll(o.Objects("ramps", 0, MaxItems), r => ReadRamp(r, length)) : Array.Empty<LevelRamp>(),
+            Platforms = o.Has("platforms") ? Array.ConvertAll(o.Objects("platforms", 0, MaxItems), m => ReadMover(m, length)) : Array.Empty<LevelMoverData>(),
+            Obstacles = o.Has("obstacles") ? Array.ConvertAll(o.Objects("obstacles", 0, MaxItems), m => ReadMover(m, length)) : Array.Empty<LevelMoverData>(),
+            Hazards = o.Has("hazards") ? Array.ConvertAll(o.Objects("hazards", 0, MaxItems), h => ReadHazard(h, length)) : Array.Empty<LevelHazard>(),
+            Oscillators = o.Has("oscillators") ? Array.ConvertAll(o.Objects("oscillators", 0, MaxItems), x => ReadOscillator(x, length)) : Array.Empty<LevelOscillator>(),
+            Collectables = o.Has("collectables") ? Array.ConvertAll(o.Objects("collectables", 0, MaxItems), x => ReadCoins(x, length)) : Array.Empty<LevelCoinRow>(),
             Shortcuts = shortcuts,
             Routes = routes,
-            Cars = ReadCars(o, shortcuts.Length, routes),
+            Cars = ReadCars(o, shortcuts.Length, routes, length),
             CameraPath = o.Has("cameraPath") ? ReadCameraPath(o.Object("cameraPath"), length) : null,
             Props = o.Has("props") ? ReadProps(o.Object("props")) : new LevelProps(),
             StartDistance = startDistance,
@@ -120,30 +127,83 @@ public static class LevelLoader
         };
     }
 
-    private static LevelPiece[] ReadPieces(DataObject o)
+    /// <summary>The pieces, each one a shape the road builder can make, and the road's whole length, which the ground
+    /// under it must cover.</summary>
+    private static LevelPiece[] ReadPieces(DataObject o, out float length)
     {
-        var items = o.Objects("pieces", 1);
+        var items = o.Objects("pieces", 1, MaxPieces);
         var pieces = new LevelPiece[items.Length];
+        var maxLength = LevelBuilder.MaxRoadLength;
+        length = 0f;
         for (var i = 0; i < items.Length; i++)
         {
             var p = items[i];
             var type = OneOf(p, "type", PieceTypes, null);
             var grade = p.Float("grade", 0f, -MaxGrade, MaxGrade);
             var name = p.String("name", $"Piece {i + 1}");
-            var shape = type == "straight"
-                ? TrackPiece.Straight(p.Float("length", 1f, MaxLength), grade, name)
-                : TrackPiece.Arc(p.Float("radius", 5f, MaxLength), p.Float("angle", 1f, 359f),
-                    OneOf(p, "turn", Turns, null) == "left" ? TurnDirection.Left : TurnDirection.Right, grade, name);
+            var width = p.Float("width", RoadProfile.DefaultWidth, MinWidth, MaxWidth);
+            TrackPiece shape;
+            string lengthField;
+            if (type == "straight")
+            {
+                shape = TrackPiece.Straight(p.Float("length", 1f, maxLength), grade, name);
+                lengthField = "length";
+            }
+            else
+            {
+                var radius = p.Float("radius", 1f, maxLength);
+                var tightest = LevelRoad.MinArcRadius(width);
+                if (radius <= tightest)
+                    throw p.Error("radius", $"a radius above {Fmt(tightest)} m (half the road's width with its kerbs and shoulders, for a road {Fmt(width)} m wide)", Fmt(radius));
+                shape = TrackPiece.Arc(radius, p.Float("angle", 1f, 359f), OneOf(p, "turn", Turns, null) == "left" ? TurnDirection.Left : TurnDirection.Right, grade, name);
+                lengthField = "radius";
+            }
+            length += shape.Length;
+            if (length > maxLength)
+                throw p.Error(lengthField, $"a piece that keeps the whole road within {Fmt(maxLength)} m", $"a road {Fmt(length)} m long up to this piece");
             var raised = p.Bool("raised");
             if (raised && type != "straight") throw p.Error("raised", "raised decks only on straight pieces", $"a raised {type}");
             var gap = p.Bool("gap");
             if (gap && type != "straight") throw p.Error("gap", "gaps only on straight pieces", $"a gap on a {type}");
             if (gap && (i == 0 || i == items.Length - 1)) throw p.Error("gap", "a gap between two pieces of road", "a gap at an end of the road");
-            pieces[i] = new LevelPiece(shape, p.Float("width", RoadProfile.DefaultWidth, MinWidth, MaxWidth),
-                OneOf(p, "surface", LevelSurfaces.Names, LevelSurfaces.Asphalt), raised, p.Float("speedLimit", 0f, 0f, 90f)) { Gap = gap };
+            pieces[i] = new LevelPiece(shape, width, OneOf(p, "surface", LevelSurfaces.Names, LevelSurfaces.Asphalt), raised, p.Float("speedLimit", 0f, 0f, 90f)) { Gap = gap };
         }
         return pieces;
     }
+
+    /// <summary>Spacing of the points the layout check compares, metres.</summary>
+    private const float LayoutCheckSpacing = 2f;
+
+    /// <summary>The road as laid out: between the ground and the highest its verges reach down from, and never over itself.</summary>
+    private static void CheckLayout(DataObject o, LevelPiece[] pieces)
+    {
+        var items = o.Objects("pieces", 1, MaxPieces);
+        var height = LevelRoad.StartHeight;
+        var starts = new float[pieces.Length + 1];
+        for (var i = 0; i < pieces.Length; i++)
+        {
+            height += pieces[i].Shape.Length * pieces[i].Shape.Grade;
+            starts[i + 1] = starts[i] + pieces[i].Shape.Length;
+            if (height < 0f || height > LevelBuilder.MaxRoadHeight)
+                throw items[i].Error("grade", $"a grade that keeps the road between the ground and {Fmt(LevelBuilder.MaxRoadHeight)} m above it",
+                    $"a road {Fmt(height)} m high at the end of this piece");
+        }
+        var road = new LevelRoad(new LevelData { File = o.File, Pieces = pieces });
+        if (road.FirstOverlap(LayoutCheckSpacing) is not { } overlap) return;
+        var later = PieceAt(starts, overlap.Later);
+        var earlier = PieceAt(starts, overlap.Earlier);
+        throw items[later].Error(pieces[later].Shape.Kind == TrackPieceKind.Arc ? "angle" : "length", "a road that does not run over itself",
+            $"a road that comes back over pieces[{earlier}] ({Fmt(overlap.Earlier)} m) at {Fmt(overlap.Later)} m");
+    }
+
+    private static int PieceAt(float[] starts, float distance)
+    {
+        for (var i = 0; i + 1 < starts.Length; i++)
+            if (distance < starts[i + 1]) return i;
+        return starts.Length - 2;
+    }
+
+    private static string Fmt(float f) => f.ToString("0.##", CultureInfo.InvariantCulture);
 
     private static LevelPalette ReadPalette(DataObject o)
     {
@@ -181,42 +241,42 @@ public static class LevelLoader
         };
     }
 
-    private static LevelRamp ReadRamp(DataObject o) => new(o.Float("distance", 0f, MaxLength * 10f), o.Float("lateral", 0f, -MaxSize, MaxSize),
+    private static LevelRamp ReadRamp(DataObject o, float length) => new(o.Float("distance", 0f, length), o.Float("lateral", 0f, -MaxSize, MaxSize),
         o.Float("length", 1f, 60f), o.Float("height", 0.05f, 5f), o.Float("width", 1f, MaxWidth));
 
-    private static LevelMoverData ReadMover(DataObject o)
+    private static LevelMoverData ReadMover(DataObject o, float length)
     {
         var axis = o.Vector3("axis");
         if (axis.LengthSquared() < 1e-6f) throw o.Error("axis", "a direction [x, y, z] that is not zero", "[0, 0, 0]");
-        return new LevelMoverData(o.Float("distance", 0f, MaxLength * 10f), o.Float("lateral", 0f, -MaxSize, MaxSize), o.Float("lift", 0f, -MaxSize, MaxSize),
+        return new LevelMoverData(o.Float("distance", 0f, length), o.Float("lateral", 0f, -MaxSize, MaxSize), o.Float("lift", 0f, -MaxSize, MaxSize),
             Size(o, "size"), Vector3.Normalize(axis), o.Float("amplitude", 0f, MaxSize), o.Float("period", 0.2f, 120f), o.Float("phase", 0f, -360f, 360f));
     }
 
-    private static LevelHazard ReadHazard(DataObject o)
+    private static LevelHazard ReadHazard(DataObject o, float length)
     {
         var kind = OneOf(o, "kind", HazardKinds, HazardKinds[0]);
         var crusher = kind == "crusher";
-        return new LevelHazard(kind, o.Float("distance", 0f, MaxLength * 10f), o.Float("lateral", 0f, -MaxSize, MaxSize), o.Float("lift", 0f, -MaxSize, MaxSize), Size(o, "size"),
+        return new LevelHazard(kind, o.Float("distance", 0f, length), o.Float("lateral", 0f, -MaxSize, MaxSize), o.Float("lift", 0f, -MaxSize, MaxSize), Size(o, "size"),
             crusher ? o.Float("amplitude", 0.1f, 20f) : 0f, crusher ? o.Float("period", 0.5f, 60f) : 0f, o.Float("phase", 0f, -360f, 360f));
     }
 
-    private static LevelOscillator ReadOscillator(DataObject o)
+    private static LevelOscillator ReadOscillator(DataObject o, float length)
     {
         var move = o.Has("move") ? o.Vector3("move") : Vector3.Zero;
         var turn = o.Has("turn") ? o.Vector3("turn") : Vector3.Zero;
         if (!Within(move, MaxSize)) throw o.Error("move", $"three amplitudes of at most {MaxSize.ToString(CultureInfo.InvariantCulture)} m", Text(move));
         if (!Within(turn, 180f)) throw o.Error("turn", "three angles of at most 180 degrees", Text(turn));
         if (move == Vector3.Zero && turn == Vector3.Zero) throw o.Error("move", "a movement or a \"turn\" that is not zero", "neither");
-        return new LevelOscillator(o.Float("distance", 0f, MaxLength * 10f), o.Float("lateral", 0f, -MaxSize, MaxSize), o.Float("lift", 0f, -MaxSize, MaxSize),
+        return new LevelOscillator(o.Float("distance", 0f, length), o.Float("lateral", 0f, -MaxSize, MaxSize), o.Float("lift", 0f, -MaxSize, MaxSize),
             Size(o, "size"), move, turn, o.Float("frequency", 0.05f, 20f), o.Float("pivot", 0f, 0f, MaxSize));
     }
 
-    private static LevelCoinRow ReadCoins(DataObject o) => new(o.Float("distance", 0f, MaxLength * 10f), o.Float("lateral", 0f, -MaxSize, MaxSize),
+    private static LevelCoinRow ReadCoins(DataObject o, float length) => new(o.Float("distance", 0f, length), o.Float("lateral", 0f, -MaxSize, MaxSize),
         o.Int("count", 1, 1, MaxCoinsPerRow), o.Float("spacing", 6f, 1f, 100f), o.Int("quantity", 1, 1, 10));
 
     private static LevelShortcut[] ReadShortcuts(DataObject o, float length)
     {
-        var items = o.Objects("shortcuts");
+        var items = o.Objects("shortcuts", 0, MaxItems);
         var result = new LevelShortcut[items.Length];
         for (var i = 0; i < items.Length; i++)
         {
@@ -229,9 +289,9 @@ public static class LevelLoader
         return result;
     }
 
-    private static LevelRoute[] ReadRoutes(DataObject o)
+    private static LevelRoute[] ReadRoutes(DataObject o, float length)
     {
-        var items = o.Objects("routes");
+        var items = o.Objects("routes", 0, MaxItems);
         var result = new LevelRoute[items.Length];
         for (var i = 0; i < items.Length; i++)
         {
@@ -241,17 +301,16 @@ public static class LevelLoader
             for (var j = 0; j < i; j++)
                 if (result[j].Name == name) throw r.Error("name", "a name no other route has", $"\"{name}\" twice");
             var circle = r.Object("circle");
-            result[i] = new LevelRoute(name, circle.Float("distance", 0f, MaxLength * 10f), circle.Float("lateral", -MaxSize * 5f, MaxSize * 5f), circle.Float("radius", 8f, MaxSize),
+            result[i] = new LevelRoute(name, circle.Float("distance", 0f, length), circle.Float("lateral", -MaxSize * 5f, MaxSize * 5f), circle.Float("radius", 8f, MaxSize),
                 r.Float("limit", 4f, 90f), OneOf(r, "surface", LevelSurfaces.Names, LevelSurfaces.Asphalt));
         }
         return result;
     }
 
-    private static LevelComputerCar[] ReadCars(DataObject o, int shortcuts, LevelRoute[] routes)
+    private static LevelComputerCar[] ReadCars(DataObject o, int shortcuts, LevelRoute[] routes, float length)
     {
         if (!o.Has("cars")) return Array.Empty<LevelComputerCar>();
-        var items = o.Objects("cars");
-        if (items.Length > MaxCars) throw o.Error("cars", $"at most {MaxCars} computer cars", $"{items.Length}");
+        var items = o.Objects("cars", 0, MaxCars);
         var result = new LevelComputerCar[items.Length];
         for (var i = 0; i < items.Length; i++)
         {
@@ -271,7 +330,7 @@ public static class LevelLoader
             }
             var catches = c.Bool("catches");
             if (catches && kind != Ai.AiDriverKinds.Pursuit) throw c.Error("catches", "\"catches\" only on a pursuit car", $"a {kind} car that catches");
-            result[i] = new LevelComputerCar(kind, c.Int("car", 0, Cars.CarCatalog.Count - 1), c.Float("offset", 0f, -MaxLength, MaxLength), c.Float("lateral", 0f, -MaxSize, MaxSize),
+            result[i] = new LevelComputerCar(kind, c.Int("car", 0, Cars.CarCatalog.Count - 1), c.Float("offset", 0f, -length, length), c.Float("lateral", 0f, -MaxSize, MaxSize),
                 c.Float("facing", 0f, -360f, 360f), route, tuning, catches);
         }
         return result;
@@ -288,7 +347,7 @@ public static class LevelLoader
 
     private static LevelCameraPath ReadCameraPath(DataObject o, float length)
     {
-        var items = o.Objects("points", 2);
+        var items = o.Objects("points", 2, MaxItems);
         var points = new Vector3[items.Length];
         for (var i = 0; i < items.Length; i++)
             points[i] = new Vector3(items[i].Float("distance", 0f, length), items[i].Float("lateral", 0f, -MaxSize * 5f, MaxSize * 5f), items[i].Float("height", 0.5f, MaxSize * 2f));

@@ -87,6 +87,56 @@ public sealed class LevelRoad
     /// <summary>A darker (k &lt; 1) or lighter shade of a colour, keeping its opacity.</summary>
     public static Color Shade(Color c, float k) => new(MathF.Min(1f, c.R * k), MathF.Min(1f, c.G * k), MathF.Min(1f, c.B * k), c.A);
 
+    /// <summary>The tightest arc radius a road <paramref name="width"/> metres wide can be built with (exclusive): the road's
+    /// half width with its kerbs and shoulders.</summary>
+    public static float MinArcRadius(float width) => OuterHalfWidth(width);
+
+    /// <summary>From the centre line to the outer edge of the shoulder, for a road <paramref name="width"/> metres wide.</summary>
+    public static float OuterHalfWidth(float width) =>
+        Profile(new LevelPiece(TrackPiece.Straight(1f), width, LevelSurfaces.Asphalt, false, 0f), new LevelPalette()).OuterHalfWidth;
+
+    /// <summary>Where the road first runs over a stretch of itself: the distances of the two places whose paved surfaces
+    /// overlap in plan, or null when it never does. A crossing buries one stretch under the other's verges, and stacked
+    /// laps of road make a pile of colliders the physics cannot sort in time.</summary>
+    public (float Earlier, float Later)? FirstOverlap(float spacing)
+    {
+        var points = Points(spacing);
+        var reach = new float[points.Count];
+        var widest = 0f;
+        for (var i = 0; i < points.Count; i++)
+        {
+            reach[i] = OuterHalfWidth(SectionAt(points[i].Distance).Kind.Width);
+            widest = MathF.Max(widest, reach[i]);
+        }
+        // A grid of cells as wide as two of the widest roads: overlapping points lie in the same or a neighbouring cell.
+        var cell = 2f * widest;
+        var grid = new Dictionary<(int, int), List<int>>();
+        for (var i = 0; i < points.Count; i++)
+        {
+            var p = points[i].Position;
+            var (cx, cz) = ((int)MathF.Floor(p.X / cell), (int)MathF.Floor(p.Z / cell));
+            for (var dx = -1; dx <= 1; dx++)
+                for (var dz = -1; dz <= 1; dz++)
+                {
+                    if (!grid.TryGetValue((cx + dx, cz + dz), out var others)) continue;
+                    foreach (var j in others)
+                    {
+                        var apart = reach[i] + reach[j];
+                        // Along a bend no tighter than the builder allows, points this far apart along the road cannot be
+                        // this close unless the road has come back over itself.
+                        if (points[i].Distance - points[j].Distance < MathF.PI * apart) continue;
+                        var q = points[j].Position;
+                        var ddx = p.X - q.X;
+                        var ddz = p.Z - q.Z;
+                        if (ddx * ddx + ddz * ddz < apart * apart) return (points[j].Distance, points[i].Distance);
+                    }
+                }
+            if (!grid.TryGetValue((cx, cz), out var list)) grid[(cx, cz)] = list = new List<int>();
+            list.Add(i);
+        }
+        return null;
+    }
+
     private static bool SameKind(LevelPiece a, LevelPiece b) => a.Width == b.Width && a.Surface == b.Surface && a.Raised == b.Raised && a.Gap == b.Gap;
 
     internal static RoadProfile Profile(LevelPiece kind, LevelPalette palette)

@@ -24,18 +24,38 @@ public static class LevelSceneList
 
     public static string SceneName(int index) => NamePrefix + index.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>Key of the on-screen notice for a level that could not be played.</summary>
+    public const string RefusedNoticeKey = "level-refused";
+    /// <summary>How long the menu shows why a level was refused, seconds of real time.</summary>
+    public const double RefusedNoticeSeconds = 30;
+
     private static void Build(SceneBuildContext ctx, int index, string? folder)
     {
         LevelData level;
         try { level = LevelLoader.Read(DataObject.Load(LevelLoader.FileFor(index, folder))); }
         catch (DataFileException e)
         {
-            // Checked before anything is built, so the refused scene is empty and the menu follows at once.
-            ctx.Host.Log.Error($"Level {index} cannot be played: {e.Message}");
-            ctx.Host.Scenes.Load(MenuIndex);
+            Refuse(ctx, index, e.Message);
             return;
         }
-        LevelBuilder.Build(ctx, level);
-        LevelFlowWiring.Add(ctx, level);
+        try
+        {
+            LevelBuilder.Build(ctx, level);
+            LevelFlowWiring.Add(ctx, level);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The reader's checks should make this unreachable; if a file still gets past them, it is refused the same way.
+            Refuse(ctx, index, $"{level.File}: the level cannot be built: {e.Message}");
+        }
+    }
+
+    /// <summary>Leaves the scene empty, says why in the log and on screen, and goes back to the menu.</summary>
+    private static void Refuse(SceneBuildContext ctx, int index, string why)
+    {
+        ctx.Discard();
+        ctx.Host.Log.Error($"Level {index} cannot be played: {why}");
+        ctx.Host.Notices.Post(RefusedNoticeKey, $"Level {index} cannot be played because its file is damaged, so you are back in the menu. {why}", RefusedNoticeSeconds);
+        ctx.Host.Scenes.Load(MenuIndex);
     }
 }

@@ -12,6 +12,8 @@ public static class GroundPatches
     public const float MaxCellSize = 10f;
     private const float GroundThickness = 1f;
     private const float GroundCell = 20f;
+    /// <summary>Widest ground square: its grid of 20 m cells must fit one mesh of 16-bit indices.</summary>
+    public static readonly float MaxGroundSize = (MathF.Floor(MathF.Sqrt(Mesh.MaxVertices)) - 1f) * GroundCell;
     private const float GroundSpecular = 0.04f;
     private const float FullCircle = 360f;
 
@@ -20,6 +22,7 @@ public static class GroundPatches
     public static SceneObject Ground(string name, Vector3 centre, float size, float height, GroundConfig surface, Color color, Color alternate)
     {
         PositiveSize(name, size);
+        if (size > MaxGroundSize) throw new ArgumentException($"ground '{name}': {size} m across is more than the {MaxGroundSize} m one ground mesh holds");
         var ground = new SceneObject(name) { Layer = Layers.Terrain, LocalPosition = new Vector3(centre.X, height, centre.Z) };
         var cells = Math.Max(1, (int)MathF.Round(size / GroundCell));
         var checker = new Texture(cells, cells, name + " Checker") { Smooth = false };

@@ -31,7 +31,8 @@ public sealed partial class EngineHost : IDisposable
         Scenes = new SceneManager(this);
         Stats = new FrameStats();
         Events = new RunEvents(Time);
-        Progress = ProgressStore.ForDataDirectory(Options.DataDirectory, Log);
+        Notices = new PlayerNotices(Time, Events);
+        Progress = ProgressStore.ForDataDirectory(Options.DataDirectory, Log, Notices);
         ActiveScene = new Scene("Untitled", -1, this);
         Physics = AddSystem(new PhysicsWorld(this));
     }
@@ -50,6 +51,8 @@ public sealed partial class EngineHost : IDisposable
     public FrameStats Stats { get; }
     /// <summary>Events and extra sections for the run report.</summary>
     public RunEvents Events { get; }
+    /// <summary>Messages the player sees on screen over every scene.</summary>
+    public PlayerNotices Notices { get; }
     /// <summary>The player's saved progress (in memory when the host has no data folder).</summary>
     public ProgressStore Progress { get; }
     public Scene ActiveScene { get; internal set; }

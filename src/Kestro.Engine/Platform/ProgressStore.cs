@@ -6,15 +6,22 @@ namespace Kestro.Engine;
 
 /// <summary>The player's progress: 32-bit integers under text keys, written through to one JSON file.
 /// Every change replaces the file atomically (temporary file, flush to disk, rename), so a crash at any moment
-/// leaves the old or the new file, never a torn one. A damaged file is moved aside for the player, a warning names
-/// it, and the game goes on from the values that could be read (or from defaults).</summary>
+/// leaves the old or the new file, never a torn one. A hand-edited file is read leniently (see
+/// <see cref="ProgressFileReader"/>); a damaged one is moved or copied aside for the player, a warning names it, and the
+/// game goes on from the values that could be read (or from defaults). A save that fails keeps the progress in memory
+/// and tells the player on screen, once, until saving works again.</summary>
 public sealed class ProgressStore
 {
     public const string FileName = "progress.json";
     private const string TempSuffix = ".tmp";
+    /// <summary>A save holds a few dozen keys; anything far larger is not one.</summary>
+    private const int MaxFileBytes = 1 << 20;
+    /// <summary>Key of the on-screen notice while progress cannot be saved.</summary>
+    public const string SaveNoticeKey = "progress-not-saved";
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly Log? _log;
+    private readonly PlayerNotices? _notices;
     private bool _writeFailedLogged;
     // Set when a damaged file could not be moved aside: saving over it would destroy what the player had.
     private bool _memoryOnly;
@@ -25,16 +32,17 @@ public sealed class ProgressStore
     private bool _folderReady;
 
     /// <summary>A store kept in <paramref name="filePath"/>; null keeps it in memory only (tests, no data folder).</summary>
-    public ProgressStore(string? filePath, Log? log = null)
+    public ProgressStore(string? filePath, Log? log = null, PlayerNotices? notices = null)
     {
         FilePath = filePath is null ? null : System.IO.Path.GetFullPath(filePath);
         _log = log;
+        _notices = notices;
         if (FilePath is not null) Load();
     }
 
     /// <summary>The store for a data folder (its <see cref="FileName"/>), or in memory when there is none.</summary>
-    public static ProgressStore ForDataDirectory(string? dataDirectory, Log? log = null) =>
-        new(dataDirectory is null ? null : System.IO.Path.Combine(dataDirectory, FileName), log);
+    public static ProgressStore ForDataDirectory(string? dataDirectory, Log? log = null, PlayerNotices? notices = null) =>
+        new(dataDirectory is null ? null : System.IO.Path.Combine(dataDirectory, FileName), log, notices);
 
     public string? FilePath { get; }
     public int Count => _values.Count;
@@ -58,6 +66,15 @@ public sealed class ProgressStore
         else _sortedKeys = null;
         _values[key] = value;
         Save();
+    }
+
+    /// <summary>Replaces a stored value the game cannot use with <paramref name="value"/>, with a warning naming the key,
+    /// both values and <paramref name="why"/>.</summary>
+    public void Replace(string key, int value, string why)
+    {
+        var old = GetInt(key);
+        _log?.Warning($"Progress key \"{key}\" held {old}, which the game cannot use ({why}); it now reads {value}");
+        SetInt(key, value);
     }
 
     public void DeleteKey(string key)
@@ -93,6 +110,11 @@ public sealed class ProgressStore
                     _folderReady = true;
                 }
                 AtomicFile.Replace(FilePath, _tempPath, Serialize());
+                if (_writeFailedLogged)
+                {
+                    _log?.Info($"Progress is saved to {FilePath} again");
+                    _notices?.Clear(SaveNoticeKey);
+                }
                 _writeFailedLogged = false;
                 return;
             }
@@ -101,12 +123,23 @@ public sealed class ProgressStore
                 var retry = _folderReady && attempt == 0;
                 _folderReady = false;
                 if (retry) continue;
-                if (!_writeFailedLogged) _log?.Warning($"Cannot save progress to {FilePath}: {e.Message}; progress is kept in memory");
+                // A half-written temporary file only takes space a full disk does not have.
+                TryDelete(_tempPath);
+                if (_writeFailedLogged) return;
                 _writeFailedLogged = true;
+                _log?.Warning($"Cannot save progress to {FilePath}: {e.Message}; progress is kept in memory");
+                _notices?.Post(SaveNoticeKey, NotSavedText);
                 return;
             }
         }
     }
+
+    /// <summary>What the player reads while saving fails.</summary>
+    public const string NotSavedText = "Your progress cannot be saved right now (the disk may be full). "
+        + "Everything you earn is kept while the game runs, and saved as soon as saving works again.";
+
+    /// <summary>Whether the last save reached the disk (true while nothing has been saved yet).</summary>
+    public bool IsSaving => FilePath is not null && !_memoryOnly && !_writeFailedLogged;
 
     private ReadOnlySpan<byte> Serialize()
     {
@@ -134,38 +167,25 @@ public sealed class ProgressStore
         if (!File.Exists(path)) return;
 
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        try { bytes = RegularFile.ReadAll(path, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             SetAside(path, $"it cannot be read ({e.Message})", keepOriginalInPlace: false);
             return;
         }
 
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(bytes); }
-        catch (JsonException e)
+        var read = ProgressFileReader.Read(bytes);
+        foreach (var (key, value) in read.Values) _values[key] = value;
+        if (read.Problems.Count == 0) return;
+        var reason = string.Join("; ", read.Problems);
+        if (read.Values.Count == 0 && !read.WholeObject)
         {
-            SetAside(path, $"it is not valid JSON ({e.Message})", keepOriginalInPlace: false);
+            SetAside(path, reason, keepOriginalInPlace: false);
             return;
         }
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                SetAside(path, $"it holds a JSON {doc.RootElement.ValueKind.ToString().ToLowerInvariant()} where an object of integers was expected", keepOriginalInPlace: false);
-                return;
-            }
-            var bad = new StringBuilder();
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v)) _values[p.Name] = v;
-                else bad.Append(bad.Length == 0 ? "" : ", ").Append('"').Append(p.Name).Append('"');
-            }
-            if (bad.Length == 0) return;
-            // Keep the readable values; the original goes aside so nothing the player had is lost.
-            SetAside(path, $"the keys {bad} do not hold 32-bit integers and were dropped", keepOriginalInPlace: true);
-            Save();
-        }
+        // Keep the readable values; the original goes aside so nothing the player had is lost.
+        SetAside(path, reason, keepOriginalInPlace: true);
+        Save();
     }
 
     /// <summary>Keeps the damaged file for the player: moved away when nothing of it is usable, copied when some
@@ -186,8 +206,13 @@ public sealed class ProgressStore
         {
             _memoryOnly = true;
             _log?.Warning($"Progress file {path} is damaged: {reason}, and it cannot be kept aside ({e.Message}); progress stays in memory and the file is left as it is");
+            _notices?.Post(SaveNoticeKey, DamagedNotSavedText);
         }
     }
+
+    /// <summary>What the player reads when a damaged save could not be kept safe and so is not written over.</summary>
+    public const string DamagedNotSavedText = "Your saved progress is damaged and could not be backed up, so this game will not save over it. "
+        + "What you earn now is kept only until you close the game.";
 
     private static string AsidePath(string path)
     {

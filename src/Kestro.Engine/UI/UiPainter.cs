@@ -207,4 +207,16 @@ internal sealed class UiPainter
         }
         DrawText(buffer, area, pixelSize, label.Color, TextAlignment.Center, label.Bold, UiText.DefaultLineSpacing, Color.Clear, 0f);
     }
+
+    /// <summary>Draws a player notice: light text on a dark plate, centred across the top of <paramref name="area"/>.</summary>
+    public void DrawNotice(TextBuffer text, Rect area, float pixelSize, float padding, Color plate, Color color)
+    {
+        if (text.LineCount == 0) return;
+        var size = _fonts.Measure(text, pixelSize, false, UiText.DefaultLineSpacing);
+        size.Y -= pixelSize * (UiText.DefaultLineSpacing - 1f);
+        var box = new Rect(area.X + (area.Width - size.X) * 0.5f, area.Y, size.X, size.Y);
+        var back = box.Inflated(padding);
+        Raylib.DrawRectangleRounded(ToNative(back), Roundness(back, padding), AutoSegments, ToNative(plate));
+        DrawText(text, box, pixelSize, color, TextAlignment.Center, false, UiText.DefaultLineSpacing, Color.Clear, 0f);
+    }
 }

@@ -14,6 +14,12 @@ public sealed class UiSystem : IEngineSystem
     private readonly List<UiElement> _drawList = new();
     private readonly List<UiElement> _hits = new();
     private readonly UiEventRouter _router;
+    private readonly List<NoticeText> _noticeTexts = new();
+    private const float NoticeFontSize = 22f;
+    private const float NoticePadding = 10f;
+    private const float NoticeWidthFraction = 0.8f;
+    private static readonly Color NoticePlate = new(0.08f, 0.08f, 0.1f, 0.88f);
+    private static readonly Color NoticeColour = new(1f, 0.93f, 0.7f);
     private UiPainter? _painter;
     private IScreenProjector? _projector;
     private bool _projectorSearched;
@@ -90,8 +96,54 @@ public sealed class UiSystem : IEngineSystem
             var e = _drawList[i];
             e.Draw(_painter, e.RectTransform.Canvas?.ScaleFactor ?? 1f);
         }
+        DrawNotices(heightScale);
         // Hand the batched shapes to the GPU now, so a screenshot read before presenting sees the whole UI.
         Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>The player's notices over everything else, stacked down from the top of the window.</summary>
+    private void DrawNotices(float heightScale)
+    {
+        var notices = _host.Notices.Current;
+        var pixelSize = NoticeFontSize * heightScale;
+        var padding = NoticePadding * heightScale;
+        var maxChars = Math.Max(20, (int)(ScreenSize.X * NoticeWidthFraction / (pixelSize * UiFonts.ApproximateAdvanceEm)));
+        var top = padding * 2f;
+        for (var i = 0; i < notices.Count; i++)
+        {
+            while (_noticeTexts.Count <= i) _noticeTexts.Add(new NoticeText());
+            var text = _noticeTexts[i];
+            if (!ReferenceEquals(text.Source, notices[i].Text) || text.MaxChars != maxChars)
+            {
+                text.Source = notices[i].Text;
+                text.MaxChars = maxChars;
+                text.Buffer.Set(Wrap(notices[i].Text, maxChars));
+            }
+            _painter!.DrawNotice(text.Buffer, new Rect(0f, top, ScreenSize.X, 0f), pixelSize, padding, NoticePlate, NoticeColour);
+            top += text.Buffer.LineCount * pixelSize * UiText.DefaultLineSpacing + padding * 3f;
+        }
+    }
+
+    /// <summary>Breaks a text at spaces into lines of at most <paramref name="maxChars"/> characters.</summary>
+    internal static string Wrap(string text, int maxChars)
+    {
+        var lines = new System.Text.StringBuilder();
+        var line = 0;
+        foreach (var word in text.Split(' '))
+        {
+            if (line > 0 && line + 1 + word.Length > maxChars) { lines.Append('\n'); line = 0; }
+            else if (line > 0) { lines.Append(' '); line++; }
+            lines.Append(word);
+            line += word.Length;
+        }
+        return lines.ToString();
+    }
+
+    private sealed class NoticeText
+    {
+        public readonly TextBuffer Buffer = new();
+        public string? Source;
+        public int MaxChars;
     }
 
     void IEngineSystem.SceneChanged(Scene scene) => _router.Reset();

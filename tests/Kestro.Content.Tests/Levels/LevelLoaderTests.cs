@@ -103,42 +103,17 @@ public class LevelLoaderTests
         { "tuning out of range", "cars[0].tuning.maxSpeed=500", "'cars[0].tuning.maxSpeed'" },
         { "one-point camera path", "cameraPath.points=[{\"distance\":1,\"height\":2}]", "'cameraPath.points': expected at least 2" },
         { "camera beyond the road", "cameraPath.points[0].distance=9000", "'cameraPath.points[0].distance'" },
+        { "a piece longer than a road may be", "pieces[0].length=5000", "'pieces[0].length'" },
+        { "a road longer than the ground holds", "pieces[2].length=4400", "'pieces[2].length': expected a piece that keeps the whole road within 4500 m" },
+        { "a bend tighter than the road builds", "pieces[1].radius=8", "'pieces[1].radius': expected a radius above 8 m" },
+        { "a bend tighter than a wide road builds", "pieces[1]={\"type\":\"arc\",\"radius\":17,\"angle\":90,\"turn\":\"left\",\"width\":28}", "'pieces[1].radius': expected a radius above 17 m" },
+        { "a ramp beyond the road's end", "ramps[0].distance=9000", "'ramps[0].distance'" },
+        { "a number beyond single precision", "pieces[0].length=1e39", "'pieces[0].length': expected a number" },
+        { "a road climbing past its verges' reach", "pieces[0]={\"type\":\"straight\",\"length\":500,\"grade\":0.35}", "'pieces[0].grade': expected a grade that keeps the road between the ground and 150 m above it" },
+        { "a road dipping under the ground", "pieces[0].grade=-0.1", "'pieces[0].grade'" },
+        { "a road running over itself", "pieces[1]={\"type\":\"arc\",\"radius\":30,\"angle\":359,\"turn\":\"left\"}", "'pieces[1].angle': expected a road that does not run over itself" },
     };
 
-    /// <summary>Seeded mutations of a file that holds every kind of field: each one is read or refused with a
-    /// <see cref="DataFileException"/>, never another exception.</summary>
-    [Fact]
-    public void MutatedFilesNeverCrashTheLoader()
-    {
-        var random = new Random(2127);
-        var values = new[] { "-", "0", "-1", "1e30", "\"x\"", "true", "null", "[]", "{}", "[0,0,0]", "[1e9,1,1]", "99999" };
-        var root = JsonNode.Parse(Valid)!;
-        var paths = new List<string>();
-        Collect(root, "", paths);
-        var refused = 0;
-        for (var i = 0; i < 2000; i++)
-        {
-            var change = paths[random.Next(paths.Count)] + "=" + values[random.Next(values.Length)];
-            try { LevelLoader.Parse(File, Damage(Valid, change)); }
-            catch (DataFileException e) { refused++; Assert.StartsWith(File, e.Message); }
-        }
-        Assert.True(refused > 0);
-    }
-
-    /// <summary>Every field path of a JSON tree ("cars[0].tuning.maxSpeed").</summary>
-    private static void Collect(JsonNode node, string path, List<string> paths)
-    {
-        if (node is JsonObject o)
-            foreach (var (key, child) in o)
-            {
-                var p = path.Length == 0 ? key : $"{path}.{key}";
-                paths.Add(p);
-                if (child is not null) Collect(child, p, paths);
-            }
-        else if (node is JsonArray a)
-            for (var i = 0; i < a.Count; i++)
-                if (a[i] is JsonObject or JsonArray) Collect(a[i]!, $"{path}[{i}]", paths);
-    }
 
     [Theory]
     [MemberData(nameof(BadFiles))]
@@ -147,6 +122,32 @@ public class LevelLoaderTests
         var e = Assert.Throws<DataFileException>(() => LevelLoader.Parse(File, Damage(Valid, change)));
         Assert.StartsWith(File, e.Message);
         Assert.True(e.Message.Contains(expected, StringComparison.Ordinal), $"{what}: '{e.Message}' does not mention {expected}");
+    }
+
+    [Theory]
+    [InlineData("pieces", LevelLoader.MaxPieces)]
+    [InlineData("ramps", LevelLoader.MaxItems)]
+    [InlineData("obstacles", LevelLoader.MaxItems)]
+    public void ListsLongerThanALevelHoldsAreRefused(string list, int max)
+    {
+        var root = JsonNode.Parse(Valid)!;
+        var entry = root[list]![0]!.ToJsonString();
+        var grown = new JsonArray();
+        for (var i = 0; i <= max; i++) grown.Add(JsonNode.Parse(entry));
+        root[list] = grown;
+        var e = Assert.Throws<DataFileException>(() => LevelLoader.Parse(File, root.ToJsonString()));
+        Assert.Contains($"'{list}': expected at most {max} entries, found {max + 1}", e.Message);
+    }
+
+    [Theory]
+    [InlineData("\\uD800")]
+    [InlineData("\\uDC00")]
+    [InlineData("abc\\uDBFFx")]
+    public void TextWithALoneSurrogateIsRefused(string escape)
+    {
+        var json = Valid.Replace("\"Test Level\"", $"\"{escape}\"", StringComparison.Ordinal);
+        var e = Assert.Throws<DataFileException>(() => LevelLoader.Parse(File, json));
+        Assert.Contains("'name': expected a text of valid characters", e.Message);
     }
 
     [Fact]

@@ -50,14 +50,29 @@ public class LevelSceneTests
         finally { LevelHost.TearDown(host); }
     }
 
-    [Fact]
-    public void ADamagedLevelIsRefusedAndTheMenuLoads()
+    private const string Sound = """ "coins": 1, "start": { "distance": 0 }, "finish": { "distance": 50, "size": [16, 6, 4] } """;
+
+    public static TheoryData<string, string, string> DamagedLevels => new()
+    {
+        // what is wrong, the file, the field the message names
+        { "an unknown piece", $$"""{ "name": "Broken", {{Sound}}, "pieces": [ { "type": "loop" } ] }""", "'pieces[0].type'" },
+        { "a lone surrogate in the name", $$"""{ "name": "Broken \uD800", {{Sound}}, "pieces": [ { "type": "straight", "length": 100 } ] }""", "'name'" },
+        { "an over-long piece", $$"""{ "name": "Broken", {{Sound}}, "pieces": [ { "type": "straight", "length": 5000 } ] }""", "'pieces[0].length'" },
+        { "a bend tighter than the road", $$"""{ "name": "Broken", {{Sound}}, "pieces": [ { "type": "straight", "length": 100 }, { "type": "arc", "radius": 5, "angle": 90, "turn": "left" } ] }""", "'pieces[1].radius'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedLevels))]
+    public void ADamagedLevelIsRefusedAndTheMenuLoadsWithTheReason(string what, string json, string field)
     {
         var folder = Directory.CreateTempSubdirectory("kestro-levels-").FullName;
         try
         {
-            System.IO.File.WriteAllText(Path.Combine(folder, "01-broken.json"), """{ "name": "Broken", "coins": 1, "start": { "distance": 0 }, "pieces": [ { "type": "loop" } ] }""");
+            var file = Path.Combine(folder, "01-broken.json");
+            System.IO.File.WriteAllText(file, json);
             using var host = NewHost();
+            var errors = new List<string>();
+            host.Log.LineWritten += (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
             try
             {
                 host.Scenes.AddExtra(LevelSceneList.Definition(1, folder, "broken-level"));
@@ -65,6 +80,12 @@ public class LevelSceneTests
                 Assert.Empty(host.ActiveScene.Roots);
                 host.RunFrame(Step);
                 Assert.Equal(LevelSceneList.MenuIndex, host.ActiveScene.BuildIndex);
+                var notice = Assert.Single(host.Notices.Current, n => n.Key == LevelSceneList.RefusedNoticeKey);
+                foreach (var said in new[] { notice.Text, Assert.Single(errors) })
+                {
+                    Assert.True(said.Contains(file, StringComparison.Ordinal), $"{what}: '{said}' does not name the file");
+                    Assert.True(said.Contains(field, StringComparison.Ordinal), $"{what}: '{said}' does not name {field}");
+                }
             }
             finally { LevelHost.TearDown(host); }
         }

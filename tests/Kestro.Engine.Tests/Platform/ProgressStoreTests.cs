@@ -81,6 +81,90 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.Contains("\"Huge\"", warning);
     }
 
+    public static TheoryData<string, string, byte[]> HandEditedFiles => new()
+    {
+        // what the player did, and the file it left
+        { "saved with a byte-order mark", "", Bytes("\uFEFF{\"Total_Coin\": 1234, \"Current_Car\": 2, \"Current_Level_number\": 7}") },
+        { "added comments", "", Bytes("{\n// my coins\n\"Total_Coin\": 1234, /* car */ \"Current_Car\": 2,\n\"Current_Level_number\": 7}") },
+        { "left a trailing comma", "", Bytes("{\"Total_Coin\": 1234, \"Current_Car\": 2, \"Current_Level_number\": 7,}") },
+        { "wrote whole numbers as decimals or text", "", Bytes("{\"Total_Coin\": 1234.0, \"Current_Car\": \"2\", \"Current_Level_number\": 7e0}") },
+        { "saved as UTF-16", "", System.Text.Encoding.Unicode.GetPreamble().Concat(System.Text.Encoding.Unicode.GetBytes("{\"Total_Coin\": 1234, \"Current_Car\": 2, \"Current_Level_number\": 7}")).ToArray() },
+        { "cut the file short", "not valid JSON after 3", Bytes("{\"Total_Coin\": 1234, \"Current_Car\": 2, \"Current_Level_number\": 7, \"Came") },
+        { "broke it after the good keys", "not valid JSON after 3", Bytes("{\"Total_Coin\": 1234, \"Current_Car\": 2, \"Current_Level_number\": 7, oops: 4}") },
+        { "wrote a key twice", "\"Total_Coin\" appear more than once", Bytes("{\"Total_Coin\": 5, \"Current_Car\": 2, \"Total_Coin\": 1234, \"Current_Level_number\": 7}") },
+        { "pasted a lone surrogate", "do not hold 32-bit integers", Bytes("{\"Total_Coin\": 1234, \"Current_Car\": 2, \"\\uD800\": 9, \"Current_Level_number\": 7}") },
+    };
+
+    [Theory]
+    [MemberData(nameof(HandEditedFiles))]
+    public void AHandEditedFileKeepsEveryValueItHolds(string what, string warning, byte[] content)
+    {
+        File.WriteAllBytes(StorePath, content);
+
+        var store = ProgressStore.ForDataDirectory(_dir, _log);
+
+        Assert.True((1234, 2, 7) == (store.GetInt("Total_Coin"), store.GetInt("Current_Car"), store.GetInt("Current_Level_number")), what);
+        if (warning.Length == 0)
+        {
+            Assert.Empty(_warnings);
+            Assert.Null(store.MovedAsidePath);
+            return;
+        }
+        // The file is not clean: the original is kept beside the rewritten save, and the warning says what was wrong.
+        Assert.Contains(warning, Assert.Single(_warnings));
+        Assert.Equal(content, File.ReadAllBytes(store.MovedAsidePath!));
+        Assert.Equal(1234, ProgressStore.ForDataDirectory(_dir, _log).GetInt("Total_Coin"));
+    }
+
+    [Fact]
+    public void APipeNamedLikeTheSaveDoesNotHangTheStart()
+    {
+        if (!Fifo.TryMake(StorePath)) return;
+
+        // Opening a pipe to read waits for a writer; the store must refuse it instead.
+        var store = ProgressStore.ForDataDirectory(_dir, _log);
+
+        Assert.Equal(0, store.Count);
+        Assert.Contains("cannot be read", Assert.Single(_warnings));
+        store.SetInt("Total_Coin", 3);
+        Assert.Equal(3, ProgressStore.ForDataDirectory(_dir, _log).GetInt("Total_Coin"));
+    }
+
+    [Fact]
+    public void AFailedSaveTellsThePlayerOnceAndSaysWhenSavingWorksAgain()
+    {
+        using var host = new EngineHost();
+        var blocker = Path.Combine(_dir, "blocked");
+        File.WriteAllText(blocker, "");
+        var store = new ProgressStore(Path.Combine(blocker, ProgressStore.FileName), _log, host.Notices);
+
+        store.SetInt("Total_Coin", 1);
+        store.SetInt("Total_Coin", 2);
+
+        Assert.False(store.IsSaving);
+        var notice = Assert.Single(host.Notices.Current);
+        Assert.Equal(ProgressStore.NotSavedText, notice.Text);
+        Assert.Single(host.Events.Events, e => e.Name == PlayerNotices.ReportEvent);
+
+        File.Delete(blocker);
+        store.SetInt("Total_Coin", 3);
+        Assert.True(store.IsSaving);
+        Assert.Empty(host.Notices.Current);
+        Assert.Equal(3, ProgressStore.ForDataDirectory(blocker, _log).GetInt("Total_Coin"));
+    }
+
+    [Fact]
+    public void AReplacedValueIsSavedWithAWarning()
+    {
+        var store = ProgressStore.ForDataDirectory(_dir, _log);
+        store.SetInt("Total_Coin", -500);
+        store.Replace("Total_Coin", 0, "a coin balance is never negative");
+        Assert.Equal(0, ProgressStore.ForDataDirectory(_dir, _log).GetInt("Total_Coin"));
+        Assert.Contains("-500", Assert.Single(_warnings));
+    }
+
+    private static byte[] Bytes(string text) => System.Text.Encoding.UTF8.GetBytes(text);
+
     [Fact]
     public void LeftoverTemporaryFileFromACrashIsIgnored()
     {

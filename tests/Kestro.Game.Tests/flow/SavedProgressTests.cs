@@ -47,4 +47,36 @@ public class SavedProgressTests
         Assert.Equal(1, store.GetInt("PrchasedVehicle2"));
         Assert.Equal(2, store.GetInt("CameraIndex0"));
     }
+
+    [Theory]
+    [InlineData(100, 50, 150)]
+    [InlineData(int.MaxValue - 10, 50, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(30, -50, 0)]
+    [InlineData(0, int.MinValue, 0)]
+    public void CoinsStopAtTheLimitsInsteadOfWrapping(int balance, int change, int expected)
+    {
+        var store = new ProgressStore(null);
+        var progress = new SavedProgress(store) { TotalCoin = balance };
+        Assert.Equal(expected, progress.AddCoins(change));
+        Assert.Equal(expected, store.GetInt(SavedProgress.TotalCoinKey));
+    }
+
+    [Fact]
+    public void ANegativeSavedBalanceReadsAsZeroWithOneWarning()
+    {
+        var warnings = new List<string>();
+        using var log = new Log();
+        log.LineWritten += (level, line) => { if (level == LogLevel.Warning) warnings.Add(line); };
+        var store = new ProgressStore(null, log);
+        store.SetInt(SavedProgress.TotalCoinKey, -500);
+        var progress = new SavedProgress(store);
+
+        Assert.Equal(0, progress.TotalCoin);
+        Assert.Equal(0, progress.TotalCoin);
+        Assert.Equal(25, progress.AddCoins(25));
+        var warning = Assert.Single(warnings);
+        Assert.Contains("Total_Coin", warning);
+        Assert.Contains("-500", warning);
+    }
 }

@@ -59,4 +59,7 @@ public sealed class SceneBuildContext
     }
 
     public SceneObject Create(string name) => Add(new SceneObject(name));
+
+    /// <summary>Drops every root built so far (a builder that fails half-way leaves an empty scene, not a broken one).</summary>
+    public void Discard() => _roots.Clear();
 }

@@ -20,10 +20,7 @@ public sealed class ItemDisplayer : Component
     /// <summary>Adds coins to the stored balance and shows the new total.</summary>
     public void AddItem(int quantity)
     {
-        var progress = Progress;
-        _itemQuantity = progress.TotalCoin + quantity;
-        Show(_itemQuantity);
-        progress.TotalCoin = _itemQuantity;
+        Show(Progress.AddCoins(quantity));
     }
 
     private void Show(int value)

@@ -87,7 +87,7 @@ public sealed class Car_Select : Component
         var coins = code == OneAdvertCode ? OneAdvertCoins : code == TwoAdvertsCode ? TwoAdvertsCoins : 0;
         if (coins == 0) return;
         var progress = Progress;
-        progress.TotalCoin += coins;
+        progress.AddCoins(coins);
         AdsController.Verify_coins_var = 0;
         Log.Info($"Free coins paid: {coins}");
     }
@@ -142,7 +142,7 @@ public sealed class Car_Select : Component
         if (progress.TotalCoin < price) return;
         Buy_Panel?.SetActive(false);
         Next_btn?.SetActive(true);
-        progress.TotalCoin -= price;
+        progress.AddCoins(-price);
         progress.CurrentCar = car_index;
         progress.SetPurchased(car_index, true);
     }

@@ -27,7 +27,28 @@ public readonly struct SavedProgress(ProgressStore store)
     /// <summary>"CameraIndex" + the player index in plain decimal.</summary>
     public static string CameraIndexKey(int playerIndex) => CameraIndexKeyBase + playerIndex.ToString(CultureInfo.InvariantCulture);
 
-    public int TotalCoin { get => store.GetInt(TotalCoinKey); set => store.SetInt(TotalCoinKey, value); }
+    /// <summary>The coin balance, never below 0: a negative stored balance (a hand-edited save) is replaced by 0 with a
+    /// warning the first time it is read.</summary>
+    public int TotalCoin
+    {
+        get
+        {
+            var coins = store.GetInt(TotalCoinKey);
+            if (coins >= 0) return coins;
+            store.Replace(TotalCoinKey, 0, "a coin balance is never negative");
+            return 0;
+        }
+        set => store.SetInt(TotalCoinKey, Math.Max(0, value));
+    }
+
+    /// <summary>Adds <paramref name="coins"/> (or takes them away when negative) to the balance, stopping at 0 and at the
+    /// largest balance a 32-bit integer holds instead of wrapping round; returns the new balance.</summary>
+    public int AddCoins(int coins)
+    {
+        var total = (int)Math.Clamp((long)TotalCoin + coins, 0L, int.MaxValue);
+        TotalCoin = total;
+        return total;
+    }
     public int CurrentCar { get => store.GetInt(CurrentCarKey); set => store.SetInt(CurrentCarKey, value); }
     public int CurrentLevelNumber { get => store.GetInt(CurrentLevelNumberKey); set => store.SetInt(CurrentLevelNumberKey, value); }
     public int LevelIndexNumber { get => store.GetInt(LevelIndexNumberKey); set => store.SetInt(LevelIndexNumberKey, value); }
