@@ -29,7 +29,6 @@ public sealed class ComputerCars : Component
         if (!player.IsAlive()) return;
         _spawned = true;
         for (var i = 0; i < Specs.Count; i++) Drivers.Add(Spawn(Specs[i], i + 1, player!));
-        Enabled = false;
     }
 
     private BaseAIControl Spawn(ComputerCarSpec spec, int number, CarController player)

@@ -32,6 +32,7 @@ public class LevelRaceTests(ITestOutputHelper output)
 
     private void Race(EngineHost host, int level)
     {
+        var errors = ErrorsOf(host);
         AIPath.AIPaths.Clear();
         GameContent.Register(host);
         B.ResetCache();
@@ -54,6 +55,14 @@ public class LevelRaceTests(ITestOutputHelper output)
         Assert.True(completed is not null, $"level {level}: no level_complete in {TimeLimit} s; the player car is at {player?.Object.Position}");
         Assert.False(host.Events.Events.Any(e => e.Name == "level_failed"), $"level {level}: the autopilot failed on the way");
         CheckComputerCars(host, level);
+        Assert.Empty(errors);
+    }
+
+    private static List<string> ErrorsOf(EngineHost host)
+    {
+        var errors = new List<string>();
+        host.Log.LineWritten += (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
+        return errors;
     }
 
     /// <summary>The run report lists every computer car of the level with its driver; rivals on a route have moved on
@@ -84,6 +93,7 @@ public class LevelRaceTests(ITestOutputHelper output)
     {
         const int level = 15;
         using var host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
+        var errors = ErrorsOf(host);
         try
         {
             AIPath.AIPaths.Clear();
@@ -104,6 +114,7 @@ public class LevelRaceTests(ITestOutputHelper output)
             Assert.True(police.Caught);
             Assert.True(police.Driver!.InPursuit);
             Assert.DoesNotContain(host.Events.Events, e => e.Name == "level_complete");
+            Assert.Empty(errors);
         }
         finally { LevelHost.TearDown(host); }
     }
