@@ -47,7 +47,8 @@ public static class LevelBuilder
     private static readonly Vector3 SunAzimuth = new(0f, 35f, 0f);
     private static readonly Color ArchColour = Color.FromHex("#f0c419");
     private static readonly Color BannerColour = Color.FromHex("#1b1b1f");
-    private static readonly Color PlatformColour = Color.FromHex("#4f6d8a");
+    // Timber, so a platform over water never reads as more water.
+    private static readonly Color PlatformColour = Color.FromHex("#8a6a48");
     private static readonly Color ObstacleColour = Color.FromHex("#f2c12e");
     private static readonly Color RampColour = Color.FromHex("#d2552a");
 
