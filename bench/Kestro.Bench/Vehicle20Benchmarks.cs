@@ -4,12 +4,11 @@ using Kestro.Engine.Tests.Wheels;
 
 namespace Kestro.Bench;
 
-/// <summary>One 50 Hz physics step of 20 four-wheeled test cars (1,200 kg, wheels of 0.34 m, rear-wheel drive, slow
-/// sinusoidal steer) on a 64 x 16 quad ground (2,048 triangles, 400 m x 100 m, gentle bumps), single thread.</summary>
-[MemoryDiagnoser]
-public class Vehicle20Benchmarks
+/// <summary>One 50 Hz physics step of four-wheeled test cars (1,200 kg, wheels of 0.34 m, rear-wheel drive, slow
+/// sinusoidal steer) on a 64 x 16 quad ground (2,048 triangles, 400 m wide and 100 m deep, or 400 m deep in the wide
+/// layout, gentle bumps), single thread. Each car circles its own home point, ten to a row.</summary>
+public abstract class VehicleStepBenchmark
 {
-    private const int CarCount = 20;
     private const float Step = 0.02f;
     private const float CruiseSpeed = 8f;          // m/s
     private const float ThrottleGain = 400f;       // N·m per m/s below the cruise speed
@@ -22,34 +21,39 @@ public class Vehicle20Benchmarks
     private const int WarmUpSteps = 250;
 
     private EngineHost _host = null!;
-    private readonly TestChassis[] _cars = new TestChassis[CarCount];
-    private readonly Vector3[] _homes = new Vector3[CarCount];
+    private TestChassis[] _cars = Array.Empty<TestChassis>();
+    private Vector3[] _homes = Array.Empty<Vector3>();
     private float _time;
+
+    protected abstract int CarCount { get; }
+    protected virtual bool Wide => false;
 
     [GlobalSetup]
     public void Setup()
     {
         _host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
         var scene = _host.ActiveScene;
-        TestChassis.Bumpy(scene, 64, 16, 400f, 100f, 0.12f);
+        var depth = Wide ? 400f : 100f;
+        TestChassis.Bumpy(scene, 64, 16, 400f, depth, 0.12f);
+        _cars = new TestChassis[CarCount];
+        _homes = new Vector3[CarCount];
         for (var i = 0; i < CarCount; i++)
         {
             var x = -171f + 38f * (i % 10);
-            var z = i < 10 ? -22f : 22f;
+            var z = Wide ? -168f + 48f * (i / 10) : (i < 10 ? -22f : 22f);
             _homes[i] = new Vector3(x + CircleRadius, 0f, z);
             _cars[i] = TestChassis.Spawn(scene, $"Car{i}", new Vector3(x, TestChassis.RideHeight + 0.4f, z), Quaternion.Identity);
         }
-        for (var i = 0; i < WarmUpSteps; i++) StepOnce();
+        for (var i = 0; i < WarmUpSteps; i++) StepCars();
     }
 
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
 
-    [Benchmark(Description = "Vehicle20: one 50 Hz step of 20 cars on 2,048 triangles")]
-    public void StepOnce()
+    protected void StepCars()
     {
         _time += Step;
-        for (var i = 0; i < CarCount; i++)
+        for (var i = 0; i < _cars.Length; i++)
         {
             var car = _cars[i];
             car.SetMotor(Math.Clamp((CruiseSpeed - car.ForwardSpeed) * ThrottleGain, 0f, MaxThrottle));
@@ -72,4 +76,35 @@ public class Vehicle20Benchmarks
         var error = MathF.Atan2(Vector3.Dot(Vector3.Cross(forward, wanted), Vector3.UnitY), Vector3.Dot(forward, wanted)) * GameMath.Rad2Deg;
         return Math.Clamp(error * HeadingGain, -MaxSteer, MaxSteer);
     }
+}
+
+/// <summary>Twenty cars in two rows on the 100 m deep ground.</summary>
+[MemoryDiagnoser]
+public class Vehicle20Benchmarks : VehicleStepBenchmark
+{
+    protected override int CarCount => 20;
+
+    [Benchmark(Description = "Vehicle20: one 50 Hz step of 20 cars on 2,048 triangles")]
+    public void StepOnce() => StepCars();
+}
+
+/// <summary>One car: the fixed cost of a step.</summary>
+[MemoryDiagnoser]
+public class Vehicle1Benchmarks : VehicleStepBenchmark
+{
+    protected override int CarCount => 1;
+
+    [Benchmark(Description = "Vehicle1: one 50 Hz step of 1 car on 2,048 triangles")]
+    public void StepOnce() => StepCars();
+}
+
+/// <summary>Eighty cars in eight rows on the 400 m deep ground: how the step scales.</summary>
+[MemoryDiagnoser]
+public class Vehicle80Benchmarks : VehicleStepBenchmark
+{
+    protected override int CarCount => 80;
+    protected override bool Wide => true;
+
+    [Benchmark(Description = "Vehicle80: one 50 Hz step of 80 cars on 2,048 triangles (wide)")]
+    public void StepOnce() => StepCars();
 }

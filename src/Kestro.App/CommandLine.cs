@@ -18,6 +18,7 @@ public sealed class CommandLine
     public bool Audio { get; private set; }
     public bool CarSheet { get; private set; }
     public bool Autopilot { get; private set; }
+    public bool TraceFrames { get; private set; }
     public bool ShowHelp { get; private set; }
 
     private sealed record Option(string Name, string? Argument, string Help, Action<CommandLine, string> Apply);
@@ -36,6 +37,7 @@ public sealed class CommandLine
         new("--audio", null, "open the sound device even when headless (audio tests)", (c, _) => c.Audio = true),
         new("--car-sheet", null, "drive every car through the same tests (headless), print the table and quit", (c, _) => c.CarSheet = true),
         new("--autopilot", null, "a race driver drives the player's car along the scene's player route (or its first route)", (c, _) => c.Autopilot = true),
+        new("--trace-frames", null, "print a line after every frame with its number, unscaled and scaled game time (for scripts that drive the window)", (c, _) => c.TraceFrames = true),
         new("--help", null, "show this help", (c, _) => c.ShowHelp = true),
     };
 

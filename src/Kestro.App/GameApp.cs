@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Kestro.Content;
 using Kestro.Content.Ai;
 using Kestro.Engine;
@@ -90,7 +91,12 @@ public static class GameApp
             host.Platform.Network.Override = true;
         }
         host.Scenes.LoadNow(sceneName);
-        RunLoop(host, cl);
+        // SIGTERM or Ctrl+C ends the run at the end of a frame, so the report and the screenshot are still written.
+        var stop = new StopSignal();
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, stop.Handle);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, stop.Handle);
+        RunLoop(host, cl, stop);
+        if (stop.Requested) host.Log.Info("Stopped by a signal");
         // The last frame is drawn once more, so the screenshot shows the state the run ended in.
         if (cl.ScreenshotPath is not null && host.GetSystem<WindowSystem>() is { } window)
         {
@@ -119,16 +125,31 @@ public static class GameApp
         return names.Scenes.TryResolve(scene, out _, out _) ? null : names.Scenes.DescribeScenes();
     }
 
-    private static void RunLoop(EngineHost host, CommandLine cl)
+    /// <summary>Set from the signal handler's thread, read by the loop.</summary>
+    private sealed class StopSignal
+    {
+        private volatile bool _requested;
+        public bool Requested => _requested;
+
+        public void Handle(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            _requested = true;
+        }
+    }
+
+    private static void RunLoop(EngineHost host, CommandLine cl, StopSignal stop)
     {
         // Without a window nothing paces the loop: a real-time headless run sleeps to 60 frames per second.
         var pace = cl.Headless && cl.FixedDt is null;
         var frameTicks = Stopwatch.Frequency / 60;
         var clock = Stopwatch.StartNew();
         long next = 0;
-        while (!host.QuitRequested)
+        while (!host.QuitRequested && !stop.Requested)
         {
             host.RunFrame();
+            // Scripts driving the window wait on these lines (the game's clock), never on the wall clock.
+            if (cl.TraceFrames) Console.Out.WriteLine(FormattableString.Invariant($"frame {host.Time.FrameCount} {host.Time.UnscaledSeconds:0.000} {host.Time.FrameSeconds:0.000}"));
             if (cl.Seconds is { } limit && host.Time.UnscaledSeconds >= limit - 1e-6) break;
             if (pace)
             {

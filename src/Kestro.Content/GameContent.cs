@@ -23,6 +23,8 @@ public static class GameContent
         host.Scenes.AddExtra(new SceneDefinition(Ui.MobilePanel.MobilePanelScene.Name, Ui.MobilePanel.MobilePanelScene.Build));
         host.Scenes.AddExtra(new SceneDefinition(Ui.Dashboard.DashboardDemoScene.Name, Ui.Dashboard.DashboardDemoScene.Build));
         host.Scenes.AddExtra(new SceneDefinition(Scenes.CarShowcase.CarShowcaseScene.Name, Scenes.CarShowcase.CarShowcaseScene.Build));
+        host.Scenes.AddExtra(new SceneDefinition(Scenes.CrashLab.CrashLabScene.Name50, Scenes.CrashLab.CrashLabScene.Build50));
+        host.Scenes.AddExtra(new SceneDefinition(Scenes.CrashLab.CrashLabScene.Name100, Scenes.CrashLab.CrashLabScene.Build100));
         Scenes.EffectsDemo.EffectsDemoScene.Register(host);
         host.Scenes.AddExtra(new SceneDefinition(Ui.LevelFlow.LevelFlowDemoScene.FinishName, Ui.LevelFlow.LevelFlowDemoScene.BuildFinish));
         host.Scenes.AddExtra(new SceneDefinition(Ui.LevelFlow.LevelFlowDemoScene.FailureName, Ui.LevelFlow.LevelFlowDemoScene.BuildFailure));

@@ -7,6 +7,7 @@ namespace Kestro.App.Tests;
 
 /// <summary>The real sound device: a private PulseAudio server with a null sink stands in for a sound card, and
 /// parec records what the game played into it.</summary>
+[Collection(RealTimeAudio.Name)]
 public class AudioDeviceTests(ITestOutputHelper output)
 {
     private const int RecordRate = 44_100;
@@ -24,12 +25,13 @@ public class AudioDeviceTests(ITestOutputHelper output)
         var report = Path.Combine(dir, "r.json");
         using var recorder = server.Record();
         // A fresh null sink renders its first block at its longest latency (seconds); start the game once sound flows.
-        Assert.True(recorder.WaitForData(TimeSpan.FromSeconds(10)), "the recorder got nothing from the null sink");
+        Assert.True(recorder.WaitForData(), "the recorder got nothing from the null sink");
 
         var run = GameProcess.Run(
             new[] { "--headless", "--audio", "--scene", AudioToneScene.Name, "--seconds", GameSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dir, "--report", report },
             env: server.ClientEnvironment);
         Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Empty(run.LoggedErrors);
         Assert.Contains("Audio: device ready", run.Output);
         Assert.True(GameProcess.ReadReport(report).GetProperty("audio").GetProperty("device").GetBoolean());
 
@@ -138,7 +140,7 @@ public class AudioDeviceTests(ITestOutputHelper output)
         var dir = GameProcess.TempDir("audio-" + scene);
         var report = Path.Combine(dir, "r.json");
         using var recorder = server.Record();
-        Assert.True(recorder.WaitForData(TimeSpan.FromSeconds(10)), "the recorder got nothing from the null sink");
+        Assert.True(recorder.WaitForData(), "the recorder got nothing from the null sink");
         var run = GameProcess.Run(
             new[] { "--headless", "--audio", "--scene", scene, "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dir, "--report", report },
             env: server.ClientEnvironment);
@@ -161,6 +163,7 @@ public class AudioDeviceTests(ITestOutputHelper output)
             new[] { "--headless", "--audio", "--scene", AudioToneScene.Name, "--seconds", "1", "--data-dir", dir, "--report", report },
             env: new Dictionary<string, string?> { ["PULSE_SERVER"] = $"unix:{Path.Combine(dir, "no-server")}", ["PULSE_CLIENTCONFIG"] = clientConfig });
         Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Empty(run.LoggedErrors);
         Skip.If(run.Output.Contains("Audio: device ready"), "this machine has a sound device that is not behind PulseAudio");
         Assert.Contains("running silent", run.Output);
         // The sound library's search for a card stays out of the terminal.
@@ -206,14 +209,19 @@ public class AudioDeviceTests(ITestOutputHelper output)
             psi.Environment["XDG_RUNTIME_DIR"] = dir;
             psi.Environment["HOME"] = dir;
             psi.Environment["XDG_CONFIG_HOME"] = dir;
+            // The daemon is ready once its socket exists: watch for it rather than poll.
+            using var appeared = new ManualResetEventSlim();
+            using var watcher = new FileSystemWatcher(dir, Path.GetFileName(socket)) { EnableRaisingEvents = true };
+            watcher.Created += (_, _) => appeared.Set();
             var daemon = Process.Start(psi)!;
+            daemon.EnableRaisingEvents = true;
+            daemon.Exited += (_, _) => appeared.Set();
             var log = new System.Text.StringBuilder();
             daemon.ErrorDataReceived += (_, e) => { lock (log) log.AppendLine(e.Data); };
             daemon.OutputDataReceived += (_, _) => { };
             daemon.BeginErrorReadLine();
             daemon.BeginOutputReadLine();
-            var clock = Stopwatch.StartNew();
-            while (!File.Exists(socket) && !daemon.HasExited && clock.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(50);
+            if (!File.Exists(socket)) appeared.Wait(TimeSpan.FromSeconds(30));
             if (!File.Exists(socket) || daemon.HasExited)
             {
                 try { daemon.Kill(); } catch (InvalidOperationException) { }
@@ -253,33 +261,59 @@ public class AudioDeviceTests(ITestOutputHelper output)
     /// <summary>A running parec whose output is gathered in memory.</summary>
     private sealed class Recording : IDisposable
     {
+        /// <summary>How much more is recorded after the game exits, so the tail of its sound reaches the monitor: 0.3 s.</summary>
+        private const long TailBytes = RecordRate * 4 * 3 / 10;
+        private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
         private readonly Process _process;
         private readonly MemoryStream _data = new();
         private readonly Task _pump;
-        public long Bytes { get { lock (_data) return _data.Length; } }
+        private bool _ended;
 
         public Recording(Process process)
         {
             _process = process;
-            _pump = process.StandardOutput.BaseStream.CopyToAsync(_data);
+            _pump = Task.Run(Pump);
             process.ErrorDataReceived += (_, _) => { };
             process.BeginErrorReadLine();
         }
 
-        public bool WaitForData(TimeSpan timeout)
+        private async Task Pump()
         {
-            var clock = Stopwatch.StartNew();
-            while (Bytes == 0 && clock.Elapsed < timeout && !_process.HasExited) Thread.Sleep(20);
-            return Bytes > 0;
+            var buffer = new byte[16384];
+            var stream = _process.StandardOutput.BaseStream;
+            int n;
+            while ((n = await stream.ReadAsync(buffer)) > 0)
+                lock (_data) { _data.Write(buffer, 0, n); Monitor.PulseAll(_data); }
+            lock (_data) { _ended = true; Monitor.PulseAll(_data); }
         }
+
+        /// <summary>Waits until at least <paramref name="bytes"/> have been recorded; false if the recorder stops first.</summary>
+        private bool WaitForBytes(long bytes)
+        {
+            var guard = Stopwatch.StartNew();
+            lock (_data)
+            {
+                while (_data.Length < bytes && !_ended)
+                {
+                    var left = Patience - guard.Elapsed;
+                    if (left <= TimeSpan.Zero) break;
+                    Monitor.Wait(_data, left);
+                }
+                return _data.Length >= bytes;
+            }
+        }
+
+        public bool WaitForData() => WaitForBytes(1);
 
         /// <summary>Stops recording and returns the left channel as floats.</summary>
         public float[] Stop()
         {
-            // Let the tail of the game's sound reach the monitor first.
-            Thread.Sleep(300);
+            long now;
+            lock (_data) now = _data.Length;
+            WaitForBytes(now + TailBytes);
             Dispose();
-            var bytes = _data.ToArray();
+            byte[] bytes;
+            lock (_data) bytes = _data.ToArray();
             var frames = bytes.Length / 4;
             var left = new float[frames];
             for (var i = 0; i < frames; i++) left[i] = BitConverter.ToInt16(bytes, 4 * i) / 32768f;

@@ -82,4 +82,19 @@ public class CommandLineTests
         Assert.True(json.GetProperty("events").GetArrayLength() >= 1);
         Assert.True(File.Exists(Path.Combine(dir, "kestro.log")));
     }
+
+    [Fact]
+    public void AStopSignalEndsTheRunAfterAFrameAndTheReportIsStillWritten()
+    {
+        var dir = GameProcess.TempDir("signal");
+        var report = Path.Combine(dir, "r.json");
+        using var game = GameSession.Start(new[] { "--headless", "--scene", "sandbox", "--fixed-dt", "0.02", "--report", report, "--data-dir", dir });
+        game.WaitForFrame(10);
+        var r = game.Stop();
+        Assert.True(r.ExitCode == 0, r.Output);
+        Assert.Contains("Stopped by a signal", r.Stdout);
+        var frames = GameProcess.ReadReport(report).GetProperty("frames").GetInt64();
+        Assert.True(frames >= 10, $"the report counts {frames} frames");
+        Assert.Equal(frames, game.Frame);
+    }
 }

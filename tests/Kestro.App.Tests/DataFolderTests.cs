@@ -16,22 +16,15 @@ public class DataFolderTests
     {
         var dir = GameProcess.TempDir("twice");
         var file = Path.Combine(dir, "progress.json");
-        GameProcess.Result? second = null;
-        var first = GameProcess.Run(new[] { "--headless", "--scene", "sandbox", "--seconds", "600", "--data-dir", dir }, whileRunning: p =>
-        {
-            try
-            {
-                // The first game has started once it has saved its run count.
-                var deadline = DateTime.UtcNow + Patience;
-                while (ReadKey(file, RunsKey) < 1 && DateTime.UtcNow < deadline && !p.HasExited) Thread.Sleep(10);
-                Assert.Equal(1, ReadKey(file, RunsKey));
-                second = GameProcess.Run(new[] { "--headless", "--scene", "sandbox", "--seconds", "2", "--fixed-dt", "0.02", "--data-dir", dir });
-                Assert.False(p.HasExited, "the first game stopped when the second started");
-            }
-            finally { p.Kill(); }
-        });
-        Assert.NotNull(second);
-        Assert.True(second!.ExitCode == 4, second.Output);
+        using var first = GameSession.Start(new[] { "--headless", "--scene", "sandbox", "--seconds", "600", "--data-dir", dir });
+        // The run count is saved as the scene starts, before the first heartbeat.
+        first.WaitForLine("Sandbox heartbeat 1 ");
+        Assert.Equal(1, ReadKey(file, RunsKey));
+        var second = GameProcess.Run(new[] { "--headless", "--scene", "sandbox", "--seconds", "2", "--fixed-dt", "0.02", "--data-dir", dir });
+        Assert.False(first.Process.HasExited, "the first game stopped when the second started");
+        first.Process.Kill();
+        first.Process.WaitForExit();
+        Assert.True(second.ExitCode == 4, second.Output);
         Assert.Contains("already running", second.Stderr);
         Assert.Contains(dir, second.Stderr);
         Assert.Equal(1, ReadKey(file, RunsKey));
@@ -40,7 +33,7 @@ public class DataFolderTests
         var third = GameProcess.Run(new[] { "--headless", "--scene", "sandbox", "--seconds", "1", "--fixed-dt", "0.02", "--data-dir", dir });
         Assert.True(third.ExitCode == 0, third.Output);
         Assert.Equal(2, ReadKey(file, RunsKey));
-        Assert.NotEqual(0, first.ExitCode);
+        Assert.NotEqual(0, first.Process.ExitCode);
     }
 
     public static TheoryData<string, byte[]> HandEditedSaves => new()

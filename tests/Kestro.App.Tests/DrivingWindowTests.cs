@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Kestro.Content.Ui.MobilePanel;
 
@@ -7,47 +6,57 @@ namespace Kestro.App.Tests;
 /// <summary>Driving the player's car on the test track in the real window, with a scripted keyboard and mouse.</summary>
 public sealed class DrivingWindowTests
 {
-    private const string Seconds = "9";
+    /// <summary>Game seconds for the scene to build and the car to settle on its wheels.</summary>
+    private const double SettleSeconds = 2.5;
+    /// <summary>Frames after which the game has surely read input sent now.</summary>
+    private const int KeyFrames = 4;
 
     private sealed record Run(JsonElement Report, PngImage Shot, string DataDir, string Output);
 
-    private static Run Play(Action<VirtualDisplay, Process, string> drive, bool mobile = false)
+    private static Run Play(Action<VirtualDisplay, GameSession, string> drive, bool mobile = false)
     {
         Skip.IfNot(File.Exists("/usr/bin/xdotool"), "xdotool is not installed (apt-get install xdotool); .ci/run installs it");
         using var display = VirtualDisplay.Start();
         var dir = GameProcess.TempDir("drive");
         var report = Path.Combine(dir, "report.json");
         var shot = Path.Combine(dir, "shot.png");
-        var args = new List<string> { "--scene", "test-track", "--seconds", Seconds, "--data-dir", dir, "--report", report, "--screenshot", shot };
+        var args = new List<string> { "--scene", "test-track", "--data-dir", dir, "--report", report, "--screenshot", shot };
         if (mobile) args.Add("--mobile");
-        var result = GameProcess.Run(args, display.Name, whileRunning: game =>
-        {
-            var window = display.WaitForWindow(game);
-            // Without a window manager the keyboard follows the pointer: keep it over the window.
-            display.XDoTool("mousemove", "--window", window, "640", "300");
-            Thread.Sleep(2500); // the scene builds and the car settles
-            drive(display, game, window);
-        });
+        using var game = GameSession.Start(args, display.Name);
+        var window = display.WaitForWindow(game);
+        // Without a window manager the keyboard follows the pointer: keep it over the window.
+        display.XDoTool("mousemove", "--window", window, "640", "300");
+        game.WaitForGameSeconds(SettleSeconds);
+        drive(display, game, window);
+        var result = game.Stop();
         Assert.True(result.ExitCode == 0, $"the game failed ({result.ExitCode}):\n{result.Output}");
         return new Run(GameProcess.ReadReport(report), PngImage.Load(shot), dir, result.Output);
+    }
+
+    /// <summary>Presses and releases <paramref name="key"/>, held for a few frames so the game sees it.</summary>
+    private static void Tap(VirtualDisplay display, GameSession game, string key)
+    {
+        display.XDoTool("keydown", key);
+        game.WaitFrames(KeyFrames);
+        display.XDoTool("keyup", key);
+        game.WaitFrames(KeyFrames);
     }
 
     private static IEnumerable<JsonElement> Events(JsonElement report, string name) =>
         report.GetProperty("events").EnumerateArray().Where(e => e.GetProperty("name").GetString() == name);
 
     [SkippableFact]
-    public void Holding_accelerate_drives_the_car_and_the_shortcuts_act()
+    public void HoldingAccelerateDrivesTheCarAndTheShortcutsAct()
     {
         var quiet = Play((_, _, _) => { });
-        var run = Play((display, _, _) =>
+        var run = Play((display, game, _) =>
         {
             display.XDoTool("keydown", "Up");
-            Thread.Sleep(3000);
+            game.WaitGameSeconds(3);
             display.XDoTool("keyup", "Up");
-            display.XDoTool("key", "--delay", "120", "c");
-            display.XDoTool("key", "--delay", "120", "KP_Subtract");
-            Thread.Sleep(300);
-            display.XDoTool("key", "--delay", "120", "F2");
+            Tap(display, game, "c");
+            Tap(display, game, "KP_Subtract");
+            Tap(display, game, "F2");
         });
 
         var player = run.Report.GetProperty("player");
@@ -63,27 +72,27 @@ public sealed class DrivingWindowTests
     }
 
     [SkippableFact]
-    public void Three_seconds_of_throttle_pass_thirty_kilometres_an_hour()
+    public void ThreeSecondsOfThrottlePassThirtyKilometresAnHour()
     {
-        var run = Play((display, _, _) =>
+        var run = Play((display, game, _) =>
         {
             display.XDoTool("keydown", "Up");
-            Thread.Sleep(3000);
+            game.WaitGameSeconds(3);
         });
         var speed = run.Report.GetProperty("player").GetProperty("speedKmh").GetDouble();
         Assert.True(speed > 30, $"the car reached only {speed} km/h");
     }
 
     [SkippableFact]
-    public void On_mobile_the_on_screen_pedal_drives_the_car()
+    public void OnMobileTheOnScreenPedalDrivesTheCar()
     {
         var gas = MobilePanelBuilder.GasButtonCentreAtReference;
-        var run = Play((display, _, window) =>
+        var run = Play((display, game, window) =>
         {
             display.XDoTool("mousemove", "--window", window, VirtualDisplay.Px(gas.X), VirtualDisplay.Px(gas.Y));
-            Thread.Sleep(150);
+            game.WaitFrames(KeyFrames);
             display.XDoTool("mousedown", "1");
-            Thread.Sleep(3500);
+            game.WaitGameSeconds(3.5);
         }, mobile: true);
         var speed = run.Report.GetProperty("player").GetProperty("speedKmh").GetDouble();
         Assert.True(speed > 20, $"the pedal drove the car only to {speed} km/h");

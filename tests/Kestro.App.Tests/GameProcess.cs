@@ -12,10 +12,13 @@ public static class GameProcess
     public sealed record Result(int ExitCode, string Stdout, string Stderr)
     {
         public string Output => Stdout + Stderr;
+
+        /// <summary>The errors the game logged (its log echoes them to stderr as "error: ..." lines).</summary>
+        public IReadOnlyList<string> LoggedErrors => Stderr.Split('\n').Where(l => l.StartsWith("error: ", StringComparison.Ordinal)).ToList();
     }
 
     /// <summary>Runs the game with <paramref name="args"/>; with <paramref name="display"/> set, under that X display.</summary>
-    public static Result Run(IEnumerable<string> args, string? display = null, TimeSpan? timeout = null, Action<Process>? whileRunning = null, IDictionary<string, string?>? env = null)
+    public static Result Run(IEnumerable<string> args, string? display = null, TimeSpan? timeout = null, IDictionary<string, string?>? env = null)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -36,7 +39,6 @@ public static class GameProcess
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        whileRunning?.Invoke(p);
         if (!p.WaitForExit((int)(timeout ?? TimeSpan.FromMinutes(2)).TotalMilliseconds))
         {
             p.Kill(entireProcessTree: true);

@@ -7,26 +7,36 @@ public sealed class LevelWindowTests
     private const int Levels = 20;
     private const int Grid = 16;
 
+    /// <summary>Levels are shot this many at a time, each worker on its own display.</summary>
+    private const int Workers = 4;
+
     [SkippableFact]
-    public void Every_level_shows_a_busy_frame_of_its_own()
+    public void EveryLevelShowsABusyFrameOfItsOwn()
     {
-        using var display = VirtualDisplay.Start();
+        Skip.IfNot(VirtualDisplay.IsAvailable, "Xvfb is not installed (apt-get install xvfb xauth); .ci/run installs it");
         var dir = GameProcess.TempDir("levels");
-        var looks = new List<float[]>();
-        for (var level = 1; level <= Levels; level++)
+        var looks = new float[Levels][];
+        var failures = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        Parallel.For(0, Workers, new ParallelOptions { MaxDegreeOfParallelism = Workers }, worker =>
         {
-            var shot = Path.Combine(dir, $"level{level}.png");
-            var result = GameProcess.Run(new[] { "--scene", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seconds", "1.5", "--data-dir", dir, "--screenshot", shot }, display.Name);
-            Assert.True(result.ExitCode == 0, $"level {level} failed ({result.ExitCode}):\n{result.Output}");
-            var img = PngImage.Load(shot);
-            var colours = new HashSet<int>();
-            for (var y = 0; y < img.Height; y += 4)
-                for (var x = 0; x < img.Width; x += 4) { var (r, g, b, _) = img[x, y]; colours.Add(r << 16 | g << 8 | b); }
-            Assert.True(colours.Count > 150, $"level {level} shows only {colours.Count} colours");
-            looks.Add(Look(img));
-        }
-        for (var a = 0; a < looks.Count; a++)
-            for (var b = a + 1; b < looks.Count; b++)
+            using var display = VirtualDisplay.Start();
+            for (var level = 1 + worker; level <= Levels; level += Workers)
+            {
+                var shot = Path.Combine(dir, $"level{level}.png");
+                var result = GameProcess.Run(new[] { "--scene", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seconds", "1.5", "--data-dir", Path.Combine(dir, $"data{level}"), "--screenshot", shot }, display.Name);
+                if (result.ExitCode != 0) { failures.Enqueue($"level {level} failed ({result.ExitCode}):\n{result.Output}"); continue; }
+                foreach (var error in result.LoggedErrors) failures.Enqueue($"level {level} logged {error}");
+                var img = PngImage.Load(shot);
+                var colours = new HashSet<int>();
+                for (var y = 0; y < img.Height; y += 4)
+                    for (var x = 0; x < img.Width; x += 4) { var (r, g, b, _) = img[x, y]; colours.Add(r << 16 | g << 8 | b); }
+                if (colours.Count <= 150) failures.Enqueue($"level {level} shows only {colours.Count} colours");
+                looks[level - 1] = Look(img);
+            }
+        });
+        Assert.Empty(failures);
+        for (var a = 0; a < looks.Length; a++)
+            for (var b = a + 1; b < looks.Length; b++)
                 Assert.True(Difference(looks[a], looks[b]) > 4f, $"levels {a + 1} and {b + 1} look the same");
     }
 

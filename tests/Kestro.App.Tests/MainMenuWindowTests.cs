@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Kestro.Content;
@@ -12,16 +11,16 @@ namespace Kestro.App.Tests;
 public sealed class MainMenuWindowTests
 {
     private const int Width = 1280, Height = 720;
-    /// <summary>Time for the first frames to settle after the window appears.</summary>
-    private const int SettleMs = 1500;
-    private const int HoldMs = 150, AfterClickMs = 400;
+    /// <summary>Game seconds for the menu to settle after the window appears.</summary>
+    private const double SettleSeconds = 1.5;
+    /// <summary>Frames after which the game has surely read input sent now.</summary>
+    private const int KeyFrames = 4;
     /// <summary>Mean colour difference over the car's part of the screen that counts as another model.</summary>
     private const double ModelChangeThreshold = 6.0;
 
     /// <summary>The house advert's close button, top right of its cover (the cover is made only while an advert shows).</summary>
     private const string AdvertClose = "advert close";
     private static readonly (int X, int Y) AdvertCloseCentre = (Width - 26 - 30, 22 + 30);
-    private const int AdvertCloseableAfterMs = 6000;
 
     private static readonly Lazy<IReadOnlyDictionary<string, (int X, int Y)>> Centres = new(MeasureButtons);
 
@@ -36,17 +35,17 @@ public sealed class MainMenuWindowTests
     }
 
     [SkippableFact]
-    public void AFreshInstallShowsNoCoinsAndTheStarterCar_AndNextTwiceShowsAnotherModel()
+    public void AFreshInstallShowsNoCoinsAndTheStarterCarAndNextTwiceShowsAnotherModel()
     {
         using var display = VirtualDisplay.Start(Width, Height);
-        var fresh = RunMenu(display, "4", seed: null, _ => { });
+        var fresh = RunMenu(display, seed: null, (_, _) => { });
         Assert.Equal("0", fresh.Garage.GetProperty("balanceText").GetString());
         Assert.Equal(0, fresh.Garage.GetProperty("displayedCar").GetInt32());
         Assert.Equal(0, fresh.Garage.GetProperty("currentCar").GetInt32());
         Assert.Equal(0, fresh.Report.GetProperty("scene").GetInt32());
 
         RequireXdotool();
-        var browsed = RunMenu(display, "5", seed: null, click => { click(Garage(GarageScreen.NextArrow)); click(Garage(GarageScreen.NextArrow)); });
+        var browsed = RunMenu(display, seed: null, (_, click) => { click(Garage(GarageScreen.NextArrow)); click(Garage(GarageScreen.NextArrow)); });
         Assert.Equal(2, browsed.Garage.GetProperty("displayedCar").GetInt32());
         Assert.Equal(0, browsed.Garage.GetProperty("currentCar").GetInt32());
         Assert.NotEqual(fresh.Garage.GetProperty("displayedModel").GetString(), browsed.Garage.GetProperty("displayedModel").GetString());
@@ -56,19 +55,21 @@ public sealed class MainMenuWindowTests
     }
 
     [SkippableFact]
-    public void BuyingACarWithTheWholeBalanceMakesItCurrent_ThenLevelOneStarts()
+    public void BuyingACarWithTheWholeBalanceMakesItCurrentThenLevelOneStarts()
     {
         RequireXdotool();
         using var display = VirtualDisplay.Start(Width, Height);
         var price = CarPrice(1);
-        var run = RunMenu(display, "12", seed: price, click =>
+        var run = RunMenu(display, seed: price, (game, click) =>
         {
             click(Garage(GarageScreen.NextArrow));
             click(BuyButton);
             click(Garage(GarageScreen.LevelsButton));
             click(Tile(1));
             click(Levels(LevelListScreen.StartButton));
-            Thread.Sleep(3000);
+            // The menu was the first scene loaded; the level is the next.
+            game.WaitForLine("Scene loaded", 2);
+            game.WaitFrames(KeyFrames);
         });
 
         var progress = GameProcess.ReadReport(Path.Combine(run.DataDir, ProgressStore.FileName));
@@ -87,17 +88,20 @@ public sealed class MainMenuWindowTests
     }
 
     [SkippableFact]
-    public void FreeCoins25ShowsAnAdvert_AndOnceItIsClosedTheBalanceReads25()
+    public void FreeCoins25ShowsAnAdvertAndOnceItIsClosedTheBalanceReads25()
     {
         RequireXdotool();
         using var display = VirtualDisplay.Start(Width, Height);
-        var run = RunMenu(display, "11", seed: null, click =>
+        var run = RunMenu(display, seed: null, (game, click) =>
         {
             click(Garage(GarageScreen.FreeCoins25));
-            // The interstitial loads in about a second and can be closed three seconds after it shows.
-            Thread.Sleep(AdvertCloseableAfterMs);
+            // The interstitial loads, shows, and can be closed a few seconds of the game's clock after it shows.
+            game.WaitForLine("HandleAdOpening event received");
+            game.WaitUnscaledSeconds(AdvertServiceSettings.DefaultInterstitialCloseDelaySeconds);
+            game.WaitFrames(KeyFrames);
             click(AdvertClose);
-            Thread.Sleep(1000);
+            game.WaitForLine("HandleAdClosed event received");
+            game.WaitFrames(KeyFrames);
         });
 
         var adverts = run.Report.GetProperty("adverts");
@@ -108,7 +112,7 @@ public sealed class MainMenuWindowTests
         Assert.Equal(25, GameProcess.ReadReport(Path.Combine(run.DataDir, ProgressStore.FileName)).GetProperty("Total_Coin").GetInt32());
     }
 
-    private static Run RunMenu(VirtualDisplay display, string seconds, int? seed, Action<Action<string>> script)
+    private static Run RunMenu(VirtualDisplay display, int? seed, Action<GameSession, Action<string>> script)
     {
         var dir = GameProcess.TempDir("menu");
         var data = Path.Combine(dir, "data");
@@ -116,37 +120,35 @@ public sealed class MainMenuWindowTests
         if (seed is { } coins) File.WriteAllText(Path.Combine(data, ProgressStore.FileName), $"{{ \"Total_Coin\": {coins} }}");
         var report = Path.Combine(dir, "report.json");
         var shot = Path.Combine(dir, "menu.png");
-        var result = GameProcess.Run(
-            new[] { "--scene", "0", "--seconds", seconds, "--data-dir", data, "--report", report, "--screenshot", shot },
-            display.Name,
-            whileRunning: game =>
-            {
-                var window = display.WaitForWindow(game);
-                Thread.Sleep(SettleMs);
-                script(path => Click(display, window, path));
-                // Park the pointer off every button so the last frame shows no hover tint.
-                display.XDoTool("mousemove", "--window", window, "640", "140");
-            });
+        using var game = GameSession.Start(new[] { "--scene", "0", "--data-dir", data, "--report", report, "--screenshot", shot }, display.Name);
+        var window = display.WaitForWindow(game);
+        game.WaitForGameSeconds(SettleSeconds);
+        script(game, path => Click(display, game, window, path));
+        // Park the pointer off every button so the last frame shows no hover tint.
+        display.XDoTool("mousemove", "--window", window, "640", "140");
+        game.WaitFrames(KeyFrames);
+        var result = game.Stop();
         Assert.True(result.ExitCode == 0, $"the game failed ({result.ExitCode}):\n{result.Output}");
         Assert.True(File.Exists(report), $"no run report:\n{result.Output}");
         return new Run(result, GameProcess.ReadReport(report), data, shot);
     }
 
-    private static void Click(VirtualDisplay display, string window, string path)
+    private static void Click(VirtualDisplay display, GameSession game, string window, string path)
     {
         var at = path == AdvertClose ? AdvertCloseCentre : Centres.Value.TryGetValue(path, out var c) ? c : throw new ArgumentException($"no button at '{path}'");
         display.XDoTool("mousemove", "--window", window, Px(at.X), Px(at.Y));
-        Thread.Sleep(HoldMs);
+        game.WaitFrames(KeyFrames);
         display.XDoTool("mousedown", "1");
-        Thread.Sleep(HoldMs);
+        game.WaitFrames(KeyFrames);
         display.XDoTool("mouseup", "1");
-        Thread.Sleep(AfterClickMs);
+        game.WaitFrames(KeyFrames);
     }
 
     /// <summary>Builds the menu headless and lays it out at the window size, every panel shown, to read where its buttons are.</summary>
     private static IReadOnlyDictionary<string, (int X, int Y)> MeasureButtons()
     {
-        using var host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = 0.02f });
+        using var test = new TestHost(new EngineOptions { Headless = true, FixedFrameTime = 0.02f });
+        var host = test.Host;
         GameContent.Register(host);
         host.Scenes.LoadNow("0");
         var scene = host.ActiveScene;
@@ -176,7 +178,8 @@ public sealed class MainMenuWindowTests
 
     private static string LevelSceneNameOrIndex()
     {
-        using var host = new EngineHost(new EngineOptions { Headless = true });
+        using var test = new TestHost(new EngineOptions { Headless = true });
+        var host = test.Host;
         GameContent.Register(host);
         return host.Scenes.BuildList.Count > 1 ? "1" : LevelScenes.StandInBeforeLevelsExist(host.Scenes);
     }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 
 namespace Kestro.App.Tests;
@@ -19,20 +18,13 @@ public class ProgressCrashTests
         for (var run = 0; run < 8; run++)
         {
             // Unpaced fixed-step frames: the sandbox saves thousands of times per wall-clock second.
-            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { GameProcess.GameDll, "--headless", "--scene", "sandbox", "--fixed-dt", "0.02", "--data-dir", dir }) psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            p.OutputDataReceived += (_, _) => { };
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginOutputReadLine();
-            p.BeginErrorReadLine();
-
-            var deadline = DateTime.UtcNow.AddSeconds(30);
-            while (ReadBeats(file) <= last && DateTime.UtcNow < deadline && !p.HasExited) Thread.Sleep(10);
-            Assert.False(p.HasExited, $"run {run}: the game exited on its own");
-            Thread.Sleep(random.Next(0, 300));
-            p.Kill();
-            p.WaitForExit();
+            using var game = GameSession.Start(new[] { "--headless", "--scene", "sandbox", "--fixed-dt", "0.02", "--data-dir", dir });
+            // The first heartbeat of this run is saved before it is logged; then the kill lands at a random frame.
+            game.WaitForLine("Sandbox heartbeat 1 ");
+            game.WaitFrames(random.Next(0, 300));
+            Assert.False(game.Process.HasExited, $"run {run}: the game exited on its own");
+            game.Process.Kill();
+            game.Process.WaitForExit();
 
             var beats = ReadBeats(file);
             Assert.True(beats > last, $"run {run}: the saved total went from {last} to {beats}");

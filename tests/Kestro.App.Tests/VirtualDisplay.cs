@@ -5,8 +5,8 @@ namespace Kestro.App.Tests;
 /// <summary>A private Xvfb server for window tests; skipped with a clear reason where Xvfb is not installed.</summary>
 public sealed class VirtualDisplay : IDisposable
 {
-    private static int _next = 90 + Environment.ProcessId % 200;
-    private readonly Process? _server;
+    private static readonly TimeSpan StartPatience = TimeSpan.FromSeconds(30);
+    private readonly Process _server;
 
     private VirtualDisplay(string name, Process server)
     {
@@ -23,81 +23,59 @@ public sealed class VirtualDisplay : IDisposable
     public static VirtualDisplay Start(int width = 1280, int height = 720)
     {
         Skip.IfNot(IsAvailable, "Xvfb is not installed (apt-get install xvfb xauth); .ci/run installs it");
-        for (var attempt = 0; attempt < MaxAttempts; attempt++)
+        var psi = new ProcessStartInfo("/usr/bin/Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        // -displayfd: the server picks a free display itself and prints its number once it accepts clients.
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
+        var server = Process.Start(psi)!;
+        var errors = new System.Text.StringBuilder();
+        server.ErrorDataReceived += (_, e) => { lock (errors) errors.AppendLine(e.Data); };
+        server.BeginErrorReadLine();
+        var ready = server.StandardOutput.ReadLineAsync();
+        if (ready.Wait(StartPatience) && int.TryParse(ready.Result, out var number))
         {
-            var number = Interlocked.Increment(ref _next);
-            if (!ClaimStaleLock(number)) continue;
-            var psi = new ProcessStartInfo("/usr/bin/Xvfb")
-            {
-                UseShellExecute = false,
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            };
-            foreach (var a in new[] { $":{number}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
-            var server = Process.Start(psi)!;
-            server.ErrorDataReceived += (_, _) => { };
-            server.BeginErrorReadLine();
-            server.BeginOutputReadLine();
-            // Wait until the server's socket exists.
-            var socket = $"/tmp/.X11-unix/X{number}";
-            var sw = Stopwatch.StartNew();
-            while (!File.Exists(socket) && !server.HasExited && sw.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(50);
-            if (File.Exists(socket) && !server.HasExited) return new VirtualDisplay($":{number}", server);
-            try { server.Kill(); } catch (InvalidOperationException) { }
+            // Keep draining its output so the server never blocks on a full pipe.
+            _ = server.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
+            return new VirtualDisplay($":{number}", server);
         }
-        throw new InvalidOperationException("could not start Xvfb on any display number");
+        try { server.Kill(); server.WaitForExit(); } catch (InvalidOperationException) { }
+        lock (errors) throw new InvalidOperationException($"Xvfb did not start:\n{errors}");
     }
 
-    private const int MaxAttempts = 200;
-
-    /// <summary>True when display <paramref name="number"/> is free: no lock, or a lock left by a server that is gone
-    /// (a killed Xvfb leaves its lock and socket behind), which is then removed.</summary>
-    private static bool ClaimStaleLock(int number)
+    /// <summary>The id of the game's window; call once the game has run a frame (its window is open by then).</summary>
+    public string Window(string title = Kestro.Engine.WindowSettings.DefaultTitle)
     {
-        var lockFile = $"/tmp/.X{number}-lock";
-        if (!File.Exists(lockFile)) return true;
-        try
-        {
-            var pidText = File.ReadAllText(lockFile).Trim();
-            if (int.TryParse(pidText, out var pid) && Directory.Exists($"/proc/{pid}")) return false;
-            File.Delete(lockFile);
-            File.Delete($"/tmp/.X11-unix/X{number}");
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        var found = XDoTool("search", "--name", title).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        return found.Length > 0 ? found[0].Trim() : throw new InvalidOperationException($"no window titled '{title}' on {Name}");
     }
 
-    /// <summary>The id of the game's window once it has appeared on this display.</summary>
-    public string WaitForWindow(Process game, string title = "Kestro Drive", double seconds = 30)
+    /// <summary>Waits for <paramref name="game"/>'s first frame, then returns its window's id.</summary>
+    public string WaitForWindow(GameSession game)
     {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(seconds) && !game.HasExited)
-        {
-            var found = XDoTool("search", "--name", title).Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            if (found.Length > 0) return found[0].Trim();
-            Thread.Sleep(100);
-        }
-        throw new TimeoutException($"no window titled '{title}' appeared");
+        game.WaitForFrame(1);
+        return Window();
     }
 
     /// <summary>A window coordinate as xdotool takes it.</summary>
     public static string Px(float v) => ((int)MathF.Round(v)).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>Runs xdotool against this display.</summary>
+    /// <summary>Runs xdotool against this display and returns what it printed.</summary>
     public string XDoTool(params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = Name;
         using var p = Process.Start(psi)!;
+        var error = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEnd();
         p.WaitForExit(30_000);
+        _ = error.Result;
         return output;
     }
 
     public void Dispose()
     {
-        if (_server is null || _server.HasExited) return;
-        try { _server.Kill(); _server.WaitForExit(5000); } catch (InvalidOperationException) { }
+        try { if (!_server.HasExited) { _server.Kill(); _server.WaitForExit(5000); } }
+        catch (InvalidOperationException) { }
+        _server.Dispose();
     }
 }

@@ -7,7 +7,10 @@ namespace Kestro.App.Tests;
 public class WindowTests
 {
     private const int Width = 1280, Height = 720;
-    private const string RunSeconds = "3";
+    /// <summary>Game seconds before the last frame is shot.</summary>
+    private const double ShotSeconds = 2;
+    /// <summary>Presented frames the frame-rate figures need after the meter's warm-up, however slow the machine is.</summary>
+    private const int MeasuredFrames = 60;
     private const int ColourTolerance = 12;
     private const int GreenMargin = 25;
     // The sandbox's UI panel sits in the top-left corner: sky checks look at the right half.
@@ -20,10 +23,12 @@ public class WindowTests
         var dir = GameProcess.TempDir("window");
         var shot = Path.Combine(dir, "shots", "last.png");
         var report = Path.Combine(dir, "report.json");
-        var result = GameProcess.Run(
-            new[] { "--scene", scene, "--seconds", RunSeconds, "--screenshot", shot, "--report", report, "--data-dir", Path.Combine(dir, "data") },
-            display.Name);
+        using var game = GameSession.Start(new[] { "--scene", scene, "--screenshot", shot, "--report", report, "--data-dir", Path.Combine(dir, "data") }, display.Name);
+        game.WaitForGameSeconds(ShotSeconds);
+        game.WaitForFrame(Kestro.Engine.FpsMeter.WarmUpFrames + MeasuredFrames);
+        var result = game.Stop();
         Assert.True(result.ExitCode == 0, $"the game exited with {result.ExitCode}:\n{result.Output}");
+        Assert.Empty(result.LoggedErrors);
         Assert.True(File.Exists(shot), $"no screenshot at {shot}:\n{result.Output}");
         return new Run(PngImage.Load(shot), GameProcess.ReadReport(report));
     }
@@ -70,7 +75,7 @@ public class WindowTests
     }
 
     [SkippableFact]
-    public void The_sandbox_shows_sky_above_and_ground_below_and_reports_its_frame_rate()
+    public void TheSandboxShowsSkyAboveAndGroundBelowAndReportsItsFrameRate()
     {
         using var display = VirtualDisplay.Start(Width, Height);
         var run = RunSandbox(display, "sandbox");
@@ -108,7 +113,7 @@ public class WindowTests
     }
 
     [SkippableFact]
-    public void The_curvature_globals_bend_the_horizon_down()
+    public void TheCurvatureGlobalsBendTheHorizonDown()
     {
         using var display = VirtualDisplay.Start(Width, Height);
         var flat = HorizonRow(RunSandbox(display, "sandbox").Shot);
@@ -117,51 +122,51 @@ public class WindowTests
     }
 
     [SkippableFact]
-    public void F11_switches_to_fullscreen()
+    public void F11SwitchesToFullscreen()
     {
-        Skip.IfNot(File.Exists("/usr/bin/xdotool"), "xdotool is not installed; .ci/run installs it");
+        RequireXdotool();
         using var display = VirtualDisplay.Start(Width, Height);
         var dir = GameProcess.TempDir("fullscreen");
-        var result = GameProcess.Run(
-            new[] { "--scene", "sandbox", "--seconds", "4", "--data-dir", Path.Combine(dir, "data") },
-            display.Name,
-            whileRunning: _ =>
-            {
-                display.XDoTool("search", "--sync", "--name", Kestro.Engine.WindowSettings.DefaultTitle);
-                Thread.Sleep(500); // let the first frames run
-                // Held across frames: a press and release inside one frame is not seen.
-                display.XDoTool("keydown", "F11");
-                Thread.Sleep(200);
-                display.XDoTool("keyup", "F11");
-            });
+        using var game = GameSession.Start(new[] { "--scene", "sandbox", "--data-dir", Path.Combine(dir, "data") }, display.Name);
+        display.WaitForWindow(game);
+        // Held across frames: a press and release inside one frame is not seen.
+        display.XDoTool("keydown", "F11");
+        game.WaitFrames(KeyFrames);
+        display.XDoTool("keyup", "F11");
+        game.WaitForLine("Fullscreen");
+        var result = game.Stop();
         Assert.True(result.ExitCode == 0, result.Output);
-        Assert.Contains("Fullscreen", result.Output);
     }
 
     [SkippableFact]
-    public void Losing_and_regaining_focus_pause_and_resume_the_app_once_each()
+    public void LosingAndRegainingFocusPauseAndResumeTheAppOnceEach()
     {
-        Skip.IfNot(File.Exists("/usr/bin/xdotool"), "xdotool is not installed; .ci/run installs it");
+        RequireXdotool();
         using var display = VirtualDisplay.Start(Width, Height);
         var dir = GameProcess.TempDir("focus");
-        var result = GameProcess.Run(
-            new[] { "--scene", "sandbox", "--seconds", "5", "--data-dir", Path.Combine(dir, "data") },
-            display.Name,
-            whileRunning: _ =>
-            {
-                var window = display.XDoTool("search", "--sync", "--name", Kestro.Engine.WindowSettings.DefaultTitle).Split('\n')[0].Trim();
-                var root = display.XDoTool("search", "--maxdepth", "0", "--name", "").Split('\n')[0].Trim();
-                display.XDoTool("windowfocus", "--sync", window);
-                Thread.Sleep(500);
-                display.XDoTool("windowfocus", root);
-                Thread.Sleep(500);
-                display.XDoTool("windowfocus", window);
-            });
+        using var game = GameSession.Start(new[] { "--scene", "sandbox", "--data-dir", Path.Combine(dir, "data") }, display.Name);
+        var window = display.WaitForWindow(game);
+        var root = display.XDoTool("search", "--maxdepth", "0", "--name", "").Split('\n')[0].Trim();
+        display.XDoTool("windowfocus", "--sync", window);
+        game.WaitFrames(KeyFrames);
+        display.XDoTool("windowfocus", root);
+        game.WaitForLine("app paused");
+        display.XDoTool("windowfocus", window);
+        game.WaitForLine("app resumed");
+        // A few more frames, so that a second pause would show.
+        game.WaitFrames(KeyFrames);
+        var result = game.Stop();
         Assert.True(result.ExitCode == 0, result.Output);
         Assert.Equal(1, Count(result.Output, "app paused"));
         Assert.Equal(1, Count(result.Output, "app resumed"));
         Assert.True(result.Output.IndexOf("app paused", StringComparison.Ordinal) < result.Output.IndexOf("app resumed", StringComparison.Ordinal));
     }
+
+    /// <summary>Frames after which the game has surely read input sent now.</summary>
+    private const int KeyFrames = 4;
+
+    private static void RequireXdotool() =>
+        Skip.IfNot(File.Exists("/usr/bin/xdotool"), "xdotool is not installed (apt-get install xdotool); .ci/run installs it");
 
     private static int Count(string text, string part)
     {

@@ -53,8 +53,10 @@ public static class CarFactory
             Steer = tuning.Steer,
             SteerWheel = car.Find("SteerWheel"),
             SteerWheelMaxAngle = tuning.SteerWheelMaxAngle,
+            DragArea = tuning.DragArea,
         };
         car.AddComponent(controller);
+        CarDamage.Fit(car, controller);
         return controller;
     }
 
@@ -73,6 +75,9 @@ public static class CarFactory
             Spring = spring,
             Damper = Suspension.DamperForRatio(spring, sprungMass, axle.DampingRatio),
             ForceAppPointDistance = axle.ForceAppPointDistance,
+            RollingResistance = tuning.RollingCoefficient,
+            LoadSensitivity = axle.LoadSensitivity,
+            TractionControl = axle.TractionControl,
             ForwardFriction = axle.ForwardFriction.Clone(),
             SidewaysFriction = axle.SidewaysFriction.Clone(),
         });
@@ -83,6 +88,8 @@ public static class CarFactory
             SteerPercent = axle.SteerPercent,
             DriveWheel = axle.Drive,
             HandBrakeWheel = axle.HandBrake,
+            HandBrakeTorque = axle.HandBrakeTorque,
+            AntiLock = axle.AntiLock,
             MaxBrakeTorque = axle.MaxBrakeTorque,
             WheelView = view,
             BrakeSupport = car.Find("Caliper" + name[^2..]),

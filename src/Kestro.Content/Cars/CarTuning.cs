@@ -15,10 +15,18 @@ public sealed class AxleTuning
     public float MaxBrakeTorque = 1500f;
     public bool Drive;
     public bool HandBrake;
+    /// <summary>Traction control on this axle's drive.</summary>
+    public bool TractionControl;
+    /// <summary>Anti-lock on this axle's foot brake.</summary>
+    public bool AntiLock;
+    /// <summary>Hand-brake torque, N·m (0: the foot brake's).</summary>
+    public float HandBrakeTorque;
     /// <summary>Share of the steer angle (0 for a fixed axle, negative for rear steering).</summary>
     public float SteerPercent;
     /// <summary>Height of the tyre force point above the contact, m (less body roll in turns).</summary>
     public float ForceAppPointDistance = 0.1f;
+    /// <summary>How fast the tyre's grip falls as its load rises over its share of the car's weight (0: linear in load).</summary>
+    public float LoadSensitivity;
     public WheelFrictionCurve ForwardFriction = WheelFrictionCurve.ForwardDefault();
     public WheelFrictionCurve SidewaysFriction = WheelFrictionCurve.SidewaysDefault();
 }
@@ -41,8 +49,12 @@ public sealed class CarTuning
     public float Mass = 1200f;
     /// <summary>Shift of the centre of mass from the model's marker, m (lower is steadier).</summary>
     public Vector3 CenterOfMassOffset;
-    /// <summary>Linear and angular drag of the body: air resistance that caps the top speed.</summary>
-    public float Drag = 0.03f;
+    /// <summary>Linear drag of the body (a velocity share per second); air drag is <see cref="DragArea"/>.</summary>
+    public float Drag;
+    /// <summary>Drag coefficient times frontal area, m²: air drag grows with the square of speed and caps the top speed.</summary>
+    public float DragArea = 0.7f;
+    /// <summary>Rolling resistance of the tyres on asphalt, as a share of the load.</summary>
+    public float RollingCoefficient = 0.012f;
     public float AngularDrag = 0.3f;
     public EngineConfig Engine = new();
     public GearboxConfig Gearbox = new();

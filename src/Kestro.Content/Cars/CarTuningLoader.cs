@@ -30,7 +30,9 @@ public static class CarTuningLoader
             Price = o.Int("price", 0, 10_000_000),
             Mass = o.Float("mass", 200f, 10_000f),
             CenterOfMassOffset = o.Has("centerOfMassOffset") ? o.Vector3("centerOfMassOffset") : Vector3.Zero,
-            Drag = o.Float("drag", 0.03f, 0f, 1f),
+            Drag = o.Float("drag", 0f, 0f, 1f),
+            DragArea = o.Float("dragArea", 0.1f, 5f),
+            RollingCoefficient = o.Float("rollingCoefficient", 0.012f, 0f, 0.1f),
             AngularDrag = o.Float("angularDrag", 0.3f, 0f, 10f),
             SteerWheelMaxAngle = o.Float("steerWheelMaxAngle", 450f, 0f, 1080f),
         };
@@ -119,8 +121,12 @@ public static class CarTuningLoader
         MaxBrakeTorque = o.Float("brakeTorque", 0f, 20000f),
         Drive = o.Bool("drive"),
         HandBrake = o.Bool("handBrake"),
+        HandBrakeTorque = o.Float("handBrakeTorque", 0f, 0f, 20000f),
+        AntiLock = o.Bool("antiLock", false),
+        TractionControl = o.Bool("tractionControl", false),
         SteerPercent = o.Float("steer", 0f, -1f, 1f),
         ForceAppPointDistance = o.Float("forcePointHeight", 0.1f, 0f, 1f),
+        LoadSensitivity = o.Float("loadSensitivity", 0f, 0f, 1f),
         ForwardFriction = ReadFriction(o.Object("forwardFriction")),
         SidewaysFriction = ReadFriction(o.Object("sidewaysFriction")),
     };

@@ -17,7 +17,8 @@ public sealed class WeatherFall : Component
     public Vector3 HalfBox = new(12f, 2f, 14f);
     public Vector3 BoxOffset = new(0f, 9f, 10f);
 
-    [NotCopied] public RandomSource Random = new();
+    /// <summary>Draws where the flakes are born; null until first used, then split from the host's source.</summary>
+    [NotCopied] public RandomSource? Random;
     private ParticleSystem? _particles;
     private float _owed;
 
@@ -28,10 +29,11 @@ public sealed class WeatherFall : Component
         if (_particles is null) return;
         _owed += Rate * Time.DeltaTime;
         var centre = Object.TransformPoint(BoxOffset);
+        var random = Random ??= Host.Random.Split();
         for (; _owed >= 1f; _owed -= 1f)
         {
-            var p = centre + new Vector3(Random.Range(-HalfBox.X, HalfBox.X), Random.Range(-HalfBox.Y, HalfBox.Y), Random.Range(-HalfBox.Z, HalfBox.Z));
-            var v = new Vector3(Random.Range(-Drift, Drift), -FallSpeed, Random.Range(-Drift, Drift));
+            var p = centre + new Vector3(random.Range(-HalfBox.X, HalfBox.X), random.Range(-HalfBox.Y, HalfBox.Y), random.Range(-HalfBox.Z, HalfBox.Z));
+            var v = new Vector3(random.Range(-Drift, Drift), -FallSpeed, random.Range(-Drift, Drift));
             if (!_particles.Emit(p, v, Size, Lifetime, Colour)) { _owed = 0f; break; }
         }
     }

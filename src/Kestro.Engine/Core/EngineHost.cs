@@ -26,7 +26,8 @@ public sealed partial class EngineHost : IDisposable
         Options = options ?? new EngineOptions();
         _current = this;
         Log = new Log(Options.LogFilePath, Options.EchoLogToConsole);
-        Time = new GameTime { FixedFrameTime = Options.FixedFrameTime };
+        Time = new GameTime { FixedFrameTime = Options.FixedFrameTime, RealClock = Options.RealClock ?? TimeProvider.System };
+        Random = new RandomSource(Options.RandomSeed);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
         Stats = new FrameStats();
@@ -46,6 +47,8 @@ public sealed partial class EngineHost : IDisposable
     public EngineOptions Options { get; }
     public Log Log { get; }
     public GameTime Time { get; }
+    /// <summary>The random source of this run; components split their own streams from it.</summary>
+    public RandomSource Random { get; }
     public RoutineScheduler Routines { get; }
     public SceneManager Scenes { get; }
     public FrameStats Stats { get; }

@@ -11,6 +11,10 @@ public sealed class EngineOptions
     public string? DataDirectory { get; init; }
     public string? LogFilePath => DataDirectory is null ? null : System.IO.Path.Combine(DataDirectory, "kestro.log");
     public bool EchoLogToConsole { get; init; }
+    /// <summary>The wall clock behind real-time waits; null is the system clock.</summary>
+    public TimeProvider? RealClock { get; init; }
+    /// <summary>Seed of the host's random source; null draws a fresh one every run.</summary>
+    public int? RandomSeed { get; init; }
     /// <summary>Emulate the mobile platform (touches from the mouse, on-screen controls).</summary>
     public bool Mobile { get; init; }
 }

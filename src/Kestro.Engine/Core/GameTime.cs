@@ -35,7 +35,7 @@ public sealed class GameTime
     public double PhysicsSeconds { get; private set; }
     public double UnscaledSeconds { get; private set; }
     /// <summary>Wall-clock seconds since the engine started.</summary>
-    public double RealSeconds => RealClock.Elapsed.TotalSeconds;
+    public double RealSeconds => RealClock.GetElapsedTime(_realStart).TotalSeconds;
     public int FrameCount { get; private set; }
     public long PhysicsStepCount { get; private set; }
     public bool InPhysicsStep { get; internal set; }
@@ -43,7 +43,15 @@ public sealed class GameTime
     /// <summary>When set, every frame advances by exactly this many unscaled seconds (deterministic runs).</summary>
     public float? FixedFrameTime { get; set; }
 
-    internal System.Diagnostics.Stopwatch RealClock { get; } = System.Diagnostics.Stopwatch.StartNew();
+    /// <summary>The wall clock behind <see cref="RealSeconds"/>; tests hand in one they move themselves.</summary>
+    public TimeProvider RealClock
+    {
+        get => _realClock;
+        init { _realClock = value; _realStart = value.GetTimestamp(); }
+    }
+
+    private readonly TimeProvider _realClock = TimeProvider.System;
+    private readonly long _realStart = TimeProvider.System.GetTimestamp();
     internal double PhysicsAccumulator;
 
     internal void BeginFrame(float measuredSeconds)

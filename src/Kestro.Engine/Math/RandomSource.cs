@@ -7,10 +7,10 @@ public sealed class RandomSource
 
     public RandomSource(int? seed = null) => _random = seed is { } s ? new Random(s) : new Random();
 
-    /// <summary>The game's shared source; tests reseed it for repeatable runs.</summary>
-    public static RandomSource Shared { get; } = new();
-
     public void Reseed(int seed) => _random = new Random(seed);
+
+    /// <summary>A new source seeded from this one: each user gets its own stream, and a seeded parent makes all of them repeat.</summary>
+    public RandomSource Split() => new(_random.Next());
 
     /// <summary>A float in min..max, both ends included.</summary>
     public float Range(float min, float max)

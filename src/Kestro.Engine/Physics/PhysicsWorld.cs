@@ -35,6 +35,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly ContactReporter _contacts;
     private readonly TriggerReporter _triggers;
     private readonly Action<Arbiter> _onBeginCollide;
+    private readonly PairSetTrim _pairSetTrim;
     private bool _dirty;
     private bool _stepping;
     private int _nextId;
@@ -55,6 +56,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         _world.BroadPhaseFilter = new LayerPairFilter(this);
         _world.NarrowPhaseFilter = new TriggerPairFilter(_world.NarrowPhaseFilter, _triggers);
         _onBeginCollide = ApplyMaterials;
+        _pairSetTrim = new PairSetTrim(_world.DynamicTree);
         InitQueries();
     }
 
@@ -107,6 +109,12 @@ public sealed partial class PhysicsWorld : IEngineSystem
             return dt <= 0f ? 1f : Math.Clamp((float)(_host.Time.PhysicsAccumulator / dt), 0f, 1f);
         }
     }
+
+    /// <summary>Slots of the physics engine's table of potential contact pairs, which it scans every step.</summary>
+    internal int PairSlotCount => _pairSetTrim.SlotCount;
+
+    /// <summary>Whether the table of potential pairs is kept trimmed (it can be reached in this Jitter version).</summary>
+    internal bool TrimsPairSet => _pairSetTrim.Available;
 
     /// <summary>Number of enabled rigid bodies.</summary>
     public int BodyCount => _bodies.Count;
@@ -171,9 +179,10 @@ public sealed partial class PhysicsWorld : IEngineSystem
         else AssertWatchChainsIntact();
         Sync();
         StepIndex++;
-        for (var i = 0; i < _bodies.Count; i++) _bodies[i].BeforeStep(dt);
+        for (var i = 0; i < _bodies.Count; i++) _bodies[i].BeforeStep(dt, _substeps);
         for (var i = 0; i < _joints.Count; i++) _joints[i].BeforeStep(dt);
         WakeRidersOfMovingPlatforms();
+        _pairSetTrim.Trim();
         _stepping = true;
         try { _world.Step(dt, false); }
         finally { _stepping = false; }

@@ -372,7 +372,7 @@ public sealed class RigidBody : Component
     internal float RenderCarryAlpha = float.NaN;
 
     /// <summary>Before the world step: drag, accumulated forces, kinematic moves.</summary>
-    internal void BeforeStep(float dt)
+    internal void BeforeStep(float dt, int substeps)
     {
         var body = Jitter!;
         _previousPosition = _currentPosition;
@@ -380,31 +380,23 @@ public sealed class RigidBody : Component
         PoseVersion++;
         if (body.MotionType == MotionType.Dynamic)
         {
-            if (!body.IsActive)
+            var pushed = _force != Vector3.Zero || _torque != Vector3.Zero;
+            // A pending push wakes a sleeping body; otherwise a sleeper stays as it is and nothing is carried over.
+            if (!body.IsActive && pushed) body.SetActivationState(true);
+            if (body.IsActive)
             {
-                // Asleep: a pending push wakes the body through Jitter's setters and acts in this step.
-                if (_force != Vector3.Zero || _torque != Vector3.Zero)
-                {
-                    body.Velocity = (body.Velocity.ToN() + _force * (dt / _mass)).ToJ();
-                    body.AngularVelocity = (body.AngularVelocity.ToN() + ApplyInverseInertia(_torque) * dt).ToJ();
-                    _force = _torque = Vector3.Zero;
-                }
-                RecordPreStep(body);
-                return;
+                ref var data = ref body.Data;
+                if (_drag > 0f) data.Velocity *= 1f / (1f + _drag * dt);
+                if (_angularDrag > 0f) data.AngularVelocity *= 1f / (1f + _angularDrag * dt);
+                // Forces act inside the physics sub-steps, as gravity does, so a body held up by forces reads the
+                // speed it really has at the end of the step (zero at rest), not a push given all at once before it.
+                // The change per sub-step is written whole: Jitter leaves a stale one on a body that slept.
+                var h = dt / Math.Max(1, substeps);
+                var dv = _useGravity ? World!.Gravity * h : Vector3.Zero;
+                data.DeltaVelocity = (dv + _force * (h / _mass)).ToJ();
+                data.DeltaAngularVelocity = (ApplyInverseInertia(_torque) * h).ToJ();
             }
-            ref var data = ref body.Data;
-            if (_force != Vector3.Zero)
-            {
-                data.Velocity += (_force * (dt / _mass)).ToJ();
-                _force = Vector3.Zero;
-            }
-            if (_torque != Vector3.Zero)
-            {
-                data.AngularVelocity += (ApplyInverseInertia(_torque) * dt).ToJ();
-                _torque = Vector3.Zero;
-            }
-            if (_drag > 0f) data.Velocity *= 1f / (1f + _drag * dt);
-            if (_angularDrag > 0f) data.AngularVelocity *= 1f / (1f + _angularDrag * dt);
+            _force = _torque = Vector3.Zero;
             RecordPreStep(body);
         }
         else if (body.MotionType == MotionType.Kinematic)

@@ -300,7 +300,8 @@ public sealed class ParticleSystem : Component
         _hasLastPosition = true;
     }
 
-    private RandomSource Random => _random ??= Seed != 0 ? new RandomSource(Seed) : new RandomSource();
+    // Unseeded systems split their stream from the host's source, so a seeded host repeats them too.
+    private RandomSource Random => _random ??= Seed != 0 ? new RandomSource(Seed) : Host.Random.Split();
 
     private bool EmitFromCone() => EmitFromCone(Object.Position);
 

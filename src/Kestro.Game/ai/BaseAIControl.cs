@@ -17,8 +17,8 @@ public class BaseAIControl : Component, ICarControl
     /// <summary>Where the driver's configuration comes from.</summary>
     public BaseAIConfigAsset? AIConfigAsset;
 
-    /// <summary>Draws for the boost rolls; seedable for repeatable runs.</summary>
-    [NotCopied] public RandomSource BoostRandom = new();
+    /// <summary>Draws for the boost rolls; null until first used, then split from the host's source (set one to repeat a run).</summary>
+    [NotCopied] public RandomSource? BoostRandom;
 
     [NotCopied] private BaseAIConfig _baseAIConfig = new();
 
@@ -123,7 +123,7 @@ public class BaseAIControl : Component, ICarControl
     }
 
     /// <summary>A uniform draw in [0, 1).</summary>
-    private float RollBoost() => MathF.Min(BoostRandom.Value, MathF.BitDecrement(1f));
+    private float RollBoost() => MathF.Min((BoostRandom ??= Host.Random.Split()).Value, MathF.BitDecrement(1f));
 
     /// <summary>The stuck check after a forward step. Stuck for <see cref="ReverceWaitTime"/> seconds starts a
     /// reversal, unless the last one ended within <see cref="BetweenReverceTimeForReset"/> seconds: then the car is

@@ -19,8 +19,8 @@ public class RaceAIControl : PositioningAIControl
 
     private const int Left = 0, Right = 1, Centre = 2;
 
-    /// <summary>Draws for the coin toss between the two overtake zones.</summary>
-    [NotCopied] public RandomSource OvertakeRandom = new();
+    /// <summary>Draws for the coin toss between the two overtake zones; null until first used, then split from the host's source (set one to repeat a run).</summary>
+    [NotCopied] public RandomSource? OvertakeRandom;
 
     [NotCopied] private RaceAIConfig _raceAIConfig = new();
 
@@ -144,7 +144,7 @@ public class RaceAIControl : PositioningAIControl
 
         if (hitLeft && hitRight)
         {
-            if (OffsetToTargetPoint == 0f) return OvertakeRandom.Range(0, 2) == 0 ? right : -left;
+            if (OffsetToTargetPoint == 0f) return (OvertakeRandom ??= Host.Random.Split()).Range(0, 2) == 0 ? right : -left;
             return MainHits[Left].Distance < MainHits[Right].Distance ? right : -left;
         }
         if (hitLeft) return right;

@@ -38,8 +38,8 @@ public partial class CameraController : InitializePlayer
     public float WindSoundStartPitch = 0.6f;
     public float WindSoundMaxPitch = 1.5f;
 
-    /// <summary>Draws the shake targets; seedable for repeatable runs.</summary>
-    [NotCopied] public RandomSource ShakeRandom = new();
+    /// <summary>Draws the shake targets; null until first used, then split from the host's source (set one to repeat a run).</summary>
+    [NotCopied] public RandomSource? ShakeRandom;
 
     /// <summary>Index of the active preset; −1 until creation.</summary>
     public int ActivePresetIndex { get; private set; } = -1;

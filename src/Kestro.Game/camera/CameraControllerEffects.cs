@@ -115,8 +115,9 @@ public partial class CameraController
             if (Vector3.DistanceSquared(node.LocalPosition, TargetShakeCameraPos) < ShakeArrivedSqrDistance)
             {
                 var radius = preset.ShakeCameraRadius;
-                var x = s * ShakeRandom.Range(-radius.X, radius.X);
-                var y = s * ShakeRandom.Range(-radius.Y, radius.Y);
+                var random = ShakeRandom ??= Host.Random.Split();
+                var x = s * random.Range(-radius.X, radius.X);
+                var y = s * random.Range(-radius.Y, radius.Y);
                 TargetShakeCameraPos = new Vector3(x, y, 0f);
             }
         }

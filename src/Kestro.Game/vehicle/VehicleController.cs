@@ -96,7 +96,10 @@ public class VehicleController : Component
         VelocityAngle = -sign * angle;
     }
 
-    protected override void OnContactBegin(Collision collision) => CollisionAction.SafeInvoke(this, collision);
+    protected override void OnContactBegin(Collision collision) => HandleContactBegin(collision);
+
+    /// <summary>A contact that begins on the vehicle, or on a loose part still hanging from it.</summary>
+    public void HandleContactBegin(Collision collision) => CollisionAction.SafeInvoke(this, collision);
 
     protected sealed override void OnContactStay(Collision collision) => CollisionStayAction.SafeInvoke(this, collision);
 

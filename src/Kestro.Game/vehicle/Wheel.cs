@@ -8,10 +8,6 @@ public class Wheel : MoveableDO
 {
     /// <summary>Temperature units per second (0 to 1 in 10 s).</summary>
     public const float TemperatureChangeSpeed = 0.1f;
-    /// <summary>Sub-stepping of the wheel component: threshold in m/s and the counts below and above it.</summary>
-    public const float SubstepSpeedThreshold = 40f;
-    public const int SubstepsBelowThreshold = 13;
-    public const int SubstepsAboveThreshold = 8;
 
     /// <summary>Share of the car's steer angle this wheel takes; negative steers the other way.</summary>
     public float SteerPercent;
@@ -19,6 +15,10 @@ public class Wheel : MoveableDO
     /// <summary>Brake torque at full brake, N·m.</summary>
     public float MaxBrakeTorque;
     public bool HandBrakeWheel;
+    /// <summary>The foot brake has anti-lock (the wheel component's <see cref="PhysicsWheel.AntiLock"/>).</summary>
+    public bool AntiLock;
+    /// <summary>Brake torque of the hand brake, N·m; 0 uses <see cref="MaxBrakeTorque"/>.</summary>
+    public float HandBrakeTorque;
     /// <summary>The visible wheel model.</summary>
     public SceneObject? WheelView;
     /// <summary>The visible brake calliper: follows position and steer, never spins.</summary>
@@ -57,6 +57,8 @@ public class Wheel : MoveableDO
     public PhysicsWheel PhysicsWheel => WheelComponent;
 
     /// <summary>The surface under the wheel; a new surface gives both friction curves its stiffness.</summary>
+    private float _baseRollingResistance;
+
     public GroundConfig? CurrentGroundConfig
     {
         get => _CurrentGroundConfig;
@@ -67,6 +69,8 @@ public class Wheel : MoveableDO
             if (value is null) return;
             WheelComponent.ForwardFriction.Stiffness = value.WheelStiffness;
             WheelComponent.SidewaysFriction.Stiffness = value.WheelStiffness;
+            // Soft ground drags on the tyre on top of the tyre's own rolling resistance.
+            WheelComponent.RollingResistance = _baseRollingResistance + MathF.Max(0f, value.RollingResistance);
         }
     }
 
@@ -76,12 +80,15 @@ public class Wheel : MoveableDO
         if (vehicle is null)
         {
             Log.Error("[Wheel] Parents without CarController");
+            // Removal waits for the end of the frame: stop the hooks now, they need the vehicle.
+            Enabled = false;
             Destroy();
             return;
         }
         Vehicle = vehicle;
         WheelComponent = GetComponent<PhysicsWheel>() ?? Object.AddComponent(new PhysicsWheel { CastLayerMask = Layers.WheelCastMask });
-        WheelComponent.ConfigureSubsteps(SubstepSpeedThreshold, SubstepsBelowThreshold, SubstepsAboveThreshold);
+        WheelComponent.ConfigureSubsteps(PhysicsWheel.DefaultSubstepSpeedThreshold, PhysicsWheel.DefaultSubstepsBelow, PhysicsWheel.DefaultSubstepsAbove);
+        _baseRollingResistance = WheelComponent.RollingResistance;
         LocalPositionOnAwake = Object.LocalPosition;
         InitDamageObject();
         if (WheelView is not null)
@@ -157,9 +164,22 @@ public class Wheel : MoveableDO
     }
 
     /// <summary>Brake from a 0..1 pedal value.</summary>
-    public void SetBrakeTorque(float brakeTorque) => WheelComponent.BrakeTorque = MaxBrakeTorque * brakeTorque;
+    public void SetBrakeTorque(float brakeTorque)
+    {
+        WheelComponent.BrakeTorque = MaxBrakeTorque * brakeTorque;
+        WheelComponent.AntiLock = AntiLock;
+    }
 
-    public void SetHandBrake(bool handBrake) => WheelComponent.BrakeTorque = handBrake && HandBrakeWheel ? MaxBrakeTorque : 0f;
+    public void SetHandBrake(bool handBrake)
+    {
+        var locking = handBrake && HandBrakeWheel;
+        WheelComponent.BrakeTorque = locking ? HandBrakeTorqueOrMax : 0f;
+        // The hand brake is mechanical: the anti-lock does not ease it, so it can lock the wheel to start a slide.
+        WheelComponent.AntiLock = AntiLock && !locking;
+    }
+
+    // A hand brake as strong as a foot brake matched to the tyres could not lock the wheel it acts on.
+    private float HandBrakeTorqueOrMax => HandBrakeTorque > 0f ? HandBrakeTorque : MaxBrakeTorque;
 
     /// <summary>Steer angle in degrees, positive to the right; only steering wheels take it.</summary>
     public void SetSteerAngle(float steerAngle)

@@ -48,7 +48,7 @@ public class TestTrackDriverTests(ITestOutputHelper output)
         var passed = new bool[fast.Length];
         for (var step = 0; step < 50 * 60 && passed.Contains(false); step++)
         {
-            track.Host.RunFrame(TestTrackRacing.Step);
+            track.Test.Run();
             for (var i = 0; i < fast.Length; i++)
             {
                 if (passed[i] || Lead(track, fast[i], slow) <= 0f) continue;
@@ -75,7 +75,7 @@ public class TestTrackDriverTests(ITestOutputHelper output)
         var samples = 0;
         for (var step = 0; step < 50 * 240 && driver.Laps < 1; step++)
         {
-            track.Host.RunFrame(TestTrackRacing.Step);
+            track.Test.Run();
             if (!InBend(track.Route, driver.ProgressDistance) || driver.Car.CurrentSpeed < 5f) continue;
             angles += MathF.Abs(driver.Car.VelocityAngle);
             samples++;
@@ -102,7 +102,7 @@ public class TestTrackDriverTests(ITestOutputHelper output)
         var waited = 0;
         for (var step = 0; step < 50 * 60 && !pursuer.InPursuit; step++)
         {
-            track.Host.RunFrame(TestTrackRacing.Step);
+            track.Test.Run();
             if (!pursuer.InPursuit) { Assert.True(pursuer.HandBrake, "the pursuer rolled off before it spotted its target"); waited++; }
         }
         Assert.True(pursuer.InPursuit, "the pursuer never spotted its target");
@@ -110,11 +110,11 @@ public class TestTrackDriverTests(ITestOutputHelper output)
         output.WriteLine($"spotted after {waited * TestTrackRacing.Step:0.0} s at {Gap():0} m");
         Assert.True(Gap() <= 32f || pursuer.Hit.Collider is not null);
 
-        for (var step = 0; step < 50 * 30 && Gap() > 25f; step++) track.Host.RunFrame(TestTrackRacing.Step);
+        for (var step = 0; step < 50 * 30 && Gap() > 25f; step++) track.Test.Run();
         var worst = 0f;
         for (var step = 0; step < 50 * 60; step++)
         {
-            track.Host.RunFrame(TestTrackRacing.Step);
+            track.Test.Run();
             worst = MathF.Max(worst, Gap());
         }
         output.WriteLine($"worst gap over 60 s: {worst:0.0} m");
@@ -135,7 +135,7 @@ public class TestTrackDriverTests(ITestOutputHelper output)
         float? reversedAt = null, resetAt = null, blockedSince = null;
         for (var step = 0; step < 50 * 120 && resetAt is null; step++)
         {
-            track.Host.RunFrame(TestTrackRacing.Step);
+            track.Test.Run();
             var now = (float)track.Host.Time.PhysicsSeconds;
             if (driver.Car.CurrentSpeed < 1f && Vector3.Distance(driver.Object.Position, wall.Position) < 8f) blockedSince ??= now;
             if (reversedAt is null && driver.ReverseCount > 0) reversedAt = now;

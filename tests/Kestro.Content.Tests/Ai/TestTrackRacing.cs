@@ -11,7 +11,7 @@ internal sealed class TestTrackRacing : IDisposable
 
     public TestTrackRacing()
     {
-        Host = new EngineHost(new EngineOptions { FixedFrameTime = Step });
+        Test = new TestHost(Step);
         AIPath.AIPaths.Clear();
         GameContent.Register(Host);
         B.ResetCache();
@@ -23,10 +23,11 @@ internal sealed class TestTrackRacing : IDisposable
         Cars = Host.ActiveScene.FindComponents<CarController>();
         foreach (var car in Cars) car.Object.SetActive(false);
         Route = Host.ActiveScene.FindComponent<PlayerRoute>()!.Route!;
-        Host.RunFrame(Step);
+        Test.Run();
     }
 
-    public EngineHost Host { get; }
+    public TestHost Test { get; }
+    public EngineHost Host => Test.Host;
     public List<CarController> Cars { get; }
     public AIPath Route { get; }
 
@@ -45,7 +46,7 @@ internal sealed class TestTrackRacing : IDisposable
 
     public void Run(float seconds)
     {
-        for (var i = 0; i < (int)MathF.Round(seconds / Step); i++) Host.RunFrame(Step);
+        Test.RunSeconds(seconds);
     }
 
     /// <summary>The mean speed a driver would hold keeping every speed limit exactly, within its own speed range.</summary>
@@ -59,7 +60,7 @@ internal sealed class TestTrackRacing : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
+        Test.Dispose();
         AIPath.AIPaths.Clear();
     }
 }

@@ -14,33 +14,11 @@ public class ChaseCameraDriveTests
     private const float CruiseSpeed = 100f / 3.6f;
     private static string DataFolder => Path.Combine(AppContext.BaseDirectory, "data");
 
-    /// <summary>Holds the car at a set speed with the throttle and brake.</summary>
-    private sealed class Cruise : Component, ICarControl
-    {
-        private const float Gain = 4f;
-        public float TargetSpeed;
-        public float Acceleration { get; private set; }
-        public float BrakeReverse { get; private set; }
-        public float Horizontal => 0f;
-        public float Pitch => 0f;
-        public bool HandBrake => false;
-        public bool Boost => false;
-
-        protected override void OnPhysicsStep()
-        {
-            var speed = GetComponent<VehicleController>()!.CurrentSpeed;
-            var error = (TargetSpeed - speed) * Gain;
-            Acceleration = Math.Clamp(error, 0f, 1f);
-            // Braking at a standstill would select reverse: the brake only trims an overshoot.
-            BrakeReverse = TargetSpeed > 0f ? Math.Clamp(-error, 0f, 1f) : 0f;
-        }
-    }
-
     private sealed class Drive : IDisposable
     {
         public Drive(float frameTime, int carIndex = CarRoster.Hatch)
         {
-            Host = new EngineHost(new EngineOptions { FixedFrameTime = frameTime });
+            Test = new TestHost(frameTime);
             FrameTime = frameTime;
             GameContent.Register(Host);
             B.ResetCache();
@@ -52,7 +30,7 @@ public class ChaseCameraDriveTests
             var tuning = CarTuningLoader.LoadAll(DataFolder)[carIndex];
             var model = CarRoster.Build(carIndex);
             Car = CarFactory.Assemble(model.Root, tuning, model.Spec.WheelRadius, model.Spec.SuspensionDrop);
-            Cruise = model.Root.AddComponent<Cruise>();
+            Cruise = model.Root.AddComponent(new Pedals { EveryStep = HoldTargetSpeed });
             Car.CarControl = Cruise;
             model.Root.LocalPosition = new Vector3(0f, 0.3f, 0f);
             Host.ActiveScene.Add(model.Root);
@@ -65,10 +43,22 @@ public class ChaseCameraDriveTests
             player.Initialize(Car);
         }
 
-        public EngineHost Host { get; }
+        public TestHost Test { get; }
+        public EngineHost Host => Test.Host;
         public float FrameTime { get; }
         public CarController Car { get; }
-        public Cruise Cruise { get; }
+        public Pedals Cruise { get; }
+        /// <summary>The speed the pedals hold the car at, m/s.</summary>
+        public float TargetSpeed;
+
+        private void HoldTargetSpeed(Pedals pedals)
+        {
+            const float gain = 4f;
+            var error = (TargetSpeed - Car.CurrentSpeed) * gain;
+            pedals.Acceleration = Math.Clamp(error, 0f, 1f);
+            // Braking at a standstill would select reverse: the brake only trims an overshoot.
+            pedals.BrakeReverse = TargetSpeed > 0f ? Math.Clamp(-error, 0f, 1f) : 0f;
+        }
         public CameraController Camera { get; }
         public Vector3 Eye => Camera.MainCamera!.Object.Position;
 
@@ -85,10 +75,10 @@ public class ChaseCameraDriveTests
 
         public void Run(float seconds)
         {
-            for (var i = 0; i < (int)MathF.Round(seconds / FrameTime); i++) Host.RunFrame(FrameTime);
+            Test.RunSeconds(seconds);
         }
 
-        public void Dispose() => Host.Dispose();
+        public void Dispose() => Test.Dispose();
     }
 
     public static TheoryData<int, int, float> CarsAndViews()
@@ -110,7 +100,7 @@ public class ChaseCameraDriveTests
     {
         using var d = new Drive(frameTime, car);
         d.Host.Progress.SetInt("CameraIndex0", preset);
-        d.Cruise.TargetSpeed = CruiseSpeed;
+        d.TargetSpeed = CruiseSpeed;
         d.Run(14f);
         Assert.InRange(d.Car.CurrentSpeed, CruiseSpeed - 0.5f, CruiseSpeed + 0.5f);
         Assert.Equal(preset, d.Camera.ActivePresetIndex);
@@ -119,7 +109,7 @@ public class ChaseCameraDriveTests
         var frames = (int)MathF.Round(10f / frameTime);
         for (var i = 0; i < frames; i++)
         {
-            d.Host.RunFrame(frameTime);
+            d.Test.Run();
             var distance = Vector3.Distance(d.Eye, d.CarCentre);
             min = MathF.Min(min, distance);
             max = MathF.Max(max, distance);
@@ -128,7 +118,6 @@ public class ChaseCameraDriveTests
         }
         var mean = sum / frames;
         Assert.True((max - min) / mean < 0.05f, $"distance {min:0.###}..{max:0.###} m around {mean:0.###} m");
-        Assert.Equal(0, d.Host.Log.ErrorCount);
     }
 
     [Fact]

@@ -34,7 +34,7 @@ public class RosterDrivingTests
     [MemberData(nameof(Cars))]
     public void BrakesFromAHundredWithinThirtyToFiftyFiveMetres(int index)
     {
-        var distance = CarSheet.Braking(Car(index));
+        var distance = CarSheet.Braking(Car(index)).Metres;
         Assert.NotNull(distance);
         Assert.InRange(distance!.Value, 30f, 55f);
     }

@@ -44,7 +44,7 @@ public class EffectsDemoSceneTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
-    public void A_hand_brake_slide_on_asphalt_smokes_and_leaves_marks()
+    public void AHandBrakeSlideOnAsphaltSmokesAndLeavesMarks()
     {
         var host = Load(EffectsDemoScene.AsphaltName);
         var maxSmoke = 0;
@@ -56,7 +56,7 @@ public class EffectsDemoSceneTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
-    public void The_same_slide_on_grass_throws_grass_and_leaves_no_marks()
+    public void TheSameSlideOnGrassThrowsGrassAndLeavesNoMarks()
     {
         var host = Load(EffectsDemoScene.GrassName);
         var maxBits = 0;
@@ -68,7 +68,7 @@ public class EffectsDemoSceneTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
-    public void A_run_into_the_wall_strikes_sparks()
+    public void ARunIntoTheWallStrikesSparks()
     {
         var host = Load(EffectsDemoScene.WallName);
         var vfx = host.ActiveScene.FindComponent<CarVFX>()!;
@@ -86,7 +86,7 @@ public class EffectsDemoSceneTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
-    public void A_burning_engine_shows_the_two_worst_smoke_stages()
+    public void ABurningEngineShowsTheTwoWorstSmokeStages()
     {
         var host = Load(EffectsDemoScene.EngineName);
         RunUntil(host, 2f);

@@ -21,7 +21,8 @@ public class LevelFailureTests
     [MemberData(nameof(Choices))]
     public void AHazardFailsTheLevelAndEachChoiceLoadsItsScene(string choice, int expectedScene)
     {
-        using var host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
+        using var testHost = new TestHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
+        var host = testHost.Host;
         try
         {
             AIPath.AIPaths.Clear();
@@ -29,16 +30,14 @@ public class LevelFailureTests
             B.ResetCache();
             host.Platform.Network.Override = true; // the offline guard must not hang on this machine's network
             host.Scenes.LoadNow(Level.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            Run(host, 1f);
+            testHost.RunSeconds(1f);
 
             // Drop the player's car into the water beside the bridge.
             var car = GameController.Instance!.PlayerCar1!;
             var hazard = host.ActiveScene.FindByName(LevelBuilder.HazardName)!;
             car.RB.Velocity = Vector3.Zero;
             car.Object.SetPositionAndRotation(hazard.Position + hazard.Right * 15f + Vector3.UnitY * 2f, car.Object.Rotation);
-            for (var i = 0; i < 250 && !Failed(host); i++) host.RunFrame(Step);
-
-            Assert.True(Failed(host), "no level_failed after falling into the hazard");
+            testHost.RunUntil(() => Failed(host), 5f, "level_failed after falling into the hazard");
             var failure = host.ActiveScene.FindComponent<Skip_Retry_script>()!;
             Assert.True(failure.Gameover_panel!.ActiveInHierarchy, "the failure panel is not shown");
 
@@ -48,9 +47,8 @@ public class LevelFailureTests
                 case "skip": failure.Skip(); break;
                 default: failure.Home(); break;
             }
-            for (var i = 0; i < 500 && host.ActiveScene.BuildIndex == Level && choice != "retry"; i++) host.RunFrame(Step);
-            if (choice == "retry")
-                for (var i = 0; i < 500 && !host.Events.Events.Any(e => e.Name == "scene_loaded" && e.Frame > 60); i++) host.RunFrame(Step);
+            if (choice == "retry") testHost.RunUntil(() => host.Events.Events.Any(e => e.Name == "scene_loaded" && e.Frame > 60), 10f, "the level loading again");
+            else testHost.RunUntil(() => host.ActiveScene.BuildIndex != Level, 10f, "another scene loading");
             var loads = host.Events.Events.Where(e => e.Name == "scene_loaded").ToList();
             Assert.True(loads.Count >= 2, "no scene followed the choice");
             Assert.Equal(expectedScene, loads[^1].Data["scene"]);
@@ -59,9 +57,4 @@ public class LevelFailureTests
     }
 
     private static bool Failed(EngineHost host) => host.Events.Events.Any(e => e.Name == "level_failed" && Equals(e.Data["level"], Level));
-
-    private static void Run(EngineHost host, float seconds)
-    {
-        for (var i = 0; i < (int)(seconds / Step); i++) host.RunFrame(Step);
-    }
 }

@@ -16,7 +16,8 @@ public class LevelFileRewardTests
     [MemberData(nameof(Levels))]
     public void TheFinishPaysTheFilesCoinsAndTheCameraShowsTheFilesWeather(int level)
     {
-        using var host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
+        using var testHost = new TestHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
+        var host = testHost.Host;
         try
         {
             AIPath.AIPaths.Clear();

@@ -62,7 +62,8 @@ public class LevelFuzzTests
         Assert.True(refused > Mutations / 4, $"only {refused} of {Mutations} mutations were refused; the mutations are too gentle");
         Assert.True(accepted.Count >= MaxBuilds / 2, $"only {accepted.Count} mutations were accepted");
 
-        using var host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = 0.02f });
+        using var testHost = new TestHost(new EngineOptions { Headless = true, FixedFrameTime = 0.02f });
+        var host = testHost.Host;
         host.Log.LineWritten += (level, line) => { if (level == LogLevel.Error) faults.Add($"logged error: {line}"); };
         foreach (var (what, level) in accepted)
         {
@@ -108,7 +109,8 @@ public class LevelFuzzTests
           "pieces": [ {{pieces}} ], "ramps": [ {{ramps}} ], "platforms": [ {{items}} ], "obstacles": [ {{items}} ], "hazards": [ {{items}} ] }
         """;
         var level = LevelLoader.Parse("levels/99-limits.json", json);
-        using var host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = 0.02f });
+        using var testHost = new TestHost(new EngineOptions { Headless = true, FixedFrameTime = 0.02f });
+        var host = testHost.Host;
         // The world's own components look up the game's settings and advert units.
         GameContent.Register(host);
         var errors = new List<string>();

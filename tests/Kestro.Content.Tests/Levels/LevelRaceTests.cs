@@ -25,7 +25,8 @@ public class LevelRaceTests(ITestOutputHelper output)
     [MemberData(nameof(Levels))]
     public void TheAutopilotReachesTheFinish(int level)
     {
-        using var host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
+        using var testHost = new TestHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
+        var host = testHost.Host;
         try { Race(host, level); }
         finally { LevelHost.TearDown(host); }
     }

@@ -18,7 +18,8 @@ public class LevelSceneTests
     [MemberData(nameof(Levels))]
     public void EveryLevelBuildsTheSceneContract(int level)
     {
-        using var host = NewHost();
+        using var test = NewHost();
+        var host = test.Host;
         try
         {
             host.Scenes.LoadNow(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -70,9 +71,9 @@ public class LevelSceneTests
         {
             var file = Path.Combine(folder, "01-broken.json");
             System.IO.File.WriteAllText(file, json);
-            using var host = NewHost();
-            var errors = new List<string>();
-            host.Log.LineWritten += (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
+            using var test = NewHost();
+            var host = test.Host;
+            test.ExpectError("cannot be played");
             try
             {
                 host.Scenes.AddExtra(LevelSceneList.Definition(1, folder, "broken-level"));
@@ -81,7 +82,7 @@ public class LevelSceneTests
                 host.RunFrame(Step);
                 Assert.Equal(LevelSceneList.MenuIndex, host.ActiveScene.BuildIndex);
                 var notice = Assert.Single(host.Notices.Current, n => n.Key == LevelSceneList.RefusedNoticeKey);
-                foreach (var said in new[] { notice.Text, Assert.Single(errors) })
+                foreach (var said in new[] { notice.Text, Assert.Single(test.Errors) })
                 {
                     Assert.True(said.Contains(file, StringComparison.Ordinal), $"{what}: '{said}' does not name the file");
                     Assert.True(said.Contains(field, StringComparison.Ordinal), $"{what}: '{said}' does not name {field}");
@@ -95,7 +96,8 @@ public class LevelSceneTests
     [Fact]
     public void ACarThatFallsOffADeckLandsInAHazard()
     {
-        using var host = NewHost();
+        using var test = NewHost();
+        var host = test.Host;
         try
         {
             host.Scenes.LoadNow("4");
@@ -105,8 +107,7 @@ public class LevelSceneTests
             var car = GameController.Instance!.PlayerCar1!;
             // Just beside the deck, a little above the pit floor: the car drops in.
             car.Object.SetPositionAndRotation(pit.Position + pit.Right * 12f + Vector3.UnitY, pit.Rotation);
-            for (var i = 0; i < 50 && !watch.Entered; i++) host.RunFrame(Step);
-            Assert.True(watch.Entered, "the player's car lay in the pit without touching its hazard");
+            test.RunUntil(() => watch.Entered, 1f, "the player's car touching the pit's hazard");
         }
         finally { LevelHost.TearDown(host); }
     }
@@ -128,7 +129,8 @@ public class LevelSceneTests
     [InlineData(-90f, 100, 6f)]
     public void AMoverSwaysAboutWhereItWasPlaced(float phase, int steps, float expectedX)
     {
-        using var host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
+        using var testHost = new TestHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
+        var host = testHost.Host;
         var box = host.ActiveScene.Create("Mover");
         box.Position = new Vector3(5f, 1f, 0f);
         box.AddComponent<BoxCollider>();
@@ -139,12 +141,13 @@ public class LevelSceneTests
         Assert.Equal(1f, box.Position.Y, 3);
     }
 
-    private static EngineHost NewHost()
+    private static TestHost NewHost()
     {
-        var host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
+        var test = new TestHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
+        var host = test.Host;
         AIPath.AIPaths.Clear();
         GameContent.Register(host);
         B.ResetCache();
-        return host;
+        return test;
     }
 }

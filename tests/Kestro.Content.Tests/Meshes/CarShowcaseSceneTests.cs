@@ -9,7 +9,8 @@ public class CarShowcaseSceneTests
     [Fact]
     public void TheShowcaseStandsEveryCarInARowAndTheCameraTours()
     {
-        using var host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = 0.1f });
+        using var testHost = new TestHost(new EngineOptions { Headless = true, FixedFrameTime = 0.1f });
+        var host = testHost.Host;
         GameContent.Register(host);
         host.Scenes.LoadNow(CarShowcaseScene.Name);
         var scene = host.ActiveScene;

@@ -8,12 +8,14 @@ namespace Kestro.Content.Tests.Scenes;
 public class WheelLabTests : IDisposable
 {
     private const float Step = 0.02f;
+    private readonly TestHost _test;
     private readonly EngineHost _host;
     private readonly VehicleController _car;
 
     public WheelLabTests()
     {
-        _host = new EngineHost(new EngineOptions { FixedFrameTime = Step });
+        _test = new TestHost(Step);
+        _host = _test.Host;
         GameContent.Register(_host);
         B.ResetCache();
         _host.Scenes.LoadNow(WheelLabScene.Name);
@@ -21,11 +23,11 @@ public class WheelLabTests : IDisposable
         Run(1.5f);
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => _test.Dispose();
 
     private void Run(float seconds)
     {
-        for (var i = 0; i < (int)MathF.Round(seconds / Step); i++) _host.RunFrame(Step);
+        _test.RunSeconds(seconds);
     }
 
     private void Place(Vector3 surfacePoint, float heading = 0f)
@@ -43,14 +45,28 @@ public class WheelLabTests : IDisposable
         Assert.Equal(0, _car.VehicleDirection);
         Assert.True(_car.VehicleIsGrounded);
         Assert.All(_car.Wheels, w => Assert.Equal("Asphalt", w.CurrentGroundConfig!.Caption));
-        Assert.Equal(0, _host.Log.ErrorCount);
+
+        // Still: over another second it neither creeps nor trembles.
+        var start = _car.Object.Position;
+        var heading = _car.Object.Rotation;
+        var farthest = 0f;
+        for (var frame = 0; frame < _test.FramesFor(1f); frame++)
+        {
+            _test.Run();
+            farthest = MathF.Max(farthest, Vector3.Distance(start, _car.Object.Position));
+        }
+        Assert.True(farthest < StillDrift, $"moved up to {farthest:E2} m from where it stood");
+        Assert.True(Rotations.Angle(heading, _car.Object.Rotation) < StillTurn, "turned while at rest");
     }
+
+    private const float StillDrift = 0.001f; // m
+    private const float StillTurn = 0.05f;   // degrees
 
     [Fact]
     public void SlidingToItsRightReadsNinetyDegrees()
     {
         _car.RB.Velocity = new Vector3(5f, 0f, 0f);
-        _host.RunFrame(Step);
+        _test.Run();
         Assert.InRange(_car.VelocityAngle, 80f, 100f);
     }
 

@@ -136,7 +136,8 @@ public class SoundSetTests
     [Fact]
     public void InALevelTheAutopilotsCarSoundsItsEngineAndTyresOverTheMusic()
     {
-        using var host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = 0.02f });
+        using var test = new TestHost(new EngineOptions { Headless = true, FixedFrameTime = 0.02f });
+        var host = test.Host;
         AIPath.AIPaths.Clear();
         GameContent.Register(host);
         B.ResetCache();
@@ -146,7 +147,7 @@ public class SoundSetTests
         try
         {
             host.Scenes.LoadNow("1");
-            for (var i = 0; i < 250; i++) host.RunFrame(0.02f);
+            for (var i = 0; i < 250; i++) test.Run();
             var car = GameController.Instance!.PlayerCar1!;
             var sfx = car.GetComponent<CarSFX>()!;
             Assert.True(car.CurrentSpeed > 5f, $"the autopilot drives at {car.CurrentSpeed:0.0} m/s");
@@ -162,7 +163,8 @@ public class SoundSetTests
     [Fact]
     public void ACrateFallingOnTheRevvingCarIsAHeavyImpactAndTheRevsLiftTheNote()
     {
-        using var host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = 0.02f });
+        using var test = new TestHost(new EngineOptions { Headless = true, FixedFrameTime = 0.02f });
+        var host = test.Host;
         GameContent.Register(host);
         B.ResetCache();
         try
@@ -170,12 +172,12 @@ public class SoundSetTests
             host.Scenes.LoadNow(Content.Scenes.SoundCheck.SoundCheckScene.EngineName);
             var car = host.ActiveScene.FindComponent<CarController>()!;
             var sfx = car.GetComponent<CarSFX>()!;
-            host.RunFrame(0.02f);
+            test.Run();
             var idlePitch = sfx.EngineSource!.Pitch;
             var topPitch = 0f;
             for (var i = 0; i < 300 && sfx.ImpactsPlayed == 0; i++)
             {
-                host.RunFrame(0.02f);
+                test.Run();
                 topPitch = MathF.Max(topPitch, sfx.EngineSource.Pitch);
             }
             // The V8 idles at 750 rpm and cuts at 6,300: the note climbs more than eightfold.
@@ -191,7 +193,8 @@ public class SoundSetTests
     [Fact]
     public void AVehicleWithoutAnEngineRollsWithTheSoundOfTheSurfaceUnderIt()
     {
-        using var host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = 0.02f });
+        using var test = new TestHost(new EngineOptions { Headless = true, FixedFrameTime = 0.02f });
+        var host = test.Host;
         GameContent.Register(host);
         B.ResetCache();
         try
@@ -201,12 +204,12 @@ public class SoundSetTests
             var sfx = lab.GetComponent<VehicleSFX>();
             Assert.NotNull(sfx);
             Assert.IsNotType<CarSFX>(sfx);
-            for (var i = 0; i < 25; i++) host.RunFrame(0.02f);
+            for (var i = 0; i < 25; i++) test.Run();
             var body = lab.GetComponent<RigidBody>()!;
             for (var i = 0; i < 30; i++)
             {
                 body.Velocity = new Vector3(0f, body.Velocity.Y, 12f);
-                host.RunFrame(0.02f);
+                test.Run();
             }
             // 12 m/s of 30 for full level: the pad's asphalt rolls at about 0.4.
             Assert.Contains(sfx!.WheelSounds.Values, w => w.Source.IsPlaying && ReferenceEquals(w.Source.Clip, TyreSounds.AsphaltRoll) && w.Source.Volume is > 0.3f and < 0.5f);
@@ -217,7 +220,8 @@ public class SoundSetTests
     [Fact]
     public void TheGarageAndLevelButtonsSwitchMusicAndSoundAndTheChoiceCarriesOver()
     {
-        using var host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = 0.02f });
+        using var test = new TestHost(new EngineOptions { Headless = true, FixedFrameTime = 0.02f });
+        var host = test.Host;
         AIPath.AIPaths.Clear();
         GameContent.Register(host);
         B.ResetCache();
@@ -226,14 +230,14 @@ public class SoundSetTests
             AudioSource Music() => host.ActiveScene.FindWithTag(Sound_handler.MusicTag)!.GetComponent<AudioSource>()!;
             UiButton Button(string name) => host.ActiveScene.FindComponents<UiButton>().Single(b => b.Object.Name == name);
             host.Scenes.LoadNow("0");
-            host.RunFrame(0.02f);
+            test.Run();
             Assert.True(Music().IsPlaying);
             Assert.Equal(MusicLoops.Garage.Name, Music().Clip!.Name);
             Button(SoundSwitchButtons.MusicButtonName).Click();
             Assert.False(Music().Enabled);
 
             host.Scenes.LoadNow("2");
-            host.RunFrame(0.02f);
+            test.Run();
             Assert.Equal(MusicLoops.ForLevel(2).Name, Music().Clip!.Name);
             Assert.False(Music().Enabled);
             Button(SoundSwitchButtons.MusicButtonName).Click();

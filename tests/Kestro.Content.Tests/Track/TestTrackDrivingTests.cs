@@ -12,17 +12,19 @@ public class TestTrackDrivingTests : IDisposable
 {
     private const float Step = 0.02f;
     private const float SettleSeconds = 2f;
+    private readonly TestHost _test;
     private readonly EngineHost _host;
 
     public TestTrackDrivingTests()
     {
-        _host = new EngineHost(new EngineOptions { FixedFrameTime = Step });
+        _test = new TestHost(Step);
+        _host = _test.Host;
         GameContent.Register(_host);
         B.ResetCache();
         _host.Scenes.LoadNow(TestTrackScene.Name);
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => _test.Dispose();
 
     public static TheoryData<string, string, bool> Places => new()
     {
@@ -71,7 +73,7 @@ public class TestTrackDrivingTests : IDisposable
         car.Rotation = Rotations.Euler(0f, heading, 0f);
         _host.ActiveScene.Add(car);
         var controller = car.GetComponent<VehicleController>()!;
-        for (var i = 0; i < (int)(SettleSeconds / Step); i++) _host.RunFrame(Step);
+        _test.RunSeconds(SettleSeconds);
 
         Assert.True(controller.VehicleIsGrounded, $"{where}: not on its wheels at {car.Position}");
         Assert.All(controller.Wheels, w => Assert.Equal(surface, w.CurrentGroundConfig?.Caption));
@@ -84,6 +86,5 @@ public class TestTrackDrivingTests : IDisposable
         // Resting, not sliding away or sinking through.
         else Assert.True(velocity.Length() < 0.2f, $"{where}: still moving at {velocity}");
         if (!rollsDownhill) Assert.InRange(car.Position.Y, place.Y - TestTrackLayout.SpawnClearance - 0.1f, place.Y + 0.5f);
-        Assert.Equal(0, _host.Log.ErrorCount);
     }
 }

@@ -15,18 +15,20 @@ public class TestTrackSceneTests : IDisposable
     private const float DropHeight = 30f;
     private const float RayLength = 60f;
     private const int RoadMask = 1 << Layers.Road;
+    private readonly TestHost _test;
     private readonly EngineHost _host;
     private readonly RoadBuilder _road = TestTrackLayout.CreateRoadBuilder();
 
     public TestTrackSceneTests()
     {
-        _host = new EngineHost(new EngineOptions { FixedFrameTime = Step });
+        _test = new TestHost(Step);
+        _host = _test.Host;
         GameContent.Register(_host);
         _host.Scenes.LoadNow(TestTrackScene.Name);
-        _host.RunFrame(Step);
+        _test.Run();
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => _test.Dispose();
 
     // Straight down, leaning a hair: the physics library misses a ray that runs exactly vertical along an edge two
     // triangles share, and probes on the centre line or a patch's grid lines would find those edges.
@@ -203,6 +205,5 @@ public class TestTrackSceneTests : IDisposable
             }
             Assert.True(drawn.TriangleCount >= t.Length / 3, $"{collider.Object.Name} collides with triangles it does not draw");
         }
-        Assert.Equal(0, _host.Log.ErrorCount);
     }
 }

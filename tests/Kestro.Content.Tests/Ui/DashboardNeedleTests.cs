@@ -11,7 +11,8 @@ public class DashboardNeedleTests
     [InlineData(-135f)]
     public void TheNeedleImageTurnsWithItsNode(float degrees)
     {
-        using var host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = 0.02f });
+        using var testHost = new TestHost(new EngineOptions { Headless = true, FixedFrameTime = 0.02f });
+        var host = testHost.Host;
         var node = host.ActiveScene.Create("Needle");
         var image = new SceneObject("Shape", node).AddComponent(new UiImage());
         node.AddComponent(new DashboardNeedle { Image = image });

@@ -9,14 +9,10 @@ public class AudioSourceTests
     private const float Frame = 0.02f;
     private const float Level = 0.3f;
 
-    private static EngineHost NewHost() => new(new EngineOptions { FixedFrameTime = Frame });
+    private static TestHost NewHost() => new(new EngineOptions { FixedFrameTime = Frame });
 
     private static AudioClip Tone(float seconds) => AudioClip.Generate("dc", (int)(seconds * Rate), Rate, _ => Level);
 
-    private static void Run(EngineHost host, float seconds)
-    {
-        for (var i = 0; i < (int)MathF.Round(seconds / Frame); i++) host.RunFrame(Frame);
-    }
 
     private static AudioSource AddSource(EngineHost host, AudioClip clip, Vector3 position = default, string name = "Source")
     {
@@ -37,15 +33,16 @@ public class AudioSourceTests
     [Fact]
     public void WithoutADeviceASourcePlaysToItsEndInGameTime()
     {
-        using var host = NewHost();
+        using var test = NewHost();
+        var host = test.Host;
         var source = AddSource(host, Tone(0.5f));
         Assert.False(host.Audio.HasDevice);
         source.Play();
         Assert.True(source.IsPlaying);
-        Run(host, 0.4f);
+        test.RunSeconds(0.4f);
         Assert.True(source.IsPlaying);
         Assert.Equal(0.4f, source.PlaybackTime, 3);
-        Run(host, 0.12f);
+        test.RunSeconds(0.12f);
         Assert.False(source.IsPlaying);
         Assert.Equal(0, host.Audio.Mixer.ActiveVoiceCount);
     }
@@ -53,11 +50,12 @@ public class AudioSourceTests
     [Fact]
     public void ALoopingSourceKeepsPlayingAndWrapsItsTime()
     {
-        using var host = NewHost();
+        using var test = NewHost();
+        var host = test.Host;
         var source = AddSource(host, Tone(0.5f));
         source.Loop = true;
         source.Play();
-        Run(host, 1.1f);
+        test.RunSeconds(1.1f);
         Assert.True(source.IsPlaying);
         Assert.Equal(0.1f, source.PlaybackTime, 3);
     }
@@ -65,23 +63,24 @@ public class AudioSourceTests
     [Fact]
     public void PauseHoldsPlayResumesAndStopRewinds()
     {
-        using var host = NewHost();
+        using var test = NewHost();
+        var host = test.Host;
         var source = AddSource(host, Tone(1f));
         source.PlaybackTime = 0.25f;
         source.Play();
-        Run(host, 0.2f);
+        test.RunSeconds(0.2f);
         Assert.Equal(0.45f, source.PlaybackTime, 3);
 
         source.Pause();
         Assert.False(source.IsPlaying);
         Assert.True(source.IsPaused);
-        Run(host, 0.3f);
+        test.RunSeconds(0.3f);
         Assert.Equal(0.45f, source.PlaybackTime, 3);
         Assert.Equal((0f, 0f), Levels(host));
 
         source.Play();
         Assert.True(source.IsPlaying);
-        Run(host, 0.1f);
+        test.RunSeconds(0.1f);
         Assert.Equal(0.55f, source.PlaybackTime, 3);
 
         source.Stop();
@@ -92,7 +91,8 @@ public class AudioSourceTests
     [Fact]
     public void DisablingTheObjectSilencesItAndPlayOnEnableStartsItAgain()
     {
-        using var host = NewHost();
+        using var test = NewHost();
+        var host = test.Host;
         var source = AddSource(host, Tone(1f));
         source.Loop = true;
         source.PlayOnEnable = true;
@@ -107,7 +107,8 @@ public class AudioSourceTests
     [Fact]
     public void OneShotsOverlapFollowTheSourceAndEndOnTheirOwn()
     {
-        using var host = NewHost();
+        using var test = NewHost();
+        var host = test.Host;
         var source = AddSource(host, Tone(1f));
         var blip = Tone(0.1f);
         source.Volume = 0.5f;
@@ -118,9 +119,9 @@ public class AudioSourceTests
         Assert.Equal(Level * 0.5f * 1.5f, Levels(host).Left, 5);
 
         source.Mute = true;
-        host.RunFrame(Frame);
+        test.Run();
         Assert.Equal((0f, 0f), Levels(host));
-        Run(host, 0.1f);
+        test.RunSeconds(0.1f);
         Assert.Equal(0, host.Audio.Mixer.ActiveVoiceCount);
 
         source.PlayOneShot(blip);
@@ -136,7 +137,8 @@ public class AudioSourceTests
     [InlineData(AudioRolloff.Linear, 150f, 0f)]
     public void ADistantSourceIsQuieter(AudioRolloff rolloff, float distance, float expectedGain)
     {
-        using var host = NewHost();
+        using var test = NewHost();
+        var host = test.Host;
         host.ActiveScene.Create("Ears").AddComponent<AudioListener>();
         var source = AddSource(host, Tone(1f), new Vector3(0f, 0f, distance));
         source.SpatialBlend = 1f;
@@ -145,7 +147,7 @@ public class AudioSourceTests
         source.MaxDistance = 100f;
         source.Loop = true;
         source.Play();
-        host.RunFrame(Frame);
+        test.Run();
         var (left, right) = Levels(host);
         Assert.Equal(Level * expectedGain, left, 5);
         Assert.Equal(left, right, 5);
@@ -154,24 +156,25 @@ public class AudioSourceTests
     [Fact]
     public void ASourceMovingAwayFadesAndPansToTheSideItIsOn()
     {
-        using var host = NewHost();
+        using var test = NewHost();
+        var host = test.Host;
         var ears = host.ActiveScene.Create("Ears");
         ears.AddComponent<AudioListener>();
         var source = AddSource(host, Tone(1f), new Vector3(2f, 0f, 0f));
         source.SpatialBlend = 1f;
         source.Loop = true;
         source.Play();
-        host.RunFrame(Frame);
+        test.Run();
         var near = Levels(host);
         Assert.True(near.Right > near.Left, $"a sound on the right must be louder on the right: {near}");
 
         source.Object.Position = new Vector3(20f, 0f, 0f);
-        host.RunFrame(Frame);
+        test.Run();
         var far = Levels(host);
         Assert.True(far.Right < near.Right * 0.2f, $"ten times further must be much quieter: {near} then {far}");
 
         ears.LocalRotation = Rotations.Euler(0f, 180f, 0f);
-        host.RunFrame(Frame);
+        test.Run();
         var turned = Levels(host);
         Assert.True(turned.Left > turned.Right, $"after turning round the sound is on the left: {turned}");
     }
@@ -179,13 +182,14 @@ public class AudioSourceTests
     [Fact]
     public void AClipPlayedAtAPointFadesWithDistanceAndCleansUpAfterItself()
     {
-        using var host = NewHost();
+        using var test = NewHost();
+        var host = test.Host;
         host.ActiveScene.Create("Ears").AddComponent<AudioListener>();
         var clip = Tone(0.2f);
         AudioSource.PlayClipAtPoint(host, clip, new Vector3(0f, 0f, 10f), 0.8f);
-        host.RunFrame(Frame);
+        test.Run();
         Assert.Equal(Level * 0.8f * 0.1f, Levels(host).Left, 5);
-        Run(host, 0.2f);
+        test.RunSeconds(0.2f);
         Assert.Equal(0, host.Audio.Mixer.ActiveVoiceCount);
         Assert.DoesNotContain(host.ActiveScene.Roots, r => r.Name != "Ears");
     }
@@ -193,7 +197,8 @@ public class AudioSourceTests
     [Fact]
     public void TheListenersGlobalPauseAndVolumeReachEverySource()
     {
-        using var host = NewHost();
+        using var test = NewHost();
+        var host = test.Host;
         var music = AddSource(host, Tone(1f), name: "Music");
         music.Loop = true;
         var menu = AddSource(host, Tone(1f), name: "Menu");
@@ -202,14 +207,14 @@ public class AudioSourceTests
         music.Play();
         menu.Play();
         host.Audio.Pause = true;
-        Run(host, 0.2f);
+        test.RunSeconds(0.2f);
         Assert.Equal(0f, music.PlaybackTime, 3);
         Assert.Equal(0.2f, menu.PlaybackTime, 3);
         Assert.Equal(Level, Levels(host).Left, 5);
 
         host.Audio.Pause = false;
         host.Audio.Volume = 0.5f;
-        host.RunFrame(Frame);
+        test.Run();
         Assert.Equal(Level, Levels(host).Left, 5); // two sources at half volume
 
         host.Audio.Volume = float.NaN;
@@ -221,7 +226,8 @@ public class AudioSourceTests
     [Fact]
     public void PlayingWithoutAClipOrWhileDisabledWarnsOnceAndDoesNothing()
     {
-        using var host = NewHost();
+        using var test = NewHost();
+        var host = test.Host;
         var warnings = new List<string>();
         host.Log.LineWritten += (level, line) => { if (level == LogLevel.Warning) warnings.Add(line); };
         var empty = AddSource(host, Tone(1f), name: "Empty");
@@ -241,7 +247,8 @@ public class AudioSourceTests
     [Fact]
     public void ATemplateCopySharesTheClipAndKeepsTheSettings()
     {
-        using var host = NewHost();
+        using var test = NewHost();
+        var host = test.Host;
         var template = new SceneObject("Siren");
         var source = template.AddComponent<AudioSource>();
         source.Clip = Tone(1f);

@@ -40,7 +40,8 @@ public class FrameLoopTests
     [Fact]
     public void FrameStagesRunInTheirOrder()
     {
-        using var host = new EngineHost();
+        using var testHost = new TestHost(new EngineOptions());
+        var host = testHost.Host;
         var record = new Recorder();
         host.AddSystem(new SystemProbe(record));
         var obj = new SceneObject("Probe");
@@ -77,7 +78,8 @@ public class FrameLoopTests
     [InlineData(5f, 1f, 1, 8)] // a long hitch is clamped to the maximum frame time, then bounded
     public void PhysicsStepsFollowTimeScaleAndThePerFrameBound(float frameSeconds, float timeScale, int frames, int expectedSteps)
     {
-        using var host = new EngineHost();
+        using var testHost = new TestHost(new EngineOptions());
+        var host = testHost.Host;
         var counter = host.ActiveScene.Create("Counter").AddComponent<StepCounter>();
         host.Time.TimeScale = timeScale;
         for (var i = 0; i < frames; i++) host.RunFrame(frameSeconds);
@@ -88,7 +90,8 @@ public class FrameLoopTests
     [Fact]
     public void TimeKeepsScaledUnscaledAndClampedClocks()
     {
-        using var host = new EngineHost();
+        using var testHost = new TestHost(new EngineOptions());
+        var host = testHost.Host;
         host.Time.TimeScale = 0.5f;
         host.RunFrame(0.1f);
         host.RunFrame(1f); // clamped to the maximum frame time before scaling
@@ -104,7 +107,8 @@ public class FrameLoopTests
     [Fact]
     public void FixedFrameTimeIgnoresTheMeasuredFrame()
     {
-        using var host = new EngineHost(new EngineOptions { FixedFrameTime = 0.02f });
+        using var testHost = new TestHost(new EngineOptions { FixedFrameTime = 0.02f });
+        var host = testHost.Host;
         for (var i = 0; i < 10; i++) host.RunFrame(0.5f);
         Assert.Equal(0.2, host.Time.FrameSeconds, 5);
         Assert.Equal(10, host.Time.PhysicsStepCount);
@@ -118,12 +122,15 @@ public class FrameLoopTests
     [Fact]
     public void AFailingHookIsLoggedAndTheFrameGoesOn()
     {
-        using var host = new EngineHost();
+        using var testHost = new TestHost(new EngineOptions());
+        var host = testHost.Host;
+        testHost.ExpectError("Thrower.Update failed");
         host.ActiveScene.Create("Bad").AddComponent<Thrower>();
         var counter = host.ActiveScene.Create("Counter").AddComponent<StepCounter>();
         host.RunFrame(0.02f);
         host.RunFrame(0.02f);
-        Assert.Equal(2, host.Log.ErrorCount);
+        Assert.Equal(2, testHost.Errors.Count);
+        Assert.All(testHost.Errors, e => Assert.Contains("[Bad] Thrower.Update failed: InvalidOperationException: boom", e));
         Assert.Equal(2, counter.Steps);
     }
 }

@@ -19,7 +19,8 @@ public class LifecycleTests
     [Fact]
     public void InactiveObjectsWaitForActivationAndStartOnlyOnce()
     {
-        using var host = new EngineHost();
+        using var testHost = new TestHost(new EngineOptions());
+        var host = testHost.Host;
         var parent = new SceneObject("Parent");
         var child = new SceneObject("Child", parent);
         var c = child.AddComponent<Counting>();
@@ -46,7 +47,8 @@ public class LifecycleTests
     [Fact]
     public void DisablingStopsRoutinesButKeepsDelayedCalls()
     {
-        using var host = new EngineHost();
+        using var testHost = new TestHost(new EngineOptions());
+        var host = testHost.Host;
         var c = host.ActiveScene.Create("C").AddComponent<Counting>();
         host.RunFrame(0.02f);
         c.InvokeRepeating(() => c.InvokeCalls++, 0f, 0.02f);
@@ -65,7 +67,8 @@ public class LifecycleTests
     [Fact]
     public void DestroyedObjectIsAbsentAtTheEndOfItsFrameWithItsChildren()
     {
-        using var host = new EngineHost();
+        using var testHost = new TestHost(new EngineOptions());
+        var host = testHost.Host;
         var root = host.ActiveScene.Create("Root");
         var child = new SceneObject("Child", root);
         var c = child.AddComponent<Counting>();
@@ -90,7 +93,8 @@ public class LifecycleTests
     [Fact]
     public void DestroyingAComponentRemovesOnlyItAndDelayedDestroyWaits()
     {
-        using var host = new EngineHost();
+        using var testHost = new TestHost(new EngineOptions());
+        var host = testHost.Host;
         var obj = host.ActiveScene.Create("Obj");
         var c = obj.AddComponent<Counting>();
         var other = host.ActiveScene.Create("Other");
@@ -112,7 +116,8 @@ public class LifecycleTests
     [Fact]
     public void ComponentAddedToALiveObjectIsCreatedAtOnceAndStartsBeforeItsFirstUpdate()
     {
-        using var host = new EngineHost();
+        using var testHost = new TestHost(new EngineOptions());
+        var host = testHost.Host;
         var obj = host.ActiveScene.Create("Obj");
         host.RunFrame(0.02f);
         var c = obj.AddComponent<Counting>();

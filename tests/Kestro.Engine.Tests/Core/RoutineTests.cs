@@ -9,9 +9,9 @@ public class RoutineTests
         protected override void OnUpdate() { }
     }
 
-    private static (EngineHost Host, Host Owner) Start()
+    private static (EngineHost Host, Host Owner) Start(TestHost test)
     {
-        var host = new EngineHost();
+        var host = test.Host;
         var owner = host.ActiveScene.Create("Owner").AddComponent<Host>();
         host.RunFrame(0.02f);
         return (host, owner);
@@ -39,7 +39,8 @@ public class RoutineTests
     [MemberData(nameof(Waits))]
     public void EachWaitKindResumesWhenDue(string label, object? wait, int[] expectedFrames)
     {
-        var (host, owner) = Start();
+        using var test = new TestHost(new EngineOptions());
+        var (host, owner) = Start(test);
         using var _ = host;
         var frames = new List<int>();
         // Started between frames 1 and 2, as game code outside the loop would.
@@ -51,14 +52,16 @@ public class RoutineTests
     [Fact]
     public void ScaledWaitsStopWithTimeButRealWaitsDoNot()
     {
-        var (host, owner) = Start();
+        var clock = new ManualClock();
+        using var test = new TestHost(new EngineOptions { RealClock = clock });
+        var (host, owner) = Start(test);
         using var _ = host;
         var scaled = new List<int>();
         var real = new List<int>();
         host.Time.TimeScale = 0f;
         owner.StartRoutine(Mark(scaled, host, new WaitSeconds(0.01f)));
         owner.StartRoutine(Mark(real, host, new WaitRealSeconds(0.01f)));
-        for (var i = 0; i < 5; i++) { Thread.Sleep(5); host.RunFrame(0.02f); }
+        for (var i = 0; i < 5; i++) { clock.Advance(TimeSpan.FromMilliseconds(5)); host.RunFrame(0.02f); }
         Assert.Empty(scaled);
         Assert.Single(real);
     }
@@ -66,7 +69,8 @@ public class RoutineTests
     [Fact]
     public void RoutinesWaitForConditionsOtherRoutinesAndOperations()
     {
-        var (host, owner) = Start();
+        using var test = new TestHost(new EngineOptions());
+        var (host, owner) = Start(test);
         using var _ = host;
         var log = new List<string>();
         var flag = false;
@@ -105,7 +109,8 @@ public class RoutineTests
     [Fact]
     public void StoppingByHandleAndEndingWithTheComponent()
     {
-        var (host, owner) = Start();
+        using var test = new TestHost(new EngineOptions());
+        var (host, owner) = Start(test);
         using var _ = host;
         var a = new List<int>();
         var b = new List<int>();
@@ -128,7 +133,8 @@ public class RoutineTests
     [Fact]
     public void DelayedAndRepeatingCalls()
     {
-        var (host, owner) = Start();
+        using var test = new TestHost(new EngineOptions());
+        var (host, owner) = Start(test);
         using var _ = host;
         var once = 0;
         var repeats = 0;
@@ -146,7 +152,8 @@ public class RoutineTests
     [Fact]
     public void StartingOnADisabledComponentIsRefused()
     {
-        var (host, owner) = Start();
+        using var test = new TestHost(new EngineOptions());
+        var (host, owner) = Start(test);
         using var _ = host;
         owner.Enabled = false;
         Assert.Throws<InvalidOperationException>(() => owner.StartRoutine(Mark(new List<int>(), host, null)));
@@ -172,8 +179,8 @@ public class RoutineTests
         Assert.Same(Wait.Until(ready), Wait.Until(ready));
         Assert.Equal(0.5f, Wait.Seconds(0.5f).Seconds);
 
-        var (host, owner) = Start();
-        using var _ = host;
+        using var test = new TestHost(new EngineOptions());
+        var (host, owner) = Start(test);
         owner.StartRoutine(WaitAgainAndAgain(ready));
         for (var i = 0; i < 60; i++) host.RunFrame(0.02f);
         // A wait made per yield would show in every window; the runtime's own one-off work (tiered compilation) in one.

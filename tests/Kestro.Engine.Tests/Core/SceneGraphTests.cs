@@ -65,7 +65,8 @@ public class SceneGraphTests
     [Fact]
     public void LookupsByNamePathTagAndKindHonourInactiveObjects()
     {
-        using var host = new EngineHost();
+        using var testHost = new TestHost(new EngineOptions());
+        var host = testHost.Host;
         var car = new SceneObject("Car") { Tag = "Player" };
         var body = new SceneObject("Body", car);
         var wheels = new SceneObject("Wheels", body);

@@ -15,9 +15,9 @@ public class SceneLoadTests
         protected override void OnDestroyed() => Destroyed++;
     }
 
-    private static EngineHost HostWithScenes()
+    private static EngineHost HostWithScenes(TestHost test)
     {
-        var host = new EngineHost();
+        var host = test.Host;
         host.Scenes.AddToBuildList(new SceneDefinition("Menu", ctx => ctx.Create("MenuRoot").AddComponent<Counted>()));
         host.Scenes.AddToBuildList(new SceneDefinition("Level1", BuildInSteps));
         return host;
@@ -36,7 +36,8 @@ public class SceneLoadTests
     [Fact]
     public void PlainLoadKeepsSurvivorsAndStaticStateAndDestroysTheRest()
     {
-        using var host = HostWithScenes();
+        using var test = new TestHost(new EngineOptions());
+        var host = HostWithScenes(test);
         host.Scenes.LoadNow("0");
         var menuRoot = host.ActiveScene.FindByName("MenuRoot")!;
         var menuComponent = menuRoot.GetComponent<Counted>()!;
@@ -63,7 +64,8 @@ public class SceneLoadTests
     [Fact]
     public void AsynchronousLoadReportsProgressAndWaitsForActivation()
     {
-        using var host = HostWithScenes();
+        using var test = new TestHost(new EngineOptions());
+        var host = HostWithScenes(test);
         host.Scenes.LoadNow("Menu");
         var op = host.Scenes.LoadAsync(1);
         op.AllowSceneActivation = false;
@@ -90,7 +92,8 @@ public class SceneLoadTests
     [Fact]
     public void UnknownScenesAreRefusedWithTheListOfValidOnes()
     {
-        using var host = HostWithScenes();
+        using var test = new TestHost(new EngineOptions());
+        var host = HostWithScenes(test);
         var e = Assert.Throws<ArgumentOutOfRangeException>(() => host.Scenes.Load(7));
         Assert.Contains("0 (Menu), 1 (Level1)", e.Message);
         Assert.False(host.Scenes.TryResolve("Nowhere", out _, out _));
@@ -113,7 +116,8 @@ public class SceneLoadTests
     [Fact]
     public void AScenesLookAppliesWhenItBecomesActiveAndAQuietSceneGetsTheDefault()
     {
-        using var host = new EngineHost();
+        using var test = new TestHost(new EngineOptions());
+        var host = test.Host;
         host.Scenes.AddToBuildList(new SceneDefinition("Dusk", ctx => { ctx.Look = Dusk; ctx.Create("Reader").AddComponent<LookReader>(); }));
         host.Scenes.AddToBuildList(new SceneDefinition("Quiet", BuildInSteps));
         host.Scenes.LoadNow("0");

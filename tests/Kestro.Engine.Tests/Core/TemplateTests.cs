@@ -28,7 +28,8 @@ public class TemplateTests
     [Fact]
     public void SpawnedCopyRemapsItsTreeSharesAssetsAndOwnsItsRecords()
     {
-        using var host = new EngineHost();
+        using var testHost = new TestHost(new EngineOptions());
+        var host = testHost.Host;
         var outside = host.ActiveScene.Create("Track");
         var template = new SceneObject("Car") { Tag = "Player", Layer = 8 };
         var pivot = new SceneObject("Pivot", template) { LocalPosition = new Vector3(0f, 1f, 0f) };
@@ -64,7 +65,8 @@ public class TemplateTests
     [Fact]
     public void CopyOfALiveObjectKeepsItsInactiveChildrenInactive()
     {
-        using var host = new EngineHost();
+        using var testHost = new TestHost(new EngineOptions());
+        var host = testHost.Host;
         var live = host.ActiveScene.Create("Live");
         var off = new SceneObject("Off", live);
         off.AddComponent<Rig>();

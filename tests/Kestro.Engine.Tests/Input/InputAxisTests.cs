@@ -16,7 +16,7 @@ public sealed class InputAxisTests : IDisposable
     [InlineData(40, 1, 1f - PerFrame)]         // released: falls back at the gravity
     [InlineData(40, 17, 0f)]
     [InlineData(3, 1, 2 * PerFrame)]
-    public void A_held_key_eases_the_axis_in_and_a_release_eases_it_out(int heldFrames, int releasedFrames, float expected)
+    public void AHeldKeyEasesTheAxisInAndAReleaseEasesItOut(int heldFrames, int releasedFrames, float expected)
     {
         _f.Device.Keys.Add(Key.W);
         _f.Frames(heldFrames);
@@ -26,7 +26,7 @@ public sealed class InputAxisTests : IDisposable
     }
 
     [Fact]
-    public void Raw_reads_the_keys_without_easing()
+    public void RawReadsTheKeysWithoutEasing()
     {
         _f.Device.Keys.Add(Key.Left);
         _f.Frames();
@@ -35,7 +35,7 @@ public sealed class InputAxisTests : IDisposable
     }
 
     [Fact]
-    public void Reversing_snaps_through_zero()
+    public void ReversingSnapsThroughZero()
     {
         _f.Device.Keys.Add(Key.D);
         _f.Frames(30);
@@ -46,7 +46,7 @@ public sealed class InputAxisTests : IDisposable
     }
 
     [Fact]
-    public void Both_directions_held_cancel_out()
+    public void BothDirectionsHeldCancelOut()
     {
         _f.Device.Keys.Add(Key.Up);
         _f.Frames(30);
@@ -65,7 +65,7 @@ public sealed class InputAxisTests : IDisposable
     [InlineData(GamepadAxis.RightTrigger, -1f, "Vertical", 0f)]      // a released trigger reads 0, not −1
     [InlineData(GamepadAxis.LeftTrigger, 1f, "Vertical", -1f)]
     [InlineData(GamepadAxis.LeftX, 7f, "Horizontal", 1f)]            // a faulty reading is clamped
-    public void Gamepad_axes_read_analog_through_the_dead_zone(GamepadAxis axis, float reading, string name, float expected)
+    public void GamepadAxesReadAnalogThroughTheDeadZone(GamepadAxis axis, float reading, string name, float expected)
     {
         _f.Device.PadConnected = true;
         _f.Frames();
@@ -76,7 +76,7 @@ public sealed class InputAxisTests : IDisposable
     }
 
     [Fact]
-    public void A_trigger_that_rests_at_zero_before_its_first_touch_does_not_throttle()
+    public void ATriggerThatRestsAtZeroBeforeItsFirstTouchDoesNotThrottle()
     {
         _f.Device.PadConnected = true;
         _f.Device.PadAxes[GamepadAxis.RightTrigger] = 0f;
@@ -90,7 +90,7 @@ public sealed class InputAxisTests : IDisposable
     }
 
     [Fact]
-    public void The_stick_and_the_keys_share_an_axis_and_the_one_pushed_further_wins()
+    public void TheStickAndTheKeysShareAnAxisAndTheOnePushedFurtherWins()
     {
         _f.Device.PadConnected = true;
         _f.Device.PadAxes[GamepadAxis.LeftX] = -0.575f;
@@ -102,10 +102,12 @@ public sealed class InputAxisTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_device_everything_reads_zero_and_an_unknown_name_is_reported_once()
+    public void WithoutADeviceEverythingReadsZeroAndAnUnknownNameIsReportedOnce()
     {
-        using var host = new EngineHost(new EngineOptions { FixedFrameTime = InputFixture.FrameTime });
+        using var testHost = new TestHost(new EngineOptions { FixedFrameTime = InputFixture.FrameTime });
+        var host = testHost.Host;
         var input = host.Input;
+        testHost.ExpectError("'Vertcal' is not defined");
         host.RunFrame(InputFixture.FrameTime);
         Assert.Equal(0f, input.GetAxis("Vertical"));
         Assert.False(input.GetButton("HandBrake"));
@@ -114,7 +116,7 @@ public sealed class InputAxisTests : IDisposable
 
         Assert.Equal(0f, input.GetAxis("Vertcal"));
         Assert.Equal(0f, input.GetAxis("Vertcal"));
-        Assert.Equal(1, host.Log.ErrorCount);
+        Assert.Single(testHost.Errors);
     }
 
     public void Dispose() => _f.Dispose();

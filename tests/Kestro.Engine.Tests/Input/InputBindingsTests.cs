@@ -14,7 +14,7 @@ public sealed class InputBindingsTests
     private static readonly Key[] ControllerKeys = { Key.F2, Key.F3, Key.N, Key.KeypadPlus, Key.KeypadMinus };
 
     [Fact]
-    public void The_defaults_define_each_game_name_once_on_keyboard_and_gamepad_without_clashes()
+    public void TheDefaultsDefineEachGameNameOnceOnKeyboardAndGamepadWithoutClashes()
     {
         var bindings = DefaultInputBindings.Create();
         var names = bindings.Axes.Select(a => a.Name).Concat(bindings.Buttons.Select(b => b.Name)).ToList();
@@ -39,7 +39,7 @@ public sealed class InputBindingsTests
     [Theory]
     [InlineData(Key.W, Key.Up, Key.S, Key.Down, "Vertical")]
     [InlineData(Key.D, Key.Right, Key.A, Key.Left, "Horizontal")]
-    public void The_driving_axes_sit_on_the_usual_keys(Key pos1, Key pos2, Key neg1, Key neg2, string name)
+    public void TheDrivingAxesSitOnTheUsualKeys(Key pos1, Key pos2, Key neg1, Key neg2, string name)
     {
         var axis = DefaultInputBindings.Create().Axes.Single(a => a.Name == name);
         Assert.Equal(new[] { pos1, pos2 }, axis.PositiveKeys);
@@ -56,14 +56,14 @@ public sealed class InputBindingsTests
 
     [Theory]
     [MemberData(nameof(BadConfigurations))]
-    public void A_bad_configuration_is_refused_with_a_message_that_names_the_fault(string message, AxisBinding[] axes, ButtonBinding[] buttons)
+    public void ABadConfigurationIsRefusedWithAMessageThatNamesTheFault(string message, AxisBinding[] axes, ButtonBinding[] buttons)
     {
         var e = Assert.Throws<ArgumentException>(() => new InputBindings(axes, buttons));
         Assert.StartsWith(message, e.Message);
     }
 
     [Fact]
-    public void The_bindings_document_lists_every_default_control()
+    public void TheBindingsDocumentListsEveryDefaultControl()
     {
         var doc = File.ReadAllText(FindDocument());
         var rows = doc.Split('\n').Where(l => l.StartsWith("| ")).ToList();

@@ -13,7 +13,7 @@ public sealed class InputButtonTests : IDisposable
     [InlineData("++", "HD_ H__")]
     [InlineData("+-", "HD_ __U")]
     [InlineData("-+-+", "___ HD_ __U HD_")]
-    public void Named_buttons_report_their_edges_once(string frames, string expected)
+    public void NamedButtonsReportTheirEdgesOnce(string frames, string expected)
     {
         var seen = new List<string>();
         foreach (var c in frames)
@@ -27,7 +27,7 @@ public sealed class InputButtonTests : IDisposable
     }
 
     [Fact]
-    public void Keys_mouse_and_gamepad_buttons_have_edges_too()
+    public void KeysMouseAndGamepadButtonsHaveEdgesToo()
     {
         _f.Device.Keys.Add(Key.F2);
         _f.Device.MouseButtons.Add(MouseButton.Left);
@@ -52,7 +52,7 @@ public sealed class InputButtonTests : IDisposable
     }
 
     [Fact]
-    public void Mouse_position_and_movement_come_from_the_device()
+    public void MousePositionAndMovementComeFromTheDevice()
     {
         _f.Device.MousePosition = new Vector2(10f, 20f);
         _f.Frames();

@@ -8,14 +8,14 @@ public sealed class InputTouchTests
         string.Join(' ', input.Touches.Select(t => $"{t.FingerId}:{t.Phase}"));
 
     [Fact]
-    public void Touch_phases_follow_each_finger_from_began_to_ended()
+    public void TouchPhasesFollowEachFingerFromBeganToEnded()
     {
         using var f = new InputFixture();
         var frames = new List<string>();
         void Step(params RawTouch[] touches)
         {
-            f.Device.RawTouches.Clear();
-            f.Device.RawTouches.AddRange(touches);
+            f.Device.Touches.Clear();
+            f.Device.Touches.AddRange(touches);
             f.Frames();
             frames.Add(Describe(f.Input));
         }
@@ -39,10 +39,10 @@ public sealed class InputTouchTests
     }
 
     [Fact]
-    public void Losing_the_device_cancels_live_touches()
+    public void LosingTheDeviceCancelsLiveTouches()
     {
         using var f = new InputFixture();
-        f.Device.RawTouches.Add(new RawTouch(1, new(5f, 5f)));
+        f.Device.Touches.Add(new RawTouch(1, new(5f, 5f)));
         f.Frames();
         f.Device.Available = false;
         f.Frames();
@@ -54,7 +54,7 @@ public sealed class InputTouchTests
     [Theory]
     [InlineData(true, "0:Began|0:Moved|0:Ended|")]
     [InlineData(false, "|||")]
-    public void On_the_mobile_platform_the_mouse_is_one_touch(bool mobile, string expected)
+    public void OnTheMobilePlatformTheMouseIsOneTouch(bool mobile, string expected)
     {
         using var f = new InputFixture(mobile);
         Assert.Equal(mobile, f.Input.IsMobilePlatform);

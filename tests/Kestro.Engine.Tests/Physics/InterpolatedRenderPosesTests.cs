@@ -5,7 +5,8 @@ public class InterpolatedRenderPosesTests
     [Fact]
     public void ABodyAndWhatItCarriesAreDrawnBetweenTheirLastTwoSteps()
     {
-        using var host = new EngineHost();
+        using var testHost = new TestHost(new EngineOptions());
+        var host = testHost.Host;
         var car = host.ActiveScene.Create("Car");
         car.AddComponent<BoxCollider>();
         var body = car.AddComponent<RigidBody>();
@@ -44,7 +45,8 @@ public class InterpolatedRenderPosesTests
     [Fact]
     public void TheCarryingBodyIsFoundAgainWhenTheHierarchyOrTheBodiesChange()
     {
-        using var host = new EngineHost();
+        using var testHost = new TestHost(new EngineOptions());
+        var host = testHost.Host;
         var car = host.ActiveScene.Create("Car");
         car.AddComponent<BoxCollider>();
         var body = car.AddComponent(new RigidBody { UseGravity = false, Interpolate = true });

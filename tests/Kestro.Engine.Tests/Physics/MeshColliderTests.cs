@@ -84,14 +84,13 @@ public class MeshColliderTests
     public void BrokenMeshIsLoggedAndLeftWithoutShape()
     {
         using var w = new PhysicsTestWorld();
-        var lines = new List<string>();
-        w.Host.Log.LineWritten += (_, line) => lines.Add(line);
+        w.Test.ExpectError("outside the 3 vertices");
         var o = new SceneObject("Broken");
         o.AddComponent<MeshCollider>().SetMesh(new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ }, new[] { 0, 1, 7 });
         w.Scene.Add(o);
         w.Run(2);
         Assert.False(w.Physics.Raycast(new Vector3(0.2f, 1f, 0.2f), -Vector3.UnitY, 5f, out _));
-        Assert.Contains(lines, l => l.Contains("Broken") && l.Contains("outside the 3 vertices"));
+        Assert.Contains(w.Test.Errors, l => l.Contains("Broken") && l.Contains("outside the 3 vertices"));
     }
 
     [Fact]

@@ -9,10 +9,11 @@ internal sealed class PhysicsTestWorld : IDisposable
 
     public PhysicsTestWorld()
     {
-        Host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
+        Test = new TestHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
     }
 
-    public EngineHost Host { get; }
+    public TestHost Test { get; }
+    public EngineHost Host => Test.Host;
     public PhysicsWorld Physics => Host.Physics;
     public Scene Scene => Host.ActiveScene;
 
@@ -51,10 +52,10 @@ internal sealed class PhysicsTestWorld : IDisposable
 
     public void Run(int frames)
     {
-        for (var i = 0; i < frames; i++) Host.RunFrame(Step);
+        Test.Run(frames);
     }
 
     public void RunSeconds(float seconds) => Run((int)MathF.Round(seconds / Step));
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => Test.Dispose();
 }

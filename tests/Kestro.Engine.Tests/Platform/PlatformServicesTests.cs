@@ -138,7 +138,8 @@ public class PlatformServicesTests
     [Fact]
     public void SharingPutsTheTextOnTheClipboardAndInTheLog()
     {
-        using var host = new EngineHost();
+        using var testHost = new TestHost(new EngineOptions());
+        var host = testHost.Host;
         var lines = new List<string>();
         host.Log.LineWritten += (_, line) => lines.Add(line);
         var clipboard = new List<string>();
@@ -151,7 +152,8 @@ public class PlatformServicesTests
     [Fact]
     public void SharingWithoutAWindowStillLogsTheText()
     {
-        using var host = new EngineHost();
+        using var testHost = new TestHost(new EngineOptions());
+        var host = testHost.Host;
         var lines = new List<string>();
         host.Log.LineWritten += (_, line) => lines.Add(line);
         host.Platform.Share("no window here");
@@ -162,7 +164,8 @@ public class PlatformServicesTests
     [Fact]
     public void QuitKeepAwakeAndThePlatformQuery()
     {
-        using var desktop = new EngineHost();
+        using var testDesktop = new TestHost(new EngineOptions());
+        var desktop = testDesktop.Host;
         Assert.False(desktop.Platform.IsMobile);
         Assert.Equal("desktop", desktop.Platform.Name);
         desktop.Platform.KeepAwake.Enabled = true;
@@ -171,7 +174,8 @@ public class PlatformServicesTests
         Assert.True(desktop.QuitRequested);
         Assert.Equal(4, desktop.ExitCode);
 
-        using var phone = new EngineHost(new EngineOptions { Mobile = true });
+        using var testPhone = new TestHost(new EngineOptions { Mobile = true });
+        var phone = testPhone.Host;
         Assert.True(phone.Platform.IsMobile);
         Assert.Equal("mobile", phone.Platform.Name);
     }

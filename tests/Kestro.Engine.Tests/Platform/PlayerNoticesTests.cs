@@ -6,7 +6,8 @@ public sealed class PlayerNoticesTests
     [Fact]
     public void ANoticeIsReportedOnceAndLeavesWhenCleared()
     {
-        using var host = new EngineHost();
+        using var testHost = new TestHost(new EngineOptions());
+        var host = testHost.Host;
         var notices = host.Notices;
 
         notices.Post("save", "Progress cannot be saved.");

@@ -133,7 +133,8 @@ public sealed class ProgressStoreTests : IDisposable
     [Fact]
     public void AFailedSaveTellsThePlayerOnceAndSaysWhenSavingWorksAgain()
     {
-        using var host = new EngineHost();
+        using var testHost = new TestHost(new EngineOptions());
+        var host = testHost.Host;
         var blocker = Path.Combine(_dir, "blocked");
         File.WriteAllText(blocker, "");
         var store = new ProgressStore(Path.Combine(blocker, ProgressStore.FileName), _log, host.Notices);
@@ -196,7 +197,8 @@ public sealed class ProgressStoreTests : IDisposable
     [Fact]
     public void HostWithoutDataFolderKeepsProgressInMemory()
     {
-        using var host = new EngineHost();
+        using var testHost = new TestHost(new EngineOptions());
+        var host = testHost.Host;
         host.Progress.SetInt("Total_Coin", 10);
         Assert.Null(host.Progress.FilePath);
         Assert.Equal(10, host.Progress.GetInt("Total_Coin"));

@@ -5,7 +5,8 @@ namespace Kestro.Engine.Tests.Rendering;
 public class CameraTests : IDisposable
 {
     private const float Width = 1280f, Height = 720f;
-    private readonly EngineHost _host = new();
+    private readonly TestHost _test = new(new EngineOptions());
+    private EngineHost _host => _test.Host;
     private readonly Camera _camera;
 
     public CameraTests()
@@ -16,13 +17,13 @@ public class CameraTests : IDisposable
         _camera = o.AddComponent(new Camera { FieldOfView = 60f });
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => _test.Dispose();
 
     [Theory]
     [InlineData(0f, 0f, 640f, 360f)]     // on the axis: the centre
     [InlineData(1f, 0f, 1280f, 360f)]    // right along the camera's right axis: towards the right edge
     [InlineData(0f, 1f, 640f, 0f)]       // up: towards the top
-    public void World_points_land_on_the_expected_side_of_the_screen(float right, float up, float expectX, float expectY)
+    public void WorldPointsLandOnTheExpectedSideOfTheScreen(float right, float up, float expectX, float expectY)
     {
         var o = _camera.Object;
         var depth = 10f;
@@ -38,7 +39,7 @@ public class CameraTests : IDisposable
     [Theory]
     [InlineData(100f, 200f)]
     [InlineData(1200f, 650f)]
-    public void A_screen_ray_goes_back_through_its_pixel(float x, float y)
+    public void AScreenRayGoesBackThroughItsPixel(float x, float y)
     {
         var (origin, dir) = _camera.ScreenPointToRay(new Vector2(x, y), Width, Height);
         var s = _camera.WorldToScreenPoint(origin + dir * 25f, Width, Height);
@@ -47,7 +48,7 @@ public class CameraTests : IDisposable
     }
 
     [Fact]
-    public void The_opengl_projection_maps_near_and_far_to_the_depth_range_ends()
+    public void TheOpenglProjectionMapsNearAndFarToTheDepthRangeEnds()
     {
         // Camera space of OpenGL looks along −z: the renderer flips our +z into it.
         var p = SceneRenderer.GlPerspective(60f * GameMath.Deg2Rad, 16f / 9f, 0.5f, 200f);

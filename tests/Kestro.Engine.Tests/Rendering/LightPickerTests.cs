@@ -4,7 +4,8 @@ namespace Kestro.Engine.Tests.Rendering;
 
 public class LightPickerTests : IDisposable
 {
-    private readonly EngineHost _host = new();
+    private readonly TestHost _test = new(new EngineOptions());
+    private EngineHost _host => _test.Host;
     private readonly Frustum _view;
 
     public LightPickerTests()
@@ -13,7 +14,7 @@ public class LightPickerTests : IDisposable
         _view = cam.GetFrustum(16f / 9f);
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => _test.Dispose();
 
     private Light Add(LightType type, Vector3 position, float range = 5f, float intensity = 1f)
     {
@@ -27,7 +28,7 @@ public class LightPickerTests : IDisposable
     [InlineData(4, new[] { 0, 1, 2, 3 })]
     [InlineData(8, new[] { 0, 1, 2, 3, 4, 5 })]
     [InlineData(0, new int[0])]
-    public void The_nearest_lights_in_view_win_up_to_the_limit(int limit, int[] expected)
+    public void TheNearestLightsInViewWinUpToTheLimit(int limit, int[] expected)
     {
         // Added far to near, so the order of the list is not the answer.
         var byDistance = new Light[6];
@@ -43,7 +44,7 @@ public class LightPickerTests : IDisposable
     }
 
     [Fact]
-    public void A_light_behind_the_camera_counts_when_its_reach_touches_the_view()
+    public void ALightBehindTheCameraCountsWhenItsReachTouchesTheView()
     {
         var lamp = Add(LightType.Point, new Vector3(0f, 0f, -3f), range: 6f);
         var picker = new LightPicker();

@@ -13,7 +13,7 @@ public class MeshTests
 
     [Theory]
     [MemberData(nameof(ClosedShapes))]
-    public void Closed_shapes_wind_clockwise_seen_from_outside(string shape, Mesh mesh)
+    public void ClosedShapesWindClockwiseSeenFromOutside(string shape, Mesh mesh)
     {
         var v = mesh.Vertices;
         var t = mesh.Triangles;
@@ -30,7 +30,7 @@ public class MeshTests
     [Theory]
     [InlineData("plane", 0f, 1f, 0f)]
     [InlineData("panel", 0f, 0f, -1f)]
-    public void Flat_shapes_face_their_documented_way(string shape, float nx, float ny, float nz)
+    public void FlatShapesFaceTheirDocumentedWay(string shape, float nx, float ny, float nz)
     {
         var mesh = shape == "plane" ? MeshShapes.Plane(4f, 2f, 4, 2) : MeshShapes.Panel(4f, 2f, 4, 2);
         var expected = new Vector3(nx, ny, nz);
@@ -43,7 +43,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void Recalculated_normals_of_a_sphere_point_away_from_its_centre()
+    public void RecalculatedNormalsOfASpherePointAwayFromItsCentre()
     {
         var mesh = MeshShapes.Sphere(2f, 16, 12);
         var given = (Vector3[])mesh.Normals!.Clone();
@@ -59,7 +59,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void Setting_vertices_sets_the_bounds_and_edits_need_a_recalculation()
+    public void SettingVerticesSetsTheBoundsAndEditsNeedARecalculation()
     {
         var mesh = MeshShapes.Box(new Vector3(2f, 4f, 6f));
         Assert.Equal(Vector3.Zero, mesh.Bounds.Center);
@@ -73,7 +73,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void An_in_place_edit_is_marked_for_upload_and_the_shape_version_stays()
+    public void AnInPlaceEditIsMarkedForUploadAndTheShapeVersionStays()
     {
         var mesh = MeshShapes.Plane(2f, 2f, 4, 4);
         var version = mesh.Version;
@@ -90,7 +90,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void A_clone_has_its_own_arrays()
+    public void ACloneHasItsOwnArrays()
     {
         var mesh = MeshShapes.Box(Vector3.One);
         var copy = mesh.Clone();
@@ -109,7 +109,7 @@ public class MeshTests
 
     [Theory]
     [MemberData(nameof(BadMeshes))]
-    public void Validation_names_the_mesh_and_the_fault(string _, Func<Mesh> make, string expected)
+    public void ValidationNamesTheMeshAndTheFault(string _, Func<Mesh> make, string expected)
     {
         var e = Assert.Throws<InvalidOperationException>(() => make().Validate());
         Assert.Contains("'m'", e.Message);
@@ -117,7 +117,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void More_vertices_than_16_bit_indices_reach_are_refused()
+    public void MoreVerticesThan16BitIndicesReachAreRefused()
     {
         var e = Assert.Throws<ArgumentException>(() => new Mesh("big") { Vertices = new Vector3[Mesh.MaxVertices + 1] });
         Assert.Contains("65536", e.Message);

@@ -4,9 +4,10 @@ namespace Kestro.Engine.Tests.Rendering;
 
 public class ParticleAndTrailTests : IDisposable
 {
-    private readonly EngineHost _host = new(new EngineOptions { FixedFrameTime = 0.02f });
+    private readonly TestHost _test = new(0.02f);
+    private EngineHost _host => _test.Host;
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => _test.Dispose();
 
     private ParticleSystem AddSystem(ParticleSystem ps)
     {
@@ -15,7 +16,7 @@ public class ParticleAndTrailTests : IDisposable
     }
 
     [Fact]
-    public void Playing_emits_at_the_rate_and_particles_die_at_their_lifetime()
+    public void PlayingEmitsAtTheRateAndParticlesDieAtTheirLifetime()
     {
         var ps = AddSystem(new ParticleSystem { EmissionRate = 50f, StartLifetime = 0.5f, MaxParticles = 1000 });
         Assert.True(ps.IsPlaying);
@@ -30,7 +31,7 @@ public class ParticleAndTrailTests : IDisposable
     }
 
     [Fact]
-    public void An_emitted_particle_moves_falls_fades_and_grows()
+    public void AnEmittedParticleMovesFallsFadesAndGrows()
     {
         var ps = AddSystem(new ParticleSystem { PlayOnStart = false, GravityModifier = 1f, EndSizeScale = 2f });
         Assert.True(ps.Emit(Vector3.Zero, new Vector3(1f, 0f, 0f), 0.5f, 2f, Color.Red));
@@ -43,7 +44,7 @@ public class ParticleAndTrailTests : IDisposable
     }
 
     [Fact]
-    public void Particles_and_trails_allocate_nothing_while_running()
+    public void ParticlesAndTrailsAllocateNothingWhileRunning()
     {
         var ps = AddSystem(new ParticleSystem { EmissionRate = 200f, StartLifetime = 0.3f });
         var o = _host.ActiveScene.Create("Runner");
@@ -60,7 +61,7 @@ public class ParticleAndTrailTests : IDisposable
     }
 
     [Fact]
-    public void A_trail_lays_points_as_it_moves_and_forgets_them_after_its_time()
+    public void ATrailLaysPointsAsItMovesAndForgetsThemAfterItsTime()
     {
         var trail = _host.ActiveScene.Create("Trail").AddComponent(new TrailRenderer { Time = 1f, MinVertexDistance = 0.5f, MaxPoints = 8 });
         trail.Advance(Vector3.Zero, 0.0);

@@ -6,9 +6,10 @@ namespace Kestro.Engine.Tests.Rendering;
 /// colour and size over life, drag, bounce on the birth height, emitter-space particles and surface-aligned trails.</summary>
 public class ParticleFeatureTests : IDisposable
 {
-    private readonly EngineHost _host = new(new EngineOptions { FixedFrameTime = 0.02f });
+    private readonly TestHost _test = new(new EngineOptions { FixedFrameTime = 0.02f });
+    private EngineHost _host => _test.Host;
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => _test.Dispose();
 
     private ParticleSystem Add(ParticleSystem ps, string name = "Particles", SceneObject? parent = null)
     {
@@ -18,7 +19,7 @@ public class ParticleFeatureTests : IDisposable
     }
 
     [Fact]
-    public void Play_fires_the_burst_at_the_object_and_a_timed_play_stops_by_itself()
+    public void PlayFiresTheBurstAtTheObjectAndATimedPlayStopsByItself()
     {
         var ps = Add(new ParticleSystem { Burst = 12, EmissionRate = 50f, Duration = 0.1f, PlayOnStart = false, StartLifetime = 10f, Seed = 1 });
         ps.Object.Position = new Vector3(3f, 1f, 2f);
@@ -33,7 +34,7 @@ public class ParticleFeatureTests : IDisposable
     }
 
     [Fact]
-    public void Playing_with_children_plays_every_active_system_below()
+    public void PlayingWithChildrenPlaysEveryActiveSystemBelow()
     {
         var root = Add(new ParticleSystem { Burst = 2, EmissionRate = 0f, PlayOnStart = false, StartLifetime = 5f, Seed = 1 });
         var child = Add(new ParticleSystem { Burst = 3, EmissionRate = 0f, PlayOnStart = false, StartLifetime = 5f, Seed = 2 }, "Child", root.Object);
@@ -51,7 +52,7 @@ public class ParticleFeatureTests : IDisposable
     [InlineData(0f, 0f)]
     [InlineData(5f, 10f)]
     [InlineData(20f, 40f)]
-    public void Emission_by_distance_follows_how_far_the_emitter_moves(float metres, float expected)
+    public void EmissionByDistanceFollowsHowFarTheEmitterMoves(float metres, float expected)
     {
         var ps = Add(new ParticleSystem { EmissionRate = 0f, RateOverDistance = 2f, StartLifetime = 100f, MaxParticles = 1000, Seed = 1 });
         _host.RunFrame();
@@ -77,11 +78,11 @@ public class ParticleFeatureTests : IDisposable
     [InlineData(0.5f, 1f)]
     [InlineData(0.75f, 0.5f)]
     [InlineData(1f, 0f)]
-    public void A_soft_fade_rises_holds_and_falls(float life, float alpha) =>
+    public void ASoftFadeRisesHoldsAndFalls(float life, float alpha) =>
         Assert.Equal(alpha, ParticleGradient.SoftFade(Color.White, 0.1f, 0.5f).Evaluate(life).A, 4);
 
     [Fact]
-    public void Gradients_need_keys_in_order()
+    public void GradientsNeedKeysInOrder()
     {
         Assert.Throws<ArgumentException>(() => new ParticleGradient());
         Assert.Throws<ArgumentException>(() => new ParticleGradient((0.5f, Color.White), (0.2f, Color.Black)));
@@ -91,7 +92,7 @@ public class ParticleFeatureTests : IDisposable
     }
 
     [Fact]
-    public void Colour_and_size_over_life_shape_a_particle()
+    public void ColourAndSizeOverLifeShapeAParticle()
     {
         var ps = Add(new ParticleSystem
         {
@@ -107,7 +108,7 @@ public class ParticleFeatureTests : IDisposable
     }
 
     [Fact]
-    public void Drag_slows_particles_and_a_bounce_keeps_them_on_their_birth_height()
+    public void DragSlowsParticlesAndABounceKeepsThemOnTheirBirthHeight()
     {
         var ps = Add(new ParticleSystem { PlayOnStart = false, EmissionRate = 0f, Drag = 0.5f, GravityModifier = 1f, Bounce = 0.5f });
         ps.Emit(new Vector3(0f, 2f, 0f), new Vector3(4f, 0f, 0f), 0.1f, 10f, Color.White);
@@ -118,7 +119,7 @@ public class ParticleFeatureTests : IDisposable
     }
 
     [Fact]
-    public void Base_and_random_velocity_add_to_every_particle()
+    public void BaseAndRandomVelocityAddToEveryParticle()
     {
         var ps = Add(new ParticleSystem { PlayOnStart = false, EmissionRate = 0f, BaseVelocity = new Vector3(0f, 3f, 0f), RandomVelocity = new Vector3(1f, 0f, 0f), Seed = 5 });
         for (var i = 0; i < 50; i++) ps.Emit(Vector3.Zero, new Vector3(0f, 0f, 2f), 0.1f, 1f, Color.White);
@@ -131,7 +132,7 @@ public class ParticleFeatureTests : IDisposable
     }
 
     [Fact]
-    public void Emitter_space_particles_ride_along_with_it()
+    public void EmitterSpaceParticlesRideAlongWithIt()
     {
         var ps = Add(new ParticleSystem { PlayOnStart = false, EmissionRate = 0f, Space = ParticleSpace.Local });
         ps.Object.Position = new Vector3(10f, 0f, 0f);
@@ -141,7 +142,7 @@ public class ParticleFeatureTests : IDisposable
     }
 
     [Fact]
-    public void A_surface_trail_keeps_the_up_axis_each_point_was_laid_with()
+    public void ASurfaceTrailKeepsTheUpAxisEachPointWasLaidWith()
     {
         var o = _host.ActiveScene.Create("Trail");
         var trail = o.AddComponent(new TrailRenderer { Alignment = TrailAlignment.Surface, MinVertexDistance = 0.1f });
@@ -153,7 +154,7 @@ public class ParticleFeatureTests : IDisposable
     }
 
     [Fact]
-    public void Colours_edited_in_place_are_marked_for_the_next_upload()
+    public void ColoursEditedInPlaceAreMarkedForTheNextUpload()
     {
         var mesh = new Mesh { Vertices = new Vector3[3], Colors = new Color[3], Triangles = new[] { 0, 1, 2 } };
         var version = mesh.Version;

@@ -4,16 +4,17 @@ namespace Kestro.Engine.Tests.Rendering;
 
 public class QualityTests : IDisposable
 {
-    private readonly EngineHost _host = new();
+    private readonly TestHost _test = new(new EngineOptions());
+    private EngineHost _host => _test.Host;
     private QualitySettings Quality => _host.Quality;
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => _test.Dispose();
 
     [Theory]
     [InlineData("low", 0)]
     [InlineData("Medium", 1)]
     [InlineData("HIGH", 2)]
-    public void Levels_are_found_by_name_ignoring_case(string name, int index)
+    public void LevelsAreFoundByNameIgnoringCase(string name, int index)
     {
         Quality.SetQualityLevel(name);
         Assert.Equal(index, Quality.Level);
@@ -21,7 +22,7 @@ public class QualityTests : IDisposable
     }
 
     [Fact]
-    public void Wrong_names_and_indices_are_refused_with_the_choices()
+    public void WrongNamesAndIndicesAreRefusedWithTheChoices()
     {
         var e = Assert.Throws<ArgumentException>(() => Quality.SetQualityLevel("Ultra"));
         Assert.Contains("Low, Medium, High", e.Message);
@@ -30,7 +31,7 @@ public class QualityTests : IDisposable
     }
 
     [Fact]
-    public void Higher_levels_give_more_of_everything_that_costs()
+    public void HigherLevelsGiveMoreOfEverythingThatCosts()
     {
         var all = Quality.All;
         for (var i = 1; i < all.Count; i++)
@@ -45,7 +46,7 @@ public class QualityTests : IDisposable
     }
 
     [Fact]
-    public void Switching_while_running_trims_live_particles_to_the_new_budget()
+    public void SwitchingWhileRunningTrimsLiveParticlesToTheNewBudget()
     {
         var ps = _host.ActiveScene.Create("Sparks").AddComponent(new ParticleSystem { MaxParticles = 5000, PlayOnStart = false });
         Quality.SetQualityLevel("High");
@@ -64,9 +65,10 @@ public class QualityTests : IDisposable
     }
 
     [Fact]
-    public void Each_host_has_its_own_level()
+    public void EachHostHasItsOwnLevel()
     {
-        using var other = new EngineHost();
+        using var testOther = new TestHost(new EngineOptions());
+        var other = testOther.Host;
         Quality.SetQualityLevel("Low");
         Assert.Equal(0, Quality.Level);
         Assert.Equal(QualitySettings.DefaultLevel, other.Quality.Level);

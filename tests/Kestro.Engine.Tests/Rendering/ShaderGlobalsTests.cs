@@ -4,13 +4,14 @@ namespace Kestro.Engine.Tests.Rendering;
 
 public class ShaderGlobalsTests : IDisposable
 {
-    private readonly EngineHost _host = new();
+    private readonly TestHost _test = new(new EngineOptions());
+    private EngineHost _host => _test.Host;
     private ShaderGlobals Globals => _host.ShaderGlobals;
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => _test.Dispose();
 
     [Fact]
-    public void Globals_set_by_name_read_back_by_name_or_id()
+    public void GlobalsSetByNameReadBackByNameOrId()
     {
         Globals.SetFloat("_CurvatureY", 2.5f);
         Assert.Equal(2.5f, Globals.GetFloat(Shader.CurvatureYId));
@@ -25,7 +26,7 @@ public class ShaderGlobalsTests : IDisposable
     [InlineData(5f, 0f)]       // inside _Dist: flat
     [InlineData(20f, 10f)]     // 10 m beyond
     [InlineData(30f, 20f)]     // twice as far beyond: four times the bend
-    public void The_bend_grows_with_the_square_of_the_distance_beyond_dist(float distance, float beyond)
+    public void TheBendGrowsWithTheSquareOfTheDistanceBeyondDist(float distance, float beyond)
     {
         Globals.SetFloat("_CurvatureX", 2f);
         Globals.SetFloat("_CurvatureY", 3f);
@@ -38,15 +39,16 @@ public class ShaderGlobalsTests : IDisposable
     }
 
     [Fact]
-    public void Two_hosts_bend_apart()
+    public void TwoHostsBendApart()
     {
-        using var other = new EngineHost();
+        using var testOther = new TestHost(new EngineOptions());
+        var other = testOther.Host;
         Globals.SetFloat(Shader.CurvatureXId, 4f);
         Assert.Equal(0f, other.ShaderGlobals.GetFloat(Shader.CurvatureXId));
     }
 
     [Fact]
-    public void Property_blocks_refuse_unknown_names_and_renderers_keep_their_own_copy()
+    public void PropertyBlocksRefuseUnknownNamesAndRenderersKeepTheirOwnCopy()
     {
         var block = new MaterialPropertyBlock();
         Assert.Throws<ArgumentException>(() => block.SetColor("_Glow", Color.Red));

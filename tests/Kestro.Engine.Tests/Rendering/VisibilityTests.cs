@@ -4,11 +4,12 @@ namespace Kestro.Engine.Tests.Rendering;
 
 public class VisibilityTests : IDisposable
 {
-    private readonly EngineHost _host = new();
+    private readonly TestHost _test = new(new EngineOptions());
+    private EngineHost _host => _test.Host;
 
     public VisibilityTests() => _host.Quality.SetQualityLevel("High");
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => _test.Dispose();
 
     private Camera AddCamera(Vector3 position, float yawDegrees, float far = 100f)
     {
@@ -34,14 +35,14 @@ public class VisibilityTests : IDisposable
     [InlineData(0f, 12f, 10f, false)]    // above the top edge
     [InlineData(0f, 0f, 150f, false)]    // past the far plane
     [InlineData(0f, 0f, 0.1f, true)]     // straddles the near plane
-    public void A_box_is_visible_only_inside_the_view(float x, float y, float z, bool visible)
+    public void ABoxIsVisibleOnlyInsideTheView(float x, float y, float z, bool visible)
     {
         AddCamera(Vector3.Zero, 0f);
         Assert.Equal(visible, AddBox(new Vector3(x, y, z)).IsVisible);
     }
 
     [Fact]
-    public void Any_enabled_camera_counts_and_disabled_ones_do_not()
+    public void AnyEnabledCameraCountsAndDisabledOnesDoNot()
     {
         AddCamera(Vector3.Zero, 0f);
         var back = AddCamera(Vector3.Zero, 180f);
@@ -52,7 +53,7 @@ public class VisibilityTests : IDisposable
     }
 
     [Fact]
-    public void Hidden_inactive_or_meshless_renderers_are_not_visible()
+    public void HiddenInactiveOrMeshlessRenderersAreNotVisible()
     {
         AddCamera(Vector3.Zero, 0f);
         var box = AddBox(new Vector3(0f, 0f, 10f));
@@ -67,7 +68,7 @@ public class VisibilityTests : IDisposable
     }
 
     [Fact]
-    public void The_draw_distance_of_the_quality_level_cuts_the_view()
+    public void TheDrawDistanceOfTheQualityLevelCutsTheView()
     {
         AddCamera(Vector3.Zero, 0f, far: 5000f);
         var box = AddBox(new Vector3(0f, 0f, 1000f));
@@ -77,7 +78,7 @@ public class VisibilityTests : IDisposable
     }
 
     [Fact]
-    public void The_interpolated_pose_decides_where_a_renderer_is()
+    public void TheInterpolatedPoseDecidesWhereARendererIs()
     {
         AddCamera(Vector3.Zero, 0f);
         var box = AddBox(new Vector3(0f, 0f, -10f));
@@ -87,7 +88,7 @@ public class VisibilityTests : IDisposable
     }
 
     [Fact]
-    public void The_camera_with_the_highest_depth_is_active()
+    public void TheCameraWithTheHighestDepthIsActive()
     {
         var a = AddCamera(Vector3.Zero, 0f);
         var b = AddCamera(Vector3.Zero, 90f);
@@ -98,7 +99,7 @@ public class VisibilityTests : IDisposable
     }
 
     [Fact]
-    public void A_spawned_copy_shares_mesh_and_materials_and_joins_the_render_world()
+    public void ASpawnedCopySharesMeshAndMaterialsAndJoinsTheRenderWorld()
     {
         AddCamera(Vector3.Zero, 0f);
         var box = AddBox(new Vector3(0f, 0f, 10f));
@@ -122,7 +123,7 @@ public class VisibilityTests : IDisposable
     }
 
     [Fact]
-    public void A_wider_culling_view_keeps_what_the_drawing_view_would_drop()
+    public void AWiderCullingViewKeepsWhatTheDrawingViewWouldDrop()
     {
         var camera = AddCamera(Vector3.Zero, 0f);
         var side = AddBox(new Vector3(30f, 0f, 10f));

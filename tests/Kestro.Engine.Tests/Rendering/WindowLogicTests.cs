@@ -10,7 +10,7 @@ public class WindowLogicTests
     [InlineData("f.-|f.-|F.-", "never focused at first (bare X server): no pause")]
     [InlineData("F.-|Fm.P|F.R", "minimised and restored")]
     [InlineData("F.-|fm.P|f.-|F.R", "minimised, restored without focus, then focused: one pause, one resume")]
-    public void Focus_and_minimise_give_one_pause_or_resume_per_change(string steps, string because)
+    public void FocusAndMinimiseGiveOnePauseOrResumePerChange(string steps, string because)
     {
         var tracker = new FocusTracker();
         foreach (var step in steps.Split('|'))
@@ -25,7 +25,7 @@ public class WindowLogicTests
     }
 
     [Fact]
-    public void Fps_percentiles_read_the_slow_frames_at_the_low_end()
+    public void FpsPercentilesReadTheSlowFramesAtTheLowEnd()
     {
         var meter = new FpsMeter();
         for (var i = 0; i < 90; i++) meter.AddIntervalMs(1000.0 / 60.0);
@@ -35,7 +35,7 @@ public class WindowLogicTests
     }
 
     [Fact]
-    public void Fps_leaves_out_the_warm_up_frames()
+    public void FpsLeavesOutTheWarmUpFrames()
     {
         var meter = new FpsMeter();
         long t = 1;

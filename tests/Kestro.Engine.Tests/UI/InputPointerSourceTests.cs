@@ -13,13 +13,13 @@ public sealed class InputPointerSourceTests
     [InlineData(false, false, true, false, "-1:down")]    // ... unless it drags
     [InlineData(true, true, true, false, "0:down")]       // on mobile the mouse comes as finger 0 only
     [InlineData(true, true, false, false, "")]
-    public void The_ui_sees_the_mouse_and_the_fingers(bool mobile, bool inWindow, bool held, bool finger, string expected)
+    public void TheUiSeesTheMouseAndTheFingers(bool mobile, bool inWindow, bool held, bool finger, string expected)
     {
         using var f = new InputFixture(mobile);
         f.Device.IsMouseInWindow = inWindow;
         f.Device.MousePosition = new Vector2(30f, 40f);
         if (held) f.Device.MouseButtons.Add(MouseButton.Left);
-        if (finger) f.Device.RawTouches.Add(new RawTouch(5, new Vector2(1f, 2f)));
+        if (finger) f.Device.Touches.Add(new RawTouch(5, new Vector2(1f, 2f)));
         f.Frames();
 
         var pointers = new List<UiPointer>();

@@ -37,7 +37,7 @@ public sealed class UiButtonTests : IDisposable
     [InlineData("I+ O+ I+ I-", 1)]         // dragged off and back before the release
     [InlineData("O+ I+ I-", 0)]            // went down elsewhere
     [InlineData("I+ I- I+ I-", 2)]
-    public void Down_and_up_on_the_button_give_one_click(string steps, int expectedClicks)
+    public void DownAndUpOnTheButtonGiveOneClick(string steps, int expectedClicks)
     {
         foreach (var step in steps.Split(' ')) _f.Pointer(Where(step[0]), step[1] == '+');
         Assert.Equal(expectedClicks, _clicks);
@@ -45,7 +45,7 @@ public sealed class UiButtonTests : IDisposable
     }
 
     [Fact]
-    public void Pressed_holds_while_the_pointer_that_went_down_is_held_and_inside_follows_the_pointer()
+    public void PressedHoldsWhileThePointerThatWentDownIsHeldAndInsideFollowsThePointer()
     {
         _f.Pointer(Outside, false);
         Assert.False(_button.IsPointerInside);
@@ -71,7 +71,7 @@ public sealed class UiButtonTests : IDisposable
     }
 
     [Fact]
-    public void A_finger_that_lifts_clicks_and_leaves_while_a_canceled_one_does_not_click()
+    public void AFingerThatLiftsClicksAndLeavesWhileACanceledOneDoesNotClick()
     {
         const int finger = 3;
         _f.Pointer(Inside, true, finger);
@@ -90,7 +90,7 @@ public sealed class UiButtonTests : IDisposable
     }
 
     [Fact]
-    public void Two_pointers_on_the_button_keep_it_pressed_until_both_let_go()
+    public void TwoPointersOnTheButtonKeepItPressedUntilBothLetGo()
     {
         _f.Pointers.Set(Inside, true, 1);
         _f.Pointer(OnChild, true, 2);
@@ -102,7 +102,7 @@ public sealed class UiButtonTests : IDisposable
     }
 
     [Fact]
-    public void An_inactive_button_takes_no_events_and_forgets_its_press()
+    public void AnInactiveButtonTakesNoEventsAndForgetsItsPress()
     {
         _button.Object.SetActive(false);
         _f.Pointer(Inside, true);
@@ -123,7 +123,7 @@ public sealed class UiButtonTests : IDisposable
     }
 
     [Fact]
-    public void A_button_that_is_not_interactable_neither_presses_nor_clicks_and_shows_the_disabled_tint()
+    public void AButtonThatIsNotInteractableNeitherPressesNorClicksAndShowsTheDisabledTint()
     {
         _button.Interactable = false;
         _f.Pointer(Inside, true);
@@ -134,7 +134,7 @@ public sealed class UiButtonTests : IDisposable
     }
 
     [Fact]
-    public void The_state_tints_the_graphic()
+    public void TheStateTintsTheGraphic()
     {
         var image = _button.GetComponent<UiImage>()!;
         image.Color = new Color(1f, 0.5f, 0.5f);
@@ -147,9 +147,10 @@ public sealed class UiButtonTests : IDisposable
     }
 
     [Fact]
-    public void Removed_listeners_are_not_called_and_a_failing_listener_does_not_stop_the_others()
+    public void RemovedListenersAreNotCalledAndAFailingListenerDoesNotStopTheOthers()
     {
         var other = 0;
+        _f.Test.ExpectError("listener fault");
         _button.OnClick.AddListener(() => throw new InvalidOperationException("listener fault"));
         _button.OnClick.AddListener(() => other++);
         Assert.True(_button.OnClick.RemoveListener(CountClick));
@@ -159,7 +160,7 @@ public sealed class UiButtonTests : IDisposable
         _f.Pointer(Inside, false);
         Assert.Equal(0, _clicks);
         Assert.Equal(1, other);
-        Assert.Equal(1, _f.Host.Log.ErrorCount);
+        Assert.Single(_f.Test.Errors);
     }
 
     public void Dispose() => _f.Dispose();

@@ -29,11 +29,12 @@ internal sealed class UiFixture : IDisposable
 
     public UiFixture()
     {
-        Host = new EngineHost(new EngineOptions { FixedFrameTime = FrameTime });
+        Test = new TestHost(new EngineOptions { FixedFrameTime = FrameTime });
         Ui = Host.AddSystem(new UiSystem(Host, Pointers));
     }
 
-    public EngineHost Host { get; }
+    public TestHost Test { get; }
+    public EngineHost Host => Test.Host;
     public UiSystem Ui { get; }
     public FakePointers Pointers { get; } = new();
 
@@ -60,7 +61,7 @@ internal sealed class UiFixture : IDisposable
         Frame();
     }
 
-    public void Frame() => Host.RunFrame(FrameTime);
+    public void Frame() => Test.Run();
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => Test.Dispose();
 }

@@ -35,7 +35,7 @@ public sealed class UiHitTestTests : IDisposable
     [InlineData(550f, 50f, "Round")]        // inside the circle
     [InlineData(505f, 5f, null)]            // a corner of the circle's box
     [InlineData(900f, 600f, null)]
-    public void The_topmost_element_under_a_point_takes_the_hit(float x, float y, string? expected)
+    public void TheTopmostElementUnderAPointTakesTheHit(float x, float y, string? expected)
     {
         var hit = _f.Ui.Raycast(new Vector2(x, y));
         Assert.Equal(expected, hit?.Object.Name);
@@ -43,7 +43,7 @@ public sealed class UiHitTestTests : IDisposable
     }
 
     [Fact]
-    public void RaycastAll_lists_every_hit_topmost_first()
+    public void RaycastAllListsEveryHitTopmostFirst()
     {
         var results = new List<UiElement>();
         var count = _f.Ui.RaycastAll(new Vector2(160f, 160f), results);
@@ -52,7 +52,7 @@ public sealed class UiHitTestTests : IDisposable
     }
 
     [Fact]
-    public void A_layout_change_moves_the_hit_area()
+    public void ALayoutChangeMovesTheHitArea()
     {
         var front = _f.Host.ActiveScene.FindByPath("Main/Front")!.GetComponent<RectTransform>()!;
         front.AnchoredPosition = new Vector2(600f, 100f);

@@ -55,7 +55,7 @@ public sealed class UiLayoutTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Places))]
-    public void Anchored_layout_keeps_its_places_across_window_sizes(float width, float height, float match, string node, Rect expected)
+    public void AnchoredLayoutKeepsItsPlacesAcrossWindowSizes(float width, float height, float match, string node, Rect expected)
     {
         _canvas.MatchWidthOrHeight = match;
         // Lay out at the reference size first, then resize, as a running game would.
@@ -74,7 +74,7 @@ public sealed class UiLayoutTests : IDisposable
     [InlineData(640f, 1440f, 0f, 0.5f)]
     [InlineData(640f, 1440f, 1f, 2f)]
     [InlineData(0f, 720f, 0.5f, 1f)]        // a minimised window does not collapse the scale
-    public void Canvas_scale_blends_width_and_height(float width, float height, float match, float expected)
+    public void CanvasScaleBlendsWidthAndHeight(float width, float height, float match, float expected)
     {
         Assert.Equal(expected, Canvas.ComputeScale(new Vector2(width, height), new Vector2(1280f, 720f), match), 4);
     }
@@ -85,13 +85,13 @@ public sealed class UiLayoutTests : IDisposable
     [InlineData(ImageFillMethod.Vertical, ImageFillOrigin.Top, 0.5f, 0f, 0f, 100f, 25f)]
     [InlineData(ImageFillMethod.Vertical, ImageFillOrigin.Bottom, 0.5f, 0f, 25f, 100f, 25f)]
     [InlineData(ImageFillMethod.Horizontal, ImageFillOrigin.Left, 2f, 0f, 0f, 100f, 50f)]
-    public void Fills_cut_the_image_from_their_origin(ImageFillMethod method, ImageFillOrigin origin, float amount, float x, float y, float w, float h)
+    public void FillsCutTheImageFromTheirOrigin(ImageFillMethod method, ImageFillOrigin origin, float amount, float x, float y, float w, float h)
     {
         AssertRect(new Rect(x, y, w, h), UiImage.FillRect(new Rect(0f, 0f, 100f, 50f), method, origin, amount));
     }
 
     [Fact]
-    public void A_world_label_follows_the_projection_and_hides_behind_the_camera()
+    public void AWorldLabelFollowsTheProjectionAndHidesBehindTheCamera()
     {
         var projector = new FakeProjector();
         _f.Ui.Projector = projector;
@@ -139,7 +139,7 @@ public sealed class UiLayoutTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void The_layout_is_made_once_and_again_only_after_a_change(string change, Action<UiLayoutTests> act)
+    public void TheLayoutIsMadeOnceAndAgainOnlyAfterAChange(string change, Action<UiLayoutTests> act)
     {
         _f.Frame();
         var laidOut = _f.Ui.LayoutCount;
@@ -153,7 +153,7 @@ public sealed class UiLayoutTests : IDisposable
     }
 
     [Fact]
-    public void A_moved_rectangle_is_in_its_new_place_next_frame()
+    public void AMovedRectangleIsInItsNewPlaceNextFrame()
     {
         _f.Frame();
         Rect("TopLeft").AnchoredPosition = new Vector2(40f, 30f);

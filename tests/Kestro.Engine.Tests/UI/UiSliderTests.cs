@@ -25,7 +25,7 @@ public sealed class UiSliderTests : IDisposable
     }
 
     [Fact]
-    public void Pressing_and_dragging_along_the_track_sets_the_value_and_moves_fill_and_handle()
+    public void PressingAndDraggingAlongTheTrackSetsTheValueAndMovesFillAndHandle()
     {
         _f.Pointer(new Vector2(150f, 110f), true);
         Assert.Equal(12.5f, _slider.Value, 4);
@@ -41,7 +41,7 @@ public sealed class UiSliderTests : IDisposable
     }
 
     [Fact]
-    public void Whole_numbers_round_and_values_outside_the_range_clamp_without_a_second_notification()
+    public void WholeNumbersRoundAndValuesOutsideTheRangeClampWithoutASecondNotification()
     {
         _slider.WholeNumbers = true;
         _slider.Value = 14.6f;

@@ -5,7 +5,7 @@ namespace Kestro.Engine.Tests.UI;
 public sealed class UiTemplateTests
 {
     [Fact]
-    public void A_spawned_copy_of_a_ui_tree_keeps_its_settings_and_wiring_but_not_the_listeners()
+    public void ASpawnedCopyOfAUiTreeKeepsItsSettingsAndWiringButNotTheListeners()
     {
         using var f = new UiFixture();
         var canvas = f.AddCanvas();

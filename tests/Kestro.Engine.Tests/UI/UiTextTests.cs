@@ -10,7 +10,7 @@ public sealed class UiTextTests
     [InlineData("Grüße", 5, 1)]                 // characters, not UTF-8 bytes
     [InlineData("Gear\nRPM 7000", 8, 2)]        // the longest line sets the width
     [InlineData("Lap\r\nTime\n", 4, 3)]         // Windows line ends; a final break opens an empty line
-    public void Texts_measure_without_a_window_from_their_longest_line_and_line_count(string text, int longestLine, int lines)
+    public void TextsMeasureWithoutAWindowFromTheirLongestLineAndLineCount(string text, int longestLine, int lines)
     {
         using var f = new UiFixture();
         var obj = f.Host.ActiveScene.Create("Text");
@@ -26,7 +26,7 @@ public sealed class UiTextTests
     [InlineData(TextAlignment.BottomRight, 1f, 1f)]
     [InlineData(TextAlignment.Left, 0f, 0.5f)]
     [InlineData(TextAlignment.Top, 0.5f, 0f)]
-    public void Alignments_split_into_horizontal_and_vertical_fractions(TextAlignment alignment, float x, float y)
+    public void AlignmentsSplitIntoHorizontalAndVerticalFractions(TextAlignment alignment, float x, float y)
     {
         Assert.Equal(new Vector2(x, y), TextAlignments.Fractions(alignment));
     }

@@ -8,13 +8,8 @@ public class ChassisDrivingTests
     private const float Step = 0.02f;
     private const float G = PhysicsWorld.StandardGravity;
 
-    private static EngineHost NewHost() => new(new EngineOptions { Headless = true, FixedFrameTime = Step });
+    private static TestHost NewHost() => new(new EngineOptions { Headless = true, FixedFrameTime = Step });
 
-    private static void Run(EngineHost host, float seconds)
-    {
-        var frames = (int)MathF.Round(seconds / Step);
-        for (var i = 0; i < frames; i++) host.RunFrame(Step);
-    }
 
     private static TestChassis SpawnOnFlat(EngineHost host, float dropHeight = 0.05f, bool sphereCast = false)
     {
@@ -25,11 +20,12 @@ public class ChassisDrivingTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Settles_at_ride_height_and_then_stays_still(bool sphereCast)
+    public void SettlesAtRideHeightAndThenStaysStill(bool sphereCast)
     {
-        using var host = NewHost();
+        using var test = NewHost();
+        var host = test.Host;
         var car = SpawnOnFlat(host, sphereCast: sphereCast);
-        Run(host, 3f);
+        test.RunSeconds(3f);
         Assert.True(MathF.Abs(car.Object.Position.Y - TestChassis.RideHeight) < 0.02f, $"rests at {car.Object.Position.Y}, ride height {TestChassis.RideHeight}");
         foreach (var w in car.Wheels)
         {
@@ -42,7 +38,7 @@ public class ChassisDrivingTests
         for (var i = 0; i < 500; i++)
         {
             var before = car.Object.Position;
-            host.RunFrame(Step);
+            test.Run();
             maxSpeed = MathF.Max(maxSpeed, Vector3.Distance(before, car.Object.Position) / Step);
         }
         Assert.True(Vector3.Distance(rest, car.Object.Position) < 0.01f, $"drifted from {rest} to {car.Object.Position}");
@@ -50,19 +46,79 @@ public class ChassisDrivingTests
         foreach (var w in car.Wheels) Assert.True(MathF.Abs(w.Rpm) < 0.5f, $"{w.Name} turns at {w.Rpm} rpm while parked");
     }
 
-    [Fact]
-    public void Braked_on_a_fifteen_percent_slope_it_stays_put()
+    [Theory]
+    [InlineData(false, true)]   // a hand brake: the rear axle alone, the fronts roll free
+    [InlineData(true, false)]   // the front axle alone
+    public void OneBrakedAxleHoldsTheWholeCarOnAFifteenPercentSlope(bool front, bool rear)
     {
-        using var host = NewHost();
+        using var test = NewHost();
+        var host = test.Host;
+        var tilt = MathF.Atan(0.15f) * GameMath.Rad2Deg; // nose down the slope
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, tilt * GameMath.Deg2Rad);
+        TestChassis.FlatGround(host.ActiveScene, tiltDegrees: tilt);
+        var start = Vector3.Transform(new Vector3(0f, TestChassis.RideHeight + 0.02f, 0f), rotation);
+        var car = TestChassis.Spawn(host.ActiveScene, "Chassis", start, rotation);
+        for (var i = 0; i < 4; i++) car.Wheels[i].BrakeTorque = (i < 2 ? front : rear) ? 3000f : 0f;
+        test.RunSeconds(2f);
+        var settled = car.Object.Position;
+        test.RunSeconds(10f);
+        var creep = Vector3.Distance(settled, car.Object.Position);
+        Assert.True(creep < 0.01f, $"crept {creep * 100f:0.00} cm in 10 s");
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void AntiLockKeepsAHardBrakedWheelTurningAndWithoutItTheWheelLocks(bool antiLock, bool expectLocked)
+    {
+        using var test = NewHost();
+        var host = test.Host;
+        var car = SpawnOnFlat(host, 0.01f);
+        test.RunSeconds(1f);
+        car.Body.Velocity = new Vector3(0f, 0f, 20f);
+        foreach (var w in car.Wheels) w.AntiLock = antiLock;
+        car.SetBrake(20000f);
+        var locked = 0;
+        for (var i = 0; i < 25; i++)
+        {
+            test.Run();
+            if (car.ForwardSpeed > PhysicsWheel.AntiLockMinSpeed + 1f && MathF.Abs(car.Wheels[0].SpinRate) * TestChassis.WheelRadius < 0.2f * car.ForwardSpeed) locked++;
+        }
+        Assert.Equal(expectLocked, locked > 10);
+        Assert.True(car.ForwardSpeed < 20f - 3f, "the car slows");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TractionControlHoldsADrivenWheelNearItsPeakSlip(bool tractionControl)
+    {
+        using var test = NewHost();
+        var host = test.Host;
+        var car = SpawnOnFlat(host, 0.01f);
+        test.RunSeconds(1f);
+        car.Wheels[2].TractionControl = car.Wheels[3].TractionControl = tractionControl;
+        car.SetMotor(3000f);
+        test.RunSeconds(1f);
+        var slip = car.Wheels[2].GroundHit.ForwardSlip;
+        if (tractionControl) Assert.InRange(slip, 0f, 3f * TestChassis.ForwardCurve().ExtremumSlip);
+        else Assert.True(slip > 1f, $"slip {slip} without traction control");
+    }
+
+    [Fact]
+    public void BrakedOnAFifteenPercentSlopeItStaysPut()
+    {
+        using var test = NewHost();
+        var host = test.Host;
         var tilt = -MathF.Atan(0.15f) * GameMath.Rad2Deg; // nose up the slope
         var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, tilt * GameMath.Deg2Rad);
         TestChassis.FlatGround(host.ActiveScene, tiltDegrees: tilt);
         var start = Vector3.Transform(new Vector3(0f, TestChassis.RideHeight + 0.02f, 0f), rotation);
         var car = TestChassis.Spawn(host.ActiveScene, "Chassis", start, rotation);
         car.SetBrake(3000f);
-        host.RunFrame(Step);
+        test.Run();
         var first = car.Object.Position;
-        Run(host, 10f);
+        test.RunSeconds(10f);
         var along = Vector3.Transform(Vector3.UnitZ, rotation);
         var moved = Vector3.Dot(car.Object.Position - first, along);
         Assert.True(MathF.Abs(moved) < 0.05f, $"moved {moved} m along the slope");
@@ -70,21 +126,22 @@ public class ChassisDrivingTests
 
         // Released, it rolls back down.
         car.SetBrake(0f);
-        Run(host, 2f);
+        test.RunSeconds(2f);
         Assert.True(car.ForwardSpeed < -0.5f, $"rolls at {car.ForwardSpeed} m/s without brakes");
     }
 
     [Fact]
-    public void Torque_below_grip_accelerates_as_predicted_and_rpm_tracks_ground_speed()
+    public void TorqueBelowGripAcceleratesAsPredictedAndRpmTracksGroundSpeed()
     {
-        using var host = NewHost();
+        using var test = NewHost();
+        var host = test.Host;
         var car = SpawnOnFlat(host, 0.01f);
-        Run(host, 2f);
+        test.RunSeconds(2f);
         const float torque = 375f;
         car.SetMotor(torque);
-        Run(host, 1f);
+        test.RunSeconds(1f);
         var v0 = car.ForwardSpeed;
-        Run(host, 3f);
+        test.RunSeconds(3f);
         var v1 = car.ForwardSpeed;
         var measured = (v1 - v0) / 3f;
         var predicted = 2f * torque / (TestChassis.WheelRadius * TestChassis.Mass);
@@ -100,11 +157,12 @@ public class ChassisDrivingTests
     }
 
     [Fact]
-    public void Locked_wheels_stop_from_twenty_metres_a_second_in_the_sliding_distance()
+    public void LockedWheelsStopFromTwentyMetresASecondInTheSlidingDistance()
     {
-        using var host = NewHost();
+        using var test = NewHost();
+        var host = test.Host;
         var car = SpawnOnFlat(host, 0.01f);
-        Run(host, 2f);
+        test.RunSeconds(2f);
         const float speed = 20f;
         car.Body.Velocity = new Vector3(0f, 0f, speed);
         car.SetBrake(5000f);
@@ -112,7 +170,7 @@ public class ChassisDrivingTests
         var seconds = 0f;
         while (car.ForwardSpeed > 0.01f && seconds < 10f)
         {
-            host.RunFrame(Step);
+            test.Run();
             seconds += Step;
             if (seconds is > 0.5f and < 0.6f)
                 foreach (var w in car.Wheels)
@@ -126,36 +184,38 @@ public class ChassisDrivingTests
         var predicted = speed * speed / (2f * sliding * G);
         Assert.True(MathF.Abs(distance - predicted) < 0.15f * predicted, $"stopped in {distance} m, predicted {predicted} m");
         var stopped = car.Object.Position;
-        Run(host, 1f);
+        test.RunSeconds(1f);
         Assert.True(Vector3.Distance(stopped, car.Object.Position) < 0.01f, "stays stopped");
     }
 
     [Fact]
-    public void A_sideways_slide_reads_slip_past_the_asymptote_and_is_pushed_back()
+    public void ASidewaysSlideReadsSlipPastTheAsymptoteAndIsPushedBack()
     {
-        using var host = NewHost();
+        using var test = NewHost();
+        var host = test.Host;
         var car = SpawnOnFlat(host, 0.01f);
-        Run(host, 2f);
+        test.RunSeconds(2f);
         car.Body.Velocity = new Vector3(8f, 0f, 0f); // sliding to the car's right
-        host.RunFrame(Step);
+        test.Run();
         foreach (var w in car.Wheels)
         {
             Assert.True(w.GroundHit.SidewaysSlip > TestChassis.SidewaysCurve().AsymptoteSlip, $"{w.Name} sideways slip {w.GroundHit.SidewaysSlip}");
             Assert.True(Vector3.Dot(w.GroundHit.SidewaysDir, Vector3.UnitX) > 0.99f, "sideways direction points right");
         }
         var before = car.Body.Velocity.X;
-        Run(host, 0.2f);
+        test.RunSeconds(0.2f);
         Assert.True(car.Body.Velocity.X < before - 1f, "tyres push against the slide");
     }
 
     [Fact]
-    public void In_the_air_wheels_are_not_grounded_and_read_no_slip()
+    public void InTheAirWheelsAreNotGroundedAndReadNoSlip()
     {
-        using var host = NewHost();
+        using var test = NewHost();
+        var host = test.Host;
         var car = SpawnOnFlat(host, dropHeight: 3f);
         car.SetMotor(200f);
         car.Body.Velocity = new Vector3(2f, 0f, 5f);
-        host.RunFrame(Step);
+        test.Run();
         foreach (var w in car.Wheels)
         {
             Assert.False(w.IsGrounded);
@@ -169,7 +229,7 @@ public class ChassisDrivingTests
     }
 
     [Fact]
-    public void Halving_stiffness_roughly_halves_the_peak_sideways_force()
+    public void HalvingStiffnessRoughlyHalvesThePeakSidewaysForce()
     {
         var full = PeakSidewaysForce(1f);
         var half = PeakSidewaysForce(0.5f);
@@ -182,31 +242,33 @@ public class ChassisDrivingTests
         var peak = 0f;
         foreach (var slip in new[] { 0.1f, 0.2f, 0.3f, 0.5f })
         {
-            using var host = NewHost();
+            using var test = NewHost();
+            var host = test.Host;
             var car = SpawnOnFlat(host, 0.01f);
             foreach (var w in car.Wheels) w.SidewaysFriction.Stiffness = stiffness;
-            Run(host, 2f);
+            test.RunSeconds(2f);
             const float speed = 15f;
             car.Body.Velocity = new Vector3(0f, 0f, speed);
-            Run(host, 0.3f); // the wheels spin up to the new speed
+            test.RunSeconds(0.3f); // the wheels spin up to the new speed
             car.Body.Velocity = new Vector3(speed * slip, 0f, speed);
-            host.RunFrame(Step);
+            test.Run();
             var before = car.Body.Velocity.X;
-            host.RunFrame(Step);
+            test.Run();
             peak = MathF.Max(peak, -(car.Body.Velocity.X - before) / Step * TestChassis.Mass);
         }
         return peak;
     }
 
     [Fact]
-    public void Steering_right_turns_the_car_right()
+    public void SteeringRightTurnsTheCarRight()
     {
-        using var host = NewHost();
+        using var test = NewHost();
+        var host = test.Host;
         var car = SpawnOnFlat(host, 0.01f);
-        Run(host, 1f);
+        test.RunSeconds(1f);
         car.Body.Velocity = new Vector3(0f, 0f, 10f);
         car.SetSteer(15f);
-        Run(host, 1f);
+        test.RunSeconds(1f);
         Assert.True(car.Body.AngularVelocity.Y > 0.2f, $"yaw rate {car.Body.AngularVelocity.Y}");
         Assert.True(car.Body.Velocity.X > 0.5f, "heads towards +x");
         car.Wheels[0].GetWorldPose(out _, out var rotation);
@@ -216,17 +278,18 @@ public class ChassisDrivingTests
     }
 
     [Fact]
-    public void World_pose_follows_suspension_steer_and_spin()
+    public void WorldPoseFollowsSuspensionSteerAndSpin()
     {
-        using var host = NewHost();
+        using var test = NewHost();
+        var host = test.Host;
         var car = SpawnOnFlat(host, 0.01f);
-        Run(host, 2f);
+        test.RunSeconds(2f);
         var wheel = car.Wheels[0];
         wheel.GetWorldPose(out var position, out var rotation);
         Assert.Equal(TestChassis.WheelRadius, position.Y, 2);
         Assert.True(Quaternion.Dot(rotation, car.Object.Rotation) > 0.999f);
         car.Body.Velocity = new Vector3(0f, 0f, 5f);
-        Run(host, 0.1f);
+        test.RunSeconds(0.1f);
         wheel.GetWorldPose(out _, out rotation);
         // Rolling forward turns the wheel's front downwards.
         var front = Vector3.Transform(Vector3.UnitZ, rotation);
@@ -234,22 +297,24 @@ public class ChassisDrivingTests
     }
 
     [Fact]
-    public void A_disabled_wheel_gives_no_force()
+    public void ADisabledWheelGivesNoForce()
     {
-        using var host = NewHost();
+        using var test = NewHost();
+        var host = test.Host;
         var car = SpawnOnFlat(host, 0.01f);
-        Run(host, 1f);
+        test.RunSeconds(1f);
         foreach (var w in car.Wheels) w.Enabled = false;
-        Run(host, 1.5f);
+        test.RunSeconds(1.5f);
         Assert.All(car.Wheels, w => Assert.False(w.IsGrounded));
         // The body has sunk onto its own box collider.
         Assert.True(car.Object.Position.Y < TestChassis.BoxSize.Y * 0.5f + 0.05f, $"still held up at {car.Object.Position.Y}");
     }
 
     [Fact]
-    public void A_moving_platform_carries_a_parked_car()
+    public void AMovingPlatformCarriesAParkedCar()
     {
-        using var host = NewHost();
+        using var test = NewHost();
+        var host = test.Host;
         var platform = new SceneObject("Platform");
         platform.LocalPosition = new Vector3(0f, -0.5f, 0f);
         platform.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 40f);
@@ -258,14 +323,14 @@ public class ChassisDrivingTests
         host.ActiveScene.Add(platform);
         var car = TestChassis.Spawn(host.ActiveScene, "Chassis", new Vector3(0f, TestChassis.RideHeight + 0.01f, 0f), Quaternion.Identity);
         car.SetBrake(3000f); // free wheels would just roll as the platform starts
-        Run(host, 1.5f);
+        test.RunSeconds(1.5f);
         var platformVelocity = new Vector3(2f, 0f, 1f);
         var platformStart = new Vector3(0f, -0.5f, 0f);
         Vector3 relative = default;
         for (var i = 1; i <= 200; i++)
         {
             body.MovePosition(platformStart + platformVelocity * (i * Step));
-            host.RunFrame(Step);
+            test.Run();
             // After a second of catching up the car rides along without sliding on the platform.
             if (i == 100) relative = car.Object.Position - platform.Position;
         }
@@ -275,22 +340,23 @@ public class ChassisDrivingTests
     }
 
     [Fact]
-    public void Locking_the_rear_wheels_in_a_turn_swings_the_tail_out()
+    public void LockingTheRearWheelsInATurnSwingsTheTailOut()
     {
         float YawAfterTurnIn(bool rearLocked)
         {
-            using var host = NewHost();
+            using var test = NewHost();
+            var host = test.Host;
             var car = SpawnOnFlat(host, 0.01f);
-            Run(host, 1f);
+            test.RunSeconds(1f);
             car.Body.Velocity = new Vector3(0f, 0f, 18f);
-            Run(host, 0.3f);
+            test.RunSeconds(0.3f);
             car.SetSteer(6f);
             if (rearLocked)
             {
                 car.Wheels[2].BrakeTorque = 1e5f;
                 car.Wheels[3].BrakeTorque = 1e5f;
             }
-            Run(host, 0.6f);
+            test.RunSeconds(0.6f);
             return car.Body.AngularVelocity.Y;
         }
         var rolling = YawAfterTurnIn(false);
@@ -300,53 +366,61 @@ public class ChassisDrivingTests
     }
 
     [Fact]
-    public void A_spawned_copy_has_its_own_friction_curves_and_drives_on_its_own()
+    public void ASpawnedCopyHasItsOwnFrictionCurvesAndDrivesOnItsOwn()
     {
-        using var host = NewHost();
+        using var test = NewHost();
+        var host = test.Host;
         var car = SpawnOnFlat(host, 0.01f);
         var copyRoot = host.Spawn(car.Object, new Vector3(10f, TestChassis.RideHeight + 0.01f, 0f), Quaternion.Identity);
         var copyWheels = copyRoot.GetComponentsInChildren<PhysicsWheel>();
         Assert.Equal(4, copyWheels.Count);
         copyWheels[0].SidewaysFriction.Stiffness = 0.2f;
         Assert.Equal(1f, car.Wheels[0].SidewaysFriction.Stiffness);
-        Run(host, 2f);
+        test.RunSeconds(2f);
         Assert.All(copyWheels, w => Assert.Same(copyRoot.GetComponent<RigidBody>(), w.AttachedBody));
         Assert.True(MathF.Abs(copyRoot.Position.Y - TestChassis.RideHeight) < 0.02f, $"copy rests at {copyRoot.Position.Y}");
         Assert.Equal(TestChassis.Mass / 4f, copyWheels[0].SprungMass, 1);
     }
 
     [Fact]
-    public void A_long_parked_car_drives_away_without_a_hop()
+    public void ALongParkedCarDrivesAwayWithoutAHop()
     {
-        using var host = NewHost();
+        using var test = NewHost();
+        var host = test.Host;
         var car = SpawnOnFlat(host, 0.01f);
-        Run(host, 8f);
-        Assert.False(car.Body.IsSleeping);
+        test.RunSeconds(8f);
+        // Parked, the car sleeps; the push it had when it fell asleep must not come back when it wakes.
+        Assert.True(car.Body.IsSleeping, "a parked car sleeps");
+        var parkedAt = car.Object.Position;
+        test.RunSeconds(1f);
+        Assert.True(Vector3.Distance(parkedAt, car.Object.Position) < 1e-5f, "a sleeping car stays put");
         car.SetMotor(300f);
         var maxVertical = 0f;
         for (var i = 0; i < 10; i++)
         {
             var before = car.Object.Position.Y;
-            host.RunFrame(Step);
+            test.Run();
             maxVertical = MathF.Max(maxVertical, MathF.Abs(car.Object.Position.Y - before) / Step);
         }
+        Assert.False(car.Body.IsSleeping, "a change of input wakes it");
         Assert.True(maxVertical < 0.01f, $"hops at {maxVertical} m/s when woken");
         Assert.True(car.ForwardSpeed > 0.1f, "drives away");
     }
 
     [Fact]
-    public void Raising_the_force_point_towards_the_axle_reduces_body_roll()
+    public void RaisingTheForcePointTowardsTheAxleReducesBodyRoll()
     {
         float RollInTurn(float forcePointHeight)
         {
-            using var host = NewHost();
+            using var test = NewHost();
+            var host = test.Host;
             var car = SpawnOnFlat(host, 0.01f);
             foreach (var w in car.Wheels) w.ForceAppPointDistance = forcePointHeight;
-            Run(host, 1f);
+            test.RunSeconds(1f);
             car.Body.Velocity = new Vector3(0f, 0f, 14f);
-            Run(host, 0.3f);
+            test.RunSeconds(0.3f);
             car.SetSteer(5f);
-            Run(host, 1.5f);
+            test.RunSeconds(1.5f);
             // Turning right, the body leans out to the left, which lifts its right side.
             return car.Object.Right.Y;
         }
@@ -359,10 +433,11 @@ public class ChassisDrivingTests
     [Theory]
     [InlineData(true, 0.15f)]
     [InlineData(false, 0f)]
-    public void The_suspension_stands_only_on_layers_of_its_mask(bool standOnProps, float expectedRise)
+    public void TheSuspensionStandsOnlyOnLayersOfItsMask(bool standOnProps, float expectedRise)
     {
         const int propLayer = 13;
-        using var host = NewHost();
+        using var test = NewHost();
+        var host = test.Host;
         var car = SpawnOnFlat(host, 0.01f);
         var plate = new SceneObject("Plate") { Layer = propLayer };
         plate.LocalPosition = new Vector3(0f, 0.075f, 0f);
@@ -371,7 +446,7 @@ public class ChassisDrivingTests
         car.Object.Position += new Vector3(0f, 0.2f, 0f);
         foreach (var w in car.Wheels)
             w.CastLayerMask = standOnProps ? PhysicsWheel.DefaultCastLayerMask : PhysicsWheel.DefaultCastLayerMask & ~(1 << propLayer);
-        Run(host, 3f);
+        test.RunSeconds(3f);
         if (!standOnProps) Assert.Equal("Ground", car.Wheels[0].GroundHit.Collider!.Object.Name);
         // Without the plate under its wheels the body sinks onto the plate with its own box.
         var rise = car.Object.Position.Y - TestChassis.RideHeight;
@@ -380,15 +455,16 @@ public class ChassisDrivingTests
     }
 
     [Fact]
-    public void Torque_far_past_grip_spins_the_driven_wheels_and_pulls_at_the_sliding_grip()
+    public void TorqueFarPastGripSpinsTheDrivenWheelsAndPullsAtTheSlidingGrip()
     {
-        using var host = NewHost();
+        using var test = NewHost();
+        var host = test.Host;
         var car = SpawnOnFlat(host, 0.01f);
-        Run(host, 1f);
+        test.RunSeconds(1f);
         car.SetMotor(5000f);
-        Run(host, 1f);
+        test.RunSeconds(1f);
         var v0 = car.ForwardSpeed;
-        Run(host, 1f);
+        test.RunSeconds(1f);
         var accel = car.ForwardSpeed - v0;
         var rearWeightShare = 0.5f;
         var sliding = TestChassis.ForwardCurve().AsymptoteValue * rearWeightShare * G;

@@ -10,12 +10,13 @@ public class ChassisRobustnessTests
     private const float MaxSaneSpeed = 80f;
     private const float MaxSaneSpin = 40f;
 
-    private static EngineHost NewHost() => new(new EngineOptions { Headless = true, FixedFrameTime = Step });
+    private static TestHost NewHost() => new(new EngineOptions { Headless = true, FixedFrameTime = Step });
 
     /// <summary>Drives with random torque, brake and steer, changing every half second; returns the final state.</summary>
     private static (Vector3 Position, Quaternion Rotation, Vector3 Velocity, float Rpm) RandomDrive(int steps, int seed, bool sphereCast, bool checkEveryStep)
     {
-        using var host = NewHost();
+        using var test = NewHost();
+        var host = test.Host;
         var ground = TestChassis.Bumpy(host.ActiveScene, 64, 64, 160f, 160f, 0.35f);
         var car = TestChassis.Spawn(host.ActiveScene, "Chassis", new Vector3(0f, TestChassis.RideHeight + 0.5f, 0f), Quaternion.Identity, sphereCast);
         var random = new Random(seed);
@@ -28,7 +29,7 @@ public class ChassisRobustnessTests
                 car.SetSteer(random.NextSingle() * 60f - 30f);
                 if (random.NextSingle() < 0.05f) car.Wheels[random.Next(4)].BrakeTorque = 1e6f; // a hand brake yank
             }
-            host.RunFrame(Step);
+            test.Run();
             var p = car.Object.Position;
             if (checkEveryStep)
             {
@@ -57,11 +58,11 @@ public class ChassisRobustnessTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Ten_thousand_random_steps_on_a_bumpy_mesh_stay_sane(bool sphereCast) =>
+    public void TenThousandRandomStepsOnABumpyMeshStaySane(bool sphereCast) =>
         RandomDrive(10_000, seed: 7, sphereCast, checkEveryStep: true);
 
     [Fact]
-    public void Two_runs_with_the_same_inputs_end_in_the_same_state()
+    public void TwoRunsWithTheSameInputsEndInTheSameState()
     {
         var a = RandomDrive(1_500, seed: 11, sphereCast: false, checkEveryStep: false);
         var b = RandomDrive(1_500, seed: 11, sphereCast: false, checkEveryStep: false);
@@ -69,9 +70,10 @@ public class ChassisRobustnessTests
     }
 
     [Fact]
-    public void Hostile_settings_and_inputs_never_put_a_nan_into_the_body()
+    public void HostileSettingsAndInputsNeverPutANanIntoTheBody()
     {
-        using var host = NewHost();
+        using var test = NewHost();
+        var host = test.Host;
         TestChassis.FlatGround(host.ActiveScene);
         var car = TestChassis.Spawn(host.ActiveScene, "Chassis", new Vector3(0f, TestChassis.RideHeight, 0f), Quaternion.Identity);
         var w = car.Wheels;
@@ -89,7 +91,7 @@ public class ChassisRobustnessTests
             w[i % 4].MotorTorque = i % 3 == 0 ? float.NaN : 1e12f;
             w[(i + 1) % 4].BrakeTorque = float.PositiveInfinity;
             w[(i + 2) % 4].SteerAngle = i % 2 == 0 ? float.NegativeInfinity : 1e9f;
-            host.RunFrame(Step);
+            test.Run();
             var p = car.Object.Position;
             Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"step {i}: {p}");
             Assert.True(float.IsFinite(car.Body.Velocity.Length()) && float.IsFinite(car.Body.AngularVelocity.Length()));
@@ -98,16 +100,21 @@ public class ChassisRobustnessTests
     }
 
     [Fact]
-    public void A_wheel_without_a_body_logs_once_and_does_nothing()
+    public void AWheelWithoutABodyLogsOnceAndDoesNothing()
     {
-        using var host = NewHost();
+        using var test = NewHost();
+        var host = test.Host;
         TestChassis.FlatGround(host.ActiveScene);
         var loose = new SceneObject("LooseWheel");
         loose.LocalPosition = new Vector3(0f, 0.4f, 0f);
         var wheel = loose.AddComponent<PhysicsWheel>();
         host.ActiveScene.Add(loose);
-        for (var i = 0; i < 5; i++) host.RunFrame(Step);
+        test.Run(5);
+        var warning = Assert.Single(test.Warnings);
+        Assert.Contains("'LooseWheel' has no RigidBody among its parents", warning);
         Assert.False(wheel.IsGrounded);
         Assert.Null(wheel.AttachedBody);
+        Assert.Equal(0f, wheel.Rpm);
+        Assert.Equal(new Vector3(0f, 0.4f, 0f), loose.Position);
     }
 }

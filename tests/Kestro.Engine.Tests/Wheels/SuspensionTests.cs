@@ -17,7 +17,7 @@ public class SuspensionTests
     [InlineData(0.2f, true, 0f, 0f)]
     [InlineData(0.05f, true, 0.15f, 0f)]
     [InlineData(0f, true, 0.2f, 0f)]
-    public void Compression_from_cast_distance(float distance, bool sphere, float expected, float expectedOver)
+    public void CompressionFromCastDistance(float distance, bool sphere, float expected, float expectedOver)
     {
         var x = Suspension.Compression(distance, Travel, Radius, sphere, out var over);
         Assert.Equal(expected, x, 4);
@@ -30,21 +30,21 @@ public class SuspensionTests
     [InlineData(0f, 0f, 0f)]           // stiff spring lifted to full extension: k·x_t > load, so no pull
     [InlineData(0f, -3f, 0f)]          // extending fast: the damper would pull, but the force never does
     [InlineData(0.1f, 1f, 2943f + 2500f)]
-    public void Force_is_a_preloaded_spring_and_damper_that_never_pulls(float compression, float speed, float expected)
+    public void ForceIsAPreloadedSpringAndDamperThatNeverPulls(float compression, float speed, float expected)
     {
         var f = Suspension.Force(compression, speed, spring: 30000f, damper: 2500f, restCompression: 0.1f, staticLoad: 2943f, sprungMass: 300f, dt: 0.02f);
         Assert.Equal(expected, f, 0);
     }
 
     [Fact]
-    public void Damper_never_exceeds_the_force_that_stops_the_compression_in_one_step()
+    public void DamperNeverExceedsTheForceThatStopsTheCompressionInOneStep()
     {
         var f = Suspension.Force(0.1f, 2f, 30000f, damper: 1e7f, 0.1f, 0f, sprungMass: 300f, dt: 0.02f);
         Assert.Equal(300f * 2f / 0.02f, f, 0);
     }
 
     [Fact]
-    public void Spring_for_target_needs_no_preload_and_helpers_match_their_formulas()
+    public void SpringForTargetNeedsNoPreloadAndHelpersMatchTheirFormulas()
     {
         var k = Suspension.SpringForTarget(300f, 9.81f, 0.2f, 0.5f);
         Assert.Equal(300f * 9.81f / 0.1f, k, 1);
@@ -59,7 +59,7 @@ public class SuspensionTests
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]
     [InlineData(-1f)]
-    public void Hostile_values_give_finite_non_negative_forces(float bad)
+    public void HostileValuesGiveFiniteNonNegativeForces(float bad)
     {
         Assert.True(float.IsFinite(Suspension.Compression(bad, bad, bad, false, out var over)) && float.IsFinite(over));
         var f = Suspension.Force(bad, bad, bad, bad, bad, bad, bad, bad);

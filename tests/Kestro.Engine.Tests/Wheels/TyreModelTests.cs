@@ -15,7 +15,7 @@ public class TyreModelTests
     [InlineData(0f, 10f, -1f)]          // locked, rolling forward
     [InlineData(0f, -10f, 1f)]          // locked, rolling backward: the ground passes backward, slip opposes it
     [InlineData(0.3f, 0f, 0.3f)]        // standing start: the speed floor keeps it finite
-    public void Forward_slip_sign_follows_wheel_against_ground(float wheelSpeed, float groundSpeed, float expected) =>
+    public void ForwardSlipSignFollowsWheelAgainstGround(float wheelSpeed, float groundSpeed, float expected) =>
         Assert.Equal(expected, TyreModel.ForwardSlip(wheelSpeed / 0.34f, 0.34f, groundSpeed), 4);
 
     [Theory]
@@ -24,7 +24,7 @@ public class TyreModelTests
     [InlineData(-0.05f, 0f, -1, 0)]
     [InlineData(0f, 0.1f, 0, -1)]       // sliding right: pushed left
     [InlineData(0f, -0.1f, 0, 1)]
-    public void Forces_oppose_the_slip(float kappa, float sigma, int forwardSign, int sidewaysSign)
+    public void ForcesOpposeTheSlip(float kappa, float sigma, int forwardSign, int sidewaysSign)
     {
         var f = TyreModel.Evaluate(kappa, sigma, Load, Forward, Sideways, out _);
         Assert.Equal(forwardSign, MathF.Sign(f.Forward));
@@ -32,7 +32,7 @@ public class TyreModelTests
     }
 
     [Fact]
-    public void Pure_slips_follow_their_curves_times_load_and_stiffness()
+    public void PureSlipsFollowTheirCurvesTimesLoadAndStiffness()
     {
         var f = TyreModel.Evaluate(0.2f, 0f, Load, Forward, Sideways, out _);
         Assert.Equal(Load * Forward.ExtremumValue, f.Forward, 1);
@@ -45,7 +45,7 @@ public class TyreModelTests
     }
 
     [Fact]
-    public void A_locked_wheel_loses_most_of_its_side_grip()
+    public void ALockedWheelLosesMostOfItsSideGrip()
     {
         var rolling = TyreModel.Evaluate(0f, 0.1f, Load, Forward, Sideways, out _);
         var locked = TyreModel.Evaluate(-1f, 0.1f, Load, Forward, Sideways, out _);
@@ -54,7 +54,7 @@ public class TyreModelTests
     }
 
     [Fact]
-    public void Forces_stay_inside_the_friction_ellipse_and_slope_matches_numeric()
+    public void ForcesStayInsideTheFrictionEllipseAndSlopeMatchesNumeric()
     {
         for (var k = -1.5f; k <= 1.5f; k += 0.05f)
         for (var s = -1.5f; s <= 1.5f; s += 0.05f)
@@ -76,7 +76,7 @@ public class TyreModelTests
     };
 
     [Fact]
-    public void At_rest_on_a_slope_a_held_wheel_holds_its_share_of_gravity()
+    public void AtRestOnASlopeAHeldWheelHoldsItsShareOfGravity()
     {
         // 15 % slope: gravity along the ground 1.46 m/s², downhill = backward.
         var contact = Contact(0f, 0f, gf: -1.46f, gs: 0.3f);
@@ -96,7 +96,7 @@ public class TyreModelTests
     [InlineData(0.3f, 0f)]
     [InlineData(0f, 0.3f)]
     [InlineData(-0.2f, 0.1f)]
-    public void At_low_speed_the_constraint_removes_part_of_the_velocity_without_overshoot(float vf, float vs)
+    public void AtLowSpeedTheConstraintRemovesPartOfTheVelocityWithoutOvershoot(float vf, float vs)
     {
         var f = TyreModel.Resolve(Contact(vf, vs), default, true, -1e5f, 1e5f, Forward, Sideways, Dt);
         var dvf = f.Forward / Mass * Dt;
@@ -106,7 +106,7 @@ public class TyreModelTests
     }
 
     [Fact]
-    public void At_speed_a_slip_force_that_would_reverse_the_slide_in_one_step_is_capped()
+    public void AtSpeedASlipForceThatWouldReverseTheSlideInOneStepIsCapped()
     {
         var f = TyreModel.Resolve(Contact(10f, 0.05f), new TyreForce(0f, -2000f), false, 0f, 0f, Forward, Sideways, Dt);
         Assert.Equal(-Mass * 0.05f / Dt, f.Sideways, 1);
@@ -115,7 +115,7 @@ public class TyreModelTests
     }
 
     [Fact]
-    public void On_ice_a_parked_car_slides_because_the_budget_is_small()
+    public void OnIceAParkedCarSlidesBecauseTheBudgetIsSmall()
     {
         var ice = Forward.Clone();
         ice.Stiffness = 0.1f;
@@ -127,7 +127,7 @@ public class TyreModelTests
     }
 
     [Fact]
-    public void Hostile_inputs_give_finite_forces()
+    public void HostileInputsGiveFiniteForces()
     {
         var bad = new TyreContact
         {
@@ -142,5 +142,26 @@ public class TyreModelTests
         c.Load = 1e30f;
         var huge = TyreModel.Resolve(c, new TyreForce(1e38f, 1e38f), true, -1e38f, 1e38f, Forward, Sideways, Dt);
         Assert.True(float.IsFinite(huge.Forward) && float.IsFinite(huge.Sideways));
+    }
+
+    [Theory]
+    [InlineData(4000f, 4000f, 0.2f, 1f)]       // at the nominal load, the curves as drawn
+    [InlineData(8000f, 4000f, 0.2f, 0.8f)]     // twice the load: 20 % less grip per newton
+    [InlineData(2000f, 4000f, 0.2f, 1.1f)]     // half the load: a little more
+    [InlineData(40000f, 4000f, 0.2f, 0.5f)]    // never below half
+    [InlineData(8000f, 4000f, 0f, 1f)]         // no sensitivity: linear in load
+    [InlineData(8000f, 0f, 0.2f, 1f)]          // no nominal load given
+    public void LoadSensitivityLowersGripPerNewtonAsTheLoadRises(float load, float nominal, float sensitivity, float expected)
+    {
+        Assert.Equal(expected, TyreModel.LoadFactor(load, nominal, sensitivity), 4);
+    }
+
+    [Fact]
+    public void UnderLoadSensitivityTheMoreLoadedTyreOfAPairGainsLessThanTheOtherLoses()
+    {
+        const float nominal = 4000f, sensitivity = 0.15f;
+        float Grip(float load) => load * TyreModel.LoadFactor(load, nominal, sensitivity);
+        // The same pair with 1,500 N moved from one tyre to the other, as weight moves in a turn.
+        Assert.True(Grip(5500f) + Grip(2500f) < 2f * Grip(4000f));
     }
 }

@@ -14,11 +14,11 @@ public class WheelFrictionCurveTests
     [InlineData(0.5f, 0.8f)]      // halfway down the falling piece
     [InlineData(-0.2f, -1f)]
     [InlineData(-5f, -0.6f)]
-    public void Passes_through_its_defining_points_and_is_odd(float slip, float expected) =>
+    public void PassesThroughItsDefiningPointsAndIsOdd(float slip, float expected) =>
         Assert.Equal(expected, Curve().Evaluate(slip), 4);
 
     [Fact]
-    public void Is_smooth_rising_to_the_peak_and_falling_to_the_asymptote()
+    public void IsSmoothRisingToThePeakAndFallingToTheAsymptote()
     {
         var curve = Curve();
         var previous = curve.Evaluate(0f);
@@ -46,7 +46,7 @@ public class WheelFrictionCurveTests
 
     [Theory]
     [MemberData(nameof(HostileCurves))]
-    public void Never_returns_a_non_finite_value_whatever_the_curve_or_slip(WheelFrictionCurve curve)
+    public void NeverReturnsANonFiniteValueWhateverTheCurveOrSlip(WheelFrictionCurve curve)
     {
         foreach (var slip in new[] { 0f, 1e-7f, 0.1f, 0.3f, 1f, -0.4f, 1e30f, float.NaN, float.PositiveInfinity, float.NegativeInfinity })
         {
@@ -57,7 +57,7 @@ public class WheelFrictionCurveTests
     }
 
     [Fact]
-    public void Clone_is_independent_of_its_source()
+    public void CloneIsIndependentOfItsSource()
     {
         var source = Curve();
         var copy = source.Clone();

@@ -18,7 +18,7 @@ public class WheelLoadShareTests
 
     [Theory]
     [MemberData(nameof(Layouts))]
-    public void Shares_sum_to_one_and_balance_on_the_centre_of_mass(Vector2[] wheels)
+    public void SharesSumToOneAndBalanceOnTheCentreOfMass(Vector2[] wheels)
     {
         var shares = new float[wheels.Length];
         WheelLoadShare.Compute(wheels, shares);
@@ -35,7 +35,7 @@ public class WheelLoadShareTests
     }
 
     [Fact]
-    public void Symmetric_car_shares_evenly_and_a_nose_heavy_car_loads_the_front()
+    public void SymmetricCarSharesEvenlyAndANoseHeavyCarLoadsTheFront()
     {
         var shares = new float[4];
         WheelLoadShare.Compute(new[] { new Vector2(-0.8f, 1.3f), new Vector2(0.8f, 1.3f), new Vector2(-0.8f, -1.3f), new Vector2(0.8f, -1.3f) }, shares);
@@ -45,7 +45,7 @@ public class WheelLoadShareTests
     }
 
     [Fact]
-    public void Centre_of_mass_outside_the_wheels_gives_non_negative_shares()
+    public void CentreOfMassOutsideTheWheelsGivesNonNegativeShares()
     {
         var shares = new float[2];
         WheelLoadShare.Compute(new[] { new Vector2(0f, 1f), new Vector2(0f, 2f) }, shares);

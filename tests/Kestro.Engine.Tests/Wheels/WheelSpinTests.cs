@@ -11,7 +11,7 @@ public class WheelSpinTests
     private static TyreContact Ground(float vf, float vs = 0f) => new() { ForwardSpeed = vf, SidewaysSpeed = vs, Load = Load, MassShare = 300f, GravityNormal = 9.81f };
 
     [Fact]
-    public void In_the_air_motor_torque_spins_the_wheel_up_at_torque_over_inertia()
+    public void InTheAirMotorTorqueSpinsTheWheelUpAtTorqueOverInertia()
     {
         var omega = 0f;
         var r = WheelSpin.Step(ref omega, default, Radius, Inertia, 100f, 0f, Forward, Sideways, Dt, 13);
@@ -25,7 +25,7 @@ public class WheelSpinTests
     [InlineData(50f, 1000f)]
     [InlineData(-30f, 200f)]
     [InlineData(0.001f, 5f)]
-    public void Brake_stops_the_wheel_at_zero_and_never_reverses_it(float startOmega, float brake)
+    public void BrakeStopsTheWheelAtZeroAndNeverReversesIt(float startOmega, float brake)
     {
         var omega = startOmega;
         var previous = MathF.Abs(omega);
@@ -43,7 +43,7 @@ public class WheelSpinTests
     [InlineData(10f)]
     [InlineData(-4f)]
     [InlineData(40f)]
-    public void A_free_wheel_on_the_ground_rolls_at_ground_speed(float speed)
+    public void AFreeWheelOnTheGroundRollsAtGroundSpeed(float speed)
     {
         var omega = 0f;
         WheelSpin.Result r = default;
@@ -54,7 +54,7 @@ public class WheelSpinTests
     }
 
     [Fact]
-    public void Torque_below_grip_is_passed_to_the_ground_as_torque_over_radius()
+    public void TorqueBelowGripIsPassedToTheGroundAsTorqueOverRadius()
     {
         var omega = 10f / Radius;
         WheelSpin.Result r = default;
@@ -64,7 +64,7 @@ public class WheelSpinTests
     }
 
     [Fact]
-    public void A_brake_stronger_than_grip_locks_the_wheel_and_the_tyre_slides()
+    public void ABrakeStrongerThanGripLocksTheWheelAndTheTyreSlides()
     {
         var omega = 20f / Radius;
         WheelSpin.Result r = default;
@@ -76,7 +76,7 @@ public class WheelSpinTests
     }
 
     [Fact]
-    public void A_brake_weaker_than_grip_slows_the_car_by_brake_over_radius()
+    public void ABrakeWeakerThanGripSlowsTheCarByBrakeOverRadius()
     {
         var omega = 20f / Radius;
         WheelSpin.Result r = default;
@@ -89,7 +89,7 @@ public class WheelSpinTests
     [InlineData(1e-4f, 1)]
     [InlineData(1e-4f, 13)]
     [InlineData(0.05f, 2)]
-    public void Stiff_tyre_on_a_light_wheel_settles_without_oscillating(float inertia, int substeps)
+    public void StiffTyreOnALightWheelSettlesWithoutOscillating(float inertia, int substeps)
     {
         var omega = 0f;
         for (var i = 0; i < 50; i++)
@@ -101,7 +101,7 @@ public class WheelSpinTests
     }
 
     [Fact]
-    public void Huge_motor_torque_spins_the_wheel_but_keeps_it_finite()
+    public void HugeMotorTorqueSpinsTheWheelButKeepsItFinite()
     {
         var omega = 0f;
         WheelSpin.Result r = default;
@@ -112,7 +112,7 @@ public class WheelSpinTests
     }
 
     [Fact]
-    public void Hostile_inputs_keep_everything_finite()
+    public void HostileInputsKeepEverythingFinite()
     {
         var omega = float.NaN;
         var c = new TyreContact { ForwardSpeed = float.NaN, SidewaysSpeed = float.NegativeInfinity, Load = float.PositiveInfinity };

@@ -36,7 +36,8 @@ public class AIPathTests
     [InlineData(123.5f, 3.5f)]
     public void ALoopedRouteWrapsAnyDistance(float dist, float same)
     {
-        using var host = new EngineHost(new EngineOptions { Headless = true });
+        using var testHost = new TestHost(new EngineOptions { Headless = true });
+        var host = testHost.Host;
         var path = Route(host, true, Square);
         Assert.Equal(40f, path.Length, 4);
         Same(path.GetRoutePoint(same), path.GetRoutePoint(dist));
@@ -51,7 +52,8 @@ public class AIPathTests
     [InlineData(20f, 10f, 10f, 2)]
     public void AnOpenRouteClampsAtItsEndsAndHitsWaypointsExactly(float dist, float x, float z, int waypoint)
     {
-        using var host = new EngineHost(new EngineOptions { Headless = true });
+        using var testHost = new TestHost(new EngineOptions { Headless = true });
+        var host = testHost.Host;
         var path = Route(host, false, Square);
         Assert.Equal(30f, path.Length, 4);
         var p = path.GetRoutePoint(dist);
@@ -65,7 +67,8 @@ public class AIPathTests
     [Fact]
     public void AZeroLengthSegmentIsSkippedWithoutDividingByZero()
     {
-        using var host = new EngineHost(new EngineOptions { Headless = true });
+        using var testHost = new TestHost(new EngineOptions { Headless = true });
+        var host = testHost.Host;
         var path = Route(host, false, new(0, 0, 0), new(0, 0, 10), new(0, 0, 10), new(0, 0, 20));
         Assert.Equal(20f, path.Length, 4);
         var at = path.GetRoutePoint(10f);
@@ -81,7 +84,8 @@ public class AIPathTests
     [Fact]
     public void ThePositionBetweenWaypointsIsTheCatmullRomCurveByPolylineShare()
     {
-        using var host = new EngineHost(new EngineOptions { Headless = true });
+        using var testHost = new TestHost(new EngineOptions { Headless = true });
+        var host = testHost.Host;
         var path = Route(host, true, Square);
         var expected = AIPath.CatmullRom(Square[0], Square[1], Square[2], Square[3], 0.25f);
         Assert.True(Vector3.Distance(expected, path.GetRoutePosition(12.5f, out _, out _, out var limit)) < Tol);
@@ -96,7 +100,8 @@ public class AIPathTests
     [InlineData(90f, 90f)]
     public void SpeedLimitsAreClampedAtStart(float limit, float expected)
     {
-        using var host = new EngineHost(new EngineOptions { Headless = true });
+        using var testHost = new TestHost(new EngineOptions { Headless = true });
+        var host = testHost.Host;
         var root = new SceneObject("Route");
         var path = new AIPath { MaxSpeedLimit = 150f };
         path.Waypoints.Add(new WaypointData(new SceneObject("A", root), 0f, 0f, limit));
@@ -118,7 +123,8 @@ public class AIPathTests
     [Fact]
     public void TheFirstRouteOfANewSceneBecomesTheFirstPathAndOldRoutesArePurged()
     {
-        using var host = new EngineHost(new EngineOptions { Headless = true });
+        using var testHost = new TestHost(new EngineOptions { Headless = true });
+        var host = testHost.Host;
         AIPath.AIPaths.Clear(); // routes of other tests' hosts are still alive
         var old = Route(host, true, Square);
         var second = Route(host, true, Square);

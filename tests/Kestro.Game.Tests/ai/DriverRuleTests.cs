@@ -43,12 +43,14 @@ public class DriverRuleTests
         using var track = new AiTestTrack();
         // The scene's only route goes away: the first route then reads as missing.
         track.Route.Object.Destroy();
+        track.Track.Test.ExpectError("AIPath not found");
         track.Track.Run(1);
         var driver = new RaceAIControl { AIConfigAsset = AiTestTrack.RaceConfig() };
         track.AddCarAt(driver, new Vector3(0f, 0.6f, 0f), Quaternion.Identity);
         track.Track.Run(2);
         Assert.False(driver.Enabled);
         Assert.Equal(0f, driver.Acceleration);
+        Assert.Equal(new[] { "[AiCar] AIPath not found" }, track.Track.Test.Errors);
     }
 
     [Fact]
@@ -56,9 +58,11 @@ public class DriverRuleTests
     {
         using var track = new AiTestTrack();
         var driver = new DriftAIControl();
+        track.Track.Test.ExpectError("AIConfig not found");
         track.AddCar(driver, 0f);
         track.Track.Run(2);
         Assert.False(driver.Enabled);
+        Assert.Equal(new[] { "[AiCar] AIConfig not found" }, track.Track.Test.Errors);
     }
 
     [Fact]

@@ -215,7 +215,8 @@ public class CameraControllerTests
 
         Assert.Equal(grounded, f.Car.VehicleIsGrounded);
         var carAngle = f.Car.VelocityAngle;
-        Assert.Equal(slide, carAngle, 0);
+        // The tyres push back on the held slide within each step, so the car reads it within a degree.
+        Assert.InRange(carAngle, slide - 1f, slide + 1f);
         var velocityYaw = MathF.Atan2(velocity.X, velocity.Z) * GameMath.Rad2Deg;
         var expected = turns ? velocityYaw - 0.5f * carAngle : velocityYaw;
         Assert.Equal(CameraFixture.Signed(expected), f.Yaw, 0);
@@ -275,9 +276,10 @@ public class CameraControllerTests
     public void ARigWithoutItsNodesSaysWhatIsMissingAndStaysOff()
     {
         using var f = new CameraFixture(new[] { CameraFixture.WithPose(CameraFixture.Chase()) }, configure: c => c.VerticalRotation = null);
+        f.Track.Test.ExpectError("CameraController has no").ExpectError("switched off until its rig is complete");
         f.Run(3);
         Assert.False(f.Camera.Enabled);
-        Assert.True(f.Host.Log.ErrorCount > 0);
+        Assert.Contains(f.Track.Test.Errors, e => e.Contains("has no VerticalRotation node", StringComparison.Ordinal));
         Assert.Equal(CarCentre(f), f.Camera.TargetPoint);
     }
 

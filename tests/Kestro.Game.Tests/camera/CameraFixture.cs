@@ -5,28 +5,6 @@ using CameraPreset = Kestro.CameraController.CameraPreset;
 
 namespace Kestro.Game.Tests.camera;
 
-/// <summary>Pedals a test sets (used when the player's input is left out) and an optional velocity the car is held
-/// at every physics step.</summary>
-internal sealed class TestDriver : Component, ICarControl
-{
-    public float Acceleration { get; set; }
-    public float BrakeReverse { get; set; }
-    public float Horizontal { get; set; }
-    public float Pitch { get; set; }
-    public bool HandBrake { get; set; }
-    public bool Boost { get; set; }
-
-    /// <summary>When set, the car moves at exactly this velocity without turning.</summary>
-    public Vector3? HoldVelocity;
-
-    protected override void OnPhysicsStep()
-    {
-        if (HoldVelocity is not { } v || GetComponent<RigidBody>() is not { } body) return;
-        body.Velocity = v;
-        body.AngularVelocity = Vector3.Zero;
-    }
-}
-
 /// <summary>A car that can be handed a trailer without the coupling physics.</summary>
 internal sealed class TowCar : CarController
 {
@@ -53,7 +31,7 @@ internal sealed class CameraFixture : IDisposable
         Host.AddSystem(new InputSystem(Host, Device));
         Car = Track.Build(new Vector3(0f, carHeight, 0f), Quaternion.Identity, car ?? NewCar(), o =>
         {
-            Driver = o.AddComponent<TestDriver>();
+            Driver = o.AddComponent<Pedals>();
             o.GetComponent<RigidBody>()!.UseGravity = gravity;
         });
         if (storedIndex is { } index) Host.Progress.SetInt("CameraIndex0", index);
@@ -109,7 +87,7 @@ internal sealed class CameraFixture : IDisposable
     public TestCar Track { get; }
     public EngineHost Host => Track.Host;
     public CarController Car { get; }
-    public TestDriver Driver { get; private set; } = null!;
+    public Pedals Driver { get; private set; } = null!;
     public FakeInputDevice Device { get; } = new();
     public UserInput? Input { get; }
     public PlayerController Player { get; }

@@ -3,31 +3,6 @@ using Kestro.GameBalance;
 
 namespace Kestro.Game.Tests.control;
 
-/// <summary>A device whose keys, mouse, touches and gamepad a test sets directly.</summary>
-internal sealed class FakeInputDevice : IInputDevice
-{
-    public readonly HashSet<Key> Keys = new();
-    public readonly HashSet<MouseButton> MouseButtons = new();
-    public readonly Dictionary<GamepadAxis, float> PadAxes = new();
-    public readonly List<RawTouch> Touches = new();
-
-    public bool IsAvailable => true;
-    public bool IsKeyDown(Key key) => Keys.Contains(key);
-    public Vector2 MousePosition { get; set; }
-    public bool IsMouseInWindow => true;
-    public bool IsMouseButtonDown(MouseButton button) => MouseButtons.Contains(button);
-    public float MouseWheel => 0f;
-    public void ReadTouches(List<RawTouch> touches)
-    {
-        touches.Clear();
-        touches.AddRange(Touches);
-    }
-    public bool IsGamepadAvailable(int gamepad) => gamepad == 0;
-    public bool IsGamepadButtonDown(int gamepad, GamepadButton button) => false;
-    public float GetGamepadAxis(int gamepad, GamepadAxis axis) =>
-        PadAxes.TryGetValue(axis, out var v) ? v : axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger ? -1f : 0f;
-}
-
 /// <summary>A car that counts the actions the input asks of it.</summary>
 internal sealed class RecordingCar : CarController
 {
@@ -61,17 +36,6 @@ internal sealed class RouteDriver : Component, IPositioningAIControl
     public bool Boost => false;
 }
 
-/// <summary>A stand-in for a computer driver that chases the player without a route.</summary>
-internal sealed class ChaseDriver : Component, ICarControl
-{
-    public float Acceleration => 0f;
-    public float BrakeReverse => 0f;
-    public float Horizontal => 0f;
-    public float Pitch => 0f;
-    public bool HandBrake => false;
-    public bool Boost => false;
-}
-
 /// <summary>A headless engine at 60 frames per second whose input reads a <see cref="FakeInputDevice"/> (sticks without
 /// a dead zone, so readings arrive unchanged), with game settings, an on-screen panel of known layout and helpers to
 /// add a car and the player's input. Disposing destroys the scene first, so the panel singleton and the list of
@@ -88,7 +52,7 @@ internal sealed class ControlRig : IDisposable
 
     public ControlRig(bool mobile = false, bool panel = true)
     {
-        Host = new EngineHost(new EngineOptions { FixedFrameTime = FrameTime, Mobile = mobile });
+        Test = new TestHost(new EngineOptions { FixedFrameTime = FrameTime, Mobile = mobile });
         Host.AddSystem(new InputSystem(Host, Device, WithoutDeadZones()));
         Host.AddSystem(new UiSystem(Host));
         var settings = new Settings();
@@ -99,8 +63,9 @@ internal sealed class ControlRig : IDisposable
         if (panel) Panel = BuildPanel();
     }
 
-    public EngineHost Host { get; }
-    public FakeInputDevice Device { get; } = new();
+    public TestHost Test { get; }
+    public EngineHost Host => Test.Host;
+    public FakeInputDevice Device { get; } = new() { PadConnected = true };
     public MobileUI? Panel { get; }
     public List<string> Errors { get; } = new();
 
@@ -113,6 +78,10 @@ internal sealed class ControlRig : IDisposable
         var obj = new SceneObject("Car") { Layer = 8 };
         obj.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 0.6f, 4f);
         obj.AddComponent<RigidBody>().Mass = 1200f;
+        // The vehicle measures its size from its renderers.
+        var view = new SceneObject("Body", obj);
+        view.AddComponent<MeshFilter>().Mesh = MeshShapes.Box(new Vector3(1.8f, 1f, 4f));
+        view.AddComponent<MeshRenderer>();
         extras?.Invoke(obj);
         var car = obj.AddComponent(new RecordingCar
         {
@@ -132,13 +101,15 @@ internal sealed class ControlRig : IDisposable
         var input = obj.AddComponent<UserInput>();
         Host.ActiveScene.Add(obj);
         Host.Log.LineWritten += (level, line) => { if (level == LogLevel.Error) Errors.Add(line); };
+        // Input read without a car: binding to nothing is refused with an error by design.
+        if (vehicle is null) Test.ExpectError("Error initialize player: Car is null");
         input.Initialize(vehicle);
         return input;
     }
 
     public void Frames(int count = 1)
     {
-        for (var i = 0; i < count; i++) Host.RunFrame(FrameTime);
+        Test.Run(count);
     }
 
     public void Touch(int finger, Vector2 at)
@@ -160,8 +131,8 @@ internal sealed class ControlRig : IDisposable
     {
         var roots = Host.ActiveScene.Roots;
         for (var i = roots.Count - 1; i >= 0; i--) roots[i].Destroy();
-        Host.RunFrame(FrameTime);
-        Host.Dispose();
+        Test.Run();
+        Test.Dispose();
     }
 
     private MobileUI BuildPanel()

@@ -123,7 +123,7 @@ public class UserInputCarActionTests
         var car = rig.AddCar(o =>
         {
             if (routeDriver) o.AddComponent<RouteDriver>();
-            if (chaseDriver) o.AddComponent<ChaseDriver>();
+            if (chaseDriver) o.AddComponent<Pedals>();
         });
         var before = car.CarControl;
         var input = rig.AddInput(car);
@@ -139,6 +139,9 @@ public class UserInputCarActionTests
     {
         using var rig = new ControlRig();
         var obj = new SceneObject("Trailer");
+        var body = new SceneObject("Body", obj);
+        body.AddComponent<MeshFilter>().Mesh = MeshShapes.Box(Vector3.One);
+        body.AddComponent<MeshRenderer>();
         obj.AddComponent<BoxCollider>();
         obj.AddComponent<RigidBody>();
         var trailer = obj.AddComponent<VehicleController>();

@@ -13,7 +13,8 @@ public class SingletonTests
     [Fact]
     public void ASecondInstanceRemovesItsOwnComponentAndANewSceneRegistersAgain()
     {
-        using var host = new EngineHost();
+        using var testHost = new TestHost(new EngineOptions());
+        var host = testHost.Host;
         host.Scenes.AddToBuildList(new SceneDefinition("One", ctx => ctx.Create("Director").AddComponent<Director>()));
         host.Scenes.AddToBuildList(new SceneDefinition("Two", ctx => ctx.Create("Director").AddComponent<Director>()));
         host.Scenes.LoadNow("0");

@@ -5,17 +5,6 @@ namespace Kestro.Game.Tests.vehicle;
 [Collection(VehicleTestCollection.Name)]
 public class CarControllerTests
 {
-    /// <summary>Pedals and steering set by the test.</summary>
-    private sealed class Pedals : Component, ICarControl
-    {
-        public float Acceleration { get; set; }
-        public float BrakeReverse { get; set; }
-        public float Horizontal { get; set; }
-        public float Pitch { get; set; }
-        public bool HandBrake { get; set; }
-        public bool Boost { get; set; }
-    }
-
     private static readonly Curve Flat = Curve.Constant(0f, 100f, 1f);
 
     private static CarController NewCar(bool automatic = true, bool turbo = false, bool boost = false) => new()
@@ -55,6 +44,19 @@ public class CarControllerTests
         }
         Assert.Equal(3, car.CurrentGear);
         Assert.Equal(new[] { 1, 2, 3 }, gears);
+    }
+
+    [Fact]
+    public void AnAutomaticWithoutForwardGearsStaysInNeutralUnderThrottle()
+    {
+        var car = NewCar();
+        car.Gearbox = new GearboxConfig { AutomaticGearBox = true };
+        var (t, _, pedals) = Make(car);
+        using var _ = t;
+        pedals.Acceleration = 1f;
+        t.RunSeconds(1f);
+        Assert.Equal(0, car.CurrentGear);
+        Assert.Contains(t.Test.Warnings, w => w.Contains("GearboxConfig has no forward gears", StringComparison.Ordinal));
     }
 
     [Fact]

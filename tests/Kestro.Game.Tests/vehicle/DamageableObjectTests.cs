@@ -82,7 +82,8 @@ public class DamageableObjectTests
     [Fact]
     public void CreationInitialisesAndMoveableShiftsLocally()
     {
-        using var host = new EngineHost();
+        using var testHost = new TestHost(new EngineOptions());
+        var host = testHost.Host;
         var parent = host.ActiveScene.Create("Car");
         parent.LocalEulerAngles = new Vector3(0f, 90f, 0f);
         var door = new SceneObject("Door", parent) { LocalPosition = new Vector3(1f, 0f, 0f) };

@@ -50,6 +50,7 @@ public class GroundDetectionTests
     public void DuplicateLayerEntriesAreLoggedAndTheFirstWins()
     {
         using var t = new TestCar(ground: false);
+        t.Test.ExpectError("is already in the dictionary");
         var (entity, log) = Terrain(t,
             new TerrainGroundConfig { TextureIndex = 0, GroundConfig = Asphalt },
             new TerrainGroundConfig { TextureIndex = 0, GroundConfig = Grass });

@@ -11,7 +11,7 @@ internal sealed class TestCar : IDisposable
 
     public TestCar(MeasurementSystem units = MeasurementSystem.KM, bool ground = true)
     {
-        Host = new EngineHost(new EngineOptions { FixedFrameTime = Step });
+        Test = new TestHost(new EngineOptions { FixedFrameTime = Step });
         Defaults = new GroundConfig { Caption = "Default", WheelStiffness = 1f };
         var registry = new SceneObject("GroundDetection");
         registry.AddComponent(new GroundDetection { DefaultGroundConfig = Defaults });
@@ -35,7 +35,8 @@ internal sealed class TestCar : IDisposable
         }
     }
 
-    public EngineHost Host { get; }
+    public TestHost Test { get; }
+    public EngineHost Host => Test.Host;
     public Settings Settings { get; }
     public GroundConfig Defaults { get; }
 
@@ -81,10 +82,10 @@ internal sealed class TestCar : IDisposable
 
     public void Run(int frames)
     {
-        for (var i = 0; i < frames; i++) Host.RunFrame(Step);
+        Test.Run(frames);
     }
 
     public void RunSeconds(float seconds) => Run((int)MathF.Round(seconds / Step));
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => Test.Dispose();
 }

@@ -97,8 +97,7 @@ public class VehicleControllerTests
     public void SetComWithoutBodyLogsAndRemovesItself()
     {
         using var t = new TestCar(ground: false);
-        var errors = new List<string>();
-        t.Host.Log.LineWritten += (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
+        t.Test.ExpectError("Without Rigidbody");
         var prop = t.Host.ActiveScene.Create("Crate");
         var setter = prop.AddComponent(new SetCOMRB { ComPos = Vector3.One });
         var withBody = t.Host.ActiveScene.Create("Barrel");
@@ -106,7 +105,7 @@ public class VehicleControllerTests
         withBody.AddComponent<SphereCollider>();
         withBody.AddComponent(new SetCOMRB { ComPos = new Vector3(0f, -0.2f, 0f) });
         t.Run(1);
-        Assert.Equal(new[] { "[Crate.SetCOMRB] Without Rigidbody" }, errors);
+        Assert.Equal(new[] { "[Crate.SetCOMRB] Without Rigidbody" }, t.Test.Errors);
         Assert.False(setter.IsAlive());
         Assert.Equal(new Vector3(0f, -0.2f, 0f), body.CenterOfMass);
     }

@@ -160,14 +160,13 @@ public class WheelTests
     public void AWheelWithoutAVehicleRemovesItself()
     {
         using var t = new TestCar(ground: false);
-        var errors = new List<string>();
-        t.Host.Log.LineWritten += (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
+        t.Test.ExpectError("Parents without CarController");
         var lone = new SceneObject("Lone");
         lone.AddComponent<PhysicsWheel>();
         var wheel = lone.AddComponent<Wheel>();
         t.Host.ActiveScene.Add(lone);
         t.Run(1);
-        Assert.Contains("[Wheel] Parents without CarController", errors);
+        Assert.Equal(new[] { "[Wheel] Parents without CarController" }, t.Test.Errors);
         Assert.False(wheel.IsAlive());
     }
 

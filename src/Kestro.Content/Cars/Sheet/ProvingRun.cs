@@ -2,27 +2,34 @@ using Kestro.Engine;
 
 namespace Kestro.Content.Cars.Sheet;
 
-/// <summary>A fresh headless engine with a huge asphalt floor and one car driven by a <see cref="SheetDriver"/>.</summary>
+/// <summary>A fresh headless engine with a huge floor (asphalt unless told) and one car driven by a
+/// <see cref="SheetDriver"/>. A grade tilts floor and car nose-down by that rise per run (0.15 for 15 %).</summary>
 public sealed class ProvingRun : IDisposable
 {
     public const float Step = 0.02f;
+    private const int SettleFrames = 50;
 
-    public ProvingRun(Func<SceneObject> buildCar)
+    public ProvingRun(Func<SceneObject> buildCar, GroundConfig? surface = null, float grade = 0f, Action<SheetDriver>? beforeSettling = null)
     {
         Host = new EngineHost(new EngineOptions { FixedFrameTime = Step });
         Content.Settings.GameBalanceContent.Register();
         B.ResetCache();
         var floor = Host.ActiveScene.Create("SheetFloor");
         floor.Layer = Layers.Road;
-        floor.LocalPosition = new Vector3(0f, -0.5f, 2000f);
+        // Pitch about x turns the nose down; the floor's top face still passes through the car's start point.
+        var tilt = Rotations.Euler(MathF.Atan(grade) * GameMath.Rad2Deg, 0f, 0f);
+        floor.LocalRotation = tilt;
+        floor.LocalPosition = Vector3.Transform(new Vector3(0f, -0.5f, 2000f), tilt);
         floor.AddComponent<BoxCollider>().Size = new Vector3(4000f, 1f, 8000f);
-        floor.AddComponent(new ObjectGroundEntity { GroundConfig = Content.Surfaces.Surfaces.Asphalt() });
+        floor.AddComponent(new ObjectGroundEntity { GroundConfig = surface ?? Content.Surfaces.Surfaces.Asphalt() });
         var model = buildCar();
+        if (grade != 0f) model.LocalRotation = tilt * model.LocalRotation;
         Driver = model.AddComponent<SheetDriver>();
+        beforeSettling?.Invoke(Driver);
         Host.ActiveScene.Add(model);
         Car = model.GetComponent<CarController>() ?? throw new InvalidOperationException($"'{model.Name}' has no CarController");
         Car.CarControl = Driver;
-        for (var i = 0; i < 50; i++) Frame();
+        for (var i = 0; i < SettleFrames; i++) Frame();
     }
 
     public EngineHost Host { get; }

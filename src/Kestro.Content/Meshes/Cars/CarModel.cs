@@ -25,6 +25,8 @@ public sealed record CarModel
     public required SceneObject DoorLeft { get; init; }
     public required SceneObject DoorRight { get; init; }
     public required SceneObject Bonnet { get; init; }
+    /// <summary>The boot lid, on cars with a deck behind the rear window.</summary>
+    public SceneObject? Boot { get; init; }
     public required SceneObject BumperFront { get; init; }
     public required SceneObject BumperRear { get; init; }
     public required CarLamp HeadlightLeft { get; init; }

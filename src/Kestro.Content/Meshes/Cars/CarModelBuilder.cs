@@ -3,14 +3,14 @@ using Kestro.Engine;
 namespace Kestro.Content.Meshes.Cars;
 
 /// <summary>Builds a car's look from its <see cref="CarModelSpec"/>: a detached object tree (not in any scene) with
-/// fixed part names under the root: Body, Glass, DoorLeft, DoorRight, Bonnet, BumperFront, BumperRear, the lamps
+/// fixed part names under the root: Body, Glass, DoorLeft, DoorRight, Bonnet, Boot (cars with a boot deck), BumperFront, BumperRear, the lamps
 /// (HeadlightLeft/Right, TailLightLeft/Right, BrakeLightLeft/Right), SteerWheel, COM, per wheel a node (WheelFL, WheelFR,
 /// WheelRL, WheelRR), a view (WheelFLView ...) with its "Rim" child and a calliper (CaliperFL ...), and extras.
 /// No window is needed: all meshes are CPU arrays.</summary>
 public static class CarModelBuilder
 {
     public const string BodyName = "Body", GlassName = "Glass", DoorLeftName = "DoorLeft", DoorRightName = "DoorRight";
-    public const string BonnetName = "Bonnet", BumperFrontName = "BumperFront", BumperRearName = "BumperRear";
+    public const string BonnetName = "Bonnet", BootName = "Boot", BumperFrontName = "BumperFront", BumperRearName = "BumperRear";
     public const string HeadlightLeftName = "HeadlightLeft", HeadlightRightName = "HeadlightRight";
     public const string TailLightLeftName = "TailLightLeft", TailLightRightName = "TailLightRight";
     public const string BrakeLightLeftName = "BrakeLightLeft", BrakeLightRightName = "BrakeLightRight";
@@ -47,6 +47,7 @@ public static class CarModelBuilder
         var doorRight = Part(root, DoorRightName, rightHinge, rightDoor, paint);
         var (bonnetMesh, bonnetHinge) = CarPanels.Bonnet(shape, scheme);
         var bonnet = Part(root, BonnetName, bonnetHinge, bonnetMesh, paint);
+        var boot = CarPanels.Boot(shape, scheme) is { } lid ? Part(root, BootName, lid.Origin, lid.Mesh, paint) : null;
         var (frontMesh, frontOrigin) = CarPanels.Bumper(shape, front: true);
         var (rearMesh, rearOrigin) = CarPanels.Bumper(shape, front: false);
         var bumperFront = Part(root, BumperFrontName, frontOrigin, frontMesh, CarMaterials.Trim);
@@ -80,6 +81,7 @@ public static class CarModelBuilder
             DoorLeft = doorLeft,
             DoorRight = doorRight,
             Bonnet = bonnet,
+            Boot = boot,
             BumperFront = bumperFront,
             BumperRear = bumperRear,
             HeadlightLeft = Lamp(root, shape, HeadlightLeftName, CarExtras.LampKind.Head, -1f),

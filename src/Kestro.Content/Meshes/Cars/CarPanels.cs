@@ -13,10 +13,12 @@ internal static class CarPanels
     /// <summary>Shut lines are the panel colour darkened this much.</summary>
     private const float ShutLineShade = 0.35f;
     private const int PanelStepsAlong = 14, PanelStepsAcross = 8;
+    /// <summary>Panels get at least one grid step per this many metres, so that a dent bends them smoothly.</summary>
+    private const float PanelSpacing = 0.06f;
     /// <summary>Gap between the front wheel arch and the door (m).</summary>
     private const float DoorArchGap = 0.1f;
     private const float BumperHeight = 0.22f, BumperDepth = 0.05f, BumperAboveGround = 0.06f, BumperWrap = 0.2f;
-    private const int BumperSteps = 40;
+    private const int BumperSteps = 56;
     /// <summary>Wing mirror: reach out from the body side, height above the belt, distance behind the door's front (m), and size.</summary>
     private const float MirrorReach = 0.1f, MirrorAboveBelt = 0.08f, MirrorBehindDoor = 0.12f;
     private static readonly Vector3 MirrorHalf = new(0.07f, 0.055f, 0.045f);
@@ -100,13 +102,39 @@ internal static class CarPanels
         return (b.Build($"{spec.Name} Bonnet", smooth: false), origin);
     }
 
+    /// <summary>A boot lid shorter than this is no lid (hatchbacks and estates end in their tailgate window) (m).</summary>
+    public const float MinBootLength = 0.35f;
+
+    /// <summary>The boot lid from just behind the rear window to the tail, origin at its front hinge line; none when the
+    /// deck behind the window is too short or the car has a pickup bed there.</summary>
+    public static (Mesh Mesh, Vector3 Origin)? Boot(CarBodyShape shape, CarPaintScheme paint)
+    {
+        var spec = shape.Spec;
+        if (spec.Has(CarStyle.PickupBed)) return null;
+        var front = shape.ZAt(spec.RearWindowEnd) - BonnetAheadOfScreen;
+        var rear = shape.TailZ + spec.TailRounding * BonnetFrontShare;
+        if (front - rear < MinBootLength) return null;
+        var origin = new Vector3(0f, shape.TopSurface(0f, front), front);
+        var b = new PartMeshBuilder();
+        var (first, end) = Panel(b, front - rear, spec.Width, origin, (u, v) =>
+        {
+            var z = GameMath.LerpUnclamped(front, rear, u);
+            var x = (v * 2f - 1f) * shape.TopHalfWidth(z) * BonnetWidthShare;
+            var p = new Vector3(x, shape.TopSurface(x, z), z);
+            return (p, Vector3.UnitY, paint.At(p, SectionPart.Top));
+        });
+        if (spec.Livery == CarLivery.CentreStripes)
+            b.Overlay(first, end, (p, n) => paint.Livery(p + origin, n), spec.AccentColor, CarPaintScheme.LiveryLift);
+        return (b.Build($"{spec.Name} Boot", smooth: false), origin);
+    }
+
     /// <summary>A thin slab lying on a surface: outer face with sunken, darker edges (the shut line), inner face and
     /// edges. <paramref name="surface"/> maps (u, v) in 0..1 to a point on the shell, its outward direction and colour.
     /// Returns the outer face's triangles.</summary>
     private static (int First, int End) Panel(PartMeshBuilder b, float lengthU, float lengthV, Vector3 origin, Func<float, float, (Vector3 P, Vector3 Out, Color C)> surface)
     {
-        var us = Steps(PanelStepsAlong, BevelWidth / MathF.Max(lengthU, 0.1f));
-        var vs = Steps(PanelStepsAcross, BevelWidth / MathF.Max(lengthV, 0.1f));
+        var us = Steps(DenseSteps(PanelStepsAlong, lengthU), BevelWidth / MathF.Max(lengthU, 0.1f));
+        var vs = Steps(DenseSteps(PanelStepsAcross, lengthV), BevelWidth / MathF.Max(lengthV, 0.1f));
         int nu = us.Length, nv = vs.Length;
         var outer = b.Count;
         var mark = b.TriangleCount;
@@ -160,6 +188,8 @@ internal static class CarPanels
         }
         return outerFaces;
     }
+
+    private static int DenseSteps(int least, float length) => Math.Max(least, (int)MathF.Ceiling(MathF.Abs(length) / PanelSpacing));
 
     private static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 

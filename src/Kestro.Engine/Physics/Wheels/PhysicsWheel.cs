@@ -48,12 +48,34 @@ public sealed class PhysicsWheel : Component
     public int CastLayerMask = DefaultCastLayerMask;
     /// <summary>Cast a sphere of the wheel's radius instead of a ray: smoother over kerbs and steps.</summary>
     public bool UseSphereCast;
+    /// <summary>Default body speed (m/s) that switches between the two sub-step counts.</summary>
+    public const float DefaultSubstepSpeedThreshold = 40f;
+    /// <summary>Default sub-steps of the wheel spin per physics step below the threshold.</summary>
+    public const int DefaultSubstepsBelow = 13;
+    /// <summary>Default sub-steps of the wheel spin per physics step above the threshold.</summary>
+    public const int DefaultSubstepsAbove = 8;
     /// <summary>Body speed (m/s) that switches between the two sub-step counts.</summary>
-    public float SubstepSpeedThreshold = 40f;
+    public float SubstepSpeedThreshold = DefaultSubstepSpeedThreshold;
     /// <summary>Sub-steps of the wheel spin per physics step below the threshold.</summary>
-    public int SubstepsBelow = 13;
+    public int SubstepsBelow = DefaultSubstepsBelow;
     /// <summary>Sub-steps of the wheel spin per physics step above the threshold.</summary>
-    public int SubstepsAbove = 8;
+    public int SubstepsAbove = DefaultSubstepsAbove;
+    /// <summary>How fast grip falls as the load rises: the friction factor drops by this much per unit of load over
+    /// <see cref="NominalLoad"/> (0: grip is linear in load).</summary>
+    public float LoadSensitivity;
+    /// <summary>Load at which the friction curves hold as drawn (N); 0 takes the wheel's share of the car's weight.</summary>
+    public float NominalLoad;
+    /// <summary>Anti-lock brakes: above a walking pace the brake torque is held to what the tyre can take at its peak,
+    /// and eased off while the wheel locks, so the tyre keeps steering while it brakes.</summary>
+    public bool AntiLock;
+    /// <summary>Traction control: while the driven wheel spins past its peak slip, the drive torque is held to what the
+    /// tyre can take at its peak, so the tyre keeps its side grip.</summary>
+    public bool TractionControl;
+
+    /// <summary>Contact speed (m/s) below which anti-lock lets the brake act in full, so the car can stop and stand.</summary>
+    public const float AntiLockMinSpeed = 2f;
+    // Share of the peak the anti-lock aims at, and how much it lets go while the wheel is locking.
+    private const float AntiLockMargin = 0.97f, AntiLockRelease = 0.5f, AntiLockSlipFactor = 2f;
 
     private float _motorTorque, _brakeTorque, _steerAngle;
     private RigidBody? _body;
@@ -62,10 +84,37 @@ public sealed class PhysicsWheel : Component
     private Quaternion _rotation = Quaternion.Identity, _previousRotation = Quaternion.Identity;
     private bool _hasPreviousPose;
     private bool _grounded, _loadShareReady, _warnedNoBody;
+    private WheelGroup? _group;
+    // What the wheel last pushed with, and where it last stood: a sleeping car wakes only when these change.
+    private float _appliedMotor, _appliedBrake, _appliedSteer, _lastHitDistance;
+    private Collider? _lastHitCollider;
     private WheelHit _hit;
     private BadInput _reported;
     // Shared by the wheels of one thread (hosts may run on several threads, as tests do).
     [ThreadStatic] private static List<PhysicsWheel>? _loadShareScratch;
+
+    /// <summary>The wheels of one body: the mass their brakes held still in the last step, so that the braked wheels
+    /// together hold the whole car.</summary>
+    private sealed class WheelGroup
+    {
+        public float BodyMass;
+        public float HeldMass, HeldMassNext;
+        public long Step = -1;
+
+        public float HoldScale(long step)
+        {
+            if (step != Step)
+            {
+                HeldMass = HeldMassNext;
+                HeldMassNext = 0f;
+                Step = step;
+            }
+            return HeldMass > 0f ? MathF.Max(1f, BodyMass / HeldMass) : 1f;
+        }
+    }
+
+    // Changes smaller than these are no reason to wake a sleeping car.
+    private const float WakeTorque = 1e-3f, WakeSteer = 1e-3f, WakeDistance = 1e-3f, WakeSpeed = 0.01f;
 
     [Flags]
     private enum BadInput : byte { None = 0, Motor = 1, Brake = 2, Steer = 4, Design = 8 }
@@ -150,10 +199,6 @@ public sealed class PhysicsWheel : Component
         var body = _body;
         if (body is null || !body.IsActiveAndEnabled) { ClearContact(); _hasPreviousPose = false; return; }
         if (!_loadShareReady) ComputeLoadShares(body);
-        // A body resting on wheels is held up by forces the physics cannot see as contacts; let it sleep and it
-        // would keep the velocity of its last push and hop when it wakes. Keep it awake.
-        body.WakeUp();
-
         var dt = Time.DeltaTime;
         if (!(dt > 0f)) return;
         var radius = SafeRadius;
@@ -175,6 +220,15 @@ public sealed class PhysicsWheel : Component
         RaycastHit hit;
         if (UseSphereCast) hasHit = physics.SphereCast(origin, radius, down, travel + lift, out hit, CastLayerMask, body, false);
         else hasHit = physics.Raycast(origin, down, travel + radius + lift, out hit, CastLayerMask, body, false);
+
+        // A parked car may sleep: its wheels leave it be until their input or their ground changes, so it neither
+        // costs a step nor keeps a push it had when it fell asleep.
+        if (body.IsSleeping && !HasWakingChange(hasHit, hit)) return;
+        _appliedMotor = _motorTorque;
+        _appliedBrake = _brakeTorque;
+        _appliedSteer = _steerAngle;
+        _lastHitCollider = hasHit ? hit.Collider : null;
+        _lastHitDistance = hasHit ? hit.Distance : 0f;
 
         if (!hasHit || !float.IsFinite(hit.Distance) || Vector3.Dot(hit.Normal, up) < MinNormalUpCosine)
         {
@@ -226,13 +280,17 @@ public sealed class PhysicsWheel : Component
             GravityForward = Vector3.Dot(gravity, forward),
             GravitySideways = Vector3.Dot(gravity, sideways),
             GravityNormal = MathF.Abs(Vector3.Dot(gravity, normal)),
+            HoldScale = _group is { } group ? group.HoldScale(physics.StepIndex) : 1f,
+            GripLoad = load * TyreModel.LoadFactor(load, NominalLoad > 0f ? NominalLoad : staticLoad, Finite(LoadSensitivity)),
         };
 
         // Wheel spin in sub-steps, then the low-speed blend and the friction budget.
-        var resistance = _brakeTorque + NonNegative(RollingResistance) * load * radius;
-        var spin = WheelSpin.Step(ref _omega, contact, radius, inertia, _motorTorque, resistance, ForwardFriction, SidewaysFriction, dt, substeps);
-        var tyre = TyreModel.Resolve(contact, spin.Force, spin.Held, (_motorTorque - resistance) / radius, (_motorTorque + resistance) / radius,
+        var resistance = AntiLockBrake(_brakeTorque, contact, radius) + NonNegative(RollingResistance) * load * radius;
+        var motor = TractionLimit(_motorTorque, contact, radius);
+        var spin = WheelSpin.Step(ref _omega, contact, radius, inertia, motor, resistance, ForwardFriction, SidewaysFriction, dt, substeps);
+        var tyre = TyreModel.Resolve(contact, spin.Force, spin.Held, (motor - resistance) / radius, (motor + resistance) / radius,
             ForwardFriction, SidewaysFriction, dt);
+        if (spin.Held && _brakeTorque > 0f && _group is { } held) held.HeldMassNext += _sprungMass;
 
         // The ground pushes along its normal: pushing along the car's up axis would drive a pitched car backwards.
         var force = normal * load + forward * tyre.Forward + sideways * tyre.Sideways;
@@ -268,6 +326,42 @@ public sealed class PhysicsWheel : Component
         var previousArm = Vector3.Transform(arm, _previousRotation * Quaternion.Conjugate(_rotation));
         var mean = (_com - _previousCom + arm - previousArm) / dt;
         return IsFinite(mean) && Vector3.DistanceSquared(mean, velocity) < MaxMeanVelocityGap * MaxMeanVelocityGap ? mean : velocity;
+    }
+
+    private float AntiLockBrake(float brake, in TyreContact contact, float radius)
+    {
+        if (!AntiLock || !(brake > 0f) || MathF.Abs(contact.ForwardSpeed) < AntiLockMinSpeed) return brake;
+        var peak = contact.FrictionLoad * MathF.Max(0f, ForwardFriction.ExtremumValue) * ForwardFriction.StiffnessOrZero * radius * AntiLockMargin;
+        // The last step's slip says whether the wheel is already past its peak towards a lock.
+        if (_hit.ForwardSlip < -AntiLockSlipFactor * ForwardFriction.SafeExtremumSlip) peak *= AntiLockRelease;
+        return MathF.Min(brake, peak);
+    }
+
+    private float TractionLimit(float motor, in TyreContact contact, float radius)
+    {
+        if (!TractionControl || motor == 0f) return motor;
+        // Only while the wheel spins the way it is driven, past its peak; deep past it, it lets go further.
+        var spin = _hit.ForwardSlip * MathF.Sign(motor);
+        var peakSlip = ForwardFriction.SafeExtremumSlip;
+        if (spin < peakSlip) return motor;
+        var peak = contact.FrictionLoad * MathF.Max(0f, ForwardFriction.ExtremumValue) * ForwardFriction.StiffnessOrZero * radius * AntiLockMargin;
+        if (spin > AntiLockSlipFactor * peakSlip) peak *= AntiLockRelease;
+        return MathF.CopySign(MathF.Min(MathF.Abs(motor), peak), motor);
+    }
+
+    private bool HasWakingChange(bool hasHit, in RaycastHit hit)
+    {
+        var changed = MathF.Abs(_motorTorque - _appliedMotor) > WakeTorque
+                      || MathF.Abs(_brakeTorque - _appliedBrake) > WakeTorque
+                      || MathF.Abs(_steerAngle - _appliedSteer) > WakeSteer
+                      || hasHit != _grounded
+                      || (hasHit && (!ReferenceEquals(hit.Collider, _lastHitCollider) || MathF.Abs(hit.Distance - _lastHitDistance) > WakeDistance))
+                      || (hasHit && hit.Body is { } ground && ground != _body && ground.Velocity.LengthSquared() > 0f)
+                      // Something set the body moving: a sleeper given a velocity wakes in the coming step.
+                      || _body!.Velocity.LengthSquared() > WakeSpeed * WakeSpeed
+                      || _body.AngularVelocity.LengthSquared() > WakeSpeed * WakeSpeed;
+        if (changed) _body!.WakeUp();
+        return changed;
     }
 
     private void KeepPose()
@@ -313,6 +407,7 @@ public sealed class PhysicsWheel : Component
         if (count == 0) { wheels.Clear(); return; }
         Span<Vector2> positions = count <= 64 ? stackalloc Vector2[count] : new Vector2[count];
         Span<float> shares = count <= 64 ? stackalloc float[count] : new float[count];
+        var group = new WheelGroup { BodyMass = body.Mass };
         var bodyObject = body.Object;
         var com = bodyObject.InverseTransformPoint(body.WorldCenterOfMass);
         for (var i = 0; i < count; i++)
@@ -324,6 +419,7 @@ public sealed class PhysicsWheel : Component
         for (var i = 0; i < count; i++)
         {
             wheels[i]._sprungMass = body.Mass * shares[i];
+            wheels[i]._group = group;
             wheels[i]._loadShareReady = true;
         }
         wheels.Clear();

@@ -23,6 +23,16 @@ public struct TyreContact
     public float GravitySideways;
     /// <summary>Size of gravity along n (m/s², positive).</summary>
     public float GravityNormal;
+    /// <summary>How much of the car's need this wheel holds when its brake holds it still: the car's mass over the mass
+    /// share of all its braked, held wheels (1 when every wheel is braked; 0 reads as 1). Braked wheels together
+    /// keep the whole car, whichever wheels roll free.</summary>
+    public float HoldScale;
+    /// <summary>Load the friction curves act on (N): the load times the load-sensitive friction factor; 0 reads as
+    /// <see cref="Load"/>.</summary>
+    public float GripLoad;
+
+    /// <summary>The friction load, falling back on the load.</summary>
+    public readonly float FrictionLoad => GripLoad > 0f && float.IsFinite(GripLoad) ? GripLoad : Load > 0f && float.IsFinite(Load) ? Load : 0f;
 
     /// <summary>Contact speed over the ground (m/s).</summary>
     public readonly float Speed => MathF.Sqrt(ForwardSpeed * ForwardSpeed + SidewaysSpeed * SidewaysSpeed);
@@ -48,6 +58,8 @@ public static class TyreModel
     /// <summary>Share of the contact velocity the low-speed constraint removes per step; below 1 so that four wheels
     /// sharing one body never overshoot together.</summary>
     public const float ConstraintRelaxation = 0.5f;
+    /// <summary>Bounds of the load-sensitive friction factor.</summary>
+    public const float MinLoadFactor = 0.5f, MaxLoadFactor = 1.5f;
 
     /// <summary>Forward slip ratio κ.</summary>
     public static float ForwardSlip(float omega, float radius, float forwardSpeed) =>
@@ -109,8 +121,11 @@ public static class TyreModel
         var meanF = Safe(contact.MeanForwardSpeed);
         var meanS = Safe(contact.MeanSidewaysSpeed);
         var gn = contact.GravityNormal > 1e-3f && float.IsFinite(contact.GravityNormal) ? contact.GravityNormal : 0f;
+        var grip = contact.FrictionLoad;
+        var holdScale = contact.HoldScale >= 1f && float.IsFinite(contact.HoldScale) ? contact.HoldScale : 1f;
         // Load-weighted share of gravity along the ground: what this wheel must hold so the car does not roll away.
-        var holdF = gn > 0f ? -load * Safe(contact.GravityForward) / gn : 0f;
+        // Along the wheel's heading a held wheel takes the share of the wheels that roll free as well.
+        var holdF = gn > 0f ? -load * holdScale * Safe(contact.GravityForward) / gn : 0f;
         var holdS = gn > 0f ? -load * Safe(contact.GravitySideways) / gn : 0f;
 
         var blend = GameMath.SmoothStep(0f, 1f, GameMath.InverseLerp(LowSpeedStart, LowSpeedEnd, MathF.Sqrt(vf * vf + vs * vs)));
@@ -132,12 +147,22 @@ public static class TyreModel
             if (forwardForce * vf < 0f && MathF.Abs(forwardForce) > forwardCap) forwardForce = MathF.CopySign(forwardCap, forwardForce);
             if (blend < 1f)
             {
-                var held = GameMath.Clamp(holdF - ConstraintRelaxation * mass * meanF / dt, Safe(heldForceMin), Safe(heldForceMax));
+                var held = GameMath.Clamp(holdF - ConstraintRelaxation * mass * holdScale * meanF / dt, Safe(heldForceMin), Safe(heldForceMax));
                 forwardForce = held + (forwardForce - held) * blend;
             }
         }
 
-        return ClampToBudget(new TyreForce(forwardForce, sideForce), load * forward.PeakGrip, load * sideways.PeakGrip);
+        return ClampToBudget(new TyreForce(forwardForce, sideForce), grip * forward.PeakGrip, grip * sideways.PeakGrip);
+    }
+
+    /// <summary>Load sensitivity: the friction factor at <paramref name="load"/> for a tyre whose curves hold at
+    /// <paramref name="nominalLoad"/>. It falls by <paramref name="sensitivity"/> per unit of load ratio above the
+    /// nominal (and rises as much below), kept within 0.5..1.5, so the more loaded tyre of a pair gains less grip than
+    /// the other loses and weight transfer costs a tall, heavy car grip.</summary>
+    public static float LoadFactor(float load, float nominalLoad, float sensitivity)
+    {
+        if (!(sensitivity > 0f) || !(nominalLoad > 0f) || !(load > 0f) || !float.IsFinite(load)) return 1f;
+        return GameMath.Clamp(1f - sensitivity * (load / nominalLoad - 1f), MinLoadFactor, MaxLoadFactor);
     }
 
     /// <summary>Scales a force back onto the friction ellipse with the given half-axes (N) when it lies outside.</summary>

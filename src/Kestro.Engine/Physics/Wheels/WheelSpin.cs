@@ -39,7 +39,7 @@ public static class WheelSpin
 
         var vf = float.IsFinite(contact.ForwardSpeed) ? contact.ForwardSpeed : 0f;
         var vs = float.IsFinite(contact.SidewaysSpeed) ? contact.SidewaysSpeed : 0f;
-        var load = contact.Load > 0f && float.IsFinite(contact.Load) ? contact.Load : 0f;
+        var load = contact.FrictionLoad;
         var slipDenominator = MathF.Max(MathF.Abs(vf), TyreModel.SlipSpeedFloor);
         var sigma = load > 0f ? TyreModel.SidewaysSlip(vf, vs) : 0f;
 

@@ -67,7 +67,7 @@ public sealed class CollectingAnimation : Component
         var t = 0f;
         var speed = 1f;
         if (_soundMode == PLAY_SOUND_MODE.AT_BEGINNING) _controller?.PlayCollectingSound();
-        var random = RandomSource.Shared;
+        var random = Host.Random;
         var x = (random.Value - 0.5f) * _moveHorizontalFactor;
         var y = _expansionMode == EXPANSION_MODE.UPWARD ? _moveUpFactor : (random.Value - 0.5f) * _moveUpFactor;
         var rect = Rect;

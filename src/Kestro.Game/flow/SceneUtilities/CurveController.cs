@@ -38,7 +38,7 @@ public sealed class CurveController : Component
 
     protected override void OnCreate()
     {
-        var random = RandomSource.Shared;
+        var random = Host.Random;
         startX = random.Range(-StartCurvatureRange, StartCurvatureRange);
         startY = random.Range(-StartCurvatureRange, StartCurvatureRange);
         camTrans = Host.Rendering.ActiveCamera?.Object;

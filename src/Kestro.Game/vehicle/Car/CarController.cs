@@ -12,14 +12,19 @@ public partial class CarController : VehicleController
     public DamageableObject? EngineDamageableObject;
     public SteerConfig Steer = new();
     public GearboxConfig Gearbox = new();
+    /// <summary>Drag coefficient times frontal area (m²): air pushes back with ½·ρ·CdA·v², so top speed is where the
+    /// engine's power meets it.</summary>
+    public float DragArea;
+    /// <summary>Density of air, kg/m³.</summary>
+    public const float AirDensity = 1.225f;
 
     /// <summary>Who drives the car: the player's input or an AI driver.</summary>
     public ICarControl? CarControl { get; set; }
     /// <summary>When true, all control input is ignored.</summary>
     public bool BlockControl { get; set; }
 
-    /// <summary>Draws for the backfire chance; seedable for repeatable runs.</summary>
-    [NotCopied] public RandomSource BackfireRandom = new();
+    /// <summary>Draws for the backfire chance; null until first used, then split from the host's source (set one to repeat a run).</summary>
+    [NotCopied] public RandomSource? BackfireRandom;
 
     protected override void OnCreate()
     {
@@ -35,6 +40,7 @@ public partial class CarController : VehicleController
     protected override void OnPhysicsStep()
     {
         base.OnPhysicsStep();
+        ApplyAirDrag();
         var dt = Time.DeltaTime;
         FixedUpdateEngine(dt);
         FixedUpdateTransmition(dt);
@@ -49,6 +55,15 @@ public partial class CarController : VehicleController
         base.ResetVehicle();
         EngineRPM = MinRPM;
         CurrentGear = 0;
+    }
+
+    private void ApplyAirDrag()
+    {
+        if (!(DragArea > 0f) || RB is not { } body) return;
+        var v = body.Velocity;
+        var speed = v.Length();
+        if (speed < 1e-3f) return;
+        body.AddForce(v * (-0.5f * AirDensity * DragArea * speed));
     }
 
     private ICarControl? FindOwnControl()

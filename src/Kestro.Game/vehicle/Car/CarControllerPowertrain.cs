@@ -88,7 +88,7 @@ public partial class CarController
 
     public void PlayBackfireWithProbability(float probability)
     {
-        if (BackfireRandom.Value <= probability) BackFireAction.SafeInvoke();
+        if ((BackfireRandom ??= Host.Random.Split()).Value <= probability) BackFireAction.SafeInvoke();
     }
 
     private void SetUpTransmission()
@@ -264,7 +264,8 @@ public partial class CarController
         if (CurrentGear == 0)
         {
             if (CurrentBrake > 0f) { CurrentGear = -1; return; }
-            if (CurrentAcceleration > 0f) { CurrentGear = 1; return; }
+            // A gearbox without forward gears stays in neutral: there is no first gear to take.
+            if (CurrentAcceleration > 0f && TopGear >= 1) { CurrentGear = 1; return; }
         }
         if (((CurrentGear < 0 && rpmSum >= 0f) || CurrentSpeed < StandingSpeed) && GameMath.Approximately(CurrentAcceleration, 0f))
             CurrentGear = 0;

@@ -18,6 +18,8 @@ public sealed class GroundConfig
     public bool SpeedDependent;
     /// <summary>Stiffness given to both friction curves of a wheel on this surface.</summary>
     public float WheelStiffness;
+    /// <summary>Rolling resistance the surface adds to a tyre's own, as a share of the wheel's load (soft ground drags).</summary>
+    public float RollingResistance;
     /// <summary>How dark the skid marks of a sliding tyre are here, 0..1: rubber on asphalt, none on grass.</summary>
     public float SkidmarkIntensity = 1f;
 

@@ -21,7 +21,7 @@ internal sealed class AdvertFixture : IDisposable
 
     public AdvertFixture(Action<AdvertServiceSettings>? configure = null)
     {
-        Host = new EngineHost();
+        Test = new TestHost(FrameTime);
         Input = Host.AddSystem(new InputSystem(Host, Device));
         var settings = new AdvertServiceSettings { LoadSecondsMin = LoadSeconds, LoadSecondsMax = LoadSeconds, InitializationSeconds = InitSeconds };
         configure?.Invoke(settings);
@@ -29,7 +29,8 @@ internal sealed class AdvertFixture : IDisposable
         Ads.Presenter = Presenter;
     }
 
-    public EngineHost Host { get; }
+    public TestHost Test { get; }
+    public EngineHost Host => Test.Host;
     public InputSystem Input { get; }
     public AdvertService Ads { get; }
     public FakeInputDevice Device { get; } = new();
@@ -37,25 +38,17 @@ internal sealed class AdvertFixture : IDisposable
     /// <summary>Every advert event and callback, in the order delivered.</summary>
     public List<string> Events { get; } = new();
 
-    public void Frame() => Host.RunFrame(FrameTime);
+    public void Frame() => Test.Run();
 
     /// <summary>Runs frames covering <paramref name="seconds"/> of unscaled time.</summary>
     public void Run(float seconds)
     {
-        var frames = (int)MathF.Ceiling(seconds / FrameTime - 1e-4f);
-        for (var i = 0; i < frames; i++) Frame();
+        Test.Run((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
     }
 
     /// <summary>Runs frames until <paramref name="done"/> holds; fails after <paramref name="limitSeconds"/>.</summary>
-    public void RunUntil(Func<bool> done, float limitSeconds = 20f)
-    {
-        for (var t = 0f; t < limitSeconds; t += FrameTime)
-        {
-            if (done()) return;
-            Frame();
-        }
-        Assert.Fail($"condition not met within {limitSeconds} s");
-    }
+    public void RunUntil(Func<bool> done, float limitSeconds = 20f, [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(done))] string condition = "") =>
+        Test.RunUntil(done, limitSeconds, condition: condition);
 
     /// <summary>Records every shared event of <paramref name="advert"/> into <see cref="Events"/>.</summary>
     public void Watch(FullScreenAdvert advert)
@@ -122,5 +115,5 @@ internal sealed class AdvertFixture : IDisposable
         return (advert!, show!);
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => Test.Dispose();
 }

@@ -14,14 +14,14 @@ public sealed class AdvertInputBlockTests
     }
 
     [Fact]
-    public void While_a_cover_is_up_the_game_reads_nothing_but_the_ui_still_sees_the_pointers()
+    public void WhileACoverIsUpTheGameReadsNothingButTheUiStillSeesThePointers()
     {
         using var f = new AdvertFixture();
         f.Device.Keys.Add(Key.Right);
         f.Device.Keys.Add(Key.Space);
         f.Device.MouseButtons.Add(MouseButton.Left);
         f.Device.MouseWheel = 1f;
-        f.Device.RawTouches.Add(new RawTouch(3, new Vector2(10f, 10f)));
+        f.Device.Touches.Add(new RawTouch(3, new Vector2(10f, 10f)));
         var (_, show) = f.LoadAndWait(AdvertFormat.Interstitial);
         const string open = "axis 1, handbrake True, key True, mouse True, wheel 1, touches 1, ui pointers 2";
         Assert.Equal(open, Reads(f));

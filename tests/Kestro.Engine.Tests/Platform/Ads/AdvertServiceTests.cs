@@ -5,7 +5,7 @@ namespace Kestro.Engine.Tests.Platform.Ads;
 public sealed class AdvertServiceTests
 {
     [Fact]
-    public void Initialisation_reports_every_adapter_after_its_delay_and_later_callers_get_the_same_status()
+    public void InitialisationReportsEveryAdapterAfterItsDelayAndLaterCallersGetTheSameStatus()
     {
         using var f = new AdvertFixture();
         InitializationStatus? first = null, second = null;
@@ -27,7 +27,7 @@ public sealed class AdvertServiceTests
     }
 
     [Fact]
-    public void An_interstitial_loads_in_its_time_shows_once_and_closes_only_after_the_countdown()
+    public void AnInterstitialLoadsInItsTimeShowsOnceAndClosesOnlyAfterTheCountdown()
     {
         using var f = new AdvertFixture();
         var ad = f.Ads.CreateInterstitial(AdvertFixture.Unit);
@@ -72,7 +72,7 @@ public sealed class AdvertServiceTests
 
     [Theory]
     [MemberData(nameof(EventOrders))]
-    public void Every_format_raises_its_events_in_order_from_load_to_close(AdvertFormat format, string[] expected)
+    public void EveryFormatRaisesItsEventsInOrderFromLoadToClose(AdvertFormat format, string[] expected)
     {
         using var f = new AdvertFixture();
         var (_, show) = f.LoadAndWait(format);
@@ -87,7 +87,7 @@ public sealed class AdvertServiceTests
     }
 
     [Fact]
-    public void A_rewarded_advert_pays_once_when_watched_to_the_end_and_not_before()
+    public void ARewardedAdvertPaysOnceWhenWatchedToTheEndAndNotBefore()
     {
         using var f = new AdvertFixture();
         var (_, show) = f.LoadAndWait(AdvertFormat.RewardedInterstitial);
@@ -102,7 +102,7 @@ public sealed class AdvertServiceTests
     }
 
     [Fact]
-    public void Loads_and_countdowns_run_on_unscaled_time_so_a_stopped_game_does_not_stall_them()
+    public void LoadsAndCountdownsRunOnUnscaledTimeSoAStoppedGameDoesNotStallThem()
     {
         using var f = new AdvertFixture();
         f.Host.Time.TimeScale = 0f;
@@ -113,7 +113,7 @@ public sealed class AdvertServiceTests
     }
 
     [Fact]
-    public void A_failing_load_reports_no_fill_after_the_load_time_and_the_object_can_load_again()
+    public void AFailingLoadReportsNoFillAfterTheLoadTimeAndTheObjectCanLoadAgain()
     {
         using var f = new AdvertFixture(s => s.LoadFailureRate = 1f);
         var ad = f.Ads.CreateInterstitial(AdvertFixture.Unit);
@@ -137,7 +137,7 @@ public sealed class AdvertServiceTests
     [InlineData("   ")]
     [InlineData("house/unit with spaces")]
     [InlineData("house/unit\nnext")]
-    public void A_badly_formed_unit_fails_as_an_invalid_request_without_repeating_the_identifier(string unit)
+    public void ABadlyFormedUnitFailsAsAnInvalidRequestWithoutRepeatingTheIdentifier(string unit)
     {
         using var f = new AdvertFixture();
         AdvertError? error = null;
@@ -150,14 +150,14 @@ public sealed class AdvertServiceTests
     }
 
     [Fact]
-    public void An_overlong_unit_identifier_is_refused()
+    public void AnOverlongUnitIdentifierIsRefused()
     {
         Assert.False(AdvertService.IsWellFormedUnitId(new string('u', AdvertServiceSettings.MaxUnitIdLength + 1)));
         Assert.True(AdvertService.IsWellFormedUnitId(AdvertFixture.Unit));
     }
 
     [Fact]
-    public void The_same_seed_gives_the_same_load_times_failures_and_house_adverts()
+    public void TheSameSeedGivesTheSameLoadTimesFailuresAndHouseAdverts()
     {
         static string Run()
         {
@@ -189,7 +189,7 @@ public sealed class AdvertServiceTests
 
     [Theory]
     [MemberData(nameof(ShowFailures))]
-    public void A_show_that_cannot_happen_raises_failed_to_present_and_covers_nothing(string when, AdvertErrorCode expected)
+    public void AShowThatCannotHappenRaisesFailedToPresentAndCoversNothing(string when, AdvertErrorCode expected)
     {
         using var f = new AdvertFixture();
         var ad = f.Ads.CreateInterstitial(AdvertFixture.Unit);
@@ -219,7 +219,7 @@ public sealed class AdvertServiceTests
     }
 
     [Fact]
-    public void A_destroyed_advert_raises_nothing_more_but_its_cover_stays_until_closed()
+    public void ADestroyedAdvertRaisesNothingMoreButItsCoverStaysUntilClosed()
     {
         using var f = new AdvertFixture();
         var pending = f.Ads.CreateInterstitial(AdvertFixture.Unit);
@@ -240,7 +240,7 @@ public sealed class AdvertServiceTests
     }
 
     [Fact]
-    public void A_second_cover_stacks_on_the_first_and_input_stays_blocked_until_both_are_closed()
+    public void ASecondCoverStacksOnTheFirstAndInputStaysBlockedUntilBothAreClosed()
     {
         using var f = new AdvertFixture(s => s.InterstitialCloseDelaySeconds = 0f);
         var (_, showFirst) = f.LoadAndWait(AdvertFormat.Interstitial);
@@ -263,7 +263,7 @@ public sealed class AdvertServiceTests
     }
 
     [Fact]
-    public void With_auto_close_set_a_cover_closes_by_itself_after_its_close_button_has_been_up_that_long()
+    public void WithAutoCloseSetACoverClosesByItselfAfterItsCloseButtonHasBeenUpThatLong()
     {
         using var f = new AdvertFixture(s => { s.InterstitialCloseDelaySeconds = 1f; s.AutoCloseSeconds = 0.5f; });
         var (_, show) = f.LoadAndWait(AdvertFormat.Interstitial);
@@ -276,7 +276,7 @@ public sealed class AdvertServiceTests
     }
 
     [Fact]
-    public void The_run_report_counts_what_the_service_did()
+    public void TheRunReportCountsWhatTheServiceDid()
     {
         using var f = new AdvertFixture(s => s.InterstitialCloseDelaySeconds = 0f);
         var (_, show) = f.LoadAndWait(AdvertFormat.Interstitial);

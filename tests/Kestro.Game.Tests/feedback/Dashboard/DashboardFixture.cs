@@ -14,17 +14,6 @@ internal sealed class DashboardFixture : IDisposable
     public static readonly Color LowHp = new(1f, 0f, 0f, 0.5f);
     public static readonly Color Dead = new(0.2f, 0.2f, 0.2f);
 
-    /// <summary>Pedals set by the test.</summary>
-    public sealed class Pedals : Component, ICarControl
-    {
-        public float Acceleration { get; set; }
-        public float BrakeReverse { get; set; }
-        public float Horizontal { get; set; }
-        public float Pitch { get; set; }
-        public bool HandBrake { get; set; }
-        public bool Boost { get; set; }
-    }
-
     public DashboardFixture(MeasurementSystem units = MeasurementSystem.KM) => Track = new TestCar(units, ground: false);
 
     public TestCar Track { get; }

@@ -25,7 +25,7 @@ public class SkidmarksTests
     [InlineData(1f, 1f, 0)]
     [InlineData(0f, 0f, 0)]
     [InlineData(-0.1f, 0f, -1)]
-    public void Intensity_is_limited_to_one_and_a_negative_one_adds_nothing(float intensity, float stored, int number)
+    public void IntensityIsLimitedToOneAndANegativeOneAddsNothing(float intensity, float stored, int number)
     {
         var (host, marks) = Scene();
         using var _ = host;
@@ -36,7 +36,7 @@ public class SkidmarksTests
     }
 
     [Fact]
-    public void A_section_is_raised_along_the_normal_and_the_first_of_a_mark_takes_its_edges_from_the_second()
+    public void ASectionIsRaisedAlongTheNormalAndTheFirstOfAMarkTakesItsEdgesFromTheSecond()
     {
         var (host, marks) = Scene();
         using var _ = host;
@@ -60,7 +60,7 @@ public class SkidmarksTests
     }
 
     [Fact]
-    public void Two_sections_at_one_point_have_no_direction()
+    public void TwoSectionsAtOnePointHaveNoDirection()
     {
         var (host, marks) = Scene();
         using var _ = host;
@@ -71,7 +71,7 @@ public class SkidmarksTests
     }
 
     [Fact]
-    public void The_first_section_makes_no_quad_the_second_one_quad_darkened_by_alpha()
+    public void TheFirstSectionMakesNoQuadTheSecondOneQuadDarkenedByAlpha()
     {
         var (host, marks) = Scene();
         using var _ = host;
@@ -101,7 +101,7 @@ public class SkidmarksTests
     }
 
     [Fact]
-    public void Once_the_ring_is_full_the_oldest_sections_are_overwritten_and_their_quads_disappear()
+    public void OnceTheRingIsFullTheOldestSectionsAreOverwrittenAndTheirQuadsDisappear()
     {
         var (host, marks) = Scene();
         using var _ = host;
@@ -117,7 +117,7 @@ public class SkidmarksTests
     }
 
     [Fact]
-    public void A_new_mark_starts_apart_from_the_last_one()
+    public void ANewMarkStartsApartFromTheLastOne()
     {
         var (host, marks) = Scene();
         using var _ = host;
@@ -130,7 +130,7 @@ public class SkidmarksTests
     }
 
     [Fact]
-    public void Rebuilding_the_full_ring_again_allocates_nothing()
+    public void RebuildingTheFullRingAgainAllocatesNothing()
     {
         var (host, marks) = Scene();
         using var _ = host;
@@ -148,7 +148,7 @@ public class SkidmarksTests
     }
 
     [Fact]
-    public void The_skid_marks_object_moves_to_the_origin_and_gets_a_mesh()
+    public void TheSkidMarksObjectMovesToTheOriginAndGetsAMesh()
     {
         var (host, marks) = Scene(at: new Vector3(3f, 1f, 2f));
         using var _ = host;
@@ -157,7 +157,7 @@ public class SkidmarksTests
     }
 
     [Fact]
-    public void Wheels_are_fitted_once_and_a_sliding_wheel_lays_a_mark_that_ends_when_the_slide_does()
+    public void WheelsAreFittedOnceAndASlidingWheelLaysAMarkThatEndsWhenTheSlideDoes()
     {
         using var t = new TestCar();
         var marksObject = t.Host.ActiveScene.Create("Skidmarks");
@@ -198,7 +198,7 @@ public class SkidmarksTests
     }
 
     [Fact]
-    public void A_surface_that_takes_no_marks_gets_none_and_a_scene_without_skid_marks_says_so_once_per_wheel()
+    public void ASurfaceThatTakesNoMarksGetsNoneAndASceneWithoutSkidMarksSaysSoOncePerWheel()
     {
         using var t = new TestCar();
         var infos = new List<string>();
@@ -216,7 +216,7 @@ public class SkidmarksTests
     }
 
     [Fact]
-    public void Grass_takes_no_marks()
+    public void GrassTakesNoMarks()
     {
         using var t = new TestCar();
         var marksObject = t.Host.ActiveScene.Create("Skidmarks");
@@ -224,9 +224,16 @@ public class SkidmarksTests
         var marks = marksObject.AddComponent<Skidmarks>();
         var car = t.Build(new Vector3(0f, 0.6f, 0f), Quaternion.Identity);
         t.RunSeconds(0.3f);
-        GroundDetection.GetDefaultGroundConfig.SkidmarkIntensity = 0f;
-        car.RB.Velocity = new Vector3(8f, 0f, 0f);
-        t.Run(10);
-        Assert.Equal(0, marks.numMarks);
+        // The default surface is class-wide: put it back, or the tests that run after this one lay no marks.
+        var surface = GroundDetection.GetDefaultGroundConfig;
+        var intensity = surface.SkidmarkIntensity;
+        surface.SkidmarkIntensity = 0f;
+        try
+        {
+            car.RB.Velocity = new Vector3(8f, 0f, 0f);
+            t.Run(10);
+            Assert.Equal(0, marks.numMarks);
+        }
+        finally { surface.SkidmarkIntensity = intensity; }
     }
 }

@@ -10,16 +10,6 @@ public class VehicleVFXTests
 {
     private const int WallLayer = 15, TerrainLayer = 11;
 
-    private sealed class Pedals : Component, ICarControl
-    {
-        public float Acceleration { get; set; }
-        public float BrakeReverse { get; set; }
-        public float Horizontal { get; set; }
-        public float Pitch { get; set; }
-        public bool HandBrake { get; set; }
-        public bool Boost { get; set; }
-    }
-
     private sealed class Rig : IDisposable
     {
         public TestCar Track = null!;
@@ -113,21 +103,20 @@ public class VehicleVFXTests
     }
 
     [Fact]
-    public void Effects_without_a_vehicle_and_car_effects_on_a_plain_vehicle_log_and_turn_themselves_off()
+    public void EffectsWithoutAVehicleAndCarEffectsOnAPlainVehicleLogAndTurnThemselvesOff()
     {
         using var t = new TestCar();
-        var errors = new List<string>();
-        t.Host.Log.LineWritten += (level, text) => { if (level == LogLevel.Error) errors.Add(text); };
+        t.Test.ExpectError("VehicleVFX without VehicleController");
         var loose = t.Host.ActiveScene.Create("Loose").AddComponent<VehicleVFX>();
         var plain = t.Build(new Vector3(0f, 0.6f, 0f), Quaternion.Identity, o => new SceneObject("Fx", o).AddComponent<CarVFX>());
         t.Run(2);
         Assert.False(loose.Enabled);
         Assert.False(plain.Object.Find("Fx")!.GetComponent<CarVFX>()!.Enabled);
-        Assert.Equal(new[] { "[Loose] VehicleVFX without VehicleController in parent", "[Fx] VehicleVFX without VehicleController in parent" }, errors);
+        Assert.Equal(new[] { "[Loose] VehicleVFX without VehicleController in parent", "[Fx] VehicleVFX without VehicleController in parent" }, t.Test.Errors);
     }
 
     [Fact]
-    public void Set_up_hides_the_trail_template_makes_the_effects_holder_and_an_empty_entry_per_wheel()
+    public void SetUpHidesTheTrailTemplateMakesTheEffectsHolderAndAnEmptyEntryPerWheel()
     {
         using var rig = Make();
         Assert.False(rig.Vfx.TrailRef!.Object.ActiveSelf);
@@ -139,7 +128,7 @@ public class VehicleVFXTests
     }
 
     [Fact]
-    public void A_wheel_that_stops_slipping_leaves_its_trail_on_the_road_and_the_next_skid_reuses_it()
+    public void AWheelThatStopsSlippingLeavesItsTrailOnTheRoadAndTheNextSkidReusesIt()
     {
         using var rig = Make();
         var wheel = rig.Vehicle.Wheels[2];
@@ -168,7 +157,7 @@ public class VehicleVFXTests
     }
 
     [Fact]
-    public void The_pool_grows_to_the_most_trails_in_use_at_once_and_a_reset_releases_them_all()
+    public void ThePoolGrowsToTheMostTrailsInUseAtOnceAndAResetReleasesThemAll()
     {
         using var rig = Make();
         foreach (var w in rig.Vehicle.Wheels) rig.Vfx.UpdateTrail(w, hasSlip: true);
@@ -186,7 +175,7 @@ public class VehicleVFXTests
     [InlineData(0.04f, 1)]
     [InlineData(0.1f, 2)]
     [InlineData(0.3f, 2)]
-    public void Collision_effects_are_rate_limited(float gap, int plays)
+    public void CollisionEffectsAreRateLimited(float gap, int plays)
     {
         using var rig = Make();
         var wall = Hit(-Vector3.UnitZ);
@@ -198,7 +187,7 @@ public class VehicleVFXTests
     }
 
     [Fact]
-    public void An_unseen_vehicle_plays_no_collision_effects()
+    public void AnUnseenVehiclePlaysNoCollisionEffects()
     {
         using var rig = Make(camera: false);
         Assert.False(rig.Vfx.PlayCollisionParticles(rig.Vehicle, WallLayer, new Vector3(0f, 0f, -10f), Hit(-Vector3.UnitZ)));
@@ -211,7 +200,7 @@ public class VehicleVFXTests
     [InlineData(6f, 0f, -8f, 0f, 0f, 1f, 8f)]     // the part along the normal
     [InlineData(0f, 0f, 0f, 0f, 0f, 1f, 0f)]      // no relative motion
     [InlineData(0f, 0f, 0.000001f, 0f, 0f, 1f, 0f)] // too slow to have a direction
-    public void Impact_strength_is_the_relative_speed_along_the_first_normal(float vx, float vy, float vz, float nx, float ny, float nz, float strength) =>
+    public void ImpactStrengthIsTheRelativeSpeedAlongTheFirstNormal(float vx, float vy, float vz, float nx, float ny, float nz, float strength) =>
         Assert.Equal(strength, VehicleVFX.CollisionStrength(new Vector3(vx, vy, vz), new Vector3(nx, ny, nz)), 4);
 
     [Theory]
@@ -221,14 +210,14 @@ public class VehicleVFXTests
     [InlineData(TerrainLayer, 4.9f, "Dust")]
     [InlineData(TerrainLayer, 5f, "Default")] // maximum exclusive
     [InlineData(8, 10f, "Default")]            // a layer no entry serves
-    public void The_effect_is_the_first_entry_for_the_layer_and_strength_else_the_default(int layer, float strength, string expected)
+    public void TheEffectIsTheFirstEntryForTheLayerAndStrengthElseTheDefault(int layer, float strength, string expected)
     {
         using var rig = Make();
         Assert.Equal(expected, rig.Vfx.GetParticlesForCollision(layer, strength)!.Object.Name);
     }
 
     [Fact]
-    public void An_effect_plays_at_every_contact_point_spraying_out_of_the_surface()
+    public void AnEffectPlaysAtEveryContactPointSprayingOutOfTheSurface()
     {
         using var rig = Make();
         rig.Vfx.PlayCollisionParticles(rig.Vehicle, WallLayer, new Vector3(0f, 0f, -10f), Hit(-Vector3.UnitZ, points: 3));
@@ -247,7 +236,7 @@ public class VehicleVFXTests
     [InlineData(0.5f, false, true, 0.5f, 0.3f, 0.15f)] // speed-dependent while rolling: times the speed share
     [InlineData(0.5f, true, true, 0.5f, 0.3f, 0.075f)]
     [InlineData(1f, false, true, 0f, 2f, 1f)]          // the speed share is clamped to 1
-    public void Surface_particle_strength_follows_temperature_and_speed(float random, bool temperature, bool speed, float wheelTemperature, float speedShare, float expected)
+    public void SurfaceParticleStrengthFollowsTemperatureAndSpeed(float random, bool temperature, bool speed, float wheelTemperature, float speedShare, float expected)
     {
         var config = new GroundConfig { TemperatureDependent = temperature, SpeedDependent = speed };
         Assert.Equal(expected, VehicleVFX.SurfaceParticleFactor(random, config, wheelTemperature, slip: false, speedShare), 4);
@@ -256,7 +245,7 @@ public class VehicleVFXTests
     }
 
     [Fact]
-    public void Standing_wheels_throw_the_idle_particles_of_their_surface_only_while_seen()
+    public void StandingWheelsThrowTheIdleParticlesOfTheirSurfaceOnlyWhileSeen()
     {
         using var rig = Make();
         // The scene's surface is the registry's copy of the test's default.
@@ -283,7 +272,7 @@ public class VehicleVFXTests
     [InlineData(0.4f, false, true, false)]
     [InlineData(0.25f, false, true, true)]
     [InlineData(0.2f, false, true, true)]
-    public void Engine_smoke_shows_in_stages_as_the_engine_fails(float health, bool show75, bool show50, bool show25)
+    public void EngineSmokeShowsInStagesAsTheEngineFails(float health, bool show75, bool show50, bool show25)
     {
         using var rig = Make();
         Assert.False(rig.Smoke75.Object.ActiveSelf || rig.Smoke50.Object.ActiveSelf || rig.Smoke25.Object.ActiveSelf);
@@ -294,7 +283,7 @@ public class VehicleVFXTests
     }
 
     [Fact]
-    public void A_car_with_only_the_50_stage_starts_with_it_hidden_and_a_car_without_an_engine_part_carries_on()
+    public void ACarWithOnlyThe50StageStartsWithItHiddenAndACarWithoutAnEnginePartCarriesOn()
     {
         using var rig = Make(withEngine: false, only50: true);
         Assert.True(rig.Vfx.Enabled);
@@ -304,7 +293,7 @@ public class VehicleVFXTests
     }
 
     [Fact]
-    public void Exhaust_smokes_under_load_boost_flames_burn_while_boosting_and_a_backfire_bursts()
+    public void ExhaustSmokesUnderLoadBoostFlamesBurnWhileBoostingAndABackfireBursts()
     {
         using var rig = Make();
         var car = (CarController)rig.Vehicle;

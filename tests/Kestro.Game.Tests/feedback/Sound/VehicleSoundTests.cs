@@ -12,31 +12,17 @@ public sealed class VehicleSoundTests : IDisposable
     private readonly TestCar _rig = new();
     private readonly GroundConfig _asphalt = new() { Caption = "Asphalt", WheelStiffness = 1f, IdleAudioClip = Roll, SlipAudioClip = Skid };
     private readonly GroundConfig _grass = new() { Caption = "Grass", WheelStiffness = 0.5f, IdleAudioClip = GrassRoll, SlipAudioClip = GrassSkid };
-    private readonly List<string> _errors = new();
-
-    public VehicleSoundTests() => _rig.Host.Log.LineWritten += (level, line) => { if (level == LogLevel.Error) _errors.Add(line); };
 
     public void Dispose() => _rig.Dispose();
 
     private static AudioClip Tone(string name) => AudioClip.Generate(name, 4410, 44100, i => 0.2f * MathF.Sin(i * 0.1f));
-
-    /// <summary>A driver holding the throttle where the test puts it.</summary>
-    private sealed class Pedal : Component, ICarControl
-    {
-        public float Acceleration { get; set; }
-        public float BrakeReverse => 0f;
-        public float Horizontal => 0f;
-        public float Pitch => 0f;
-        public bool HandBrake => false;
-        public bool Boost => false;
-    }
 
     private CarSFX Build(Action<CarSFX>? configure = null, bool turbo = false, float throttle = 0f)
     {
         CarSFX? sfx = null;
         _rig.Build(Vector3.UnitY * 0.6f, Quaternion.Identity, new CarController { Engine = new EngineConfig { EnableTurbo = turbo } }, car =>
         {
-            car.AddComponent(new Pedal { Acceleration = throttle });
+            car.AddComponent(new Pedals { Acceleration = throttle });
             var tyres = new SceneObject("Tyres", car).AddComponent(new AudioSource { Loop = true, SpatialBlend = 1f, MinDistance = 5f });
             var scrape = new SceneObject("Scrape", car).AddComponent(new AudioSource { Clip = Scrape, Loop = true });
             var engine = new SceneObject("Engine", car).AddComponent(new AudioSource { Clip = Roll, Loop = true, PlayOnEnable = true, Volume = 0.5f });
@@ -330,19 +316,21 @@ public sealed class VehicleSoundTests : IDisposable
     {
         var loose = new SceneObject("Loose");
         var sfx = loose.AddComponent<VehicleSFX>();
+        _rig.Test.ExpectError("VehicleSFX without VehicleController");
         _rig.Host.ActiveScene.Add(loose);
         _rig.Run(1);
         Assert.False(sfx.Enabled);
-        Assert.Equal(new[] { "[Loose] VehicleSFX without VehicleController in parent" }, _errors);
+        Assert.Equal(new[] { "[Loose] VehicleSFX without VehicleController in parent" }, _rig.Test.Errors);
     }
 
     [Fact]
     public void CarSoundOnAVehicleThatIsNotACarLogsAndSwitchesItselfOff()
     {
         CarSFX? sfx = null;
+        _rig.Test.ExpectError("CarSFX without CarController");
         _rig.Build(Vector3.UnitY, Quaternion.Identity, new VehicleController(), car => sfx = car.AddComponent<CarSFX>());
         _rig.Run(1);
         Assert.False(sfx!.Enabled);
-        Assert.Equal(new[] { "[TestCar] CarSFX without CarController in parent" }, _errors);
+        Assert.Equal(new[] { "[TestCar] CarSFX without CarController in parent" }, _rig.Test.Errors);
     }
 }

@@ -25,7 +25,7 @@ public sealed class AdsControllerPacingTests
     [InlineData(nameof(AdsController.Call_Interstiial), 1, 1)]
     [InlineData("adcounter 2", 2, 2)]
     [InlineData(nameof(AdsController.Call_Rewarded_Interstiial), 2, 2)]
-    public void A_request_made_before_any_interstitial_loaded_waits_then_shows_its_adverts_and_leaves_its_reward_code(string how, int shows, int code)
+    public void ARequestMadeBeforeAnyInterstitialLoadedWaitsThenShowsItsAdvertsAndLeavesItsRewardCode(string how, int shows, int code)
     {
         using var f = new AdsFixture();
         f.Frame();
@@ -41,7 +41,7 @@ public sealed class AdsControllerPacingTests
     }
 
     [Fact]
-    public void A_two_advert_request_keeps_asking_after_the_first_and_pays_nothing_until_the_second()
+    public void ATwoAdvertRequestKeepsAskingAfterTheFirstAndPaysNothingUntilTheSecond()
     {
         using var f = new AdsFixture();
         AdsController.adcounter = 2;
@@ -61,7 +61,7 @@ public sealed class AdsControllerPacingTests
     }
 
     [Fact]
-    public void An_unpaid_75_coin_code_is_replaced_by_the_25_coin_code_of_a_single_advert()
+    public void AnUnpaid75CoinCodeIsReplacedByThe25CoinCodeOfASingleAdvert()
     {
         using var f = new AdsFixture();
         AdsController.Verify_coins_var = 2;
@@ -73,7 +73,7 @@ public sealed class AdsControllerPacingTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_two_advert_request_cut_by_a_scene_change_starts_again_in_the_next_scene(bool firstClosedBeforeTheChange)
+    public void ATwoAdvertRequestCutByASceneChangeStartsAgainInTheNextScene(bool firstClosedBeforeTheChange)
     {
         using var f = new AdsFixture();
         AdsController.adcounter = 2;
@@ -91,7 +91,7 @@ public sealed class AdsControllerPacingTests
     }
 
     [Fact]
-    public void A_request_waits_across_a_scene_change_and_its_code_waits_for_the_garage()
+    public void ARequestWaitsAcrossASceneChangeAndItsCodeWaitsForTheGarage()
     {
         using var f = new AdsFixture();
         f.Host.Scenes.Load(1);
@@ -112,7 +112,7 @@ public sealed class AdsControllerPacingTests
     }
 
     [Fact]
-    public void A_failed_interstitial_load_is_requested_again_at_once_without_limit_and_pays_nothing()
+    public void AFailedInterstitialLoadIsRequestedAgainAtOnceWithoutLimitAndPaysNothing()
     {
         using var f = new AdsFixture(s => s.LoadFailureRate = 1f);
         AdsController.adcounter = 1;
@@ -128,7 +128,7 @@ public sealed class AdsControllerPacingTests
     }
 
     [Fact]
-    public void Start_initialises_the_service_logging_each_adapter_twice_and_requests_only_an_interstitial()
+    public void StartInitialisesTheServiceLoggingEachAdapterTwiceAndRequestsOnlyAnInterstitial()
     {
         using var f = new AdsFixture();
         f.Run(0.3f);
@@ -142,7 +142,7 @@ public sealed class AdsControllerPacingTests
     }
 
     [Fact]
-    public void While_an_interstitial_is_on_screen_the_game_takes_no_input()
+    public void WhileAnInterstitialIsOnScreenTheGameTakesNoInput()
     {
         using var f = new AdsFixture();
         AdsController.adcounter = 1;
@@ -154,9 +154,11 @@ public sealed class AdsControllerPacingTests
     }
 
     [Fact]
-    public void Instance_makes_a_controller_when_none_is_stored_and_again_once_it_is_destroyed()
+    public void InstanceMakesAControllerWhenNoneIsStoredAndAgainOnceItIsDestroyed()
     {
         using var f = new AdsFixture();
+        // The controller made on demand finds no unit settings in this fixture and says so.
+        f.Test.ExpectError("without advert unit settings");
         var made = AdsController.Instance;
         Assert.Same(made, AdsController.Instance);
         Assert.Equal(AdsController.InstanceObjectName, made.Object.Name);
@@ -168,17 +170,17 @@ public sealed class AdsControllerPacingTests
     }
 
     [Fact]
-    public void A_controller_without_unit_settings_says_so_and_switches_itself_off()
+    public void AControllerWithoutUnitSettingsSaysSoAndSwitchesItselfOff()
     {
-        using var host = new EngineHost();
-        var errors = new List<string>();
-        host.Log.LineWritten += (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
+        using var testHost = new TestHost(new EngineOptions());
+        var host = testHost.Host;
+        testHost.ExpectError("without advert unit settings");
         AdsController? controller = null;
         host.Scenes.AddToBuildList(new SceneDefinition("Bare", ctx => controller = ctx.Create("Ads").AddComponent<AdsController>()));
         host.Scenes.LoadNow("0");
         host.RunFrame(AdsFixture.FrameTime);
 
-        var line = Assert.Single(errors);
+        var line = Assert.Single(testHost.Errors);
         Assert.Contains("[Ads]", line);
         Assert.Contains(AdUnitSettings.AssetName, line);
         Assert.False(controller!.Enabled);
@@ -186,7 +188,7 @@ public sealed class AdsControllerPacingTests
     }
 
     [Fact]
-    public void Unit_settings_keep_their_identifiers_out_of_text()
+    public void UnitSettingsKeepTheirIdentifiersOutOfText()
     {
         var text = AdsFixture.Units.ToString();
         Assert.DoesNotContain(AdsFixture.Units.InterstitialUnitId, text);

@@ -22,7 +22,7 @@ internal sealed class AdsFixture : IDisposable
     {
         AdsController.adcounter = 0;
         AdsController.Verify_coins_var = 0;
-        Host = new EngineHost();
+        Test = new TestHost(FrameTime);
         var settings = new AdvertServiceSettings
         {
             LoadSecondsMin = LoadSeconds,
@@ -41,7 +41,8 @@ internal sealed class AdsFixture : IDisposable
         Host.Scenes.LoadNow("0");
     }
 
-    public EngineHost Host { get; }
+    public TestHost Test { get; }
+    public EngineHost Host => Test.Host;
     public AdvertService Ads { get; }
     public FakeClock Clock { get; } = new();
     /// <summary>Log lines; warnings and errors carry their level in front.</summary>
@@ -51,23 +52,15 @@ internal sealed class AdsFixture : IDisposable
 
     private static void BuildScene(SceneBuildContext ctx) => ctx.Create("Ads").AddComponent(new AdsController { Units = Units });
 
-    public void Frame() => Host.RunFrame(FrameTime);
+    public void Frame() => Test.Run();
 
     public void Run(float seconds)
     {
-        var frames = (int)MathF.Ceiling(seconds / FrameTime - 1e-4f);
-        for (var i = 0; i < frames; i++) Frame();
+        Test.Run((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
     }
 
-    public void RunUntil(Func<bool> done, float limitSeconds = 20f)
-    {
-        for (var t = 0f; t < limitSeconds; t += FrameTime)
-        {
-            if (done()) return;
-            Frame();
-        }
-        Assert.Fail($"condition not met within {limitSeconds} s");
-    }
+    public void RunUntil(Func<bool> done, float limitSeconds = 20f, [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(done))] string condition = "") =>
+        Test.RunUntil(done, limitSeconds, condition: condition);
 
     /// <summary>Waits for a cover, waits out its countdown, closes it and runs the frame that delivers the close.</summary>
     public void CloseNextAdvert()
@@ -94,6 +87,6 @@ internal sealed class AdsFixture : IDisposable
     {
         AdsController.adcounter = 0;
         AdsController.Verify_coins_var = 0;
-        Host.Dispose();
+        Test.Dispose();
     }
 }

@@ -11,7 +11,8 @@ public class CoinEffectTests
 
     private sealed class CoinScreen : IDisposable
     {
-        public readonly EngineHost Host = new(new EngineOptions { FixedFrameTime = Step });
+        public readonly TestHost Test = new(Step);
+        public EngineHost Host => Test.Host;
         public CollectingEffectController Controller = null!;
         public ItemDisplayer Counter = null!;
         public UiText CounterText = null!;
@@ -53,7 +54,7 @@ public class CoinEffectTests
 
         public void Run(int frames)
         {
-            for (var i = 0; i < frames; i++) Host.RunFrame(Step);
+            Test.Run(frames);
         }
 
         /// <summary>Each balance seen frame by frame, with the counter's text at that moment.</summary>
@@ -71,12 +72,12 @@ public class CoinEffectTests
         public void Dispose()
         {
             CollectingEffectController._instance = null;
-            Host.Dispose();
+            Test.Dispose();
         }
     }
 
     [Fact]
-    public void Three_coins_arrive_one_by_one_adding_fifty_each()
+    public void ThreeCoinsArriveOneByOneAddingFiftyEach()
     {
         using var s = new CoinScreen();
         new SavedProgress(s.Host.Progress).TotalCoin = 10;
@@ -90,7 +91,7 @@ public class CoinEffectTests
     }
 
     [Fact]
-    public void Coins_end_at_the_counter_at_half_size()
+    public void CoinsEndAtTheCounterAtHalfSize()
     {
         using var s = new CoinScreen();
         s.Controller.CollectItem(1);
@@ -101,7 +102,7 @@ public class CoinEffectTests
     }
 
     [Fact]
-    public void A_pop_while_coins_fly_makes_new_images_and_a_later_pop_reuses_them()
+    public void APopWhileCoinsFlyMakesNewImagesAndALaterPopReusesThem()
     {
         using var s = new CoinScreen();
         s.Controller.CollectItem(2);
@@ -117,19 +118,34 @@ public class CoinEffectTests
     }
 
     [Theory]
-    [InlineData(PLAY_SOUND_MODE.NONE, 0)]
-    [InlineData(PLAY_SOUND_MODE.AT_BEGINNING, 3)]
-    [InlineData(PLAY_SOUND_MODE.AT_THE_END, 3)]
-    public void Sound_modes(PLAY_SOUND_MODE mode, int sounds)
+    [InlineData(PLAY_SOUND_MODE.NONE, 0, 0)]
+    [InlineData(PLAY_SOUND_MODE.AT_BEGINNING, 3, 3)]
+    [InlineData(PLAY_SOUND_MODE.AT_THE_END, 0, 3)]
+    public void EachCoinSoundsAsItSetsOffOrAsItLandsAsTheModeSays(PLAY_SOUND_MODE mode, int beforeAnyLands, int onceAllLanded)
     {
         using var s = new CoinScreen(mode);
         s.Controller.CollectItem(3);
-        s.Run(100);
-        Assert.Equal(sounds, s.Controller.SoundsPlayed);
+        // The three coins set off a tenth of a second apart and fly for about a second: all are away before one lands.
+        var soundsBeforeLanding = 0;
+        s.Test.RunUntil(() =>
+        {
+            if (s.Balance > 0) return true;
+            soundsBeforeLanding = s.Controller.SoundsPlayed;
+            return false;
+        }, 5f, "the first coin landing");
+        Assert.Equal(beforeAnyLands, soundsBeforeLanding);
+        for (var frame = 0; frame < 100; frame++)
+        {
+            s.Run(1);
+            // Played on landing, a sound comes in the same frame as its coin's fifty.
+            if (mode == PLAY_SOUND_MODE.AT_THE_END) Assert.Equal(s.Balance / CollectingAnimation.CoinValue, s.Controller.SoundsPlayed);
+        }
+        Assert.Equal(3 * CollectingAnimation.CoinValue, s.Balance);
+        Assert.Equal(onceAllLanded, s.Controller.SoundsPlayed);
     }
 
     [Fact]
-    public void A_pickup_pops_one_coin_and_goes()
+    public void APickupPopsOneCoinAndGoes()
     {
         using var s = new CoinScreen();
         s.Pickup.GetComponent<CollectableItem>()!.Collect();
@@ -139,7 +155,7 @@ public class CoinEffectTests
     }
 
     [Fact]
-    public void The_delayed_collect_pops_the_levels_reward_after_a_second()
+    public void TheDelayedCollectPopsTheLevelsRewardAfterASecond()
     {
         using var s = new CoinScreen();
         s.Controller.Call_collectItem();
@@ -155,7 +171,7 @@ public class CoinEffectTests
     [InlineData(100, 2, 100)]
     [InlineData(49, 1, 49)]
     [InlineData(0, 0, 0)]
-    public void A_reward_is_paid_in_full_with_a_smaller_last_coin(int reward, int images, int balance)
+    public void ARewardIsPaidInFullWithASmallerLastCoin(int reward, int images, int balance)
     {
         using var s = new CoinScreen();
         Assert.Equal(images, CollectingEffectController.CoinImagesFor(reward));

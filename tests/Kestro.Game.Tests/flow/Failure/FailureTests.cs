@@ -8,7 +8,7 @@ namespace Kestro.Game.Tests.flow.Failure;
 public class FailureTests
 {
     [Fact]
-    public void Hitting_a_hazard_shows_the_failure_once()
+    public void HittingAHazardShowsTheFailureOnce()
     {
         using var f = new LevelFlowFixture();
         f.Load(5);
@@ -41,7 +41,7 @@ public class FailureTests
     [Theory]
     [InlineData("Player", true)]
     [InlineData("Untagged", false)]
-    public void A_body_landing_on_a_hazard_fails_the_level_only_when_it_is_the_players(string tag, bool fails)
+    public void ABodyLandingOnAHazardFailsTheLevelOnlyWhenItIsThePlayers(string tag, bool fails)
     {
         using var f = new LevelFlowFixture();
         f.Load(8);
@@ -58,7 +58,7 @@ public class FailureTests
     }
 
     [Fact]
-    public void A_body_that_is_not_the_player_changes_nothing()
+    public void ABodyThatIsNotThePlayerChangesNothing()
     {
         using var f = new LevelFlowFixture();
         f.Load(5);
@@ -70,7 +70,7 @@ public class FailureTests
     }
 
     [Fact]
-    public void A_flag_left_from_the_last_scene_is_cleared_at_start()
+    public void AFlagLeftFromTheLastSceneIsClearedAtStart()
     {
         using var f = new LevelFlowFixture();
         Skip_Retry_script.gameover_panel_var = 1;
@@ -90,7 +90,7 @@ public class FailureTests
 
     [Theory]
     [MemberData(nameof(Choices))]
-    public void Failure_buttons_load_their_scene_behind_the_loading_screen(string button, int level, int loaded, int advert, int stored)
+    public void FailureButtonsLoadTheirSceneBehindTheLoadingScreen(string button, int level, int loaded, int advert, int stored)
     {
         using var f = new LevelFlowFixture();
         f.Load(level);

@@ -18,7 +18,7 @@ public class CarClaimOfferTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Finish_offer_and_claim(string name, int[] owned, int current, int offered, int[] ownedAfterOffer)
+    public void FinishOfferAndClaim(string name, int[] owned, int current, int offered, int[] ownedAfterOffer)
     {
         _ = name;
         using var f = new LevelFlowFixture();
@@ -41,7 +41,7 @@ public class CarClaimOfferTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Declining_an_offer_changes_nothing(string name, int[] owned, int current, int offered, int[] ownedAfterOffer)
+    public void DecliningAnOfferChangesNothing(string name, int[] owned, int current, int offered, int[] ownedAfterOffer)
     {
         _ = (name, offered, ownedAfterOffer);
         using var f = new LevelFlowFixture();
@@ -56,7 +56,7 @@ public class CarClaimOfferTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Failure_offer_and_claim_restart_the_level_with_the_car(string name, int[] owned, int current, int offered, int[] ownedAfterOffer)
+    public void FailureOfferAndClaimRestartTheLevelWithTheCar(string name, int[] owned, int current, int offered, int[] ownedAfterOffer)
     {
         _ = name;
         using var f = new LevelFlowFixture();
@@ -76,7 +76,7 @@ public class CarClaimOfferTests
     }
 
     [Fact]
-    public void Only_an_exact_one_counts_as_owned()
+    public void OnlyAnExactOneCountsAsOwned()
     {
         using var f = new LevelFlowFixture();
         f.Load(1);

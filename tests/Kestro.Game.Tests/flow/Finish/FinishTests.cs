@@ -7,7 +7,7 @@ namespace Kestro.Game.Tests.flow.Finish;
 public class FinishTests
 {
     [Fact]
-    public void Victory_follows_its_timetable_and_waits_on_the_coin_panel()
+    public void VictoryFollowsItsTimetableAndWaitsOnTheCoinPanel()
     {
         using var f = new LevelFlowFixture();
         f.Load(7);
@@ -59,7 +59,7 @@ public class FinishTests
     [InlineData(0, 3, 3)]
     [InlineData(7, 7, 7)]
     [InlineData(4, 9, 9)]
-    public void The_level_reached_only_grows(int reached, int level, int expected)
+    public void TheLevelReachedOnlyGrows(int reached, int level, int expected)
     {
         foreach (var skip in new[] { false, true })
         {
@@ -75,7 +75,7 @@ public class FinishTests
     }
 
     [Fact]
-    public void Only_the_players_car_finishes_and_only_once()
+    public void OnlyThePlayersCarFinishesAndOnlyOnce()
     {
         using var f = new LevelFlowFixture();
         f.Load(3);
@@ -95,7 +95,7 @@ public class FinishTests
     [Theory]
     [InlineData("Player", true)]
     [InlineData("Untagged", false)]
-    public void A_body_falling_on_the_finish_box_ends_the_level_only_when_it_is_the_players(string tag, bool finishes)
+    public void ABodyFallingOnTheFinishBoxEndsTheLevelOnlyWhenItIsThePlayers(string tag, bool finishes)
     {
         using var f = new LevelFlowFixture();
         f.Load(3);
@@ -114,7 +114,7 @@ public class FinishTests
     [Theory]
     [InlineData(7, 8)]
     [InlineData(20, 1)]
-    public void Declining_the_offer_loads_the_next_level_without_an_advert(int level, int next)
+    public void DecliningTheOfferLoadsTheNextLevelWithoutAnAdvert(int level, int next)
     {
         using var f = new LevelFlowFixture();
         f.Load(level);
@@ -139,7 +139,7 @@ public class FinishTests
     }
 
     [Fact]
-    public void Claiming_after_the_finish_owns_the_car_asks_for_an_advert_and_moves_on()
+    public void ClaimingAfterTheFinishOwnsTheCarAsksForAnAdvertAndMovesOn()
     {
         using var f = new LevelFlowFixture();
         f.Load(4);
@@ -161,7 +161,7 @@ public class FinishTests
     }
 
     [Fact]
-    public void Restart_reloads_the_level_at_once_with_an_advert()
+    public void RestartReloadsTheLevelAtOnceWithAnAdvert()
     {
         using var f = new LevelFlowFixture();
         f.Load(9);

@@ -13,12 +13,13 @@ internal sealed class LevelFlowFixture : IDisposable
     {
         AdsController.adcounter = 0;
         Skip_Retry_script.gameover_panel_var = 0;
-        Host = new EngineHost(new EngineOptions { FixedFrameTime = Step });
+        Test = new TestHost(new EngineOptions { FixedFrameTime = Step });
         Host.Scenes.AddToBuildList(new SceneDefinition("menu", ctx => ctx.Create("Menu")));
         for (var i = 1; i <= LevelScenes.LastLevel; i++) Host.Scenes.AddToBuildList(new SceneDefinition("level" + i, BuildLevel));
     }
 
-    public EngineHost Host { get; }
+    public TestHost Test { get; }
+    public EngineHost Host => Test.Host;
     public SavedProgress Progress => new(Host.Progress);
     public Scene Scene => Host.ActiveScene;
     public On_Trigger_Cube Finish => Scene.FindComponent<On_Trigger_Cube>()!;
@@ -35,7 +36,7 @@ internal sealed class LevelFlowFixture : IDisposable
 
     public void Run(int frames)
     {
-        for (var i = 0; i < frames; i++) Host.RunFrame(Step);
+        Test.Run(frames);
     }
 
     /// <summary>Runs whole frames for about <paramref name="seconds"/>.</summary>
@@ -45,7 +46,7 @@ internal sealed class LevelFlowFixture : IDisposable
     public bool RunUntilSceneChanges(float maxSeconds = 10f)
     {
         var start = Scene;
-        for (var i = 0; i < maxSeconds / Step && Scene == start; i++) Host.RunFrame(Step);
+        for (var i = 0; i < maxSeconds / Step && Scene == start; i++) Test.Run();
         return Scene != start;
     }
 
@@ -114,6 +115,6 @@ internal sealed class LevelFlowFixture : IDisposable
         AdsController.adcounter = 0;
         AdsController.Verify_coins_var = 0;
         Skip_Retry_script.gameover_panel_var = 0;
-        Host.Dispose();
+        Test.Dispose();
     }
 }

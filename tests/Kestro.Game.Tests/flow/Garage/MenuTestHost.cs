@@ -16,27 +16,28 @@ internal sealed class MenuTestHost : IDisposable
 
     public MenuTestHost(Action<SceneBuildContext, MenuTestHost> buildMenu, int levels = 0, TouchDevice? device = null)
     {
-        Host = new EngineHost(new EngineOptions { FixedFrameTime = Step });
+        Test = new TestHost(new EngineOptions { FixedFrameTime = Step });
         if (device is not null) Host.AddSystem(new InputSystem(Host, device));
         Host.Scenes.AddToBuildList(new SceneDefinition("menu", ctx => buildMenu(ctx, this)));
         for (var i = 1; i <= levels; i++) Host.Scenes.AddToBuildList(new SceneDefinition("level" + i, _ => { }));
     }
 
-    public EngineHost Host { get; }
+    public TestHost Test { get; }
+    public EngineHost Host => Test.Host;
     public SavedProgress Progress => new(Host.Progress);
 
     public void LoadMenu() => Host.Scenes.LoadNow("0");
 
     public void Run(int frames = 1)
     {
-        for (var i = 0; i < frames; i++) Host.RunFrame(Step);
+        Test.Run(frames);
     }
 
     public void Dispose()
     {
         AdsController.adcounter = 0;
         AdsController.Verify_coins_var = 0;
-        Host.Dispose();
+        Test.Dispose();
     }
 }
 

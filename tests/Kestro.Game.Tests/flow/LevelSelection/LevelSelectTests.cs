@@ -127,12 +127,13 @@ public class LevelSelectTests
     public void ALevelThatCannotBeLoadedLeavesThePlayerOnTheListWithAnError()
     {
         using var l = new List(levels: 0);
+        l.T.Test.ExpectError("Level 1 cannot be loaded");
         l.Select.Lvl_srt();
         l.T.Run(3);
         Assert.Equal("menu", l.Scene.Name);
         Assert.False(l.Select.loadingScreen!.ActiveSelf);
         Assert.Null(l.Select.Loading);
-        Assert.Equal(1, l.T.Host.Log.ErrorCount);
+        Assert.Single(l.T.Test.Errors);
     }
 
     [Fact]

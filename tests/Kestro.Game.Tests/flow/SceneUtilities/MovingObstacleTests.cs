@@ -103,7 +103,9 @@ public sealed class MovingObstacleTests
     public void WithoutABodyTheMoverSwitchesItselfOff()
     {
         using var track = new UtilityTestHost(ctx => ctx.Create("Loose").AddComponent(new MoveRB { EndPosition = Vector3.UnitZ }));
+        track.Test.ExpectError("MoveRB without RigidBody");
         track.Run(3);
+        Assert.Equal(new[] { "[Loose] MoveRB without RigidBody" }, track.Test.Errors);
         var mover = track.Scene.FindByName("Loose")!.GetComponent<MoveRB>()!;
         Assert.False(mover.Enabled);
         Assert.Equal(Vector3.Zero, mover.Object.Position);

@@ -42,6 +42,8 @@ public sealed class SwitchesAndLinksTests
         sound.Music_Disable();
         sound.Music_enable();
         level.Run(1);
+        Assert.Equal(2, level.Test.Warnings.Count);
+        Assert.All(level.Test.Warnings, w => Assert.Equal("[Sound_handler] no sound source on an object tagged \"music\"", w));
     }
 
     [Theory]

@@ -9,20 +9,21 @@ internal sealed class UtilityTestHost : IDisposable
 
     public UtilityTestHost(Action<SceneBuildContext> build, bool? online = true, int buildIndex = 0)
     {
-        Host = new EngineHost(new EngineOptions { FixedFrameTime = Step });
+        Test = new TestHost(new EngineOptions { FixedFrameTime = Step });
         Host.Platform.Network.Override = online;
         for (var i = 0; i < buildIndex; i++) Host.Scenes.AddToBuildList(new SceneDefinition("empty" + i, _ => { }));
         Host.Scenes.AddToBuildList(new SceneDefinition("level", build));
         Host.Scenes.LoadNow(buildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    public EngineHost Host { get; }
+    public TestHost Test { get; }
+    public EngineHost Host => Test.Host;
     public Scene Scene => Host.ActiveScene;
 
     public void Run(int frames = 1)
     {
-        for (var i = 0; i < frames; i++) Host.RunFrame(Step);
+        Test.Run(frames);
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => Test.Dispose();
 }
