@@ -33,7 +33,6 @@ public class LevelRaceTests(ITestOutputHelper output)
 
     private void Race(EngineHost host, int level)
     {
-        var errors = ErrorsOf(host);
         AIPath.AIPaths.Clear();
         GameContent.Register(host);
         B.ResetCache();
@@ -56,14 +55,6 @@ public class LevelRaceTests(ITestOutputHelper output)
         Assert.True(completed is not null, $"level {level}: no level_complete in {TimeLimit} s; the player car is at {player?.Object.Position}");
         Assert.False(host.Events.Events.Any(e => e.Name == "level_failed"), $"level {level}: the autopilot failed on the way");
         CheckComputerCars(host, level);
-        Assert.Empty(errors);
-    }
-
-    private static List<string> ErrorsOf(EngineHost host)
-    {
-        var errors = new List<string>();
-        host.Log.LineWritten += (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
-        return errors;
     }
 
     /// <summary>The run report lists every computer car of the level with its driver; rivals on a route have moved on
@@ -93,8 +84,8 @@ public class LevelRaceTests(ITestOutputHelper output)
     public void APlayerWhoStandsStillIsCaught()
     {
         const int level = 15;
-        using var host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
-        var errors = ErrorsOf(host);
+        using var testHost = new TestHost(Step);
+        var host = testHost.Host;
         try
         {
             AIPath.AIPaths.Clear();
@@ -104,18 +95,11 @@ public class LevelRaceTests(ITestOutputHelper output)
             host.Scenes.LoadNow(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
             var data = host.ActiveScene.FindComponent<LevelInfo>()!.Level!;
             Assert.Contains(data.Cars, c => c.Catches);
-            RunEvent? failed = null;
-            for (var i = 0; i < (int)(60f / Step) && failed is null; i++)
-            {
-                host.RunFrame(Step);
-                failed = host.Events.Events.LastOrDefault(e => e.Name == Skip_Retry_script.FailedEvent);
-            }
-            Assert.True(failed is not null, "the police never caught the standing car");
+            testHost.RunUntil(() => host.Events.Events.Any(e => e.Name == Skip_Retry_script.FailedEvent), 60f, "the police catching the standing car");
             var police = host.ActiveScene.FindComponent<PlayerPursuit>()!;
             Assert.True(police.Caught);
             Assert.True(police.Driver!.InPursuit);
             Assert.DoesNotContain(host.Events.Events, e => e.Name == "level_complete");
-            Assert.Empty(errors);
         }
         finally { LevelHost.TearDown(host); }
     }
