@@ -31,6 +31,18 @@ public static class GameContent
         host.Scenes.AddExtra(new SceneDefinition(Ui.LevelFlow.LevelFlowDemoScene.ClaimName, Ui.LevelFlow.LevelFlowDemoScene.BuildClaim));
         Ui.Adverts.HouseAdverts.Register(host);
         Ai.AiDriverTuning.Register();
+        // The saved quality decides multisampling when the window opens, so it applies before the window exists;
+        // each scene then starts with the player's settings, and the first one puts the window in its saved mode.
+        PlayerSettings.ApplyQuality(host);
+        host.Events.SetSection("settings", () => PlayerSettings.Describe(host));
+        var windowModeSet = false;
+        host.Scenes.SceneLoaded += _ =>
+        {
+            PlayerSettings.Apply(host);
+            if (windowModeSet) return;
+            windowModeSet = true;
+            PlayerSettings.ApplyWindowMode(host);
+        };
     }
 
     /// <summary>The main menu when the build list has one, else the sandbox.</summary>

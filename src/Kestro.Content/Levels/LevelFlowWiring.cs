@@ -20,6 +20,8 @@ public static class LevelFlowWiring
 
     public static void Add(SceneBuildContext ctx, LevelData level)
     {
+        // The pause card and the hints name the player's keys.
+        PlayerSettings.Apply(ctx.Host);
         var finish = Root(ctx, LevelBuilder.FinishName) ?? throw new InvalidOperationException($"{level.File}: the level has no finish");
         var hazards = new List<SceneObject>();
         foreach (var root in ctx.Roots)
@@ -40,7 +42,9 @@ public static class LevelFlowWiring
                 LevelSound = Sounds.LevelSounds.MusicObject(ctx),
                 VictorySound = Sounds.LevelSounds.VictoryObject(ctx),
             }, carNames);
-        AddSoundSwitches(ctx);
+        var sounds = AddSoundSwitches(ctx);
+        Ui.Pause.PauseScreenBuilder.Build(ctx, sounds, ctx.SceneName, Scenes.MainMenu.MainMenuScene.Name);
+        if (ctx.BuildIndex is >= 1 and <= DrivingHints.LastLevelWithHints) DrivingHints.Add(ctx);
         // After the finish's coin effect, so pick-ups fly to this counter.
         if (level.Collectables.Count > 0) LevelPickups.Build(ctx);
 
@@ -53,7 +57,7 @@ public static class LevelFlowWiring
     }
 
     /// <summary>The music and sound buttons at the top left of the screen, and clicks for the level's buttons.</summary>
-    private static void AddSoundSwitches(SceneBuildContext ctx)
+    private static Sound_handler AddSoundSwitches(SceneBuildContext ctx)
     {
         var canvas = ctx.Create("Sound Switches");
         canvas.AddComponent(new Canvas { SortOrder = SoundSwitchSortOrder });
@@ -67,6 +71,7 @@ public static class LevelFlowWiring
             Sounds.SoundSwitchButtons.Build(canvas, switches, Vector2.Zero, new Vector2(SoundSwitchGap, SoundSwitchGap));
         foreach (var root in ctx.Roots)
             if (root.GetComponent<Canvas>() is not null) Sounds.SoundSwitchButtons.AddClicks(root);
+        return switches;
     }
 
     /// <summary>Rain and snow of a level file's "weather"; the other kinds are dry.</summary>

@@ -1,6 +1,6 @@
 namespace Kestro.Engine;
 
-/// <summary>The game's default bindings of its fourteen input names on keyboard and gamepad.
+/// <summary>The game's default bindings of its fifteen input names on keyboard and gamepad.
 /// F2, F3, N and the keypad stay free for the game controller's own keys.</summary>
 public static class DefaultInputBindings
 {
@@ -18,6 +18,8 @@ public static class DefaultInputBindings
     public const string RightTurn = "RightTurn";
     public const string AlarmTurn = "AlarmTurn";
     public const string ConnectTrailer = "ConnectTrailer";
+    /// <summary>Pauses a level: Escape (kept by the game, never rebound) and the gamepad's Start button.</summary>
+    public const string Pause = "Pause";
 
     /// <summary>A fresh copy of the default configuration.</summary>
     public static InputBindings Create() => new(
@@ -51,5 +53,6 @@ public static class DefaultInputBindings
             new ButtonBinding(RightTurn) { Keys = [Key.X], GamepadButtons = [GamepadButton.DPadRight] },
             new ButtonBinding(AlarmTurn) { Keys = [Key.H], GamepadButtons = [GamepadButton.DPadDown] },
             new ButtonBinding(ConnectTrailer) { Keys = [Key.T], GamepadButtons = [GamepadButton.RightFaceLeft] },
+            new ButtonBinding(Pause) { Keys = [Key.Escape], GamepadButtons = [GamepadButton.Start] },
         ]);
 }

@@ -33,6 +33,9 @@ public sealed record ButtonBinding(string Name)
     public GamepadButton[] GamepadButtons { get; init; } = [];
 }
 
+/// <summary>One rebindable place of a key: a button's keys, or the +1 or −1 keys of an axis.</summary>
+public readonly record struct KeySlot(string Name, bool Negative = false);
+
 /// <summary>The input configuration: named axes and buttons with their bindings.</summary>
 public sealed class InputBindings
 {
@@ -42,15 +45,87 @@ public sealed class InputBindings
     /// <summary>Builds a configuration; names must be unique and no key or gamepad control may serve two names.</summary>
     public InputBindings(IEnumerable<AxisBinding> axes, IEnumerable<ButtonBinding> buttons)
     {
-        Axes = axes.ToArray();
-        Buttons = buttons.ToArray();
+        _axes = axes.ToArray();
+        _buttons = buttons.ToArray();
         Validate();
-        for (var i = 0; i < Axes.Count; i++) _axisIndex[Axes[i].Name] = i;
-        for (var i = 0; i < Buttons.Count; i++) _buttonIndex[Buttons[i].Name] = i;
+        for (var i = 0; i < _axes.Length; i++) _axisIndex[_axes[i].Name] = i;
+        for (var i = 0; i < _buttons.Length; i++) _buttonIndex[_buttons[i].Name] = i;
     }
 
-    public IReadOnlyList<AxisBinding> Axes { get; }
-    public IReadOnlyList<ButtonBinding> Buttons { get; }
+    private readonly AxisBinding[] _axes;
+    private readonly ButtonBinding[] _buttons;
+
+    public IReadOnlyList<AxisBinding> Axes => _axes;
+    public IReadOnlyList<ButtonBinding> Buttons => _buttons;
+
+    /// <summary>Raised after a key was rebound.</summary>
+    public event Action? Changed;
+
+    /// <summary>The first key of a slot, or <see cref="Key.None"/> when the slot has none or does not exist.</summary>
+    public Key PrimaryKey(KeySlot slot)
+    {
+        var keys = KeysOfSlot(slot);
+        return keys is { Length: > 0 } ? keys[0] : Key.None;
+    }
+
+    /// <summary>Every key of a slot (empty when the slot does not exist).</summary>
+    public IReadOnlyList<Key> KeysOf(KeySlot slot) => KeysOfSlot(slot) ?? [];
+
+    /// <summary>Makes <paramref name="key"/> the first key of <paramref name="slot"/>. A key that served another slot
+    /// moves here and that slot takes the replaced key, so no key ever serves two names. False (and nothing changes)
+    /// for an unknown slot or <see cref="Key.None"/>.</summary>
+    public bool SetPrimaryKey(KeySlot slot, Key key)
+    {
+        var keys = KeysOfSlot(slot);
+        if (keys is null || key == Key.None || !Enum.IsDefined(key)) return false;
+        var old = keys.Length > 0 ? keys[0] : Key.None;
+        if (old == key) return true;
+        if (OwnerOf(key) is { } other && other != slot)
+        {
+            // The displaced slot takes the replaced key in place of the one it lost.
+            var otherKeys = KeysOfSlot(other)!;
+            var moved = new List<Key>(otherKeys.Length);
+            if (old != Key.None) moved.Add(old);
+            foreach (var k in otherKeys)
+                if (k != key && k != old) moved.Add(k);
+            Replace(other, moved.ToArray());
+            keys = KeysOfSlot(slot)!;
+        }
+        var next = new List<Key>(keys.Length + 1) { key };
+        for (var i = 1; i < keys.Length; i++)
+            if (keys[i] != key) next.Add(keys[i]);
+        Replace(slot, next.ToArray());
+        Changed?.Invoke();
+        return true;
+    }
+
+    /// <summary>The slot whose keys include <paramref name="key"/>, or null.</summary>
+    public KeySlot? OwnerOf(Key key)
+    {
+        foreach (var a in _axes)
+        {
+            if (Array.IndexOf(a.PositiveKeys, key) >= 0) return new KeySlot(a.Name, false);
+            if (Array.IndexOf(a.NegativeKeys, key) >= 0) return new KeySlot(a.Name, true);
+        }
+        foreach (var b in _buttons)
+            if (Array.IndexOf(b.Keys, key) >= 0) return new KeySlot(b.Name, false);
+        return null;
+    }
+
+    private Key[]? KeysOfSlot(KeySlot slot)
+    {
+        if (_axisIndex.TryGetValue(slot.Name, out var a)) return slot.Negative ? _axes[a].NegativeKeys : _axes[a].PositiveKeys;
+        if (!slot.Negative && _buttonIndex.TryGetValue(slot.Name, out var b)) return _buttons[b].Keys;
+        return null;
+    }
+
+    private void Replace(KeySlot slot, Key[] keys)
+    {
+        if (_axisIndex.TryGetValue(slot.Name, out var a))
+            _axes[a] = slot.Negative ? _axes[a] with { NegativeKeys = keys } : _axes[a] with { PositiveKeys = keys };
+        else if (_buttonIndex.TryGetValue(slot.Name, out var b))
+            _buttons[b] = _buttons[b] with { Keys = keys };
+    }
 
     internal int AxisIndex(string name) => _axisIndex.TryGetValue(name, out var i) ? i : -1;
     internal int ButtonIndex(string name) => _buttonIndex.TryGetValue(name, out var i) ? i : -1;

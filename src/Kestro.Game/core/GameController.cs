@@ -80,9 +80,14 @@ public sealed class GameController : Singleton<GameController>
         if (driving && input.GetKeyDown(Key.F2)) TryResetCar();
         if (input.GetKeyDown(Key.F3)) ReloadScene();
         if (driving && input.GetKeyDown(Key.N)) SetNextCar();
+        // A stopped game (the pause, the offline guard) is not sped up from here.
+        if (Time.TimeScale <= 0f) return;
         if (input.GetKeyDown(Key.KeypadPlus)) ChangeTimeScale(TimeScaleStep);
         if (input.GetKeyDown(Key.KeypadMinus)) ChangeTimeScale(-TimeScaleStep);
     }
+
+    /// <summary>Whether the player drives: the finish and the failure have not put the player set-up away.</summary>
+    public bool IsPlayerDriving => Player1.IsAlive() && !PlayerSetUpPutAway();
 
     /// <summary>Whether the player's set-up has been put away or its input switched off (end of the level).</summary>
     private bool PlayerSetUpPutAway() =>

@@ -7,7 +7,7 @@ public sealed class InputBindingsTests
     private static readonly string[] GameNames =
     {
         "Horizontal", "Vertical", "Pitch", "HandBrake", "Boost", "NextGear", "PrevGear", "ResetCar",
-        "ChangeView", "SwitchLights", "LeftTurn", "RightTurn", "AlarmTurn", "ConnectTrailer",
+        "ChangeView", "SwitchLights", "LeftTurn", "RightTurn", "AlarmTurn", "ConnectTrailer", "Pause",
     };
 
     /// <summary>Keys the game controller keeps for itself.</summary>

@@ -18,6 +18,8 @@ public static class GarageScreen
     private static readonly Vector2 TopLeft = Vector2.Zero, TopRight = new(1f, 0f), BottomLeft = new(0f, 1f), BottomRight = Vector2.One;
     private static readonly Vector2 Middle = new(0.5f, 0.5f), MiddleLeft = new(0f, 0.5f), BottomMiddle = new(0.5f, 1f);
     private static readonly Vector2 IconSize = new(56f, 56f);
+    /// <summary>Where the quit button's centre lies at the reference resolution (for scripted clicks).</summary>
+    public static Vector2 QuitCentreAtReference => new(Canvas.DefaultReferenceWidth - Margin - IconSize.X * 0.5f, 24f + IconSize.Y * 0.5f);
     private static readonly Vector2 ArrowSize = new(76f, 76f);
     private const float ArrowOffsetX = 232f, ArrowOffsetY = 40f;
     private static readonly Vector2 CardSize = new(320f, 290f);

@@ -7,6 +7,13 @@ public static class MainMenuScene
 {
     public const string Name = "main-menu";
     public const string CanvasName = "Menu Canvas";
+    public const string SettingsButtonName = "SettingsButton";
+    /// <summary>The settings button sits under the music and sound buttons, as wide as the pair.</summary>
+    private static readonly Vector2 SettingsButtonCorner = GarageScreen.SoundButtonsCorner + new Vector2(0f, Sounds.SoundSwitchButtons.ButtonSize.Y + 10f);
+    private static readonly Vector2 SettingsButtonSize = new(2f * Sounds.SoundSwitchButtons.ButtonSize.X + 10f, Sounds.SoundSwitchButtons.ButtonSize.Y);
+    /// <summary>Where the settings button's centre lies at the reference resolution (for scripted clicks).</summary>
+    public static Vector2 SettingsButtonCentreAtReference =>
+        new(Canvas.DefaultReferenceWidth + SettingsButtonCorner.X - SettingsButtonSize.X * 0.5f, SettingsButtonCorner.Y + SettingsButtonSize.Y * 0.5f);
     /// <summary>Run-report section with what the garage shows.</summary>
     public const string ReportSection = "garage";
 
@@ -42,7 +49,10 @@ public static class MainMenuScene
         var names = new string[tuning.Count];
         for (var i = 0; i < names.Length; i++) names[i] = tuning[i].DisplayName;
         canvas.AddComponent(new GaragePresenter { Garage = garage, Labels = labels, CarNames = names });
-        canvas.AddComponent(new MenuKeys { Garage = garage, Levels = list });
+        var settings = Ui.Settings.SettingsScreenBuilder.Build(canvas, switches, ctx.Host.Input.Bindings);
+        MenuWidgets.Button(MenuWidgets.Placed(SettingsButtonName, garage.Main_menu!, new Vector2(1f, 0f), SettingsButtonCorner, SettingsButtonSize),
+            "SETTINGS", MenuStyle.Neutral, 17f, () => settings.Open());
+        canvas.AddComponent(new MenuKeys { Garage = garage, Levels = list, Settings = settings });
 
         ctx.Host.Events.SetSection(ReportSection, () => new Dictionary<string, object?>
         {

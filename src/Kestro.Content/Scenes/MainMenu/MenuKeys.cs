@@ -3,15 +3,17 @@ using Kestro.Engine;
 namespace Kestro.Content.Scenes.MainMenu;
 
 /// <summary>Keyboard shortcuts of the menu on the desktop: the arrow keys browse the cars, Escape closes the privacy
-/// panel or goes back from the level list.</summary>
+/// panel or goes back from the level list. The settings screen, while open, has the keys to itself.</summary>
 public sealed class MenuKeys : Component
 {
     public Car_Select? Garage;
     public Level_select? Levels;
+    /// <summary>The settings screen; it reads its own keys while open.</summary>
+    public Settings_Menu? Settings;
 
     protected override void OnUpdate()
     {
-        if (Garage is null || Levels is null) return;
+        if (Garage is null || Levels is null || Settings is { IsOpen: true }) return;
         var input = Host.Input;
         var privacyOpen = Garage.privacy is { ActiveSelf: true };
         var listOpen = Levels.level_selection is { ActiveSelf: true };

@@ -17,20 +17,59 @@ public sealed class Sound_handler : Component
 
     public bool MusicOn => Progress.MusicOn;
     public bool SoundOn => Progress.SoundOn;
+    /// <summary>The music's share of its own level while the game is paused.</summary>
+    public const float PausedMusicShare = 0.35f;
+
+    /// <summary>Music volume 0..1 of the settings screen.</summary>
+    public float MusicVolume => PlayerSettings.MusicVolume(Host) / (float)PlayerSettings.FullVolume;
+    /// <summary>Sound volume 0..1 of everything heard.</summary>
+    public float SoundVolume => PlayerSettings.SoundVolume(Host) / (float)PlayerSettings.FullVolume;
+    /// <summary>True while the pause holds the music down.</summary>
+    public bool MusicQuiet { get; private set; }
+
+    private AudioSource? _music;
+    private float _musicLevel = FullVolume;
 
     private SavedProgress Progress => new(Host.Progress);
 
     // The saved switches apply before the first frame, so a muted game never lets a note out.
     protected override void OnCreate()
     {
-        Host.Audio.Volume = SoundOn ? FullVolume : Silent;
+        Host.Audio.Volume = SoundOn ? SoundVolume : Silent;
         ShowState();
     }
 
     protected override void OnStart()
     {
+        FindMusic();
+        ApplyMusicLevel();
         if (!MusicOn) SetMusic(false, warn: false);
         ShowState();
+    }
+
+    /// <summary>The settings' music slider, 0..1; raising it from silence also switches the music on.</summary>
+    public void Set_music_volume(float volume)
+    {
+        PlayerSettings.SetMusicVolume(Host, (int)MathF.Round(Math.Clamp(volume, 0f, 1f) * PlayerSettings.FullVolume));
+        ApplyMusicLevel();
+        if (volume > 0f && !MusicOn) SwitchMusic(true);
+    }
+
+    /// <summary>The settings' sound slider, 0..1; raising it from silence also switches the sound on.</summary>
+    public void Set_sound_volume(float volume)
+    {
+        PlayerSettings.SetSoundVolume(Host, (int)MathF.Round(Math.Clamp(volume, 0f, 1f) * PlayerSettings.FullVolume));
+        if (volume > 0f && !SoundOn) SwitchSound(true);
+        else Host.Audio.Volume = SoundOn ? SoundVolume : Silent;
+    }
+
+    /// <summary>The pause: the music plays on, quietly, through the held sounds of the scene.</summary>
+    public void Quiet_music(bool quiet)
+    {
+        MusicQuiet = quiet;
+        FindMusic();
+        if (_music is not null) _music.IgnoreListenerPause = quiet;
+        ApplyMusicLevel();
     }
 
     /// <summary>Turns the music source on.</summary>
@@ -63,13 +102,28 @@ public sealed class Sound_handler : Component
     {
         var progress = Progress;
         progress.SoundOn = on;
-        Host.Audio.Volume = on ? FullVolume : Silent;
+        Host.Audio.Volume = on ? SoundVolume : Silent;
         ShowState();
+    }
+
+    private void FindMusic()
+    {
+        if (_music is not null && _music.IsAlive()) return;
+        _music = Host.ActiveScene.FindWithTag(MusicTag)?.GetComponent<AudioSource>();
+        // The designer's level of the music; the sliders and the pause scale it.
+        if (_music is not null) _musicLevel = _music.Volume;
+    }
+
+    private void ApplyMusicLevel()
+    {
+        if (_music is null || !_music.IsAlive()) return;
+        _music.Volume = _musicLevel * MusicVolume * (MusicQuiet ? PausedMusicShare : FullVolume);
     }
 
     private void SetMusic(bool on, bool warn)
     {
-        var source = Host.ActiveScene.FindWithTag(MusicTag)?.GetComponent<AudioSource>();
+        FindMusic();
+        var source = _music;
         if (source is null)
         {
             if (warn) Log.Warning($"[{Object.Name}] no sound source on an object tagged \"{MusicTag}\"");

@@ -1,0 +1,85 @@
+using Kestro.Engine;
+
+namespace Kestro.Content.Tests.Levels;
+
+/// <summary>A headless level (or the garage) on the shared test host, with a keyboard and gamepad the test presses;
+/// it fails on an unexpected logged error.</summary>
+internal sealed class PauseRun : IDisposable
+{
+    public const float Step = 0.02f;
+
+    public PauseRun(string scene, string? dataDir = null, Action<EngineHost>? beforeLoad = null)
+    {
+        _test = new TestHost(new EngineOptions { Headless = true, FixedFrameTime = Step, DataDirectory = dataDir });
+        Host = _test.Host;
+        AIPath.AIPaths.Clear();
+        GameContent.Register(Host);
+        B.ResetCache();
+        Host.Platform.Network.Override = true;
+        Host.Input.Device = Device;
+        beforeLoad?.Invoke(Host);
+        Host.Scenes.LoadNow(scene);
+        Run(0.5f);
+    }
+
+    private readonly TestHost _test;
+
+    public EngineHost Host { get; }
+    public PadDevice Device { get; } = new();
+    public Pause_Menu Pause => Host.ActiveScene.FindComponent<Pause_Menu>()!;
+    public CarController Car => GameController.Instance!.PlayerCar1!;
+
+    public void Run(float seconds)
+    {
+        for (var i = 0; i < (int)MathF.Round(seconds / Step); i++) Host.RunFrame(Step);
+    }
+
+    public void Press(Key key)
+    {
+        Device.Keys.Add(key);
+        Host.RunFrame(Step);
+        Device.Keys.Remove(key);
+        Host.RunFrame(Step);
+    }
+
+    public void PressPad(GamepadButton button)
+    {
+        Device.Pad.Add(button);
+        Host.RunFrame(Step);
+        Device.Pad.Remove(button);
+        Host.RunFrame(Step);
+    }
+
+    public List<RunEvent> Events(string name)
+    {
+        var found = new List<RunEvent>();
+        foreach (var e in Host.Events.Events)
+            if (e.Name == name) found.Add(e);
+        return found;
+    }
+
+    public void Dispose()
+    {
+        Skip_Retry_script.gameover_panel_var = 0;
+        if (Host.ActiveScene is not null) LevelHost.TearDown(Host);
+        _test.Dispose();
+    }
+}
+
+/// <summary>A keyboard and one gamepad whose held keys and buttons a test sets.</summary>
+internal sealed class PadDevice : IInputDevice
+{
+    public readonly HashSet<Key> Keys = new();
+    public readonly HashSet<GamepadButton> Pad = new();
+    public bool IsAvailable => true;
+    public bool IsKeyDown(Key key) => Keys.Contains(key);
+    public Vector2 MousePosition => Vector2.Zero;
+    public bool IsMouseInWindow => false;
+    public bool IsMouseButtonDown(MouseButton button) => false;
+    public float MouseWheel => 0f;
+    public void ReadTouches(List<RawTouch> touches) => touches.Clear();
+    public bool IsGamepadAvailable(int gamepad) => gamepad == 0;
+    public bool IsGamepadButtonDown(int gamepad, GamepadButton button) => Pad.Contains(button);
+    // Triggers rest at −1, sticks at 0.
+    public float GetGamepadAxis(int gamepad, GamepadAxis axis) => axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger ? -1f : 0f;
+}
