@@ -51,13 +51,13 @@ public static class LevelFeatures
             if (h.Kind == "crusher") { Crusher(ctx, road, h); continue; }
             var p = road.Sample(h.Distance);
             var at = p.Position + p.Right * h.Lateral;
-            var pool = GroundPatches.Rectangle(Capital(h.Kind), new Vector3(at.X, h.Lift + PoolLift, at.Z), new Vector2(h.Size.X, h.Size.Z), p.Heading,
-                Surfaces.Surfaces.Grass(), ColourOf(h.Kind), Layers.Terrain);
-            ctx.Add(pool);
+            // Only a surface to look at: the trigger over it is what fails the level, and the ground holds the car.
+            var pool = ctx.Create(Capital(h.Kind));
+            pool.SetPositionAndRotation(new Vector3(at.X, h.Lift + PoolLift, at.Z), p.FlatRotation);
+            pool.AddComponent<MeshFilter>().Mesh = MeshShapes.Plane(h.Size.X, h.Size.Z, Cells(h.Size.X), Cells(h.Size.Z), Capital(h.Kind));
+            var colour = ColourOf(h.Kind);
             // Lava glows in any light.
-            if (h.Kind == "lava")
-                foreach (var r in pool.GetComponentsInChildren<MeshRenderer>())
-                    if (r.Material is { } m) r.Material = new Material(m.Name, m.Color) { EmissionColor = LevelRoad.Shade(LavaColour, 0.6f) };
+            pool.AddComponent<MeshRenderer>().Material = new Material(Capital(h.Kind), colour) { EmissionColor = h.Kind == "lava" ? LevelRoad.Shade(colour, 0.6f) : Color.Black };
             LevelBuilder.Hazard(ctx, road, h.Distance, h.Lateral, h.Lift, h.Size);
         }
     }
@@ -305,6 +305,9 @@ public static class LevelFeatures
         ctx.Add(path.Object);
         return path;
     }
+
+    // Cells no bigger than the ground's, so fog and the curved world bend a pool like the ground round it.
+    private static int Cells(float size) => Math.Max(1, (int)MathF.Ceiling(size / GroundPatches.MaxCellSize));
 
     private static string Capital(string s) => s.Length == 0 ? s : char.ToUpperInvariant(s[0]) + s[1..];
 
