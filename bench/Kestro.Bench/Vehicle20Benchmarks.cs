@@ -50,6 +50,9 @@ public abstract class VehicleStepBenchmark
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
 
+    /// <summary>One step of every car, outside a benchmark run.</summary>
+    public void StepCarsOnce() => StepCars();
+
     protected void StepCars()
     {
         _time += Step;

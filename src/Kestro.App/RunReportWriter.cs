@@ -22,6 +22,13 @@ public static class RunReportWriter
                 ["p95"] = Math.Round(stats.FramePercentileMs(95), 3),
                 ["max"] = Math.Round(stats.MaxFrameMs, 3),
             },
+            ["presentMs"] = new Dictionary<string, double>
+            {
+                ["p50"] = Math.Round(stats.PresentPercentileMs(50), 3),
+                ["p95"] = Math.Round(stats.PresentPercentileMs(95), 3),
+                ["max"] = Math.Round(stats.MaxPresentMs, 3),
+            },
+            ["firstFrameMs"] = Math.Round(stats.FirstFrameMs, 1),
             ["physicsSteps"] = stats.PhysicsSteps,
             ["physicsStepMs"] = new Dictionary<string, double>
             {

@@ -11,6 +11,7 @@ public static class GameContent
     {
         Settings.GameBalanceContent.Register();
         Sounds.SoundBank.WarmUp();
+        Cars.CarCatalog.WarmUp();
         host.Scenes.AddToBuildList(new SceneDefinition(Scenes.MainMenu.MainMenuScene.Name, Scenes.MainMenu.MainMenuScene.Build));
         Levels.LevelSceneList.Register(host);
         host.Scenes.AddExtra(new SceneDefinition(SandboxScene, Scenes.Sandbox.SandboxScene.Build));

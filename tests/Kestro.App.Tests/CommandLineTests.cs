@@ -76,6 +76,10 @@ public class CommandLineTests
         foreach (var field in new[] { "wallSeconds", "allocatedBytesPerFrame", "errors", "warnings" })
             Assert.True(json.TryGetProperty(field, out _), field);
         foreach (var p in new[] { "p50", "p95", "max" }) Assert.True(json.GetProperty("frameMs").TryGetProperty(p, out _));
+        foreach (var p in new[] { "p50", "p95", "max" }) Assert.True(json.GetProperty("presentMs").TryGetProperty(p, out _));
+        // From process start to the end of the first frame.
+        var firstFrameMs = json.GetProperty("firstFrameMs").GetDouble();
+        Assert.True(firstFrameMs > 0, $"firstFrameMs {firstFrameMs}");
         foreach (var p in new[] { "p50", "p95" }) Assert.True(json.GetProperty("physicsStepMs").TryGetProperty(p, out _));
         foreach (var g in new[] { "gen0", "gen1", "gen2" }) Assert.True(json.GetProperty("gc").TryGetProperty(g, out _));
         Assert.Equal(0, json.GetProperty("errors").GetInt32());

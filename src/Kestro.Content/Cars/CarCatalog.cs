@@ -9,6 +9,17 @@ public static class CarCatalog
 {
     private static readonly object Gate = new();
     private static List<CarTuning>? _tunings;
+    private static Task? _warming;
+
+    /// <summary>Starts reading the car files and building the models' meshes on worker threads, once, so the first
+    /// scene with cars finds them made while the window was opening. Returns at once.</summary>
+    public static Task WarmUp()
+    {
+        lock (Gate)
+            return _warming ??= Task.Run(() => Parallel.Invoke(
+                () => _ = Tunings,
+                () => Parallel.For(0, CarRoster.Specs.Count, i => CarModelBuilder.Prepare(CarRoster.Specs[i]))));
+    }
 
     /// <summary>The data folder shipped next to the game.</summary>
     public static string DataFolder => Path.Combine(AppContext.BaseDirectory, "data");

@@ -29,24 +29,37 @@ public static class LevelSceneList
     /// <summary>How long the menu shows why a level was refused, seconds of real time.</summary>
     public const double RefusedNoticeSeconds = 30;
 
-    private static void Build(SceneBuildContext ctx, int index, string? folder)
+    // Share of the load done after reading the file and after the world and cars: an asynchronous load builds one
+    // part per frame, so the loading screen's bar moves between them.
+    private const float ReadShare = 0.15f, WorldShare = 0.75f;
+
+    private static IEnumerable<float> Build(SceneBuildContext ctx, int index, string? folder)
     {
         LevelData level;
         try { level = LevelLoader.Read(DataObject.Load(LevelLoader.FileFor(index, folder))); }
         catch (DataFileException e)
         {
             Refuse(ctx, index, e.Message);
-            return;
+            yield break;
         }
+        yield return ReadShare;
+        if (!TryBuild(ctx, index, level, static (c, l) => LevelBuilder.Build(c, l))) yield break;
+        yield return WorldShare;
+        TryBuild(ctx, index, level, static (c, l) => LevelFlowWiring.Add(c, l));
+    }
+
+    private static bool TryBuild(SceneBuildContext ctx, int index, LevelData level, Action<SceneBuildContext, LevelData> build)
+    {
         try
         {
-            LevelBuilder.Build(ctx, level);
-            LevelFlowWiring.Add(ctx, level);
+            build(ctx, level);
+            return true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // The reader's checks should make this unreachable; if a file still gets past them, it is refused the same way.
             Refuse(ctx, index, $"{level.File}: the level cannot be built: {e.Message}");
+            return false;
         }
     }
 

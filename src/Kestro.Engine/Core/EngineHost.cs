@@ -71,6 +71,14 @@ public sealed partial class EngineHost : IDisposable
     /// its layout may be stale.</summary>
     internal int StructureChanges;
 
+    /// <summary>Grows on renames, retags, activation and roots joining or leaving a scene.</summary>
+    internal int LookupChanges;
+
+    /// <summary>Changes whenever what a search by name, tag or path can find may have changed (objects added,
+    /// removed, moved, renamed, retagged, activated, components coming and going). A component that keeps what it
+    /// found compares this to know when to search again.</summary>
+    public int SceneVersion => LookupChanges + HierarchyChanges + StructureChanges;
+
     /// <summary>The physics world; registered as the first engine system.</summary>
     public PhysicsWorld Physics { get; }
 
@@ -181,6 +189,9 @@ public sealed partial class EngineHost : IDisposable
         for (var i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.BeginRender());
         for (var i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.Render());
         for (var i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.EndRender());
+        var presentStart = Stopwatch.GetTimestamp();
+        for (var i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.Present());
+        var presentTicks = Stopwatch.GetTimestamp() - presentStart;
 
         // 7. routines waiting for the end of the frame
         Routines.ResumeEndOfFrame();
@@ -192,7 +203,7 @@ public sealed partial class EngineHost : IDisposable
         _updateHooks.Compact(SetUpdateSlot);
         _afterUpdateHooks.Compact(SetAfterUpdateSlot);
 
-        Stats.RecordFrame(Stopwatch.GetTimestamp() - frameStart, GC.GetAllocatedBytesForCurrentThread() - allocStart);
+        Stats.RecordFrame(Stopwatch.GetTimestamp() - frameStart - presentTicks, presentTicks, GC.GetAllocatedBytesForCurrentThread() - allocStart);
     }
 
     private void RunPhysicsSteps()

@@ -23,8 +23,18 @@ public sealed partial class SceneObject
         if (parent is not null) SetParent(parent, false);
     }
 
-    public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    public string Name
+    {
+        get => _name;
+        set { _name = value; if (Host is not null) Host.LookupChanges++; }
+    }
+    public string Tag
+    {
+        get => _tag;
+        set { _tag = value; if (Host is not null) Host.LookupChanges++; }
+    }
+    private string _name = "";
+    private string _tag = "Untagged";
 
     /// <summary>Physics and camera layer, 0..31.</summary>
     public int Layer
@@ -61,6 +71,7 @@ public sealed partial class SceneObject
         if (_activeSelf == active) return;
         var wasActive = ActiveInHierarchy;
         _activeSelf = active;
+        if (Host is not null) Host.LookupChanges++;
         if (Host is not null && wasActive != ActiveInHierarchy) Host.OnHierarchyActivationChanged(this, !wasActive);
     }
 

@@ -49,6 +49,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
             Gravity = new JVector(0f, -StandardGravity, 0f),
             SubstepCount = DefaultSubstepCount,
             AllowDeactivation = true,
+            // The pair table's order follows the process's random hash seed; deterministic solving orders the work by
+            // id, so a run repeats exactly from one process to the next.
+            SolveMode = Jitter2.SolveMode.Deterministic,
         };
         for (var i = 0; i < LayerCount; i++) _layerMatrix[i] = uint.MaxValue;
         _contacts = new ContactReporter(this);

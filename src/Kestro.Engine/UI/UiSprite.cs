@@ -6,7 +6,8 @@ namespace Kestro.Engine;
 public sealed class UiSprite : IAsset, IDisposable
 {
     private readonly string? _path;
-    private readonly byte[]? _rgba;
+    private byte[]? _rgba;
+    private Func<byte[]>? _paint;
     private Texture2D _texture;
     private bool _uploaded, _failed;
 
@@ -39,12 +40,28 @@ public sealed class UiSprite : IAsset, IDisposable
         return new UiSprite(null, rgba, width, height);
     }
 
+    /// <summary>A sprite of <paramref name="width"/> × <paramref name="height"/> pixels that <paramref name="paint"/>
+    /// makes when the sprite is first drawn, so a screen that is never shown costs nothing.</summary>
+    public static UiSprite Painted(int width, int height, Func<Color[]> paint)
+    {
+        ArgumentNullException.ThrowIfNull(paint);
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"a sprite needs a positive size, not {width}x{height}");
+        var sprite = new UiSprite(null, null, width, height);
+        sprite._paint = () => FromPixels(width, height, paint())._rgba!;
+        return sprite;
+    }
+
     /// <summary>The GPU texture, uploading it on first use; false when it cannot be had.</summary>
     internal unsafe bool TryGetTexture(Log log, out Texture2D texture)
     {
         texture = _texture;
         if (_uploaded) return true;
         if (_failed) return false;
+        if (_paint is not null)
+        {
+            _rgba = _paint();
+            _paint = null;
+        }
         if (_rgba is not null)
         {
             fixed (byte* p = _rgba)

@@ -51,6 +51,28 @@ public class LevelSceneTests
         finally { LevelHost.TearDown(host); }
     }
 
+    [Fact]
+    public void ALevelLoadedBehindTheLoadingScreenReportsItsProgressInParts()
+    {
+        using var test = NewHost();
+        var host = test.Host;
+        try
+        {
+            var op = host.Scenes.LoadAsync(3);
+            var seen = new List<float>();
+            for (var frame = 0; frame < 20 && host.ActiveScene.BuildIndex != 3; frame++)
+            {
+                host.RunFrame(Step);
+                if (seen.Count == 0 || seen[^1] != op.Progress) seen.Add(op.Progress);
+            }
+            Assert.Equal(3, host.ActiveScene.BuildIndex);
+            // Between nothing and built (0.9) the bar stops at least twice, a frame each.
+            Assert.True(seen.FindAll(p => p > 0f && p < 0.9f).Count >= 2, string.Join(", ", seen));
+            Assert.Equal(1f, op.Progress);
+        }
+        finally { LevelHost.TearDown(host); }
+    }
+
     private const string Sound = """ "coins": 1, "start": { "distance": 0 }, "finish": { "distance": 50, "size": [16, 6, 4] } """;
 
     public static TheoryData<string, string, string> DamagedLevels => new()

@@ -230,4 +230,26 @@ public class CarModelTests
         Assert.Contains("'Hatch'", error.Message);
         Assert.Contains(what, error.Message);
     }
+
+    [Theory]
+    [MemberData(nameof(Roster))]
+    public void CarsOfOneModelShareTheirWheelsAndDentTheirOwnBody(int index)
+    {
+        var a = CarRoster.Build(index);
+        var b = CarRoster.Build(index);
+        static Mesh MeshOf(SceneObject o) => o.GetComponent<MeshFilter>()!.Mesh!;
+        // Wheels and the steering wheel never dent: one mesh for every car of the model.
+        Assert.Same(MeshOf(a.Wheels[0].View), MeshOf(b.Wheels[0].View));
+        Assert.Same(MeshOf(a.SteerWheel), MeshOf(b.SteerWheel));
+        // What dents is each car's own copy of the same shape.
+        foreach (var (x, y) in new[] { (a.Body, b.Body), (a.Glass, b.Glass), (a.DoorLeft, b.DoorLeft), (a.Bonnet, b.Bonnet), (a.BumperFront, b.BumperFront), (a.HeadlightLeft.Object, b.HeadlightLeft.Object) })
+        {
+            Assert.NotSame(MeshOf(x), MeshOf(y));
+            Assert.NotSame(MeshOf(x).Vertices, MeshOf(y).Vertices);
+            Assert.Equal(MeshOf(x).Vertices, MeshOf(y).Vertices);
+        }
+        Assert.Same(a.BodyMesh, MeshOf(a.Body));
+        MeshOf(a.Body).Vertices[0] += Vector3.UnitY;
+        Assert.NotEqual(MeshOf(a.Body).Vertices[0], CarRoster.Build(index).BodyMesh.Vertices[0]);
+    }
 }

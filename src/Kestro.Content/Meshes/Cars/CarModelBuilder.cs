@@ -25,38 +25,69 @@ public static class CarModelBuilder
     /// <summary>Driver's seat: share of the width left of the centre line, and distance behind the windscreen base (m).</summary>
     private const float DriverOffsetShare = 0.2f, DriverBehindScreen = 0.45f;
 
+    private const string TyreKey = "Tyre", RimLeftKey = "RimLeft", RimRightKey = "RimRight";
+    private static readonly Func<CarPartKit, (Mesh, Mesh)> BodyRecipe = static k => CarBodyMesh.Build(k.Shape, k.Scheme);
+    private static readonly Func<CarPartKit, (Mesh, Vector3)> DoorLeftRecipe = static k => CarPanels.Door(k.Shape, k.Scheme, -1f);
+    private static readonly Func<CarPartKit, (Mesh, Vector3)> DoorRightRecipe = static k => CarPanels.Door(k.Shape, k.Scheme, 1f);
+    private static readonly Func<CarPartKit, (Mesh, Vector3)> BonnetRecipe = static k => CarPanels.Bonnet(k.Shape, k.Scheme);
+    // Cars without a boot deck keep a null mesh here.
+    private static readonly Func<CarPartKit, (Mesh? Mesh, Vector3 Origin)> BootRecipe = static k => CarPanels.Boot(k.Shape, k.Scheme) is { } lid ? lid : (null, default);
+    private static readonly Func<CarPartKit, (Mesh, Vector3)> BumperFrontRecipe = static k => CarPanels.Bumper(k.Shape, front: true);
+    private static readonly Func<CarPartKit, (Mesh, Vector3)> BumperRearRecipe = static k => CarPanels.Bumper(k.Shape, front: false);
+    private static readonly Func<CarPartKit, Mesh> TyreRecipe = static k => CarWheelMeshes.Tyre(k.Shape.Spec);
+    private static readonly Func<CarPartKit, Mesh> RimLeftRecipe = static k => CarWheelMeshes.Rim(k.Shape.Spec, left: true);
+    private static readonly Func<CarPartKit, Mesh> RimRightRecipe = static k => CarWheelMeshes.Rim(k.Shape.Spec, left: false);
+
+    /// <summary>Builds the costly meshes of <paramref name="spec"/>'s model ahead of its first car, so a worker
+    /// thread can do it at start-up while the window opens; safe to call beside <see cref="Build"/>.</summary>
+    public static void Prepare(CarModelSpec spec)
+    {
+        var kit = CarPartKit.For(spec);
+        kit.Get(BodyName, BodyRecipe);
+        kit.Get(DoorLeftName, DoorLeftRecipe);
+        kit.Get(DoorRightName, DoorRightRecipe);
+        kit.Get(BonnetName, BonnetRecipe);
+        kit.Get(BootName, BootRecipe);
+        kit.Get(BumperFrontName, BumperFrontRecipe);
+        kit.Get(BumperRearName, BumperRearRecipe);
+        kit.Get(TyreKey, TyreRecipe);
+        kit.Get(RimLeftKey, RimLeftRecipe);
+        kit.Get(RimRightKey, RimRightRecipe);
+    }
+
     /// <summary>Builds the model; throws a message naming the car when its spec is out of shape.</summary>
     public static CarModel Build(CarModelSpec spec)
     {
         ArgumentNullException.ThrowIfNull(spec);
         spec.Validate();
-        var shape = new CarBodyShape(spec);
-        var (doorFront, doorRear) = CarPanels.DoorSpan(shape);
-        var scheme = new CarPaintScheme(shape, doorFront, doorRear);
+        // Meshes are built once per model; what dents (everything but the wheels and the steering wheel) is copied.
+        var kit = CarPartKit.For(spec);
+        var shape = kit.Shape;
         var paint = CarMaterials.Paint(spec);
         var glassMaterial = CarMaterials.Glass(spec);
         var root = new SceneObject(spec.Name) { Layer = Layers.Vehicles };
 
-        var (bodyMesh, glassMesh) = CarBodyMesh.Build(shape, scheme);
+        var (bodyMesh, glassMesh) = kit.Get(BodyName, BodyRecipe);
+        bodyMesh = bodyMesh.Clone();
         var body = Part(root, BodyName, Vector3.Zero, bodyMesh, paint);
-        var glass = Part(root, GlassName, Vector3.Zero, glassMesh, glassMaterial);
+        var glass = Part(root, GlassName, Vector3.Zero, glassMesh.Clone(), glassMaterial);
 
-        var (leftDoor, leftHinge) = CarPanels.Door(shape, scheme, -1f);
-        var (rightDoor, rightHinge) = CarPanels.Door(shape, scheme, 1f);
-        var doorLeft = Part(root, DoorLeftName, leftHinge, leftDoor, paint);
-        var doorRight = Part(root, DoorRightName, rightHinge, rightDoor, paint);
-        var (bonnetMesh, bonnetHinge) = CarPanels.Bonnet(shape, scheme);
-        var bonnet = Part(root, BonnetName, bonnetHinge, bonnetMesh, paint);
-        var boot = CarPanels.Boot(shape, scheme) is { } lid ? Part(root, BootName, lid.Origin, lid.Mesh, paint) : null;
-        var (frontMesh, frontOrigin) = CarPanels.Bumper(shape, front: true);
-        var (rearMesh, rearOrigin) = CarPanels.Bumper(shape, front: false);
-        var bumperFront = Part(root, BumperFrontName, frontOrigin, frontMesh, CarMaterials.Trim);
-        var bumperRear = Part(root, BumperRearName, rearOrigin, rearMesh, CarMaterials.Trim);
+        var (leftDoor, leftHinge) = kit.Get(DoorLeftName, DoorLeftRecipe);
+        var (rightDoor, rightHinge) = kit.Get(DoorRightName, DoorRightRecipe);
+        var doorLeft = Part(root, DoorLeftName, leftHinge, leftDoor.Clone(), paint);
+        var doorRight = Part(root, DoorRightName, rightHinge, rightDoor.Clone(), paint);
+        var (bonnetMesh, bonnetHinge) = kit.Get(BonnetName, BonnetRecipe);
+        var bonnet = Part(root, BonnetName, bonnetHinge, bonnetMesh.Clone(), paint);
+        var boot = kit.Get(BootName, BootRecipe) is { Mesh: { } lidMesh } lid ? Part(root, BootName, lid.Origin, lidMesh.Clone(), paint) : null;
+        var (frontMesh, frontOrigin) = kit.Get(BumperFrontName, BumperFrontRecipe);
+        var (rearMesh, rearOrigin) = kit.Get(BumperRearName, BumperRearRecipe);
+        var bumperFront = Part(root, BumperFrontName, frontOrigin, frontMesh.Clone(), CarMaterials.Trim);
+        var bumperRear = Part(root, BumperRearName, rearOrigin, rearMesh.Clone(), CarMaterials.Trim);
 
-        var wheels = BuildWheels(root, shape);
+        var wheels = BuildWheels(root, kit);
 
         var steer = Part(root, SteerWheelName, new Vector3(-spec.Width * DriverOffsetShare, spec.BeltHeight + 0.04f, shape.ZAt(spec.WindscreenStart) - DriverBehindScreen),
-            CarWheelMeshes.SteeringWheel(spec), CarMaterials.Trim);
+            kit.Get(SteerWheelName, static k => CarWheelMeshes.SteeringWheel(k.Shape.Spec)), CarMaterials.Trim);
         // The wheel faces the driver (−z); its top leans back towards them.
         steer.LocalRotation = Rotations.Euler(-SteerWheelTilt, 0f, 0f);
         var com = Marker(root, ComName, new Vector3(0f, spec.CentreOfMassHeight, 0f));
@@ -65,11 +96,11 @@ public static class CarModelBuilder
         var roofZ = shape.ZAt((spec.RoofStart + spec.RoofEnd) * 0.5f);
         if (spec.Has(CarStyle.LightBarMount)) lightBar = Marker(root, LightBarMountName, new Vector3(0f, shape.Top(roofZ), roofZ));
         if (spec.Has(CarStyle.TowHitch)) hitch = Marker(root, TowHitchName, CarPanels.HitchPoint(shape));
-        if (spec.Has(CarStyle.Spoiler)) Part(root, SpoilerName, Vector3.Zero, CarExtras.Spoiler(shape), paint);
-        if (spec.Has(CarStyle.RoofRack)) Part(root, RoofRackName, Vector3.Zero, CarExtras.RoofRack(shape), CarMaterials.Trim);
-        if (spec.Has(CarStyle.PickupBed)) Part(root, BedName, Vector3.Zero, CarExtras.Bed(shape), paint);
-        if (spec.Has(CarStyle.RoofVent)) Part(root, RoofVentName, Vector3.Zero, CarExtras.RoofVent(shape), paint);
-        if (spec.Has(CarStyle.MudFlaps)) Part(root, MudFlapsName, Vector3.Zero, CarExtras.MudFlaps(shape), CarMaterials.Trim);
+        if (spec.Has(CarStyle.Spoiler)) Part(root, SpoilerName, Vector3.Zero, kit.Get(SpoilerName, static k => CarExtras.Spoiler(k.Shape)).Clone(), paint);
+        if (spec.Has(CarStyle.RoofRack)) Part(root, RoofRackName, Vector3.Zero, kit.Get(RoofRackName, static k => CarExtras.RoofRack(k.Shape)).Clone(), CarMaterials.Trim);
+        if (spec.Has(CarStyle.PickupBed)) Part(root, BedName, Vector3.Zero, kit.Get(BedName, static k => CarExtras.Bed(k.Shape)).Clone(), paint);
+        if (spec.Has(CarStyle.RoofVent)) Part(root, RoofVentName, Vector3.Zero, kit.Get(RoofVentName, static k => CarExtras.RoofVent(k.Shape)).Clone(), paint);
+        if (spec.Has(CarStyle.MudFlaps)) Part(root, MudFlapsName, Vector3.Zero, kit.Get(MudFlapsName, static k => CarExtras.MudFlaps(k.Shape)).Clone(), CarMaterials.Trim);
 
         return new CarModel
         {
@@ -84,12 +115,12 @@ public static class CarModelBuilder
             Boot = boot,
             BumperFront = bumperFront,
             BumperRear = bumperRear,
-            HeadlightLeft = Lamp(root, shape, HeadlightLeftName, CarExtras.LampKind.Head, -1f),
-            HeadlightRight = Lamp(root, shape, HeadlightRightName, CarExtras.LampKind.Head, 1f),
-            TailLightLeft = Lamp(root, shape, TailLightLeftName, CarExtras.LampKind.Tail, -1f),
-            TailLightRight = Lamp(root, shape, TailLightRightName, CarExtras.LampKind.Tail, 1f),
-            BrakeLightLeft = Lamp(root, shape, BrakeLightLeftName, CarExtras.LampKind.Brake, -1f),
-            BrakeLightRight = Lamp(root, shape, BrakeLightRightName, CarExtras.LampKind.Brake, 1f),
+            HeadlightLeft = Lamp(root, kit, HeadlightLeftName, CarExtras.LampKind.Head, -1f),
+            HeadlightRight = Lamp(root, kit, HeadlightRightName, CarExtras.LampKind.Head, 1f),
+            TailLightLeft = Lamp(root, kit, TailLightLeftName, CarExtras.LampKind.Tail, -1f),
+            TailLightRight = Lamp(root, kit, TailLightRightName, CarExtras.LampKind.Tail, 1f),
+            BrakeLightLeft = Lamp(root, kit, BrakeLightLeftName, CarExtras.LampKind.Brake, -1f),
+            BrakeLightRight = Lamp(root, kit, BrakeLightRightName, CarExtras.LampKind.Brake, 1f),
             SteerWheel = steer,
             Com = com,
             Wheels = wheels,
@@ -108,12 +139,15 @@ public static class CarModelBuilder
         return new Vector3((left ? -0.5f : 0.5f) * spec.TrackWidth, spec.WheelRadius, (front ? 0.5f : -0.5f) * spec.Wheelbase);
     }
 
-    private static CarWheelParts[] BuildWheels(SceneObject root, CarBodyShape shape)
+    // Wheels keep their shape, so every car of a model draws the same wheel meshes.
+    private static CarWheelParts[] BuildWheels(SceneObject root, CarPartKit kit)
     {
-        var spec = shape.Spec;
-        var tyre = CarWheelMeshes.Tyre(spec);
-        Mesh rimLeft = CarWheelMeshes.Rim(spec, left: true), rimRight = CarWheelMeshes.Rim(spec, left: false);
-        Mesh caliperLeft = CarWheelMeshes.Caliper(spec, left: true), caliperRight = CarWheelMeshes.Caliper(spec, left: false);
+        var spec = kit.Shape.Spec;
+        var tyre = kit.Get(TyreKey, TyreRecipe);
+        Mesh rimLeft = kit.Get(RimLeftKey, RimLeftRecipe);
+        Mesh rimRight = kit.Get(RimRightKey, RimRightRecipe);
+        Mesh caliperLeft = kit.Get("CaliperLeft", static k => CarWheelMeshes.Caliper(k.Shape.Spec, left: true));
+        Mesh caliperRight = kit.Get("CaliperRight", static k => CarWheelMeshes.Caliper(k.Shape.Spec, left: false));
         var wheels = new CarWheelParts[WheelSuffixes.Count];
         for (var i = 0; i < wheels.Length; i++)
         {
@@ -129,11 +163,12 @@ public static class CarModelBuilder
         return wheels;
     }
 
-    private static CarLamp Lamp(SceneObject root, CarBodyShape shape, string name, CarExtras.LampKind kind, float side)
+    private static CarLamp Lamp(SceneObject root, CarPartKit kit, string name, CarExtras.LampKind kind, float side)
     {
-        var (centre, half, lens) = CarExtras.Lamp(shape, kind, side);
-        var material = CarMaterials.Lamp($"{shape.Spec.Name} {name}", lens);
-        var lamp = Part(root, name, centre, CarExtras.LampMesh($"{shape.Spec.Name} {name}", half), material);
+        var (centre, half, lens) = CarExtras.Lamp(kit.Shape, kind, side);
+        var material = CarMaterials.Lamp($"{kit.Shape.Spec.Name} {name}", lens);
+        var mesh = kit.Get(name, k => CarExtras.LampMesh($"{k.Shape.Spec.Name} {name}", half));
+        var lamp = Part(root, name, centre, mesh.Clone(), material);
         return new CarLamp(lamp, lamp.GetComponent<MeshRenderer>()!, material);
     }
 

@@ -51,7 +51,9 @@ public static class HousePosters
         var posters = new List<HousePoster>();
         try
         {
-            foreach (var car in CarTuningLoader.LoadAll(dataFolder)) posters.Add(ForCar(car));
+            // The shipped files are read once per process and shared with the garage.
+            var cars = Path.GetFullPath(dataFolder) == Path.GetFullPath(CarCatalog.DataFolder) ? CarCatalog.Tunings : CarTuningLoader.LoadAll(dataFolder);
+            foreach (var car in cars) posters.Add(ForCar(car));
         }
         catch (DataFileException e)
         {

@@ -11,7 +11,7 @@ internal sealed class IconPainter
     /// <summary>Samples per pixel side.</summary>
     private const int Samples = 4;
 
-    private readonly float[] _coverage = new float[Size * Size];
+    private readonly List<(Shape Shape, bool Cut)> _steps = new();
 
     /// <summary>A test of whether a unit-space point lies inside a shape.</summary>
     public delegate bool Shape(Vector2 point);
@@ -20,7 +20,14 @@ internal sealed class IconPainter
 
     public IconPainter Cut(Shape shape) => Apply(shape, cut: true);
 
+    // Shapes are kept and painted when the sprite is first drawn: a panel that stays hidden paints nothing.
     private IconPainter Apply(Shape shape, bool cut)
+    {
+        _steps.Add((shape, cut));
+        return this;
+    }
+
+    private static void Paint(float[] coverage, Shape shape, bool cut)
     {
         const float sampleWeight = 1f / (Samples * Samples);
         for (var y = 0; y < Size; y++)
@@ -35,18 +42,23 @@ internal sealed class IconPainter
             }
             if (inside == 0) continue;
             var c = inside * sampleWeight;
-            ref var cover = ref _coverage[y * Size + x];
+            ref var cover = ref coverage[y * Size + x];
             cover = cut ? cover * (1f - c) : cover + c * (1f - cover);
         }
-        return this;
     }
 
     /// <summary>The painted coverage as a white sprite whose alpha is the coverage; tint it with the image colour.</summary>
     public UiSprite ToSprite()
     {
-        var pixels = new Color[Size * Size];
-        for (var i = 0; i < pixels.Length; i++) pixels[i] = new Color(1f, 1f, 1f, _coverage[i]);
-        return UiSprite.FromPixels(Size, Size, pixels);
+        var steps = _steps.ToArray();
+        return UiSprite.Painted(Size, Size, () =>
+        {
+            var coverage = new float[Size * Size];
+            foreach (var (shape, cut) in steps) Paint(coverage, shape, cut);
+            var pixels = new Color[Size * Size];
+            for (var i = 0; i < pixels.Length; i++) pixels[i] = new Color(1f, 1f, 1f, coverage[i]);
+            return pixels;
+        });
     }
 
     /// <summary>A polygon (any winding, even-odd rule).</summary>

@@ -10,21 +10,32 @@ public sealed class FrameStats
     private const int WarmUpFrames = 60;
     private readonly int[] _frameHist = new int[Buckets];
     private readonly int[] _stepHist = new int[Buckets];
+    private readonly int[] _presentHist = new int[Buckets];
     private long _allocAfterWarmUp;
     private long _framesAfterWarmUp;
 
     public long Frames { get; private set; }
     public long PhysicsSteps { get; private set; }
+    /// <summary>Longest engine work of one frame, presenting excluded.</summary>
     public double MaxFrameMs { get; private set; }
+    /// <summary>Longest present of one frame (showing it and waiting out the frame-rate cap).</summary>
+    public double MaxPresentMs { get; private set; }
+    /// <summary>Milliseconds from the start of the process to the end of the first frame, presenting included;
+    /// 0 before that frame ends.</summary>
+    public double FirstFrameMs { get; private set; }
 
     /// <summary>Mean bytes allocated on the main thread per frame, over the frames after the first 60.</summary>
     public double AllocatedBytesPerFrame => _framesAfterWarmUp == 0 ? 0 : _allocAfterWarmUp / (double)_framesAfterWarmUp;
 
-    internal void RecordFrame(long ticks, long allocatedBytes)
+    internal void RecordFrame(long workTicks, long presentTicks, long allocatedBytes)
     {
-        var ms = ticks * 1000.0 / Stopwatch.Frequency;
+        var ms = workTicks * 1000.0 / Stopwatch.Frequency;
         Add(_frameHist, ms);
         if (ms > MaxFrameMs) MaxFrameMs = ms;
+        var presentMs = presentTicks * 1000.0 / Stopwatch.Frequency;
+        Add(_presentHist, presentMs);
+        if (presentMs > MaxPresentMs) MaxPresentMs = presentMs;
+        if (Frames == 0) FirstFrameMs = SinceProcessStartMs();
         Frames++;
         if (Frames > WarmUpFrames) { _allocAfterWarmUp += allocatedBytes; _framesAfterWarmUp++; }
     }
@@ -37,6 +48,14 @@ public sealed class FrameStats
 
     public double FramePercentileMs(double p) => Percentile(_frameHist, Frames, p);
     public double PhysicsStepPercentileMs(double p) => Percentile(_stepHist, PhysicsSteps, p);
+    public double PresentPercentileMs(double p) => Percentile(_presentHist, Frames, p);
+
+    /// <summary>Milliseconds since the operating system started this process.</summary>
+    public static double SinceProcessStartMs()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
+    }
 
     private static void Add(int[] hist, double ms)
     {

@@ -42,6 +42,8 @@ public static class WheelSpin
         var load = contact.FrictionLoad;
         var slipDenominator = MathF.Max(MathF.Abs(vf), TyreModel.SlipSpeedFloor);
         var sigma = load > 0f ? TyreModel.SidewaysSlip(vf, vs) : 0f;
+        // Only the forward slip changes from sub-step to sub-step; the rest of the tyre is worked out once.
+        var tyre = load > 0f ? new TyreStepEvaluator(sigma, load, forward, sideways) : default;
 
         float sumForward = 0f, sumSideways = 0f;
         var held = false;
@@ -51,7 +53,7 @@ public static class WheelSpin
             if (load > 0f)
             {
                 var kappa = (omega * radius - vf) / slipDenominator;
-                var f = TyreModel.Evaluate(kappa, sigma, load, forward, sideways, out var dFdKappa);
+                var f = tyre.Evaluate(kappa, out var dFdKappa);
                 tyreForward = f.Forward;
                 tyreSideways = f.Sideways;
                 // Linearise with the steeper of the tangent and the secant through zero slip: past the peak the

@@ -14,6 +14,7 @@ public sealed class WindowSystem : IEngineSystem
     private int _frameRateCap;
     private bool _open;
     private bool _inFrame;
+    private bool _presentDue;
 
     /// <summary>Opens the window now (a display must exist: the caller checks, since the native library crashes without one).</summary>
     public WindowSystem(EngineHost host, WindowSettings? settings = null)
@@ -124,6 +125,13 @@ public sealed class WindowSystem : IEngineSystem
             _screenshotPath = null;
             SaveScreenshot(path);
         }
+        _presentDue = true;
+    }
+
+    void IEngineSystem.Present()
+    {
+        if (!_presentDue) return;
+        _presentDue = false;
         Raylib.EndDrawing();
         Fps.FramePresented();
     }

@@ -58,7 +58,8 @@ public class VehicleVFX : Component
 
     protected override void OnCreate()
     {
-        _random = Seed != 0 ? new RandomSource(Seed) : new RandomSource();
+        // From the host's source, so a seeded run repeats its effects and every draw that follows them.
+        _random = Seed != 0 ? new RandomSource(Seed) : Host.Random.Split();
         if (TrailRef.IsAlive()) TrailRef!.Object.SetActive(false);
         var vehicle = GetComponentInParent<VehicleController>();
         if (vehicle is null)

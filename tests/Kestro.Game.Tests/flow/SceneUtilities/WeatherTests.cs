@@ -26,4 +26,31 @@ public sealed class WeatherTests
         Assert.Equal(rain, rainFx.ActiveSelf);
         Assert.Equal(snow, snowFx.ActiveSelf);
     }
+
+    [Fact]
+    public void AControllerNamedAfterItJoinedIsFoundAndOneThatIsReplacedIsFoundAgain()
+    {
+        using var host = new UtilityTestHost(ctx => ctx.Create("Weather").AddComponent<Weather_change_script>(), buildIndex: 2);
+        var look = (int)(Weather_change_script.LookInterval / UtilityTestHost.Step) + 2;
+        (SceneObject Player, SceneObject Rain) Arrive(string name)
+        {
+            var player = new SceneObject(name);
+            var view = new SceneObject("CameraView", new SceneObject("VerticalAngle", new SceneObject("HorizontalAngle", new SceneObject("Camera", player))));
+            var rain = new SceneObject("HR_Rain", view);
+            rain.SetActive(false);
+            host.Scene.Add(player);
+            return (player, rain);
+        }
+        var (first, firstRain) = Arrive("PlayerController(Clone)");
+        host.Run(look);
+        Assert.False(firstRain.ActiveSelf);
+        // The game names the controller after its car once it is bound.
+        first.Name = "PlayerController_car_0";
+        host.Run(look);
+        Assert.True(firstRain.ActiveSelf);
+        first.Destroy();
+        var (_, secondRain) = Arrive("PlayerController_car_0");
+        host.Run(look);
+        Assert.True(secondRain.ActiveSelf);
+    }
 }
