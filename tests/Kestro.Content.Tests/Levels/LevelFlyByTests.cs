@@ -22,6 +22,8 @@ public class LevelFlyByTests
         try
         {
             AIPath.AIPaths.Clear();
+            // An interstitial asked for by an earlier scene would cover the level and take the keys.
+            AdsController.adcounter = 0;
             GameContent.Register(host);
             B.ResetCache();
             host.Platform.Network.Override = true;
@@ -41,12 +43,7 @@ public class LevelFlyByTests
             Assert.True(Vector3.Distance(from, camera.Position) > 1f, "the fly-by camera did not move");
 
             var frames = 0;
-            if (skip)
-            {
-                // An advert over the screen takes the keys; the press comes once the game has them.
-                testHost.RunUntil(() => !host.Input.Blocked, seconds * 0.5f, "the keys coming back from an advert");
-                keys.Keys.Add(Key.Space);
-            }
+            if (skip) keys.Keys.Add(Key.Space);
             while (flyBy.Flying && frames++ < testHost.FramesFor(2f * seconds)) testHost.Run();
             keys.Keys.Clear();
             Assert.False(flyBy.Flying);
