@@ -27,4 +27,10 @@ if (args.Length == 3 && args[0] == "--loop")
     return;
 }
 
+if (args is ["lamps-side-by-side"])
+{
+    LampRenderBenchmarks.CompareInOneRun();
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(FrameLoopBenchmarks).Assembly).Run(args);

@@ -31,7 +31,7 @@ public static class AiDriverTuning
     // Shared by every race driver: the look-ahead that holds a line at speed.
     private const float RaceTargetLead = 5f, RaceTargetPerSpeed = 0.5f, RaceTurnLead = 11f, RaceTurnPerSpeed = 0.6f, RaceMinSpeed = 6f;
     // Drift drivers steer softly and look short, so bends come as hard turns and throw the car sideways.
-    private const float DriftSpeedShare = 0.8f, DriftSteerGain = 1f, DriftLookAngle = 10f, DriftMinSpeed = 8f;
+    private const float DriftSpeedShare = 0.75f, DriftSteerGain = 1f, DriftLookAngle = 10f, DriftMinSpeed = 8f;
     private const float DriftTargetLead = 6f, DriftTargetPerSpeed = 0.3f, DriftTurnLead = 14f, DriftTurnPerSpeed = 0.6f;
     // Pursuers lead the target by about a second of its travel.
     private const float PursuitTargetLead = 1f, PursuitTargetExtra = 0.3f, PursuitTurnLead = 1.5f, PursuitTurnExtra = 0.5f, PursuitMinSpeed = 4f;

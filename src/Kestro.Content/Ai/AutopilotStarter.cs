@@ -7,6 +7,7 @@ namespace Kestro.Content.Ai;
 public sealed class AutopilotStarter : Component
 {
     private CarController? _driven;
+    private bool _hitched;
 
     /// <summary>Adds the starter to a scene that just loaded.</summary>
     public static void AddTo(Scene scene) => scene.Create("Autopilot").AddComponent<AutopilotStarter>();
@@ -14,7 +15,15 @@ public sealed class AutopilotStarter : Component
     protected override void OnUpdate()
     {
         var car = GameController.Instance?.PlayerCar1;
-        if (!car.IsAlive() || ReferenceEquals(car, _driven)) return;
+        if (!car.IsAlive()) return;
+        // A towing level's trailer waits behind the start: the driver hitches it once, as a player would.
+        if (ReferenceEquals(car, _driven) && !_hitched && car!.NearestTrailer.IsAlive() && !car.ConnectedTrailer.IsAlive())
+        {
+            car.TryConnectDisconnectTrailer();
+            _hitched = true;
+        }
+        if (ReferenceEquals(car, _driven)) return;
+        _hitched = false;
         if (car!.GetComponent<PositioningAIControl>() is null)
         {
             var route = Host.ActiveScene.FindComponent<PlayerRoute>()?.Route ?? AIPath.FirstPath;

@@ -1,10 +1,11 @@
+using Kestro.Content.Meshes.Bike;
 using Kestro.Content.Meshes.Cars;
 using Kestro.Engine;
 
 namespace Kestro.Content.Cars;
 
-/// <summary>The game's eight cars in the shared car order: their tuning from data/cars and their models made in code,
-/// put together into drivable templates.</summary>
+/// <summary>The game's vehicles in the shared car order (the eight cars, then the motorbike): their tuning from
+/// data/cars and their models made in code, put together into drivable templates.</summary>
 public static class CarCatalog
 {
     private static readonly object Gate = new();
@@ -39,21 +40,45 @@ public static class CarCatalog
     public static CarController Build(int index)
     {
         var tuning = Tunings[index];
+        if (tuning.IsBike) return BuildBike(tuning);
         var model = CarModelBuilder.Build(CarRoster.Specs[index]);
         var car = CarFactory.Assemble(model.Root, tuning, model.Spec.WheelRadius, model.Spec.SuspensionDrop);
+        CarFactory.AddHitch(car, model.TowHitch);
+        CarLights.Fit(model, car);
         Effects.VehicleEffects.Attach(car, model.Spec);
         Sounds.CarSounds.Attach(car, tuning.EngineSound, car.Size);
+        ContactShadow.AddTo(car.Object, new Vector2(model.Spec.Width * 1.45f, model.Spec.Length * 1.3f), strength: 0.7f);
         return car;
     }
 
     /// <summary>A display model of car <paramref name="index"/> for the garage: the look without physics.</summary>
-    public static SceneObject BuildDisplayModel(int index) => CarModelBuilder.Build(CarRoster.Specs[index]).Root;
+    public static SceneObject BuildDisplayModel(int index) =>
+        Tunings[index].IsBike ? BikeModelBuilder.Build().Root : CarModelBuilder.Build(CarRoster.Specs[index]).Root;
+
+    public static bool IsBike(int index) => (uint)index < (uint)Count && Tunings[index].IsBike;
+
+    private static CarController BuildBike(CarTuning tuning)
+    {
+        var model = BikeModelBuilder.Build();
+        var bike = BikeFactory.Assemble(model, tuning);
+        Effects.VehicleEffects.Attach(bike, model.Spec);
+        Sounds.CarSounds.Attach(bike, tuning.EngineSound, bike.Size);
+        return bike;
+    }
 
     private static List<CarTuning> Load()
     {
         var tunings = CarTuningLoader.LoadAll(DataFolder);
-        if (tunings.Count != CarRoster.Specs.Count)
-            throw new Data.DataFileException($"{Path.Combine(DataFolder, CarTuningLoader.Folder)}: {tunings.Count} car files for {CarRoster.Specs.Count} car models; every model needs its tuning");
+        var cars = 0;
+        foreach (var t in tunings)
+        {
+            if (t.IsBike) continue;
+            if (t.Index >= CarRoster.Specs.Count)
+                throw new Data.DataFileException($"{Path.Combine(DataFolder, CarTuningLoader.Folder)}: car {t.Index} has no model (the car models are 0 to {CarRoster.Specs.Count - 1})");
+            cars++;
+        }
+        if (cars != CarRoster.Specs.Count)
+            throw new Data.DataFileException($"{Path.Combine(DataFolder, CarTuningLoader.Folder)}: {cars} car files for {CarRoster.Specs.Count} car models; every model needs its tuning");
         return tunings;
     }
 }

@@ -61,6 +61,8 @@ public static class CarDamage
                  {
                      CarModelBuilder.HeadlightLeftName, CarModelBuilder.HeadlightRightName, CarModelBuilder.TailLightLeftName,
                      CarModelBuilder.TailLightRightName, CarModelBuilder.BrakeLightLeftName, CarModelBuilder.BrakeLightRightName,
+                     CarModelBuilder.TurnFrontLeftName, CarModelBuilder.TurnFrontRightName, CarModelBuilder.TurnRearLeftName,
+                     CarModelBuilder.TurnRearRightName, CarModelBuilder.ReverseLightLeftName, CarModelBuilder.ReverseLightRightName,
                  })
             AddGlass(car.Find(lamp), LampHealth, BrokenLamp, 12);
         return damage;

@@ -60,6 +60,22 @@ public static class CarFactory
         return controller;
     }
 
+    /// <summary>Reach of the car's hitch zone (m): a trailer connector inside it can be coupled.</summary>
+    public const float HitchZoneRadius = 0.8f;
+    public const string HitchZoneName = "HitchZone";
+
+    /// <summary>Makes <paramref name="hitch"/> the car's coupling point, with a trigger zone round it that notices trailer connectors.</summary>
+    public static void AddHitch(CarController car, SceneObject? hitch)
+    {
+        if (hitch is null) return;
+        car.TrailerConnectorPosition = hitch;
+        car.TrailerConnectorMask = Layers.Bit(Layers.TrailerConnectors);
+        var zone = new SceneObject(HitchZoneName, hitch) { Layer = Layers.TrailerConnectors };
+        var sphere = zone.AddComponent<SphereCollider>();
+        sphere.Radius = HitchZoneRadius;
+        sphere.IsTrigger = true;
+    }
+
     private static Wheel AddWheel(SceneObject car, string name, AxleTuning axle, float sprungMass, float radius, float suspensionDrop, CarTuning tuning)
     {
         var node = Require(car, name, tuning);

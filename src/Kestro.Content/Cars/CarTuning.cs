@@ -65,4 +65,7 @@ public sealed class CarTuning
     public float SteerWheelMaxAngle = 450f;
     /// <summary>The engine note the car plays.</summary>
     public Sounds.EngineCharacter EngineSound = Sounds.EngineCharacter.SmallFour;
+    /// <summary>Present for a motorbike: its lean, rider and crash data (its front and rear axle are then one wheel each).</summary>
+    public BikeConfig? Bike;
+    public bool IsBike => Bike is not null;
 }

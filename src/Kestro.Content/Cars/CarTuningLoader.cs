@@ -52,6 +52,7 @@ public static class CarTuningLoader
         t.Front = ReadAxle(o.Object("front"));
         t.Rear = ReadAxle(o.Object("rear"));
         if (!t.Front.Drive && !t.Rear.Drive) throw o.Error("front.drive", "at least one driven axle", "neither axle driven");
+        if (o.Has("bike")) t.Bike = ReadBike(o.Object("bike"));
         return t;
     }
 
@@ -110,6 +111,18 @@ public static class CarTuningLoader
         HelpDriftIntensity = o.Float("counterSteer", 0.8f, 0f, 1f),
         MaxVelocityAngleForHelp = o.Float("maxSlideAngleForHelp", 120f, 0f, 180f),
         MinSpeedForHelp = o.Float("minSpeedForHelp", 1.5f, 0f, 20f),
+    };
+
+    private static BikeConfig ReadBike(DataObject o) => new()
+    {
+        SpeedRollAngle = o.Curve("leanBySpeedSteer"),
+        RollAngualrLimit = o.Curve("rollRateLimit"),
+        MaxHeightDiffWheelsForChangeCom = o.Float("weightShiftFadeHeight", 1f, 0.01f, 10f),
+        MaxPitchAngularInAir = o.Float("airPitchRate", 0.02f, 0f, 1f),
+        MaxYawAngularInAir = o.Float("airYawRate", 0.02f, 0f, 1f),
+        MaxReverseSpeedForCrash = o.Float("crashReverseSpeed", 5f, 0.1f, 50f),
+        MaxSqrGForceForCrash = o.Float("crashJoltSquared", 100f, 1f, 100000f),
+        TargetReverseSpeed = o.Float("reverseSpeed", 3f, 0f, 20f),
     };
 
     private static AxleTuning ReadAxle(DataObject o) => new()

@@ -7,15 +7,20 @@ namespace Kestro.Content.ChaseCamera;
 public sealed class WeatherFall : Component
 {
     /// <summary>Particles born per second.</summary>
-    public float Rate = 400f;
-    public float FallSpeed = 14f;
+    public float Rate = 1000f;
+    public float FallSpeed = 16f;
     public float Drift = 1f;
-    public float Size = 0.05f;
-    public float Lifetime = 1.6f;
-    public Color Colour = new(0.75f, 0.8f, 0.9f, 0.6f);
-    /// <summary>Half size of the box the particles are born in, around a point ahead of the camera (m).</summary>
-    public Vector3 HalfBox = new(12f, 2f, 14f);
-    public Vector3 BoxOffset = new(0f, 9f, 10f);
+    public float Size = 0.045f;
+    public float Lifetime = 0.5f;
+    public Color Colour = new(0.78f, 0.83f, 0.92f, 0.55f);
+    /// <summary>Rain streaks along its fall; snow stays round.</summary>
+    public bool Streaks = true;
+    /// <summary>Half size of the box the particles are born in, around a point ahead of the camera (m). Kept close to
+    /// the camera: the quality level allows few live particles, and only near ones read as weather.</summary>
+    public Vector3 HalfBox = new(6f, 2f, 7f);
+    public Vector3 BoxOffset = new(0f, 5f, 6f);
+
+    private const float RainStreakSeconds = 0.035f;
 
     /// <summary>Draws where the flakes are born; null until first used, then split from the host's source.</summary>
     [NotCopied] public RandomSource? Random;
@@ -44,15 +49,19 @@ public sealed class WeatherFall : Component
         Add(view, "HR_Rain", new WeatherFall());
         Add(view, "DropsSnow", new WeatherFall
         {
-            Rate = 160f, FallSpeed = 2.2f, Drift = 0.8f, Size = 0.09f, Lifetime = 6f,
-            Colour = new Color(1f, 1f, 1f, 0.9f), HalfBox = new Vector3(14f, 3f, 16f), BoxOffset = new Vector3(0f, 6f, 10f),
+            Rate = 170f, FallSpeed = 2.2f, Drift = 0.9f, Size = 0.11f, Lifetime = 3f, Streaks = false,
+            Colour = new Color(1f, 1f, 1f, 0.95f), HalfBox = new Vector3(8f, 2.5f, 9f), BoxOffset = new Vector3(0f, 4f, 7f),
         });
     }
 
     private static void Add(SceneObject view, string name, WeatherFall fall)
     {
         var node = new SceneObject(name, view);
-        node.AddComponent(new ParticleSystem { EmissionRate = 0f, StartSize = fall.Size, StartLifetime = fall.Lifetime, MaxParticles = 2000, EndSizeScale = 1f, GravityModifier = 0f });
+        node.AddComponent(new ParticleSystem
+        {
+            EmissionRate = 0f, StartSize = fall.Size, StartLifetime = fall.Lifetime, MaxParticles = 2000, EndSizeScale = 1f, GravityModifier = 0f,
+            RenderMode = fall.Streaks ? ParticleRenderMode.Stretched : ParticleRenderMode.Billboard, LengthScale = RainStreakSeconds,
+        });
         node.AddComponent(fall);
         node.SetActive(false);
     }

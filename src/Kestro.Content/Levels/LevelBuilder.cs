@@ -23,9 +23,17 @@ public static class LevelBuilder
     private const float SunIntensity = 0.9f;
     private const float GridRowSpacing = 8f;
     private const float GridLaneOffset = 2.2f;
-    private const int GridSlots = 8;
+    /// <summary>One slot per roster vehicle: a vehicle past the grid would wait behind it, off the road's start.</summary>
+    private static int GridSlots => Cars.CarCatalog.Count;
     private const float MinGridDistance = 3f;
+    private const int StaggeredSlots = 8;
     private const float GroundMargin = 300f;
+    /// <summary>Plan distance from the road past which the player's car is set back on it.</summary>
+    public const float OutOfBounds = 150f;
+    /// <summary>How far under the ground the car may sink before it counts as below the world.</summary>
+    public const float FallDepth = 3f;
+    /// <summary>Open ground past the farthest reach of the car, beyond the fog, so its edge never shows.</summary>
+    private const float HorizonSpare = 100f;
     /// <summary>Longest road a level can have: the ground square around it, margins included, must fit one mesh.</summary>
     public static readonly float MaxRoadLength = GroundPatches.MaxGroundSize - 2f * GroundMargin;
     /// <summary>Highest the road may climb: its verges run down to the ground at their slope and must end on it.</summary>
@@ -44,9 +52,10 @@ public static class LevelBuilder
     private const float PropClearance = 6f;
     private const float PropBand = 45f;
     private const float PropCheckSpacing = 8f;
+    private const float ZenithShade = 0.78f;
+    private const float CameraRigBuilderFar = ChaseCamera.CameraRigBuilder.FarClip;
     private static readonly Vector3 SunAzimuth = new(0f, 35f, 0f);
     private static readonly Color ArchColour = Color.FromHex("#f0c419");
-    private static readonly Color BannerColour = Color.FromHex("#1b1b1f");
     // Timber, so a platform over water never reads as more water.
     private static readonly Color PlatformColour = Color.FromHex("#8a6a48");
     private static readonly Color ObstacleColour = Color.FromHex("#f2c12e");
@@ -57,7 +66,10 @@ public static class LevelBuilder
     {
         var (road, starts) = BuildWorld(ctx, level);
         var playerRoute = PlayerRoute(level, road);
-        Scenes.Driving.DrivingSceneKit.Add(ctx, starts, playerRoute);
+        var kit = Scenes.Driving.DrivingSceneKit.Add(ctx, starts, playerRoute, fallLimit: -FallDepth);
+        if (level.IsDark)
+            foreach (var car in kit.AllCars) Cars.CarLights.NightLamps(car);
+        if (level.Trailer is { } trailer) TowingSetup.Add(ctx, trailer == "box" ? Trailers.TrailerKind.Box : Trailers.TrailerKind.FlatBed);
         LevelFeatures.Cars(ctx, level, road, LevelFeatures.Routes(ctx, level, road, playerRoute));
         LevelFeatures.FlyBy(ctx, level, road);
         return road;
@@ -81,6 +93,9 @@ public static class LevelBuilder
         LevelFeatures.Coins(ctx, level, road);
         LevelScenery.Scatter(ctx, level, road, PropClearance, PropBand, PropCheckSpacing, PitWidth * 0.5f, Layers.Props);
         Finish(ctx, level, road);
+        // Last, so that it is drawn after the solid world and only where nothing stands in front of it.
+        var palette = level.Palette;
+        SkyDome.AddTo(ctx.Create("Sky"), palette.Fog, palette.Sky, LevelRoad.Shade(palette.Sky, ZenithShade), SunDirection(palette), palette.Sun);
 
         var starts = StartGrid(level, road);
         var respawn = ctx.Create(StartName);
@@ -92,14 +107,15 @@ public static class LevelBuilder
         return (road, starts);
     }
 
-    /// <summary>The player's start first, the other seven cars in two staggered columns behind it.</summary>
+    /// <summary>The player's start first, the other cars in two staggered columns behind it; past the eighth slot the
+    /// slots run down the middle, clear of both columns.</summary>
     public static List<(Vector3 Position, Quaternion Rotation)> StartGrid(LevelData level, LevelRoad road)
     {
         var starts = new List<(Vector3, Quaternion)>(GridSlots);
         for (var i = 0; i < GridSlots; i++)
         {
             var distance = MathF.Max(MinGridDistance, level.StartDistance - i * GridRowSpacing * 0.5f);
-            var lateral = i == 0 ? 0f : (i % 2 == 0 ? GridLaneOffset : -GridLaneOffset);
+            var lateral = i == 0 || i >= StaggeredSlots ? 0f : (i % 2 == 0 ? GridLaneOffset : -GridLaneOffset);
             var p = road.Sample(distance);
             starts.Add((road.SurfacePoint(distance, lateral) + new Vector3(0f, SpawnClearance, 0f), p.FlatRotation));
         }
@@ -156,6 +172,8 @@ public static class LevelBuilder
         return level.Pieces[^1].SpeedLimit;
     }
 
+    private static Vector3 SunDirection(LevelPalette palette) => Vector3.Transform(Vector3.UnitZ, Rotations.Euler(palette.SunElevation, SunAzimuth.Y, 0f));
+
     private static void Sky(SceneBuildContext ctx, LevelPalette palette)
     {
         ctx.Look = new SceneLook { Sky = palette.Sky, Fog = palette.Fog, FogStart = palette.FogStart, FogEnd = palette.FogEnd, Ambient = palette.Ambient };
@@ -174,9 +192,14 @@ public static class LevelBuilder
             max = Vector2.Max(max, new Vector2(p.X, p.Z));
         }
         var centre = (min + max) * 0.5f;
-        var size = MathF.Max(max.X - min.X, max.Y - min.Y) + 2f * GroundMargin;
-        ctx.Add(GroundPatches.Ground(GroundName, new Vector3(centre.X, 0f, centre.Y), size, 0f,
-            LevelSurfaces.Config(level.Palette.GroundSurface), level.Palette.Ground, LevelRoad.Shade(level.Palette.Ground, 0.94f)));
+        var span = MathF.Max(max.X - min.X, max.Y - min.Y);
+        // The car is set back before it passes OutOfBounds, and the camera sees no farther than the fog: ground to
+        // there and a little more means there is no edge to fall off and none to see.
+        var reach = MathF.Max(GroundMargin, OutOfBounds + MathF.Min(level.Palette.FogEnd, CameraRigBuilderFar) + HorizonSpare);
+        var palette = level.Palette;
+        ctx.Add(GroundPatches.Ground(GroundName, new Vector3(centre.X, 0f, centre.Y), span + 2f * reach, 0f,
+            LevelSurfaces.Config(palette.GroundSurface), palette.Ground, LevelRoad.Shade(palette.Ground, 0.86f),
+            GroundTextures.StyleOf(palette.GroundSurface), span + 2f * GroundMargin));
     }
 
     private static void Roads(SceneBuildContext ctx, LevelData level, LevelRoad road)
@@ -203,8 +226,10 @@ public static class LevelBuilder
             {
                 var middle = distance + length * 0.5f;
                 var p = road.Sample(middle);
-                ctx.Add(GroundPatches.Rectangle("Pit", new Vector3(p.Position.X, PatchLift, p.Position.Z), new Vector2(PitWidth, length), p.Heading,
-                    Surfaces.Surfaces.Grass(), level.Palette.Hazard, Layers.Terrain));
+                var pit = GroundPatches.Rectangle("Pit", new Vector3(p.Position.X, PatchLift, p.Position.Z), new Vector2(PitWidth, length), p.Heading,
+                    Surfaces.Surfaces.Grass(), level.Palette.Hazard, Layers.Terrain);
+                HazardLook.Dress(pit, level.Palette.Hazard);
+                ctx.Add(pit);
                 // Over a gap the trigger stays well below the road, so a car that clears the jump never grazes it.
                 var depth = piece.Gap ? Math.Clamp(p.Position.Y - GapClearance, MinGapDepth, PitDepth) : PitDepth;
                 Hazard(ctx, road, middle, 0f, 0f, new Vector3(PitWidth, depth, length));
@@ -253,7 +278,8 @@ public static class LevelBuilder
 
     private static void Movers(SceneBuildContext ctx, string name, IReadOnlyList<LevelMoverData> movers, LevelRoad road, Color colour)
     {
-        var paint = new Material(name, colour);
+        // Whatever moves across the road wears warning stripes.
+        var paint = name == "Obstacle" ? new Material(name, Color.White) { Texture = HazardLook.WarningStripes() } : new Material(name, colour);
         foreach (var m in movers)
         {
             var p = road.Sample(m.Distance);
@@ -308,7 +334,9 @@ public static class LevelBuilder
         var post = MeshShapes.Box(new Vector3(ArchPostSize, ArchHeight, ArchPostSize));
         foreach (var side in new[] { -1f, 1f })
             Shape(arch, "Post", post, gold, new Vector3(side * (width * 0.5f + ArchPostSize), ArchHeight * 0.5f, 0f));
-        Shape(arch, "Banner", MeshShapes.Box(new Vector3(width + 3f * ArchPostSize, ArchBanner, ArchPostSize * 0.5f)), new Material("Banner", BannerColour),
+        var bannerWidth = width + 3f * ArchPostSize;
+        var chequers = new Material("Banner", Color.White) { Texture = HazardLook.Chequers(Math.Max(2, (int)MathF.Round(bannerWidth / (ArchBanner * 0.5f)))) };
+        Shape(arch, "Banner", MeshShapes.Box(new Vector3(bannerWidth, ArchBanner, ArchPostSize * 0.5f)), chequers,
             new Vector3(0f, ArchHeight - ArchBanner * 0.5f, 0f));
     }
 

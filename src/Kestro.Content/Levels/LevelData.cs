@@ -36,8 +36,12 @@ public sealed record LevelData
     public Vector3 FinishSize { get; init; }
     /// <summary>Fastest the autopilot route allows anywhere, m/s.</summary>
     public float RouteMaxSpeed { get; init; }
-    /// <summary>Weather name for the camera rig's effects ("clear", "rain", "snow", "fog", "dusk").</summary>
+    /// <summary>Weather name for the camera rig's effects ("clear", "rain", "snow", "fog", "dusk", "night").</summary>
     public string Weather { get; init; } = LevelLoader.ClearWeather;
+    /// <summary>Whether the cars' headlamps carry light sources (dusk and night).</summary>
+    public bool IsDark => Weather is "dusk" or "night";
+    /// <summary>The trailer kind of a towing level ("flat-bed" or "box"), or null.</summary>
+    public string? Trailer { get; init; }
     /// <summary>Coins the level pays on completion.</summary>
     public int Coins { get; init; }
 }

@@ -8,7 +8,10 @@ namespace Kestro.Content.Levels;
 /// <summary>Reads level files with checks: every fault names the file, the field and what was expected.
 /// <para>A level file is one JSON object (comments allowed):</para>
 /// <list type="bullet">
-/// <item>"name" (text), "coins" (whole number), "weather" (clear, rain, snow, fog, dusk; default clear);</item>
+/// <item>"name" (text), "coins" (whole number), "weather" (clear, rain, snow, fog, dusk, night; default clear; at dusk
+/// and at night the cars' headlamps light the road);</item>
+/// <item>"trailer": {"kind": "flat-bed" or "box"} (optional): a towing level, where the player hitches the trailer
+/// parked behind the start and brings it to the finish;</item>
 /// <item>"palette": colours "#RRGGBB" sky, fog, ground, verge, road (asphalt), sun, ambient, hazard (pits), numbers
 /// sunElevation, fogStart, fogEnd, and groundSurface (a surface name); all optional;</item>
 /// <item>"pieces" (at least one), driven in order from the origin heading +z: {"type": "straight", "length"} or
@@ -51,7 +54,8 @@ public static class LevelLoader
     /// <summary>Folder of the shipped level files under the data folder; files are named "NN-name.json".</summary>
     public const string Folder = "levels";
     public const string ClearWeather = "clear";
-    public static readonly string[] Weathers = { ClearWeather, "rain", "snow", "fog", "dusk" };
+    public static readonly string[] Weathers = { ClearWeather, "rain", "snow", "fog", "dusk", "night" };
+    public static readonly string[] TrailerKinds = { "flat-bed", "box" };
     public static readonly string[] PieceTypes = { "straight", "arc" };
     public static readonly string[] Turns = { "left", "right" };
     public static readonly string[] PropKinds = { "trees", "pines", "cacti", "rocks", "posts", "towers" };
@@ -124,6 +128,7 @@ public static class LevelLoader
             RouteMaxSpeed = o.Has("route") ? o.Object("route").Float("maxSpeed", DefaultMaxSpeed, 5f, 90f) : DefaultMaxSpeed,
             Weather = OneOf(o, "weather", Weathers, ClearWeather),
             Coins = o.Int("coins", 0, MaxCoins),
+            Trailer = o.Has("trailer") ? OneOf(o.Object("trailer"), "kind", TrailerKinds, null) : null,
         };
     }
 

@@ -13,6 +13,8 @@ public sealed class LevelRoad
     public const float DeckSideSlope = 12f;
     public const float DeckKerbWidth = 0.4f;
     public const float DeckShoulderWidth = 0.3f;
+    /// <summary>Width of the gentle first part of a verge beside the road.</summary>
+    public const float VergeEaseWidth = 5f;
 
     private readonly List<Section> _sections = new();
 
@@ -37,6 +39,9 @@ public sealed class LevelRoad
             while (i < level.Pieces.Count && SameKind(level.Pieces[i], first)) run.Add(level.Pieces[i++].Shape);
             var line = new CentreLine(position, heading, run);
             var road = new RoadBuilder(line, Profile(first, level.Palette)) { Surface = LevelSurfaces.Config(first.Surface), VergeSurface = LevelSurfaces.Config(level.Palette.GroundSurface) };
+            // Only the road's own two ends are open; where one run meets the next the road goes on.
+            road.StartApron = _sections.Count == 0;
+            road.EndApron = i >= level.Pieces.Count;
             var section = new Section(start, line, road, first);
             _sections.Add(section);
             start = section.End;
@@ -137,11 +142,27 @@ public sealed class LevelRoad
         return null;
     }
 
+    /// <summary>A road as bright as the ground around it is lost in it (packed snow on snow, dark asphalt on black
+    /// rock): it is darkened on light ground and lightened on dark.</summary>
+    public static Color StandOut(Color road, Color ground)
+    {
+        var r = Luminance(road);
+        var g = Luminance(ground);
+        if (MathF.Abs(r - g) >= MinContrast) return road;
+        if (g > 0.5f) return Shade(road, MathF.Max(0.2f, (g - MinContrast) / MathF.Max(r, 0.01f)));
+        var lift = MathF.Min(1f, g + MinContrast) - r;
+        return new Color(MathF.Min(1f, road.R + lift), MathF.Min(1f, road.G + lift), MathF.Min(1f, road.B + lift), road.A);
+    }
+
+    private const float MinContrast = 0.14f;
+
+    private static float Luminance(Color c) => 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
+
     private static bool SameKind(LevelPiece a, LevelPiece b) => a.Width == b.Width && a.Surface == b.Surface && a.Raised == b.Raised && a.Gap == b.Gap;
 
     internal static RoadProfile Profile(LevelPiece kind, LevelPalette palette)
     {
-        var colour = LevelSurfaces.RoadColour(kind.Surface, palette.Road);
+        var colour = StandOut(LevelSurfaces.RoadColour(kind.Surface, palette.Road), palette.Ground);
         var painted = LevelSurfaces.Painted(kind.Surface);
         var defaults = new RoadProfile();
         var edge = painted ? defaults.LineColor : Shade(colour, 0.92f);
@@ -155,6 +176,8 @@ public sealed class LevelRoad
             ShoulderColor = painted ? defaults.ShoulderColor : Shade(colour, 0.85f),
             VergeColor = palette.Verge,
             VergeSlope = kind.Raised ? DeckSideSlope : defaults.VergeSlope,
+            // Beside the lanes a wheel that drops off rolls down a gentle verge; decks keep their sheer sides.
+            VergeEaseWidth = kind.Raised ? 0f : VergeEaseWidth, VergeFootLift = 0.01f,
             // A deck is only as wide as its lanes and a thin kerb.
             KerbWidth = kind.Raised ? DeckKerbWidth : defaults.KerbWidth,
             ShoulderWidth = kind.Raised ? DeckShoulderWidth : defaults.ShoulderWidth,

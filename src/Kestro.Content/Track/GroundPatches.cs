@@ -12,30 +12,76 @@ public static class GroundPatches
     public const float MaxCellSize = 10f;
     private const float GroundThickness = 1f;
     private const float GroundCell = 20f;
-    /// <summary>Widest ground square: its grid of 20 m cells must fit one mesh of 16-bit indices.</summary>
+    /// <summary>Widest ground square: its grid of 20 m cells must fit one mesh of 16-bit indices (the widening cells
+    /// out to the horizon make the fine cells of the very largest squares a little wider).</summary>
     public static readonly float MaxGroundSize = (MathF.Floor(MathF.Sqrt(Mesh.MaxVertices)) - 1f) * GroundCell;
     private const float GroundSpecular = 0.04f;
     private const float FullCircle = 360f;
+    private const float OuterGrowth = 1.33f;
 
-    /// <summary>A square of grass <paramref name="size"/> metres across with its top at <paramref name="height"/>, drawn
-    /// as a checkerboard of two shades (so that speed can be seen), on the terrain layer.</summary>
-    public static SceneObject Ground(string name, Vector3 centre, float size, float height, GroundConfig surface, Color color, Color alternate)
+    /// <summary>A square of open ground <paramref name="size"/> metres across with its top at <paramref name="height"/>,
+    /// on the terrain layer: a tiling detail texture of <paramref name="style"/> under broad noise patches that blend
+    /// <paramref name="color"/> with <paramref name="alternate"/>. Grid lines lie every 20 m within
+    /// <paramref name="detailSize"/> of the centre (so the curved world can bend it) and farther apart out to the edge,
+    /// where the ground only has to reach the fog.</summary>
+    public static SceneObject Ground(string name, Vector3 centre, float size, float height, GroundConfig surface, Color color, Color alternate,
+        GroundStyle style = GroundStyle.Grass, float detailSize = float.PositiveInfinity)
     {
         PositiveSize(name, size);
-        if (size > MaxGroundSize) throw new ArgumentException($"ground '{name}': {size} m across is more than the {MaxGroundSize} m one ground mesh holds");
+        if (MathF.Min(size, detailSize) > MaxGroundSize) throw new ArgumentException($"ground '{name}': {MathF.Min(size, detailSize)} m across is more than the {MaxGroundSize} m one ground mesh holds");
         var ground = new SceneObject(name) { Layer = Layers.Terrain, LocalPosition = new Vector3(centre.X, height, centre.Z) };
-        var cells = Math.Max(1, (int)MathF.Round(size / GroundCell));
-        var checker = new Texture(cells, cells, name + " Checker") { Smooth = false };
-        for (var y = 0; y < cells; y++)
-            for (var x = 0; x < cells; x++)
-                checker.SetPixel(x, y, ((x + y) & 1) == 0 ? color : alternate);
-        ground.AddComponent<MeshFilter>().Mesh = MeshShapes.Plane(size, size, cells, cells, name);
-        ground.AddComponent<MeshRenderer>().Material = new Material(name, Color.White) { Texture = checker, Specular = GroundSpecular };
+        var lines = GridLines(size * 0.5f, MathF.Min(size, detailSize) * 0.5f, GroundCell);
+        // A ground that fills the mesh takes wider fine cells, keeping room for the lines out to the horizon.
+        for (var cell = GroundCell * 1.05f; lines.Count * lines.Count > Mesh.MaxVertices; cell *= 1.05f)
+            lines = GridLines(size * 0.5f, MathF.Min(size, detailSize) * 0.5f, cell);
+        var mesh = new MeshBuilder(MeshChannels.Normals | MeshChannels.Colors | MeshChannels.UVs);
+        var lift = 1f / GroundTextures.MeanShade(style);
+        foreach (var z in lines)
+            foreach (var x in lines)
+            {
+                // World-placed noise, so that neighbouring grounds and the texture line up wherever the square sits.
+                var wx = centre.X + x;
+                var wz = centre.Z + z;
+                var patch = GameMath.Clamp01((PerlinNoise.Noise(wx * 0.013f, wz * 0.013f) - 0.3f) * 2.5f);
+                var c = Color.Lerp(color, alternate, patch);
+                var tint = new Color(MathF.Min(1f, c.R * lift), MathF.Min(1f, c.G * lift), MathF.Min(1f, c.B * lift), 1f);
+                mesh.AddVertex(new Vector3(x, 0f, z), Vector3.UnitY, tint, new Vector2(wx / GroundTextures.Tile, wz / GroundTextures.Tile));
+            }
+        var row = lines.Count;
+        for (var j = 0; j + 1 < row; j++)
+            for (var i = 0; i + 1 < row; i++)
+            {
+                var a = j * row + i;
+                mesh.AddQuad(a, a + row, a + row + 1, a + 1);
+            }
+        ground.AddComponent<MeshFilter>().Mesh = mesh.Build(name);
+        ground.AddComponent<MeshRenderer>().Material = new Material(name, Color.White) { Texture = GroundTextures.For(style), Specular = GroundSpecular };
         var box = ground.AddComponent<BoxCollider>();
         box.Size = new Vector3(size, GroundThickness, size);
         box.Center = new Vector3(0f, -GroundThickness * 0.5f, 0f);
         ground.AddComponent(new ObjectGroundEntity { GroundConfig = surface });
         return ground;
+    }
+
+    /// <summary>Grid lines from −<paramref name="half"/> to +<paramref name="half"/>: every <paramref name="cell"/>
+    /// within <paramref name="detailHalf"/>, then each gap a third wider than the last.</summary>
+    private static List<float> GridLines(float half, float detailHalf, float cell)
+    {
+        var cells = Math.Max(1, (int)MathF.Round(detailHalf / cell));
+        var step = detailHalf / cells;
+        var right = new List<float>();
+        for (var i = 0; i <= cells; i++) right.Add(i * step);
+        var gap = step;
+        while (right[^1] < half - 1e-3f)
+        {
+            gap *= OuterGrowth;
+            right.Add(MathF.Min(half, right[^1] + gap));
+            if (half - right[^1] < gap * 0.5f) right[^1] = half;
+        }
+        var lines = new List<float>(right.Count * 2);
+        for (var i = right.Count - 1; i > 0; i--) lines.Add(-right[i]);
+        lines.AddRange(right);
+        return lines;
     }
 
     /// <summary>A rectangle <paramref name="size"/> (across, along) turned to <paramref name="heading"/> degrees, top at

@@ -10,6 +10,7 @@ public sealed class RoadBuilder
 {
     private const double MinStationGap = 1e-3;
     private const int ChunkNameWidth = 2;
+    private const float WornShade = 0.84f;
 
     private readonly RampedSteps _leftFall;
     private readonly RampedSteps _rightFall;
@@ -50,6 +51,10 @@ public sealed class RoadBuilder
     public List<float> CrossLines { get; } = new();
     /// <summary>Surface of the road, kerbs and shoulders; a fresh asphalt surface unless set.</summary>
     public GroundConfig Surface { get; set; } = Surfaces.Surfaces.Asphalt();
+    /// <summary>Whether an open road gets a slope from its first and from its last cross-section down to the ground,
+    /// so that its ends are no step either; a road that another one continues leaves that end bare.</summary>
+    public bool StartApron { get; set; } = true;
+    public bool EndApron { get; set; } = true;
     /// <summary>Surface of the verges.</summary>
     public GroundConfig VergeSurface { get; set; } = Surfaces.Surfaces.Grass();
 
@@ -95,6 +100,8 @@ public sealed class RoadBuilder
 
             var verge = new SceneObject($"{name} Verge {label}", root) { Layer = Layers.Terrain };
             var verges = Verges(shape);
+            if (!Line.IsClosed && c == 0 && StartApron) Apron(verges, shape[0], forwards: false);
+            if (!Line.IsClosed && c + 2 == chunks.Length && EndApron) Apron(verges, shape[^1], forwards: true);
             TrackObjects.Attach(verge, verges.Build(verge.Name), material, verges.PositionArray(), verges.IndexArray(), VergeSurface);
         }
         return root;
@@ -251,9 +258,9 @@ public sealed class RoadBuilder
 
     // ---- meshes ---------------------------------------------------------------------------------------------------
 
-    private enum Paint { Asphalt, Line, KerbRed, KerbWhite, Shoulder }
+    private enum Paint { Asphalt, Line, KerbRed, KerbWhite, Shoulder, Worn }
 
-    private enum Band { Shoulder, Kerb, Margin, EdgeLine, Lane, Centre }
+    private enum Band { Shoulder, Kerb, Margin, EdgeLine, Lane, Track, Centre }
 
     /// <summary>Band edges across the road from the left shoulder to the right one, and what each band between them is.</summary>
     private (float[] Edges, Band[] Bands) Bands()
@@ -265,6 +272,17 @@ public sealed class RoadBuilder
         var centre = p.CentreLineWidth * 0.5f;
         float[] right = { centre, lineIn, lineOut, hw, hw + p.KerbWidth, p.OuterHalfWidth };
         Band[] rightBands = { Band.Lane, Band.EdgeLine, Band.Margin, Band.Kerb, Band.Shoulder };
+        // Worn wheel tracks down the middle of each lane wide enough to hold them.
+        var lane = lineIn - centre;
+        if (p.WornTrackWidth > 0f && lane >= p.WornTrackGauge + 2f * p.WornTrackWidth + 0.4f)
+        {
+            var middle = (centre + lineIn) * 0.5f;
+            var inner = middle - p.WornTrackGauge * 0.5f;
+            var outer = middle + p.WornTrackGauge * 0.5f;
+            var w = p.WornTrackWidth * 0.5f;
+            right = new[] { centre, inner - w, inner + w, outer - w, outer + w, lineIn, lineOut, hw, hw + p.KerbWidth, p.OuterHalfWidth };
+            rightBands = new[] { Band.Lane, Band.Track, Band.Lane, Band.Track, Band.Lane, Band.EdgeLine, Band.Margin, Band.Kerb, Band.Shoulder };
+        }
         var edges = new List<float>();
         var bands = new List<Band>();
         for (var i = right.Length - 1; i >= 0; i--) edges.Add(-right[i]);
@@ -289,6 +307,8 @@ public sealed class RoadBuilder
                 return (long)Math.Floor((s - _pieceStarts[piece]) / Profile.KerbStripeLength) % 2 == 0 ? Paint.KerbRed : Paint.KerbWhite;
             case Band.EdgeLine:
                 return Paint.Line;
+            case Band.Track:
+                return onCrossLine ? Paint.Line : Paint.Worn;
             case Band.Centre:
                 if (onCrossLine || Profile.DashGap <= 0f) return Paint.Line;
                 return s % (Profile.DashLength + Profile.DashGap) < Profile.DashLength ? Paint.Line : Paint.Asphalt;
@@ -309,12 +329,15 @@ public sealed class RoadBuilder
         return false;
     }
 
+    private static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
+
     private Color ColorOf(Paint paint) => paint switch
     {
         Paint.Line => Profile.LineColor,
         Paint.KerbRed => Profile.KerbRed,
         Paint.KerbWhite => Profile.KerbWhite,
         Paint.Shoulder => Profile.ShoulderColor,
+        Paint.Worn => Profile.WornColor ?? Shade(Profile.AsphaltColor, WornShade),
         _ => Profile.AsphaltColor,
     };
 
@@ -382,7 +405,8 @@ public sealed class RoadBuilder
         return mesh;
     }
 
-    /// <summary>Grass slopes from the outer shoulder edges down (or up) to the ground.</summary>
+    /// <summary>Grass slopes from the outer shoulder edges down (or up) to the ground: a gentle ease off the shoulder,
+    /// then the steeper fall to the foot.</summary>
     private MeshBuilder Verges(double[] stations)
     {
         var sections = Sections(stations);
@@ -390,30 +414,91 @@ public sealed class RoadBuilder
         var o = Profile.OuterHalfWidth;
         var color = Profile.VergeColor;
         var first = mesh.VertexCount;
+        const int across = 6;
         foreach (var section in sections)
         {
             var leftEdge = section.At(-o);
             var rightEdge = section.At(o);
-            mesh.AddVertex(Foot(leftEdge, -section.Point.Right), color);
+            var (leftEase, leftFoot) = Foot(leftEdge, -section.Point.Right);
+            var (rightEase, rightFoot) = Foot(rightEdge, section.Point.Right);
+            mesh.AddVertex(leftFoot, color);
+            mesh.AddVertex(leftEase, color);
             mesh.AddVertex(leftEdge, color);
             mesh.AddVertex(rightEdge, color);
-            mesh.AddVertex(Foot(rightEdge, section.Point.Right), color);
+            mesh.AddVertex(rightEase, color);
+            mesh.AddVertex(rightFoot, color);
         }
         for (var k = 0; k + 1 < sections.Length; k++)
         {
-            var a = first + k * 4;
-            var b = a + 4;
+            var a = first + k * across;
+            var b = a + across;
             mesh.AddQuad(a, b, b + 1, a + 1);
-            mesh.AddQuad(a + 2, b + 2, b + 3, a + 3);
+            mesh.AddQuad(a + 1, b + 1, b + 2, a + 2);
+            mesh.AddQuad(a + 3, b + 3, b + 4, a + 4);
+            mesh.AddQuad(a + 4, b + 4, b + 5, a + 5);
         }
         return mesh;
     }
 
-    private Vector3 Foot(Vector3 edge, Vector3 outwards)
+    /// <summary>A slope from the cross-section at <paramref name="station"/> (kerbs and shoulders included) down to the
+    /// ground, off the road's end.</summary>
+    private void Apron(MeshBuilder mesh, double station, bool forwards)
     {
-        var footHeight = Profile.GroundHeight + Profile.VergeFootLift;
-        var across = MathF.Max(Profile.MinVergeWidth, MathF.Abs(edge.Y - footHeight) / Profile.VergeSlope);
-        var foot = edge + outwards * across;
-        return new Vector3(foot.X, footHeight, foot.Z);
+        var section = Section(station, Line.PieceAtExact(station));
+        var o = Profile.OuterHalfWidth;
+        var outwards = forwards ? section.Point.FlatForward : -section.Point.FlatForward;
+        var color = Profile.VergeColor;
+        var left = section.At(-o);
+        var right = section.At(o);
+        var (leftEase, leftFoot) = Foot(left, outwards);
+        var (rightEase, rightFoot) = Foot(right, outwards);
+        // Wound so the slope faces up whichever end it is on.
+        var a = mesh.AddVertex(left, color);
+        var b = mesh.AddVertex(right, color);
+        var c = mesh.AddVertex(rightEase, color);
+        var d = mesh.AddVertex(leftEase, color);
+        var e = mesh.AddVertex(rightFoot, color);
+        var f = mesh.AddVertex(leftFoot, color);
+        if (forwards)
+        {
+            mesh.AddQuad(a, d, c, b);
+            mesh.AddQuad(d, f, e, c);
+        }
+        else
+        {
+            mesh.AddQuad(a, b, c, d);
+            mesh.AddQuad(d, c, e, f);
+        }
+    }
+
+    /// <summary>Where the gentle ease of a verge ends and where its foot meets the ground.</summary>
+    private (Vector3 Ease, Vector3 Foot) Foot(Vector3 edge, Vector3 outwards)
+    {
+        var p = Profile;
+        var footHeight = p.GroundHeight + p.VergeFootLift;
+        var height = edge.Y - footHeight;
+        var fall = MathF.Abs(height);
+        var easeAcross = MathF.Min(p.VergeEaseWidth, fall / p.VergeEaseSlope);
+        var easeFall = easeAcross * p.VergeEaseSlope;
+        var rest = (fall - easeFall) / p.VergeSlope;
+        var total = easeAcross + rest;
+        if (total < p.MinVergeWidth)
+        {
+            // Too short to ease: stretch the slope to the narrowest verge.
+            if (total < 1e-4f) (easeAcross, rest) = (p.MinVergeWidth, 0f);
+            else
+            {
+                var k = p.MinVergeWidth / total;
+                easeAcross *= k;
+                rest *= k;
+            }
+        }
+        var sign = MathF.Sign(height);
+        var width = easeAcross + rest;
+        // A verge of one slope (a deck's side, a road on the ground) still needs both strips to have area.
+        if (easeAcross < width * 0.25f || rest < width * 0.25f) (easeAcross, easeFall) = (width * 0.5f, fall * 0.5f);
+        var ease = edge + outwards * easeAcross - new Vector3(0f, sign * easeFall, 0f);
+        var foot = edge + outwards * width;
+        return (ease, new Vector3(foot.X, footHeight, foot.Z));
     }
 }

@@ -28,6 +28,10 @@ public sealed class RoadProfile
     public float KerbWidth { get; init; } = 1f;
     /// <summary>Length of one red or white kerb stripe.</summary>
     public float KerbStripeLength { get; init; } = 1.5f;
+    /// <summary>Width of each worn wheel track in a lane; 0 paints none.</summary>
+    public float WornTrackWidth { get; init; } = 0.7f;
+    /// <summary>Distance between the middles of a lane's two wheel tracks.</summary>
+    public float WornTrackGauge { get; init; } = 1.6f;
     /// <summary>Paved shoulder outside the kerb.</summary>
     public float ShoulderWidth { get; init; } = 2f;
     /// <summary>Fall from the crown to each edge on straights (drainage).</summary>
@@ -38,6 +42,12 @@ public sealed class RoadProfile
     public float CamberTransitionLength { get; init; } = 20f;
     /// <summary>Slope of the grass verge from the shoulder down to the ground (0.5 is one up in two across).</summary>
     public float VergeSlope { get; init; } = 0.5f;
+    /// <summary>The verge first eases off the shoulder at this gentle slope, so a wheel dropping off the tarmac rolls
+    /// down rather than falling off a step.</summary>
+    public float VergeEaseSlope { get; init; } = 0.12f;
+    /// <summary>Widest part of the verge at <see cref="VergeEaseSlope"/>; past it the verge falls at
+    /// <see cref="VergeSlope"/>. 0 leaves the verge one slope.</summary>
+    public float VergeEaseWidth { get; init; } = 0f;
     /// <summary>Narrowest verge, so a road lying on the ground still has a lip.</summary>
     public float MinVergeWidth { get; init; } = 0.3f;
     /// <summary>Height of the ground the verges run down to.</summary>
@@ -62,6 +72,8 @@ public sealed class RoadProfile
     public Color KerbWhite { get; init; } = Color.FromHex("#f2f0ea");
     public Color ShoulderColor { get; init; } = Color.FromHex("#55575a");
     public Color VergeColor { get; init; } = Color.FromHex("#4a8236");
+    /// <summary>Colour of the worn wheel tracks; a darker asphalt when not given.</summary>
+    public Color? WornColor { get; init; }
 
     /// <summary>Half the asphalt width.</summary>
     public float HalfWidth => Width * 0.5f;
@@ -87,6 +99,10 @@ public sealed class RoadProfile
         Positive(ChunkLength, nameof(ChunkLength));
         NotNegative(EdgeLineInset, nameof(EdgeLineInset));
         NotNegative(VergeFootLift, nameof(VergeFootLift));
+        NotNegative(VergeEaseWidth, nameof(VergeEaseWidth));
+        NotNegative(WornTrackWidth, nameof(WornTrackWidth));
+        NotNegative(WornTrackGauge, nameof(WornTrackGauge));
+        Positive(VergeEaseSlope, nameof(VergeEaseSlope));
         NotNegative(DashGap, nameof(DashGap));
         NotNegative(CamberTransitionLength, nameof(CamberTransitionLength));
         if (!float.IsFinite(CrownSlope)) throw new ArgumentException($"road profile: {nameof(CrownSlope)} {CrownSlope} is not a number");

@@ -23,6 +23,8 @@ public sealed class Material : IAsset
     public bool Unlit { get; set; }
     /// <summary>Both faces drawn (thin panels, glass).</summary>
     public bool DoubleSided { get; set; }
+    /// <summary>Drawn without fog: the sky, which is the far distance itself.</summary>
+    public bool NoFog { get; set; }
     /// <summary>Strength of the sun's highlight, 0..1.</summary>
     public float Specular { get; set; } = 0.2f;
 
@@ -37,7 +39,7 @@ public sealed class Material : IAsset
     public Material Clone(string? name = null) => new(name ?? Name)
     {
         Color = Color, Texture = Texture, EmissionColor = EmissionColor, Transparent = Transparent,
-        Unlit = Unlit, DoubleSided = DoubleSided, Specular = Specular,
+        Unlit = Unlit, DoubleSided = DoubleSided, Specular = Specular, NoFog = NoFog,
     };
 
     public override string ToString() => $"Material '{Name}'";

@@ -10,20 +10,22 @@ public sealed record QualityLevel(
     /// <summary>Farthest distance drawn, in metres; fog closes in before it.</summary>
     float DrawDistance,
     /// <summary>Point and spot lights that light a frame (the nearest to the camera win).</summary>
-    int PixelLightCount);
+    int PixelLightCount,
+    /// <summary>Soft shadows under cars and scenery.</summary>
+    bool Shadows = true);
 
 /// <summary>The quality levels and the host's current one; can be switched while running.</summary>
 public sealed class QualitySettings
 {
-    /// <summary>Most point and spot lights the shader takes.</summary>
-    public const int MaxPixelLights = 8;
+    /// <summary>Most point and spot lights the shader takes in a frame (the nearest spot per pixel, the rest per vertex).</summary>
+    public const int MaxPixelLights = 16;
     /// <summary>The level at start ("Medium").</summary>
     public const int DefaultLevel = 1;
 
     private static readonly QualityLevel[] Levels =
     {
-        new("Low", AntiAliasing: 0, ParticleBudget: 128, DrawDistance: 250f, PixelLightCount: 2),
-        new("Medium", AntiAliasing: 0, ParticleBudget: 512, DrawDistance: 600f, PixelLightCount: 4),
+        new("Low", AntiAliasing: 0, ParticleBudget: 128, DrawDistance: 250f, PixelLightCount: 4, Shadows: false),
+        new("Medium", AntiAliasing: 0, ParticleBudget: 512, DrawDistance: 600f, PixelLightCount: 8),
         new("High", AntiAliasing: 4, ParticleBudget: 2048, DrawDistance: 1500f, PixelLightCount: MaxPixelLights),
     };
 

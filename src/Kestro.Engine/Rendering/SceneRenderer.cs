@@ -20,9 +20,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Share of a spot light's half-angle at full strength; the edge softens over the rest.</summary>
     private const float SpotInnerShare = 0.8f;
 
+    /// <summary>Lamps lit per pixel: the nearest spot light; the others are lit per vertex.</summary>
+    public const int PerPixelLamps = 1;
+
     private readonly EngineHost _host;
-    // Shader variants by the number of point and spot lights, compiled when first needed.
-    private readonly LitShader?[] _shaders = new LitShader?[QualitySettings.MaxPixelLights + 1];
+    // Shader variants by the numbers of per-pixel and per-vertex lamps, compiled when first needed.
+    private readonly LitShader?[] _shaders = new LitShader?[(PerPixelLamps + 1) * (QualitySettings.MaxPixelLights + 1)];
     private LitShader _shader;
     private RlMaterial _material;
     private readonly Texture2D _white;
@@ -33,6 +36,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] _lightDirection = new Vector4[QualitySettings.MaxPixelLights];
     private readonly Vector4[] _lightColor = new Vector4[QualitySettings.MaxPixelLights];
     private readonly Vector4[] _lightCone = new Vector4[QualitySettings.MaxPixelLights];
+    private readonly Vector4[] _vlightPosition = new Vector4[QualitySettings.MaxPixelLights];
+    private readonly Vector4[] _vlightDirection = new Vector4[QualitySettings.MaxPixelLights];
+    private readonly Vector4[] _vlightColor = new Vector4[QualitySettings.MaxPixelLights];
+    private readonly Vector4[] _vlightCone = new Vector4[QualitySettings.MaxPixelLights];
+    private int _pixelLamps, _vertexLamps;
     private readonly LightPicker _lights = new();
     private Frustum _frustum;
     private Vector3 _cameraPos, _cameraRight, _cameraUp;
@@ -52,14 +60,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _host = host;
         GpuContext.Opened();
-        _shader = Variant(0);
+        _shader = Variant(0, 0);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Handle;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _particleTextures = new ParticleTextures();
     }
 
-    private LitShader Variant(int lamps) => _shaders[lamps] ??= new LitShader(lamps);
+    private LitShader Variant(int pixelLamps, int vertexLamps) =>
+        _shaders[pixelLamps * (QualitySettings.MaxPixelLights + 1) + vertexLamps] ??= new LitShader(pixelLamps, vertexLamps);
 
     /// <summary>Meshes drawn in the last frame (each material counts once).</summary>
     public int DrawCalls { get; private set; }
@@ -149,19 +158,35 @@ public sealed unsafe class SceneRenderer : IDisposable
         _frame = f;
 
         LightsUsed = _lights.Pick(lights, _frustum, _cameraPos, _host.Quality.Current.PixelLightCount);
+        // The nearest spot light gets the per-pixel slot; the picker lists nearest first.
+        var pixelSlot = -1;
+        for (var i = 0; i < LightsUsed && pixelSlot < 0; i++)
+            if (_lights[i].Type == LightType.Spot) pixelSlot = i;
+        _pixelLamps = 0;
+        _vertexLamps = 0;
         for (var i = 0; i < LightsUsed; i++)
         {
             var l = _lights[i];
             var o = l.Object;
             var range = MathF.Max(l.Range, 1e-3f);
-            _lightPosition[i] = new Vector4(o.Position, range);
-            _lightDirection[i] = new Vector4(l.Direction, l.Type == LightType.Spot ? 1f : 0f);
             var c = l.Color * l.Intensity;
-            _lightColor[i] = new Vector4(c.R, c.G, c.B, 1f);
             var half = GameMath.Clamp(l.SpotAngle, MinSpotAngle, MaxSpotAngle) * 0.5f * GameMath.Deg2Rad;
-            _lightCone[i] = new Vector4(MathF.Cos(half), MathF.Cos(half * SpotInnerShare), 0f, 0f);
+            var position = new Vector4(o.Position, range);
+            var direction = new Vector4(l.Direction, l.Type == LightType.Spot ? 1f : 0f);
+            var colour = new Vector4(c.R, c.G, c.B, 1f);
+            var cone = new Vector4(MathF.Cos(half), MathF.Cos(half * SpotInnerShare), 0f, 0f);
+            if (i == pixelSlot)
+            {
+                _lightPosition[0] = position; _lightDirection[0] = direction; _lightColor[0] = colour; _lightCone[0] = cone;
+                _pixelLamps = 1;
+            }
+            else
+            {
+                var k = _vertexLamps++;
+                _vlightPosition[k] = position; _vlightDirection[k] = direction; _vlightColor[k] = colour; _vlightCone[k] = cone;
+            }
         }
-        _shader = Variant(LightsUsed);
+        _shader = Variant(_pixelLamps, _vertexLamps);
         _material.Shader = _shader.Handle;
         Apply(_shader);
     }
@@ -180,12 +205,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         s.Set(s.AmbientLoc, f.Ambient);
         s.Set(s.FogColorLoc, f.FogColor);
         s.Set(s.FogRangeLoc, f.FogRange);
-        var lamps = Math.Min(s.Lamps, LightsUsed);
-        if (lamps == 0) return;
-        s.Set(s.LightPositionLoc, _lightPosition, lamps);
-        s.Set(s.LightDirectionLoc, _lightDirection, lamps);
-        s.Set(s.LightColorLoc, _lightColor, lamps);
-        s.Set(s.LightConeLoc, _lightCone, lamps);
+        var lamps = Math.Min(s.Lamps, _pixelLamps);
+        if (lamps > 0)
+        {
+            s.Set(s.LightPositionLoc, _lightPosition, lamps);
+            s.Set(s.LightDirectionLoc, _lightDirection, lamps);
+            s.Set(s.LightColorLoc, _lightColor, lamps);
+            s.Set(s.LightConeLoc, _lightCone, lamps);
+        }
+        var vertexLamps = Math.Min(s.VertexLamps, _vertexLamps);
+        if (vertexLamps > 0)
+        {
+            s.Set(s.VertexLightPositionLoc, _vlightPosition, vertexLamps);
+            s.Set(s.VertexLightDirectionLoc, _vlightDirection, vertexLamps);
+            s.Set(s.VertexLightColorLoc, _vlightColor, vertexLamps);
+            s.Set(s.VertexLightConeLoc, _vlightCone, vertexLamps);
+        }
     }
 
     private void DrawMeshes(RenderWorld world)
@@ -244,7 +279,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.Texture is { } tex && GpuTexture.Prepare(tex) is { } gt ? gt.Handle : _white;
         s.Set(s.EmissionLoc, new Vector4(emission.R, emission.G, emission.B, 0f));
-        s.Set(s.SurfaceLoc, new Vector4(mat.Unlit ? 1f : 0f, mat.Specular, mat.DoubleSided ? 1f : 0f, 0f));
+        s.Set(s.SurfaceLoc, new Vector4(mat.Unlit ? 1f : 0f, mat.Specular, mat.DoubleSided ? 1f : 0f, mat.NoFog ? 1f : 0f));
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(gpu.Handle, _material, Matrix4x4.Transpose(matrix));
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
@@ -255,7 +290,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (world.Trails.Count == 0 && world.ParticleSystems.Count == 0) return;
         // Trails and particles are unlit: the variant without lamps is the cheapest.
-        var s = Variant(0);
+        var s = Variant(0, 0);
         if (s != _shader) Apply(s);
         Raylib.BeginShaderMode(s.Handle);
         s.SetMatrix(s.ModelLoc, Matrix4x4.Identity);

@@ -24,6 +24,8 @@ public sealed class Texture : IAsset, IDisposable
     public int Height { get; }
     /// <summary>Smooth (bilinear) sampling; false gives hard pixels.</summary>
     public bool Smooth { get; set; } = true;
+    /// <summary>Smaller copies for distant sampling, so a tiled detail texture does not shimmer far off.</summary>
+    public bool Mipmapped { get; set; }
     /// <summary>Counts pixel changes, so the GPU copy knows when to refresh.</summary>
     public int Version { get; private set; }
 

@@ -90,7 +90,7 @@ public sealed class GameController : Singleton<GameController>
     public bool IsPlayerDriving => Player1.IsAlive() && !PlayerSetUpPutAway();
 
     /// <summary>Whether the player's set-up has been put away or its input switched off (end of the level).</summary>
-    private bool PlayerSetUpPutAway() =>
+    public bool PlayerSetUpPutAway() =>
         Player1.IsAlive() && (!Player1!.Object.ActiveInHierarchy || Player1.Object.GetComponent<UserInput>() is { Enabled: false });
 
     /// <summary>Reloads the active scene by its build index (by name for scenes outside the build list).</summary>

@@ -135,6 +135,8 @@ public class VehicleController : Component
         {
             var r = _renderers[i];
             if (!r.IsActiveAndEnabled || r.Mesh is null) continue;
+            // The shadow patch on the ground is not part of the car's size.
+            if (r.GetComponent<ContactShadow>() is not null) continue;
             if (!found) { box = r.Bounds; found = true; }
             else box.Encapsulate(r.Bounds);
         }

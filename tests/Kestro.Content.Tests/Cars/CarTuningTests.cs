@@ -9,10 +9,11 @@ public class CarTuningTests
     private static string DataFolder => Path.Combine(AppContext.BaseDirectory, "data");
 
     [Fact]
-    public void TheEightShippedCarsLoadInTheirOrder()
+    public void TheShippedCarsAndTheBikeLoadInTheirOrder()
     {
         var cars = CarTuningLoader.LoadAll(DataFolder);
-        Assert.Equal(new[] { "Hatch", "Pickup", "Muscle", "Rally", "Coupe", "Interceptor", "Offroad", "Super" }, cars.Select(c => c.Name));
+        Assert.Equal(new[] { "Hatch", "Pickup", "Muscle", "Rally", "Coupe", "Interceptor", "Offroad", "Super", "Bike" }, cars.Select(c => c.Name));
+        Assert.Equal(new[] { 8 }, cars.Where(c => c.IsBike).Select(c => c.Index));
         Assert.Equal(0, cars[0].Price);
         Assert.True(cars.Zip(cars.Skip(1)).All(p => p.Second.Price > p.First.Price), "prices rise along the roster");
         foreach (var car in cars)
@@ -25,6 +26,13 @@ public class CarTuningTests
         Assert.True(cars[0].Front.Drive && !cars[0].Rear.Drive, "the starter is front-driven");
         Assert.True(cars[3].Front.Drive && cars[3].Rear.Drive && cars[3].Engine.EnableTurbo, "the rally car is four-wheel drive with a turbo");
         Assert.True(cars[2].Engine.EnableBoost && !cars[2].Front.Drive, "the muscle car is rear-driven with boost");
+        var bike = cars[8].Bike!;
+        Assert.True(cars[8].Rear.Drive && !cars[8].Front.Drive && cars[8].Front.SteerPercent == 1f, "the bike steers at the front and drives at the back");
+        Assert.NotNull(bike.SpeedRollAngle);
+        Assert.NotNull(bike.RollAngualrLimit);
+        // Steering right leans right (negative lean), and the lean curve is symmetric.
+        Assert.True(bike.SpeedRollAngle!.Evaluate(10f) < -10f);
+        Assert.Equal(-bike.SpeedRollAngle.Evaluate(10f), bike.SpeedRollAngle.Evaluate(-10f), 3);
     }
 
     public static TheoryData<string, string, string> Damage() => new()

@@ -14,6 +14,15 @@ public class RosterDrivingTests
         return data;
     }
 
+    /// <summary>The four-wheeled cars: a bike with its rear wheel locked and the bars at nearly full lock falls.</summary>
+    public static TheoryData<int> FourWheelers()
+    {
+        var data = new TheoryData<int>();
+        for (var i = 0; i < CarCatalog.Count; i++)
+            if (!CarCatalog.IsBike(i)) data.Add(i);
+        return data;
+    }
+
     private static Func<Engine.SceneObject> Car(int index) => () => CarCatalog.Build(index).Object;
 
     [Theory]
@@ -61,7 +70,7 @@ public class RosterDrivingTests
     }
 
     [Theory]
-    [MemberData(nameof(Cars))]
+    [MemberData(nameof(FourWheelers))]
     public void AHandBrakeTurnAtSixtySlidesAndRecoversByItself(int index)
     {
         using var run = new ProvingRun(Car(index));

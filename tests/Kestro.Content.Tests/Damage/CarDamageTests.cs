@@ -8,10 +8,12 @@ namespace Kestro.Content.Tests.Damage;
 [Collection(ClassWideState.Name)]
 public class CarDamageTests
 {
+    /// <summary>The four-wheeled cars: the bike has no doors, bonnet or glass, and its damage is its wheels'.</summary>
     public static TheoryData<int> Cars()
     {
         var data = new TheoryData<int>();
-        for (var i = 0; i < CarCatalog.Count; i++) data.Add(i);
+        for (var i = 0; i < CarCatalog.Count; i++)
+            if (!CarCatalog.IsBike(i)) data.Add(i);
         return data;
     }
 

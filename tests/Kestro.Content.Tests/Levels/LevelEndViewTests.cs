@@ -36,10 +36,20 @@ public class LevelEndViewTests
         finally { LevelHost.TearDown(host); }
     }
 
+    /// <summary>Owned vehicles beyond the starter car, and whether a claim is offered: the last of them is the bike.</summary>
+    public static TheoryData<int[], bool> Owned()
+    {
+        var count = Kestro.Content.Cars.CarCatalog.Count;
+        return new TheoryData<int[], bool>
+        {
+            { Array.Empty<int>(), true },
+            { Enumerable.Range(1, count - 2).ToArray(), true },
+            { Enumerable.Range(1, count - 1).ToArray(), false },
+        };
+    }
+
     [Theory]
-    // owned cars (beyond the starter car), offered name shown
-    [InlineData(new int[0], true)]
-    [InlineData(new[] { 1, 2, 3, 4, 5, 6, 7 }, false)]
+    [MemberData(nameof(Owned))]
     public void TheClaimViewShowsTheNamedCarUnderTheSky(int[] owned, bool offer)
     {
         using var host = Load();

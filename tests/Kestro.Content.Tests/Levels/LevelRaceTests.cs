@@ -55,6 +55,12 @@ public class LevelRaceTests(ITestOutputHelper output)
         Assert.True(completed is not null, $"level {level}: no level_complete in {TimeLimit} s; the player car is at {player?.Object.Position}");
         Assert.False(host.Events.Events.Any(e => e.Name == "level_failed"), $"level {level}: the autopilot failed on the way");
         CheckComputerCars(host, level);
+        // A towing level is finished with the trailer in tow.
+        if (host.ActiveScene.FindComponent<TowingTask>() is { } towing)
+        {
+            Assert.True(towing.InTow, $"level {level}: finished without the trailer");
+            Assert.Contains(host.Events.Events, e => e.Name == TowingTask.HitchedEvent);
+        }
     }
 
     /// <summary>The run report lists every computer car of the level with its driver; rivals on a route have moved on

@@ -31,11 +31,11 @@ public class PlayerCarShortcutTests
     }
 
     [Fact]
-    public void OnTheTestTrackEachOfTheEightCarsComesOutInTurn()
+    public void OnTheTestTrackEachRosterVehicleComesOutInTurn()
     {
         using var run = new LevelRun(Kestro.Content.Scenes.TestTrack.TestTrackScene.Name);
         var gc = GameController.Instance!;
-        Assert.Equal(8, gc.AllCars.Count);
+        Assert.Equal(Kestro.Content.Cars.CarCatalog.Count, gc.AllCars.Count);
         var seen = new HashSet<string>();
         for (var i = 0; i < gc.AllCars.Count; i++)
         {
@@ -45,7 +45,7 @@ public class PlayerCarShortcutTests
             seen.Add(active[0].VehicleName);
             run.Press(Key.N);
         }
-        Assert.Equal(8, seen.Count);
+        Assert.Equal(Kestro.Content.Cars.CarCatalog.Count, seen.Count);
         run.AssertNoWarnings();
     }
 

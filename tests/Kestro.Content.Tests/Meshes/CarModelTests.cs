@@ -9,7 +9,8 @@ public class CarModelTests
     {
         "Body", "Glass", "DoorLeft", "DoorRight", "Bonnet", "BumperFront", "BumperRear",
         "HeadlightLeft", "HeadlightRight", "TailLightLeft", "TailLightRight", "BrakeLightLeft", "BrakeLightRight",
-        "SteerWheel", "COM",
+        "TurnFrontLeft", "TurnFrontRight", "TurnRearLeft", "TurnRearRight", "ReverseLightLeft", "ReverseLightRight",
+        "TowHitch", "SteerWheel", "COM",
         "WheelFL", "WheelFR", "WheelRL", "WheelRR", "WheelFLView", "WheelFRView", "WheelRLView", "WheelRRView",
         "CaliperFL", "CaliperFR", "CaliperRL", "CaliperRR",
     };
@@ -208,7 +209,8 @@ public class CarModelTests
         Assert.NotNull(Model(CarRoster.Coupe).Root.Find("Spoiler"));
         var hatch = Model(CarRoster.Hatch);
         Assert.Null(hatch.LightBarMount);
-        Assert.Null(hatch.TowHitch);
+        // Every car has a hitch point for a trailer; only the towing cars show the bar and ball.
+        Assert.NotNull(hatch.TowHitch);
         Assert.Null(hatch.Root.Find("Spoiler"));
     }
 

@@ -60,7 +60,7 @@ public class CameraControllerTests
         var large = new Vector3(0f, 5f, -15f);
         var car = (TowCar)CameraFixture.NewCar(new TowCar());
         using var f = new CameraFixture(new[] { CameraFixture.WithPose(preset, small, large) }, car: car);
-        var trailer = f.Track.Build(new Vector3(50f, 0.6f, 0f), Quaternion.Identity);
+        var trailer = f.Track.Build(new Vector3(50f, 0.6f, 0f), Quaternion.Identity, new TrailerController { TrailerSupportObject = new SceneObject("Leg") });
         f.Run(3);
         Assert.Equal(4f, f.Car.Size, 3);
         Assert.Equal(small, f.View.LocalPosition);

@@ -8,7 +8,7 @@ namespace Kestro.Game.Tests.camera;
 /// <summary>A car that can be handed a trailer without the coupling physics.</summary>
 internal sealed class TowCar : CarController
 {
-    public void Hitch(VehicleController? trailer)
+    public void Hitch(TrailerController? trailer)
     {
         ConnectedTrailer = trailer;
         RaiseConnectTrailer();

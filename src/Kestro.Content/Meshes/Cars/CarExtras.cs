@@ -10,13 +10,18 @@ internal static class CarExtras
     private static readonly Vector3 HeadlightHalf = new(0.15f, 0.055f, 0.05f);
     private static readonly Vector3 TailLightHalf = new(0.13f, 0.06f, 0.045f);
     private static readonly Vector3 BrakeLightHalf = new(0.07f, 0.03f, 0.04f);
+    private static readonly Vector3 TurnLightHalf = new(0.05f, 0.035f, 0.035f);
+    private static readonly Vector3 ReverseLightHalf = new(0.05f, 0.03f, 0.035f);
     /// <summary>Lamp x as a share of the half width.</summary>
     private const float HeadlightSpread = 0.66f, TailLightSpread = 0.72f, BrakeLightSpread = 0.42f;
+    private const float TurnFrontSpread = 0.9f, TurnRearSpread = 0.93f, ReverseLightSpread = 0.22f;
     /// <summary>How far a lamp's centre sits inside the shell (m); the rest of it bulges out.</summary>
     private const float LampInset = 0.02f;
     private static readonly Color HeadlightLens = new(0.92f, 0.93f, 0.9f);
     private static readonly Color TailLightLens = new(0.72f, 0.05f, 0.04f);
     private static readonly Color BrakeLightLens = new(0.55f, 0.03f, 0.03f);
+    private static readonly Color TurnLightLens = new(0.85f, 0.45f, 0.08f);
+    private static readonly Color ReverseLightLens = new(0.8f, 0.8f, 0.82f);
 
     /// <summary>Gap between a lamp and the shoulder above it, and the bumper below it (m).</summary>
     private const float LampBelowShoulder = 0.04f, LampAboveBumper = 0.01f;
@@ -36,17 +41,29 @@ internal static class CarExtras
     private static readonly Color FlapColor = new(0.09f, 0.09f, 0.1f);
     private static readonly Color BedLiner = new(0.12f, 0.12f, 0.13f);
 
-    public enum LampKind { Head, Tail, Brake }
+    public enum LampKind { Head, Tail, Brake, TurnFront, TurnRear, Reverse }
 
     /// <summary>Centre, half size and lens colour of a lamp on the side given by <paramref name="side"/> (+1 right).</summary>
     public static (Vector3 Centre, Vector3 Half, Color Lens) Lamp(CarBodyShape shape, LampKind kind, float side)
     {
         var spec = shape.Spec;
         var halfWidth = spec.Width * 0.5f;
-        var front = kind == LampKind.Head;
-        var spread = kind switch { LampKind.Head => HeadlightSpread, LampKind.Tail => TailLightSpread, _ => BrakeLightSpread };
-        var half = kind switch { LampKind.Head => HeadlightHalf, LampKind.Tail => TailLightHalf, _ => BrakeLightHalf };
-        var lens = kind switch { LampKind.Head => HeadlightLens, LampKind.Tail => TailLightLens, _ => BrakeLightLens };
+        var front = kind is LampKind.Head or LampKind.TurnFront;
+        var spread = kind switch
+        {
+            LampKind.Head => HeadlightSpread, LampKind.Tail => TailLightSpread, LampKind.Brake => BrakeLightSpread,
+            LampKind.TurnFront => TurnFrontSpread, LampKind.TurnRear => TurnRearSpread, _ => ReverseLightSpread,
+        };
+        var half = kind switch
+        {
+            LampKind.Head => HeadlightHalf, LampKind.Tail => TailLightHalf, LampKind.Brake => BrakeLightHalf,
+            LampKind.Reverse => ReverseLightHalf, _ => TurnLightHalf,
+        };
+        var lens = kind switch
+        {
+            LampKind.Head => HeadlightLens, LampKind.Tail => TailLightLens, LampKind.Brake => BrakeLightLens,
+            LampKind.Reverse => ReverseLightLens, _ => TurnLightLens,
+        };
         var x = halfWidth * spread;
         var z = EndSurfaceZ(shape, x, front);
         // Under the shoulder, but never behind the bumper (low noses get lamps that sit up on the top).

@@ -35,6 +35,12 @@ public sealed record CarModel
     public required CarLamp TailLightRight { get; init; }
     public required CarLamp BrakeLightLeft { get; init; }
     public required CarLamp BrakeLightRight { get; init; }
+    public required CarLamp TurnFrontLeft { get; init; }
+    public required CarLamp TurnFrontRight { get; init; }
+    public required CarLamp TurnRearLeft { get; init; }
+    public required CarLamp TurnRearRight { get; init; }
+    public required CarLamp ReverseLightLeft { get; init; }
+    public required CarLamp ReverseLightRight { get; init; }
     public required SceneObject SteerWheel { get; init; }
     /// <summary>Empty marker at the centre of mass, low in the middle of the wheelbase.</summary>
     public required SceneObject Com { get; init; }

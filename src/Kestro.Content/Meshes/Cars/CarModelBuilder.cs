@@ -14,6 +14,9 @@ public static class CarModelBuilder
     public const string HeadlightLeftName = "HeadlightLeft", HeadlightRightName = "HeadlightRight";
     public const string TailLightLeftName = "TailLightLeft", TailLightRightName = "TailLightRight";
     public const string BrakeLightLeftName = "BrakeLightLeft", BrakeLightRightName = "BrakeLightRight";
+    public const string TurnFrontLeftName = "TurnFrontLeft", TurnFrontRightName = "TurnFrontRight";
+    public const string TurnRearLeftName = "TurnRearLeft", TurnRearRightName = "TurnRearRight";
+    public const string ReverseLightLeftName = "ReverseLightLeft", ReverseLightRightName = "ReverseLightRight";
     public const string SteerWheelName = "SteerWheel", ComName = "COM", RimName = "Rim";
     public const string LightBarMountName = "LightBarMount", TowHitchName = "TowHitch";
     public const string SpoilerName = "Spoiler", RoofRackName = "RoofRack", BedName = "Bed", RoofVentName = "RoofVent", MudFlapsName = "MudFlaps";
@@ -95,7 +98,8 @@ public static class CarModelBuilder
         SceneObject? lightBar = null, hitch = null;
         var roofZ = shape.ZAt((spec.RoofStart + spec.RoofEnd) * 0.5f);
         if (spec.Has(CarStyle.LightBarMount)) lightBar = Marker(root, LightBarMountName, new Vector3(0f, shape.Top(roofZ), roofZ));
-        if (spec.Has(CarStyle.TowHitch)) hitch = Marker(root, TowHitchName, CarPanels.HitchPoint(shape));
+        // Every car has a hitch point; the cars made for towing also show the tow bar.
+        hitch = Marker(root, TowHitchName, CarPanels.HitchPoint(shape));
         if (spec.Has(CarStyle.Spoiler)) Part(root, SpoilerName, Vector3.Zero, kit.Get(SpoilerName, static k => CarExtras.Spoiler(k.Shape)).Clone(), paint);
         if (spec.Has(CarStyle.RoofRack)) Part(root, RoofRackName, Vector3.Zero, kit.Get(RoofRackName, static k => CarExtras.RoofRack(k.Shape)).Clone(), CarMaterials.Trim);
         if (spec.Has(CarStyle.PickupBed)) Part(root, BedName, Vector3.Zero, kit.Get(BedName, static k => CarExtras.Bed(k.Shape)).Clone(), paint);
@@ -121,6 +125,12 @@ public static class CarModelBuilder
             TailLightRight = Lamp(root, kit, TailLightRightName, CarExtras.LampKind.Tail, 1f),
             BrakeLightLeft = Lamp(root, kit, BrakeLightLeftName, CarExtras.LampKind.Brake, -1f),
             BrakeLightRight = Lamp(root, kit, BrakeLightRightName, CarExtras.LampKind.Brake, 1f),
+            TurnFrontLeft = Lamp(root, kit, TurnFrontLeftName, CarExtras.LampKind.TurnFront, -1f),
+            TurnFrontRight = Lamp(root, kit, TurnFrontRightName, CarExtras.LampKind.TurnFront, 1f),
+            TurnRearLeft = Lamp(root, kit, TurnRearLeftName, CarExtras.LampKind.TurnRear, -1f),
+            TurnRearRight = Lamp(root, kit, TurnRearRightName, CarExtras.LampKind.TurnRear, 1f),
+            ReverseLightLeft = Lamp(root, kit, ReverseLightLeftName, CarExtras.LampKind.Reverse, -1f),
+            ReverseLightRight = Lamp(root, kit, ReverseLightRightName, CarExtras.LampKind.Reverse, 1f),
             SteerWheel = steer,
             Com = com,
             Wheels = wheels,

@@ -93,7 +93,7 @@ public static class CarRoster
             BeltHeight = 1.25f, WindscreenStart = 0.22f, RoofStart = 0.31f, RoofEnd = 0.9f, RearWindowEnd = 0.985f,
             RoofWidthShare = 0.88f, Crown = 0.03f, NoseRounding = 0.22f, TailRounding = 0.2f, LowerRounding = 0.08f, ShoulderRounding = 0.05f, DoorLength = 1.1f,
             BodyColor = new Color(0.62f, 0.56f, 0.4f), AccentColor = new Color(0.15f, 0.15f, 0.15f), RimColor = new Color(0.3f, 0.3f, 0.32f),
-            Style = CarStyle.RoofRack | CarStyle.BullBar,
+            Style = CarStyle.RoofRack | CarStyle.BullBar | CarStyle.TowHitch,
         },
         // A low wide supercar: wedge nose, cab forward, long engine deck, fenders over the wheels.
         new CarModelSpec

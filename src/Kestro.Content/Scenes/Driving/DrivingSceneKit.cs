@@ -15,8 +15,9 @@ public static class DrivingSceneKit
     private static readonly Color LabelColour = new(1f, 0.85f, 0.3f);
 
     /// <summary>Adds the kit. <paramref name="starts"/> are world poses, the first one the player's; cars beyond the
-    /// start points wait in a row behind the last one.</summary>
-    public static GameController Add(SceneBuildContext ctx, IReadOnlyList<(Vector3 Position, Quaternion Rotation)> starts, AiRouteData? playerRoute)
+    /// start points wait in a row behind the last one.
+    /// <paramref name="fallLimit"/> is the height below which the player's car counts as under the world (NaN: below the route).</summary>
+    public static GameController Add(SceneBuildContext ctx, IReadOnlyList<(Vector3 Position, Quaternion Rotation)> starts, AiRouteData? playerRoute, float fallLimit = float.NaN)
     {
         // The track is built by now: its surfaces get their particles, and the scene its skid marks.
         Effects.SurfaceEffects.Add(ctx);
@@ -48,8 +49,19 @@ public static class DrivingSceneKit
         {
             var routes = AiRouteBuilder.BuildAll(ctx, new[] { playerRoute });
             ctx.Create("PlayerRoute").AddComponent(new PlayerRoute { Route = routes.PlayerRoute });
+            ctx.Create("CarRecovery").AddComponent(new CarRecovery { Route = routes.PlayerRoute, FallLimit = fallLimit, Fade = RecoveryFade(ctx) });
         }
 
         return ctx.Create("GameController").AddComponent(new GameController { TimeScaleText = text, AllCars = cars });
+    }
+
+    /// <summary>A black sheet over everything, faded out after the car is set back on the road.</summary>
+    private static UiImage RecoveryFade(SceneBuildContext ctx)
+    {
+        var canvas = ctx.Create("RecoveryFade");
+        canvas.AddComponent(new Canvas { SortOrder = 50 });
+        var sheet = new SceneObject("Sheet", canvas);
+        sheet.AddComponent<RectTransform>().Stretch();
+        return sheet.AddComponent(new UiImage { Color = Color.Black, RaycastTarget = false });
     }
 }

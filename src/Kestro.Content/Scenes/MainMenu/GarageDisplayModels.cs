@@ -13,6 +13,14 @@ public static class GarageDisplayModels
     /// <summary>The model of car <paramref name="index"/> standing on its wheels at the origin, nose along +z.</summary>
     public static SceneObject Build(int index, Log log)
     {
+        if (Cars.CarCatalog.IsBike(index))
+        {
+            var bike = Meshes.Bike.BikeModelBuilder.Build();
+            bike.Headlight.Material.EmissionColor = HeadlightGlow;
+            bike.TailLight.Material.EmissionColor = TailLightGlow;
+            bike.Root.Name = "Model " + bike.Spec.Name;
+            return bike.Root;
+        }
         var roster = CarRoster.Specs.Count;
         if (index >= roster)
         {

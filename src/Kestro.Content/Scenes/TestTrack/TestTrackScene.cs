@@ -68,12 +68,30 @@ public static class TestTrackScene
 
         BuildPatches(ctx, road.Profile);
         BuildGrid(ctx, road);
+        ParkTrailers(ctx);
 
         // All eight cars on the grid; the game controller drives the saved one and parks the rest.
         var starts = new List<(Vector3, Quaternion)>();
         foreach (var spawn in TestTrackLayout.SpawnPoints(road)) starts.Add((spawn.Position, spawn.Rotation));
         Driving.DrivingSceneKit.Add(ctx, starts, PlayerRoute());
     }
+
+    /// <summary>Both trailers parked side by side on the grass behind the start, noses to the north, for a car to back up
+    /// to; out of the way of the loop and of the skid pad.</summary>
+    private static void ParkTrailers(SceneBuildContext ctx)
+    {
+        var kinds = new[] { Trailers.TrailerKind.FlatBed, Trailers.TrailerKind.Box };
+        for (var i = 0; i < kinds.Length; i++)
+        {
+            var trailer = Trailers.TrailerCatalog.Build(kinds[i]);
+            trailer.Object.Position = TrailerPark + new Vector3((i - 0.5f) * TrailerSpacing, TrailerDrop, 0f);
+            ctx.Add(trailer.Object);
+        }
+    }
+
+    /// <summary>Gap between the parked trailers and the height they are set down from (m).</summary>
+    private const float TrailerSpacing = 6f, TrailerDrop = 0.05f;
+    private static readonly Vector3 TrailerPark = new(-30f, TestTrackLayout.GroundHeight, -70f);
 
     /// <summary>The loop as a route for computer drivers (and the autopilot), limits from its bends.</summary>
     private static Ai.AiRouteData PlayerRoute()

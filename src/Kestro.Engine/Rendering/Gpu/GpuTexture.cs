@@ -36,6 +36,7 @@ internal sealed unsafe class GpuTexture : IDisposable
             var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             handle = Raylib.LoadTextureFromImage(image);
         }
+        if (texture.Mipmapped) Raylib.GenTextureMipmaps(ref handle);
         Raylib.SetTextureFilter(handle, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         Raylib.SetTextureWrap(handle, TextureWrap.Repeat);
         gpu = new GpuTexture(handle, texture.Version);

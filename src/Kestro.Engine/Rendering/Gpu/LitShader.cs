@@ -4,12 +4,14 @@ using Raylib_cs;
 namespace Kestro.Engine.Gpu;
 
 /// <summary>The one lit shader (GLSL 330): sun, ambient, point and spot lights, fog, emission, vertex colour with alpha,
-/// and the curved-world bend of <see cref="Engine.Shader"/>. It is compiled once per number of point and spot lights in a frame. Raylib fills the matrices, colDiffuse and texture0 by their default names.</summary>
+/// and the curved-world bend of <see cref="Engine.Shader"/>. It is compiled once per pair of lamp counts in a frame:
+/// lamps lit per pixel and lamps lit per vertex. Raylib fills the matrices, colDiffuse and texture0 by their default names.</summary>
 internal sealed class LitShader : IDisposable
 {
     // Sun, ambient light, the sun's highlight and fog are worked out per vertex: llvmpipe (the software GL of headless
-    // machines) is bound by fragment work, and these vary slowly across a surface. Point and spot lights stay per pixel,
-    // so a lamp's pool of light keeps its shape on a coarse ground mesh.
+    // machines) is bound by fragment work, and these vary slowly across a surface. The nearest spot light (a headlamp
+    // beam) is lit per pixel, so its pool keeps its shape on a coarse ground mesh; every further lamp is lit per vertex,
+    // which costs next to nothing, so a frame can take many lamps.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -23,11 +25,15 @@ internal sealed class LitShader : IDisposable
         uniform vec3 cameraPos;
         uniform vec3 cameraRight;
         uniform vec3 curvature;
-        uniform vec4 surface;          // x unlit, y specular strength, z both faces lit
+        uniform vec4 surface;          // x unlit, y specular strength, z both faces lit, w outside the fog
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
         uniform vec2 fogRange;         // start, end
+        uniform vec4 vlightPosition[@VLIGHTS@];   // per-vertex lamps: xyz position, w range
+        uniform vec4 vlightDirection[@VLIGHTS@];  // xyz direction, w 1 for a spot light
+        uniform vec4 vlightColor[@VLIGHTS@];      // rgb colour times intensity
+        uniform vec4 vlightCone[@VLIGHTS@];       // x cosine of the outer edge, y of the inner
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
@@ -38,6 +44,7 @@ internal sealed class LitShader : IDisposable
         const float CURVATURE_SCALE = @SCALE@;
         const float SHININESS = 32.0;
         const float SKY_AMBIENT_SHARE = 0.2;   // ambient light from above is this much stronger than from below
+        @LAMPFUNCTION@
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
@@ -53,8 +60,9 @@ internal sealed class LitShader : IDisposable
             if (surface.z > 0.5 && dot(n, toEye) < 0.0) n = -n;
             float sunLit = max(dot(n, toSun), 0.0);
             fragLight = ambientColor * (1.0 - SKY_AMBIENT_SHARE + SKY_AMBIENT_SHARE * n.y) + sunColor * sunLit;
+            @VLIGHTCALLS@
             fragHighlight = sunColor * (pow(max(dot(n, normalize(toSun + toEye)), 0.0), SHININESS) * surface.y * step(0.0001, sunLit));
-            fragFog = clamp((length(world.xyz - cameraPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            fragFog = clamp((length(world.xyz - cameraPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * (1.0 - surface.w);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
             fragNormal = n;
@@ -75,23 +83,14 @@ internal sealed class LitShader : IDisposable
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec4 emission;
-        uniform vec4 surface;          // x unlit, y specular strength, z both faces lit
+        uniform vec4 surface;          // x unlit, y specular strength, z both faces lit, w outside the fog
         uniform vec3 fogColor;
         uniform vec4 lightPosition[@LIGHTS@];   // xyz position, w range
         uniform vec4 lightDirection[@LIGHTS@];  // xyz direction, w 1 for a spot light
         uniform vec4 lightColor[@LIGHTS@];      // rgb colour times intensity
         uniform vec4 lightCone[@LIGHTS@];       // x cosine of the outer edge, y of the inner
         out vec4 finalColor;
-        vec3 lamp(vec4 position, vec4 direction, vec4 colour, vec4 cone, vec3 n)
-        {
-            vec3 toLight = position.xyz - fragPosition;
-            float dist = length(toLight);
-            vec3 l = toLight / max(dist, 0.0001);
-            float fade = clamp(1.0 - dist / position.w, 0.0, 1.0);
-            fade *= fade;
-            float inCone = direction.w > 0.5 ? smoothstep(cone.x, cone.y, dot(-l, direction.xyz)) : 1.0;
-            return colour.rgb * (max(dot(n, l), 0.0) * fade * inCone);
-        }
+        @LAMPFUNCTION@
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
@@ -107,12 +106,35 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    /// <summary>The shader for frames lit by <paramref name="lamps"/> point and spot lights.</summary>
-    public LitShader(int lamps)
+    private const string LampFunction = """
+        const float LAMP_WRAP = 0.6;
+        vec3 lamp(vec4 position, vec4 direction, vec4 colour, vec4 cone, vec3 p, vec3 n)
+        {
+            vec3 toLight = position.xyz - p;
+            float dist = length(toLight);
+            vec3 l = toLight / max(dist, 0.0001);
+            float fade = clamp(1.0 - dist / position.w, 0.0, 1.0);
+            fade *= fade;
+            float inCone = direction.w > 0.5 ? smoothstep(cone.x, cone.y, dot(-l, direction.xyz)) : 1.0;
+            // Wrapped diffuse: a lamp low over the road still lights it at a grazing angle, as headlamps do.
+            float lit = max((dot(n, l) + LAMP_WRAP) / (1.0 + LAMP_WRAP), 0.0);
+            return colour.rgb * (lit * fade * inCone);
+        }
+        """;
+
+    /// <summary>The shader for frames lit by <paramref name="lamps"/> point and spot lights per pixel and
+    /// <paramref name="vertexLamps"/> more per vertex.</summary>
+    public LitShader(int lamps, int vertexLamps = 0)
     {
         Lamps = lamps;
-        var vs = VertexSource.Replace("@SCALE@", Engine.Shader.CurvatureScale.ToString("0.0######", CultureInfo.InvariantCulture), StringComparison.Ordinal);
-        var fs = FragmentSource.Replace("@LIGHTCALLS@", LightCalls(lamps), StringComparison.Ordinal).Replace("@LIGHTS@", Math.Max(1, lamps).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        VertexLamps = vertexLamps;
+        var vs = VertexSource.Replace("@SCALE@", Engine.Shader.CurvatureScale.ToString("0.0######", CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            .Replace("@LAMPFUNCTION@", vertexLamps > 0 ? LampFunction : "", StringComparison.Ordinal)
+            .Replace("@VLIGHTCALLS@", Calls(vertexLamps, "vlight", "world.xyz", ""), StringComparison.Ordinal)
+            .Replace("@VLIGHTS@", Math.Max(1, vertexLamps).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        var fs = FragmentSource.Replace("@LAMPFUNCTION@", lamps > 0 ? LampFunction : "", StringComparison.Ordinal)
+            .Replace("@LIGHTCALLS@", Calls(lamps, "light", "fragPosition", "vec3 n = normalize(fragNormal);\n"), StringComparison.Ordinal)
+            .Replace("@LIGHTS@", Math.Max(1, lamps).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
         Handle = Raylib.LoadShaderFromMemory(vs, fs);
         if (!Raylib.IsShaderValid(Handle)) throw new InvalidOperationException("the lit shader did not compile (see the log above for the driver's message)");
         ModelLoc = Loc("matModel");
@@ -135,21 +157,27 @@ internal sealed class LitShader : IDisposable
         LightDirectionLoc = lamps > 0 ? Loc("lightDirection") : -1;
         LightColorLoc = lamps > 0 ? Loc("lightColor") : -1;
         LightConeLoc = lamps > 0 ? Loc("lightCone") : -1;
+        VertexLightPositionLoc = vertexLamps > 0 ? Loc("vlightPosition") : -1;
+        VertexLightDirectionLoc = vertexLamps > 0 ? Loc("vlightDirection") : -1;
+        VertexLightColorLoc = vertexLamps > 0 ? Loc("vlightColor") : -1;
+        VertexLightConeLoc = vertexLamps > 0 ? Loc("vlightCone") : -1;
     }
 
     /// <summary>Straight-line code, one call per light: llvmpipe runs branches and loops over uniform arrays with
     /// masks, which cost more than the lighting itself.</summary>
-    private static string LightCalls(int lamps)
+    private static string Calls(int lamps, string prefix, string position, string head)
     {
         if (lamps == 0) return "";
-        var sb = new System.Text.StringBuilder("vec3 n = normalize(fragNormal);\n");
+        var sb = new System.Text.StringBuilder(head);
         for (var i = 0; i < lamps; i++)
-            sb.Append(CultureInfo.InvariantCulture, $"light += lamp(lightPosition[{i}], lightDirection[{i}], lightColor[{i}], lightCone[{i}], n);\n");
+            sb.Append(CultureInfo.InvariantCulture, $"{(prefix == "light" ? "light" : "fragLight")} += lamp({prefix}Position[{i}], {prefix}Direction[{i}], {prefix}Color[{i}], {prefix}Cone[{i}], {position}, n);\n");
         return sb.ToString();
     }
 
-    /// <summary>Point and spot lights this variant takes.</summary>
+    /// <summary>Point and spot lights this variant lights per pixel.</summary>
     public int Lamps { get; }
+    /// <summary>Point and spot lights this variant lights per vertex.</summary>
+    public int VertexLamps { get; }
 
     public Raylib_cs.Shader Handle { get; }
     public int ModelLoc { get; }
@@ -171,6 +199,10 @@ internal sealed class LitShader : IDisposable
     public int LightDirectionLoc { get; }
     public int LightColorLoc { get; }
     public int LightConeLoc { get; }
+    public int VertexLightPositionLoc { get; }
+    public int VertexLightDirectionLoc { get; }
+    public int VertexLightColorLoc { get; }
+    public int VertexLightConeLoc { get; }
 
     private int Loc(string name) => Raylib.GetShaderLocation(Handle, name);
 

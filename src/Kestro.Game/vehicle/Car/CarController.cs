@@ -82,5 +82,5 @@ public partial class CarController : VehicleController
     }
 
     /// <summary>A designer curve at <paramref name="x"/>, or <paramref name="missing"/> when the designer left it out.</summary>
-    private static float Evaluate(Curve? curve, float x, float missing = 0f) => curve?.Evaluate(x) ?? missing;
+    protected static float Evaluate(Curve? curve, float x, float missing = 0f) => curve?.Evaluate(x) ?? missing;
 }

@@ -1,0 +1,54 @@
+using Kestro.Content.Ai;
+using Kestro.Content.Cars;
+using Kestro.Engine;
+using Xunit.Abstractions;
+
+namespace Kestro.Content.Tests.Levels;
+
+/// <summary>The autopilot rides the motorbike, chosen as the saved current car, to the finish of a level.</summary>
+[Collection(ClassWideState.Name)]
+public class BikeLevelTests(ITestOutputHelper output)
+{
+    private const float Step = 0.02f;
+    private const float TimeLimit = 240f;
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void TheAutopilotRidesTheBikeToTheFinish(int level)
+    {
+        using var host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
+        try
+        {
+            AIPath.AIPaths.Clear();
+            GameContent.Register(host);
+            B.ResetCache();
+            var bikeIndex = Enumerable.Range(0, CarCatalog.Count).Single(CarCatalog.IsBike);
+            host.Progress.SetInt(SavedProgress.CurrentCarKey, bikeIndex);
+            host.Platform.Network.Override = true;
+            host.Scenes.SceneLoaded += AutopilotStarter.AddTo;
+            host.Scenes.LoadNow(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            host.RunFrame(Step);
+            var bike = Assert.IsType<BikeController>(GameController.Instance?.PlayerCar1);
+            var crashes = 0;
+            bike.OnCrashAction += () => crashes++;
+
+            var done = false;
+            for (var i = 0; i < (int)(TimeLimit / Step) && !done; i++)
+            {
+                host.RunFrame(Step);
+                done = host.Events.Events.Any(e => e.Name == "level_complete" && Equals(e.Data["level"], level));
+                if (host.ActiveScene.BuildIndex != level) break;
+                if ((i > 1550 && i < 1700 ? i % 5 == 0 : i % 100000 == 0) && Environment.GetEnvironmentVariable("BIKE_TRACE") == "1")
+                {
+                    var ai = bike.CarControl as BaseAIControl;
+                    output.WriteLine($"t={i * Step:0} p={bike.Object.Position} v={bike.CurrentSpeed * 3.6f:0} crash={bike.InCrash} lean={BikeController.MeasureLean(bike.Object.Forward, bike.Object.Up, bike.Object.Right):0} h={ai?.Horizontal:0.00} a={ai?.Acceleration:0.00} b={ai?.BrakeReverse:0.00} resets={ai?.ResetCount} rev={ai?.ReverseCount} gear={bike.CurrentGear} hdg={bike.Object.EulerAngles.Y:0} va={bike.VelocityAngle:0} pitch={bike.Object.EulerAngles.X:0} gF={bike.FrontWheel.IsGrounded} gR={bike.RearWheel.IsGrounded} yaw={bike.RB.AngularVelocity.Y:0.00} st={bike.CurrentSteerAngle:0.0}");
+                }
+            }
+            output.WriteLine($"level {level}: complete {done} at {host.Time.GameSeconds:0.0} s, crashes {crashes}, bike at {bike.Object.Position}");
+            Assert.True(done, $"level {level}: the bike did not finish in {TimeLimit} s; it is at {bike.Object.Position}, crashes {crashes}");
+            Assert.DoesNotContain(host.Events.Events, e => e.Name == "level_failed");
+        }
+        finally { LevelHost.TearDown(host); }
+    }
+}

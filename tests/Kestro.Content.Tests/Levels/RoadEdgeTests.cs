@@ -1,0 +1,61 @@
+using Kestro.Engine;
+using Xunit.Abstractions;
+
+namespace Kestro.Content.Tests.Levels;
+
+/// <summary>A car that runs off the edge of a real level's road rolls down the verge onto the ground upright: the
+/// shoulder eases into the verge with no step to trip over.</summary>
+[Collection(ClassWideState.Name)]
+public class RoadEdgeTests(ITestOutputHelper output)
+{
+    private const float Step = 0.02f;
+    private const float MaxLean = 20f;
+
+    /// <summary>Level, speed in km/h, angle off the road's direction in degrees (positive to the right) and where the
+    /// car starts across the road in metres: on the lanes it runs off, from the ground beside it climbs on and over.</summary>
+    public static TheoryData<int, float, float, float> RunOffs() => new()
+    {
+        { 1, 59f, 25f, 0f },
+        { 1, 106f, -15f, 0f },
+        { 3, 80f, 20f, 0f },
+        { 12, 106f, -30f, 0f },
+        { 1, 80f, 30f, -12f },
+        { 1, 106f, -25f, 12f },
+    };
+
+    [Theory]
+    [MemberData(nameof(RunOffs))]
+    public void ACarCrossingTheRoadEdgeStaysUpright(int level, float kmh, float angle, float lateral)
+    {
+        using var test = new TestHost(Step);
+        var host = test.Host;
+        try
+        {
+            AIPath.AIPaths.Clear();
+            GameContent.Register(host);
+            B.ResetCache();
+            host.Platform.Network.Override = true; // the offline guard must not hang on this machine's network
+            host.Scenes.LoadNow(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            test.Run(25);
+
+            var car = GameController.Instance!.PlayerCar1!;
+            var rotation = car.Object.Rotation * Rotations.Euler(0f, angle, 0f);
+            var ground = new Vector3(0f, lateral != 0f ? -0.3f : 0f, 0f);
+            car.Object.SetPositionAndRotation(car.Object.Position + car.Object.Right * lateral + ground, rotation);
+            car.RB.Velocity = Vector3.Transform(Vector3.UnitZ, rotation) * (kmh / 3.6f);
+            var lean = 0f;
+            var start = car.Object.Position;
+            for (var i = 0; i < (int)(3f / Step); i++)
+            {
+                test.Run();
+                var up = Vector3.Transform(Vector3.UnitY, car.Object.Rotation);
+                lean = MathF.Max(lean, MathF.Acos(GameMath.Clamp(up.Y, -1f, 1f)) * GameMath.Rad2Deg);
+            }
+            var across = MathF.Abs(Vector3.Dot(car.Object.Position - start, Vector3.Transform(Vector3.UnitX, rotation * Rotations.Euler(0f, -angle, 0f))));
+            output.WriteLine($"level {level}, {kmh} km/h at {angle}° from {lateral} m: leaned {lean:0.0}° at most, ended {across:0} m across");
+            Assert.True(across > 12f, $"the car only got {across:0.0} m off the road's line; the case tests nothing");
+            Assert.True(lean < MaxLean, $"the car leaned {lean:0.0}° leaving the road at {kmh} km/h");
+        }
+        finally { LevelHost.TearDown(host); }
+    }
+}
