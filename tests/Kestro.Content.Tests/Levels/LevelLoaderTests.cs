@@ -97,7 +97,7 @@ public class LevelLoaderTests
         { "route named like the road", "routes[0].name=\"road\"", "'routes[0].name'" },
         { "route without a circle", "routes[0].circle=-", "'routes[0].circle' is missing" },
         { "unknown driver", "cars[0].kind=\"taxi\"", "'cars[0].kind': expected one of race, drift, pursuit" },
-        { "car past the roster", "cars[0].car=8", "'cars[0].car'" },
+        { "car past the roster", "cars[0].car=99", "'cars[0].car'" },
         { "unknown route", "cars[0].route=\"shortcut2\"", "'cars[0].route'" },
         { "racer that catches", "cars[0].catches=true", "'cars[0].catches'" },
         { "tuning out of range", "cars[0].tuning.maxSpeed=500", "'cars[0].tuning.maxSpeed'" },
