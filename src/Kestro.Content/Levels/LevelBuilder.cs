@@ -40,6 +40,7 @@ public static class LevelBuilder
     public static readonly float MaxRoadHeight = GroundMargin * new RoadProfile().VergeSlope;
     private const float PitWidth = 70f;
     private const float PitDepth = 3f;
+    private const float GapClearance = 1.5f, MinGapDepth = 0.5f;
     private const float PatchLift = 0.05f;
     private const float RampThickness = 0.4f;
     private const float ArchPostSize = 0.8f;
@@ -55,7 +56,8 @@ public static class LevelBuilder
     private const float CameraRigBuilderFar = ChaseCamera.CameraRigBuilder.FarClip;
     private static readonly Vector3 SunAzimuth = new(0f, 35f, 0f);
     private static readonly Color ArchColour = Color.FromHex("#f0c419");
-    private static readonly Color PlatformColour = Color.FromHex("#4f6d8a");
+    // Timber, so a platform over water never reads as more water.
+    private static readonly Color PlatformColour = Color.FromHex("#8a6a48");
     private static readonly Color ObstacleColour = Color.FromHex("#f2c12e");
     private static readonly Color RampColour = Color.FromHex("#d2552a");
 
@@ -63,10 +65,13 @@ public static class LevelBuilder
     public static LevelRoad Build(SceneBuildContext ctx, LevelData level)
     {
         var (road, starts) = BuildWorld(ctx, level);
-        var kit = Scenes.Driving.DrivingSceneKit.Add(ctx, starts, PlayerRoute(level, road), fallLimit: -FallDepth);
+        var playerRoute = PlayerRoute(level, road);
+        var kit = Scenes.Driving.DrivingSceneKit.Add(ctx, starts, playerRoute, fallLimit: -FallDepth);
         if (level.IsDark)
             foreach (var car in kit.AllCars) Cars.CarLights.NightLamps(car);
         if (level.Trailer is { } trailer) TowingSetup.Add(ctx, trailer == "box" ? Trailers.TrailerKind.Box : Trailers.TrailerKind.FlatBed);
+        LevelFeatures.Cars(ctx, level, road, LevelFeatures.Routes(ctx, level, road, playerRoute));
+        LevelFeatures.FlyBy(ctx, level, road);
         return road;
     }
 
@@ -79,10 +84,13 @@ public static class LevelBuilder
         Ground(ctx, level, road);
         Roads(ctx, level, road);
         Pits(ctx, level, road);
-        foreach (var h in level.Hazards) Hazard(ctx, road, h.Distance, h.Lateral, h.Lift, h.Size);
+        LevelFeatures.Hazards(ctx, level, road);
+        LevelFeatures.Shortcuts(ctx, level, road);
         Ramps(ctx, level, road);
         Movers(ctx, "Platform", level.Platforms, road, PlatformColour);
         Movers(ctx, "Obstacle", level.Obstacles, road, ObstacleColour);
+        LevelFeatures.Oscillators(ctx, level, road);
+        LevelFeatures.Coins(ctx, level, road);
         LevelScenery.Scatter(ctx, level, road, PropClearance, PropBand, PropCheckSpacing, PitWidth * 0.5f, Layers.Props);
         Finish(ctx, level, road);
         // Last, so that it is drawn after the solid world and only where nothing stands in front of it.
@@ -120,13 +128,20 @@ public static class LevelBuilder
         var points = road.Points(RouteSpacing);
         var line = new List<Vector3>(points.Count);
         foreach (var p in points) line.Add(p.Position);
-        var narrowest = float.MaxValue;
-        foreach (var piece in level.Pieces) narrowest = MathF.Min(narrowest, piece.Width);
-        var settings = new AiRouteFromCentreLine.Settings { MaxLimit = level.RouteMaxSpeed, RoadHalfWidth = narrowest * 0.5f, CorneringGrip = RouteGrip, Braking = RouteBraking };
+        var settings = RouteSettings(level);
         var route = AiRouteFromCentreLine.Build(line, looped: false, settings, level.Name);
         route.Player = true;
         CapPieceLimits(level, road, route, settings.Braking);
         return route;
+    }
+
+    /// <summary>How a level's routes are planned: its top speed, room to overtake on its narrowest road, and the
+    /// grip and braking a driver can count on.</summary>
+    public static AiRouteFromCentreLine.Settings RouteSettings(LevelData level)
+    {
+        var narrowest = float.MaxValue;
+        foreach (var piece in level.Pieces) narrowest = MathF.Min(narrowest, piece.Width);
+        return new AiRouteFromCentreLine.Settings { MaxLimit = level.RouteMaxSpeed, RoadHalfWidth = narrowest * 0.5f, CorneringGrip = RouteGrip, Braking = RouteBraking };
     }
 
     private static void CapPieceLimits(LevelData level, LevelRoad road, AiRouteData route, float braking)
@@ -194,18 +209,20 @@ public static class LevelBuilder
             var s = road.Sections[i];
             foreach (var line in new[] { level.StartDistance, level.FinishDistance })
                 if (line >= s.Start && line < s.End) s.Road.CrossLines.Add(line - s.Start);
+            // A gap is a stretch with no road at all.
+            if (s.Kind.Gap) continue;
             ctx.Add(s.Road.Build(road.Sections.Count == 1 ? RoadName : $"{RoadName} {i + 1}"));
         }
     }
 
-    /// <summary>Under every raised deck: a pit of the hazard colour with a hazard trigger over it.</summary>
+    /// <summary>Under every raised deck and every gap: a pit of the hazard colour with a hazard trigger over it.</summary>
     private static void Pits(SceneBuildContext ctx, LevelData level, LevelRoad road)
     {
         var distance = 0f;
         foreach (var piece in level.Pieces)
         {
             var length = piece.Shape.Length;
-            if (piece.Raised)
+            if (piece.Raised || piece.Gap)
             {
                 var middle = distance + length * 0.5f;
                 var p = road.Sample(middle);
@@ -213,14 +230,16 @@ public static class LevelBuilder
                     Surfaces.Surfaces.Grass(), level.Palette.Hazard, Layers.Terrain);
                 HazardLook.Dress(pit, level.Palette.Hazard);
                 ctx.Add(pit);
-                Hazard(ctx, road, middle, 0f, 0f, new Vector3(PitWidth, PitDepth, length));
+                // Over a gap the trigger stays well below the road, so a car that clears the jump never grazes it.
+                var depth = piece.Gap ? Math.Clamp(p.Position.Y - GapClearance, MinGapDepth, PitDepth) : PitDepth;
+                Hazard(ctx, road, middle, 0f, 0f, new Vector3(PitWidth, depth, length));
             }
             distance += length;
         }
     }
 
     /// <summary>A trigger box on the hazard layer, named and tagged "Hazard": touching it fails the level.</summary>
-    private static SceneObject Hazard(SceneBuildContext ctx, LevelRoad road, float distance, float lateral, float lift, Vector3 size)
+    internal static SceneObject Hazard(SceneBuildContext ctx, LevelRoad road, float distance, float lateral, float lift, Vector3 size)
     {
         var p = road.Sample(distance);
         var at = p.Position + p.Right * lateral;

@@ -15,7 +15,19 @@ public sealed record LevelData
     public IReadOnlyList<LevelRamp> Ramps { get; init; } = Array.Empty<LevelRamp>();
     public IReadOnlyList<LevelMoverData> Platforms { get; init; } = Array.Empty<LevelMoverData>();
     public IReadOnlyList<LevelMoverData> Obstacles { get; init; } = Array.Empty<LevelMoverData>();
-    public IReadOnlyList<LevelBox> Hazards { get; init; } = Array.Empty<LevelBox>();
+    public IReadOnlyList<LevelHazard> Hazards { get; init; } = Array.Empty<LevelHazard>();
+    /// <summary>Boxes that swing or bob in place (a sine per axis, moving and turning).</summary>
+    public IReadOnlyList<LevelOscillator> Oscillators { get; init; } = Array.Empty<LevelOscillator>();
+    /// <summary>Rows of coin pick-ups along the road.</summary>
+    public IReadOnlyList<LevelCoinRow> Collectables { get; init; } = Array.Empty<LevelCoinRow>();
+    /// <summary>Side roads that leave the road and join it again farther on.</summary>
+    public IReadOnlyList<LevelShortcut> Shortcuts { get; init; } = Array.Empty<LevelShortcut>();
+    /// <summary>Routes of their own for computer cars (the road and each short cut are routes already).</summary>
+    public IReadOnlyList<LevelRoute> Routes { get; init; } = Array.Empty<LevelRoute>();
+    /// <summary>The computer cars: rivals, drifters and police.</summary>
+    public IReadOnlyList<LevelComputerCar> Cars { get; init; } = Array.Empty<LevelComputerCar>();
+    /// <summary>The fly-by shown before the level starts; null for none.</summary>
+    public LevelCameraPath? CameraPath { get; init; }
     public LevelProps Props { get; init; } = new();
     /// <summary>Where the player's car starts, metres along the road.</summary>
     public float StartDistance { get; init; }
@@ -57,7 +69,11 @@ public sealed record LevelPalette
 
 /// <summary>A piece of road: its plan shape and grade, its width and surface, and whether it is a raised deck with
 /// sheer sides over a hazard pit.</summary>
-public sealed record LevelPiece(TrackPiece Shape, float Width, string Surface, bool Raised, float SpeedLimit);
+public sealed record LevelPiece(TrackPiece Shape, float Width, string Surface, bool Raised, float SpeedLimit)
+{
+    /// <summary>No road at all over this piece: a gap to jump or to cross on platforms, with a hazard pit below.</summary>
+    public bool Gap { get; init; }
+}
 
 /// <summary>A wedge standing on the road: it climbs over its length and ends in a drop, so a car leaves it airborne.</summary>
 public sealed record LevelRamp(float Distance, float Lateral, float Length, float Height, float Width);
@@ -65,9 +81,35 @@ public sealed record LevelRamp(float Distance, float Lateral, float Length, floa
 /// <summary>A kinematic box that sways along an axis: platforms beside the road and obstacles swinging across it.</summary>
 public sealed record LevelMoverData(float Distance, float Lateral, float Lift, Vector3 Size, Vector3 Axis, float Amplitude, float Period, float Phase);
 
-/// <summary>A box placed relative to the road: <paramref name="Lateral"/> metres right of the centre line,
-/// <paramref name="Lift"/> metres above the ground.</summary>
-public sealed record LevelBox(float Distance, float Lateral, float Lift, Vector3 Size);
+/// <summary>A hazard the player can see: a pool of water or lava, a dark pit, or a crusher that stamps on the road.
+/// Crushers move up and down by <paramref name="Amplitude"/> metres over <paramref name="Period"/> seconds.</summary>
+public sealed record LevelHazard(string Kind, float Distance, float Lateral, float Lift, Vector3 Size, float Amplitude, float Period, float Phase);
+
+/// <summary>A box that oscillates about where it is placed: <paramref name="Move"/> metres along across, up and along
+/// the road and <paramref name="Turn"/> degrees about those axes, at <paramref name="Frequency"/> radians per second.
+/// A <paramref name="Pivot"/> above it makes it swing like a pendulum from that height.</summary>
+public sealed record LevelOscillator(float Distance, float Lateral, float Lift, Vector3 Size, Vector3 Move, Vector3 Turn, float Frequency, float Pivot);
+
+/// <summary><paramref name="Count"/> coins from <paramref name="Distance"/>, <paramref name="Spacing"/> metres apart.</summary>
+public sealed record LevelCoinRow(float Distance, float Lateral, int Count, float Spacing, int Quantity);
+
+/// <summary>A straight side road from one distance of the road to a later one.</summary>
+public sealed record LevelShortcut(float From, float To, float Width, string Surface);
+
+/// <summary>A looped route round a circle beside the road (a drift pad), painted with <paramref name="Surface"/>.</summary>
+public sealed record LevelRoute(string Name, float Distance, float Lateral, float Radius, float SpeedLimit, string Surface);
+
+/// <summary>A computer car: which driver, which car of the roster, where it starts relative to the player's start
+/// (<paramref name="Offset"/> metres along the road, <paramref name="Lateral"/> to the right, turned by
+/// <paramref name="Facing"/> degrees), the route it follows, and tuning that overrides its driver's figures.</summary>
+public sealed record LevelComputerCar(string Kind, int Car, float Offset, float Lateral, float Facing, string Route, LevelDriverTuning Tuning, bool Catches);
+
+/// <summary>Overrides of a computer driver's figures; null keeps the car's own.</summary>
+public sealed record LevelDriverTuning(float? MaxSpeed = null, float? Aggressiveness = null, float? SteerGain = null);
+
+/// <summary>The fly-by: the camera passes through <paramref name="Points"/> (distance, lateral, height above the
+/// road) in <paramref name="Seconds"/>, looking a little ahead along the road.</summary>
+public sealed record LevelCameraPath(IReadOnlyList<Vector3> Points, float Seconds);
 
 /// <summary>The scenery scattered beside the road.</summary>
 public sealed record LevelProps

@@ -45,6 +45,8 @@ public static class LevelFlowWiring
         var sounds = AddSoundSwitches(ctx);
         Ui.Pause.PauseScreenBuilder.Build(ctx, sounds, ctx.SceneName, Scenes.MainMenu.MainMenuScene.Name);
         if (ctx.BuildIndex is >= 1 and <= DrivingHints.LastLevelWithHints) DrivingHints.Add(ctx);
+        // After the finish's coin effect, so pick-ups fly to this counter.
+        if (level.Collectables.Count > 0) LevelPickups.Build(ctx);
 
         OfflinePanelBuilder.Build(ctx);
         var curve = ctx.Create("CurvedWorld");

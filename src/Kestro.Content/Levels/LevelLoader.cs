@@ -24,7 +24,22 @@ namespace Kestro.Content.Levels;
 /// <item>"ramps": [{"distance", "lateral", "length", "height", "width"}]: planks that launch the car;</item>
 /// <item>"platforms" and "obstacles": [{"distance", "lateral", "lift", "size", "axis": [across, up, along],
 /// "amplitude", "period", "phase"}]: kinematic boxes swaying along the axis;</item>
-/// <item>"hazards": [{"distance", "lateral", "lift", "size"}]: extra hazard trigger boxes;</item>
+/// <item>"hazards": [{"kind" (water, lava, pit, crusher; default water), "distance", "lateral", "lift", "size"}]: hazards
+/// the player sees and that fail the level; a crusher also takes "amplitude" (m it rises), "period" and "phase";</item>
+/// <item>a piece's "gap": true (straights only) leaves that stretch without road, over a hazard pit: a jump, or a
+/// bridge when platforms fill it;</item>
+/// <item>"oscillators": [{"distance", "lateral", "lift", "size", "move": [across, up, along] (m), "turn": [x, y, z]
+/// (degrees), "frequency" (rad/s), "pivot" (m above the box it swings from, 0 for none)}]: boxes that bob or swing;</item>
+/// <item>"collectables": [{"distance", "lateral", "count", "spacing", "quantity"}]: rows of coins to pick up;</item>
+/// <item>"shortcuts": [{"from", "to", "width", "surface"}]: a straight side road between two distances of the road;</item>
+/// <item>"routes": [{"name", "circle": {"distance", "lateral", "radius"}, "limit" (m/s), "surface"}]: looped routes
+/// round a painted pad beside the road;</item>
+/// <item>"cars": [{"kind" (race, drift, pursuit), "car" (roster index), "offset" (m along the road from the player's
+/// start), "lateral", "facing" (degrees from the road's heading), "route" ("road", "shortcut1".., or a route's name;
+/// default "road"), "tuning": {"maxSpeed" (m/s), "aggressiveness", "steer"}, "catches" (pursuit: catching the player
+/// fails the level)}]: computer cars;</item>
+/// <item>"cameraPath": {"points": [{"distance", "lateral", "height"}, ...] (at least two), "seconds"}: the fly-by before the
+/// start, which any key, click or touch skips;</item>
 /// <item>"props": {"kind" (trees, pines, cacti, rocks, posts, towers), "density" (per 100 m), "colour", "trunk", "seed"}.</item>
 /// </list>
 /// <para>Limits follow from what the builder can make: at most <see cref="MaxPieces"/> pieces, and a road no longer
@@ -44,6 +59,13 @@ public static class LevelLoader
     public static readonly string[] PieceTypes = { "straight", "arc" };
     public static readonly string[] Turns = { "left", "right" };
     public static readonly string[] PropKinds = { "trees", "pines", "cacti", "rocks", "posts", "towers" };
+    public static readonly string[] HazardKinds = { "water", "lava", "pit", "crusher" };
+    public static readonly string[] CarKinds = { Ai.AiDriverKinds.Race, Ai.AiDriverKinds.Drift, Ai.AiDriverKinds.Pursuit };
+    /// <summary>The route every level has: the road's centre line.</summary>
+    public const string RoadRoute = "road";
+    public const string ShortcutRoutePrefix = "shortcut";
+    private const int MaxCars = 12;
+    private const int MaxCoinsPerRow = 100;
 
     /// <summary>Most entries in each list of a level (pieces, ramps, platforms, obstacles, hazards).</summary>
     public const int MaxPieces = 200, MaxItems = 100;
@@ -81,6 +103,8 @@ public static class LevelLoader
         var startDistance = start.Float("distance", 0f, length);
         var finishDistance = finish.Float("distance", 0f, length);
         if (finishDistance <= startDistance) throw finish.Error("distance", $"a distance beyond the start ({startDistance.ToString(CultureInfo.InvariantCulture)} m)", finishDistance.ToString(CultureInfo.InvariantCulture));
+        var shortcuts = o.Has("shortcuts") ? ReadShortcuts(o, length) : Array.Empty<LevelShortcut>();
+        var routes = o.Has("routes") ? ReadRoutes(o, length) : Array.Empty<LevelRoute>();
         return new LevelData
         {
             File = o.File,
@@ -90,7 +114,13 @@ public static class LevelLoader
             Ramps = o.Has("ramps") ? Array.ConvertAll(o.Objects("ramps", 0, MaxItems), r => ReadRamp(r, length)) : Array.Empty<LevelRamp>(),
             Platforms = o.Has("platforms") ? Array.ConvertAll(o.Objects("platforms", 0, MaxItems), m => ReadMover(m, length)) : Array.Empty<LevelMoverData>(),
             Obstacles = o.Has("obstacles") ? Array.ConvertAll(o.Objects("obstacles", 0, MaxItems), m => ReadMover(m, length)) : Array.Empty<LevelMoverData>(),
-            Hazards = o.Has("hazards") ? Array.ConvertAll(o.Objects("hazards", 0, MaxItems), h => ReadBox(h, length)) : Array.Empty<LevelBox>(),
+            Hazards = o.Has("hazards") ? Array.ConvertAll(o.Objects("hazards", 0, MaxItems), h => ReadHazard(h, length)) : Array.Empty<LevelHazard>(),
+            Oscillators = o.Has("oscillators") ? Array.ConvertAll(o.Objects("oscillators", 0, MaxItems), x => ReadOscillator(x, length)) : Array.Empty<LevelOscillator>(),
+            Collectables = o.Has("collectables") ? Array.ConvertAll(o.Objects("collectables", 0, MaxItems), x => ReadCoins(x, length)) : Array.Empty<LevelCoinRow>(),
+            Shortcuts = shortcuts,
+            Routes = routes,
+            Cars = ReadCars(o, shortcuts.Length, routes, length),
+            CameraPath = o.Has("cameraPath") ? ReadCameraPath(o.Object("cameraPath"), length) : null,
             Props = o.Has("props") ? ReadProps(o.Object("props")) : new LevelProps(),
             StartDistance = startDistance,
             FinishDistance = finishDistance,
@@ -138,7 +168,10 @@ public static class LevelLoader
                 throw p.Error(lengthField, $"a piece that keeps the whole road within {Fmt(maxLength)} m", $"a road {Fmt(length)} m long up to this piece");
             var raised = p.Bool("raised");
             if (raised && type != "straight") throw p.Error("raised", "raised decks only on straight pieces", $"a raised {type}");
-            pieces[i] = new LevelPiece(shape, width, OneOf(p, "surface", LevelSurfaces.Names, LevelSurfaces.Asphalt), raised, p.Float("speedLimit", 0f, 0f, 90f));
+            var gap = p.Bool("gap");
+            if (gap && type != "straight") throw p.Error("gap", "gaps only on straight pieces", $"a gap on a {type}");
+            if (gap && (i == 0 || i == items.Length - 1)) throw p.Error("gap", "a gap between two pieces of road", "a gap at an end of the road");
+            pieces[i] = new LevelPiece(shape, width, OneOf(p, "surface", LevelSurfaces.Names, LevelSurfaces.Asphalt), raised, p.Float("speedLimit", 0f, 0f, 90f)) { Gap = gap };
         }
         return pieces;
     }
@@ -224,8 +257,111 @@ public static class LevelLoader
             Size(o, "size"), Vector3.Normalize(axis), o.Float("amplitude", 0f, MaxSize), o.Float("period", 0.2f, 120f), o.Float("phase", 0f, -360f, 360f));
     }
 
-    private static LevelBox ReadBox(DataObject o, float length) =>
-        new(o.Float("distance", 0f, length), o.Float("lateral", 0f, -MaxSize, MaxSize), o.Float("lift", 0f, -MaxSize, MaxSize), Size(o, "size"));
+    private static LevelHazard ReadHazard(DataObject o, float length)
+    {
+        var kind = OneOf(o, "kind", HazardKinds, HazardKinds[0]);
+        var crusher = kind == "crusher";
+        return new LevelHazard(kind, o.Float("distance", 0f, length), o.Float("lateral", 0f, -MaxSize, MaxSize), o.Float("lift", 0f, -MaxSize, MaxSize), Size(o, "size"),
+            crusher ? o.Float("amplitude", 0.1f, 20f) : 0f, crusher ? o.Float("period", 0.5f, 60f) : 0f, o.Float("phase", 0f, -360f, 360f));
+    }
+
+    private static LevelOscillator ReadOscillator(DataObject o, float length)
+    {
+        var move = o.Has("move") ? o.Vector3("move") : Vector3.Zero;
+        var turn = o.Has("turn") ? o.Vector3("turn") : Vector3.Zero;
+        if (!Within(move, MaxSize)) throw o.Error("move", $"three amplitudes of at most {MaxSize.ToString(CultureInfo.InvariantCulture)} m", Text(move));
+        if (!Within(turn, 180f)) throw o.Error("turn", "three angles of at most 180 degrees", Text(turn));
+        if (move == Vector3.Zero && turn == Vector3.Zero) throw o.Error("move", "a movement or a \"turn\" that is not zero", "neither");
+        return new LevelOscillator(o.Float("distance", 0f, length), o.Float("lateral", 0f, -MaxSize, MaxSize), o.Float("lift", 0f, -MaxSize, MaxSize),
+            Size(o, "size"), move, turn, o.Float("frequency", 0.05f, 20f), o.Float("pivot", 0f, 0f, MaxSize));
+    }
+
+    private static LevelCoinRow ReadCoins(DataObject o, float length) => new(o.Float("distance", 0f, length), o.Float("lateral", 0f, -MaxSize, MaxSize),
+        o.Int("count", 1, 1, MaxCoinsPerRow), o.Float("spacing", 6f, 1f, 100f), o.Int("quantity", 1, 1, 10));
+
+    private static LevelShortcut[] ReadShortcuts(DataObject o, float length)
+    {
+        var items = o.Objects("shortcuts", 0, MaxItems);
+        var result = new LevelShortcut[items.Length];
+        for (var i = 0; i < items.Length; i++)
+        {
+            var s = items[i];
+            var from = s.Float("from", 0f, length);
+            var to = s.Float("to", 0f, length);
+            if (to <= from) throw s.Error("to", $"a distance beyond \"from\" ({from.ToString(CultureInfo.InvariantCulture)} m)", to.ToString(CultureInfo.InvariantCulture));
+            result[i] = new LevelShortcut(from, to, s.Float("width", RoadProfile.DefaultWidth, MinWidth, MaxWidth), OneOf(s, "surface", LevelSurfaces.Names, LevelSurfaces.Asphalt));
+        }
+        return result;
+    }
+
+    private static LevelRoute[] ReadRoutes(DataObject o, float length)
+    {
+        var items = o.Objects("routes", 0, MaxItems);
+        var result = new LevelRoute[items.Length];
+        for (var i = 0; i < items.Length; i++)
+        {
+            var r = items[i];
+            var name = r.String("name");
+            if (name == RoadRoute || name.StartsWith(ShortcutRoutePrefix, StringComparison.Ordinal)) throw r.Error("name", $"a name other than \"{RoadRoute}\" and \"{ShortcutRoutePrefix}N\"", $"\"{name}\"");
+            for (var j = 0; j < i; j++)
+                if (result[j].Name == name) throw r.Error("name", "a name no other route has", $"\"{name}\" twice");
+            var circle = r.Object("circle");
+            result[i] = new LevelRoute(name, circle.Float("distance", 0f, length), circle.Float("lateral", -MaxSize * 5f, MaxSize * 5f), circle.Float("radius", 8f, MaxSize),
+                r.Float("limit", 4f, 90f), OneOf(r, "surface", LevelSurfaces.Names, LevelSurfaces.Asphalt));
+        }
+        return result;
+    }
+
+    private static LevelComputerCar[] ReadCars(DataObject o, int shortcuts, LevelRoute[] routes, float length)
+    {
+        if (!o.Has("cars")) return Array.Empty<LevelComputerCar>();
+        var items = o.Objects("cars", 0, MaxCars);
+        var result = new LevelComputerCar[items.Length];
+        for (var i = 0; i < items.Length; i++)
+        {
+            var c = items[i];
+            var kind = OneOf(c, "kind", CarKinds, null);
+            var route = c.String("route", RoadRoute);
+            if (!RouteExists(route, shortcuts, routes))
+                throw c.Error("route", $"\"{RoadRoute}\"" + (shortcuts > 0 ? $", \"{ShortcutRoutePrefix}1\" to \"{ShortcutRoutePrefix}{shortcuts}\"" : "") + (routes.Length > 0 ? " or a route's name" : ""), $"\"{route}\"");
+            var tuning = new LevelDriverTuning();
+            if (c.Has("tuning"))
+            {
+                var t = c.Object("tuning");
+                tuning = new LevelDriverTuning(
+                    t.Has("maxSpeed") ? t.Float("maxSpeed", 2f, 90f) : null,
+                    t.Has("aggressiveness") ? t.Float("aggressiveness", 0f, 1f) : null,
+                    t.Has("steer") ? t.Float("steer", 0.2f, 5f) : null);
+            }
+            var catches = c.Bool("catches");
+            if (catches && kind != Ai.AiDriverKinds.Pursuit) throw c.Error("catches", "\"catches\" only on a pursuit car", $"a {kind} car that catches");
+            result[i] = new LevelComputerCar(kind, c.Int("car", 0, Cars.CarCatalog.Count - 1), c.Float("offset", 0f, -length, length), c.Float("lateral", 0f, -MaxSize, MaxSize),
+                c.Float("facing", 0f, -360f, 360f), route, tuning, catches);
+        }
+        return result;
+    }
+
+    private static bool RouteExists(string route, int shortcuts, LevelRoute[] routes)
+    {
+        if (route == RoadRoute) return true;
+        for (var i = 1; i <= shortcuts; i++)
+            if (route == ShortcutRoutePrefix + i.ToString(CultureInfo.InvariantCulture)) return true;
+        foreach (var r in routes) if (r.Name == route) return true;
+        return false;
+    }
+
+    private static LevelCameraPath ReadCameraPath(DataObject o, float length)
+    {
+        var items = o.Objects("points", 2, MaxItems);
+        var points = new Vector3[items.Length];
+        for (var i = 0; i < items.Length; i++)
+            points[i] = new Vector3(items[i].Float("distance", 0f, length), items[i].Float("lateral", 0f, -MaxSize * 5f, MaxSize * 5f), items[i].Float("height", 0.5f, MaxSize * 2f));
+        return new LevelCameraPath(points, o.Float("seconds", 1f, 30f));
+    }
+
+    private static bool Within(Vector3 v, float max) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) && MathF.Abs(v.X) <= max && MathF.Abs(v.Y) <= max && MathF.Abs(v.Z) <= max;
+
+    private static string Text(Vector3 v) => $"[{v.X.ToString(CultureInfo.InvariantCulture)}, {v.Y.ToString(CultureInfo.InvariantCulture)}, {v.Z.ToString(CultureInfo.InvariantCulture)}]";
 
     private static Vector3 Size(DataObject o, string field)
     {

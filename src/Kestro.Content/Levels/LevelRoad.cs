@@ -158,9 +158,9 @@ public sealed class LevelRoad
 
     private static float Luminance(Color c) => 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
 
-    private static bool SameKind(LevelPiece a, LevelPiece b) => a.Width == b.Width && a.Surface == b.Surface && a.Raised == b.Raised;
+    private static bool SameKind(LevelPiece a, LevelPiece b) => a.Width == b.Width && a.Surface == b.Surface && a.Raised == b.Raised && a.Gap == b.Gap;
 
-    private static RoadProfile Profile(LevelPiece kind, LevelPalette palette)
+    internal static RoadProfile Profile(LevelPiece kind, LevelPalette palette)
     {
         var colour = StandOut(LevelSurfaces.RoadColour(kind.Surface, palette.Road), palette.Ground);
         var painted = LevelSurfaces.Painted(kind.Surface);

@@ -18,8 +18,20 @@ public class LevelLoaderTests
       "pieces": [
         { "type": "straight", "length": 200, "surface": "dirt" },
         { "type": "arc", "radius": 80, "angle": 90, "turn": "left", "grade": 0.02 },
-        { "type": "straight", "length": 100, "raised": true, "width": 7 }
+        { "type": "straight", "length": 100, "raised": true, "width": 7 },
+        { "type": "straight", "length": 10, "gap": true },
+        { "type": "straight", "length": 50 }
       ],
+      "hazards": [ { "kind": "lava", "distance": 80, "lateral": 20, "size": [10, 2, 20] },
+                   { "kind": "crusher", "distance": 150, "lateral": -3, "size": [3, 1.5, 3], "amplitude": 2, "period": 3 } ],
+      "oscillators": [ { "distance": 120, "lateral": 4, "size": [1, 1, 1], "turn": [0, 0, 20], "frequency": 1.5, "pivot": 6 } ],
+      "collectables": [ { "distance": 40, "lateral": 0, "count": 5, "spacing": 8 } ],
+      "shortcuts": [ { "from": 150, "to": 300, "surface": "dirt", "width": 7 } ],
+      "routes": [ { "name": "pad", "circle": { "distance": 100, "lateral": -40, "radius": 20 }, "limit": 12, "surface": "ice" } ],
+      "cars": [ { "kind": "race", "car": 3, "offset": -8, "lateral": 2.5, "route": "shortcut1", "tuning": { "maxSpeed": 20, "aggressiveness": 0.8 } },
+                { "kind": "drift", "car": 2, "route": "pad" },
+                { "kind": "pursuit", "car": 5, "offset": 80, "lateral": 14, "facing": 180, "catches": true } ],
+      "cameraPath": { "points": [ { "distance": 200, "lateral": 20, "height": 30 }, { "distance": 10, "lateral": 0, "height": 5 } ], "seconds": 4 },
       "ramps": [ { "distance": 60, "lateral": 0, "length": 8, "height": 0.8, "width": 6 } ],
       "obstacles": [ { "distance": 100, "lateral": 6, "lift": 0, "size": [2, 1.5, 2], "axis": [1, 0, 0], "amplitude": 3, "period": 3, "phase": 0 } ]
     }
@@ -33,7 +45,24 @@ public class LevelLoaderTests
         Assert.Equal("rain", level.Weather);
         Assert.Equal(50, level.Coins);
         Assert.Equal(LevelSurfaces.Snow, level.Palette.GroundSurface);
-        Assert.Equal(3, level.Pieces.Count);
+        Assert.Equal(5, level.Pieces.Count);
+        Assert.True(level.Pieces[3].Gap);
+        Assert.False(level.Pieces[4].Gap);
+        Assert.Equal(new[] { "lava", "crusher" }, level.Hazards.Select(h => h.Kind));
+        Assert.Equal(2f, level.Hazards[1].Amplitude);
+        Assert.Equal(new Vector3(0f, 0f, 20f), level.Oscillators[0].Turn);
+        Assert.Equal(6f, level.Oscillators[0].Pivot);
+        Assert.Equal(5, level.Collectables[0].Count);
+        Assert.Equal(1, level.Collectables[0].Quantity);
+        Assert.Equal(new LevelShortcut(150f, 300f, 7f, LevelSurfaces.Dirt), level.Shortcuts[0]);
+        Assert.Equal("pad", level.Routes[0].Name);
+        Assert.Equal(new[] { "race", "drift", "pursuit" }, level.Cars.Select(c => c.Kind));
+        Assert.Equal(("shortcut1", 20f, 0.8f, (float?)null), (level.Cars[0].Route, level.Cars[0].Tuning.MaxSpeed, level.Cars[0].Tuning.Aggressiveness!.Value, level.Cars[0].Tuning.SteerGain));
+        Assert.Equal(LevelLoader.RoadRoute, level.Cars[2].Route);
+        Assert.True(level.Cars[2].Catches);
+        Assert.Equal(180f, level.Cars[2].Facing);
+        Assert.Equal(2, level.CameraPath!.Points.Count);
+        Assert.Equal(new Vector3(200f, 20f, 30f), level.CameraPath.Points[0]);
         Assert.Equal(LevelSurfaces.Dirt, level.Pieces[0].Surface);
         Assert.Equal(LevelSurfaces.Asphalt, level.Pieces[1].Surface);
         Assert.True(level.Pieces[2].Raised);
@@ -57,6 +86,23 @@ public class LevelLoaderTests
         { "no pieces", "pieces=[]", "'pieces': expected at least 1" },
         { "zero axis", "obstacles[0].axis=[0,0,0]", "'obstacles[0].axis'" },
         { "flat finish box", "finish.size=[16,0,4]", "'finish.size'" },
+        { "unknown hazard", "hazards[0].kind=\"quicksand\"", "'hazards[0].kind': expected one of water, lava, pit, crusher" },
+        { "crusher that never moves", "hazards[1].amplitude=-", "'hazards[1].amplitude' is missing" },
+        { "gap on an arc", "pieces[1].gap=true", "'pieces[1].gap'" },
+        { "gap at the end", "pieces[4].gap=true", "'pieces[4].gap'" },
+        { "still oscillator", "oscillators[0].turn=[0,0,0]", "'oscillators[0].move'" },
+        { "oscillator turned too far", "oscillators[0].turn=[0,0,400]", "'oscillators[0].turn'" },
+        { "no coins in a row", "collectables[0].count=0", "'collectables[0].count'" },
+        { "short cut backwards", "shortcuts[0].to=100", "'shortcuts[0].to'" },
+        { "route named like the road", "routes[0].name=\"road\"", "'routes[0].name'" },
+        { "route without a circle", "routes[0].circle=-", "'routes[0].circle' is missing" },
+        { "unknown driver", "cars[0].kind=\"taxi\"", "'cars[0].kind': expected one of race, drift, pursuit" },
+        { "car past the roster", "cars[0].car=99", "'cars[0].car'" },
+        { "unknown route", "cars[0].route=\"shortcut2\"", "'cars[0].route'" },
+        { "racer that catches", "cars[0].catches=true", "'cars[0].catches'" },
+        { "tuning out of range", "cars[0].tuning.maxSpeed=500", "'cars[0].tuning.maxSpeed'" },
+        { "one-point camera path", "cameraPath.points=[{\"distance\":1,\"height\":2}]", "'cameraPath.points': expected at least 2" },
+        { "camera beyond the road", "cameraPath.points[0].distance=9000", "'cameraPath.points[0].distance'" },
         { "a piece longer than a road may be", "pieces[0].length=5000", "'pieces[0].length'" },
         { "a road longer than the ground holds", "pieces[2].length=4400", "'pieces[2].length': expected a piece that keeps the whole road within 4500 m" },
         { "a bend tighter than the road builds", "pieces[1].radius=8", "'pieces[1].radius': expected a radius above 8 m" },
@@ -67,6 +113,7 @@ public class LevelLoaderTests
         { "a road dipping under the ground", "pieces[0].grade=-0.1", "'pieces[0].grade'" },
         { "a road running over itself", "pieces[1]={\"type\":\"arc\",\"radius\":30,\"angle\":359,\"turn\":\"left\"}", "'pieces[1].angle': expected a road that does not run over itself" },
     };
+
 
     [Theory]
     [MemberData(nameof(BadFiles))]

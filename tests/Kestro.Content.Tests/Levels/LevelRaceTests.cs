@@ -6,7 +6,8 @@ using Xunit.Abstractions;
 namespace Kestro.Content.Tests.Levels;
 
 /// <summary>Every level, loaded by its build index in a headless engine, is completed by the autopilot ("level_complete"
-/// in the run's events) within the game time a level may take.</summary>
+/// in the run's events) within the game time a level may take, with the level's rivals and police on the road; the
+/// rivals race on without being reset. In the level where the police catch, a player who stands still is caught.</summary>
 public class LevelRaceTests(ITestOutputHelper output)
 {
     private const float Step = 0.02f;
@@ -52,12 +53,60 @@ public class LevelRaceTests(ITestOutputHelper output)
         output.WriteLine($"level {level}: complete at {completed?.GameSeconds.ToString("0.0") ?? "never"} s, player at {player?.Object.Position}");
         Assert.True(completed is not null, $"level {level}: no level_complete in {TimeLimit} s; the player car is at {player?.Object.Position}");
         Assert.False(host.Events.Events.Any(e => e.Name == "level_failed"), $"level {level}: the autopilot failed on the way");
+        CheckComputerCars(host, level);
         // A towing level is finished with the trailer in tow.
         if (host.ActiveScene.FindComponent<TowingTask>() is { } towing)
         {
             Assert.True(towing.InTow, $"level {level}: finished without the trailer");
             Assert.Contains(host.Events.Events, e => e.Name == TowingTask.HitchedEvent);
         }
+    }
+
+    /// <summary>The run report lists every computer car of the level with its driver; rivals on a route have moved on
+    /// and were never reset.</summary>
+    private void CheckComputerCars(EngineHost host, int level)
+    {
+        var data = host.ActiveScene.FindComponent<LevelInfo>()!.Level!;
+        var spawned = host.ActiveScene.FindComponent<ComputerCars>();
+        Assert.Equal(data.Cars.Count, spawned?.Drivers.Count ?? 0);
+        var report = AIRunReport.Describe(host.ActiveScene);
+        // The autopilot's own driver is listed too.
+        Assert.Equal(data.Cars.Count + 1, report.Count);
+        for (var i = 0; i < data.Cars.Count; i++)
+        {
+            var driver = spawned!.Drivers[i];
+            Assert.Equal(data.Cars[i].Kind, AIRunReport.KindOf(driver));
+            Assert.Contains(report, e => Equals(e["driver"], data.Cars[i].Kind));
+            output.WriteLine($"level {level}: {driver.Object.Name} ({data.Cars[i].Kind}) resets {driver.ResetCount}");
+            if (driver is not PositioningAIControl rival) continue;
+            Assert.True(rival.ProgressDistance - rival.StartDistance > 100f, $"level {level}: {driver.Object.Name} got no farther than {rival.ProgressDistance - rival.StartDistance} m");
+            Assert.Equal(0, driver.ResetCount);
+        }
+    }
+
+    /// <summary>The police level: nobody drives, the police wait, spot the standing car, drive up and catch it.</summary>
+    [Fact]
+    public void APlayerWhoStandsStillIsCaught()
+    {
+        const int level = 15;
+        using var testHost = new TestHost(Step);
+        var host = testHost.Host;
+        try
+        {
+            AIPath.AIPaths.Clear();
+            GameContent.Register(host);
+            B.ResetCache();
+            host.Platform.Network.Override = true;
+            host.Scenes.LoadNow(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var data = host.ActiveScene.FindComponent<LevelInfo>()!.Level!;
+            Assert.Contains(data.Cars, c => c.Catches);
+            testHost.RunUntil(() => host.Events.Events.Any(e => e.Name == Skip_Retry_script.FailedEvent), 60f, "the police catching the standing car");
+            var police = host.ActiveScene.FindComponent<PlayerPursuit>()!;
+            Assert.True(police.Caught);
+            Assert.True(police.Driver!.InPursuit);
+            Assert.DoesNotContain(host.Events.Events, e => e.Name == "level_complete");
+        }
+        finally { LevelHost.TearDown(host); }
     }
 
     private static RunEvent? Completed(EngineHost host, int level)

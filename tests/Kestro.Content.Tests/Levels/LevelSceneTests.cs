@@ -32,11 +32,20 @@ public class LevelSceneTests
             Assert.True(finish is { IsTrigger: true }, $"level {level}: the finish is not a trigger box");
             var data = scene.FindComponent<LevelInfo>()!.Level!;
             var hazards = scene.FindComponents<BoxCollider>().FindAll(b => b.Object.Name == LevelBuilder.HazardName);
-            Assert.All(hazards, h => Assert.True(h.IsTrigger && h.Object.Layer == Layers.Hazards && h.Object.CompareTag(LevelBuilder.HazardTag)));
-            var raised = 0;
-            foreach (var p in data.Pieces) if (p.Raised) raised++;
-            Assert.Equal(raised + data.Hazards.Count, hazards.Count);
-            Assert.Equal(data.Platforms.Count + data.Obstacles.Count, scene.FindComponents<MoveRB>().Count);
+            // Pools and pits are trigger zones; a crusher is a solid block that fails the level on contact.
+            var crushers = hazards.FindAll(h => h.GetComponent<MoveRB>() is not null);
+            Assert.All(hazards.Except(crushers), h => Assert.True(h.IsTrigger && h.Object.Layer == Layers.Hazards && h.Object.CompareTag(LevelBuilder.HazardTag)));
+            Assert.All(crushers, h => Assert.True(!h.IsTrigger && h.Object.CompareTag(LevelBuilder.HazardTag)));
+            var pits = 0;
+            foreach (var p in data.Pieces) if (p.Raised || p.Gap) pits++;
+            Assert.Equal(pits + data.Hazards.Count, hazards.Count);
+            Assert.True(hazards.Count > 0, $"level {level} has nothing that fails it");
+            Assert.All(hazards, h => Assert.NotNull(h.Object.GetComponent<Game_over_script>()));
+            Assert.Equal(data.Platforms.Count + data.Obstacles.Count + crushers.Count, scene.FindComponents<MoveRB>().Count);
+            Assert.Equal(data.Oscillators.Count, scene.Roots.Count(o => o.Name == LevelFeatures.SwingerName));
+            var coins = 0;
+            foreach (var row in data.Collectables) coins += row.Count;
+            Assert.Equal(coins, scene.FindComponents<CollectableItem>().Count);
         }
         finally { LevelHost.TearDown(host); }
     }
