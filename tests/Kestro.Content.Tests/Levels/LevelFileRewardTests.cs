@@ -24,6 +24,8 @@ public class LevelFileRewardTests
             B.ResetCache();
             host.Platform.Network.Override = true;
             host.Scenes.LoadNow(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            // Coins picked up on the road are paid on their own; this counts the finish's reward alone.
+            foreach (var pickup in host.ActiveScene.FindComponents<CollectableItem>()) pickup.Object.Destroy();
             for (var i = 0; i < 60; i++) host.RunFrame(Step);
             var data = host.ActiveScene.FindComponent<LevelInfo>()!.Level!;
 
