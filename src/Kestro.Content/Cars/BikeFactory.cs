@@ -7,8 +7,6 @@ namespace Kestro.Content.Cars;
 /// bike controller and the rider's pose.</summary>
 public static class BikeFactory
 {
-    private const int HullPoints = 96;
-    private const float MinTarget = 0.2f, MaxTarget = 0.8f;
 
     public static BikeController Assemble(BikeModel model, CarTuning tuning)
     {
@@ -60,26 +58,11 @@ public static class BikeFactory
 
     private static Wheel AddWheel(SceneObject node, SceneObject view, AxleTuning axle, float sprungMass, float radius, float suspensionDrop, CarTuning tuning)
     {
-        var spring = Suspension.SpringForFrequency(sprungMass, axle.RideFrequency);
-        node.AddComponent(new PhysicsWheel
-        {
-            Radius = radius,
-            CastLayerMask = Layers.WheelCastMask,
-            // A round tyre: leaned over, it still touches the ground under its centre.
-            UseSphereCast = true,
-            Mass = axle.WheelMass,
-            SuspensionDistance = axle.SuspensionTravel,
-            TargetPosition = Math.Clamp(suspensionDrop / axle.SuspensionTravel, MinTarget, MaxTarget),
-            Spring = spring,
-            Damper = Suspension.DamperForRatio(spring, sprungMass, axle.DampingRatio),
-            ForceAppPointDistance = axle.ForceAppPointDistance,
-            RollingResistance = tuning.RollingCoefficient,
-            LoadSensitivity = axle.LoadSensitivity,
-            TractionControl = axle.TractionControl,
-            ForwardFriction = axle.ForwardFriction.Clone(),
-            SidewaysFriction = axle.SidewaysFriction.Clone(),
-        });
-        AddTumblingCollider(view);
+        var wheel = CarFactory.AxleWheel(axle, sprungMass, radius, suspensionDrop, tuning);
+        // A round tyre: leaned over, it still touches the ground under its centre.
+        wheel.UseSphereCast = true;
+        node.AddComponent(wheel);
+        CarFactory.AddTumblingCollider(view);
         return node.AddComponent(new BikeWheel
         {
             SteerPercent = axle.SteerPercent,
@@ -92,26 +75,6 @@ public static class BikeFactory
         });
     }
 
-    private static void AddBodyCollider(SceneObject bike, SceneObject bodyNode)
-    {
-        var mesh = bodyNode.GetComponent<MeshFilter>()!.Mesh!;
-        var source = mesh.Vertices;
-        var step = Math.Max(1, source.Length / HullPoints);
-        var points = new List<Vector3>(HullPoints + 1);
-        var toBike = bodyNode.LocalToWorld * bike.WorldToLocal;
-        for (var i = 0; i < source.Length; i += step) points.Add(Vector3.Transform(source[i], toBike));
-        var hull = bike.AddComponent<MeshCollider>();
-        hull.Convex = true;
-        hull.SetMesh(points.ToArray(), Array.Empty<int>());
-    }
-
-    private static void AddTumblingCollider(SceneObject view)
-    {
-        var tyre = view.GetComponent<MeshFilter>()?.Mesh;
-        if (tyre is null) return;
-        var collider = view.AddComponent<MeshCollider>();
-        collider.Convex = true;
-        collider.SetMesh(tyre.Vertices, tyre.Triangles);
-        collider.Enabled = false;
-    }
+    private static void AddBodyCollider(SceneObject bike, SceneObject bodyNode) =>
+        CarFactory.AddBodyHull(bike, bodyNode, bodyNode.GetComponent<MeshFilter>()!.Mesh!);
 }

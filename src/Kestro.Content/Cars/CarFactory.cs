@@ -80,23 +80,7 @@ public static class CarFactory
     {
         var node = Require(car, name, tuning);
         node.Layer = Layers.Wheels;
-        var spring = Suspension.SpringForFrequency(sprungMass, axle.RideFrequency);
-        node.AddComponent(new PhysicsWheel
-        {
-            Radius = radius,
-            CastLayerMask = Layers.WheelCastMask,
-            Mass = axle.WheelMass,
-            SuspensionDistance = axle.SuspensionTravel,
-            TargetPosition = Math.Clamp(suspensionDrop / axle.SuspensionTravel, MinTarget, MaxTarget),
-            Spring = spring,
-            Damper = Suspension.DamperForRatio(spring, sprungMass, axle.DampingRatio),
-            ForceAppPointDistance = axle.ForceAppPointDistance,
-            RollingResistance = tuning.RollingCoefficient,
-            LoadSensitivity = axle.LoadSensitivity,
-            TractionControl = axle.TractionControl,
-            ForwardFriction = axle.ForwardFriction.Clone(),
-            SidewaysFriction = axle.SidewaysFriction.Clone(),
-        });
+        node.AddComponent(AxleWheel(axle, sprungMass, radius, suspensionDrop, tuning));
         var view = Require(car, name + "View", tuning);
         AddTumblingCollider(view);
         return node.AddComponent(new Wheel
@@ -112,10 +96,35 @@ public static class CarFactory
         });
     }
 
-    /// <summary>A convex hull over a spread of the body mesh's points: close to the shape and cheap to collide.</summary>
-    private static void AddBodyCollider(SceneObject car, SceneObject bodyNode, CarTuning tuning)
+    /// <summary>The engine wheel of one axle: ride height, spring and damper from the axle's tuning, its tyre curves copied.</summary>
+    internal static PhysicsWheel AxleWheel(AxleTuning axle, float sprungMass, float radius, float suspensionDrop, CarTuning tuning)
     {
-        var mesh = bodyNode.GetComponent<MeshFilter>()?.Mesh ?? throw new InvalidOperationException($"car '{tuning.Name}': its \"Body\" has no mesh");
+        var spring = Suspension.SpringForFrequency(sprungMass, axle.RideFrequency);
+        return new PhysicsWheel
+        {
+            Radius = radius,
+            CastLayerMask = Layers.WheelCastMask,
+            Mass = axle.WheelMass,
+            SuspensionDistance = axle.SuspensionTravel,
+            TargetPosition = Math.Clamp(suspensionDrop / axle.SuspensionTravel, MinTarget, MaxTarget),
+            Spring = spring,
+            Damper = Suspension.DamperForRatio(spring, sprungMass, axle.DampingRatio),
+            ForceAppPointDistance = axle.ForceAppPointDistance,
+            RollingResistance = tuning.RollingCoefficient,
+            LoadSensitivity = axle.LoadSensitivity,
+            TractionControl = axle.TractionControl,
+            ForwardFriction = axle.ForwardFriction.Clone(),
+            SidewaysFriction = axle.SidewaysFriction.Clone(),
+        };
+    }
+
+    /// <summary>A convex hull over a spread of the body mesh's points: close to the shape and cheap to collide.</summary>
+    private static void AddBodyCollider(SceneObject car, SceneObject bodyNode, CarTuning tuning) =>
+        AddBodyHull(car, bodyNode, bodyNode.GetComponent<MeshFilter>()?.Mesh ?? throw new InvalidOperationException($"car '{tuning.Name}': its \"Body\" has no mesh"));
+
+    /// <summary>A convex hull over a spread of <paramref name="mesh"/>'s points, in <paramref name="car"/>'s frame.</summary>
+    internal static void AddBodyHull(SceneObject car, SceneObject bodyNode, Mesh mesh)
+    {
         var source = mesh.Vertices;
         var step = Math.Max(1, source.Length / HullPoints);
         var points = new List<Vector3>(HullPoints + 1);
@@ -127,7 +136,7 @@ public static class CarFactory
     }
 
     /// <summary>The collider a wheel that came off tumbles on; off while the wheel is mounted.</summary>
-    private static void AddTumblingCollider(SceneObject view)
+    internal static void AddTumblingCollider(SceneObject view)
     {
         var tyre = view.GetComponentInChildren<MeshFilter>(includeInactive: true)?.Mesh;
         if (tyre is null) return;
