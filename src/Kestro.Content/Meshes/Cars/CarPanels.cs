@@ -79,16 +79,7 @@ internal static class CarPanels
         var front = shape.NoseZ - spec.NoseRounding * BonnetFrontShare;
         var rear = shape.ZAt(spec.WindscreenStart) + BonnetAheadOfScreen;
         var origin = new Vector3(0f, shape.TopSurface(0f, rear), rear);
-        var b = new PartMeshBuilder();
-        var (first, end) = Panel(b, front - rear, spec.Width, origin, (u, v) =>
-        {
-            var z = GameMath.LerpUnclamped(front, rear, u);
-            var x = (v * 2f - 1f) * shape.TopHalfWidth(z) * BonnetWidthShare;
-            var p = new Vector3(x, shape.TopSurface(x, z), z);
-            return (p, Vector3.UnitY, paint.At(p, SectionPart.Top));
-        });
-        if (spec.Livery == CarLivery.CentreStripes)
-            b.Overlay(first, end, (p, n) => paint.Livery(p + origin, n), spec.AccentColor, CarPaintScheme.LiveryLift);
+        var b = TopLid(shape, paint, front, rear, origin);
         if (spec.Has(CarStyle.BonnetScoop))
         {
             var z = GameMath.LerpUnclamped(front, rear, ScoopAlong);
@@ -100,6 +91,24 @@ internal static class CarPanels
             b.Box(new Vector3(0f, y + ScoopSize.Y * 0.6f, z + ScoopSize.Z * 0.5f) - origin, new Vector3(ScoopSize.X * 0.84f, ScoopSize.Y * 0.55f, 0.012f));
         }
         return (b.Build($"{spec.Name} Bonnet", smooth: false), origin);
+    }
+
+    /// <summary>A lid lying on the body's top between <paramref name="front"/> and <paramref name="rear"/> (the bonnet
+    /// and the boot), painted as the top and carrying the centre stripes.</summary>
+    private static PartMeshBuilder TopLid(CarBodyShape shape, CarPaintScheme paint, float front, float rear, Vector3 origin)
+    {
+        var spec = shape.Spec;
+        var b = new PartMeshBuilder();
+        var (first, end) = Panel(b, front - rear, spec.Width, origin, (u, v) =>
+        {
+            var z = GameMath.LerpUnclamped(front, rear, u);
+            var x = (v * 2f - 1f) * shape.TopHalfWidth(z) * BonnetWidthShare;
+            var p = new Vector3(x, shape.TopSurface(x, z), z);
+            return (p, Vector3.UnitY, paint.At(p, SectionPart.Top));
+        });
+        if (spec.Livery == CarLivery.CentreStripes)
+            b.Overlay(first, end, (p, n) => paint.Livery(p + origin, n), spec.AccentColor, CarPaintScheme.LiveryLift);
+        return b;
     }
 
     /// <summary>A boot lid shorter than this is no lid (hatchbacks and estates end in their tailgate window) (m).</summary>
@@ -115,16 +124,7 @@ internal static class CarPanels
         var rear = shape.TailZ + spec.TailRounding * BonnetFrontShare;
         if (front - rear < MinBootLength) return null;
         var origin = new Vector3(0f, shape.TopSurface(0f, front), front);
-        var b = new PartMeshBuilder();
-        var (first, end) = Panel(b, front - rear, spec.Width, origin, (u, v) =>
-        {
-            var z = GameMath.LerpUnclamped(front, rear, u);
-            var x = (v * 2f - 1f) * shape.TopHalfWidth(z) * BonnetWidthShare;
-            var p = new Vector3(x, shape.TopSurface(x, z), z);
-            return (p, Vector3.UnitY, paint.At(p, SectionPart.Top));
-        });
-        if (spec.Livery == CarLivery.CentreStripes)
-            b.Overlay(first, end, (p, n) => paint.Livery(p + origin, n), spec.AccentColor, CarPaintScheme.LiveryLift);
+        var b = TopLid(shape, paint, front, rear, origin);
         return (b.Build($"{spec.Name} Boot", smooth: false), origin);
     }
 
