@@ -135,19 +135,7 @@ public static class TrailerCatalog
         return new CarLamp(lamp, lamp.GetComponent<MeshRenderer>()!, material);
     }
 
-    private static void TurnAxleToX(Mesh cylinder)
-    {
-        var turn = Rotations.Euler(0f, 0f, 90f);
-        var vertices = cylinder.Vertices;
-        for (var i = 0; i < vertices.Length; i++) vertices[i] = Vector3.Transform(vertices[i], turn);
-        cylinder.Vertices = vertices;
-        if (cylinder.Normals is { } normals)
-        {
-            for (var i = 0; i < normals.Length; i++) normals[i] = Vector3.Transform(normals[i], turn);
-            cylinder.Normals = normals;
-        }
-        cylinder.RecalculateBounds();
-    }
+    private static void TurnAxleToX(Mesh cylinder) => cylinder.Rotate(Rotations.Euler(0f, 0f, 90f));
 
     private static SceneObject Part(SceneObject parent, string name, Vector3 at, Mesh mesh, Material material)
     {

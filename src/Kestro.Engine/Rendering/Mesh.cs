@@ -102,6 +102,21 @@ public sealed class Mesh : IAsset, IDisposable
         if (GpuMesh is { } gpu && gpu.IsCurrent(this)) gpu.UpdateVertices(this);
     }
 
+    /// <summary>Turns the vertices and normals by <paramref name="rotation"/> about the mesh's origin and refreshes the bounds.</summary>
+    public Mesh Rotate(Quaternion rotation)
+    {
+        var vertices = Vertices;
+        for (var i = 0; i < vertices.Length; i++) vertices[i] = Vector3.Transform(vertices[i], rotation);
+        Vertices = vertices;
+        if (Normals is { } normals)
+        {
+            for (var i = 0; i < normals.Length; i++) normals[i] = Vector3.Transform(normals[i], rotation);
+            Normals = normals;
+        }
+        RecalculateBounds();
+        return this;
+    }
+
     /// <summary>Recomputes the bounds from the vertices.</summary>
     public void RecalculateBounds()
     {

@@ -67,18 +67,5 @@ public static class LabCar
 
     /// <summary>Lays a cylinder on its side so that its axle runs along x and the rim's own up stays world up:
     /// damage then bends the rim visibly about that up axis.</summary>
-    private static Mesh AxleAlongX(Mesh cylinder)
-    {
-        var turn = Rotations.Euler(0f, 0f, 90f);
-        var vertices = cylinder.Vertices;
-        for (var i = 0; i < vertices.Length; i++) vertices[i] = Vector3.Transform(vertices[i], turn);
-        cylinder.Vertices = vertices;
-        if (cylinder.Normals is { } normals)
-        {
-            for (var i = 0; i < normals.Length; i++) normals[i] = Vector3.Transform(normals[i], turn);
-            cylinder.Normals = normals;
-        }
-        cylinder.RecalculateBounds();
-        return cylinder;
-    }
+    private static Mesh AxleAlongX(Mesh cylinder) => cylinder.Rotate(Rotations.Euler(0f, 0f, 90f));
 }
