@@ -13,6 +13,7 @@ if (args.Length == 3 && args[0] == "--loop")
         _ => new Vehicle20Benchmarks(),
     };
     bench.Setup();
+    bench.WarmUpUntilCompiled();
     var steps = int.Parse(args[2]);
     var us = new double[steps];
     for (var i = 0; i < steps; i++)
