@@ -32,6 +32,12 @@ public sealed partial class PhysicsWorld
         hit = default;
         if (!PrepareQuery(origin, direction, ref maxDistance, out var dir, layerMask, ignore, hitTriggers)) return false;
         if (!_world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _rayPre, _rayPost, out var proxy, out var normal, out var lambda)) return false;
+        return FillRayHit(proxy, origin, dir, normal, lambda, out hit);
+    }
+
+    private static bool FillRayHit(IDynamicTreeProxy? proxy, Vector3 origin, Vector3 dir, JVector normal, float lambda, out RaycastHit hit)
+    {
+        hit = default;
         var collider = ShapeOwners.Of(proxy);
         if (collider is null) return false;
         hit.Point = origin + dir * lambda;

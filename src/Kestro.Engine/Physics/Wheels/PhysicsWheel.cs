@@ -240,7 +240,7 @@ public sealed class PhysicsWheel : Component
         bool hasHit;
         RaycastHit hit;
         if (UseSphereCast) hasHit = physics.SphereCast(origin, radius, down, travel + lift, out hit, CastLayerMask, body, false);
-        else hasHit = physics.Raycast(origin, down, travel + radius + lift, out hit, CastLayerMask, body, false);
+        else hasHit = physics.RaycastShort(origin, down, travel + radius + lift, out hit, CastLayerMask, body, false);
 
         // A parked car may sleep: its wheels leave it be until their input or their ground changes, so it neither
         // costs a step nor keeps a push it had when it fell asleep.
