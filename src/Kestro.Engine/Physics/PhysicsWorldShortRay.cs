@@ -6,7 +6,8 @@ namespace Kestro.Engine;
 // Short ray casts (a wheel's suspension, under a metre): the general cast's walk of the world's tree, in the same
 // order and with the same tests, so it finds the same hit to the bit (ties between shapes included), but each child
 // box is first held against the box around the ray: for a short ray that sliver misses nearly every box, and the miss
-// costs a few comparisons where the ray-box test costs six divisions. No delegate or stack object on the way either.
+// costs a few comparisons where the ray-box test costs six divisions (see RayBoxEntry). No delegate or stack object
+// on the way either.
 public sealed partial class PhysicsWorld
 {
     // Deep enough for any tree the world builds; a deeper one falls back on the general cast.
@@ -24,11 +25,9 @@ public sealed partial class PhysicsWorld
         var root = tree.Root;
         if (root == DynamicTree.NullNode) return false;
         var nodes = tree.Nodes;
-        var end = origin + dir * maxDistance;
-        var min = Vector3.Min(origin, end) - new Vector3(RayBoxMargin);
-        var max = Vector3.Max(origin, end) + new Vector3(RayBoxMargin);
         var o = origin.ToJ();
         var d = dir.ToJ();
+        var boxes = new RayBoxEntry(o, d, maxDistance, RayBoxMargin);
 
         Span<int> stack = stackalloc int[ShortRayStackDepth];
         var top = 0;
@@ -50,8 +49,8 @@ public sealed partial class PhysicsWorld
                 nearestLambda = lambda;
                 continue;
             }
-            var left = ChildOnRay(nodes, node.Left, min, max, o, d, nearestLambda, out var leftEnter);
-            var right = ChildOnRay(nodes, node.Right, min, max, o, d, nearestLambda, out var rightEnter);
+            var left = ChildOnRay(boxes, nodes[node.Left].ExpandedBox, nearestLambda, out var leftEnter);
+            var right = ChildOnRay(boxes, nodes[node.Right].ExpandedBox, nearestLambda, out var rightEnter);
             if (top + 2 > stack.Length) return Raycast(origin, direction, maxDistance, out hit, layerMask, ignore, hitTriggers);
             // The nearer child is taken first; on a tie the right one, as the general cast does.
             if (left && right)
@@ -67,12 +66,9 @@ public sealed partial class PhysicsWorld
 
     // Whether the walk goes down into a child: the cheap test against the ray's box, then the general cast's ray-box
     // test, whose entry distance orders the children and drops those beyond the nearest hit so far.
-    private static bool ChildOnRay(ReadOnlySpan<DynamicTree.Node> nodes, int child, Vector3 min, Vector3 max, in JVector origin, in JVector direction,
-        float nearest, out float enter)
+    private static bool ChildOnRay(in RayBoxEntry ray, in TreeBox box, float nearest, out float enter)
     {
         enter = 0f;
-        ref readonly var box = ref nodes[child].ExpandedBox;
-        if (box.Max.X < min.X || box.Min.X > max.X || box.Max.Y < min.Y || box.Min.Y > max.Y || box.Max.Z < min.Z || box.Min.Z > max.Z) return false;
-        return box.RayIntersect(origin, direction, out enter) && !(enter > nearest);
+        return ray.MayReach(box) && ray.Enters(box, out enter) && !(enter > nearest);
     }
 }
