@@ -7,6 +7,7 @@ internal sealed class WheelBatch
 {
     private PhysicsWheel?[] _wheels = new PhysicsWheel?[16];
     private WheelSpinRun[] _runs = new WheelSpinRun[16];
+    private WheelSpinQuad[] _quads = new WheelSpinQuad[4];
     private int _count;
     private bool _running;
 
@@ -18,6 +19,7 @@ internal sealed class WheelBatch
         {
             Array.Resize(ref _wheels, _count * 2);
             Array.Resize(ref _runs, _count * 2);
+            Array.Resize(ref _quads, _runs.Length / 4);
         }
         _wheels[_count] = wheel;
         _runs[_count] = run;
@@ -32,7 +34,7 @@ internal sealed class WheelBatch
         var count = _count;
         try
         {
-            WheelSpin.AdvanceAll(_runs.AsSpan(0, count));
+            WheelSpin.AdvanceAll(_runs.AsSpan(0, count), _quads);
             for (var i = 0; i < count; i++) _wheels[i]!.FinishStep(_runs[i]);
         }
         finally

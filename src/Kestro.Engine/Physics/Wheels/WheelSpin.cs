@@ -34,31 +34,45 @@ public static class WheelSpin
         return spin.Finish();
     }
 
-    /// <summary>Runs the sub-steps of many wheels side by side. Each wheel's sub-steps depend on the one before, so one
-    /// wheel alone waits on every division of its chain; taking the wheels in turn within each sub-step lets the
-    /// processor work on the others meanwhile. Each wheel ends exactly as <see cref="Step"/> would leave it.</summary>
-    internal static void AdvanceAll(Span<WheelSpinRun> runs)
+    /// <summary>Runs the sub-steps of many wheels side by side, four to a group (<see cref="WheelSpinQuad"/>), the
+    /// groups taken in turn within each sub-step so the processor works on one group while another waits on its
+    /// divisions. Each wheel ends exactly as <see cref="Step"/> would leave it.</summary>
+    /// <param name="quads">Room for a group per four runs.</param>
+    internal static void AdvanceAll(Span<WheelSpinRun> runs, Span<WheelSpinQuad> quads)
     {
+        var groups = (runs.Length + 3) / 4;
         var most = 0;
         for (var k = 0; k < runs.Length; k++) most = Math.Max(most, runs[k].Substeps);
+        for (var g = 0; g < groups; g++) quads[g] = new WheelSpinQuad(runs, g * 4);
         for (var i = 0; i < most; i++)
-            for (var k = 0; k < runs.Length; k++)
+            for (var g = 0; g < groups; g++)
             {
-                ref var run = ref runs[k];
-                if (i < run.Substeps) run.Advance();
+                ref var quad = ref quads[g];
+                if (!quad.OneByOne && !quad.TryAdvance(i))
+                {
+                    quad.WriteBack(runs);
+                    quad.OneByOne = true;
+                }
+                if (quad.OneByOne) quad.AdvanceOneByOne(runs, i);
             }
+        for (var g = 0; g < groups; g++)
+            if (!quads[g].OneByOne) quads[g].WriteBack(runs);
     }
+
+    /// <summary><see cref="AdvanceAll(Span{WheelSpinRun}, Span{WheelSpinQuad})"/> with room of its own.</summary>
+    internal static void AdvanceAll(Span<WheelSpinRun> runs) => AdvanceAll(runs, new WheelSpinQuad[(runs.Length + 3) / 4]);
 }
 
 /// <summary>One wheel's spin step in progress: what holds for the whole step, worked out once, and ω with the
 /// running sums of the sub-steps done so far.</summary>
 internal struct WheelSpinRun
 {
-    private readonly float _radius, _inertia, _motor, _brake, _h, _vf, _slipDenominator, _load, _sigma;
+    // Read and written by the four-wide spin (WheelSpinQuad) as well.
+    internal readonly float _radius, _inertia, _motor, _brake, _h, _vf, _slipDenominator, _load, _sigma;
     // Only the forward slip changes from sub-step to sub-step; the rest of the tyre is worked out once.
-    private readonly TyreStepEvaluator _tyre;
-    private float _sumForward, _sumSideways;
-    private bool _held;
+    internal readonly TyreStepEvaluator _tyre;
+    internal float _sumForward, _sumSideways;
+    internal bool _held;
 
     /// <summary>ω so far (rad/s).</summary>
     public float Omega;
