@@ -13,11 +13,14 @@ public class WheelBatchTests
     {
         var forward = WheelFrictionCurve.ForwardDefault();
         var sideways = WheelFrictionCurve.SidewaysDefault();
-        // Rolling, driven, locked by the brake, sliding sideways, in the air, with few and many sub-steps.
+        // Rolling, driven, locked by the brake, sliding sideways, in the air, with few and many sub-steps; more than
+        // one group of four.
         (float Omega, TyreContact Contact, float Motor, float Brake, int Substeps)[] cases =
         {
             (29f, Ground(10f, 0.2f), 0f, 0f, 13),
             (0f, Ground(0.3f, 0f), 900f, 0f, 13),
+            // A sideways speed whose slip squared overflows: the group finishes one wheel at a time.
+            (10f, Ground(5f, 1e30f), 100f, 0f, 13),
             (58f, Ground(20f, 1f), 0f, 5000f, 8),
             (12f, Ground(4f, 3f), 150f, 40f, 1),
             (5f, default, 300f, 0f, 13),
