@@ -19,7 +19,7 @@ public class WheelBatchTests
         {
             (29f, Ground(10f, 0.2f), 0f, 0f, 13),
             (0f, Ground(0.3f, 0f), 900f, 0f, 13),
-            // A sideways speed whose slip squared overflows: the group finishes one wheel at a time.
+            // A sideways speed whose slip squared overflows to infinity.
             (10f, Ground(5f, 1e30f), 100f, 0f, 13),
             (58f, Ground(20f, 1f), 0f, 5000f, 8),
             (12f, Ground(4f, 3f), 150f, 40f, 1),
