@@ -48,6 +48,15 @@ internal readonly struct RayBoxEntry
     {
         var min = Vector128.LoadUnsafe(ref Unsafe.As<JVector, float>(ref Unsafe.AsRef(in box.Min)));
         var max = Vector128.LoadUnsafe(ref Unsafe.As<JVector, float>(ref Unsafe.AsRef(in box.Max)));
+        // A ray that starts strictly inside the box enters it at 0: every axis's nearer crossing is at or below 0 and
+        // its farther one at or above, which is what the full test would find (the fourth lane, 0 against 0, is
+        // left out).
+        var inside = Vector128.LessThan(min, _origin) & Vector128.LessThan(_origin, max);
+        if ((inside.ExtractMostSignificantBits() & 0b111) == 0b111)
+        {
+            enter = 0f;
+            return true;
+        }
         var a = (min - _origin) / _direction;
         var b = (max - _origin) / _direction;
         // Per axis the nearer crossing first, swapped only when the first is greater (so a NaN stays where it was).
