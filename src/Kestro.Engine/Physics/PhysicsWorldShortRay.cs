@@ -29,6 +29,20 @@ public sealed partial class PhysicsWorld
         var d = dir.ToJ();
         var boxes = new RayBoxEntry(o, d, maxDistance, RayBoxMargin);
 
+        // Nearly always one shape at most lies on a short ray. Then the general cast's answer is that shape if its
+        // walk reaches it, and nothing otherwise; whether it does is a matter of the boxes on the way down to it
+        // alone, as no other shape can take the nearest hit first.
+        switch (FindShortRayHits(nodes, root, boxes, o, d, maxDistance, out var only, out var onlyNormal, out var onlyLambda))
+        {
+            case ShortRayHits.None:
+                return false;
+            case ShortRayHits.One:
+                return WalkReaches(nodes, root, only, boxes, maxDistance) && FillRayHit(nodes[only].Proxy, origin, dir, onlyNormal, onlyLambda, out hit);
+            case ShortRayHits.Deep:
+                return Raycast(origin, direction, maxDistance, out hit, layerMask, ignore, hitTriggers);
+        }
+
+        // More than one: the general cast's own walk, whose order decides between them.
         Span<int> stack = stackalloc int[ShortRayStackDepth];
         var top = 0;
         stack[top++] = root;
@@ -62,6 +76,50 @@ public sealed partial class PhysicsWorld
             else if (right) stack[top++] = node.Right;
         }
         return nearest is not null && FillRayHit(nearest, origin, dir, nearestNormal, nearestLambda, out hit);
+    }
+
+    private enum ShortRayHits { None, One, Several, Deep }
+
+    // Every leaf whose box the ray's box overlaps and whose shape the ray hits within its length, as the general
+    // cast's walk would take it first; stops at the second.
+    private ShortRayHits FindShortRayHits(ReadOnlySpan<DynamicTree.Node> nodes, int root, in RayBoxEntry boxes, in JVector o, in JVector d, float maxDistance,
+        out int only, out JVector onlyNormal, out float onlyLambda)
+    {
+        only = DynamicTree.NullNode;
+        onlyNormal = default;
+        onlyLambda = 0f;
+        Span<int> stack = stackalloc int[ShortRayStackDepth];
+        var top = 0;
+        stack[top++] = root;
+        while (top > 0)
+        {
+            var index = stack[--top];
+            ref readonly var node = ref nodes[index];
+            if (node.IsLeaf)
+            {
+                var proxy = node.Proxy;
+                if (proxy is not IRayCastable shape || !AcceptProxy(proxy)) continue;
+                if (!shape.RayCast(o, d, out var normal, out var lambda) || !(lambda < maxDistance) || !(normal.LengthSquared() > 0f)) continue;
+                if (only != DynamicTree.NullNode) return ShortRayHits.Several;
+                only = index;
+                onlyNormal = normal;
+                onlyLambda = lambda;
+                continue;
+            }
+            if (top + 2 > stack.Length) return ShortRayHits.Deep;
+            if (boxes.MayReach(nodes[node.Left].ExpandedBox)) stack[top++] = node.Left;
+            if (boxes.MayReach(nodes[node.Right].ExpandedBox)) stack[top++] = node.Right;
+        }
+        return only == DynamicTree.NullNode ? ShortRayHits.None : ShortRayHits.One;
+    }
+
+    // Whether the general cast's walk gets down to this leaf when no other shape is hit on the way: every box from
+    // the leaf up to the root's children must pass its ray-box test within the ray's length.
+    private static bool WalkReaches(ReadOnlySpan<DynamicTree.Node> nodes, int root, int leaf, in RayBoxEntry boxes, float maxDistance)
+    {
+        for (var index = leaf; index != root; index = nodes[index].Parent)
+            if (!boxes.Enters(nodes[index].ExpandedBox, out var enter) || enter > maxDistance) return false;
+        return true;
     }
 
     // Whether the walk goes down into a child: the cheap test against the ray's box, then the general cast's ray-box
