@@ -19,6 +19,8 @@ public class ShortRaycastTests
         var spinner = w.Box("Spinner", new Vector3(6f, 2f, -6f), Vector3.One, 2f);
         spinner.AngularVelocity = new Vector3(1f, 2f, 0.5f);
         spinner.Velocity = new Vector3(0.5f, 0f, -0.3f);
+        // Off the ground's edge.
+        w.Box("Stray", new Vector3(21f, 0.5f, -3f), new Vector3(3f, 1f, 3f), 10f);
         w.Run(10);
 
         var random = new RandomSource(11);
@@ -27,7 +29,7 @@ public class ShortRaycastTests
         for (var i = 0; i < 3000; i++)
         {
             // Every third ray starts on a vertex line; some lean, some start inside a shape, some are masked.
-            var x = i % 3 == 0 ? MathF.Round(random.Range(-16f, 16f)) : random.Range(-16f, 16f);
+            var x = i % 3 == 0 ? MathF.Round(random.Range(-16f, 16f)) : random.Range(-16f, 24f);
             var z = random.Range(-16f, 16f);
             var origin = new Vector3(x, random.Range(-0.2f, 2.5f), z);
             var direction = i % 5 == 0 ? new Vector3(random.Range(-0.3f, 0.3f), -1f, random.Range(-0.3f, 0.3f)) : -Vector3.UnitY;
@@ -45,7 +47,7 @@ public class ShortRaycastTests
             Assert.Equal(general.Normal, shortHit.Normal);
             Assert.Equal(general.Point, shortHit.Point);
         }
-        Assert.True(hits > compared / 2, $"only {hits} of {compared} rays hit anything");
+        Assert.True(hits > compared / 3, $"only {hits} of {compared} rays hit anything");
     }
 
     private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
