@@ -28,7 +28,7 @@ public sealed class BikeConfig
     public float FootDownUprightRate = 4f;
     /// <summary>The most sideways acceleration the rider corners with, m/s²: on the ground the bike never turns faster
     /// than this allows at its speed, so a tyre past its grip runs the bike wide instead of spinning it round.</summary>
-    public float MaxCorneringAcceleration = 9.5f;
+    public float MaxCorneringAcceleration = 9f;
     /// <summary>After a reset the bike is held upright on its brakes, with no crash test, for this long, seconds.</summary>
     public float ResetSettleTime = 1f;
 }
