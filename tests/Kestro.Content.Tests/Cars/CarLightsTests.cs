@@ -8,7 +8,7 @@ namespace Kestro.Content.Tests.Cars;
 /// <summary>The lamps of the roster's cars on flat asphalt, headless.</summary>
 public class CarLightsTests
 {
-    private static ProvingRun Run(int index) => new(() => CarCatalog.Build(index).Object);
+    private static HostedProvingRun Run(int index) => new(() => CarCatalog.Build(index).Object);
 
     [Fact]
     public void EveryCarHasItsFiveLampGroupsAndAnswersThePlayersLightControls()

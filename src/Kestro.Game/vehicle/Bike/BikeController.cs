@@ -15,6 +15,8 @@ public class BikeController : CarController
     private const float ReverseNudgeTorque = -0.001f;
     /// <summary>Share of the way the fork and swing-arm go towards the wheels each frame.</summary>
     private const float FollowShare = 0.5f;
+    /// <summary>Yaw rate beyond what the front wheel's steering gives that a grounded bike may turn at, rad/s.</summary>
+    private const float TailSwingRate = 0.15f;
     /// <summary>Height above the ground a reset sets the bike down at, m: its wheels just clear the surface.</summary>
     public const float ResetClearance = 0.1f;
     /// <summary>How far below the bike a reset looks for the ground, m.</summary>
@@ -221,7 +223,11 @@ public class BikeController : CarController
         var world = Object.TransformDirection(w);
         if (FrontWheel.IsGrounded && RearWheel.IsGrounded && CurrentSpeed > Bike.FootDownSpeed)
         {
-            var most = Bike.MaxCorneringAcceleration / CurrentSpeed;
+            // Nor faster than its front wheel points it, give or take a little: a rear tyre that locks or slides
+            // lets the tail wander but never swings it round.
+            var wheelbase = MathF.Max(0.5f, Vector3.Distance(FrontWheel.Object.LocalPosition, RearWheel.Object.LocalPosition));
+            var steered = CurrentSpeed * MathF.Tan(MathF.Abs(CurrentSteerAngle) * GameMath.Deg2Rad) / wheelbase + TailSwingRate;
+            var most = MathF.Min(Bike.MaxCorneringAcceleration / CurrentSpeed, steered);
             world.Y = Math.Clamp(world.Y, -most, most);
         }
         world.Y += AdditionalYawAngular;
