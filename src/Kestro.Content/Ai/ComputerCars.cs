@@ -4,8 +4,11 @@ using Kestro.GameBalance;
 
 namespace Kestro.Content.Ai;
 
-/// <summary>One computer car to bring into a level: its driver, its car, where it starts, its route and tuning.</summary>
-public sealed record ComputerCarSpec(string Kind, int Car, Vector3 Position, Quaternion Rotation, AIPath? Route, float? MaxSpeed, float? Aggressiveness, float? SteerGain, bool Catches);
+/// <summary>One computer car to bring into a level: its driver, its car, where it starts, its route and tuning.
+/// A race driver keeps <paramref name="StartLane"/> (its sideways start offset from its route, positive to the right)
+/// until it is <paramref name="KeepLaneUntil"/> metres along its route.</summary>
+public sealed record ComputerCarSpec(string Kind, int Car, Vector3 Position, Quaternion Rotation, AIPath? Route, float? MaxSpeed, float? Aggressiveness, float? SteerGain, bool Catches,
+    float StartLane = 0f, float KeepLaneUntil = 0f);
 
 /// <summary>Brings a level's computer cars in once the game controller has chosen the player's car. They come after
 /// that choice so the controller does not take them for cars the player may drive (and hide them); they carry no
@@ -45,7 +48,7 @@ public sealed class ComputerCars : Component
         {
             AiDriverKinds.Drift => new DriftAIControl { AIPath = spec.Route, AIConfigAsset = config },
             AiDriverKinds.Pursuit => new PursuitAIControl { TargetRB = player.RB, AIConfigAsset = config },
-            _ => new RaceAIControl { AIPath = spec.Route, AIConfigAsset = config },
+            _ => new RaceAIControl { AIPath = spec.Route, AIConfigAsset = config, StartLane = spec.StartLane, KeepStartLaneUntil = spec.KeepLaneUntil },
         };
         car.Object.AddComponent(driver);
         if (driver is PursuitAIControl pursuit) car.Object.AddComponent(new PlayerPursuit { Driver = pursuit, Catches = spec.Catches });

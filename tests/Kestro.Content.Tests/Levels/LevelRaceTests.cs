@@ -109,6 +109,38 @@ public class LevelRaceTests(ITestOutputHelper output)
         finally { LevelHost.TearDown(host); }
     }
 
+    /// <summary>Rivals start in the lane beside the grid and race off past a player who has not moved yet, rather
+    /// than running into the back of the car and shoving it up the road (through the level's coins).</summary>
+    [Theory]
+    [InlineData(3)]
+    [InlineData(5)]
+    [InlineData(9)]
+    public void RivalsPassACarWaitingOnTheGrid(int level)
+    {
+        using var testHost = new TestHost(Step);
+        var host = testHost.Host;
+        try
+        {
+            AIPath.AIPaths.Clear();
+            GameContent.Register(host);
+            B.ResetCache();
+            host.Platform.Network.Override = true;
+            host.Scenes.LoadNow(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            testHost.RunUntil(() => GameController.Instance?.PlayerCar1 is not null, 5f, "the player's car");
+            var player = GameController.Instance!.PlayerCar1!;
+            var start = player.Object.Position;
+            var rivals = host.ActiveScene.FindComponent<ComputerCars>()!;
+            testHost.RunUntil(() => rivals.Drivers.Count > 0 && rivals.Drivers.All(d => d is PositioningAIControl r && r.ProgressDistance - r.StartDistance > 60f),
+                30f, "every rival 60 m up the road");
+            var end = player.Object.Position;
+            // Along the ground only: the car settles onto its springs after it is placed.
+            var moved = MathF.Sqrt((end.X - start.X) * (end.X - start.X) + (end.Z - start.Z) * (end.Z - start.Z));
+            Assert.True(moved < 0.5f, $"level {level}: the waiting car was moved {moved:0.00} m");
+            Assert.Equal(0, new SavedProgress(host.Progress).TotalCoin);
+        }
+        finally { LevelHost.TearDown(host); }
+    }
+
     private static RunEvent? Completed(EngineHost host, int level)
     {
         var events = host.Events.Events;
