@@ -23,13 +23,13 @@ public static class BikeDamage
         var damage = root.AddComponent(new VehicleDamageController { DeformMultiplier = DeformMultiplier });
         // Tyres, rims, forks, bars and the rider keep their shape: only the bodywork dents.
         foreach (var view in new[] { model.WheelFrontView, model.WheelRearView })
-        {
-            damage.IgnoreFindInChildsMeshesAndColliders.Add(view);
             if (view.GetComponent<MeshCollider>() is { } tumbling) damage.IgnoreDeformColliders.Add(tumbling);
+        foreach (var part in new[] { model.WheelFrontView, model.WheelRearView, model.Handlebar, model.SwingArm, model.Rider })
+        {
+            // The list below keeps a part's children out; its own mesh goes on the other list.
+            damage.IgnoreFindInChildsMeshesAndColliders.Add(part);
+            CarDamage.Ignore(damage, part);
         }
-        damage.IgnoreFindInChildsMeshesAndColliders.Add(model.Handlebar);
-        damage.IgnoreFindInChildsMeshesAndColliders.Add(model.SwingArm);
-        damage.IgnoreFindInChildsMeshesAndColliders.Add(model.Rider);
 
         var engine = new SceneObject(CarDamage.EngineName, root) { Layer = root.Layer, LocalPosition = new Vector3(0f, 0.5f, -0.02f) };
         bike.EngineDamageableObject = engine.AddComponent(new EngineDO { Health = EngineHealth });

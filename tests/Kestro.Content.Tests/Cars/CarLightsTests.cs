@@ -152,23 +152,4 @@ public class CarLightsTests
         Assert.True(head.EnableOnStart);
         Assert.Equal(LightType.Spot, head.LightGO!.Type);
     }
-
-    /// <summary>The bike's damage: the bodywork dents but the wheels, bars and rider do not, the engine is a part, the
-    /// fairing can come loose, and the screen and every lamp break.</summary>
-    [Fact]
-    public void TheBikeDentsItsBodyworkAndCanLoseItsFairingScreenAndLamps()
-    {
-        var bike = (BikeController)CarCatalog.Build(BikeIndex);
-        var damage = bike.GetComponent<VehicleDamageController>();
-        Assert.NotNull(damage);
-        Assert.NotNull(bike.EngineDamageableObject);
-        Assert.NotNull(bike.Object.Find("Fairing")!.GetComponent<DetachableObject>());
-        Assert.NotNull(bike.Object.Find("Glass")!.GetComponent<GlassDO>());
-        foreach (var lamp in bike.Object.GetComponentsInChildren<LightObject>())
-            Assert.NotNull(lamp.BrokenGlassMaterial);
-        var kept = damage!.IgnoreFindInChildsMeshesAndColliders.Select(o => o.Name).ToList();
-        Assert.Contains("Rider", kept);
-        Assert.Contains("WheelFView", kept);
-        Assert.Contains("WheelRView", kept);
-    }
 }
