@@ -111,7 +111,9 @@ public class BikeController : CarController
             AdditionalYawAngular = FrontWheel.IsGrounded ? 0f : Bike.MaxYawAngularInAir * horizontal;
             if (VehicleIsGrounded)
             {
-                RB.CenterOfMass = RiderCentreOfMass(pitch);
+                var com = RiderCentreOfMass(pitch);
+                // Only a real shift: moving the centre of mass moves the body under it.
+                if (com != RB.CenterOfMass) RB.CenterOfMass = com;
                 AdditionalPitchAngular = 0f;
             }
             else AdditionalPitchAngular = Bike.MaxPitchAngularInAir * pitch;
