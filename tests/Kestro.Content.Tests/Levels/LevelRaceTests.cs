@@ -84,7 +84,8 @@ public class LevelRaceTests(ITestOutputHelper output)
         }
     }
 
-    /// <summary>The police level: nobody drives, the police wait, spot the standing car, drive up and catch it.</summary>
+    /// <summary>The police level: nobody drives, the police wait, spot the standing car, drive up and catch it, and
+    /// then stop.</summary>
     [Fact]
     public void APlayerWhoStandsStillIsCaught()
     {
@@ -103,8 +104,13 @@ public class LevelRaceTests(ITestOutputHelper output)
             testHost.RunUntil(() => host.Events.Events.Any(e => e.Name == Skip_Retry_script.FailedEvent), 60f, "the police catching the standing car");
             var police = host.ActiveScene.FindComponent<PlayerPursuit>()!;
             Assert.True(police.Caught);
-            Assert.True(police.Driver!.InPursuit);
             Assert.DoesNotContain(host.Events.Events, e => e.Name == "level_complete");
+            // The chase is over: the police stop beside the car rather than ram it behind the failure screen.
+            testHost.Run();
+            Assert.True(police.Driver!.StoodDown);
+            testHost.RunUntil(() => police.Driver.Car.CurrentSpeed < 0.3f, 8f, "the police car braking to a stop");
+            testHost.RunSeconds(2f);
+            Assert.True(police.Driver.Car.CurrentSpeed < 0.3f, $"the police drive off again at {police.Driver.Car.CurrentSpeed:0.0} m/s");
         }
         finally { LevelHost.TearDown(host); }
     }
