@@ -147,6 +147,36 @@ public class LevelRaceTests(ITestOutputHelper output)
         finally { LevelHost.TearDown(host); }
     }
 
+    /// <summary>On the dusk and night levels the computer cars that join after the start drive with their headlamps
+    /// lit and a beam on the road, as the player's car does.</summary>
+    [Theory]
+    [InlineData(11)]
+    [InlineData(15)]
+    public void ComputerCarsDriveWithTheirHeadlampsAtNight(int level)
+    {
+        using var testHost = new TestHost(Step);
+        var host = testHost.Host;
+        try
+        {
+            AIPath.AIPaths.Clear();
+            GameContent.Register(host);
+            B.ResetCache();
+            host.Platform.Network.Override = true;
+            host.Scenes.LoadNow(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var cars = host.ActiveScene.FindComponent<ComputerCars>()!;
+            testHost.RunUntil(() => cars.Drivers.Count > 0, 5f, "the computer cars");
+            testHost.RunSeconds(1f);
+            foreach (var driver in cars.Drivers)
+            {
+                var lamps = new List<LightObject>();
+                driver.Object.GetComponentsInChildren(lamps, includeInactive: true);
+                Assert.Contains(lamps, l => l.CarLightType == CarLightType.Main && l.LightIsOn);
+                Assert.NotNull(driver.Object.Find(Kestro.Content.Cars.CarLights.BeamName)?.GetComponent<Light>());
+            }
+        }
+        finally { LevelHost.TearDown(host); }
+    }
+
     private static RunEvent? Completed(EngineHost host, int level)
     {
         var events = host.Events.Events;
