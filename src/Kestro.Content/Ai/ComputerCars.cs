@@ -20,6 +20,8 @@ public sealed class ComputerCars : Component
     public const string DrifterPrefix = "Drifter ";
 
     public List<ComputerCarSpec> Specs = new();
+    /// <summary>Dusk and night: the cars come in with their headlamps lit, as the player's does.</summary>
+    public bool HeadlampsOn;
     private bool _spawned;
 
     /// <summary>The drivers brought in, in the order of <see cref="Specs"/>.</summary>
@@ -37,6 +39,7 @@ public sealed class ComputerCars : Component
     private BaseAIControl Spawn(ComputerCarSpec spec, int number, CarController player)
     {
         var car = CarCatalog.Build(spec.Car);
+        if (HeadlampsOn) CarLights.NightLamps(car);
         car.Object.Name = NameFor(spec.Kind) + number;
         car.Object.SetPositionAndRotation(spec.Position, spec.Rotation);
         Host.ActiveScene.Add(car.Object);

@@ -262,7 +262,7 @@ public static class LevelFeatures
             var t = c.Tuning;
             specs.Add(new ComputerCarSpec(c.Kind, c.Car, position, rotation, route, t.MaxSpeed, t.Aggressiveness, t.SteerGain, c.Catches, lane, keepLaneUntil));
         }
-        ctx.Create(ComputerCarsName).AddComponent(new ComputerCars { Specs = specs });
+        ctx.Create(ComputerCarsName).AddComponent(new ComputerCars { Specs = specs, HeadlampsOn = level.IsDark });
     }
 
     /// <summary>Where a computer car starts: on the road (or the ground beside it) relative to the player's start.</summary>
