@@ -34,16 +34,17 @@ public static class WheelSpin
         return spin.Finish();
     }
 
-    /// <summary>Runs the sub-steps of many wheels side by side, four to a group (<see cref="WheelSpinQuad"/>), the
+    /// <summary>Runs the sub-steps of many wheels side by side, a vector's lanes to a group (<see cref="WheelSpinQuad"/>), the
     /// groups taken in turn within each sub-step so the processor works on one group while another waits on its
     /// divisions. Each wheel ends exactly as <see cref="Step"/> would leave it.</summary>
-    /// <param name="quads">Room for a group per four runs.</param>
+    /// <param name="quads">Room for <see cref="GroupsFor"/> groups.</param>
     internal static void AdvanceAll(Span<WheelSpinRun> runs, Span<WheelSpinQuad> quads)
     {
-        var groups = (runs.Length + 3) / 4;
+        var lanes = WheelSpinQuad.Lanes;
+        var groups = GroupsFor(runs.Length);
         var most = 0;
         for (var k = 0; k < runs.Length; k++) most = Math.Max(most, runs[k].Substeps);
-        for (var g = 0; g < groups; g++) quads[g] = new WheelSpinQuad(runs, g * 4);
+        for (var g = 0; g < groups; g++) quads[g] = new WheelSpinQuad(runs, g * lanes);
         for (var i = 0; i < most; i++)
             for (var g = 0; g < groups; g++)
             {
@@ -60,7 +61,10 @@ public static class WheelSpin
     }
 
     /// <summary><see cref="AdvanceAll(Span{WheelSpinRun}, Span{WheelSpinQuad})"/> with room of its own.</summary>
-    internal static void AdvanceAll(Span<WheelSpinRun> runs) => AdvanceAll(runs, new WheelSpinQuad[(runs.Length + 3) / 4]);
+    internal static void AdvanceAll(Span<WheelSpinRun> runs) => AdvanceAll(runs, new WheelSpinQuad[GroupsFor(runs.Length)]);
+
+    /// <summary>Groups that <paramref name="runs"/> wheels take.</summary>
+    internal static int GroupsFor(int runs) => (runs + WheelSpinQuad.Lanes - 1) / WheelSpinQuad.Lanes;
 }
 
 /// <summary>One wheel's spin step in progress: what holds for the whole step, worked out once, and ω with the
