@@ -21,7 +21,7 @@ public abstract class VehicleStepBenchmark
     private const float SteerSwing = 4f;           // degrees of the slow sine on top
     private const float SteerRate = 0.4f;          // rad/s of the sine
     private const int WarmUpSteps = 250;
-    /// <summary>Warm-up steps of the C++ peer's run (`run-bullet-vehicles CARS LAYOUT 5000 1`).</summary>
+    /// <summary>Warm-up steps the C++ peer is run with.</summary>
     public const int PeerWarmUpSteps = 5000;
     private const int MaxLoopWarmUpSteps = 500_000;
 
