@@ -18,7 +18,7 @@ public static class HouseAdverts
         AdvertUnits.Register();
         var ads = host.Ads;
         ads.Settings.LoadFailureRate = GameLoadFailureRate;
-        ads.Presenter = new HouseAdvertPresenter(host, HousePosters.Build(Path.Combine(AppContext.BaseDirectory, DataFolderName), host.Log));
+        ads.Presenter = new HouseAdvertPresenter(host, () => HousePosters.Build(Path.Combine(AppContext.BaseDirectory, DataFolderName), host.Log));
         host.Scenes.AddExtra(new SceneDefinition(DemoSceneName, AdvertDemoScene.Build));
     }
 }
