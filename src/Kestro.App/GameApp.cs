@@ -90,12 +90,12 @@ public static class GameApp
             // An unattended drive must not wait on the machine's network: the offline guard sees it as online.
             host.Platform.Network.Override = true;
         }
-        host.Scenes.LoadNow(sceneName);
+        GameContent.LoadStartScene(host, sceneName, showLoadingScreen: !cl.Headless);
         // SIGTERM or Ctrl+C ends the run at the end of a frame, so the report and the screenshot are still written.
         var stop = new StopSignal();
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, stop.Handle);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, stop.Handle);
-        RunLoop(host, cl, stop);
+        RunLoop(host, cl, stop, startScene: host.Scenes.TryResolve(sceneName, out var start, out _) ? start!.Name : sceneName);
         if (stop.Requested) host.Log.Info("Stopped by a signal");
         // The last frame is drawn once more, so the screenshot shows the state the run ended in.
         if (cl.ScreenshotPath is not null && host.GetSystem<WindowSystem>() is { } window)
@@ -138,7 +138,7 @@ public static class GameApp
         }
     }
 
-    private static void RunLoop(EngineHost host, CommandLine cl, StopSignal stop)
+    private static void RunLoop(EngineHost host, CommandLine cl, StopSignal stop, string startScene)
     {
         // Without a window nothing paces the loop: a real-time headless run sleeps to 60 frames per second.
         var pace = cl.Headless && cl.FixedDt is null;
@@ -147,7 +147,10 @@ public static class GameApp
         long next = 0;
         while (!host.QuitRequested && !stop.Requested)
         {
+            // A scene change takes effect at the end of a frame: the frame showed the scene that was active when it began.
+            var shown = host.ActiveScene;
             host.RunFrame();
+            if (shown.Name == startScene) host.Stats.RecordStartSceneShown();
             // Scripts driving the window wait on these lines (the game's clock), never on the wall clock.
             if (cl.TraceFrames) Console.Out.WriteLine(FormattableString.Invariant($"frame {host.Time.FrameCount} {host.Time.UnscaledSeconds:0.000} {host.Time.FrameSeconds:0.000}"));
             if (cl.Seconds is { } limit && host.Time.UnscaledSeconds >= limit - 1e-6) break;

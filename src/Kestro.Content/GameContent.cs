@@ -46,6 +46,17 @@ public static class GameContent
         };
     }
 
+    /// <summary>Opens the first scene of a run. With a window a level opens behind the loading screen, which is up from
+    /// the first frame and follows the level's build over the next frames; other scenes, and every scene of a headless
+    /// run, are built before the first frame.</summary>
+    public static void LoadStartScene(EngineHost host, string sceneName, bool showLoadingScreen)
+    {
+        if (showLoadingScreen && host.Scenes.TryResolve(sceneName, out _, out var index) && index >= LevelScenes.FirstLevel)
+            host.Scenes.LoadNow(Scenes.Loading.LevelLoadingScene.For(index));
+        else
+            host.Scenes.LoadNow(sceneName);
+    }
+
     /// <summary>The main menu when the build list has one, else the sandbox.</summary>
     public static string DefaultScene(EngineHost host) => host.Scenes.BuildList.Count > 0 ? "0" : SandboxScene;
 }

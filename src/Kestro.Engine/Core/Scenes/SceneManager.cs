@@ -95,6 +95,14 @@ public sealed class SceneManager
         ProcessPending();
     }
 
+    /// <summary>Loads a scene that is on neither list right now (a loading screen made for one start, say).</summary>
+    public void LoadNow(SceneDefinition definition)
+    {
+        ArgumentNullException.ThrowIfNull(definition);
+        _pendingPlain = new SceneLoadOperation(definition, -1);
+        ProcessPending();
+    }
+
     internal void ProcessPending()
     {
         // An asynchronous load builds one step per frame.
