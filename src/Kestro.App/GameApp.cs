@@ -77,6 +77,7 @@ public static class GameApp
             return ExitBadUsage;
         }
 
+        if (!cl.Headless) GameContent.PrepareStartScene(host, sceneName);
         try { EngineSetup.AddSystems(host, cl); }
         catch (WindowUnavailableException e)
         {
@@ -90,6 +91,9 @@ public static class GameApp
             // An unattended drive must not wait on the machine's network: the offline guard sees it as online.
             host.Platform.Network.Override = true;
         }
+        // Without a window nobody waits for a first frame: the workers start on the cars and sounds before the scene is
+        // built. With one they start once the first frame is up, so they never compete with it for the processor.
+        if (cl.Headless) GameContent.WarmUp();
         GameContent.LoadStartScene(host, sceneName, showLoadingScreen: !cl.Headless);
         // SIGTERM or Ctrl+C ends the run at the end of a frame, so the report and the screenshot are still written.
         var stop = new StopSignal();
@@ -151,6 +155,7 @@ public static class GameApp
             var shown = host.ActiveScene;
             host.RunFrame();
             if (shown.Name == startScene) host.Stats.RecordStartSceneShown();
+            if (host.Time.FrameCount == 1) GameContent.WarmUp();
             // Scripts driving the window wait on these lines (the game's clock), never on the wall clock.
             if (cl.TraceFrames) Console.Out.WriteLine(FormattableString.Invariant($"frame {host.Time.FrameCount} {host.Time.UnscaledSeconds:0.000} {host.Time.FrameSeconds:0.000}"));
             if (cl.Seconds is { } limit && host.Time.UnscaledSeconds >= limit - 1e-6) break;

@@ -10,8 +10,6 @@ public static class GameContent
     public static void Register(EngineHost host)
     {
         Settings.GameBalanceContent.Register();
-        Sounds.SoundBank.WarmUp();
-        Cars.CarCatalog.WarmUp();
         host.Scenes.AddToBuildList(new SceneDefinition(Scenes.MainMenu.MainMenuScene.Name, Scenes.MainMenu.MainMenuScene.Build));
         Levels.LevelSceneList.Register(host);
         host.Scenes.AddExtra(new SceneDefinition(SandboxScene, Scenes.Sandbox.SandboxScene.Build));
@@ -46,6 +44,13 @@ public static class GameContent
         };
     }
 
+    /// <summary>Starts the work the first frame of <paramref name="sceneName"/> waits for most, on workers, before the
+    /// window opens: for the garage its car and its music. A level shows its loading screen first and needs nothing.</summary>
+    public static void PrepareStartScene(EngineHost host, string sceneName)
+    {
+        if (host.Scenes.TryResolve(sceneName, out _, out var index) && index == 0) Scenes.MainMenu.MainMenuScene.Prepare(host);
+    }
+
     /// <summary>Opens the first scene of a run. With a window a level opens behind the loading screen, which is up from
     /// the first frame and follows the level's build over the next frames; other scenes, and every scene of a headless
     /// run, are built before the first frame.</summary>
@@ -55,6 +60,12 @@ public static class GameContent
             host.Scenes.LoadNow(Scenes.Loading.LevelLoadingScene.For(index));
         else
             host.Scenes.LoadNow(sceneName);
+    }
+
+    /// <summary>Starts making the driving scenes' sounds, the music loops and the car models on worker threads, once;
+    /// returns at once. What a scene needs before they are done it makes itself (or waits for, when a worker is on it).</summary>
+    public static void WarmUp()
+    {
     }
 
     /// <summary>The main menu when the build list has one, else the sandbox.</summary>

@@ -22,14 +22,15 @@ public static class GarageCars
         }
     }
 
-    /// <summary>One garage entry per car, each with its display model made a child of <paramref name="turntable"/> (inactive).</summary>
+    /// <summary>One garage entry per car, each with its display model's stand made a child of <paramref name="turntable"/>
+    /// (inactive); a model is built the first time its car is shown.</summary>
     public static Car_Select.CarPrefab[] Build(IReadOnlyList<CarTuning> cars, SceneObject turntable, float deckHeight, Log log)
     {
         var list = new Car_Select.CarPrefab[cars.Count];
         for (var i = 0; i < cars.Count; i++)
         {
             var car = cars[i];
-            var model = GarageDisplayModels.Build(i, log);
+            var model = GarageDisplayModels.Stand(i, log);
             model.SetParent(turntable, keepWorldPose: false);
             model.LocalPosition = new Vector3(0f, deckHeight, 0f);
             model.SetActive(false);
