@@ -13,6 +13,10 @@ public static class GarageCars
     /// <summary>The tuning of every car in the shared car order; an empty list (and an error in the log) when the files are bad.</summary>
     public static List<CarTuning> LoadTuning(Log log)
     {
+        // The files are read once per run and shared with the driving scenes (often on a worker before the garage is built).
+        try { return new List<CarTuning>(CarCatalog.Tunings); }
+        catch (DataFileException) { }
+        // The shared list also wants a model for every file; the garage copes without and says what is wrong itself.
         var folder = Path.Combine(AppContext.BaseDirectory, "data");
         try { return CarTuningLoader.LoadAll(folder); }
         catch (DataFileException e)
