@@ -66,6 +66,8 @@ public static class GameContent
     /// returns at once. What a scene needs before they are done it makes itself (or waits for, when a worker is on it).</summary>
     public static void WarmUp()
     {
+        Sounds.SoundBank.WarmUp();
+        Cars.CarCatalog.WarmUp();
     }
 
     /// <summary>The main menu when the build list has one, else the sandbox.</summary>
