@@ -77,6 +77,7 @@ public static class GameApp
             return ExitBadUsage;
         }
 
+        // What the start scene waits for most is made on workers while the window opens.
         if (!cl.Headless) GameContent.PrepareStartScene(host, sceneName);
         try { EngineSetup.AddSystems(host, cl); }
         catch (WindowUnavailableException e)
@@ -91,8 +92,9 @@ public static class GameApp
             // An unattended drive must not wait on the machine's network: the offline guard sees it as online.
             host.Platform.Network.Override = true;
         }
-        // Without a window nobody waits for a first frame: the workers start on the cars and sounds before the scene is
-        // built. With one they start once the first frame is up, so they never compete with it for the processor.
+        // Without a window nobody waits for a first frame: the workers start on all the cars and sounds before the scene
+        // is built. With one, what the start scene does not need starts once the first frame is up (see RunLoop), so it
+        // never competes with that frame for the processor.
         if (cl.Headless) GameContent.WarmUp();
         GameContent.LoadStartScene(host, sceneName, showLoadingScreen: !cl.Headless);
         // SIGTERM or Ctrl+C ends the run at the end of a frame, so the report and the screenshot are still written.

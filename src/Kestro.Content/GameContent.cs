@@ -44,11 +44,13 @@ public static class GameContent
         };
     }
 
-    /// <summary>Starts the work the first frame of <paramref name="sceneName"/> waits for most, on workers, before the
-    /// window opens: for the garage its car and its music. A level shows its loading screen first and needs nothing.</summary>
+    /// <summary>Starts on workers, before the window opens, the work the start scene waits for most: for the garage its
+    /// car and its music, for a level the whole warm-up.</summary>
     public static void PrepareStartScene(EngineHost host, string sceneName)
     {
         if (host.Scenes.TryResolve(sceneName, out _, out var index) && index == 0) Scenes.MainMenu.MainMenuScene.Prepare(host);
+        // A level's loading screen needs nothing, and the level right after it needs every car and sound.
+        else if (index >= LevelScenes.FirstLevel) WarmUp();
     }
 
     /// <summary>Opens the first scene of a run. With a window a level opens behind the loading screen, which is up from
