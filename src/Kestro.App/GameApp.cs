@@ -122,13 +122,13 @@ public static class GameApp
         return host.ExitCode ?? 0;
     }
 
-    /// <summary>Null when <paramref name="scene"/> names a scene; otherwise the list of valid scenes. Asks a bare
-    /// host with no window, no files and no devices.</summary>
+    /// <summary>Null when <paramref name="scene"/> names a scene; otherwise the list of valid scenes. Asks the game's
+    /// scene list alone: no engine, window, files or devices.</summary>
     private static string? UnknownScene(string scene)
     {
-        using var names = new EngineHost(new EngineOptions { Headless = true });
-        GameContent.Register(names);
-        return names.Scenes.TryResolve(scene, out _, out _) ? null : names.Scenes.DescribeScenes();
+        var names = new SceneCatalogue();
+        GameContent.AddScenes(names);
+        return names.TryResolve(scene, out _, out _) ? null : names.Describe();
     }
 
     /// <summary>Set from the signal handler's thread, read by the loop.</summary>

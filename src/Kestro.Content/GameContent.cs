@@ -10,24 +10,7 @@ public static class GameContent
     public static void Register(EngineHost host)
     {
         Settings.GameBalanceContent.Register();
-        host.Scenes.AddToBuildList(new SceneDefinition(Scenes.MainMenu.MainMenuScene.Name, Scenes.MainMenu.MainMenuScene.Build));
-        Levels.LevelSceneList.Register(host);
-        host.Scenes.AddExtra(new SceneDefinition(SandboxScene, Scenes.Sandbox.SandboxScene.Build));
-        host.Scenes.AddExtra(new SceneDefinition(Scenes.WheelLab.WheelLabScene.Name, Scenes.WheelLab.WheelLabScene.Build));
-        host.Scenes.AddExtra(new SceneDefinition(Scenes.Sandbox.SandboxShowroom.CurvedSceneName, Scenes.Sandbox.SandboxShowroom.BuildCurved));
-        host.Scenes.AddExtra(new SceneDefinition(Scenes.AudioTone.AudioToneScene.Name, Scenes.AudioTone.AudioToneScene.Build));
-        host.Scenes.AddExtra(new SceneDefinition(Scenes.SoundCheck.SoundCheckScene.EngineName, Scenes.SoundCheck.SoundCheckScene.BuildEngine));
-        host.Scenes.AddExtra(new SceneDefinition(Scenes.SoundCheck.SoundCheckScene.MusicName, Scenes.SoundCheck.SoundCheckScene.BuildMusic));
-        host.Scenes.AddExtra(new SceneDefinition(Scenes.TestTrack.TestTrackScene.Name, Scenes.TestTrack.TestTrackScene.Build));
-        host.Scenes.AddExtra(new SceneDefinition(Ui.MobilePanel.MobilePanelScene.Name, Ui.MobilePanel.MobilePanelScene.Build));
-        host.Scenes.AddExtra(new SceneDefinition(Ui.Dashboard.DashboardDemoScene.Name, Ui.Dashboard.DashboardDemoScene.Build));
-        host.Scenes.AddExtra(new SceneDefinition(Scenes.CarShowcase.CarShowcaseScene.Name, Scenes.CarShowcase.CarShowcaseScene.Build));
-        host.Scenes.AddExtra(new SceneDefinition(Scenes.CrashLab.CrashLabScene.Name50, Scenes.CrashLab.CrashLabScene.Build50));
-        host.Scenes.AddExtra(new SceneDefinition(Scenes.CrashLab.CrashLabScene.Name100, Scenes.CrashLab.CrashLabScene.Build100));
-        Scenes.EffectsDemo.EffectsDemoScene.Register(host);
-        host.Scenes.AddExtra(new SceneDefinition(Ui.LevelFlow.LevelFlowDemoScene.FinishName, Ui.LevelFlow.LevelFlowDemoScene.BuildFinish));
-        host.Scenes.AddExtra(new SceneDefinition(Ui.LevelFlow.LevelFlowDemoScene.FailureName, Ui.LevelFlow.LevelFlowDemoScene.BuildFailure));
-        host.Scenes.AddExtra(new SceneDefinition(Ui.LevelFlow.LevelFlowDemoScene.ClaimName, Ui.LevelFlow.LevelFlowDemoScene.BuildClaim));
+        AddScenes(host.Scenes.Catalogue);
         Ui.Adverts.HouseAdverts.Register(host);
         Ai.AiDriverTuning.Register();
         // The saved quality decides multisampling when the window opens, so it applies before the window exists;
@@ -42,6 +25,31 @@ public static class GameContent
             windowModeSet = true;
             PlayerSettings.ApplyWindowMode(host);
         };
+    }
+
+    /// <summary>Adds the game's scenes to <paramref name="scenes"/>: the main menu and the levels in the build list, the
+    /// viewing and test scenes by name.</summary>
+    public static void AddScenes(SceneCatalogue scenes)
+    {
+        scenes.AddToBuildList(new SceneDefinition(Scenes.MainMenu.MainMenuScene.Name, Scenes.MainMenu.MainMenuScene.Build));
+        Levels.LevelSceneList.AddTo(scenes);
+        scenes.AddExtra(new SceneDefinition(SandboxScene, Scenes.Sandbox.SandboxScene.Build));
+        scenes.AddExtra(new SceneDefinition(Scenes.WheelLab.WheelLabScene.Name, Scenes.WheelLab.WheelLabScene.Build));
+        scenes.AddExtra(new SceneDefinition(Scenes.Sandbox.SandboxShowroom.CurvedSceneName, Scenes.Sandbox.SandboxShowroom.BuildCurved));
+        scenes.AddExtra(new SceneDefinition(Scenes.AudioTone.AudioToneScene.Name, Scenes.AudioTone.AudioToneScene.Build));
+        scenes.AddExtra(new SceneDefinition(Scenes.SoundCheck.SoundCheckScene.EngineName, Scenes.SoundCheck.SoundCheckScene.BuildEngine));
+        scenes.AddExtra(new SceneDefinition(Scenes.SoundCheck.SoundCheckScene.MusicName, Scenes.SoundCheck.SoundCheckScene.BuildMusic));
+        scenes.AddExtra(new SceneDefinition(Scenes.TestTrack.TestTrackScene.Name, Scenes.TestTrack.TestTrackScene.Build));
+        scenes.AddExtra(new SceneDefinition(Ui.MobilePanel.MobilePanelScene.Name, Ui.MobilePanel.MobilePanelScene.Build));
+        scenes.AddExtra(new SceneDefinition(Ui.Dashboard.DashboardDemoScene.Name, Ui.Dashboard.DashboardDemoScene.Build));
+        scenes.AddExtra(new SceneDefinition(Scenes.CarShowcase.CarShowcaseScene.Name, Scenes.CarShowcase.CarShowcaseScene.Build));
+        scenes.AddExtra(new SceneDefinition(Scenes.CrashLab.CrashLabScene.Name50, Scenes.CrashLab.CrashLabScene.Build50));
+        scenes.AddExtra(new SceneDefinition(Scenes.CrashLab.CrashLabScene.Name100, Scenes.CrashLab.CrashLabScene.Build100));
+        Scenes.EffectsDemo.EffectsDemoScene.AddTo(scenes);
+        scenes.AddExtra(new SceneDefinition(Ui.LevelFlow.LevelFlowDemoScene.FinishName, Ui.LevelFlow.LevelFlowDemoScene.BuildFinish));
+        scenes.AddExtra(new SceneDefinition(Ui.LevelFlow.LevelFlowDemoScene.FailureName, Ui.LevelFlow.LevelFlowDemoScene.BuildFailure));
+        scenes.AddExtra(new SceneDefinition(Ui.LevelFlow.LevelFlowDemoScene.ClaimName, Ui.LevelFlow.LevelFlowDemoScene.BuildClaim));
+        scenes.AddExtra(new SceneDefinition(Ui.Adverts.HouseAdverts.DemoSceneName, Ui.Adverts.AdvertDemoScene.Build));
     }
 
     /// <summary>Starts on workers, before the window opens, the work the start scene waits for most: for the garage its
