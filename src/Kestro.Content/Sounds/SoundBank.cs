@@ -1,7 +1,7 @@
 namespace Kestro.Content.Sounds;
 
-/// <summary>Starts making the sounds every driving scene needs, and the music loops, on worker threads while the game starts up, so the
-/// first scene finds them ready instead of making them one after another on the main thread.</summary>
+/// <summary>Starts making the sounds every driving scene needs, and the music loops, on worker threads while the game
+/// starts up, so the first scene finds them ready instead of making them one after another on the main thread.</summary>
 public static class SoundBank
 {
     private static Task? _warming;

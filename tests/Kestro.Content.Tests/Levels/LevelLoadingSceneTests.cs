@@ -26,7 +26,7 @@ public class LevelLoadingSceneTests
             GameContent.LoadStartScene(host, level.ToString(System.Globalization.CultureInfo.InvariantCulture), showLoadingScreen: true);
 
             Assert.Equal(LevelLoadingScene.Name, host.ActiveScene.Name);
-            var loader = host.ActiveScene.FindComponent<LevelLoader>()!;
+            var loader = host.ActiveScene.FindComponent<LevelLoadingProgress>()!;
             var title = host.ActiveScene.FindByName("Level Name")!.GetComponent<UiText>()!;
             Assert.Equal("Level " + level, title.Text);
             Assert.Null(loader.Loading);

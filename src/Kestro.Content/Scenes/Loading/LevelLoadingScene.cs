@@ -21,12 +21,12 @@ public static class LevelLoadingScene
         canvas.AddComponent<CanvasFitter>();
         var screen = LoadingScreen.Build(canvas);
         screen.Title.Text = "Level " + buildIndex.ToString(CultureInfo.InvariantCulture);
-        canvas.AddComponent(new LevelLoader { Level = buildIndex, Bar = screen.Bar, Percent = screen.Percent });
+        canvas.AddComponent(new LevelLoadingProgress { Level = buildIndex, Bar = screen.Bar, Percent = screen.Percent });
     }
 }
 
 /// <summary>Loads a level in the background and keeps the loading screen's bar and percentage on its progress.</summary>
-public sealed class LevelLoader : Component
+public sealed class LevelLoadingProgress : Component
 {
     public int Level;
     public UiImage? Bar;

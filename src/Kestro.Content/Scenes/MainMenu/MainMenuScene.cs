@@ -18,8 +18,8 @@ public static class MainMenuScene
     public const string ReportSection = "garage";
 
     /// <summary>Starts making, on two workers, the costliest things the garage's first frame shows: the car files and
-    /// the model of the car it shows (the saved one), and its music loop. Called before the window opens, they are ready by the time the
-    /// garage is built; the other cars' models are made when the player first looks at them.</summary>
+    /// the model of the car it shows (the saved one), and its music loop. Called before the window opens, they are
+    /// ready by the time the garage is built; the other cars' models are made when the player first looks at them.</summary>
     public static void Prepare(EngineHost host)
     {
         var shown = new SavedProgress(host.Progress).CurrentCar;

@@ -13,15 +13,8 @@ public sealed class HouseAdvertPresenter : IAdvertPresenter
     private readonly Lazy<List<HousePoster>> _posters;
     private readonly Dictionary<AdvertShowing, SceneObject> _covers = new();
 
-    /// <summary>A presenter that draws posters from <paramref name="posters"/> (at least one).</summary>
-    public HouseAdvertPresenter(EngineHost host, IEnumerable<HousePoster> posters)
-        : this(host, () => posters)
-    {
-        _ = _posters.Value;
-    }
-
-    /// <summary>A presenter whose catalogue is made by <paramref name="catalogue"/> when a cover first needs it: the
-    /// catalogue reads the car files, which the game's first frame does not wait for.</summary>
+    /// <summary>A presenter whose catalogue (at least one poster) is made by <paramref name="catalogue"/> when a cover
+    /// first needs it: the catalogue reads the car files, which the game's first frame does not wait for.</summary>
     public HouseAdvertPresenter(EngineHost host, Func<IEnumerable<HousePoster>> catalogue)
     {
         _host = host;
