@@ -5,7 +5,7 @@ namespace Kestro.Engine;
 internal readonly struct PreparedFrictionCurve
 {
     internal const float MinSlipSpan = 1e-4f;
-    // Read by the four-wide spin (WheelSpinQuad) as well.
+    // Read by the vector spin (WheelSpinGroup) as well.
     internal readonly float _xe, _ye, _ya, _xa, _span;
 
     public PreparedFrictionCurve(WheelFrictionCurve curve)
@@ -55,7 +55,7 @@ internal readonly struct PreparedFrictionCurve
 /// <see cref="TyreModel.Evaluate"/> gives for the same inputs.</summary>
 internal readonly struct TyreStepEvaluator
 {
-    // Read by the four-wide spin (WheelSpinQuad) as well.
+    // Read by the vector spin (WheelSpinGroup) as well.
     internal readonly PreparedFrictionCurve _forward, _sideways;
     internal readonly float _sigma, _kf, _ks, _xf, _xs, _ry, _ry2, _f0Slope, _s0Slope;
 

@@ -7,7 +7,7 @@ internal sealed class WheelBatch
 {
     private PhysicsWheel?[] _wheels = new PhysicsWheel?[16];
     private WheelSpinRun[] _runs = new WheelSpinRun[16];
-    private WheelSpinQuad[] _quads = new WheelSpinQuad[WheelSpin.GroupsFor(16)];
+    private WheelSpinGroup[] _groups = new WheelSpinGroup[WheelSpin.GroupsFor(16)];
     private int _count;
     private bool _running;
 
@@ -19,7 +19,7 @@ internal sealed class WheelBatch
         {
             Array.Resize(ref _wheels, _count * 2);
             Array.Resize(ref _runs, _count * 2);
-            Array.Resize(ref _quads, WheelSpin.GroupsFor(_runs.Length));
+            Array.Resize(ref _groups, WheelSpin.GroupsFor(_runs.Length));
         }
         _wheels[_count] = wheel;
         _runs[_count] = run;
@@ -34,7 +34,7 @@ internal sealed class WheelBatch
         var count = _count;
         try
         {
-            WheelSpin.AdvanceAll(_runs.AsSpan(0, count), _quads);
+            WheelSpin.AdvanceAll(_runs.AsSpan(0, count), _groups);
             for (var i = 0; i < count; i++) _wheels[i]!.FinishStep(_runs[i]);
         }
         finally

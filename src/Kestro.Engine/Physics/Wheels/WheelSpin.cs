@@ -34,44 +34,44 @@ public static class WheelSpin
         return spin.Finish();
     }
 
-    /// <summary>Runs the sub-steps of many wheels side by side, a vector's lanes to a group (<see cref="WheelSpinQuad"/>), the
+    /// <summary>Runs the sub-steps of many wheels side by side, a vector's lanes to a group (<see cref="WheelSpinGroup"/>), the
     /// groups taken in turn within each sub-step so the processor works on one group while another waits on its
     /// divisions. Each wheel ends exactly as <see cref="Step"/> would leave it.</summary>
-    /// <param name="quads">Room for <see cref="GroupsFor"/> groups.</param>
-    internal static void AdvanceAll(Span<WheelSpinRun> runs, Span<WheelSpinQuad> quads)
+    /// <param name="groups">Room for <see cref="GroupsFor"/> groups.</param>
+    internal static void AdvanceAll(Span<WheelSpinRun> runs, Span<WheelSpinGroup> groups)
     {
-        var lanes = WheelSpinQuad.Lanes;
-        var groups = GroupsFor(runs.Length);
+        var lanes = WheelSpinGroup.Lanes;
+        var count = GroupsFor(runs.Length);
         var most = 0;
         for (var k = 0; k < runs.Length; k++) most = Math.Max(most, runs[k].Substeps);
-        for (var g = 0; g < groups; g++) quads[g] = new WheelSpinQuad(runs, g * lanes);
+        for (var g = 0; g < count; g++) groups[g] = new WheelSpinGroup(runs, g * lanes);
         for (var i = 0; i < most; i++)
-            for (var g = 0; g < groups; g++)
+            for (var g = 0; g < count; g++)
             {
-                ref var quad = ref quads[g];
-                if (!quad.OneByOne && !quad.TryAdvance(i))
+                ref var group = ref groups[g];
+                if (!group.OneByOne && !group.TryAdvance(i))
                 {
-                    quad.WriteBack(runs);
-                    quad.OneByOne = true;
+                    group.WriteBack(runs);
+                    group.OneByOne = true;
                 }
-                if (quad.OneByOne) quad.AdvanceOneByOne(runs, i);
+                if (group.OneByOne) group.AdvanceOneByOne(runs, i);
             }
-        for (var g = 0; g < groups; g++)
-            if (!quads[g].OneByOne) quads[g].WriteBack(runs);
+        for (var g = 0; g < count; g++)
+            if (!groups[g].OneByOne) groups[g].WriteBack(runs);
     }
 
-    /// <summary><see cref="AdvanceAll(Span{WheelSpinRun}, Span{WheelSpinQuad})"/> with room of its own.</summary>
-    internal static void AdvanceAll(Span<WheelSpinRun> runs) => AdvanceAll(runs, new WheelSpinQuad[GroupsFor(runs.Length)]);
+    /// <summary><see cref="AdvanceAll(Span{WheelSpinRun}, Span{WheelSpinGroup})"/> with room of its own.</summary>
+    internal static void AdvanceAll(Span<WheelSpinRun> runs) => AdvanceAll(runs, new WheelSpinGroup[GroupsFor(runs.Length)]);
 
     /// <summary>Groups that <paramref name="runs"/> wheels take.</summary>
-    internal static int GroupsFor(int runs) => (runs + WheelSpinQuad.Lanes - 1) / WheelSpinQuad.Lanes;
+    internal static int GroupsFor(int runs) => (runs + WheelSpinGroup.Lanes - 1) / WheelSpinGroup.Lanes;
 }
 
 /// <summary>One wheel's spin step in progress: what holds for the whole step, worked out once, and ω with the
 /// running sums of the sub-steps done so far.</summary>
 internal struct WheelSpinRun
 {
-    // Read and written by the four-wide spin (WheelSpinQuad) as well.
+    // Read and written by the vector spin (WheelSpinGroup) as well.
     internal readonly float _radius, _inertia, _motor, _brake, _h, _vf, _slipDenominator, _load, _sigma;
     // Only the forward slip changes from sub-step to sub-step; the rest of the tyre is worked out once.
     internal readonly TyreStepEvaluator _tyre;

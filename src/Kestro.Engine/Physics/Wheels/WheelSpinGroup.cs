@@ -8,7 +8,7 @@ namespace Kestro.Engine;
 /// ends on the same bits; the step-long values the one-wheel code works out again each sub-step are worked out once
 /// here, which gives the same values. A group whose numbers leave the finite range (which no sane wheel does) goes back
 /// to the one-wheel code.</summary>
-internal struct WheelSpinQuad
+internal struct WheelSpinGroup
 {
     /// <summary>Wheels per group.</summary>
     public static int Lanes => Vector<float>.Count;
@@ -65,7 +65,7 @@ internal struct WheelSpinQuad
         Xf, Xs, Ry, Ry2, Kf, Ks, F0Slope, S0Slope, Sigma, FXe, FYe, FYa, FXa, FSpan, SXe, SYe, SYa, SXa, SSpan, Count }
 
     /// <summary>Takes up to <see cref="Lanes"/> runs from <paramref name="first"/>; missing lanes take no sub-steps.</summary>
-    public WheelSpinQuad(Span<WheelSpinRun> runs, int first)
+    public WheelSpinGroup(Span<WheelSpinRun> runs, int first)
     {
         OneByOne = false;
         _first = first;
