@@ -458,6 +458,53 @@ public class BikeRidingTests
         else Assert.True(MathF.Abs(MeasuredLean(bike)) > 30f, "it leans hard into the turn");
     }
 
+    /// <summary>Watches a body from its first frame: the largest turn and the largest rise between two frames, and the
+    /// fastest spin after a step.</summary>
+    private sealed class PoseWatch : Component
+    {
+        private bool _seen;
+        private Quaternion _rotation;
+        private Vector3 _position;
+        public float MostTurnDeg, MostRise, MostSpin;
+
+        protected override void OnUpdate()
+        {
+            var rotation = Object.Rotation;
+            var position = Object.Position;
+            if (_seen)
+            {
+                MostTurnDeg = MathF.Max(MostTurnDeg, Rotations.Angle(_rotation, rotation));
+                MostRise = MathF.Max(MostRise, position.Y - _position.Y);
+            }
+            if (GetComponent<RigidBody>() is { } body) MostSpin = MathF.Max(MostSpin, body.AngularVelocity.Length());
+            _seen = true;
+            _rotation = rotation;
+            _position = position;
+        }
+    }
+
+    /// <summary>Set down on the flat or on a 15 % grade, the bike settles on its springs and stands from its very first
+    /// step: no step turns it over or throws it up.</summary>
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0.15f, true)]
+    [InlineData(0.15f, false)]
+    public void ASpawnedBikeSettlesWithoutAJump(float grade, bool handBrake)
+    {
+        PoseWatch? watch = null;
+        using var run = new HostedProvingRun(() => CarCatalog.Build(BikeIndex).Object, grade: grade, beforeSettling: d =>
+        {
+            d.HandBrake = handBrake;
+            watch = d.Object.AddComponent<PoseWatch>();
+        });
+        run.Run(3f);
+        var bike = Bike(run);
+        Assert.True(watch!.MostTurnDeg < 1f, $"turned {watch.MostTurnDeg:0.0}° in one frame");
+        Assert.True(watch.MostRise < 0.05f, $"rose {watch.MostRise:0.00} m in one frame");
+        Assert.True(watch.MostSpin < 1f, $"spun at {watch.MostSpin:0.0} rad/s");
+        Assert.True(bike.FrontWheel.IsGrounded && bike.RearWheel.IsGrounded && bike.FootDown);
+    }
+
     /// <summary>Parked, the rider's foot holds the bike: it stands still and the dashboard reads nothing, on the flat
     /// and on its hand brake nose-down a 15 % grade.</summary>
     [Theory]
