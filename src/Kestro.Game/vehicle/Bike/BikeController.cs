@@ -276,6 +276,16 @@ public class BikeController : CarController
         var heading = Heading();
         base.ResetVehicle();
         Object.Rotation = Rotations.LookRotation(heading);
+        StandUp(from);
+    }
+
+    /// <summary>Set back on the road by the level: the crash is over and the bike stands as after a reset.</summary>
+    public override void AfterRecovery() => StandUp(Object.Position);
+
+    /// <summary>From an upright pose: set down on the ground found below <paramref name="from"/>, still, centre of mass
+    /// and balance restored, the crash over and control back, held on its brakes for a moment to settle.</summary>
+    private void StandUp(Vector3 from)
+    {
         if (Host.Physics.Raycast(from + Vector3.UnitY * ResetLift, -Vector3.UnitY, ResetLift + ResetGroundSearch, out var ground, Layers.WheelCastMask, RB))
             Object.Position = ground.Point + Vector3.UnitY * ResetClearance;
         RB.Velocity = Vector3.Zero;
