@@ -115,6 +115,37 @@ public class BikeRidingTests
         if (balanced) Assert.True(MathF.Abs(lean - balance) < 4f, $"lean {lean:0.0}° against the turn's {balance:0.0}°");
     }
 
+    /// <summary>Ridden up to a speed and held there, the automatic settles in a gear that keeps the engine in its
+    /// working band (never lugging in a tall first gear, never near the limiter) and stays in it.</summary>
+    [Theory]
+    [InlineData(40f)]
+    [InlineData(60f)]
+    [InlineData(90f)]
+    [InlineData(130f)]
+    [InlineData(170f)]
+    public void AtASteadySpeedTheAutomaticKeepsTheEngineInItsWorkingBand(float kmh)
+    {
+        using var run = Ride();
+        var bike = Bike(run);
+        RideUpTo(run, kmh);
+        run.Driver.HoldHeading = null;
+        run.Driver.Horizontal = 0f;
+        for (var i = 0; i < 3 * 50; i++) HoldSpeed(run, kmh);
+        var gear = bike.CurrentGear;
+        var shifts = 0;
+        var rpm = 0f;
+        const int samples = 100;
+        for (var i = 0; i < samples; i++)
+        {
+            HoldSpeed(run, kmh);
+            if (bike.CurrentGear != gear) shifts++;
+            gear = bike.CurrentGear;
+            rpm += bike.EngineRPM / samples;
+        }
+        Assert.Equal(0, shifts);
+        Assert.InRange(rpm, 5000f, 11500f);
+    }
+
     /// <summary>Sets the bike's forward speed in steps small enough not to count as a jolt.</summary>
     private static void EaseTo(HostedProvingRun run, float forward)
     {
