@@ -82,14 +82,15 @@ public class BikeRidingTests
     }
 
     /// <summary>Up to about 50 km/h the lock narrows as 1/speed, so the lean curve's angle is the turn's balance; above,
-    /// the lock narrows faster for stability and the bike leans by its curve, more than the wider turn needs.</summary>
+    /// the lock narrows faster for stability and the bike leans only as far as its wider turn needs.</summary>
     [Theory]
-    [InlineData(50f, 0.3f, true)]
-    [InlineData(50f, -0.3f, true)]
-    [InlineData(50f, 0.6f, true)]
-    [InlineData(35f, -0.5f, true)]
-    [InlineData(80f, 0.5f, false)]
-    public void LeansIntoASteadyTurnByTheTurnsAngle(float kmh, float steer, bool balanced)
+    [InlineData(50f, 0.3f)]
+    [InlineData(50f, -0.3f)]
+    [InlineData(50f, 0.6f)]
+    [InlineData(35f, -0.5f)]
+    [InlineData(80f, 0.5f)]
+    [InlineData(120f, -0.4f)]
+    public void LeansIntoASteadyTurnByTheTurnsAngle(float kmh, float steer)
     {
         using var run = Ride();
         var bike = Bike(run);
@@ -112,7 +113,7 @@ public class BikeRidingTests
         Assert.Equal(MathF.Sign(steer), -MathF.Sign(lean));
         Assert.True(MathF.Abs(lean) > 5f, $"leaned only {lean:0.0}°");
         Assert.True(MathF.Abs(lean - target) < 2f, $"lean {lean:0.0}° against the curve's {target:0.0}°");
-        if (balanced) Assert.True(MathF.Abs(lean - balance) < 4f, $"lean {lean:0.0}° against the turn's {balance:0.0}°");
+        Assert.True(MathF.Abs(lean - balance) < 4f, $"lean {lean:0.0}° against the turn's {balance:0.0}°");
     }
 
     /// <summary>Ridden up to a speed and held there, the automatic settles in a gear that keeps the engine in its
