@@ -18,6 +18,9 @@ public sealed class PhysicsWheel : Component
     private const float RpmPerRadPerSecond = 60f / MathF.Tau;
     // A ground normal this far from the car's up axis (cosine of 75°) is a wall, not ground to stand on.
     private const float MinNormalUpCosine = 0.26f;
+    // The ground gathered for a body's wheel casts reaches this much further than the first wheel's cast, and a little
+    // more (m); a cast that still falls outside walks the tree on its own.
+    private const float GroundReachSlack = 1.25f, GroundReachMargin = 0.05f;
     // A mean velocity this far (m/s) from the body's velocity means the body was teleported, not driven.
     private const float MaxMeanVelocityGap = 2f;
 
@@ -248,7 +251,17 @@ public sealed class PhysicsWheel : Component
         bool hasHit;
         RaycastHit hit;
         if (UseSphereCast) hasHit = physics.SphereCast(origin, radius, down, travel + lift, out hit, CastLayerMask, body, false);
-        else hasHit = physics.RaycastShort(origin, down, travel + radius + lift, out hit, CastLayerMask, body, false);
+        else
+        {
+            // The casts of the body's wheels look among the same few leaves of the world's tree: gather them once, in
+            // a box about the centre of mass a little wider than the ball that holds this wheel's cast, so the other
+            // wheels' casts, whichever way the car faces, lie within it too.
+            var castLength = travel + radius + lift;
+            var com = pose.CenterOfMass;
+            var ball = MathF.Max(Vector3.Distance(origin, com), Vector3.Distance(origin + down * castLength, com));
+            var reach = new Vector3(GroundReachSlack * ball + GroundReachMargin);
+            hasHit = physics.RaycastShort(origin, down, castLength, out hit, CastLayerMask, body, false, pose.Ground, pose.CenterOfMass, reach);
+        }
 
         // A parked car may sleep: its wheels leave it be until their input or their ground changes, so it neither
         // costs a step nor keeps a push it had when it fell asleep.

@@ -22,6 +22,8 @@ internal sealed class WheelBodyPose
     public float Speed;
     public Quaternion Rotation, ObjectRotation;
     public Matrix4x4 ObjectToWorld;
+    /// <summary>The ground around the body's wheels, gathered for their short casts.</summary>
+    public readonly ShortRayNeighbourhood Ground = new();
 
     // The turn since the last step, for the rotation it started from.
     private Quaternion _turnFrom, _turn;
