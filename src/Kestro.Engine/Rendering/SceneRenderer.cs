@@ -14,6 +14,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const float ParticleSunBase = 0.35f;
     /// <summary>Particles nearer the camera than this are never drawn (they would fill the view), metres.</summary>
     private const float ParticleNearClip = 0.3f;
+    /// <summary>Widest a particle is drawn, as a share of the view's height: a puff of smoke beside the camera would
+    /// otherwise cover the screen many times over, and on a software GL that blending costs more than the whole world.</summary>
+    public const float MaxParticleScreenShare = 0.3f;
+    /// <summary>A surface is skipped once its nearest point lies this much past the end of the fog (the bend of the
+    /// curved world moves far points a little).</summary>
+    private const float FogCullMargin = 1.05f;
     /// <summary>Without fog in the scene, the draw distance still fades out over this last share of it.</summary>
     private const float DrawDistanceFadeShare = 0.15f;
     private const float MinSpotAngle = 1f, MaxSpotAngle = 179f;
@@ -24,13 +30,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     public const int PerPixelLamps = 1;
 
     private readonly EngineHost _host;
-    // Shader variants by the numbers of per-pixel and per-vertex lamps, compiled when first needed.
-    private readonly LitShader?[] _shaders = new LitShader?[(PerPixelLamps + 1) * (QualitySettings.MaxPixelLights + 1)];
-    private LitShader _shader;
+    // Shader variants by texture use and the numbers of per-pixel and per-vertex lamps, compiled when first needed.
+    private readonly LitShader?[] _shaders = new LitShader?[2 * (PerPixelLamps + 1) * (QualitySettings.MaxPixelLights + 1)];
+    // The frame's variants for textured surfaces and for plain ones.
+    private LitShader _shader, _plainShader;
     private RlMaterial _material;
     private readonly Texture2D _white;
     private readonly ParticleTextures _particleTextures;
     private Vector3 _particleLight;
+    // Largest particle size per metre of distance from the camera.
+    private float _particleMaxSizePerMetre;
     private readonly List<TransparentDraw> _transparent = new();
     private readonly Vector4[] _lightPosition = new Vector4[QualitySettings.MaxPixelLights];
     private readonly Vector4[] _lightDirection = new Vector4[QualitySettings.MaxPixelLights];
@@ -43,6 +52,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private int _pixelLamps, _vertexLamps;
     private readonly LightPicker _lights = new();
     private Frustum _frustum;
+    // Beyond this (squared, from the camera) a surface is wholly fog: drawing it would only repaint the fog colour.
+    private float _fogCullDistanceSquared;
     private Vector3 _cameraPos, _cameraRight, _cameraUp;
 
     private struct FrameValues
@@ -60,18 +71,22 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _host = host;
         GpuContext.Opened();
-        _shader = Variant(0, 0);
+        _shader = Variant(0, 0, textured: true);
+        _plainShader = Variant(0, 0, textured: false);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Handle;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _particleTextures = new ParticleTextures();
     }
 
-    private LitShader Variant(int pixelLamps, int vertexLamps) =>
-        _shaders[pixelLamps * (QualitySettings.MaxPixelLights + 1) + vertexLamps] ??= new LitShader(pixelLamps, vertexLamps);
+    private LitShader Variant(int pixelLamps, int vertexLamps, bool textured) =>
+        _shaders[((textured ? 1 : 0) * (PerPixelLamps + 1) + pixelLamps) * (QualitySettings.MaxPixelLights + 1) + vertexLamps]
+            ??= new LitShader(pixelLamps, vertexLamps, textured);
 
     /// <summary>Meshes drawn in the last frame (each material counts once).</summary>
     public int DrawCalls { get; private set; }
+    /// <summary>Triangles of the meshes drawn in the last frame (each material's draw counts).</summary>
+    public int Triangles { get; private set; }
     /// <summary>Point and spot lights that lit the last frame.</summary>
     public int LightsUsed { get; private set; }
 
@@ -83,6 +98,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var camera = world.ActiveCamera;
         Raylib.ClearBackground(ToRl(camera?.ClearColor ?? _host.RenderSettings.SkyColor));
         DrawCalls = 0;
+        Triangles = 0;
         if (camera is null) return;
 
         Rlgl.DrawRenderBatchActive();
@@ -139,6 +155,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         f.SunDirection = sunDir.LengthSquared() > 1e-8f ? Vector3.Normalize(sunDir) : -Vector3.UnitY;
         f.SunColor = Rgb(sunColor);
         f.Ambient = Rgb(look.AmbientColor);
+        _particleMaxSizePerMetre = 2f * MathF.Tan(camera.FovRadians * 0.5f) * MaxParticleScreenShare;
         _particleLight = f.Ambient + f.SunColor * (ParticleSunBase + (1f - ParticleSunBase) * MathF.Max(0f, -f.SunDirection.Y));
 
         // Past the draw distance nothing is drawn: the fog is complete there, so the cut never shows.
@@ -156,6 +173,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         f.FogColor = Rgb(look.FogEnabled ? look.FogColor : camera.ClearColor ?? look.SkyColor);
         f.FogRange = new Vector2(fogStart, fogEnd);
         _frame = f;
+        var cull = fogEnd * FogCullMargin;
+        _fogCullDistanceSquared = look.FogEnabled ? cull * cull : float.PositiveInfinity;
 
         LightsUsed = _lights.Pick(lights, _frustum, _cameraPos, _host.Quality.Current.PixelLightCount);
         // The nearest spot light gets the per-pixel slot; the picker lists nearest first.
@@ -186,9 +205,10 @@ public sealed unsafe class SceneRenderer : IDisposable
                 _vlightPosition[k] = position; _vlightDirection[k] = direction; _vlightColor[k] = colour; _vlightCone[k] = cone;
             }
         }
-        _shader = Variant(_pixelLamps, _vertexLamps);
-        _material.Shader = _shader.Handle;
+        _shader = Variant(_pixelLamps, _vertexLamps, textured: true);
+        _plainShader = Variant(_pixelLamps, _vertexLamps, textured: false);
         Apply(_shader);
+        Apply(_plainShader);
     }
 
     /// <summary>Sets the frame's values on a shader variant.</summary>
@@ -233,7 +253,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!r.Visible || r.Materials.Length == 0 || r.Mesh is not { } mesh) continue;
             var matrix = world.RenderMatrix(r.Object);
             var bounds = mesh.Bounds.Transformed(matrix);
-            if (!_frustum.Intersects(bounds)) continue;
+            if (!_frustum.Intersects(bounds) || WhollyInFog(r, bounds)) continue;
             var gpu = GpuMesh.Prepare(mesh);
             if (gpu is null) continue;
             var mats = r.Materials;
@@ -257,6 +277,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
+    /// <summary>Whether all of a renderer lies past the fog; the sky and other surfaces outside the fog always draw.</summary>
+    private bool WhollyInFog(MeshRenderer r, Bounds bounds)
+    {
+        if (Vector3.DistanceSquared(bounds.ClosestPoint(_cameraPos), _cameraPos) <= _fogCullDistanceSquared) return false;
+        var mats = r.Materials;
+        for (var m = 0; m < mats.Length; m++)
+            if (mats[m] is { NoFog: true }) return false;
+        return true;
+    }
+
     /// <summary>Inserts in far-to-near order (few transparent draws per frame; a sort would allocate its comparer).</summary>
     private void AddTransparent(TransparentDraw draw)
     {
@@ -273,24 +303,27 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void Draw(GpuMesh gpu, Material mat, MaterialPropertyBlock block, Matrix4x4 matrix)
     {
-        var s = _shader;
+        var texture = mat.Texture is { } tex ? GpuTexture.Prepare(tex) : null;
+        var s = texture is null ? _plainShader : _shader;
         var color = block.Color ?? mat.Color;
         var emission = block.EmissionColor ?? mat.EmissionColor;
+        _material.Shader = s.Handle;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.Texture is { } tex && GpuTexture.Prepare(tex) is { } gt ? gt.Handle : _white;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture?.Handle ?? _white;
         s.Set(s.EmissionLoc, new Vector4(emission.R, emission.G, emission.B, 0f));
         s.Set(s.SurfaceLoc, new Vector4(mat.Unlit ? 1f : 0f, mat.Specular, mat.DoubleSided ? 1f : 0f, mat.NoFog ? 1f : 0f));
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(gpu.Handle, _material, Matrix4x4.Transpose(matrix));
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
+        Triangles += gpu.Handle.TriangleCount;
     }
 
     private void DrawEffects(RenderWorld world)
     {
         if (world.Trails.Count == 0 && world.ParticleSystems.Count == 0) return;
         // Trails and particles are unlit: the variant without lamps is the cheapest.
-        var s = Variant(0, 0);
+        var s = Variant(0, 0, textured: true);
         if (s != _shader) Apply(s);
         Raylib.BeginShaderMode(s.Handle);
         s.SetMatrix(s.ModelLoc, Matrix4x4.Identity);
@@ -384,7 +417,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 distance -= pull;
             }
             var color = system.ColorAt(p);
-            var size = system.SizeOf(p);
+            var size = MathF.Min(system.SizeOf(p), distance * _particleMaxSizePerMetre);
             if (flicker > 0f)
             {
                 // A fresh jitter each frame, different for every particle.

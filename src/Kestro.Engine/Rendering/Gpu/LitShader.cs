@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace Kestro.Engine.Gpu;
 
 /// <summary>The one lit shader (GLSL 330): sun, ambient, point and spot lights, fog, emission, vertex colour with alpha,
-/// and the curved-world bend of <see cref="Engine.Shader"/>. It is compiled once per pair of lamp counts in a frame:
-/// lamps lit per pixel and lamps lit per vertex. Raylib fills the matrices, colDiffuse and texture0 by their default names.</summary>
+/// and the curved-world bend of <see cref="Engine.Shader"/>. It is compiled once per pair of lamp counts in a frame
+/// (lamps lit per pixel and lamps lit per vertex), with and without a texture. Raylib fills the matrices, colDiffuse
+/// and texture0 by their default names.</summary>
 internal sealed class LitShader : IDisposable
 {
     // Sun, ambient light, the sun's highlight and fog are worked out per vertex: llvmpipe (the software GL of headless
@@ -93,7 +94,7 @@ internal sealed class LitShader : IDisposable
         @LAMPFUNCTION@
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 base = @BASE@;
             vec3 rgb = base.rgb;
             if (surface.x < 0.5)
             {
@@ -123,16 +124,19 @@ internal sealed class LitShader : IDisposable
         """;
 
     /// <summary>The shader for frames lit by <paramref name="lamps"/> point and spot lights per pixel and
-    /// <paramref name="vertexLamps"/> more per vertex.</summary>
-    public LitShader(int lamps, int vertexLamps = 0)
+    /// <paramref name="vertexLamps"/> more per vertex; <paramref name="textured"/> false leaves out the texture lookup,
+    /// which is a large share of a pixel's cost on a software GL, for the many surfaces that have none.</summary>
+    public LitShader(int lamps, int vertexLamps = 0, bool textured = true)
     {
         Lamps = lamps;
         VertexLamps = vertexLamps;
+        Textured = textured;
         var vs = VertexSource.Replace("@SCALE@", Engine.Shader.CurvatureScale.ToString("0.0######", CultureInfo.InvariantCulture), StringComparison.Ordinal)
             .Replace("@LAMPFUNCTION@", vertexLamps > 0 ? LampFunction : "", StringComparison.Ordinal)
             .Replace("@VLIGHTCALLS@", Calls(vertexLamps, "vlight", "world.xyz", ""), StringComparison.Ordinal)
             .Replace("@VLIGHTS@", Math.Max(1, vertexLamps).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
-        var fs = FragmentSource.Replace("@LAMPFUNCTION@", lamps > 0 ? LampFunction : "", StringComparison.Ordinal)
+        var fs = FragmentSource.Replace("@BASE@", textured ? "texture(texture0, fragTexCoord) * colDiffuse * fragColor" : "colDiffuse * fragColor", StringComparison.Ordinal)
+            .Replace("@LAMPFUNCTION@", lamps > 0 ? LampFunction : "", StringComparison.Ordinal)
             .Replace("@LIGHTCALLS@", Calls(lamps, "light", "fragPosition", "vec3 n = normalize(fragNormal);\n"), StringComparison.Ordinal)
             .Replace("@LIGHTS@", Math.Max(1, lamps).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
         Handle = Raylib.LoadShaderFromMemory(vs, fs);
@@ -178,6 +182,8 @@ internal sealed class LitShader : IDisposable
     public int Lamps { get; }
     /// <summary>Point and spot lights this variant lights per vertex.</summary>
     public int VertexLamps { get; }
+    /// <summary>Whether this variant samples the material's texture (without, the texture is taken as white).</summary>
+    public bool Textured { get; }
 
     public Raylib_cs.Shader Handle { get; }
     public int ModelLoc { get; }
