@@ -292,6 +292,7 @@ public static class LevelScenery
             var s = new SceneObject(name + " Shadows", root) { Layer = layer };
             s.AddComponent<MeshFilter>().Mesh = _shadows.Build(s.Name);
             s.AddComponent<MeshRenderer>().Material = shadow;
+            s.AddComponent<StaticShadow>();
         }
     }
 }
