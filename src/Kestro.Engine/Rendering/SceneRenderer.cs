@@ -1,7 +1,6 @@
 using Kestro.Engine.Gpu;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
-using RlMaterial = Raylib_cs.Material;
 
 namespace Kestro.Engine;
 
@@ -34,7 +33,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader?[] _shaders = new LitShader?[2 * (PerPixelLamps + 1) * (QualitySettings.MaxPixelLights + 1)];
     // The frame's variants for textured surfaces and for plain ones.
     private LitShader _shader, _plainShader;
-    private RlMaterial _material;
     private readonly Texture2D _white;
     private readonly ParticleTextures _particleTextures;
     private Vector3 _particleLight;
@@ -52,6 +50,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private int _pixelLamps, _vertexLamps;
     private readonly LightPicker _lights = new();
     private Frustum _frustum;
+    // The GL program bound for the mesh draws, so that it is switched only when the variant changes.
+    private uint _boundProgram;
     // Beyond this (squared, from the camera) a surface is wholly fog: drawing it would only repaint the fog colour.
     private float _fogCullDistanceSquared;
     private Vector3 _cameraPos, _cameraRight, _cameraUp;
@@ -73,8 +73,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         GpuContext.Opened();
         _shader = Variant(0, 0, textured: true);
         _plainShader = Variant(0, 0, textured: false);
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Handle;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _particleTextures = new ParticleTextures();
     }
@@ -243,7 +241,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>Draws the solid meshes, then the transparent ones. The draws go to GL directly and keep their program
+    /// bound from one to the next: the library's mesh draw unbinds it after each, and a software GL then checks its
+    /// whole pipeline again for every draw.</summary>
     private void DrawMeshes(RenderWorld world)
+    {
+        _boundProgram = 0;
+        DrawMeshList(world);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        _boundProgram = 0;
+    }
+
+    private void DrawMeshList(RenderWorld world)
     {
         _transparent.Clear();
         var renderers = world.MeshRenderers;
@@ -307,13 +318,24 @@ public sealed unsafe class SceneRenderer : IDisposable
         var s = texture is null ? _plainShader : _shader;
         var color = block.Color ?? mat.Color;
         var emission = block.EmissionColor ?? mat.EmissionColor;
-        _material.Shader = s.Handle;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture?.Handle ?? _white;
-        s.Set(s.EmissionLoc, new Vector4(emission.R, emission.G, emission.B, 0f));
-        s.Set(s.SurfaceLoc, new Vector4(mat.Unlit ? 1f : 0f, mat.Specular, mat.DoubleSided ? 1f : 0f, mat.NoFog ? 1f : 0f));
+        if (_boundProgram != s.Handle.Id)
+        {
+            Rlgl.EnableShader(s.Handle.Id);
+            _boundProgram = s.Handle.Id;
+        }
+        s.SetMatrixNow(s.ModelLoc, matrix);
+        // Normals go through the inverse transpose; handed over in GL's column order that is the plain inverse.
+        Rlgl.SetUniformMatrix(s.NormalLoc, Matrix4x4.Invert(matrix, out var inverse) ? inverse : Matrix4x4.Identity);
+        s.SetNow(s.DiffuseLoc, new Vector4(GameMath.Clamp01(color.R), GameMath.Clamp01(color.G), GameMath.Clamp01(color.B), GameMath.Clamp01(color.A)));
+        s.SetNow(s.EmissionLoc, new Vector4(emission.R, emission.G, emission.B, 0f));
+        s.SetNow(s.SurfaceLoc, new Vector4(mat.Unlit ? 1f : 0f, mat.Specular, mat.DoubleSided ? 1f : 0f, mat.NoFog ? 1f : 0f));
+        if (texture is not null)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(texture.Handle.Id);
+        }
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(gpu.Handle, _material, Matrix4x4.Transpose(matrix));
+        if (Rlgl.EnableVertexArray(gpu.Handle.VaoId)) Rlgl.DrawVertexArrayElements(0, gpu.Handle.TriangleCount * 3, null);
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
         Triangles += gpu.Handle.TriangleCount;

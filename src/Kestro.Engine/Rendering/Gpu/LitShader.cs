@@ -218,6 +218,10 @@ internal sealed class LitShader : IDisposable
     public void Set(int loc, Vector3 v) => Raylib.SetShaderValue(Handle, loc, v, ShaderUniformDataType.Vec3);
     public void Set(int loc, Vector4 v) => Raylib.SetShaderValue(Handle, loc, v, ShaderUniformDataType.Vec4);
     public void Set(int loc, Vector4[] v, int count) => Raylib.SetShaderValueV(Handle, loc, v, ShaderUniformDataType.Vec4, count);
+    /// <summary>Sets a value on this program, which the caller has bound already (no switch of program).</summary>
+    public unsafe void SetNow(int loc, Vector4 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1);
+    /// <summary>Sets a matrix on this program, which the caller has bound already, given the System.Numerics way.</summary>
+    public void SetMatrixNow(int loc, Matrix4x4 m) => Rlgl.SetUniformMatrix(loc, Matrix4x4.Transpose(m));
     /// <summary>Sets a matrix given the System.Numerics way (row vectors); raylib wants it transposed.</summary>
     public void SetMatrix(int loc, Matrix4x4 m) => Raylib.SetShaderValueMatrix(Handle, loc, Matrix4x4.Transpose(m));
 
