@@ -20,6 +20,7 @@ public class RoadEdgeTests(ITestOutputHelper output)
         { 12, 106f, -30f, 0f },
         { 1, 80f, 30f, -12f },
         { 1, 106f, -25f, 12f },
+        { 1, 106f, 40f, 0f },
     };
 
     [Theory]
