@@ -37,7 +37,7 @@ public static class GroundPatches
         for (var cell = GroundCell * 1.05f; lines.Count * lines.Count > Mesh.MaxVertices; cell *= 1.05f)
             lines = GridLines(size * 0.5f, MathF.Min(size, detailSize) * 0.5f, cell);
         var lift = 1f / GroundTextures.MeanShade(style);
-        var material = new Material(name, Color.White) { Texture = GroundTextures.For(style), Specular = GroundSpecular };
+        var material = new Material(name, Color.White) { Texture = GroundTextures.For(style), Specular = GroundSpecular, DrawOrder = Material.GroundOrder };
         // Drawn in tiles, so the renderer skips those behind the camera and past the fog instead of the whole square.
         var tiles = Math.Clamp((int)MathF.Round(size / GroundTileSize), 1, lines.Count - 1);
         for (var tz = 0; tz < tiles; tz++)

@@ -38,7 +38,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Vector3 _particleLight;
     // Largest particle size per metre of distance from the camera.
     private float _particleMaxSizePerMetre;
-    private readonly List<TransparentDraw> _transparent = new();
+    private readonly List<QueuedDraw> _solid = new();
+    private readonly List<QueuedDraw> _transparent = new();
     private readonly Vector4[] _lightPosition = new Vector4[QualitySettings.MaxPixelLights];
     private readonly Vector4[] _lightDirection = new Vector4[QualitySettings.MaxPixelLights];
     private readonly Vector4[] _lightColor = new Vector4[QualitySettings.MaxPixelLights];
@@ -65,7 +66,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private FrameValues _frame;
 
-    private readonly record struct TransparentDraw(MeshRenderer Renderer, int MaterialIndex, float DistanceSquared, Matrix4x4 Matrix);
+    private readonly record struct QueuedDraw(GpuMesh Gpu, MeshRenderer Renderer, int MaterialIndex, int Order, float DistanceSquared, Matrix4x4 Matrix);
 
     internal SceneRenderer(EngineHost host)
     {
@@ -256,6 +257,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawMeshList(RenderWorld world)
     {
+        _solid.Clear();
         _transparent.Clear();
         var renderers = world.MeshRenderers;
         for (var i = 0; i < renderers.Count; i++)
@@ -268,24 +270,37 @@ public sealed unsafe class SceneRenderer : IDisposable
             var gpu = GpuMesh.Prepare(mesh);
             if (gpu is null) continue;
             var mats = r.Materials;
+            var distance = Vector3.DistanceSquared(bounds.Center, _cameraPos);
             for (var m = 0; m < mats.Length; m++)
             {
                 var mat = mats[m];
                 if (mat is null) continue;
-                if (mat.Transparent) AddTransparent(new TransparentDraw(r, m, Vector3.DistanceSquared(bounds.Center, _cameraPos), matrix));
-                else Draw(gpu, mat, r.Block, matrix);
+                if (mat.Transparent) AddTransparent(new QueuedDraw(gpu, r, m, 0, distance, matrix));
+                else AddSolid(new QueuedDraw(gpu, r, m, mat.DrawOrder, distance, matrix));
             }
         }
+        for (var i = 0; i < _solid.Count; i++) Draw(_solid[i]);
         if (_transparent.Count == 0) return;
         Rlgl.DisableDepthMask();
-        for (var i = 0; i < _transparent.Count; i++)
-        {
-            var t = _transparent[i];
-            var gpu = t.Renderer.Mesh?.GpuMesh;
-            if (gpu is null) continue;
-            Draw(gpu, t.Renderer.Materials[t.MaterialIndex], t.Renderer.Block, t.Matrix);
-        }
+        for (var i = 0; i < _transparent.Count; i++) Draw(_transparent[i]);
         Rlgl.EnableDepthMask();
+    }
+
+    private void Draw(in QueuedDraw d) => Draw(d.Gpu, d.Renderer.Materials[d.MaterialIndex], d.Renderer.Block, d.Matrix);
+
+    /// <summary>Inserts by draw order, then near to far; equal keys keep their order, so a renderer's overlay
+    /// material still follows its base.</summary>
+    private void AddSolid(QueuedDraw draw)
+    {
+        var list = _solid;
+        list.Add(draw);
+        var i = list.Count - 1;
+        while (i > 0 && (list[i - 1].Order > draw.Order || (list[i - 1].Order == draw.Order && list[i - 1].DistanceSquared > draw.DistanceSquared)))
+        {
+            list[i] = list[i - 1];
+            i--;
+        }
+        list[i] = draw;
     }
 
     /// <summary>Whether all of a renderer lies past the fog; the sky and other surfaces outside the fog always draw.</summary>
@@ -299,7 +314,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Inserts in far-to-near order (few transparent draws per frame; a sort would allocate its comparer).</summary>
-    private void AddTransparent(TransparentDraw draw)
+    private void AddTransparent(QueuedDraw draw)
     {
         var list = _transparent;
         list.Add(draw);
