@@ -147,8 +147,8 @@ public class LevelRaceTests(ITestOutputHelper output)
         finally { LevelHost.TearDown(host); }
     }
 
-    /// <summary>On the dusk and night levels the computer cars that join after the start drive with their headlamps
-    /// lit and a beam on the road, as the player's car does.</summary>
+    /// <summary>On the dusk and night levels the computer cars that join after the start, and the player's car after a
+    /// reset, drive with their headlamps lit and a beam on the road.</summary>
     [Theory]
     [InlineData(11)]
     [InlineData(15)]
@@ -166,15 +166,21 @@ public class LevelRaceTests(ITestOutputHelper output)
             var cars = host.ActiveScene.FindComponent<ComputerCars>()!;
             testHost.RunUntil(() => cars.Drivers.Count > 0, 5f, "the computer cars");
             testHost.RunSeconds(1f);
-            foreach (var driver in cars.Drivers)
-            {
-                var lamps = new List<LightObject>();
-                driver.Object.GetComponentsInChildren(lamps, includeInactive: true);
-                Assert.Contains(lamps, l => l.CarLightType == CarLightType.Main && l.LightIsOn);
-                Assert.NotNull(driver.Object.Find(Kestro.Content.Cars.CarLights.BeamName)?.GetComponent<Light>());
-            }
+            foreach (var driver in cars.Drivers) AssertHeadlampsLit(driver.Object);
+            // So does the player's car made afresh by a reset.
+            GameController.Instance!.TryResetCar();
+            testHost.RunSeconds(1f);
+            AssertHeadlampsLit(GameController.Instance.PlayerCar1!.Object);
         }
         finally { LevelHost.TearDown(host); }
+    }
+
+    private static void AssertHeadlampsLit(SceneObject car)
+    {
+        var lamps = new List<LightObject>();
+        car.GetComponentsInChildren(lamps, includeInactive: true);
+        Assert.Contains(lamps, l => l.CarLightType == CarLightType.Main && l.LightIsOn);
+        Assert.NotNull(car.Find(Kestro.Content.Cars.CarLights.BeamName)?.GetComponent<Light>());
     }
 
     private static RunEvent? Completed(EngineHost host, int level)
