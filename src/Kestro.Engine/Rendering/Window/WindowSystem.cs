@@ -15,7 +15,7 @@ public sealed class WindowSystem : IEngineSystem
     private bool _open;
     private bool _inFrame;
     private bool _presentDue;
-    private long _drawCallSum, _triangleSum;
+    private long _drawCallSum, _triangleSum, _lightSum;
     private int _drawnFrames;
 
     /// <summary>Opens the window now (a display must exist: the caller checks, since the native library crashes without one).</summary>
@@ -33,6 +33,7 @@ public sealed class WindowSystem : IEngineSystem
         {
             ["drawCalls"] = _drawnFrames == 0 ? 0 : Math.Round(_drawCallSum / (double)_drawnFrames, 1),
             ["triangles"] = _drawnFrames == 0 ? 0 : Math.Round(_triangleSum / (double)_drawnFrames),
+            ["lights"] = _drawnFrames == 0 ? 0 : Math.Round(_lightSum / (double)_drawnFrames, 1),
         });
     }
 
@@ -123,6 +124,7 @@ public sealed class WindowSystem : IEngineSystem
         _renderer!.DrawScene(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _drawCallSum += _renderer.DrawCalls;
         _triangleSum += _renderer.Triangles;
+        _lightSum += _renderer.LightsUsed;
         _drawnFrames++;
     }
 
