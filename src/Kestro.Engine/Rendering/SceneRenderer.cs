@@ -66,7 +66,6 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private FrameValues _frame;
 
-    private readonly record struct QueuedDraw(GpuMesh Gpu, MeshRenderer Renderer, int MaterialIndex, int Order, float DistanceSquared, Matrix4x4 Matrix);
 
     internal SceneRenderer(EngineHost host)
     {
@@ -275,8 +274,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 var mat = mats[m];
                 if (mat is null) continue;
-                if (mat.Transparent) AddTransparent(new QueuedDraw(gpu, r, m, 0, distance, matrix));
-                else AddSolid(new QueuedDraw(gpu, r, m, mat.DrawOrder, distance, matrix));
+                if (mat.Transparent) DrawQueue.AddTransparent(_transparent, new QueuedDraw(gpu, r, m, 0, distance, matrix));
+                else DrawQueue.AddSolid(_solid, new QueuedDraw(gpu, r, m, mat.DrawOrder, distance, matrix));
             }
         }
         for (var i = 0; i < _solid.Count; i++) Draw(_solid[i]);
@@ -288,21 +287,6 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void Draw(in QueuedDraw d) => Draw(d.Gpu, d.Renderer.Materials[d.MaterialIndex], d.Renderer.Block, d.Matrix);
 
-    /// <summary>Inserts by draw order, then near to far; equal keys keep their order, so a renderer's overlay
-    /// material still follows its base.</summary>
-    private void AddSolid(QueuedDraw draw)
-    {
-        var list = _solid;
-        list.Add(draw);
-        var i = list.Count - 1;
-        while (i > 0 && (list[i - 1].Order > draw.Order || (list[i - 1].Order == draw.Order && list[i - 1].DistanceSquared > draw.DistanceSquared)))
-        {
-            list[i] = list[i - 1];
-            i--;
-        }
-        list[i] = draw;
-    }
-
     /// <summary>Whether all of a renderer lies past the fog; the sky and other surfaces outside the fog always draw.</summary>
     private bool WhollyInFog(MeshRenderer r, Bounds bounds)
     {
@@ -311,20 +295,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (var m = 0; m < mats.Length; m++)
             if (mats[m] is { NoFog: true }) return false;
         return true;
-    }
-
-    /// <summary>Inserts in far-to-near order (few transparent draws per frame; a sort would allocate its comparer).</summary>
-    private void AddTransparent(QueuedDraw draw)
-    {
-        var list = _transparent;
-        list.Add(draw);
-        var i = list.Count - 1;
-        while (i > 0 && list[i - 1].DistanceSquared < draw.DistanceSquared)
-        {
-            list[i] = list[i - 1];
-            i--;
-        }
-        list[i] = draw;
     }
 
     private void Draw(GpuMesh gpu, Material mat, MaterialPropertyBlock block, Matrix4x4 matrix)
