@@ -43,7 +43,6 @@ internal sealed class LitShader : IDisposable
         out vec3 fragHighlight;
         out float fragFog;
         const float CURVATURE_SCALE = @SCALE@;
-        const float SHININESS = 32.0;
         const float SKY_AMBIENT_SHARE = 0.2;   // ambient light from above is this much stronger than from below
         @LAMPFUNCTION@
         void main()
@@ -62,7 +61,10 @@ internal sealed class LitShader : IDisposable
             float sunLit = max(dot(n, toSun), 0.0);
             fragLight = ambientColor * (1.0 - SKY_AMBIENT_SHARE + SKY_AMBIENT_SHARE * n.y) + sunColor * sunLit;
             @VLIGHTCALLS@
-            fragHighlight = sunColor * (pow(max(dot(n, normalize(toSun + toEye)), 0.0), SHININESS) * surface.y * step(0.0001, sunLit));
+            // The highlight's power of 32 by five squarings: a software GL spends far more on pow().
+            float h = max(dot(n, normalize(toSun + toEye)), 0.0);
+            h *= h; h *= h; h *= h; h *= h; h *= h;
+            fragHighlight = sunColor * (h * surface.y * step(0.0001, sunLit));
             fragFog = clamp((length(world.xyz - cameraPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * (1.0 - surface.w);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
