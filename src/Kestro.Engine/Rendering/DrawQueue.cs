@@ -2,8 +2,9 @@ using Kestro.Engine.Gpu;
 
 namespace Kestro.Engine;
 
-/// <summary>One material's draw of a mesh, waiting for its turn in the frame.</summary>
-internal readonly record struct QueuedDraw(GpuMesh Gpu, MeshRenderer Renderer, int MaterialIndex, int Order, float DistanceSquared, Matrix4x4 Matrix);
+/// <summary>One material's draw of a mesh, waiting for its turn in the frame; <paramref name="InLamp"/> when it lies in
+/// reach of the lamp lit per pixel.</summary>
+internal readonly record struct QueuedDraw(GpuMesh Gpu, MeshRenderer Renderer, int MaterialIndex, int Order, float DistanceSquared, Matrix4x4 Matrix, bool InLamp = false);
 
 /// <summary>The order draws are made in. Solid surfaces go by draw order, then near to far, so that the pixels they hide
 /// are skipped before they are shaded; transparent ones go far to near, so that they blend over what is behind them.

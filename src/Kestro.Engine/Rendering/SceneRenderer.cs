@@ -33,6 +33,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader?[] _shaders = new LitShader?[2 * (PerPixelLamps + 1) * (QualitySettings.MaxPixelLights + 1)];
     // The frame's variants for textured surfaces and for plain ones.
     private LitShader _shader, _plainShader;
+    // The same without the per-pixel lamp, for surfaces out of its reach (most of a night scene).
+    private LitShader _shaderOutOfLamp, _plainShaderOutOfLamp;
+    // Where the per-pixel lamp reaches: its position and range.
+    private Vector3 _pixelLampPosition;
+    private float _pixelLampRange;
     private readonly Texture2D _white;
     private readonly ParticleTextures _particleTextures;
     private Vector3 _particleLight;
@@ -71,8 +76,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _host = host;
         GpuContext.Opened();
-        _shader = Variant(0, 0, textured: true);
-        _plainShader = Variant(0, 0, textured: false);
+        _shader = _shaderOutOfLamp = Variant(0, 0, textured: true);
+        _plainShader = _plainShaderOutOfLamp = Variant(0, 0, textured: false);
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _particleTextures = new ParticleTextures();
     }
@@ -196,6 +201,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 _lightPosition[0] = position; _lightDirection[0] = direction; _lightColor[0] = colour; _lightCone[0] = cone;
                 _pixelLamps = 1;
+                _pixelLampPosition = o.Position;
+                _pixelLampRange = range;
             }
             else
             {
@@ -205,8 +212,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         _shader = Variant(_pixelLamps, _vertexLamps, textured: true);
         _plainShader = Variant(_pixelLamps, _vertexLamps, textured: false);
+        _shaderOutOfLamp = Variant(0, _vertexLamps, textured: true);
+        _plainShaderOutOfLamp = Variant(0, _vertexLamps, textured: false);
         Apply(_shader);
         Apply(_plainShader);
+        if (_pixelLamps == 0) return;
+        Apply(_shaderOutOfLamp);
+        Apply(_plainShaderOutOfLamp);
     }
 
     /// <summary>Sets the frame's values on a shader variant.</summary>
@@ -270,12 +282,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (gpu is null) continue;
             var mats = r.Materials;
             var distance = Vector3.DistanceSquared(bounds.Center, _cameraPos);
+            var lamp = _pixelLamps > 0 && Vector3.DistanceSquared(bounds.ClosestPoint(_pixelLampPosition), _pixelLampPosition) < _pixelLampRange * _pixelLampRange;
             for (var m = 0; m < mats.Length; m++)
             {
                 var mat = mats[m];
                 if (mat is null) continue;
-                if (mat.Transparent) DrawQueue.AddTransparent(_transparent, new QueuedDraw(gpu, r, m, 0, distance, matrix));
-                else DrawQueue.AddSolid(_solid, new QueuedDraw(gpu, r, m, mat.DrawOrder, distance, matrix));
+                if (mat.Transparent) DrawQueue.AddTransparent(_transparent, new QueuedDraw(gpu, r, m, 0, distance, matrix, lamp));
+                else DrawQueue.AddSolid(_solid, new QueuedDraw(gpu, r, m, mat.DrawOrder, distance, matrix, lamp));
             }
         }
         for (var i = 0; i < _solid.Count; i++) Draw(_solid[i]);
@@ -285,7 +298,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private void Draw(in QueuedDraw d) => Draw(d.Gpu, d.Renderer.Materials[d.MaterialIndex], d.Renderer.Block, d.Matrix);
+    private void Draw(in QueuedDraw d) => Draw(d.Gpu, d.Renderer.Materials[d.MaterialIndex], d.Renderer.Block, d.Matrix, d.InLamp);
 
     /// <summary>Whether all of a renderer lies past the fog; the sky and other surfaces outside the fog always draw.</summary>
     private bool WhollyInFog(MeshRenderer r, Bounds bounds)
@@ -297,10 +310,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
-    private void Draw(GpuMesh gpu, Material mat, MaterialPropertyBlock block, Matrix4x4 matrix)
+    private void Draw(GpuMesh gpu, Material mat, MaterialPropertyBlock block, Matrix4x4 matrix, bool inLamp)
     {
         var texture = mat.Texture is { } tex ? GpuTexture.Prepare(tex) : null;
-        var s = texture is null ? _plainShader : _shader;
+        var s = texture is null ? inLamp ? _plainShader : _plainShaderOutOfLamp : inLamp ? _shader : _shaderOutOfLamp;
         var color = block.Color ?? mat.Color;
         var emission = block.EmissionColor ?? mat.EmissionColor;
         if (_boundProgram != s.Handle.Id)
