@@ -19,6 +19,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>A surface is skipped once its nearest point lies this much past the end of the fog (the bend of the
     /// curved world moves far points a little).</summary>
     private const float FogCullMargin = 1.05f;
+    /// <summary>A renderer whose box spans less than this many pixels of the view's height is skipped.</summary>
+    public const float MinScreenPixels = 1f;
     /// <summary>Without fog in the scene, the draw distance still fades out over this last share of it.</summary>
     private const float DrawDistanceFadeShare = 0.15f;
     private const float MinSpotAngle = 1f, MaxSpotAngle = 179f;
@@ -60,6 +62,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private uint _boundProgram;
     // Beyond this (squared, from the camera) a surface is wholly fog: drawing it would only repaint the fog colour.
     private float _fogCullDistanceSquared;
+    // A renderer smaller than this per metre of distance (squared) covers less than MinScreenPixels.
+    private float _minSizePerMetreSquared;
+    private int _screenHeight;
     private Vector3 _cameraPos, _cameraRight, _cameraUp;
 
     private struct FrameValues
@@ -98,6 +103,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var world = _host.Rendering;
         if (width > 0 && height > 0) world.Aspect = width / (float)height;
+        _screenHeight = height;
         var camera = world.ActiveCamera;
         Raylib.ClearBackground(ToRl(camera?.ClearColor ?? _host.RenderSettings.SkyColor));
         DrawCalls = 0;
@@ -178,6 +184,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         _frame = f;
         var cull = fogEnd * FogCullMargin;
         _fogCullDistanceSquared = look.FogEnabled ? cull * cull : float.PositiveInfinity;
+        var minSize = MinScreenPixels / Math.Max(1, _screenHeight) * 2f * MathF.Tan(camera.FovRadians * 0.5f);
+        _minSizePerMetreSquared = minSize * minSize;
 
         LightsUsed = _lights.Pick(lights, _frustum, _cameraPos, _host.Quality.Current.PixelLightCount);
         // The nearest spot light gets the per-pixel slot; the picker lists nearest first.
@@ -277,7 +285,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!r.Visible || r.Materials.Length == 0 || r.Mesh is not { } mesh) continue;
             var matrix = world.RenderMatrix(r.Object);
             var bounds = mesh.Bounds.Transformed(matrix);
-            if (!_frustum.Intersects(bounds) || WhollyInFog(r, bounds)) continue;
+            if (!_frustum.Intersects(bounds) || WhollyInFog(r, bounds) || TooSmallToSee(r, bounds)) continue;
             var gpu = GpuMesh.Prepare(mesh);
             if (gpu is null) continue;
             var mats = r.Materials;
@@ -299,6 +307,19 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     private void Draw(in QueuedDraw d) => Draw(d.Gpu, d.Renderer.Materials[d.MaterialIndex], d.Renderer.Block, d.Matrix, d.InLamp);
+
+    /// <summary>Whether a renderer would cover less than <see cref="MinScreenPixels"/> on screen (a far car's bolts and
+    /// lamp rims); one that glows still draws, since a lit lamp shows as a dot from afar.</summary>
+    private bool TooSmallToSee(MeshRenderer r, Bounds bounds)
+    {
+        var size = bounds.Size.Length();
+        var distanceSquared = Vector3.DistanceSquared(bounds.Center, _cameraPos);
+        if (size * size >= distanceSquared * _minSizePerMetreSquared || r.Block.EmissionColor is not null) return false;
+        var mats = r.Materials;
+        for (var m = 0; m < mats.Length; m++)
+            if (mats[m] is { } mat && mat.EmissionColor.R + mat.EmissionColor.G + mat.EmissionColor.B > 0f) return false;
+        return true;
+    }
 
     /// <summary>Whether all of a renderer lies past the fog; the sky and other surfaces outside the fog always draw.</summary>
     private bool WhollyInFog(MeshRenderer r, Bounds bounds)
