@@ -296,7 +296,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var mat = mats[m];
                 if (mat is null) continue;
                 if (mat.Transparent) DrawQueue.AddTransparent(_transparent, new QueuedDraw(gpu, r, m, 0, distance, matrix, lamp));
-                else DrawQueue.AddSolid(_solid, new QueuedDraw(gpu, r, m, mat.DrawOrder, distance, matrix, lamp));
+                // Nearby surfaces in the beam first, then the rest; plain before textured.
+                else DrawQueue.AddSolid(_solid, new QueuedDraw(gpu, r, m, mat.DrawOrder, distance, matrix, lamp, (mat.Texture is null ? 0 : 2) + (lamp ? 0 : 1)));
             }
         }
         for (var i = 0; i < _solid.Count; i++) Draw(_solid[i]);

@@ -29,6 +29,16 @@ public class DrawQueueTests
     }
 
     [Fact]
+    public void SolidsOfOneShaderVariantDrawTogetherNearToFar()
+    {
+        var list = new List<QueuedDraw>();
+        (int Program, float Distance)[] arrivals = { (1, 5f), (0, 80f), (1, 2f), (0, 10f), (2, 1f) };
+        for (var i = 0; i < arrivals.Length; i++)
+            DrawQueue.AddSolid(list, Draw(i, 0, arrivals[i].Distance) with { Program = arrivals[i].Program });
+        Assert.Equal(new[] { 3, 1, 2, 0, 4 }, list.ConvertAll(d => d.MaterialIndex));
+    }
+
+    [Fact]
     public void TransparentSurfacesDrawFarToNear()
     {
         var list = new List<QueuedDraw>();
