@@ -8,7 +8,8 @@ public sealed class FrameStats
     private const double BucketMs = 0.01;            // 10 µs resolution
     private const int Buckets = 200_000;             // up to 2 s
     // A scene is not steady until these have passed since it became active: caches, pools and the physics broad
-    // phase (which drops the pairs of a freshly loaded level over its first few hundred steps) fill up first.
+    // phase (which drops the pairs of a freshly loaded level over its first few hundred steps) settle first. Game
+    // time, not frames alone: while a level's opening fly-by holds the clock at a scale of 0 nothing has started yet.
     private const int WarmUpFrames = 60;
     private const double WarmUpSeconds = 3.0;
     private readonly int[] _frameHist = new int[Buckets];
@@ -31,7 +32,7 @@ public sealed class FrameStats
     public double FirstFrameMs { get; private set; }
 
     /// <summary>Mean bytes allocated on the main thread per steady frame: the frames of a scene after its first 60
-    /// and its first 3 seconds of unscaled game time.</summary>
+    /// and its first 3 seconds of (scaled) game time.</summary>
     public double AllocatedBytesPerFrame => _framesAfterWarmUp == 0 ? 0 : _allocAfterWarmUp / (double)_framesAfterWarmUp;
 
     /// <summary>Steady frames so far (see <see cref="AllocatedBytesPerFrame"/>).</summary>
@@ -40,15 +41,15 @@ public sealed class FrameStats
     /// <summary>Steady frames that allocated anything at all.</summary>
     public long AllocatingSteadyFrames => _allocatingFramesAfterWarmUp;
 
-    /// <summary>Starts the warm-up again: the scene that became active at <paramref name="unscaledSeconds"/> is not
+    /// <summary>Starts the warm-up again: the scene that became active at <paramref name="gameSeconds"/> is not
     /// steady yet.</summary>
-    internal void SceneStarted(double unscaledSeconds)
+    internal void SceneStarted(double gameSeconds)
     {
         _framesInScene = 0;
-        _sceneStartSeconds = unscaledSeconds;
+        _sceneStartSeconds = gameSeconds;
     }
 
-    internal void RecordFrame(long workTicks, long presentTicks, long allocatedBytes, double unscaledSeconds)
+    internal void RecordFrame(long workTicks, long presentTicks, long allocatedBytes, double gameSeconds)
     {
         var ms = workTicks * 1000.0 / Stopwatch.Frequency;
         Add(_frameHist, ms);
@@ -59,7 +60,7 @@ public sealed class FrameStats
         if (Frames == 0) FirstFrameMs = SinceProcessStartMs();
         Frames++;
         _framesInScene++;
-        if (_framesInScene > WarmUpFrames && unscaledSeconds - _sceneStartSeconds >= WarmUpSeconds)
+        if (_framesInScene > WarmUpFrames && gameSeconds - _sceneStartSeconds >= WarmUpSeconds)
         {
             _allocAfterWarmUp += allocatedBytes;
             _framesAfterWarmUp++;
