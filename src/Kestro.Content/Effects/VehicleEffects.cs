@@ -19,7 +19,7 @@ public static class VehicleEffects
     /// <summary>Sparks of one scrape burst (a scrape plays a burst every few physics steps).</summary>
     private const int ScrapeSparks = 7;
     /// <summary>A wheel lays one trail while it slides and leaves a few fading behind it when it grips and slides again.</summary>
-    private const int TrailsMadeAtStartPerWheel = 4;
+    private const int TrailsMadeAtStartPerWheel = 6;
     /// <summary>Tail pipe: share of the width off the centre line, height above the sill, and its droop (down per metre back).</summary>
     private const float PipeSideShare = 0.3f, PipeHeight = 0.12f, PipeDroop = 0.12f;
     /// <summary>Where the engine smoke comes from: share of the front overhang ahead of the front axle, height above the belt line.</summary>
