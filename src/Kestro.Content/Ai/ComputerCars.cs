@@ -4,8 +4,11 @@ using Kestro.GameBalance;
 
 namespace Kestro.Content.Ai;
 
-/// <summary>One computer car to bring into a level: its driver, its car, where it starts, its route and tuning.</summary>
-public sealed record ComputerCarSpec(string Kind, int Car, Vector3 Position, Quaternion Rotation, AIPath? Route, float? MaxSpeed, float? Aggressiveness, float? SteerGain, bool Catches);
+/// <summary>One computer car to bring into a level: its driver, its car, where it starts, its route and tuning.
+/// A race driver keeps <paramref name="StartLane"/> (its sideways start offset from its route, positive to the right)
+/// until it is <paramref name="KeepLaneUntil"/> metres along its route.</summary>
+public sealed record ComputerCarSpec(string Kind, int Car, Vector3 Position, Quaternion Rotation, AIPath? Route, float? MaxSpeed, float? Aggressiveness, float? SteerGain, bool Catches,
+    float StartLane = 0f, float KeepLaneUntil = 0f);
 
 /// <summary>Brings a level's computer cars in once the game controller has chosen the player's car. They come after
 /// that choice so the controller does not take them for cars the player may drive (and hide them); they carry no
@@ -17,6 +20,8 @@ public sealed class ComputerCars : Component
     public const string DrifterPrefix = "Drifter ";
 
     public List<ComputerCarSpec> Specs = new();
+    /// <summary>Dusk and night: the cars come in with their headlamps lit, as the player's does.</summary>
+    public bool HeadlampsOn;
     private bool _spawned;
 
     /// <summary>The drivers brought in, in the order of <see cref="Specs"/>.</summary>
@@ -34,6 +39,7 @@ public sealed class ComputerCars : Component
     private BaseAIControl Spawn(ComputerCarSpec spec, int number, CarController player)
     {
         var car = CarCatalog.Build(spec.Car);
+        if (HeadlampsOn) CarLights.NightLamps(car);
         car.Object.Name = NameFor(spec.Kind) + number;
         car.Object.SetPositionAndRotation(spec.Position, spec.Rotation);
         Host.ActiveScene.Add(car.Object);
@@ -45,7 +51,7 @@ public sealed class ComputerCars : Component
         {
             AiDriverKinds.Drift => new DriftAIControl { AIPath = spec.Route, AIConfigAsset = config },
             AiDriverKinds.Pursuit => new PursuitAIControl { TargetRB = player.RB, AIConfigAsset = config },
-            _ => new RaceAIControl { AIPath = spec.Route, AIConfigAsset = config },
+            _ => new RaceAIControl { AIPath = spec.Route, AIConfigAsset = config, StartLane = spec.StartLane, KeepStartLaneUntil = spec.KeepLaneUntil },
         };
         car.Object.AddComponent(driver);
         if (driver is PursuitAIControl pursuit) car.Object.AddComponent(new PlayerPursuit { Driver = pursuit, Catches = spec.Catches });

@@ -4,7 +4,7 @@ using Kestro.Engine;
 namespace Kestro.Content.Cars;
 
 /// <summary>Turns the bike's model and its tuning into a rideable template: body, collider, the two bike wheels, the
-/// bike controller and the rider's pose.</summary>
+/// bike controller, the rider's pose, its damage and its lamps.</summary>
 public static class BikeFactory
 {
 
@@ -17,7 +17,7 @@ public static class BikeFactory
         model.ComFront.LocalPosition += tuning.CenterOfMassOffset;
         model.ComRear.LocalPosition += tuning.CenterOfMassOffset;
 
-        AddBodyCollider(bike, model.Body);
+        CarFactory.AddBodyHull(bike, model.Body, model.HullMesh);
         var body = bike.AddComponent<RigidBody>();
         body.Mass = tuning.Mass;
         body.Drag = tuning.Drag;
@@ -53,6 +53,9 @@ public static class BikeFactory
         };
         bike.AddComponent(controller);
         model.Rider.AddComponent(new BikeRider { Bike = controller, Torso = model.RiderTorso });
+        // Damage first: the lamps take over the breakable glass it puts on them.
+        BikeDamage.Fit(model, controller);
+        BikeLamps.Fit(model, controller);
         return controller;
     }
 
@@ -74,7 +77,4 @@ public static class BikeFactory
             WheelView = view,
         });
     }
-
-    private static void AddBodyCollider(SceneObject bike, SceneObject bodyNode) =>
-        CarFactory.AddBodyHull(bike, bodyNode, bodyNode.GetComponent<MeshFilter>()!.Mesh!);
 }

@@ -21,7 +21,7 @@ public static class CarDamage
     public const float LampHealth = 4f, WindowHealth = 0.5f;
 
     /// <summary>How one kind of panel comes loose and hangs.</summary>
-    private readonly record struct PanelTuning(float Mass, float LooseForce, float BreakForce);
+    internal readonly record struct PanelTuning(float Mass, float LooseForce, float BreakForce);
 
     // Bumpers come off at 100 km/h head-on (not at 70 into another car's tail) and hang by one end until the next jolt
     // breaks them off; doors and the bonnet need harder or repeated hits.
@@ -29,8 +29,8 @@ public static class CarDamage
     private static readonly PanelTuning Door = new(18f, 30f, 900f);
     private static readonly PanelTuning Bonnet = new(12f, 40f, 700f);
 
-    private static readonly Material BrokenWindow = new("Broken Window", new Color(0.82f, 0.86f, 0.9f, 0.72f)) { Transparent = true, DoubleSided = true, Specular = 0.6f };
-    private static readonly Material BrokenLamp = new("Broken Lamp", new Color(0.16f, 0.16f, 0.17f)) { Specular = 0.3f };
+    internal static readonly Material BrokenWindow = new("Broken Window", new Color(0.82f, 0.86f, 0.9f, 0.72f)) { Transparent = true, DoubleSided = true, Specular = 0.6f };
+    internal static readonly Material BrokenLamp = new("Broken Lamp", new Color(0.16f, 0.16f, 0.17f)) { Specular = 0.3f };
 
     /// <summary>Adds the damage components to the assembled car.</summary>
     public static VehicleDamageController Fit(SceneObject car, CarController controller)
@@ -68,7 +68,7 @@ public static class CarDamage
         return damage;
     }
 
-    private static void Ignore(VehicleDamageController damage, SceneObject? node)
+    internal static void Ignore(VehicleDamageController damage, SceneObject? node)
     {
         if (node?.GetComponent<MeshFilter>() is { } filter) damage.IgnoreDeformMeshes.Add(filter);
     }
@@ -128,7 +128,7 @@ public static class CarDamage
         AddDetachable(node, Bonnet, joints, points);
     }
 
-    private static PartJoint Hinge(Vector3 anchor, Vector3 axis, float min, float max) => new()
+    internal static PartJoint Hinge(Vector3 anchor, Vector3 axis, float min, float max) => new()
     {
         hingeAnchor = anchor,
         hingeAxis = axis,
@@ -138,7 +138,7 @@ public static class CarDamage
         bounciness = 0.2f,
     };
 
-    private static void AddDetachable(SceneObject node, PanelTuning tuning, PartJoint[] joints, Vector3[] checkPoints)
+    internal static void AddDetachable(SceneObject node, PanelTuning tuning, PartJoint[] joints, Vector3[] checkPoints)
     {
         var mesh = node.GetComponent<MeshFilter>()!.Mesh!;
         // The panel collides only once it is loose; its hull is a spread of its own points, on a child of its own so
@@ -164,7 +164,7 @@ public static class CarDamage
         });
     }
 
-    private static void AddGlass(SceneObject? node, float health, Material broken, int shards)
+    internal static void AddGlass(SceneObject? node, float health, Material broken, int shards)
     {
         if (node is null) return;
         var mesh = node.GetComponent<MeshFilter>()?.Mesh;
@@ -198,7 +198,7 @@ public static class CarDamage
         });
     }
 
-    private static Bounds MeshBox(SceneObject node) => node.GetComponent<MeshFilter>()?.Mesh?.Bounds ?? default;
+    internal static Bounds MeshBox(SceneObject node) => node.GetComponent<MeshFilter>()?.Mesh?.Bounds ?? default;
 
     private static SceneObject Require(SceneObject car, string name) =>
         car.Find(name) ?? throw new InvalidOperationException($"car '{car.Name}': its model has no \"{name}\" part");

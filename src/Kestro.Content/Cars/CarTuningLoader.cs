@@ -123,6 +123,7 @@ public static class CarTuningLoader
         MaxReverseSpeedForCrash = o.Float("crashReverseSpeed", 5f, 0.1f, 50f),
         MaxSqrGForceForCrash = o.Float("crashJoltSquared", 100f, 1f, 100000f),
         TargetReverseSpeed = o.Float("reverseSpeed", 3f, 0f, 20f),
+        MaxCorneringAcceleration = o.Float("maxCorneringAcceleration", 9f, 1f, 50f),
     };
 
     private static AxleTuning ReadAxle(DataObject o) => new()

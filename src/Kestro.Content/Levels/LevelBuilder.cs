@@ -68,7 +68,11 @@ public static class LevelBuilder
         var playerRoute = PlayerRoute(level, road);
         var kit = Scenes.Driving.DrivingSceneKit.Add(ctx, starts, playerRoute, fallLimit: -FallDepth);
         if (level.IsDark)
+        {
             foreach (var car in kit.AllCars) Cars.CarLights.NightLamps(car);
+            // A reset makes the car afresh from its template, which has no beam.
+            kit.CarRespawned += Cars.CarLights.NightLamps;
+        }
         if (level.Trailer is { } trailer) TowingSetup.Add(ctx, trailer == "box" ? Trailers.TrailerKind.Box : Trailers.TrailerKind.FlatBed);
         LevelFeatures.Cars(ctx, level, road, LevelFeatures.Routes(ctx, level, road, playerRoute));
         LevelFeatures.FlyBy(ctx, level, road);

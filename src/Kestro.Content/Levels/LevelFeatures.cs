@@ -22,6 +22,8 @@ public static class LevelFeatures
     private const float CoinTurnRate = 2f; // rad/s of the swing that turns the coin to and fro
     private const float CrusherPost = 0.9f;
     private const float CarClearance = 0.5f;
+    /// <summary>How far past the player's start a rival lined up beside the grid keeps its lane.</summary>
+    private const float LaneHeldPastGrid = 15f;
     private const float PadMargin = 7f;
     private const int CirclePoints = 24;
     private const float FlyByLookAhead = 30f;
@@ -245,18 +247,22 @@ public static class LevelFeatures
         {
             var route = routes.TryGetValue(c.Route, out var path) ? path : null;
             var (position, rotation) = StartOf(level, road, c);
+            // Rivals beside the grid keep their lane until they are clear of the player's start.
+            var lane = c.Lateral;
+            var keepLaneUntil = level.StartDistance + LaneHeldPastGrid;
             foreach (var r in level.Routes)
                 if (r.Name == c.Route)
                 {
+                    lane = keepLaneUntil = 0f;
                     // A pad's driver starts on its circle, heading round it.
                     var centre = PadCentre(road, r);
                     position = centre + new Vector3(0f, CarClearance, r.Radius);
                     rotation = Rotations.Euler(0f, 90f, 0f);
                 }
             var t = c.Tuning;
-            specs.Add(new ComputerCarSpec(c.Kind, c.Car, position, rotation, route, t.MaxSpeed, t.Aggressiveness, t.SteerGain, c.Catches));
+            specs.Add(new ComputerCarSpec(c.Kind, c.Car, position, rotation, route, t.MaxSpeed, t.Aggressiveness, t.SteerGain, c.Catches, lane, keepLaneUntil));
         }
-        ctx.Create(ComputerCarsName).AddComponent(new ComputerCars { Specs = specs });
+        ctx.Create(ComputerCarsName).AddComponent(new ComputerCars { Specs = specs, HeadlampsOn = level.IsDark });
     }
 
     /// <summary>Where a computer car starts: on the road (or the ground beside it) relative to the player's start.</summary>

@@ -3,7 +3,8 @@ using Kestro.Engine;
 namespace Kestro.Content.Levels;
 
 /// <summary>Scatters a level's scenery beside its road: seeded, so a level looks the same every time, and kept clear of
-/// every stretch of road (a winding road passes near itself). Scenery is drawn only; it has no colliders.</summary>
+/// every stretch of road (a winding road passes near itself). Each prop stands as a static box round its trunk, stem,
+/// rock or walls, so a car that leaves the road stops against a tree or a tower instead of driving through it.</summary>
 public static class LevelScenery
 {
     private const float TrunkRadius = 0.35f;
@@ -84,6 +85,7 @@ public static class LevelScenery
                 batch.Add(part.Mesh, Matrix4x4.CreateTranslation(part.Offset) * placement, size, colour, windows: towers && part.Kind == PartKind.Crown);
             }
             batch.AddShadow(at, variant.ShadowRadius * MathF.Max(size.X, size.Z), rotation);
+            AddSolid(root, variant.Solid, at, rotation, size, towers);
         }
         var plain = new Material("Scenery", Color.White) { Specular = SceneryShine };
         var glazed = new Material("Scenery Windows", Color.White) { Texture = WindowTexture.Value, Specular = SceneryShine };
@@ -94,6 +96,17 @@ public static class LevelScenery
             var label = (n++).ToString(System.Globalization.CultureInfo.InvariantCulture);
             batch.Build(root, "Scenery " + label, layer, towers ? glazed : plain, shade);
         }
+    }
+
+    /// <summary>The prop's static collider: towers are buildings (a heavy hit, and they block the police's view);
+    /// trees, rocks and posts are part of the world.</summary>
+    private static void AddSolid(SceneObject root, Solid solid, Vector3 at, Quaternion rotation, Vector3 scale, bool towers)
+    {
+        var o = new SceneObject("Prop Solid", root) { Layer = towers ? Layers.Buildings : Layers.StaticWorld };
+        o.SetPositionAndRotation(at, rotation);
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = solid.Size * scale;
+        box.Center = solid.Centre * scale;
     }
 
     /// <summary>Whether a prop at <paramref name="at"/> keeps clear of every stretch of road and out of the pits under decks.</summary>
@@ -113,7 +126,13 @@ public static class LevelScenery
 
     private sealed record Part(Mesh Mesh, Vector3 Offset, PartKind Kind, float Shade = 1f);
 
-    private sealed record Variant(Part[] Parts, float ShadowRadius);
+    /// <summary>The part of a prop a car cannot pass through, as a box in the prop's own frame before scaling.</summary>
+    private readonly record struct Solid(Vector3 Size, Vector3 Centre)
+    {
+        public static Solid Column(float width, float height) => new(new Vector3(width, height, width), new Vector3(0f, height * 0.5f, 0f));
+    }
+
+    private sealed record Variant(Part[] Parts, float ShadowRadius, Solid Solid);
 
     /// <summary>The looks a prop of <paramref name="kind"/> may take, each its parts and the radius of its shadow.</summary>
     private static Variant[] Variants(string kind) => kind switch
@@ -126,12 +145,12 @@ public static class LevelScenery
                 new Part(Cone(PineRadius * 1.25f, PineHeight * 0.6f), new Vector3(0f, TrunkHeight * 0.4f, 0f), PartKind.Crown, 0.9f),
                 new Part(Cone(PineRadius, PineHeight * 0.55f), new Vector3(0f, TrunkHeight * 0.4f + PineHeight * 0.3f, 0f), PartKind.Crown),
                 new Part(Cone(PineRadius * 0.7f, PineHeight * 0.4f), new Vector3(0f, TrunkHeight * 0.4f + PineHeight * 0.6f, 0f), PartKind.Crown, 1.08f),
-            }, PineRadius * 1.3f),
+            }, PineRadius * 1.3f, Solid.Column(TrunkRadius * 2f, PineHeight)),
             new Variant(new[]
             {
                 new Part(MeshShapes.Cylinder(TrunkRadius, TrunkHeight * 0.5f), new Vector3(0f, TrunkHeight * 0.25f, 0f), PartKind.Trunk),
                 new Part(Cone(PineRadius * 0.95f, PineHeight * 1.1f), new Vector3(0f, TrunkHeight * 0.4f, 0f), PartKind.Crown, 0.95f),
-            }, PineRadius),
+            }, PineRadius, Solid.Column(TrunkRadius * 2f, PineHeight)),
         },
         "cacti" => new[]
         {
@@ -139,22 +158,23 @@ public static class LevelScenery
             {
                 new Part(MeshShapes.Cylinder(CactusRadius, CactusHeight, CrownSegments), new Vector3(0f, CactusHeight * 0.5f, 0f), PartKind.Crown),
                 new Part(MeshShapes.Cylinder(CactusRadius * 0.7f, CactusHeight * 0.4f, CrownSegments), new Vector3(CactusRadius * 1.6f, CactusHeight * 0.55f, 0f), PartKind.Crown, 0.92f),
-            }, CactusRadius * 2f),
+            }, CactusRadius * 2f, Solid.Column(CactusRadius * 2f, CactusHeight)),
             new Variant(new[]
             {
                 new Part(MeshShapes.Cylinder(CactusRadius, CactusHeight * 0.8f, CrownSegments), new Vector3(0f, CactusHeight * 0.4f, 0f), PartKind.Crown),
                 new Part(MeshShapes.Cylinder(CactusRadius * 0.6f, CactusHeight * 0.35f, CrownSegments), new Vector3(-CactusRadius * 1.5f, CactusHeight * 0.45f, 0f), PartKind.Crown, 0.9f),
                 new Part(MeshShapes.Cylinder(CactusRadius * 0.6f, CactusHeight * 0.3f, CrownSegments), new Vector3(CactusRadius * 1.5f, CactusHeight * 0.35f, 0f), PartKind.Crown, 1.05f),
-            }, CactusRadius * 2.2f),
+            }, CactusRadius * 2.2f, Solid.Column(CactusRadius * 2f, CactusHeight * 0.8f)),
         },
         "rocks" => new[]
         {
-            new Variant(new[] { new Part(MeshShapes.Sphere(RockRadius, 7, 4), new Vector3(0f, RockRadius * 0.4f, 0f), PartKind.Crown) }, RockRadius * 1.2f),
+            new Variant(new[] { new Part(MeshShapes.Sphere(RockRadius, 7, 4), new Vector3(0f, RockRadius * 0.4f, 0f), PartKind.Crown) }, RockRadius * 1.2f,
+                Solid.Column(RockRadius * 1.5f, RockRadius * 1.3f)),
             new Variant(new[]
             {
                 new Part(MeshShapes.Sphere(RockRadius, 6, 4), new Vector3(0f, RockRadius * 0.3f, 0f), PartKind.Crown),
                 new Part(MeshShapes.Sphere(RockRadius * 0.55f, 6, 3), new Vector3(RockRadius * 1.1f, RockRadius * 0.1f, RockRadius * 0.4f), PartKind.Crown, 0.85f),
-            }, RockRadius * 1.6f),
+            }, RockRadius * 1.6f, Solid.Column(RockRadius * 1.5f, RockRadius * 1.2f)),
         },
         "posts" => new[]
         {
@@ -162,7 +182,7 @@ public static class LevelScenery
             {
                 new Part(MeshShapes.Box(new Vector3(PostSize, PostHeight, PostSize)), new Vector3(0f, PostHeight * 0.5f, 0f), PartKind.Trunk),
                 new Part(MeshShapes.Box(new Vector3(PostSize * 3f, PostSize, PostSize * 1.2f)), new Vector3(0f, PostHeight, 0f), PartKind.Crown),
-            }, PostSize * 2f),
+            }, PostSize * 2f, Solid.Column(PostSize, PostHeight)),
         },
         "towers" => new[]
         {
@@ -172,7 +192,7 @@ public static class LevelScenery
                 // A parapet cap over the top, and the lift housing on it.
                 new Part(MeshShapes.Box(new Vector3(TowerWidth + 0.6f, 0.4f, TowerWidth + 0.6f)), new Vector3(0f, TowerMinHeight + 0.1f, 0f), PartKind.Roof),
                 new Part(MeshShapes.Box(new Vector3(TowerWidth * 0.3f, 0.6f, TowerWidth * 0.25f)), new Vector3(TowerWidth * 0.15f, TowerMinHeight + 0.5f, -TowerWidth * 0.2f), PartKind.Roof),
-            }, TowerWidth * 0.8f),
+            }, TowerWidth * 0.8f, Solid.Column(TowerWidth, TowerMinHeight)),
         },
         _ => new[]
         {
@@ -180,18 +200,18 @@ public static class LevelScenery
             {
                 new Part(MeshShapes.Cylinder(TrunkRadius, TrunkHeight), new Vector3(0f, TrunkHeight * 0.5f, 0f), PartKind.Trunk),
                 new Part(MeshShapes.Sphere(CrownRadius, CrownSegments, CrownSegments / 2), new Vector3(0f, TrunkHeight + CrownRadius * 0.6f, 0f), PartKind.Crown),
-            }, CrownRadius * 1.1f),
+            }, CrownRadius * 1.1f, Solid.Column(TrunkRadius * 2f, TrunkHeight)),
             new Variant(new[]
             {
                 new Part(MeshShapes.Cylinder(TrunkRadius * 0.9f, TrunkHeight * 1.2f), new Vector3(0f, TrunkHeight * 0.6f, 0f), PartKind.Trunk),
                 new Part(MeshShapes.Sphere(CrownRadius * 0.9f, 8, 5), new Vector3(0f, TrunkHeight * 1.2f + CrownRadius * 0.4f, 0f), PartKind.Crown, 0.92f),
                 new Part(MeshShapes.Sphere(CrownRadius * 0.65f, 8, 4), new Vector3(CrownRadius * 0.5f, TrunkHeight * 1.2f + CrownRadius * 1.1f, 0.3f), PartKind.Crown, 1.1f),
-            }, CrownRadius),
+            }, CrownRadius, Solid.Column(TrunkRadius * 1.8f, TrunkHeight * 1.2f)),
             new Variant(new[]
             {
                 new Part(MeshShapes.Cylinder(TrunkRadius * 0.8f, TrunkHeight * 0.8f), new Vector3(0f, TrunkHeight * 0.4f, 0f), PartKind.Trunk),
                 new Part(MeshShapes.Sphere(CrownRadius * 1.15f, CrownSegments, CrownSegments / 2), new Vector3(0f, TrunkHeight * 0.8f + CrownRadius * 0.7f, 0f), PartKind.Crown, 0.85f),
-            }, CrownRadius * 1.25f),
+            }, CrownRadius * 1.25f, Solid.Column(TrunkRadius * 1.6f, TrunkHeight * 0.8f)),
         },
     };
 

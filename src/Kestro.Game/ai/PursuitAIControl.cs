@@ -26,6 +26,15 @@ public class PursuitAIControl : BaseAIControl
     public Vector3 TurnPredictionPoint { get; private set; }
     /// <summary>The target has been spotted; the chase never ends.</summary>
     public bool InPursuit { get; set; }
+    /// <summary>Set once the chase is over (the level is won or lost): the driver stops and waits where it is.</summary>
+    public bool StoodDown { get; private set; }
+
+    /// <summary>Ends the chase for good: the car brakes to a stop and no longer looks for its target.</summary>
+    public void StandDown()
+    {
+        StoodDown = true;
+        InPursuit = false;
+    }
     /// <summary>Result of the last line-of-sight cast; empty after a miss.</summary>
     [NotCopied] public RaycastHit Hit;
     /// <summary>How far towards the target the sight ray starts.</summary>
@@ -52,6 +61,11 @@ public class PursuitAIControl : BaseAIControl
 
     protected override void OnPhysicsStep()
     {
+        if (StoodDown)
+        {
+            StopWhereItIs();
+            return;
+        }
         if (!TargetRB.IsAlive())
         {
             // A scene-setup error: wait in place rather than chase nothing.
@@ -117,6 +131,15 @@ public class PursuitAIControl : BaseAIControl
         if (!Host.Physics.Raycast(origin, d, VisibilityArea, out Hit, ObstacleHitMask, Car.RB)) Hit = default;
         if (Vector3.Dot(d, Object.Forward) <= 0f) InPursuit = false;
         else InPursuit = Hit.Collider is not null && ReferenceEquals(Hit.Body, target);
+    }
+
+    /// <summary>Brakes to a stop whichever way the car is rolling, then holds it.</summary>
+    private void StopWhereItIs()
+    {
+        Hold();
+        var direction = Car.VehicleDirection;
+        if (direction > 0) BrakeReverse = 1f;
+        else if (direction < 0) Acceleration = 1f;
     }
 
     private void Hold()

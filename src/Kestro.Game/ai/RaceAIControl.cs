@@ -29,6 +29,12 @@ public class RaceAIControl : PositioningAIControl
 
     /// <summary>Sideways offset from the route line, positive to the right.</summary>
     public float CurrentHorizontalOffset { get; set; }
+    /// <summary>A lane (sideways offset) the driver keeps from its start until its progress along the route passes
+    /// <see cref="KeepStartLaneUntil"/>: a rival lined up beside the grid drives past the player's car rather than
+    /// steering into its back and shoving it up the road.</summary>
+    public float StartLane;
+    /// <summary>Route distance up to which <see cref="StartLane"/> holds; 0 keeps no lane.</summary>
+    public float KeepStartLaneUntil;
     /// <summary>The offset as a world vector, added to the target point.</summary>
     public Vector3 HorizontalOffset { get; private set; }
     /// <summary>The body hit by the nearest forward ray at the last refresh.</summary>
@@ -67,6 +73,7 @@ public class RaceAIControl : PositioningAIControl
         if (!Enabled) return;
         OvertakeRandom ??= Host.Random.Split();
         RaceAIConfig = AIConfigAsset is RaceAIConfigAsset race ? race.RaceAIConfig : new RaceAIConfig();
+        if (KeepStartLaneUntil > 0f) CurrentHorizontalOffset = StartLane;
         StartHits();
     }
 
@@ -112,7 +119,7 @@ public class RaceAIControl : PositioningAIControl
 
         Vertical = Math.Clamp(PedalFor(MathF.Min(SpeedLimit, target), v), -1f, 1f);
 
-        var wanted = WantedOffset();
+        var wanted = ProgressDistance < KeepStartLaneUntil ? StartLane : WantedOffset();
         var factor = AheadRB is not null ? 1f - DistanceToAheadCollider / ObstacleHitDistance : FreeOffsetFactor;
         var step = Time.DeltaTime * ChangeHorizontalOffsetSpeed * factor;
         var offset = MoveOffset(CurrentHorizontalOffset, wanted, step);

@@ -26,6 +26,10 @@ public sealed class GameController : Singleton<GameController>
 
     private SceneObject? _sceneTemplate;
 
+    /// <summary>Raised with the fresh copy a reset makes of the player's car, before it wakes, so the scene can fit it
+    /// out as it fitted the car it replaces (headlamps at night, say).</summary>
+    public event Action<CarController>? CarRespawned;
+
     public static bool IsMobilePlatform => EngineHost.Current?.Platform.IsMobile ?? false;
 
     protected override void OnStart()
@@ -257,6 +261,7 @@ public sealed class GameController : Singleton<GameController>
             fresh = Host.Spawn(template, position + Vector3.UnitY * ResetLift, rotation);
             PlayerCar1 = fresh.GetComponent<CarController>();
         }
+        if (PlayerCar1 is { } respawned) CarRespawned?.Invoke(respawned);
         fresh.SetActive(true);
         UpdateSelectedCars();
     }

@@ -20,12 +20,12 @@ public class BikeRidingTests
         }
     }
 
-    private static ProvingRun Ride() => new(() => CarCatalog.Build(BikeIndex).Object);
+    private static HostedProvingRun Ride() => new(() => CarCatalog.Build(BikeIndex).Object);
 
-    private static BikeController Bike(ProvingRun run) => Assert.IsType<BikeController>(run.Car);
+    private static BikeController Bike(HostedProvingRun run) => Assert.IsType<BikeController>(run.Car);
 
     /// <summary>Full throttle on heading 0 up to <paramref name="kmh"/>.</summary>
-    private static void RideUpTo(ProvingRun run, float kmh)
+    private static void RideUpTo(HostedProvingRun run, float kmh)
     {
         run.Driver.HoldHeading = 0f;
         run.Driver.Acceleration = 1f;
@@ -34,7 +34,7 @@ public class BikeRidingTests
     }
 
     /// <summary>One step with the throttle holding <paramref name="kmh"/>.</summary>
-    private static void HoldSpeed(ProvingRun run, float kmh)
+    private static void HoldSpeed(HostedProvingRun run, float kmh)
     {
         run.Driver.Acceleration = Math.Clamp((kmh - run.Car.CurrentSpeed * C.KPHMult) * 0.2f, 0f, 1f);
         run.Frame();
@@ -116,7 +116,7 @@ public class BikeRidingTests
     }
 
     /// <summary>Sets the bike's forward speed in steps small enough not to count as a jolt.</summary>
-    private static void EaseTo(ProvingRun run, float forward)
+    private static void EaseTo(HostedProvingRun run, float forward)
     {
         var bike = run.Car;
         var from = Vector3.Dot(bike.RB.Velocity, bike.Object.Forward);
@@ -223,7 +223,7 @@ public class BikeRidingTests
         Assert.Equal(-1, bike.CurrentGear);
         Assert.False(bike.InCrash);
         Assert.InRange(previous, -3.1f, -2.9f);
-        Assert.True(steepest <= BikeController.ReverseAcceleration * ProvingRun.Step + 0.02f, $"changed by {steepest:0.000} m/s in one step");
+        Assert.True(steepest <= BikeController.ReverseAcceleration * HostedProvingRun.Step + 0.02f, $"changed by {steepest:0.000} m/s in one step");
     }
 
     public static TheoryData<float, float, float> RiderWeight() => new()
@@ -377,11 +377,113 @@ public class BikeRidingTests
             camera.SetPositionAndRotation(bike.Object.Position + new Vector3(5f, 2f, 0f), Rotations.LookRotation(new Vector3(-5f, -1.5f, 0f)));
             var before = rear.CurrentRotateAngle;
             run.Frame();
-            if (bike.VehicleIsVisible) expected += rear.RPM * ProvingRun.Step * 6.28f;
+            if (bike.VehicleIsVisible) expected += rear.RPM * HostedProvingRun.Step * 6.28f;
             else Assert.Equal(before, rear.CurrentRotateAngle);
         }
         Assert.True(rear.CurrentRotateAngle > 1000f);
         Assert.Equal(expected, rear.CurrentRotateAngle, expected * 1e-3f);
         Assert.True(Rotations.Angle(Rotations.AngleAxis(rear.CurrentRotateAngle, Vector3.UnitX), rear.WheelView!.LocalRotation) < 0.1f);
+    }
+
+    /// <summary>A crash at speed (a jolt while leaned over, then a tumble) or a standstill, then the reset: the bike must
+    /// come back standing on its wheels, still, along its heading, and ride off under full throttle.</summary>
+    [Theory]
+    [InlineData(90f)]
+    [InlineData(0f)]
+    public void AResetGivesBackABikeThatStandsAndRides(float crashKmh)
+    {
+        using var run = Ride();
+        var bike = Bike(run);
+        if (crashKmh > 0f)
+        {
+            RideUpTo(run, crashKmh);
+            run.Driver.HoldHeading = null;
+            run.Driver.Horizontal = 1f;
+            run.Run(0.5f);
+            bike.RB.Velocity *= 0.3f;
+            run.Frame();
+            Assert.True(bike.InCrash);
+            // Full throttle held through the tumble and the reset.
+            run.Run(2f);
+        }
+        run.Driver.Acceleration = 1f;
+        bike.ResetVehicle();
+        Assert.False(bike.InCrash);
+        Assert.False(bike.BlockControl);
+        Assert.Equal(Vector3.Zero, bike.RB.Velocity);
+        Assert.Equal(Vector3.Zero, bike.RB.AngularVelocity);
+        Assert.True(bike.Object.Up.Y > 0.9999f, "set upright");
+        Assert.Equal(bike.COM!.LocalPosition, bike.RB.CenterOfMass);
+        var heading = bike.Object.EulerAngles.Y;
+
+        run.Run(bike.Bike.ResetSettleTime);
+        Assert.True(bike.FrontWheel.IsGrounded && bike.RearWheel.IsGrounded, "it stands on both wheels");
+        Assert.True(bike.Object.Up.Y > 0.999f, "and stands upright");
+        run.Driver.HoldHeading = null;
+        run.Driver.Horizontal = 0f;
+        run.Run(4f);
+        Assert.False(bike.InCrash);
+        Assert.True(bike.CurrentSpeed * C.KPHMult > 60f, $"rode off at only {bike.CurrentSpeed * C.KPHMult:0} km/h");
+        Assert.True(MathF.Abs(MeasuredLean(bike)) < 10f, $"leaning {MeasuredLean(bike):0}°");
+        Assert.True(MathF.Abs(GameMath.DeltaAngle(heading, bike.Object.EulerAngles.Y)) < 10f, "along the heading it was set on");
+    }
+
+    /// <summary>Full steer or the hand brake at 100 km/h: the bike leans to its limit and runs wide, or slows on its rear
+    /// brake, without falling.</summary>
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(-1f, false)]
+    [InlineData(0f, true)]
+    public void FullSteerOrTheHandBrakeAtSpeedNeverLaysItDown(float steer, bool handBrake)
+    {
+        using var run = Ride();
+        var bike = Bike(run);
+        RideUpTo(run, 100f);
+        run.Driver.HoldHeading = null;
+        run.Driver.Horizontal = steer;
+        run.Driver.Acceleration = 0f;
+        run.Driver.HandBrake = handBrake;
+        var from = bike.CurrentSpeed;
+        float worstLean = 0f, worstSlide = 0f;
+        for (var i = 0; i < 4 * 50; i++)
+        {
+            run.Frame();
+            Assert.False(bike.InCrash, $"crashed after {i * HostedProvingRun.Step:0.00} s at {bike.CurrentSpeed * C.KPHMult:0} km/h, lean {bike.CurrentLean:0}°");
+            worstLean = MathF.Max(worstLean, MathF.Abs(MeasuredLean(bike)));
+            worstSlide = MathF.Max(worstSlide, MathF.Abs(bike.VelocityAngle));
+        }
+        Assert.True(worstLean < 45f, $"leaned {worstLean:0}°");
+        Assert.True(worstSlide < 15f, $"slid {worstSlide:0}°");
+        if (handBrake) Assert.True(bike.CurrentSpeed < from - 8f, $"the rear brake slowed it only to {bike.CurrentSpeed * C.KPHMult:0} km/h");
+        else Assert.True(MathF.Abs(MeasuredLean(bike)) > 30f, "it leans hard into the turn");
+    }
+
+    /// <summary>Parked, the rider's foot holds the bike: it stands still and the dashboard reads nothing, on the flat
+    /// and on its hand brake nose-down a 15 % grade.</summary>
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0.15f, true)]
+    public void AParkedBikeStandsStillAndReadsZero(float grade, bool handBrake)
+    {
+        using var run = new HostedProvingRun(() => CarCatalog.Build(BikeIndex).Object, grade: grade, beforeSettling: d => d.HandBrake = handBrake);
+        var bike = Bike(run);
+        run.Run(2f);
+        var start = bike.Object.Position;
+        var most = 0f;
+        for (var i = 0; i < 3 * 50; i++)
+        {
+            run.Frame();
+            most = MathF.Max(most, bike.SpeedInHour);
+        }
+        Assert.True(bike.FootDown);
+        // The dashboard shows whole km/h.
+        Assert.True(most < 0.1f, $"read {most:0.000} km/h standing");
+        Assert.True(Vector3.Distance(start, bike.Object.Position) < 0.01f, "it stays where it stopped");
+        Assert.True(MathF.Abs(MeasuredLean(bike)) < 0.5f);
+        // The throttle lets go of it.
+        run.Driver.Acceleration = 1f;
+        run.Run(2f);
+        Assert.False(bike.FootDown);
+        Assert.True(bike.CurrentSpeed * C.KPHMult > 20f);
     }
 }

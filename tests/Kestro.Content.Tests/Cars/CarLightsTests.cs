@@ -8,7 +8,7 @@ namespace Kestro.Content.Tests.Cars;
 /// <summary>The lamps of the roster's cars on flat asphalt, headless.</summary>
 public class CarLightsTests
 {
-    private static ProvingRun Run(int index) => new(() => CarCatalog.Build(index).Object);
+    private static HostedProvingRun Run(int index) => new(() => CarCatalog.Build(index).Object);
 
     [Fact]
     public void EveryCarHasItsFiveLampGroupsAndAnswersThePlayersLightControls()
@@ -16,15 +16,15 @@ public class CarLightsTests
         for (var i = 0; i < CarCatalog.Count; i++)
         {
             var car = CarCatalog.Build(i);
-            // The bike's lamps are not wired to lighting yet; this is the four-wheelers' set.
-            if (car is BikeController) continue;
+            var bike = car is BikeController;
             var lamps = car.Object.GetComponentsInChildren<LightObject>(includeInactive: true);
             int Count(CarLightType t) => lamps.Count(l => l.CarLightType == t);
-            Assert.Equal(4, Count(CarLightType.Main)); // headlamps and tail lamps
-            Assert.Equal(2, Count(CarLightType.Brake));
+            // Headlamps and tail lamps; the bike has one of each, one brake lamp and no reversing lamp.
+            Assert.Equal(bike ? 2 : 4, Count(CarLightType.Main));
+            Assert.Equal(bike ? 1 : 2, Count(CarLightType.Brake));
             Assert.Equal(2, Count(CarLightType.TurnLeft));
             Assert.Equal(2, Count(CarLightType.TurnRight));
-            Assert.Equal(2, Count(CarLightType.Reverse));
+            Assert.Equal(bike ? 0 : 2, Count(CarLightType.Reverse));
             // Each lamp is one breakable glass: the lamp itself, with the damage fitting's shards and broken lens.
             foreach (var lamp in lamps)
             {
@@ -33,7 +33,7 @@ public class CarLightsTests
                 Assert.NotNull(lamp.ShardsParticles);
             }
             Assert.Same(car.GetComponent<CarLighting>(), car.GetComponent<ICarLighting>());
-            Assert.NotNull(car.TrailerConnectorPosition);
+            if (!bike) Assert.NotNull(car.TrailerConnectorPosition);
             Assert.Equal(i == CarRoster.Interceptor, car.GetComponent<PoliceLights>() is not null);
         }
     }
@@ -120,5 +120,36 @@ public class CarLightsTests
         Assert.True(red && blue);
         Assert.Equal(0, run.Host.Log.ErrorCount);
         Assert.Equal(0, run.Host.Log.WarningCount);
+    }
+
+    private static int BikeIndex => Enumerable.Range(0, CarCatalog.Count).Single(CarCatalog.IsBike);
+
+    /// <summary>The bike answers the lights switch, the turn and hazard signals and the brake like a car, and a night
+    /// level gives its headlamp the beam.</summary>
+    [Fact]
+    public void TheBikesLampsAnswerTheLightControlsTheSignalsAndTheBrake()
+    {
+        using var run = Run(BikeIndex);
+        var lighting = run.Car.GetComponent<CarLighting>()!;
+        lighting.SwitchMainLights();
+        run.Run(0.3f);
+        Assert.All(lighting.MainLights, l => Assert.True(l.LightIsOn));
+        lighting.TurnsEnable(TurnsStates.Left);
+        Assert.Equal(lighting.LeftTurnLights, lighting.ActiveTurns);
+        lighting.TurnsEnable(TurnsStates.Alarm);
+        Assert.Equal(4, lighting.ActiveTurns.Count);
+        run.Driver.HoldHeading = 0f;
+        run.Driver.Acceleration = 1f;
+        run.Run(2f);
+        run.Driver.Acceleration = 0f;
+        run.Driver.BrakeReverse = 1f;
+        run.Run(0.1f);
+        Assert.True(Assert.Single(lighting.BrakeLights).LightIsOn);
+
+        var night = CarCatalog.Build(BikeIndex);
+        CarLights.NightLamps(night);
+        var head = night.Object.GetComponentsInChildren<LightObject>().Single(l => l.Object.Name == "Headlight");
+        Assert.True(head.EnableOnStart);
+        Assert.Equal(LightType.Spot, head.LightGO!.Type);
     }
 }

@@ -16,7 +16,8 @@ public class BikeLevelTests(ITestOutputHelper output)
     [InlineData(5)]
     public void TheAutopilotRidesTheBikeToTheFinish(int level)
     {
-        using var host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
+        using var test = new TestHost(Step);
+        var host = test.Host;
         try
         {
             AIPath.AIPaths.Clear();
@@ -27,7 +28,7 @@ public class BikeLevelTests(ITestOutputHelper output)
             host.Platform.Network.Override = true;
             host.Scenes.SceneLoaded += AutopilotStarter.AddTo;
             host.Scenes.LoadNow(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            host.RunFrame(Step);
+            test.Run();
             var bike = Assert.IsType<BikeController>(GameController.Instance?.PlayerCar1);
             var crashes = 0;
             bike.OnCrashAction += () => crashes++;
@@ -35,7 +36,7 @@ public class BikeLevelTests(ITestOutputHelper output)
             var done = false;
             for (var i = 0; i < (int)(TimeLimit / Step) && !done; i++)
             {
-                host.RunFrame(Step);
+                test.Run();
                 done = host.Events.Events.Any(e => e.Name == "level_complete" && Equals(e.Data["level"], level));
                 if (host.ActiveScene.BuildIndex != level) break;
                 if ((i > 1550 && i < 1700 ? i % 5 == 0 : i % 100000 == 0) && Environment.GetEnvironmentVariable("BIKE_TRACE") == "1")

@@ -36,6 +36,8 @@ public class CarRecoveryTests(ITestOutputHelper output)
         {
             run.Frame();
             if (run.Host.ActiveScene.BuildIndex != level) break;
+            // A car set back on the road may drive on down it to the finish; past that the run is over.
+            if (run.Host.Events.Events.Any(e => e.Name == "level_complete")) break;
             var p = GameController.Instance!.PlayerCar1!.Object.Position;
             lowest = MathF.Min(lowest, p.Y);
             farthest = MathF.Max(farthest, PlanDistance(route, p));

@@ -62,4 +62,41 @@ public class LevelWorldTests
     }
 
     private static float Luminance(Color c) => 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
+
+    /// <summary>Trees and towers beside the road are solid: a car driven at one stops against it.</summary>
+    [Theory]
+    [InlineData(1)]  // broad-leaved trees
+    [InlineData(11)] // towers
+    public void ACarDrivenAtAPropStopsAgainstIt(int level)
+    {
+        using var test = new TestHost(0.02f);
+        var host = test.Host;
+        try
+        {
+            AIPath.AIPaths.Clear();
+            GameContent.Register(host);
+            B.ResetCache();
+            host.Platform.Network.Override = true;
+            host.Scenes.LoadNow(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            test.RunUntil(() => GameController.Instance?.PlayerCar1 is not null, 5f, "the player's car");
+            var car = GameController.Instance!.PlayerCar1!;
+            var prop = host.ActiveScene.FindByName("Scenery")!.Children.First(c => c.GetComponent<BoxCollider>() is not null);
+            var box = prop.GetComponent<BoxCollider>()!;
+            var reach = MathF.Max(box.Size.X, box.Size.Z) * 0.5f;
+            // Twenty metres out, heading straight for it at 40 km/h.
+            var towards = Vector3.Normalize(new Vector3(car.Object.Position.X - prop.Position.X, 0f, car.Object.Position.Z - prop.Position.Z));
+            car.Object.SetPositionAndRotation(prop.Position + towards * (reach + 20f) + Vector3.UnitY * 0.6f, Rotations.LookRotation(-towards));
+            car.RB.Velocity = -towards * 11f;
+            car.RB.AngularVelocity = Vector3.Zero;
+            var closest = float.MaxValue;
+            for (var i = 0; i < 150; i++)
+            {
+                test.Run();
+                var p = car.Object.Position - prop.Position;
+                closest = MathF.Min(closest, MathF.Sqrt(p.X * p.X + p.Z * p.Z));
+            }
+            Assert.True(closest > reach * 0.5f, $"level {level}: the car passed {closest:0.0} m from the middle of a prop {reach * 2f:0.0} m across");
+        }
+        finally { LevelHost.TearDown(host); }
+    }
 }

@@ -3,15 +3,19 @@ using Kestro.Engine;
 namespace Kestro.Content.Cars.Sheet;
 
 /// <summary>A fresh headless engine with a huge floor (asphalt unless told) and one car driven by a
-/// <see cref="SheetDriver"/>. A grade tilts floor and car nose-down by that rise per run (0.15 for 15 %).</summary>
+/// <see cref="SheetDriver"/>. A grade tilts floor and car nose-down by that rise per run (0.15 for 15 %). Given a
+/// <paramref name="host"/> it builds there and leaves the host to its owner.</summary>
 public sealed class ProvingRun : IDisposable
 {
     public const float Step = 0.02f;
     private const int SettleFrames = 50;
 
-    public ProvingRun(Func<SceneObject> buildCar, GroundConfig? surface = null, float grade = 0f, Action<SheetDriver>? beforeSettling = null)
+    private readonly bool _ownsHost;
+
+    public ProvingRun(Func<SceneObject> buildCar, GroundConfig? surface = null, float grade = 0f, Action<SheetDriver>? beforeSettling = null, EngineHost? host = null)
     {
-        Host = new EngineHost(new EngineOptions { FixedFrameTime = Step });
+        _ownsHost = host is null;
+        Host = host ?? new EngineHost(new EngineOptions { FixedFrameTime = Step });
         Content.Settings.GameBalanceContent.Register();
         B.ResetCache();
         var floor = Host.ActiveScene.Create("SheetFloor");
@@ -44,5 +48,8 @@ public sealed class ProvingRun : IDisposable
         for (var i = 0; i < (int)MathF.Round(seconds / Step); i++) Frame();
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        if (_ownsHost) Host.Dispose();
+    }
 }

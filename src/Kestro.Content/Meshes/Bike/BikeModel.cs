@@ -25,4 +25,13 @@ public sealed record BikeModel
     public required SceneObject RiderTorso { get; init; }
     public required CarLamp Headlight { get; init; }
     public required CarLamp TailLight { get; init; }
+    public required CarLamp BrakeLight { get; init; }
+    public required CarLamp TurnFrontLeft { get; init; }
+    public required CarLamp TurnFrontRight { get; init; }
+    public required CarLamp TurnRearLeft { get; init; }
+    public required CarLamp TurnRearRight { get; init; }
+    /// <summary>The nose fairing, which can come off.</summary>
+    public required SceneObject Fairing { get; init; }
+    /// <summary>The whole bodywork with the fairing, for the body's collider; not drawn.</summary>
+    public required Mesh HullMesh { get; init; }
 }

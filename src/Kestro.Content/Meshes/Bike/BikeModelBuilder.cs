@@ -6,14 +6,18 @@ namespace Kestro.Content.Meshes.Bike;
 /// <summary>Builds the sports bike's look in code: a detached tree with the parts named Body, Glass, COM, COMFront,
 /// COMRear, WheelF and WheelR (physics wheel nodes at full extension), Handlebar (turns with the steering) holding
 /// FrontFork (rides with the front suspension) holding WheelFView, SwingArm (pivots after the rear wheel) holding
-/// WheelRView, the Rider with its RiderTorso, and the Headlight and TailLight. Origin on the ground under the middle of
+/// WheelRView, the Rider with its RiderTorso, the nose Fairing, and the Headlight, TailLight, BrakeLight and the four turn
+/// signals. Origin on the ground under the middle of
 /// the wheelbase, nose along +z.</summary>
 public static class BikeModelBuilder
 {
     public const string BodyName = "Body", GlassName = "Glass", ComName = "COM", ComFrontName = "COMFront", ComRearName = "COMRear";
     public const string WheelFrontName = "WheelF", WheelRearName = "WheelR", HandlebarName = "Handlebar", FrontForkName = "FrontFork";
     public const string SwingArmName = "SwingArm", RiderName = "Rider", RiderTorsoName = "RiderTorso";
-    public const string HeadlightName = "Headlight", TailLightName = "TailLight";
+    public const string HeadlightName = "Headlight", TailLightName = "TailLight", BrakeLightName = "BrakeLight", FairingName = "Fairing";
+    public const string TurnFrontLeftName = "TurnFL", TurnFrontRightName = "TurnFR", TurnRearLeftName = "TurnRL", TurnRearRightName = "TurnRR";
+    /// <summary>The nose fairing's centre: a part of its own, so that a hard hit can tear it off.</summary>
+    public static readonly Vector3 FairingCentre = new(0f, 0.83f, 0.55f);
 
     /// <summary>Steering head (top of the fork) and swing-arm pivot in the model's frame.</summary>
     public static readonly Vector3 SteeringHead = new(0f, 0.95f, 0.6f), SwingArmPivot = new(0f, 0.45f, -0.12f);
@@ -45,7 +49,8 @@ public static class BikeModelBuilder
         var paint = CarMaterials.Paint(spec);
         var root = new SceneObject(spec.Name) { Layer = Layers.Vehicles };
 
-        var body = Part(root, BodyName, Vector3.Zero, BodyMesh(), paint);
+        var body = Part(root, BodyName, Vector3.Zero, BodyMesh(withNose: false), paint);
+        var fairing = Part(root, FairingName, FairingCentre, FairingMesh(), paint);
         Part(root, GlassName, Vector3.Zero, ScreenMesh(), CarMaterials.Glass(spec));
         var com = Marker(root, ComName, new Vector3(0f, spec.CentreOfMassHeight, -0.02f));
         var comFront = Marker(root, ComFrontName, com.LocalPosition + new Vector3(0f, 0f, ComShift));
@@ -77,16 +82,37 @@ public static class BikeModelBuilder
             Handlebar = handlebar, FrontFork = fork, SwingArm = arm, Rider = rider, RiderTorso = torso,
             Headlight = Lamp(root, HeadlightName, new Vector3(0f, 0.84f, 0.79f), new Vector3(0.07f, 0.045f, 0.03f), new Color(0.95f, 0.95f, 0.9f)),
             TailLight = Lamp(root, TailLightName, new Vector3(0f, 0.98f, -0.74f), new Vector3(0.06f, 0.025f, 0.02f), new Color(0.75f, 0.05f, 0.04f)),
+            BrakeLight = Lamp(root, BrakeLightName, new Vector3(0f, 0.94f, -0.735f), new Vector3(0.045f, 0.015f, 0.015f), new Color(0.75f, 0.05f, 0.04f)),
+            TurnFrontLeft = Lamp(root, TurnFrontLeftName, new Vector3(-0.16f, 0.86f, 0.68f), TurnSize, TurnLens),
+            TurnFrontRight = Lamp(root, TurnFrontRightName, new Vector3(0.16f, 0.86f, 0.68f), TurnSize, TurnLens),
+            TurnRearLeft = Lamp(root, TurnRearLeftName, new Vector3(-0.1f, 0.9f, -0.7f), TurnSize, TurnLens),
+            TurnRearRight = Lamp(root, TurnRearRightName, new Vector3(0.1f, 0.9f, -0.7f), TurnSize, TurnLens),
+            Fairing = fairing,
+            HullMesh = BodyMesh(withNose: true),
         };
     }
 
-    /// <summary>Fairing, tank, seat, tail, engine, frame and exhaust: one mesh, which the body's collider follows.</summary>
-    private static Mesh BodyMesh()
+    private static readonly Vector3 TurnSize = new(0.03f, 0.018f, 0.025f);
+    private static readonly Color TurnLens = new(0.95f, 0.55f, 0.08f);
+
+    /// <summary>The nose fairing about its own centre.</summary>
+    private static Mesh FairingMesh()
+    {
+        var b = new PartMeshBuilder();
+        b.Paint = Paint;
+        b.Ellipsoid(Vector3.Zero, new Vector3(0.17f, 0.17f, 0.24f), 16, 10);
+        b.OrientByNormals(0);
+        return b.Build("Bike Fairing");
+    }
+
+    /// <summary>Tank, seat, tail, engine, frame and exhaust in one mesh; with the nose fairing it is the shape the body's
+    /// collider follows.</summary>
+    private static Mesh BodyMesh(bool withNose)
     {
         var b = new PartMeshBuilder();
         b.Paint = Paint;
         b.Ellipsoid(new Vector3(0f, 0.9f, 0.2f), new Vector3(0.17f, 0.11f, 0.27f), 16, 10);   // tank
-        b.Ellipsoid(new Vector3(0f, 0.83f, 0.55f), new Vector3(0.17f, 0.17f, 0.24f), 16, 10);  // nose fairing
+        if (withNose) b.Ellipsoid(FairingCentre, new Vector3(0.17f, 0.17f, 0.24f), 16, 10);
         b.Ellipsoid(new Vector3(0f, 0.97f, -0.52f), new Vector3(0.1f, 0.08f, 0.23f), 12, 8);   // tail
         b.Paint = Accent;
         b.Ellipsoid(new Vector3(0f, 0.6f, 0.3f), new Vector3(0.165f, 0.17f, 0.33f), 16, 10);   // side panels

@@ -21,4 +21,14 @@ public sealed class BikeConfig
     public float MaxSqrGForceForCrash = 100f;
     /// <summary>Backing-up speed at full reverse pedal, m/s.</summary>
     public float TargetReverseSpeed = 3f;
+    /// <summary>Below this speed on the ground the rider has a foot down: the bike stands upright and still, m/s.</summary>
+    public float FootDownSpeed = 1f;
+    /// <summary>How quickly a foot on the ground brings the bike back upright: the share of the lean corrected per
+    /// second.</summary>
+    public float FootDownUprightRate = 4f;
+    /// <summary>The most sideways acceleration the rider corners with, m/s²: on the ground the bike never turns faster
+    /// than this allows at its speed, so a tyre past its grip runs the bike wide instead of spinning it round.</summary>
+    public float MaxCorneringAcceleration = 9f;
+    /// <summary>After a reset the bike is held upright on its brakes, with no crash test, for this long, seconds.</summary>
+    public float ResetSettleTime = 1f;
 }

@@ -15,6 +15,12 @@ public class BikeController : CarController
     private const float ReverseNudgeTorque = -0.001f;
     /// <summary>Share of the way the fork and swing-arm go towards the wheels each frame.</summary>
     private const float FollowShare = 0.5f;
+    /// <summary>Yaw rate beyond what the front wheel's steering gives that a grounded bike may turn at, rad/s.</summary>
+    private const float TailSwingRate = 0.15f;
+    /// <summary>Height above the ground a reset sets the bike down at, m: its wheels just clear the surface.</summary>
+    public const float ResetClearance = 0.1f;
+    /// <summary>How far below the bike a reset looks for the ground, m.</summary>
+    private const float ResetGroundSearch = 6f;
 
     public BikeConfig Bike = new();
     public SceneObject? Handlebar;
@@ -39,6 +45,14 @@ public class BikeController : CarController
     public float CurrentLean { get; private set; }
     /// <summary>Lean the bike aimed for in the last step, degrees.</summary>
     public float TargetLean { get; private set; }
+    /// <summary>Standing (or just reset): the rider has a foot down and the bike stands upright and still.</summary>
+    public bool FootDown { get; private set; }
+    /// <summary>Seconds left of the hold after a reset.</summary>
+    public float SettleLeft { get; private set; }
+
+    private bool _holding;
+    private Quaternion _heldRotation = Quaternion.Identity;
+    private Vector3 _heldPlace;
 
     public Wheel FrontWheel => Wheels[0];
     public Wheel RearWheel => Wheels[1];
@@ -77,14 +91,17 @@ public class BikeController : CarController
         PrevVelocity = v;
         if (InCrash || !FrontWheel.IsAlive() || !RearWheel.IsAlive() || FrontWheel.IsDead || RearWheel.IsDead) return;
 
-        if ((previous - v).LengthSquared() > Bike.MaxSqrGForceForCrash || (v.Z < -Bike.MaxReverseSpeedForCrash && VehicleIsGrounded))
+        var settling = SettleLeft > 0f;
+        if (settling) Settle();
+        else if ((previous - v).LengthSquared() > Bike.MaxSqrGForceForCrash || (v.Z < -Bike.MaxReverseSpeedForCrash && VehicleIsGrounded))
         {
             Crash();
             return;
         }
 
         CurrentLean = MeasureLean(Object.Forward, Object.Up, Object.Right);
-        TargetLean = Evaluate(Bike.SpeedRollAngle, CurrentSpeed * SteerFraction());
+        FootDown = settling || (VehicleIsGrounded && CurrentSpeed < Bike.FootDownSpeed);
+        TargetLean = FootDown ? 0f : Evaluate(Bike.SpeedRollAngle, CurrentSpeed * SteerFraction());
 
         if (CarControl is { } control)
         {
@@ -94,14 +111,52 @@ public class BikeController : CarController
             AdditionalYawAngular = FrontWheel.IsGrounded ? 0f : Bike.MaxYawAngularInAir * horizontal;
             if (VehicleIsGrounded)
             {
-                RB.CenterOfMass = RiderCentreOfMass(pitch);
+                var com = RiderCentreOfMass(pitch);
+                // Only a real shift: moving the centre of mass moves the body under it.
+                if (com != RB.CenterOfMass) RB.CenterOfMass = com;
                 AdditionalPitchAngular = 0f;
             }
             else AdditionalPitchAngular = Bike.MaxPitchAngularInAir * pitch;
         }
 
         if (CurrentGear == -1) BackUp(control: CarControl);
-        HoldLean();
+        if (FootDown && (settling || IsParked())) HoldStill();
+        else
+        {
+            _holding = false;
+            HoldLean();
+        }
+    }
+
+    /// <summary>Standing with no throttle and not backing up: the rider's feet hold the bike where it is.</summary>
+    private bool IsParked() => CurrentAcceleration <= 0f && CurrentGear != -1;
+
+    /// <summary>Held by the rider: the bike keeps the pose it stopped in, only eased back upright, and may only settle
+    /// on its springs. A standing bike's tyres push against every change of its pose, and on its two in-line contacts
+    /// that push rocks it from side to side for as long as anything else moves it.</summary>
+    private void HoldStill()
+    {
+        if (!_holding)
+        {
+            _holding = true;
+            _heldRotation = Object.Rotation;
+            _heldPlace = Object.Position;
+        }
+        var forward = Vector3.Transform(Vector3.UnitZ, _heldRotation);
+        if (MathF.Abs(forward.Y) < 0.99f)
+            _heldRotation = Rotations.Slerp(_heldRotation, Rotations.LookRotation(forward, Vector3.UnitY), GameMath.Clamp01(Bike.FootDownUprightRate * Time.DeltaTime));
+        var position = Object.Position;
+        Object.SetPositionAndRotation(new Vector3(_heldPlace.X, position.Y, _heldPlace.Z), _heldRotation);
+        RB.Velocity = new Vector3(0f, RB.Velocity.Y, 0f);
+        RB.AngularVelocity = Vector3.Zero;
+    }
+
+    /// <summary>Just after a reset: both brakes on (a wheel still spinning from the crash stops) until the hold ends.</summary>
+    private void Settle()
+    {
+        SettleLeft = MathF.Max(0f, SettleLeft - Time.DeltaTime);
+        FrontWheel.SetBrakeTorque(1f);
+        RearWheel.SetBrakeTorque(1f);
     }
 
     /// <summary>Steer angle as a share of the lock the speed allows now, −1..1.</summary>
@@ -162,9 +217,21 @@ public class BikeController : CarController
     {
         var error = TargetLean - CurrentLean;
         var limit = MathF.Abs(Evaluate(Bike.RollAngualrLimit, MathF.Abs(error)));
+        // Riding, the roll rate is the error itself (rad/s per degree); a foot on the ground eases the bike upright
+        // instead, since rolling a standing bike about its centre of mass drags both tyres sideways.
+        var rate = FootDown ? error * GameMath.Deg2Rad * Bike.FootDownUprightRate : error;
         var w = Object.InverseTransformDirection(RB.AngularVelocity);
-        w = new Vector3(w.X + AdditionalPitchAngular, w.Y, Math.Clamp(error, -limit, limit));
+        w = new Vector3(w.X + AdditionalPitchAngular, w.Y, Math.Clamp(rate, -limit, limit));
         var world = Object.TransformDirection(w);
+        if (FrontWheel.IsGrounded && RearWheel.IsGrounded && CurrentSpeed > Bike.FootDownSpeed)
+        {
+            // Nor faster than its front wheel points it, give or take a little: a rear tyre that locks or slides
+            // lets the tail wander but never swings it round.
+            var wheelbase = MathF.Max(0.5f, Vector3.Distance(FrontWheel.Object.LocalPosition, RearWheel.Object.LocalPosition));
+            var steered = CurrentSpeed * MathF.Tan(MathF.Abs(CurrentSteerAngle) * GameMath.Deg2Rad) / wheelbase + TailSwingRate;
+            var most = MathF.Min(Bike.MaxCorneringAcceleration / CurrentSpeed, steered);
+            world.Y = Math.Clamp(world.Y, -most, most);
+        }
         world.Y += AdditionalYawAngular;
         RB.AngularVelocity = world;
     }
@@ -201,12 +268,37 @@ public class BikeController : CarController
         }
     }
 
-    /// <summary>The car reset, then riding again: the crash is over and control comes back.</summary>
+    /// <summary>The car reset, then a bike that stands and rides: set down upright on its wheels along its heading,
+    /// centre of mass and balance restored, the crash over and control back, held on its brakes for a moment to settle.</summary>
     public override void ResetVehicle()
     {
+        var from = Object.Position;
+        var heading = Heading();
         base.ResetVehicle();
+        Object.Rotation = Rotations.LookRotation(heading);
+        if (Host.Physics.Raycast(from + Vector3.UnitY * ResetLift, -Vector3.UnitY, ResetLift + ResetGroundSearch, out var ground, Layers.WheelCastMask, RB))
+            Object.Position = ground.Point + Vector3.UnitY * ResetClearance;
+        RB.Velocity = Vector3.Zero;
+        RB.AngularVelocity = Vector3.Zero;
+        RB.WakeUp();
+        if (COM is not null) RB.CenterOfMass = COM.LocalPosition;
         InCrash = false;
         BlockControl = false;
         PrevVelocity = Vector3.Zero;
+        AdditionalPitchAngular = 0f;
+        AdditionalYawAngular = 0f;
+        CurrentLean = 0f;
+        TargetLean = 0f;
+        SettleLeft = Bike.ResetSettleTime;
+        _holding = false;
+    }
+
+    /// <summary>The flat direction the bike points along, even when it lies nose up or down.</summary>
+    private Vector3 Heading()
+    {
+        var flat = Object.Forward.ZeroHeight();
+        // Nose straight down, the bike's top faces where it was going; nose up, its underside does.
+        if (flat.LengthSquared() < 0.01f) flat = (Object.Forward.Y < 0f ? Object.Up : -Object.Up).ZeroHeight();
+        return flat.LengthSquared() > 1e-8f ? Vector3.Normalize(flat) : Vector3.UnitZ;
     }
 }
