@@ -32,7 +32,7 @@ public sealed class TestHost : IDisposable
         // Every random draw in a test repeats from run to run.
         if (options.RandomSeed is null) Host.Random.Reseed(DefaultSeed);
         Step = options.FixedFrameTime ?? DefaultStep;
-        Host.Log.LineWritten += OnLine;
+        Host.Log.ProblemWritten += OnLine;
     }
 
     public EngineHost Host { get; }
@@ -115,7 +115,6 @@ public sealed class TestHost : IDisposable
 
     private void OnLine(LogLevel level, string line)
     {
-        if (level == LogLevel.Info) return;
         lock (_gate) (level == LogLevel.Error ? _errors : _warnings).Add(line);
     }
 
