@@ -77,6 +77,8 @@ public static class GameApp
             return ExitBadUsage;
         }
 
+        // What the start scene waits for most is made on workers while the window opens.
+        if (!cl.Headless) GameContent.PrepareStartScene(host, sceneName);
         try { EngineSetup.AddSystems(host, cl); }
         catch (WindowUnavailableException e)
         {
@@ -90,12 +92,16 @@ public static class GameApp
             // An unattended drive must not wait on the machine's network: the offline guard sees it as online.
             host.Platform.Network.Override = true;
         }
-        host.Scenes.LoadNow(sceneName);
+        // Without a window nobody waits for a first frame: the workers start on all the cars and sounds before the scene
+        // is built. With one, what the start scene does not need starts once the first frame is up (see RunLoop), so it
+        // never competes with that frame for the processor.
+        if (cl.Headless) GameContent.WarmUp();
+        GameContent.LoadStartScene(host, sceneName, showLoadingScreen: !cl.Headless);
         // SIGTERM or Ctrl+C ends the run at the end of a frame, so the report and the screenshot are still written.
         var stop = new StopSignal();
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, stop.Handle);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, stop.Handle);
-        RunLoop(host, cl, stop);
+        RunLoop(host, cl, stop, startScene: host.Scenes.TryResolve(sceneName, out var start, out _) ? start!.Name : sceneName);
         if (stop.Requested) host.Log.Info("Stopped by a signal");
         // The last frame is drawn once more, so the screenshot shows the state the run ended in.
         if (cl.ScreenshotPath is not null && host.GetSystem<WindowSystem>() is { } window)
@@ -116,13 +122,13 @@ public static class GameApp
         return host.ExitCode ?? 0;
     }
 
-    /// <summary>Null when <paramref name="scene"/> names a scene; otherwise the list of valid scenes. Asks a bare
-    /// host with no window, no files and no devices.</summary>
+    /// <summary>Null when <paramref name="scene"/> names a scene; otherwise the list of valid scenes. Asks the game's
+    /// scene list alone: no engine, window, files or devices.</summary>
     private static string? UnknownScene(string scene)
     {
-        using var names = new EngineHost(new EngineOptions { Headless = true });
-        GameContent.Register(names);
-        return names.Scenes.TryResolve(scene, out _, out _) ? null : names.Scenes.DescribeScenes();
+        var names = new SceneCatalogue();
+        GameContent.AddScenes(names);
+        return names.TryResolve(scene, out _, out _) ? null : names.Describe();
     }
 
     /// <summary>Set from the signal handler's thread, read by the loop.</summary>
@@ -138,7 +144,7 @@ public static class GameApp
         }
     }
 
-    private static void RunLoop(EngineHost host, CommandLine cl, StopSignal stop)
+    private static void RunLoop(EngineHost host, CommandLine cl, StopSignal stop, string startScene)
     {
         // Without a window nothing paces the loop: a real-time headless run sleeps to 60 frames per second.
         var pace = cl.Headless && cl.FixedDt is null;
@@ -147,7 +153,11 @@ public static class GameApp
         long next = 0;
         while (!host.QuitRequested && !stop.Requested)
         {
+            // A scene change takes effect at the end of a frame: the frame showed the scene that was active when it began.
+            var shown = host.ActiveScene;
             host.RunFrame();
+            if (shown.Name == startScene) host.Stats.RecordStartSceneShown();
+            if (host.Time.FrameCount == 1) GameContent.WarmUp();
             // Scripts driving the window wait on these lines (the game's clock), never on the wall clock.
             if (cl.TraceFrames) Console.Out.WriteLine(FormattableString.Invariant($"frame {host.Time.FrameCount} {host.Time.UnscaledSeconds:0.000} {host.Time.FrameSeconds:0.000}"));
             if (cl.Seconds is { } limit && host.Time.UnscaledSeconds >= limit - 1e-6) break;

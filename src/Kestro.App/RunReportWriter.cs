@@ -29,6 +29,7 @@ public static class RunReportWriter
                 ["max"] = Math.Round(stats.MaxPresentMs, 3),
             },
             ["firstFrameMs"] = Math.Round(stats.FirstFrameMs, 1),
+            ["startSceneFrameMs"] = Math.Round(stats.StartSceneFrameMs, 1),
             ["physicsSteps"] = stats.PhysicsSteps,
             ["physicsStepMs"] = new Dictionary<string, double>
             {

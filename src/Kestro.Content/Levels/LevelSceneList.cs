@@ -12,10 +12,10 @@ public static class LevelSceneList
     public const int MenuIndex = 0;
     public const string NamePrefix = "level-";
 
-    /// <summary>Adds levels 1 to 20 to the build list; the main menu must already be at index 0.</summary>
-    public static void Register(EngineHost host)
+    /// <summary>Adds levels 1 to 20 to the build list of <paramref name="scenes"/>; the main menu must already be at index 0.</summary>
+    public static void AddTo(SceneCatalogue scenes)
     {
-        for (var i = FirstLevel; i < FirstLevel + Count; i++) host.Scenes.AddToBuildList(Definition(i));
+        for (var i = FirstLevel; i < FirstLevel + Count; i++) scenes.AddToBuildList(Definition(i));
     }
 
     /// <summary>The scene of level <paramref name="index"/>, read from <paramref name="folder"/> (the shipped one by default).</summary>

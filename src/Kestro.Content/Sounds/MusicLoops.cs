@@ -60,18 +60,11 @@ public static class MusicLoops
     /// <summary>The level loops, in the order levels take them.</summary>
     public static readonly Score[] LevelScores = { Sunny, Drive, Night, Frost };
 
-    private static readonly Dictionary<string, AudioClip> Made = new();
-    private static readonly object Gate = new();
+    // One entry per score, so asking for one loop never waits on another being made on a worker.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<AudioClip>> Made = new();
 
     /// <summary>The loop of <paramref name="score"/>, made on first use.</summary>
-    public static AudioClip Clip(Score score)
-    {
-        lock (Gate)
-        {
-            if (!Made.TryGetValue(score.Name, out var clip)) Made[score.Name] = clip = Render(score);
-            return clip;
-        }
-    }
+    public static AudioClip Clip(Score score) => Made.GetOrAdd(score.Name, _ => new Lazy<AudioClip>(() => Render(score))).Value;
 
     /// <summary>The loop a level plays: the four moods take turns along the level list.</summary>
     public static Score ForLevel(int buildIndex) => LevelScores[(Math.Max(1, buildIndex) - 1) % LevelScores.Length];

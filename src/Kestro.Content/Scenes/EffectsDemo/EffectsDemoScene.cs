@@ -33,12 +33,12 @@ public static class EffectsDemoScene
     private const float BurningEngineHealth = 0.2f;
 
     /// <summary>Registers the four scenes outside the build list.</summary>
-    public static void Register(EngineHost host)
+    public static void AddTo(SceneCatalogue scenes)
     {
-        host.Scenes.AddExtra(new SceneDefinition(AsphaltName, BuildAsphalt));
-        host.Scenes.AddExtra(new SceneDefinition(GrassName, BuildGrass));
-        host.Scenes.AddExtra(new SceneDefinition(WallName, BuildWall));
-        host.Scenes.AddExtra(new SceneDefinition(EngineName, BuildEngine));
+        scenes.AddExtra(new SceneDefinition(AsphaltName, BuildAsphalt));
+        scenes.AddExtra(new SceneDefinition(GrassName, BuildGrass));
+        scenes.AddExtra(new SceneDefinition(WallName, BuildWall));
+        scenes.AddExtra(new SceneDefinition(EngineName, BuildEngine));
     }
 
     public static void BuildAsphalt(SceneBuildContext ctx) => Build(ctx, grass: false, EffectsDemoDriver.Slide());

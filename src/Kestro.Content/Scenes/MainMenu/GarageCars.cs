@@ -13,6 +13,10 @@ public static class GarageCars
     /// <summary>The tuning of every car in the shared car order; an empty list (and an error in the log) when the files are bad.</summary>
     public static List<CarTuning> LoadTuning(Log log)
     {
+        // The files are read once per run and shared with the driving scenes (often on a worker before the garage is built).
+        try { return new List<CarTuning>(CarCatalog.Tunings); }
+        catch (DataFileException) { }
+        // The shared list also wants a model for every file; the garage copes without and says what is wrong itself.
         var folder = Path.Combine(AppContext.BaseDirectory, "data");
         try { return CarTuningLoader.LoadAll(folder); }
         catch (DataFileException e)
@@ -22,14 +26,15 @@ public static class GarageCars
         }
     }
 
-    /// <summary>One garage entry per car, each with its display model made a child of <paramref name="turntable"/> (inactive).</summary>
+    /// <summary>One garage entry per car, each with its display model's stand made a child of <paramref name="turntable"/>
+    /// (inactive); a model is built the first time its car is shown.</summary>
     public static Car_Select.CarPrefab[] Build(IReadOnlyList<CarTuning> cars, SceneObject turntable, float deckHeight, Log log)
     {
         var list = new Car_Select.CarPrefab[cars.Count];
         for (var i = 0; i < cars.Count; i++)
         {
             var car = cars[i];
-            var model = GarageDisplayModels.Build(i, log);
+            var model = GarageDisplayModels.Stand(i, log);
             model.SetParent(turntable, keepWorldPose: false);
             model.LocalPosition = new Vector3(0f, deckHeight, 0f);
             model.SetActive(false);

@@ -10,6 +10,33 @@ public static class GarageDisplayModels
     private static readonly Color HeadlightGlow = new(1f, 0.96f, 0.85f);
     private static readonly Color TailLightGlow = new(0.75f, 0.06f, 0.04f);
 
+    /// <summary>The stand of car <paramref name="index"/>, named after its model: the model itself is built on the stand
+    /// the first time the stand is shown, so the garage's first frame makes only the car it shows.</summary>
+    public static SceneObject Stand(int index, Log log)
+    {
+        var stand = new SceneObject(ModelName(index));
+        stand.AddComponent(new BuildOnShow { Index = index, BuildLog = log });
+        return stand;
+    }
+
+    /// <summary>The name of car <paramref name="index"/>'s display model.</summary>
+    public static string ModelName(int index) =>
+        "Model " + (Cars.CarCatalog.IsBike(index) ? Meshes.Bike.BikeModelBuilder.Spec.Name : CarRoster.Specs[index % CarRoster.Specs.Count].Name);
+
+    /// <summary>Builds the display model under its stand when the stand first comes alive.</summary>
+    private sealed class BuildOnShow : Component
+    {
+        public int Index;
+        public Log? BuildLog;
+
+        protected override void OnCreate()
+        {
+            var model = Build(Index, BuildLog ?? Host.Log);
+            model.SetParent(Object, keepWorldPose: false);
+            model.LocalPosition = Vector3.Zero;
+        }
+    }
+
     /// <summary>The model of car <paramref name="index"/> standing on its wheels at the origin, nose along +z.</summary>
     public static SceneObject Build(int index, Log log)
     {

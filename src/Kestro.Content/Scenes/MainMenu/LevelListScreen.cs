@@ -8,7 +8,7 @@ namespace Kestro.Content.Scenes.MainMenu;
 /// level marked, start and back; and the loading screen with its progress bar.</summary>
 public static class LevelListScreen
 {
-    public const string PanelName = "Level_Selection", LoadingName = "Loading", StartButton = "Start", BackButton = "Back";
+    public const string PanelName = "Level_Selection", LoadingName = LoadingScreen.Name, StartButton = "Start", BackButton = "Back";
     public const int Columns = 5;
     public const int Levels = LevelScenes.LastLevel;
 
@@ -18,7 +18,6 @@ public static class LevelListScreen
     private const float GridTopOffset = 8f;
     private const float LockWidth = 30f;
     private const float MarkThickness = 4f;
-    private static readonly Vector2 LoadingBarSize = new(620f, 18f);
 
     /// <summary>The name of the tile of level <paramref name="level"/>.</summary>
     public static string TileName(int level) => "Level " + level.ToString(CultureInfo.InvariantCulture);
@@ -69,13 +68,11 @@ public static class LevelListScreen
 
     private static void BuildLoading(SceneObject canvas, Level_select list)
     {
-        var screen = Full(LoadingName, canvas);
-        Fill(screen, MenuStyle.Overlay.WithAlpha(1f));
-        Text(Placed("Kicker", screen.Object, new Vector2(0.5f, 0.5f), new Vector2(0f, -92f), new Vector2(600f, 26f)), "L O A D I N G", MenuStyle.SmallSize, MenuStyle.Accent, TextAlignment.Center, bold: true);
-        list.loadingTitle = Text(Placed("Level Name", screen.Object, new Vector2(0.5f, 0.5f), new Vector2(0f, -48f), new Vector2(600f, 56f)), "", MenuStyle.TitleSize, MenuStyle.Text, TextAlignment.Center, bold: true);
-        list.loadingBar = Bar(Placed("Progress", screen.Object, new Vector2(0.5f, 0.5f), new Vector2(0f, 24f), LoadingBarSize), MenuStyle.Accent);
-        list.loadingPercent = Text(Placed("Percent", screen.Object, new Vector2(0.5f, 0.5f), new Vector2(0f, 62f), new Vector2(200f, 28f)), "0%", MenuStyle.BodySize, MenuStyle.DimText, TextAlignment.Center, bold: true);
-        list.loadingScreen = screen.Object;
-        screen.Object.SetActive(false);
+        var loading = LoadingScreen.Build(canvas);
+        list.loadingTitle = loading.Title;
+        list.loadingBar = loading.Bar;
+        list.loadingPercent = loading.Percent;
+        list.loadingScreen = loading.Screen;
+        loading.Screen.SetActive(false);
     }
 }

@@ -17,6 +17,24 @@ public static class MainMenuScene
     /// <summary>Run-report section with what the garage shows.</summary>
     public const string ReportSection = "garage";
 
+    /// <summary>Starts making, on two workers, the costliest things the garage's first frame shows: the car files and
+    /// the model of the car it shows (the saved one), and its music loop. Called before the window opens, they are
+    /// ready by the time the garage is built; the other cars' models are made when the player first looks at them.</summary>
+    public static void Prepare(EngineHost host)
+    {
+        var shown = new SavedProgress(host.Progress).CurrentCar;
+        Task.Run(() => Sounds.MusicLoops.Clip(Sounds.MusicLoops.Garage));
+        if ((uint)shown >= (uint)Meshes.Cars.CarRoster.Specs.Count) shown = 0;
+        var spec = Meshes.Cars.CarRoster.Specs[shown];
+        Task.Run(() =>
+        {
+            try { _ = Cars.CarCatalog.Tunings; }
+            // The garage reads them again and says what is wrong.
+            catch (Data.DataFileException) { }
+            Meshes.Cars.CarModelBuilder.Prepare(spec);
+        });
+    }
+
     public static void Build(SceneBuildContext ctx)
     {
         var stage = MainMenuStage.Build(ctx);

@@ -10,22 +10,31 @@ public sealed class HouseAdvertPresenter : IAdvertPresenter
     public const int BaseSortOrder = 30_000;
 
     private readonly EngineHost _host;
-    private readonly List<HousePoster> _posters;
+    private readonly Lazy<List<HousePoster>> _posters;
     private readonly Dictionary<AdvertShowing, SceneObject> _covers = new();
 
-    /// <summary>A presenter that draws posters from <paramref name="posters"/> (at least one).</summary>
-    public HouseAdvertPresenter(EngineHost host, IEnumerable<HousePoster> posters)
+    /// <summary>A presenter whose catalogue (at least one poster) is made by <paramref name="catalogue"/> when a cover
+    /// first needs it: the catalogue reads the car files, which the game's first frame does not wait for.</summary>
+    public HouseAdvertPresenter(EngineHost host, Func<IEnumerable<HousePoster>> catalogue)
     {
         _host = host;
-        _posters = new List<HousePoster>(posters);
-        if (_posters.Count == 0) throw new ArgumentException("the house-advert catalogue is empty", nameof(posters));
+        _posters = new Lazy<List<HousePoster>>(() =>
+        {
+            var posters = new List<HousePoster>(catalogue());
+            if (posters.Count == 0) throw new ArgumentException("the house-advert catalogue is empty", nameof(catalogue));
+            return posters;
+        });
     }
 
     /// <summary>The catalogue the covers are drawn from.</summary>
-    public IReadOnlyList<HousePoster> Posters => _posters;
+    public IReadOnlyList<HousePoster> Posters => _posters.Value;
 
     /// <summary>The poster a showing gets: its creative number picks one from the catalogue.</summary>
-    public HousePoster PosterFor(AdvertShowing showing) => _posters[(int)((uint)showing.Creative % (uint)_posters.Count)];
+    public HousePoster PosterFor(AdvertShowing showing)
+    {
+        var posters = _posters.Value;
+        return posters[(int)((uint)showing.Creative % (uint)posters.Count)];
+    }
 
     /// <summary>The cover of a showing while it is up, else null.</summary>
     public SceneObject? CoverOf(AdvertShowing showing) => _covers.GetValueOrDefault(showing);

@@ -12,13 +12,13 @@ public static class HouseAdverts
     public const float GameLoadFailureRate = 0.1f;
     private const string DataFolderName = "data";
 
-    /// <summary>Registers the unit identifiers and the demo scene, and sets up the host's advert service with the house presenter.</summary>
+    /// <summary>Registers the unit identifiers and sets up the host's advert service with the house presenter (the demo
+    /// scene is among the game's scenes).</summary>
     public static void Register(EngineHost host)
     {
         AdvertUnits.Register();
         var ads = host.Ads;
         ads.Settings.LoadFailureRate = GameLoadFailureRate;
-        ads.Presenter = new HouseAdvertPresenter(host, HousePosters.Build(Path.Combine(AppContext.BaseDirectory, DataFolderName), host.Log));
-        host.Scenes.AddExtra(new SceneDefinition(DemoSceneName, AdvertDemoScene.Build));
+        ads.Presenter = new HouseAdvertPresenter(host, () => HousePosters.Build(Path.Combine(AppContext.BaseDirectory, DataFolderName), host.Log));
     }
 }

@@ -30,6 +30,15 @@ public sealed class FrameStats
     /// <summary>Milliseconds from the start of the process to the end of the first frame, presenting included;
     /// 0 before that frame ends.</summary>
     public double FirstFrameMs { get; private set; }
+    /// <summary>Milliseconds from the start of the process to the end of the first frame that showed the run's start
+    /// scene itself (later than <see cref="FirstFrameMs"/> when a loading screen came first); 0 before that.</summary>
+    public double StartSceneFrameMs { get; private set; }
+
+    /// <summary>Notes that the frame that just ended showed the start scene; only the first call counts.</summary>
+    public void RecordStartSceneShown()
+    {
+        if (StartSceneFrameMs == 0) StartSceneFrameMs = SinceProcessStartMs();
+    }
 
     /// <summary>Mean bytes allocated on the main thread per steady frame: the frames of a scene after its first 60
     /// and its first 3 seconds of (scaled) game time.</summary>

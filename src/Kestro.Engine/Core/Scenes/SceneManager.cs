@@ -4,50 +4,31 @@ namespace Kestro.Engine;
 public sealed class SceneManager
 {
     private readonly EngineHost _host;
-    private readonly List<SceneDefinition> _buildList = new();
-    private readonly Dictionary<string, SceneDefinition> _extraScenes = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<SceneObject> _survivors = new();
     private readonly List<SceneLoadOperation> _asyncLoads = new();
     private SceneLoadOperation? _pendingPlain;
 
     internal SceneManager(EngineHost host) => _host = host;
 
+    /// <summary>The scenes this game can load.</summary>
+    public SceneCatalogue Catalogue { get; } = new();
+
     /// <summary>Scenes by build index: 0 the main menu, then the levels.</summary>
-    public IReadOnlyList<SceneDefinition> BuildList => _buildList;
+    public IReadOnlyList<SceneDefinition> BuildList => Catalogue.BuildList;
     /// <summary>Scenes loadable by name only (test scenes).</summary>
-    public IReadOnlyCollection<SceneDefinition> ExtraScenes => _extraScenes.Values;
+    public IReadOnlyCollection<SceneDefinition> ExtraScenes => Catalogue.ExtraScenes;
 
     /// <summary>Raised after a new scene became active (build index, or −1 for a named scene).</summary>
     public event Action<Scene>? SceneLoaded;
 
-    public void AddToBuildList(SceneDefinition scene) => _buildList.Add(scene);
-    public void AddExtra(SceneDefinition scene) => _extraScenes[scene.Name] = scene;
+    public void AddToBuildList(SceneDefinition scene) => Catalogue.AddToBuildList(scene);
+    public void AddExtra(SceneDefinition scene) => Catalogue.AddExtra(scene);
 
-    public bool TryResolve(string nameOrIndex, out SceneDefinition? definition, out int buildIndex)
-    {
-        definition = null;
-        buildIndex = -1;
-        if (int.TryParse(nameOrIndex, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var index))
-        {
-            if (index < 0 || index >= _buildList.Count) return false;
-            definition = _buildList[index];
-            buildIndex = index;
-            return true;
-        }
-        for (var i = 0; i < _buildList.Count; i++)
-            if (string.Equals(_buildList[i].Name, nameOrIndex, StringComparison.OrdinalIgnoreCase)) { definition = _buildList[i]; buildIndex = i; return true; }
-        if (_extraScenes.TryGetValue(nameOrIndex, out var extra)) { definition = extra; return true; }
-        return false;
-    }
+    public bool TryResolve(string nameOrIndex, out SceneDefinition? definition, out int buildIndex) =>
+        Catalogue.TryResolve(nameOrIndex, out definition, out buildIndex);
 
     /// <summary>Every scene name the game can load, for messages.</summary>
-    public string DescribeScenes()
-    {
-        var parts = new List<string>();
-        for (var i = 0; i < _buildList.Count; i++) parts.Add($"{i} ({_buildList[i].Name})");
-        foreach (var e in _extraScenes.Values) parts.Add(e.Name);
-        return parts.Count == 0 ? "none" : string.Join(", ", parts);
-    }
+    public string DescribeScenes() => Catalogue.Describe();
 
     /// <summary>Keeps a root object (and its children) alive through scene loads.</summary>
     public void KeepAcrossLoads(SceneObject obj)
@@ -59,9 +40,9 @@ public sealed class SceneManager
     /// <summary>Replaces the scene at the end of this frame.</summary>
     public void Load(int buildIndex)
     {
-        if (buildIndex < 0 || buildIndex >= _buildList.Count)
+        if (buildIndex < 0 || buildIndex >= BuildList.Count)
             throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"no scene at build index {buildIndex}; scenes: {DescribeScenes()}");
-        _pendingPlain = new SceneLoadOperation(_buildList[buildIndex], buildIndex);
+        _pendingPlain = new SceneLoadOperation(BuildList[buildIndex], buildIndex);
     }
 
     public void Load(string nameOrIndex)
@@ -73,9 +54,9 @@ public sealed class SceneManager
     /// <summary>Builds a scene over the coming frames and swaps it in when built (and activation is allowed).</summary>
     public SceneLoadOperation LoadAsync(int buildIndex)
     {
-        if (buildIndex < 0 || buildIndex >= _buildList.Count)
+        if (buildIndex < 0 || buildIndex >= BuildList.Count)
             throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"no scene at build index {buildIndex}; scenes: {DescribeScenes()}");
-        var op = new SceneLoadOperation(_buildList[buildIndex], buildIndex);
+        var op = new SceneLoadOperation(BuildList[buildIndex], buildIndex);
         _asyncLoads.Add(op);
         return op;
     }
@@ -92,6 +73,14 @@ public sealed class SceneManager
     public void LoadNow(string nameOrIndex)
     {
         Load(nameOrIndex);
+        ProcessPending();
+    }
+
+    /// <summary>Loads a scene that is on neither list right now (a loading screen made for one start, say).</summary>
+    public void LoadNow(SceneDefinition definition)
+    {
+        ArgumentNullException.ThrowIfNull(definition);
+        _pendingPlain = new SceneLoadOperation(definition, -1);
         ProcessPending();
     }
 

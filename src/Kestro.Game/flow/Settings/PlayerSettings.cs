@@ -71,7 +71,7 @@ public static class PlayerSettings
     public static void SetSpeedUnit(EngineHost host, MeasurementSystem unit)
     {
         host.Progress.SetInt(SpeedUnitKey, (int)unit);
-        B.GameSettings.EnumMeasurementSystem = unit;
+        if (B.IsSettingsMade) B.GameSettings.EnumMeasurementSystem = unit;
     }
 
     public static void SetMusicVolume(EngineHost host, int percent) => host.Progress.SetInt(MusicVolumeKey, Math.Clamp(percent, 0, FullVolume));
@@ -119,7 +119,9 @@ public static class PlayerSettings
     public static void Apply(EngineHost host)
     {
         ApplyQuality(host);
-        B.GameSettings.EnumMeasurementSystem = SpeedUnit(host);
+        // Read even when the configuration is not made yet (it takes the unit when it is), so a damaged value is mended.
+        var unit = SpeedUnit(host);
+        if (B.IsSettingsMade) B.GameSettings.EnumMeasurementSystem = unit;
         ApplyBindings(host);
         // Read even without a window, so a damaged value is mended and told of in every run.
         var cap = FrameCap(host);

@@ -1,0 +1,36 @@
+using System.Text.Json;
+
+namespace Kestro.App.Tests;
+
+/// <summary>What the window shows first: the garage itself, or for a level its loading screen and then the level; the
+/// report times both first frames.</summary>
+public sealed class StartUpWindowTests
+{
+    [SkippableTheory]
+    [InlineData("0", "main-menu", false)]
+    [InlineData("7", "level-07", true)]
+    public void TheFirstFrameShowsTheSceneOrTheLevelsLoadingScreen(string scene, string sceneName, bool loadingFirst)
+    {
+        Skip.IfNot(VirtualDisplay.IsAvailable, "Xvfb is not installed (apt-get install xvfb xauth); .ci/run installs it");
+        using var display = VirtualDisplay.Start();
+        var dir = GameProcess.TempDir("startup");
+        var report = Path.Combine(dir, "report.json");
+        var result = GameProcess.Run(new[] { "--scene", scene, "--seconds", "1", "--data-dir", Path.Combine(dir, "data"), "--report", report }, display.Name);
+        Assert.True(result.ExitCode == 0, $"the game failed ({result.ExitCode}):\n{result.Output}");
+        Assert.Empty(result.LoggedErrors);
+
+        var run = GameProcess.ReadReport(report);
+        var loads = run.GetProperty("events").EnumerateArray().Where(e => e.GetProperty("name").GetString() == "scene_loaded").ToList();
+        var names = loads.Select(e => e.GetProperty("sceneName").GetString()).ToList();
+        Assert.Equal(loadingFirst ? new[] { "level-loading", sceneName } : new[] { sceneName }, names);
+        var first = run.GetProperty("firstFrameMs").GetDouble();
+        var shown = run.GetProperty("startSceneFrameMs").GetDouble();
+        Assert.True(first > 0, "no first frame was timed");
+        Assert.True(shown >= first, $"the start scene was shown ({shown} ms) before the first frame ended ({first} ms)");
+        if (!loadingFirst) return;
+        // The loading screen was up for frames of its own before the level took its place.
+        Assert.True(loads[1].GetProperty("frame").GetInt64() >= 2, "the level replaced its loading screen in the first frame");
+        Assert.True(shown > first, "the level's first frame was timed as the loading screen's");
+        Assert.Equal(7, run.GetProperty("scene").GetInt32());
+    }
+}
