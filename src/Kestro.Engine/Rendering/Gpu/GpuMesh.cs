@@ -69,7 +69,7 @@ internal sealed unsafe class GpuMesh : IDisposable
             indices[i + 1] = (ushort)tris[i + 2];
             indices[i + 2] = (ushort)tris[i + 1];
         }
-        var colorBytes = colors is null ? null : Scratch(ref _uploadColors, n * 4);
+        var colorBytes = colors is null ? null : Scratch(ref _uploadColors, n * 4, MaxVertices * 4);
         if (colors is not null)
             for (var i = 0; i < n; i++)
             {
@@ -77,7 +77,7 @@ internal sealed unsafe class GpuMesh : IDisposable
                 colorBytes![i * 4] = r; colorBytes[i * 4 + 1] = g; colorBytes[i * 4 + 2] = b; colorBytes[i * 4 + 3] = a;
             }
         // The scratch arrays are only ever read (texture coordinates stay zero), and raylib copies them while uploading.
-        var texcoords = uv ?? Scratch(ref _uploadZeroUv, n);
+        var texcoords = uv ?? Scratch(ref _uploadZeroUv, n, MaxVertices);
         // Raylib reads the arrays only while uploading; they stay ours, so the pointers are cleared afterwards.
         fixed (Vector3* pos = mesh.Vertices)
         fixed (Vector3* nor = mesh.Normals)
@@ -97,14 +97,16 @@ internal sealed unsafe class GpuMesh : IDisposable
         return new GpuMesh(m, mesh.StructureVersion, colors is not null);
     }
 
-    // Upload scratch, grown to the largest mesh seen: a mesh first drawn or reshaped mid-level (skid marks, a prop
-    // coming into view) uploads without allocating. Drawing happens on the one thread that owns the GL context.
+    // Upload scratch, made once for the largest mesh there can be (16-bit indices): a mesh first drawn or reshaped
+    // mid-level (skid marks, a town block coming into view) uploads without allocating. Drawing happens on the one
+    // thread that owns the GL context.
+    private const int MaxVertices = ushort.MaxValue + 1;
     private static byte[] _uploadColors = [];
     private static Vector2[] _uploadZeroUv = [];
 
-    private static T[] Scratch<T>(ref T[] array, int length)
+    private static T[] Scratch<T>(ref T[] array, int length, int largest)
     {
-        if (array.Length < length) array = new T[Math.Max(length, array.Length * 2)];
+        if (array.Length < length) array = new T[Math.Max(length, largest)];
         return array;
     }
 
