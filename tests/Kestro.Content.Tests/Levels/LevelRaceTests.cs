@@ -69,6 +69,33 @@ public class LevelRaceTests
         finally { LevelHost.TearDown(host); }
     }
 
+    /// <summary>A hitch zone looks only for trailer connectors: a rival parked with its nose in the player's hitch zone
+    /// is told of no trailer in reach, and the player's car, touched there by a car body, is not either.</summary>
+    [Fact]
+    public void ACarBodyInAHitchZoneIsNoTrailerInReach()
+    {
+        using var testHost = new TestHost(Step);
+        var host = testHost.Host;
+        try
+        {
+            LevelHost.Load(host, 3);
+            var cars = host.ActiveScene.FindComponent<ComputerCars>()!;
+            testHost.RunUntil(() => GameController.Instance?.PlayerCar1 is not null && cars.Drivers.Count > 0 && cars.Drivers[0].Car is not null, 5f, "the player's car and the rivals");
+            var player = GameController.Instance!.PlayerCar1!;
+            Assert.NotNull(player.TrailerConnectorPosition);
+            var rival = cars.Drivers[0].Car;
+            var back = -player.Object.Forward;
+            var nose = player.TrailerConnectorPosition!.Position + back * 0.2f;
+            var centre = nose + back * (rival.Bounds.Size.Z * 0.5f - rival.Bounds.Center.Z);
+            rival.Object.SetPositionAndRotation(new Vector3(centre.X, player.Object.Position.Y, centre.Z), player.Object.Rotation);
+            rival.RB.Velocity = Vector3.Zero;
+            testHost.RunSeconds(0.3f);
+            Assert.False(rival.CanConnectTrailer);
+            Assert.False(player.CanConnectTrailer);
+        }
+        finally { LevelHost.TearDown(host); }
+    }
+
     /// <summary>On the dusk and night levels the computer cars that join after the start, and the player's car after a
     /// reset, drive with their headlamps lit and a beam on the road.</summary>
     [Theory]
