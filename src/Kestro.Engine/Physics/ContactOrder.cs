@@ -13,8 +13,12 @@ internal sealed class ContactOrder
         public int Index;
     }
 
-    private static readonly Comparison<Entry> ByKey = static (a, b) =>
-        a.Key1 != b.Key1 ? a.Key1.CompareTo(b.Key1) : a.Key2 != b.Key2 ? a.Key2.CompareTo(b.Key2) : a.Index.CompareTo(b.Index);
+    // A struct comparer, so the sort is specialised for it and calls no delegate per comparison.
+    private readonly struct ByKey : IComparer<Entry>
+    {
+        public int Compare(Entry a, Entry b) =>
+            a.Key1 != b.Key1 ? a.Key1.CompareTo(b.Key1) : a.Key2 != b.Key2 ? a.Key2.CompareTo(b.Key2) : a.Index.CompareTo(b.Index);
+    }
 
     private Entry[] _entries;
     private int[] _indices;
@@ -41,7 +45,7 @@ internal sealed class ContactOrder
             _entries[i] = new Entry { Key1 = c.Key.Key1, Key2 = c.Key.Key2, Index = i };
         }
         var entries = _entries.AsSpan(0, count);
-        entries.Sort(ByKey);
+        entries.Sort(default(ByKey));
         for (var i = 0; i < count; i++) _indices[i] = entries[i].Index;
         return _indices.AsSpan(0, count);
     }
