@@ -1,4 +1,6 @@
 using Jitter2.Collision;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Jitter2.LinearMath;
 
 namespace Kestro.Engine;
@@ -18,6 +20,14 @@ public sealed partial class PhysicsWorld
     /// <summary><see cref="Raycast"/> for short rays: the same hits, found faster when the ray is short against the
     /// shapes around it. Long rays are better served by <see cref="Raycast"/>.</summary>
     internal bool RaycastShort(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask = AllLayers, RigidBody? ignore = null, bool hitTriggers = false)
+        => RaycastShort(origin, direction, maxDistance, out hit, layerMask, ignore, hitTriggers, null, default, default);
+
+    /// <summary><see cref="RaycastShort(Vector3, Vector3, float, out RaycastHit, int, RigidBody?, bool)"/> for one of
+    /// several rays close together (a car's wheels): the leaves of the tree around <paramref name="centre"/>, within
+    /// <paramref name="reach"/> along each axis, are gathered once for the step into <paramref name="near"/>, and a ray that
+    /// lies within them tests those leaves alone instead of walking the tree from its root.</summary>
+    internal bool RaycastShort(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask, RigidBody? ignore, bool hitTriggers,
+        ShortRayNeighbourhood? near, Vector3 centre, Vector3 reach)
     {
         hit = default;
         if (!PrepareQuery(origin, direction, ref maxDistance, out var dir, layerMask, ignore, hitTriggers)) return false;
@@ -32,7 +42,10 @@ public sealed partial class PhysicsWorld
         // Nearly always one shape at most lies on a short ray. Then the general cast's answer is that shape if its
         // walk reaches it, and nothing otherwise; whether it does is a matter of the boxes on the way down to it
         // alone, as no other shape can take the nearest hit first.
-        switch (FindShortRayHits(nodes, root, boxes, o, d, maxDistance, out var only, out var onlyNormal, out var onlyLambda))
+        var found = near is not null && Gathered(near, nodes, root, centre, reach) && boxes.Within(near.Min, near.Max)
+            ? FindShortRayHitsAmong(near, nodes, boxes, o, d, maxDistance, out var only, out var onlyNormal, out var onlyLambda)
+            : FindShortRayHits(nodes, root, boxes, o, d, maxDistance, out only, out onlyNormal, out onlyLambda);
+        switch (found)
         {
             case ShortRayHits.None:
                 return false;
@@ -113,6 +126,62 @@ public sealed partial class PhysicsWorld
         return only == DynamicTree.NullNode ? ShortRayHits.None : ShortRayHits.One;
     }
 
+    // The leaves gathered around a point for this step and this state of the tree, gathered now if they are not.
+    private bool Gathered(ShortRayNeighbourhood near, ReadOnlySpan<DynamicTree.Node> nodes, int root, Vector3 centre, Vector3 reach)
+    {
+        if (near.Step == StepIndex && near.Syncs == _syncs && near.Tree == _world.DynamicTree) return near.Usable;
+        near.Step = StepIndex;
+        near.Syncs = _syncs;
+        near.Tree = _world.DynamicTree;
+        near.Count = 0;
+        var min = centre - reach;
+        var max = centre + reach;
+        near.Min = Vector128.Create(min.X, min.Y, min.Z, 0f);
+        near.Max = Vector128.Create(max.X, max.Y, max.Z, 0f);
+        near.Usable = false;
+        if (!float.IsFinite(min.X + min.Y + min.Z + max.X + max.Y + max.Z)) return false;
+        Span<int> stack = stackalloc int[ShortRayStackDepth];
+        var top = 0;
+        stack[top++] = root;
+        while (top > 0)
+        {
+            var index = stack[--top];
+            ref readonly var node = ref nodes[index];
+            if (!near.Overlaps(node.ExpandedBox)) continue;
+            if (node.IsLeaf) { near.Add(index); continue; }
+            if (top + 2 > stack.Length) return false;
+            stack[top++] = node.Left;
+            stack[top++] = node.Right;
+        }
+        near.Usable = true;
+        return true;
+    }
+
+    // FindShortRayHits over gathered leaves that hold every leaf the ray's box can reach: each such leaf is one the
+    // walk would test, and the answer (none, the only one, several) does not hang on the order they are tested in.
+    private ShortRayHits FindShortRayHitsAmong(ShortRayNeighbourhood near, ReadOnlySpan<DynamicTree.Node> nodes, in RayBoxEntry boxes, in JVector o, in JVector d,
+        float maxDistance, out int only, out JVector onlyNormal, out float onlyLambda)
+    {
+        only = DynamicTree.NullNode;
+        onlyNormal = default;
+        onlyLambda = 0f;
+        var leaves = near.Leaves;
+        for (var i = 0; i < near.Count; i++)
+        {
+            var index = leaves[i];
+            ref readonly var node = ref nodes[index];
+            if (!boxes.MayReach(node.ExpandedBox)) continue;
+            var proxy = node.Proxy;
+            if (proxy is not IRayCastable shape || !AcceptProxy(proxy)) continue;
+            if (!shape.RayCast(o, d, out var normal, out var lambda) || !(lambda < maxDistance) || !(normal.LengthSquared() > 0f)) continue;
+            if (only != DynamicTree.NullNode) return ShortRayHits.Several;
+            only = index;
+            onlyNormal = normal;
+            onlyLambda = lambda;
+        }
+        return only == DynamicTree.NullNode ? ShortRayHits.None : ShortRayHits.One;
+    }
+
     // Whether the general cast's walk gets down to this leaf when no other shape is hit on the way: every box from
     // the leaf up to the root's children must pass its ray-box test within the ray's length.
     private static bool WalkReaches(ReadOnlySpan<DynamicTree.Node> nodes, int root, int leaf, in RayBoxEntry boxes, float maxDistance)
@@ -128,5 +197,32 @@ public sealed partial class PhysicsWorld
     {
         enter = 0f;
         return ray.MayReach(box) && ray.Enters(box, out enter) && !(enter > nearest);
+    }
+}
+
+/// <summary>The leaves of the world's tree around one body's wheels for one step (see
+/// <see cref="PhysicsWorld.RaycastShort(Vector3, Vector3, float, out RaycastHit, int, RigidBody?, bool, ShortRayNeighbourhood?, Vector3, Vector3)"/>).</summary>
+internal sealed class ShortRayNeighbourhood
+{
+    internal long Step = -1;
+    internal long Syncs = -1;
+    internal DynamicTree? Tree;
+    internal bool Usable;
+    internal Vector128<float> Min, Max;
+    internal int[] Leaves = new int[16];
+    internal int Count;
+
+    internal bool Overlaps(in TreeBox box)
+    {
+        var min = Vector128.LoadUnsafe(ref Unsafe.As<JVector, float>(ref Unsafe.AsRef(in box.Min)));
+        var max = Vector128.LoadUnsafe(ref Unsafe.As<JVector, float>(ref Unsafe.AsRef(in box.Max)));
+        var apart = Vector128.LessThan(max, Min) | Vector128.GreaterThan(min, Max);
+        return (apart.ExtractMostSignificantBits() & 0b111) == 0;
+    }
+
+    internal void Add(int leaf)
+    {
+        if (Count == Leaves.Length) Array.Resize(ref Leaves, Count * 2);
+        Leaves[Count++] = leaf;
     }
 }

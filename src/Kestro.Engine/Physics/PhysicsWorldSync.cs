@@ -169,6 +169,9 @@ public sealed partial class PhysicsWorld
     // ---------------- keeping Jitter in step with the scene ----------------
 
     /// <summary>Applies pending additions, removals, shape changes and teleports.</summary>
+    // Syncs done so far: what was gathered from the tree before one may be out of date.
+    private long _syncs;
+
     internal void EnsureSynced()
     {
         if (_dirty && !_stepping) Sync();
@@ -177,6 +180,7 @@ public sealed partial class PhysicsWorld
     private void Sync()
     {
         if (!_dirty || _world.IsDisposed) return;
+        _syncs++;
         for (var i = 0; i < _pending.Count; i++)
         {
             var c = _pending[i];

@@ -33,6 +33,13 @@ internal readonly struct RayBoxEntry
         _flatZ = direction.Z * direction.Z < FlatSquared;
     }
 
+    /// <summary>Whether the box around the segment lies within the box from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public bool Within(Vector128<float> min, Vector128<float> max)
+    {
+        var outside = Vector128.LessThan(_segmentMin, min) | Vector128.GreaterThan(_segmentMax, max);
+        return (outside.ExtractMostSignificantBits() & 0b111) == 0;
+    }
+
     /// <summary>Whether the box overlaps the box around the segment; false means the ray segment cannot reach it.</summary>
     public bool MayReach(in TreeBox box)
     {

@@ -407,6 +407,10 @@ public sealed class RigidBody : Component
 
     /// <summary>Grows whenever the last two step poses change; the drawing pose cache compares it.</summary>
     internal int PoseVersion;
+
+    /// <summary>The pose this body's wheels share within a step.</summary>
+    internal WheelBodyPose WheelPose => _wheelPose ??= new WheelBodyPose(this);
+    private WheelBodyPose? _wheelPose;
     // What carries a renderer from its placement to where this body is drawn, and what it was worked out from.
     internal Matrix4x4 RenderCarry;
     internal int RenderCarryPose = -1, RenderCarryPlacement = -1;

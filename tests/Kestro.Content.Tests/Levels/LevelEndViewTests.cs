@@ -14,7 +14,8 @@ public class LevelEndViewTests
     [Fact]
     public void LevelCompleteShowsTheCarBesideTheCoinPanel()
     {
-        using var host = Load();
+        using var test = Load();
+        var host = test.Host;
         try
         {
             var finish = host.ActiveScene.FindComponent<On_Trigger_Cube>()!;
@@ -51,7 +52,8 @@ public class LevelEndViewTests
     [MemberData(nameof(Owned))]
     public void TheClaimViewShowsTheNamedCarUnderTheSky(int[] owned, bool offer)
     {
-        using var host = Load();
+        using var test = Load();
+        var host = test.Host;
         try
         {
             var progress = new SavedProgress(host.Progress);
@@ -92,16 +94,18 @@ public class LevelEndViewTests
         finally { LevelHost.TearDown(host); }
     }
 
-    private static EngineHost Load()
+    /// <summary>Level 1 loaded in the shared test host, so an unexpected logged error fails the test.</summary>
+    private static TestHost Load()
     {
-        var host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
+        var test = new TestHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
+        var host = test.Host;
         AIPath.AIPaths.Clear();
         GameContent.Register(host);
         B.ResetCache();
         host.Platform.Network.Override = true;
         host.Ui.ScreenSize = new Vector2(Width, Height);
         host.Scenes.LoadNow("1");
-        for (var i = 0; i < 5; i++) host.RunFrame(Step);
-        return host;
+        test.Run(5);
+        return test;
     }
 }

@@ -24,11 +24,7 @@ public class LevelFailureTests
         var host = testHost.Host;
         try
         {
-            AIPath.AIPaths.Clear();
-            GameContent.Register(host);
-            B.ResetCache();
-            host.Platform.Network.Override = true; // the offline guard must not hang on this machine's network
-            host.Scenes.LoadNow(Level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            LevelHost.Load(host, Level);
             testHost.RunSeconds(1f);
 
             // Drop the player's car into the water beside the bridge.

@@ -19,11 +19,7 @@ public class LevelFileRewardTests
         var host = testHost.Host;
         try
         {
-            AIPath.AIPaths.Clear();
-            GameContent.Register(host);
-            B.ResetCache();
-            host.Platform.Network.Override = true;
-            host.Scenes.LoadNow(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            LevelHost.Load(host, level);
             // Coins picked up on the road are paid on their own; this counts the finish's reward alone.
             foreach (var pickup in host.ActiveScene.FindComponents<CollectableItem>()) pickup.Object.Destroy();
             for (var i = 0; i < 60; i++) host.RunFrame(Step);

@@ -24,11 +24,7 @@ public class LevelRaceTests
         var host = testHost.Host;
         try
         {
-            AIPath.AIPaths.Clear();
-            GameContent.Register(host);
-            B.ResetCache();
-            host.Platform.Network.Override = true;
-            host.Scenes.LoadNow(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            LevelHost.Load(host, level);
             var data = host.ActiveScene.FindComponent<LevelInfo>()!.Level!;
             Assert.Contains(data.Cars, c => c.Catches);
             testHost.RunUntil(() => host.Events.Events.Any(e => e.Name == Skip_Retry_script.FailedEvent), 60f, "the police catching the standing car");
@@ -57,11 +53,7 @@ public class LevelRaceTests
         var host = testHost.Host;
         try
         {
-            AIPath.AIPaths.Clear();
-            GameContent.Register(host);
-            B.ResetCache();
-            host.Platform.Network.Override = true;
-            host.Scenes.LoadNow(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            LevelHost.Load(host, level);
             testHost.RunUntil(() => GameController.Instance?.PlayerCar1 is not null, 5f, "the player's car");
             var player = GameController.Instance!.PlayerCar1!;
             var start = player.Object.Position;
@@ -88,11 +80,7 @@ public class LevelRaceTests
         var host = testHost.Host;
         try
         {
-            AIPath.AIPaths.Clear();
-            GameContent.Register(host);
-            B.ResetCache();
-            host.Platform.Network.Override = true;
-            host.Scenes.LoadNow(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            LevelHost.Load(host, level);
             var cars = host.ActiveScene.FindComponent<ComputerCars>()!;
             testHost.RunUntil(() => cars.Drivers.Count > 0, 5f, "the computer cars");
             testHost.RunSeconds(1f);

@@ -26,7 +26,8 @@ public class LevelScreenLayoutTests
     [MemberData(nameof(Screens))]
     public void NothingOnTheDrivingScreenOverlaps(bool mobile, int width, int height, int car)
     {
-        using var host = Load(mobile, width, height, car);
+        using var test = Load(mobile, width, height, car);
+        var host = test.Host;
         try
         {
             GameController.Instance!.ChangeTimeScale(-0.5f);
@@ -61,7 +62,8 @@ public class LevelScreenLayoutTests
     [InlineData(7, true, true)]
     public void TheDashboardIsAsWideAsTheCarsGaugesAndLongSpeedsStayInTheDial(int car, bool turbo, bool boost)
     {
-        using var host = Load(false, 1280, 720, car);
+        using var test = Load(false, 1280, 720, car);
+        var host = test.Host;
         try
         {
             var scene = host.ActiveScene;
@@ -94,9 +96,11 @@ public class LevelScreenLayoutTests
         finally { LevelHost.TearDown(host); }
     }
 
-    private static EngineHost Load(bool mobile, int width, int height, int car)
+    /// <summary>Level 1 loaded in the shared test host, so an unexpected logged error fails the test.</summary>
+    private static TestHost Load(bool mobile, int width, int height, int car)
     {
-        var host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = Step, Mobile = mobile });
+        var test = new TestHost(new EngineOptions { Headless = true, FixedFrameTime = Step, Mobile = mobile });
+        var host = test.Host;
         AIPath.AIPaths.Clear();
         GameContent.Register(host);
         B.ResetCache();
@@ -106,8 +110,8 @@ public class LevelScreenLayoutTests
         progress.CurrentCar = car;
         progress.SetPurchased(car, true);
         host.Scenes.LoadNow("1");
-        for (var i = 0; i < 5; i++) host.RunFrame(Step);
-        return host;
+        test.Run(5);
+        return test;
     }
 
     private static Rect Screen(Scene scene, string name) =>

@@ -18,11 +18,7 @@ public class LevelWorldTests
         var host = test.Host;
         try
         {
-            AIPath.AIPaths.Clear();
-            GameContent.Register(host);
-            B.ResetCache();
-            host.Platform.Network.Override = true; // the offline guard must not hang on this machine's network
-            host.Scenes.LoadNow(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            LevelHost.Load(host, level);
             var scene = host.ActiveScene;
             var data = scene.FindComponent<LevelInfo>()!.Level!;
             var ground = scene.FindByName(LevelBuilder.GroundName)!;
@@ -73,11 +69,7 @@ public class LevelWorldTests
         var host = test.Host;
         try
         {
-            AIPath.AIPaths.Clear();
-            GameContent.Register(host);
-            B.ResetCache();
-            host.Platform.Network.Override = true;
-            host.Scenes.LoadNow(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            LevelHost.Load(host, level);
             test.RunUntil(() => GameController.Instance?.PlayerCar1 is not null, 5f, "the player's car");
             var car = GameController.Instance!.PlayerCar1!;
             var prop = host.ActiveScene.FindByName("Scenery")!.Children.First(c => c.GetComponent<BoxCollider>() is not null);

@@ -34,11 +34,7 @@ public class RoadEdgeTests(ITestOutputHelper output)
         var host = test.Host;
         try
         {
-            AIPath.AIPaths.Clear();
-            GameContent.Register(host);
-            B.ResetCache();
-            host.Platform.Network.Override = true; // the offline guard must not hang on this machine's network
-            host.Scenes.LoadNow(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            LevelHost.Load(host, level);
             test.Run(25);
 
             var car = GameController.Instance!.PlayerCar1!;

@@ -45,16 +45,17 @@ public class KeyRebindingTests
     [Fact]
     public void TheInputSystemReadsTheNewKeyAtOnce()
     {
-        using var host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = 0.02f });
+        using var test = new TestHost(0.02f);
+        var host = test.Host;
         var device = new FakeInputDevice();
         var input = host.AddSystem(new InputSystem(host, device));
         input.Bindings.SetPrimaryKey(new KeySlot("HandBrake"), Key.B);
         device.Keys.Add(Key.B);
-        host.RunFrame(0.02f);
+        test.Run();
         Assert.True(input.GetButton("HandBrake"));
         device.Keys.Clear();
         device.Keys.Add(Key.Space);
-        host.RunFrame(0.02f);
+        test.Run();
         Assert.False(input.GetButton("HandBrake"));
     }
 }

@@ -50,5 +50,47 @@ public class ShortRaycastTests
         Assert.True(hits > compared / 3, $"only {hits} of {compared} rays hit anything");
     }
 
+    [Fact]
+    public void RaysAmongTheGroundGatheredForABodyHitWhatTheGeneralCastHits()
+    {
+        using var w = new PhysicsTestWorld();
+        w.Physics.Gravity = Vector3.Zero;
+        TestChassis.Bumpy(w.Scene, 16, 16, 32f, 32f, 0.3f);
+        var crate = w.Box("Crate", new Vector3(3f, 0.5f, 3f), new Vector3(2f, 1f, 2f), 5f, layer: 12);
+        var car = w.Box("Car", new Vector3(-4f, 1.2f, -2f), new Vector3(1.6f, 0.4f, 4f), 1200f);
+        w.Run(10);
+
+        var random = new RandomSource(5);
+        var near = new ShortRayNeighbourhood();
+        var hits = 0;
+        for (var group = 0; group < 300; group++)
+        {
+            // A body's wheels: rays around one centre, gathered for once; some rays reach past what was gathered.
+            var centre = new Vector3(random.Range(-16f, 16f), random.Range(0.3f, 1.5f), random.Range(-16f, 16f));
+            var reach = new Vector3(random.Range(0.5f, 3f));
+            w.Run(1);
+            for (var i = 0; i < 8; i++)
+            {
+                // Part way through, the crate is moved under the rays: what was gathered before must not hide it.
+                if (group % 10 == 0 && i == 4) crate.Object.Position = centre + new Vector3(0.3f, -0.5f, -0.2f);
+                var offset = new Vector3(random.Range(-4f, 4f), random.Range(-0.5f, 1f), random.Range(-4f, 4f));
+                var origin = centre + offset;
+                var direction = i % 3 == 0 ? new Vector3(random.Range(-0.3f, 0.3f), -1f, random.Range(-0.3f, 0.3f)) : -Vector3.UnitY;
+                var length = random.Range(0.3f, 2.5f);
+                var mask = i % 5 == 0 ? ~(1 << 12) : PhysicsWorld.AllLayers;
+                var ignore = i % 2 == 0 ? car : null;
+                var expected = w.Physics.Raycast(origin, direction, length, out var general, mask, ignore);
+                var found = w.Physics.RaycastShort(origin, direction, length, out var shortHit, mask, ignore, false, near, centre, reach);
+                Assert.Equal(expected, found);
+                if (!expected) continue;
+                hits++;
+                Assert.Same(general.Collider, shortHit.Collider);
+                Assert.Equal(Bits(general.Distance), Bits(shortHit.Distance));
+                Assert.Equal(general.Normal, shortHit.Normal);
+            }
+        }
+        Assert.True(hits > 600, $"only {hits} rays hit anything");
+    }
+
     private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 }

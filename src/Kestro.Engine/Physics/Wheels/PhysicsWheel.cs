@@ -18,6 +18,9 @@ public sealed class PhysicsWheel : Component
     private const float RpmPerRadPerSecond = 60f / MathF.Tau;
     // A ground normal this far from the car's up axis (cosine of 75°) is a wall, not ground to stand on.
     private const float MinNormalUpCosine = 0.26f;
+    // The ground gathered for a body's wheel casts reaches this much further than the first wheel's cast, and a little
+    // more (m); a cast that still falls outside walks the tree on its own.
+    private const float GroundReachSlack = 1.25f, GroundReachMargin = 0.05f;
     // A mean velocity this far (m/s) from the body's velocity means the body was teleported, not driven.
     private const float MaxMeanVelocityGap = 2f;
 
@@ -85,6 +88,11 @@ public sealed class PhysicsWheel : Component
     private bool _hasPreviousPose;
     private bool _grounded, _loadShareReady, _warnedNoBody;
     private WheelGroup? _group;
+    // The wheel object's local matrix and the placement it was built from (see MountPoint).
+    private Matrix4x4 _localMatrix;
+    private Vector3 _localPosition, _localScale;
+    private Quaternion _localRotation;
+    private bool _hasLocalMatrix;
     // What the wheel last pushed with, and where it last stood: a sleeping car wakes only when these change.
     private float _appliedMotor, _appliedBrake, _appliedSteer, _lastHitDistance;
     private Collider? _lastHitCollider;
@@ -229,18 +237,31 @@ public sealed class PhysicsWheel : Component
         var physics = Host.Physics;
         var gravity = physics.Gravity;
 
-        _com = body.WorldCenterOfMass;
-        _rotation = body.Rotation;
-        var up = CarUp();
+        // The body as its wheels see it this step, read once for all of them.
+        var pose = body.WheelPose;
+        pose.Refresh();
+        _com = pose.CenterOfMass;
+        _rotation = pose.Rotation;
+        var up = pose.Up;
         var down = -up;
         // The cast starts one radius above the top of the travel: a cast that starts inside the ground misses it,
         // and ground that deep must still reach the bump stop.
         var lift = radius;
-        var origin = Object.TransformPoint(Center) + up * (travel + lift);
+        var origin = MountPoint(pose, out var wheelForward) + up * (travel + lift);
         bool hasHit;
         RaycastHit hit;
         if (UseSphereCast) hasHit = physics.SphereCast(origin, radius, down, travel + lift, out hit, CastLayerMask, body, false);
-        else hasHit = physics.RaycastShort(origin, down, travel + radius + lift, out hit, CastLayerMask, body, false);
+        else
+        {
+            // The casts of the body's wheels look among the same few leaves of the world's tree: gather them once, in
+            // a box about the centre of mass a little wider than the ball that holds this wheel's cast, so the other
+            // wheels' casts, whichever way the car faces, lie within it too.
+            var castLength = travel + radius + lift;
+            var com = pose.CenterOfMass;
+            var ball = MathF.Max(Vector3.Distance(origin, com), Vector3.Distance(origin + down * castLength, com));
+            var reach = new Vector3(GroundReachSlack * ball + GroundReachMargin);
+            hasHit = physics.RaycastShort(origin, down, castLength, out hit, CastLayerMask, body, false, pose.Ground, pose.CenterOfMass, reach);
+        }
 
         // A parked car may sleep: its wheels leave it be until their input or their ground changes, so it neither
         // costs a step nor keeps a push it had when it fell asleep.
@@ -273,7 +294,7 @@ public sealed class PhysicsWheel : Component
 
         // Contact frame: forward is the steered heading laid on the ground; sideways points to the wheel's right.
         var normal = hit.Normal;
-        var heading = Vector3.Transform(Object.Forward, Quaternion.CreateFromAxisAngle(up, _steerAngle * GameMath.Deg2Rad));
+        var heading = Vector3.Transform(wheelForward, pose.SteerTurn(_steerAngle));
         var forward = heading - normal * Vector3.Dot(heading, normal);
         var forwardLength = forward.Length();
         if (forwardLength < 1e-4f) { ClearContact(); KeepPose(); return; }
@@ -282,8 +303,8 @@ public sealed class PhysicsWheel : Component
 
         var point = hit.Point;
         var ground = hit.Body;
-        var velocity = body.GetPointVelocity(point);
-        var mean = MeanPointVelocity(point, velocity, dt);
+        var velocity = pose.PointVelocity(point);
+        var mean = MeanPointVelocity(pose, point, velocity, dt);
         if (ground is not null && ground != body)
         {
             var groundVelocity = ground.GetPointVelocity(point);
@@ -330,7 +351,7 @@ public sealed class PhysicsWheel : Component
             Sideways = sideways,
             Point = point,
             ForcePoint = forcePoint,
-            BodyArm = body.LeverArm(forcePoint),
+            BodyArm = pose.LeverArm(forcePoint),
             GroundArm = pushGround ? ground!.LeverArm(point) : default,
             Body = body,
             Ground = ground,
@@ -379,16 +400,46 @@ public sealed class PhysicsWheel : Component
         s = default;
     }
 
+    // Where the wheel centre sits at full extension, and the wheel object's forward axis. A wheel object right under
+    // the body's object is placed from the body's matrix and the wheel's own local matrix, kept while its local
+    // placement stays put: the same operations the object's own world pose takes, without building it every step.
+    private Vector3 MountPoint(WheelBodyPose pose, out Vector3 forward)
+    {
+        var obj = Object;
+        if (!ReferenceEquals(obj.Parent, pose.Object))
+        {
+            forward = obj.Forward;
+            return obj.TransformPoint(Center);
+        }
+        var localPosition = obj.LocalPosition;
+        var localRotation = obj.LocalRotation;
+        var localScale = obj.LocalScale;
+        if (!_hasLocalMatrix || !SameBits(localPosition, _localPosition) || !SameBits(localScale, _localScale) || !SameBits(localRotation, _localRotation))
+        {
+            _localPosition = localPosition;
+            _localRotation = localRotation;
+            _localScale = localScale;
+            _localMatrix = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+            _hasLocalMatrix = true;
+        }
+        forward = Vector3.Transform(Vector3.UnitZ, Quaternion.Normalize(pose.ObjectRotation * localRotation));
+        return Vector3.Transform(Center, _localMatrix * pose.ObjectToWorld);
+    }
+
+    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+    private static bool SameBits(Vector3 a, Vector3 b) => SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z);
+    private static bool SameBits(Quaternion a, Quaternion b) => SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z) && SameBits(a.W, b.W);
+
     // A grounded step still waiting for its spin is finished before anything reads or changes this wheel.
     private void Settle() => _pendingIn?.RunPendingWheels();
 
     // Velocity of the body's material at the point, averaged over the last step from the two poses. Falls back on
     // the body's velocity on the first step and after a teleport.
-    private Vector3 MeanPointVelocity(Vector3 point, Vector3 velocity, float dt)
+    private Vector3 MeanPointVelocity(WheelBodyPose pose, Vector3 point, Vector3 velocity, float dt)
     {
         if (!_hasPreviousPose) return velocity;
         var arm = point - _com;
-        var previousArm = Vector3.Transform(arm, _previousRotation * Quaternion.Conjugate(_rotation));
+        var previousArm = Vector3.Transform(arm, pose.TurnSince(_previousRotation));
         var mean = (_com - _previousCom + arm - previousArm) / dt;
         return IsFinite(mean) && Vector3.DistanceSquared(mean, velocity) < MaxMeanVelocityGap * MaxMeanVelocityGap ? mean : velocity;
     }

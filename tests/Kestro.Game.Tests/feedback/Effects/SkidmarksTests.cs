@@ -8,14 +8,14 @@ namespace Kestro.Game.Tests.feedback.Effects;
 [Collection(VehicleTestCollection.Name)]
 public class SkidmarksTests
 {
-    private static (EngineHost Host, Skidmarks Marks) Scene(int maxMarks = 1024, Vector3? at = null)
+    private static (TestHost Host, Skidmarks Marks) Scene(int maxMarks = 1024, Vector3? at = null)
     {
-        var host = new EngineHost(new EngineOptions { FixedFrameTime = 0.02f });
-        var o = host.ActiveScene.Create("Skidmarks");
+        var host = new TestHost(0.02f);
+        var o = host.Scene.Create("Skidmarks");
         if (at is { } p) o.Position = p;
         o.AddComponent<MeshRenderer>();
         var marks = o.AddComponent(new Skidmarks { maxMarks = maxMarks });
-        host.RunFrame();
+        host.Run();
         return (host, marks);
     }
 
@@ -76,11 +76,11 @@ public class SkidmarksTests
         var (host, marks) = Scene();
         using var _ = host;
         var first = marks.AddSkidMark(Vector3.Zero, Vector3.UnitY, 0.3f, -1);
-        host.RunFrame();
+        host.Run();
         Assert.Equal(0, marks.QuadCount);
         Assert.False(marks.updated);
         marks.AddSkidMark(new Vector3(0f, 0f, 1f), Vector3.UnitY, 0.8f, first);
-        host.RunFrame();
+        host.Run();
         Assert.Equal(1, marks.QuadCount);
         var (lastLeft, lastRight, left, right) = marks.Quad(0);
         var s = marks.skidmarks;
@@ -95,7 +95,7 @@ public class SkidmarksTests
         Assert.Equal(left, lastLeft);
         Assert.Equal(marks.markWidth, mesh.Bounds.Size.X, 4);
         var third = marks.AddSkidMark(new Vector3(0f, 0f, 2f), Vector3.UnitY, 0.8f, 1);
-        host.RunFrame();
+        host.Run();
         Assert.Equal((2, 2), (third, marks.QuadCount));
         Assert.Equal(1f, mesh.Bounds.Size.Z, 3);
     }
@@ -107,7 +107,7 @@ public class SkidmarksTests
         using var _ = host;
         var last = -1;
         for (var i = 0; i < 1025; i++) last = marks.AddSkidMark(new Vector3(0f, 0f, i * 0.5f), Vector3.UnitY, 1f, last);
-        host.RunFrame();
+        host.Run();
         Assert.Equal(1025, marks.numMarks);
         // Section 1024 sits in slot 0, joined to section 1023.
         Assert.Equal(1023, marks.skidmarks[0].lastIndex);
@@ -125,7 +125,7 @@ public class SkidmarksTests
         a = marks.AddSkidMark(new Vector3(0f, 0f, 1f), Vector3.UnitY, 1f, a);
         var b = marks.AddSkidMark(new Vector3(5f, 0f, 0f), Vector3.UnitY, 1f, -1);
         marks.AddSkidMark(new Vector3(5f, 0f, 1f), Vector3.UnitY, 1f, b);
-        host.RunFrame();
+        host.Run();
         Assert.Equal(2, marks.QuadCount);
     }
 
