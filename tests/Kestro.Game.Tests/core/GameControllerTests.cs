@@ -81,9 +81,9 @@ public class GameControllerTests
         var gc = Controller(t, car);
         t.Run(1);
         // A detached copy: the scene car itself is gone after the first reset.
-        Assert.NotSame(car.Object, gc.VehiclePrefabs[0]);
-        Assert.Equal("Nameless", gc.VehiclePrefabs[0].GetComponent<VehicleController>()!.VehicleName);
-        Assert.False(gc.VehiclePrefabs[0].IsLive);
+        Assert.NotSame(car.Object, gc.VehiclePrefabs[0].Object);
+        Assert.Equal("Nameless", gc.VehiclePrefabs[0].Object.GetComponent<VehicleController>()!.VehicleName);
+        Assert.False(gc.VehiclePrefabs[0].Object.IsLive);
         car.Object.SetPositionAndRotation(new Vector3(0f, 1f, 0f), Rotations.Euler(0f, 30f, 180f)); // on its roof
         t.Run(1);
         var before = car.Object.Position;
