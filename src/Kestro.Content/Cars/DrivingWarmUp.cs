@@ -18,15 +18,18 @@ public static class DrivingWarmUp
     /// and leaves the run as it was.</summary>
     public static Task Start(Log log) => Task.Run(() =>
     {
-        try { Drive(); }
+        try
+        {
+            if (Drive() is var errors and > 0) log.Info($"The physics warm-up logged {errors} errors of its own; the level is not affected");
+        }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             log.Info($"The physics warm-up stopped early ({e.GetType().Name}: {e.Message}); the level's first steps run cold");
         }
     });
 
-    /// <summary>Runs the drive on the calling thread.</summary>
-    public static void Drive()
+    /// <summary>Runs the drive on the calling thread; returns how many errors its engine logged.</summary>
+    public static int Drive()
     {
         using var host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = FrameSeconds, RandomSeed = Seed });
         host.ActiveScene.Add(GroundPatches.Rectangle("Road", Vector3.Zero, new Vector2(PatchSize, PatchSize), 0f,
@@ -35,5 +38,6 @@ public static class DrivingWarmUp
         car.Object.Position = new Vector3(0f, DropHeight, 0f);
         host.ActiveScene.Add(car.Object);
         for (var i = 0; i < Frames; i++) host.RunFrame(FrameSeconds);
+        return host.Log.ErrorCount;
     }
 }
