@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Runtime;
 using BenchmarkDotNet.Attributes;
 using Kestro.Engine;
 using Kestro.Engine.Tests.Wheels;
@@ -19,6 +21,9 @@ public abstract class VehicleStepBenchmark
     private const float SteerSwing = 4f;           // degrees of the slow sine on top
     private const float SteerRate = 0.4f;          // rad/s of the sine
     private const int WarmUpSteps = 250;
+    /// <summary>Warm-up steps the C++ peer is run with.</summary>
+    public const int PeerWarmUpSteps = 5000;
+    private const int MaxLoopWarmUpSteps = 500_000;
 
     private EngineHost _host = null!;
     private TestChassis[] _cars = Array.Empty<TestChassis>();
@@ -49,6 +54,22 @@ public abstract class VehicleStepBenchmark
 
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
+
+    /// <summary>Steps on, outside a benchmark run, for at least as many steps as the C++ peer warms up with and until the
+    /// JIT has compiled nothing for a second: before that, part of the step still runs in its first, unoptimised
+    /// form (a lone car takes some 20,000 steps to get there), and the loop would time the compiler, not the step.</summary>
+    public void WarmUpUntilCompiled(int minimumSteps = PeerWarmUpSteps)
+    {
+        var quietSince = Stopwatch.GetTimestamp();
+        var compiled = JitInfo.GetCompiledMethodCount();
+        for (var i = 0; i < MaxLoopWarmUpSteps; i++)
+        {
+            StepCars();
+            var now = JitInfo.GetCompiledMethodCount();
+            if (now != compiled) { compiled = now; quietSince = Stopwatch.GetTimestamp(); }
+            else if (i >= minimumSteps && Stopwatch.GetElapsedTime(quietSince).TotalSeconds >= 1.0) return;
+        }
+    }
 
     /// <summary>One step of every car, outside a benchmark run.</summary>
     public void StepCarsOnce() => StepCars();

@@ -15,7 +15,8 @@ public sealed class StartUpWindowTests
         using var display = VirtualDisplay.Start();
         var dir = GameProcess.TempDir("startup");
         var report = Path.Combine(dir, "report.json");
-        var result = GameProcess.Run(new[] { "--scene", scene, "--seconds", "1", "--data-dir", Path.Combine(dir, "data"), "--report", report }, display.Name);
+        // Long enough for a level to be built behind its loading screen on a busy machine.
+        var result = GameProcess.Run(new[] { "--scene", scene, "--seconds", "5", "--data-dir", Path.Combine(dir, "data"), "--report", report }, display.Name);
         Assert.True(result.ExitCode == 0, $"the game failed ({result.ExitCode}):\n{result.Output}");
         Assert.Empty(result.LoggedErrors);
 

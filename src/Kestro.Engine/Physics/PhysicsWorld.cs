@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly TriggerReporter _triggers;
     private readonly Action<Arbiter> _onBeginCollide;
     private readonly PairSetTrim _pairSetTrim;
+    private readonly WheelBatch _wheels = new();
     private bool _dirty;
     private bool _stepping;
     private int _nextId;
@@ -119,6 +120,23 @@ public sealed partial class PhysicsWorld : IEngineSystem
     /// <summary>Whether the table of potential pairs is kept trimmed (it can be reached in this Jitter version).</summary>
     internal bool TrimsPairSet => _pairSetTrim.Available;
 
+    /// <summary>Whether grounded wheels wait to run their spins together (<see cref="RunPendingWheels"/>); off, each
+    /// wheel finishes its step at once. The results are the same either way.</summary>
+    internal bool BatchWheels { get; set; } = true;
+
+    internal void QueueWheel(PhysicsWheel wheel, in WheelSpinRun run)
+    {
+        _wheels.Add(wheel, run);
+        if (!BatchWheels) _wheels.Run();
+    }
+
+    /// <summary>Finishes the steps of the wheels waiting for their spins. Runs before the world steps, and before
+    /// anything reads a waiting wheel or pushes a body, so that no one sees a wheel half way through its step.</summary>
+    internal void RunPendingWheels()
+    {
+        if (!_wheels.IsEmpty) _wheels.Run();
+    }
+
     /// <summary>Number of enabled rigid bodies.</summary>
     public int BodyCount => _bodies.Count;
 
@@ -171,6 +189,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     /// <summary>Advances the world by one fixed step (the host does this; tests may call it directly).</summary>
     public void Step(float dt)
     {
+        RunPendingWheels();
         if (!(dt > 0f) || !float.IsFinite(dt) || _world.IsDisposed) return;
         // Watch chains break only when some object gets a new parent or the world gains bodies and colliders.
         if (_checkedHierarchy != _host.HierarchyChanges || _watchedSetChanged)

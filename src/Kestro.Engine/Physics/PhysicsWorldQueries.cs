@@ -32,6 +32,12 @@ public sealed partial class PhysicsWorld
         hit = default;
         if (!PrepareQuery(origin, direction, ref maxDistance, out var dir, layerMask, ignore, hitTriggers)) return false;
         if (!_world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _rayPre, _rayPost, out var proxy, out var normal, out var lambda)) return false;
+        return FillRayHit(proxy, origin, dir, normal, lambda, out hit);
+    }
+
+    private static bool FillRayHit(IDynamicTreeProxy? proxy, Vector3 origin, Vector3 dir, JVector normal, float lambda, out RaycastHit hit)
+    {
+        hit = default;
         var collider = ShapeOwners.Of(proxy);
         if (collider is null) return false;
         hit.Point = origin + dir * lambda;
@@ -52,14 +58,16 @@ public sealed partial class PhysicsWorld
         var position = origin.ToJ();
         var sweep = dir.ToJ();
         if (!_world.DynamicTree.SweepCastSphere(radius, in position, in sweep, maxDistance, _sweepPre, _sweepPost,
-                out var proxy, out _, out var onHit, out var normal, out var lambda)) return false;
+                out var proxy, out _, out _, out var normal, out var lambda)) return false;
         var collider = ShapeOwners.Of(proxy);
         if (collider is null) return false;
-        hit.Point = onHit.ToN();
         // Jitter's sweep normal points along the sweep, into the surface; ours points out of it.
         var n = -normal.ToN();
         hit.Normal = n.LengthSquared() > 0f ? Vector3.Normalize(n) : -dir;
         hit.Distance = lambda;
+        // The sphere touches where its surface meets the normal. The sweep's own point on the target is mixed from
+        // the target's corners and drifts by metres on a face hundreds of metres wide.
+        hit.Point = origin + dir * lambda - hit.Normal * radius;
         hit.Collider = collider;
         return true;
     }

@@ -78,6 +78,7 @@ public sealed class RigidBody : Component
         set
         {
             if (_isKinematic == value) return;
+            World?.RunPendingWheels();
             _isKinematic = value;
             if (Jitter is not null) Jitter.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             MarkRebuild();
@@ -185,9 +186,17 @@ public sealed class RigidBody : Component
     /// <summary>Whether the body is asleep (at rest and skipped by the solver until something wakes it).</summary>
     public bool IsSleeping => Jitter is { IsActive: false };
 
-    public void Sleep() => Jitter?.SetActivationState(false);
+    public void Sleep()
+    {
+        World?.RunPendingWheels();
+        Jitter?.SetActivationState(false);
+    }
 
-    public void WakeUp() => Jitter?.SetActivationState(true);
+    public void WakeUp()
+    {
+        World?.RunPendingWheels();
+        Jitter?.SetActivationState(true);
+    }
 
     /// <summary>Inertia about the centre of mass, as the diagonal of the body-space tensor (kg·m²).</summary>
     public Vector3 InertiaTensor
@@ -203,6 +212,13 @@ public sealed class RigidBody : Component
     /// <summary>Adds a force (or acceleration, impulse, velocity change) through the centre of mass.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
+        // Wheels still waiting to push go first, so the pushes add up in the order they were given.
+        World?.RunPendingWheels();
+        AddForceNow(force, mode);
+    }
+
+    private void AddForceNow(Vector3 force, ForceMode mode)
+    {
         if (Jitter is null || !IsFinite(force) || !IsDynamic) return;
         switch (mode)
         {
@@ -217,15 +233,40 @@ public sealed class RigidBody : Component
     /// <summary>Adds a force at a world point: the part off the centre of mass also turns the body.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 worldPoint, ForceMode mode = ForceMode.Force)
     {
+        World?.RunPendingWheels();
         if (Jitter is null || !IsFinite(force) || !IsFinite(worldPoint) || !IsDynamic) return;
         World?.EnsureSynced();
         var torque = Vector3.Cross(worldPoint - Jitter.Position.ToN(), force);
-        AddForce(force, mode);
-        AddTorque(torque, mode);
+        AddForceNow(force, mode);
+        AddTorqueNow(torque, mode);
+    }
+
+    /// <summary>The lever arm from the centre of mass to a world point, as of now.</summary>
+    internal Vector3 LeverArm(Vector3 worldPoint)
+    {
+        World?.EnsureSynced();
+        return Jitter is null ? Vector3.Zero : worldPoint - Jitter.Position.ToN();
+    }
+
+    /// <summary><see cref="AddForceAtPosition"/> (as a force) about a lever arm taken earlier with <see cref="LeverArm"/>:
+    /// a push worked out at one moment and given later turns the body as it would have then.</summary>
+    internal void AddForceWithArm(Vector3 force, Vector3 worldPoint, Vector3 arm)
+    {
+        if (Jitter is null || !IsFinite(force) || !IsFinite(worldPoint) || !IsDynamic) return;
+        World?.EnsureSynced();
+        var torque = Vector3.Cross(arm, force);
+        AddForceNow(force, ForceMode.Force);
+        AddTorqueNow(torque, ForceMode.Force);
     }
 
     /// <summary>Adds a torque about the centre of mass (world axes).</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        World?.RunPendingWheels();
+        AddTorqueNow(torque, mode);
+    }
+
+    private void AddTorqueNow(Vector3 torque, ForceMode mode)
     {
         if (Jitter is null || !IsFinite(torque) || !IsDynamic) return;
         World?.EnsureSynced();

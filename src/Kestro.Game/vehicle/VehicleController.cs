@@ -114,6 +114,10 @@ public class VehicleController : Component
         ResetVehicleAction.SafeInvoke();
     }
 
+    /// <summary>Called once the level's recovery has set the vehicle back on the road, upright and still. A car needs
+    /// nothing more; a vehicle with a state of its own (a crashed bike) makes itself ready to drive again.</summary>
+    public virtual void AfterRecovery() { }
+
     private MeshRenderer? FirstActiveRenderer()
     {
         _renderers.Clear();

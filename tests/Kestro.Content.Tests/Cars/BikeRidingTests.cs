@@ -82,14 +82,15 @@ public class BikeRidingTests
     }
 
     /// <summary>Up to about 50 km/h the lock narrows as 1/speed, so the lean curve's angle is the turn's balance; above,
-    /// the lock narrows faster for stability and the bike leans by its curve, more than the wider turn needs.</summary>
+    /// the lock narrows faster for stability and the bike leans only as far as its wider turn needs.</summary>
     [Theory]
-    [InlineData(50f, 0.3f, true)]
-    [InlineData(50f, -0.3f, true)]
-    [InlineData(50f, 0.6f, true)]
-    [InlineData(35f, -0.5f, true)]
-    [InlineData(80f, 0.5f, false)]
-    public void LeansIntoASteadyTurnByTheTurnsAngle(float kmh, float steer, bool balanced)
+    [InlineData(50f, 0.3f)]
+    [InlineData(50f, -0.3f)]
+    [InlineData(50f, 0.6f)]
+    [InlineData(35f, -0.5f)]
+    [InlineData(80f, 0.5f)]
+    [InlineData(120f, -0.4f)]
+    public void LeansIntoASteadyTurnByTheTurnsAngle(float kmh, float steer)
     {
         using var run = Ride();
         var bike = Bike(run);
@@ -112,7 +113,38 @@ public class BikeRidingTests
         Assert.Equal(MathF.Sign(steer), -MathF.Sign(lean));
         Assert.True(MathF.Abs(lean) > 5f, $"leaned only {lean:0.0}°");
         Assert.True(MathF.Abs(lean - target) < 2f, $"lean {lean:0.0}° against the curve's {target:0.0}°");
-        if (balanced) Assert.True(MathF.Abs(lean - balance) < 4f, $"lean {lean:0.0}° against the turn's {balance:0.0}°");
+        Assert.True(MathF.Abs(lean - balance) < 4f, $"lean {lean:0.0}° against the turn's {balance:0.0}°");
+    }
+
+    /// <summary>Ridden up to a speed and held there, the automatic settles in a gear that keeps the engine in its
+    /// working band (never lugging in a tall first gear, never near the limiter) and stays in it.</summary>
+    [Theory]
+    [InlineData(40f)]
+    [InlineData(60f)]
+    [InlineData(90f)]
+    [InlineData(130f)]
+    [InlineData(170f)]
+    public void AtASteadySpeedTheAutomaticKeepsTheEngineInItsWorkingBand(float kmh)
+    {
+        using var run = Ride();
+        var bike = Bike(run);
+        RideUpTo(run, kmh);
+        run.Driver.HoldHeading = null;
+        run.Driver.Horizontal = 0f;
+        for (var i = 0; i < 3 * 50; i++) HoldSpeed(run, kmh);
+        var gear = bike.CurrentGear;
+        var shifts = 0;
+        var rpm = 0f;
+        const int samples = 100;
+        for (var i = 0; i < samples; i++)
+        {
+            HoldSpeed(run, kmh);
+            if (bike.CurrentGear != gear) shifts++;
+            gear = bike.CurrentGear;
+            rpm += bike.EngineRPM / samples;
+        }
+        Assert.Equal(0, shifts);
+        Assert.InRange(rpm, 5000f, 11500f);
     }
 
     /// <summary>Sets the bike's forward speed in steps small enough not to count as a jolt.</summary>
@@ -456,6 +488,53 @@ public class BikeRidingTests
         Assert.True(worstSlide < 15f, $"slid {worstSlide:0}°");
         if (handBrake) Assert.True(bike.CurrentSpeed < from - 8f, $"the rear brake slowed it only to {bike.CurrentSpeed * C.KPHMult:0} km/h");
         else Assert.True(MathF.Abs(MeasuredLean(bike)) > 30f, "it leans hard into the turn");
+    }
+
+    /// <summary>Watches a body from its first frame: the largest turn and the largest rise between two frames, and the
+    /// fastest spin after a step.</summary>
+    private sealed class PoseWatch : Component
+    {
+        private bool _seen;
+        private Quaternion _rotation;
+        private Vector3 _position;
+        public float MostTurnDeg, MostRise, MostSpin;
+
+        protected override void OnUpdate()
+        {
+            var rotation = Object.Rotation;
+            var position = Object.Position;
+            if (_seen)
+            {
+                MostTurnDeg = MathF.Max(MostTurnDeg, Rotations.Angle(_rotation, rotation));
+                MostRise = MathF.Max(MostRise, position.Y - _position.Y);
+            }
+            if (GetComponent<RigidBody>() is { } body) MostSpin = MathF.Max(MostSpin, body.AngularVelocity.Length());
+            _seen = true;
+            _rotation = rotation;
+            _position = position;
+        }
+    }
+
+    /// <summary>Set down on the flat or on a 15 % grade, the bike settles on its springs and stands from its very first
+    /// step: no step turns it over or throws it up.</summary>
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0.15f, true)]
+    [InlineData(0.15f, false)]
+    public void ASpawnedBikeSettlesWithoutAJump(float grade, bool handBrake)
+    {
+        PoseWatch? watch = null;
+        using var run = new HostedProvingRun(() => CarCatalog.Build(BikeIndex).Object, grade: grade, beforeSettling: d =>
+        {
+            d.HandBrake = handBrake;
+            watch = d.Object.AddComponent<PoseWatch>();
+        });
+        run.Run(3f);
+        var bike = Bike(run);
+        Assert.True(watch!.MostTurnDeg < 1f, $"turned {watch.MostTurnDeg:0.0}° in one frame");
+        Assert.True(watch.MostRise < 0.05f, $"rose {watch.MostRise:0.00} m in one frame");
+        Assert.True(watch.MostSpin < 1f, $"spun at {watch.MostSpin:0.0} rad/s");
+        Assert.True(bike.FrontWheel.IsGrounded && bike.RearWheel.IsGrounded && bike.FootDown);
     }
 
     /// <summary>Parked, the rider's foot holds the bike: it stands still and the dashboard reads nothing, on the flat

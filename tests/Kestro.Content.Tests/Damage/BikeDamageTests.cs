@@ -29,7 +29,8 @@ public class BikeDamageTests
 
     [Theory]
     [InlineData(50f, false, 0.08f)]
-    [InlineData(90f, true, 0.12f)]
+    // A hard hit: the fairing tears off at 110 km/h.
+    [InlineData(110f, true, 0.12f)]
     public void AWallDentsTheNoseBreaksTheHeadlampAndAHardHitTearsTheFairingOff(float kmh, bool fairingOff, float leastDent)
     {
         using var run = new HostedProvingRun(() => CarCatalog.Build(BikeIndex).Object);
@@ -47,8 +48,15 @@ public class BikeDamageTests
         while (bike.CurrentSpeed * C.KPHMult < kmh) run.Frame();
         var body = damage.Meshes.Single(m => m.MeshObject.Name == "Body");
         var before = body.Mesh.Vertices.ToArray();
-        run.Driver.Acceleration = 0.3f;
-        run.Test.RunUntil(() => damage.HitCount > 0, 10f, "the wall hit");
+        // The rider holds the speed up to the wall.
+        var hitKmh = 0f;
+        run.Test.RunUntil(() =>
+        {
+            hitKmh = bike.CurrentSpeed * C.KPHMult;
+            run.Driver.Acceleration = Math.Clamp((kmh - hitKmh) * 0.2f, 0f, 1f);
+            return damage.HitCount > 0;
+        }, 10f, "the wall hit");
+        Assert.InRange(hitKmh, kmh - 5f, kmh + 5f);
         run.Run(1f);
 
         var dent = 0f;

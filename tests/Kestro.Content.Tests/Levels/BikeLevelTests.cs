@@ -11,6 +11,57 @@ public class BikeLevelTests(ITestOutputHelper output)
     private const float Step = 0.02f;
     private const float TimeLimit = 240f;
 
+    /// <summary>A crashed bike the level sets back on the road (it lay on its side, or fell under the world) comes back
+    /// standing and rideable: the crash is over, and the throttle rides it off along the road.</summary>
+    [Theory]
+    [InlineData("upside_down")]
+    [InlineData("below_world")]
+    public void ACrashedBikeTheLevelSetsBackOnTheRoadRidesOff(string mishap)
+    {
+        using var test = new TestHost(Step);
+        var host = test.Host;
+        try
+        {
+            AIPath.AIPaths.Clear();
+            GameContent.Register(host);
+            B.ResetCache();
+            host.Progress.SetInt(SavedProgress.CurrentCarKey, Enumerable.Range(0, CarCatalog.Count).Single(CarCatalog.IsBike));
+            host.Platform.Network.Override = true;
+            var keys = new FakeInputDevice();
+            host.Input.Device = keys;
+            host.Scenes.LoadNow("1");
+            test.RunSeconds(0.5f);
+            var bike = Assert.IsType<BikeController>(GameController.Instance?.PlayerCar1);
+            var start = bike.Object.Position;
+
+            // A jolt crashes it; then it lies on its side on the road, or drops out of the world.
+            bike.RB.Velocity = bike.Object.Forward * 15f;
+            test.Run();
+            Assert.True(bike.InCrash);
+            var (at, rotation) = mishap == "upside_down"
+                ? (start + bike.Object.Forward * 20f + Vector3.UnitY * 0.5f, bike.Object.Rotation * Rotations.Euler(0f, 0f, 90f))
+                : (start + new Vector3(30f, -12f, 40f), bike.Object.Rotation);
+            bike.RB.Velocity = Vector3.Zero;
+            bike.RB.AngularVelocity = Vector3.Zero;
+            bike.Object.SetPositionAndRotation(at, rotation);
+            for (var i = 0; i < (int)(8f / Step) && !host.Events.Events.Any(e => e.Name == CarRecovery.EventName); i++) test.Run();
+            Assert.Contains(host.Events.Events, e => e.Name == CarRecovery.EventName && Equals(e.Data["reason"], mishap));
+            Assert.False(bike.InCrash, "the bike is still crashed on the road");
+            Assert.False(bike.BlockControl);
+
+            test.RunSeconds(bike.Bike.ResetSettleTime);
+            Assert.True(bike.FrontWheel.IsGrounded && bike.RearWheel.IsGrounded && bike.Object.Up.Y > 0.99f, "it stands on its wheels");
+            var from = bike.Object.Position;
+            keys.Keys.Add(Key.W);
+            test.RunSeconds(3f);
+            Assert.False(bike.InCrash);
+            Assert.True(bike.CurrentSpeed * C.KPHMult > 30f, $"rode off at only {bike.CurrentSpeed * C.KPHMult:0} km/h");
+            Assert.True(Vector3.Distance(from, bike.Object.Position) > 10f);
+            Assert.True(bike.Object.Up.Y > 0.9f, "and rides upright");
+        }
+        finally { LevelHost.TearDown(host); }
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(5)]

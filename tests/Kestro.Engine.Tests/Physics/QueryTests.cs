@@ -45,6 +45,38 @@ public class QueryTests
         Assert.Equal(distance + radius, h.Point.Z, 2);
     }
 
+    /// <summary>A wheel-sized sphere cast down onto the face of a box of any size, flat or tilted: the hit is where the
+    /// sphere touches, one radius from its centre along the normal. On a face hundreds of metres wide the sweep's own
+    /// witness point wanders by metres, and a wheel pushing there throws its body round.</summary>
+    [Theory]
+    [InlineData(100f, 0f)]
+    [InlineData(8000f, 0f)]
+    [InlineData(8000f, 0.15f)]
+    [InlineData(20f, 0.15f)]
+    public void ASphereCastHitsWhereTheSphereTouchesTheFace(float size, float grade)
+    {
+        using var w = new PhysicsTestWorld();
+        var tilt = Rotations.Euler(MathF.Atan(grade) * GameMath.Rad2Deg, 0f, 0f);
+        var floor = new SceneObject("Floor");
+        floor.LocalRotation = tilt;
+        // The top face passes through the origin; the box's centre lies far ahead of it, as a long road's does.
+        floor.LocalPosition = Vector3.Transform(new Vector3(0f, -0.5f, size / 4f), tilt);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(size / 2f, 1f, size);
+        w.Scene.Add(floor);
+        var normal = Vector3.Transform(Vector3.UnitY, tilt);
+        const float radius = 0.3f;
+        var random = new Random(7);
+        for (var i = 0; i < 40; i++)
+        {
+            var origin = new Vector3((float)random.NextDouble() - 0.5f, 1f, (float)random.NextDouble() * 2f - 1f);
+            Assert.True(w.Physics.SphereCast(origin, radius, -Vector3.UnitY, 5f, out var hit), $"missed from {origin}");
+            var centre = origin - Vector3.UnitY * hit.Distance;
+            Assert.True(Vector3.Dot(hit.Normal, normal) > 0.999f, $"normal {hit.Normal}");
+            Assert.True(MathF.Abs(Vector3.Dot(centre, normal) - radius) < 0.01f, $"centre {centre} stops off the face");
+            Assert.True(Vector3.Distance(hit.Point, centre - normal * radius) < 0.01f, $"hit {hit.Point} for a sphere at {centre}");
+        }
+    }
+
     [Fact]
     public void RayHitsStaticGroundWithNoBodyAndStopsAtMaxDistance()
     {

@@ -90,6 +90,9 @@ public sealed class PhysicsWheel : Component
     private Collider? _lastHitCollider;
     private WheelHit _hit;
     private BadInput _reported;
+    // The rest of a grounded step, waiting for the spin in the world's wheel batch (see PhysicsWorld.RunPendingWheels).
+    private PendingStep _step;
+    private PhysicsWorld? _pendingIn;
     // Shared by the wheels of one thread (hosts may run on several threads, as tests do).
     [ThreadStatic] private static List<PhysicsWheel>? _loadShareScratch;
 
@@ -113,6 +116,20 @@ public sealed class PhysicsWheel : Component
         }
     }
 
+    /// <summary>What a grounded step needs once its spin is done, taken when the step began, so that the result is the
+    /// one the step would have had there and then, whatever changes in between.</summary>
+    private struct PendingStep
+    {
+        public TyreContact Contact;
+        public float Radius, Motor, Resistance, Dt, ForwardPeakGrip, SidewaysPeakGrip, Load, SprungMass;
+        public bool Braked, PushGround;
+        public Vector3 Normal, Forward, Sideways, Point, ForcePoint, BodyArm, GroundArm;
+        public RigidBody Body;
+        public RigidBody? Ground;
+        public Collider? Collider;
+        public WheelGroup? Group;
+    }
+
     // Changes smaller than these are no reason to wake a sleeping car.
     private const float WakeTorque = 1e-3f, WakeSteer = 1e-3f, WakeDistance = 1e-3f, WakeSpeed = 0.01f;
 
@@ -127,13 +144,13 @@ public sealed class PhysicsWheel : Component
     public float SteerAngle { get => _steerAngle; set => _steerAngle = Checked(value, BadInput.Steer, nameof(SteerAngle)); }
 
     /// <summary>Spin in revolutions per minute, positive rolling forward.</summary>
-    public float Rpm => _omega * RpmPerRadPerSecond;
+    public float Rpm { get { Settle(); return _omega * RpmPerRadPerSecond; } }
     /// <summary>Spin in rad/s, positive rolling forward.</summary>
-    public float SpinRate => _omega;
+    public float SpinRate { get { Settle(); return _omega; } }
     /// <summary>Whether the wheel touched the ground in the last physics step.</summary>
-    public bool IsGrounded => _grounded;
+    public bool IsGrounded { get { Settle(); return _grounded; } }
     /// <summary>The last ground hit (all zero in the air).</summary>
-    public WheelHit GroundHit => _hit;
+    public WheelHit GroundHit { get { Settle(); return _hit; } }
     /// <summary>Suspension compression of the last step (m, 0 fully extended).</summary>
     public float Compression => _compression;
     /// <summary>The share of the car's mass this wheel carries at rest (kg).</summary>
@@ -144,6 +161,7 @@ public sealed class PhysicsWheel : Component
     /// <summary>The last ground hit; false (and a zero record) when the wheel is in the air.</summary>
     public bool TryGetGroundHit(out WheelHit hit)
     {
+        Settle();
         hit = _hit;
         return _grounded;
     }
@@ -161,6 +179,7 @@ public sealed class PhysicsWheel : Component
     /// rolled by the spin.</summary>
     public void GetWorldPose(out Vector3 position, out Quaternion rotation)
     {
+        Settle();
         var obj = Object;
         var up = CarUp();
         position = obj.TransformPoint(Center) + up * _compression;
@@ -190,12 +209,14 @@ public sealed class PhysicsWheel : Component
 
     protected override void OnDisabled()
     {
+        Settle();
         ClearContact();
         _hasPreviousPose = false;
     }
 
     protected override void OnPhysicsStep()
     {
+        Settle();
         var body = _body;
         if (body is null || !body.IsActiveAndEnabled) { ClearContact(); _hasPreviousPose = false; return; }
         if (!_loadShareReady) ComputeLoadShares(body);
@@ -219,7 +240,7 @@ public sealed class PhysicsWheel : Component
         bool hasHit;
         RaycastHit hit;
         if (UseSphereCast) hasHit = physics.SphereCast(origin, radius, down, travel + lift, out hit, CastLayerMask, body, false);
-        else hasHit = physics.Raycast(origin, down, travel + radius + lift, out hit, CastLayerMask, body, false);
+        else hasHit = physics.RaycastShort(origin, down, travel + radius + lift, out hit, CastLayerMask, body, false);
 
         // A parked car may sleep: its wheels leave it be until their input or their ground changes, so it neither
         // costs a step nor keeps a push it had when it fell asleep.
@@ -284,38 +305,82 @@ public sealed class PhysicsWheel : Component
             GripLoad = load * TyreModel.LoadFactor(load, NominalLoad > 0f ? NominalLoad : staticLoad, Finite(LoadSensitivity)),
         };
 
-        // Wheel spin in sub-steps, then the low-speed blend and the friction budget.
+        // Wheel spin in sub-steps, then the low-speed blend and the friction budget. The spin waits in the world's
+        // batch, to be run beside the other wheels' spins; whatever reads this wheel's results, or pushes a body,
+        // before then has the batch run first, so nothing can tell the difference.
         var resistance = AntiLockBrake(_brakeTorque, contact, radius) + NonNegative(RollingResistance) * load * radius;
         var motor = TractionLimit(_motorTorque, contact, radius);
-        var spin = WheelSpin.Step(ref _omega, contact, radius, inertia, motor, resistance, ForwardFriction, SidewaysFriction, dt, substeps);
-        var tyre = TyreModel.Resolve(contact, spin.Force, spin.Held, (motor - resistance) / radius, (motor + resistance) / radius,
-            ForwardFriction, SidewaysFriction, dt);
-        if (spin.Held && _brakeTorque > 0f && _group is { } held) held.HeldMassNext += _sprungMass;
+        var forcePoint = point + up * Finite(ForceAppPointDistance);
+        var pushGround = ground is not null && ground != body && !ground.IsKinematic;
+        _step = new PendingStep
+        {
+            Contact = contact,
+            Radius = radius,
+            Motor = motor,
+            Resistance = resistance,
+            Dt = dt,
+            ForwardPeakGrip = ForwardFriction.PeakGrip,
+            SidewaysPeakGrip = SidewaysFriction.PeakGrip,
+            Load = load,
+            SprungMass = _sprungMass,
+            Braked = _brakeTorque > 0f,
+            PushGround = pushGround,
+            Normal = normal,
+            Forward = forward,
+            Sideways = sideways,
+            Point = point,
+            ForcePoint = forcePoint,
+            BodyArm = body.LeverArm(forcePoint),
+            GroundArm = pushGround ? ground!.LeverArm(point) : default,
+            Body = body,
+            Ground = ground,
+            Collider = hit.Collider,
+            Group = _group,
+        };
+        _pendingIn = physics;
+        physics.QueueWheel(this, new WheelSpinRun(_omega, contact, radius, inertia, motor, resistance, ForwardFriction, SidewaysFriction, dt, substeps));
+        KeepPose();
+    }
+
+    /// <summary>The rest of a grounded step once its spin has run: the tyre force, the push on the car (and on the
+    /// ground body) and the ground hit.</summary>
+    internal void FinishStep(in WheelSpinRun run)
+    {
+        _pendingIn = null;
+        _omega = run.Omega;
+        var spin = run.Finish();
+        ref var s = ref _step;
+        var tyre = TyreModel.Resolve(s.Contact, spin.Force, spin.Held, (s.Motor - s.Resistance) / s.Radius, (s.Motor + s.Resistance) / s.Radius,
+            s.ForwardPeakGrip, s.SidewaysPeakGrip, s.Dt);
+        if (spin.Held && s.Braked && s.Group is { } held) held.HeldMassNext += s.SprungMass;
 
         // The ground pushes along its normal: pushing along the car's up axis would drive a pitched car backwards.
-        var force = normal * load + forward * tyre.Forward + sideways * tyre.Sideways;
+        var force = s.Normal * s.Load + s.Forward * tyre.Forward + s.Sideways * tyre.Sideways;
         if (IsFinite(force))
         {
-            body.AddForceAtPosition(force, point + up * Finite(ForceAppPointDistance), ForceMode.Force);
+            s.Body.AddForceWithArm(force, s.ForcePoint, s.BodyArm);
             // The ground body takes the reaction, unless it is moved by script.
-            if (ground is not null && ground != body && !ground.IsKinematic) ground.AddForceAtPosition(-force, point, ForceMode.Force);
+            if (s.PushGround) s.Ground!.AddForceWithArm(-force, s.Point, s.GroundArm);
         }
 
         _grounded = true;
         _hit = new WheelHit
         {
-            Point = point,
-            Normal = normal,
-            ForwardDir = forward,
-            SidewaysDir = sideways,
+            Point = s.Point,
+            Normal = s.Normal,
+            ForwardDir = s.Forward,
+            SidewaysDir = s.Sideways,
             ForwardSlip = spin.ForwardSlip,
             SidewaysSlip = spin.SidewaysSlip,
-            Force = load,
-            Collider = hit.Collider,
+            Force = s.Load,
+            Collider = s.Collider,
         };
-        AdvanceSpinAngle(dt);
-        KeepPose();
+        AdvanceSpinAngle(s.Dt);
+        s = default;
     }
+
+    // A grounded step still waiting for its spin is finished before anything reads or changes this wheel.
+    private void Settle() => _pendingIn?.RunPendingWheels();
 
     // Velocity of the body's material at the point, averaged over the last step from the two poses. Falls back on
     // the body's velocity on the first step and after a teleport.

@@ -110,7 +110,13 @@ public static class TyreModel
     /// <param name="heldForceMin">Least forward force the wheel's torques can react while held (N).</param>
     /// <param name="heldForceMax">Greatest forward force the wheel's torques can react while held (N).</param>
     public static TyreForce Resolve(in TyreContact contact, TyreForce slipForce, bool wheelHeld, float heldForceMin, float heldForceMax,
-        WheelFrictionCurve forward, WheelFrictionCurve sideways, float dt)
+        WheelFrictionCurve forward, WheelFrictionCurve sideways, float dt) =>
+        Resolve(contact, slipForce, wheelHeld, heldForceMin, heldForceMax, forward.PeakGrip, sideways.PeakGrip, dt);
+
+    /// <summary><see cref="Resolve(in TyreContact, TyreForce, bool, float, float, WheelFrictionCurve, WheelFrictionCurve, float)"/>
+    /// with the curves' peak grips (<see cref="WheelFrictionCurve.PeakGrip"/>) taken beforehand.</summary>
+    internal static TyreForce Resolve(in TyreContact contact, TyreForce slipForce, bool wheelHeld, float heldForceMin, float heldForceMax,
+        float forwardPeakGrip, float sidewaysPeakGrip, float dt)
     {
         var load = contact.Load > 0f && float.IsFinite(contact.Load) ? contact.Load : 0f;
         if (load <= 0f) return default;
@@ -152,7 +158,7 @@ public static class TyreModel
             }
         }
 
-        return ClampToBudget(new TyreForce(forwardForce, sideForce), grip * forward.PeakGrip, grip * sideways.PeakGrip);
+        return ClampToBudget(new TyreForce(forwardForce, sideForce), grip * forwardPeakGrip, grip * sidewaysPeakGrip);
     }
 
     /// <summary>Load sensitivity: the friction factor at <paramref name="load"/> for a tyre whose curves hold at

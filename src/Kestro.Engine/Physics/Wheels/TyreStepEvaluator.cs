@@ -4,8 +4,9 @@ namespace Kestro.Engine;
 /// what <see cref="WheelFrictionCurve.Evaluate(float, out float)"/> gives.</summary>
 internal readonly struct PreparedFrictionCurve
 {
-    private const float MinSlipSpan = 1e-4f;
-    private readonly float _xe, _ye, _ya, _xa, _span;
+    internal const float MinSlipSpan = 1e-4f;
+    // Read by the vector spin (WheelSpinGroup) as well.
+    internal readonly float _xe, _ye, _ya, _xa, _span;
 
     public PreparedFrictionCurve(WheelFrictionCurve curve)
     {
@@ -54,8 +55,9 @@ internal readonly struct PreparedFrictionCurve
 /// <see cref="TyreModel.Evaluate"/> gives for the same inputs.</summary>
 internal readonly struct TyreStepEvaluator
 {
-    private readonly PreparedFrictionCurve _forward, _sideways;
-    private readonly float _sigma, _kf, _ks, _xf, _xs, _ry, _ry2, _f0Slope, _s0Slope;
+    // Read by the vector spin (WheelSpinGroup) as well.
+    internal readonly PreparedFrictionCurve _forward, _sideways;
+    internal readonly float _sigma, _kf, _ks, _xf, _xs, _ry, _ry2, _f0Slope, _s0Slope;
 
     public TyreStepEvaluator(float sigma, float load, WheelFrictionCurve forward, WheelFrictionCurve sideways)
     {

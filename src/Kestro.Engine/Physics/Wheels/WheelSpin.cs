@@ -28,59 +28,126 @@ public static class WheelSpin
     public static Result Step(ref float omega, in TyreContact contact, float radius, float inertia, float motorTorque, float brakeTorque,
         WheelFrictionCurve forward, WheelFrictionCurve sideways, float dt, int substeps)
     {
-        if (!float.IsFinite(omega)) omega = 0f;
-        radius = radius > 1e-3f && float.IsFinite(radius) ? radius : 1e-3f;
-        inertia = inertia > 1e-6f && float.IsFinite(inertia) ? inertia : 1e-6f;
-        motorTorque = float.IsFinite(motorTorque) ? motorTorque : 0f;
-        brakeTorque = brakeTorque > 0f ? (float.IsPositiveInfinity(brakeTorque) ? float.MaxValue : brakeTorque) : 0f;
-        if (!(dt > 0f) || !float.IsFinite(dt)) return default;
-        var n = substeps < 1 ? 1 : substeps;
-        var h = dt / n;
+        var spin = new WheelSpinRun(omega, contact, radius, inertia, motorTorque, brakeTorque, forward, sideways, dt, substeps);
+        for (var i = 0; i < spin.Substeps; i++) spin.Advance();
+        omega = spin.Omega;
+        return spin.Finish();
+    }
 
-        var vf = float.IsFinite(contact.ForwardSpeed) ? contact.ForwardSpeed : 0f;
-        var vs = float.IsFinite(contact.SidewaysSpeed) ? contact.SidewaysSpeed : 0f;
-        var load = contact.FrictionLoad;
-        var slipDenominator = MathF.Max(MathF.Abs(vf), TyreModel.SlipSpeedFloor);
-        var sigma = load > 0f ? TyreModel.SidewaysSlip(vf, vs) : 0f;
-        // Only the forward slip changes from sub-step to sub-step; the rest of the tyre is worked out once.
-        var tyre = load > 0f ? new TyreStepEvaluator(sigma, load, forward, sideways) : default;
-
-        float sumForward = 0f, sumSideways = 0f;
-        var held = false;
-        for (var i = 0; i < n; i++)
-        {
-            float tyreForward = 0f, slope = 0f, tyreSideways = 0f;
-            if (load > 0f)
+    /// <summary>Runs the sub-steps of many wheels side by side, a vector's lanes to a group (<see cref="WheelSpinGroup"/>), the
+    /// groups taken in turn within each sub-step so the processor works on one group while another waits on its
+    /// divisions. Each wheel ends exactly as <see cref="Step"/> would leave it.</summary>
+    /// <param name="groups">Room for <see cref="GroupsFor"/> groups.</param>
+    internal static void AdvanceAll(Span<WheelSpinRun> runs, Span<WheelSpinGroup> groups)
+    {
+        var lanes = WheelSpinGroup.Lanes;
+        var count = GroupsFor(runs.Length);
+        var most = 0;
+        for (var k = 0; k < runs.Length; k++) most = Math.Max(most, runs[k].Substeps);
+        for (var g = 0; g < count; g++) groups[g] = new WheelSpinGroup(runs, g * lanes);
+        for (var i = 0; i < most; i++)
+            for (var g = 0; g < count; g++)
             {
-                var kappa = (omega * radius - vf) / slipDenominator;
-                var f = tyre.Evaluate(kappa, out var dFdKappa);
-                tyreForward = f.Forward;
-                tyreSideways = f.Sideways;
-                // Linearise with the steeper of the tangent and the secant through zero slip: past the peak the
-                // tangent falls, but the secant still keeps ω from overshooting the ground speed.
-                var secant = MathF.Abs(kappa) > 1e-6f ? tyreForward / kappa : 0f;
-                var stiffness = MathF.Max(dFdKappa, secant);
-                slope = stiffness > 0f ? stiffness * radius / slipDenominator : 0f;
+                ref var group = ref groups[g];
+                if (!group.OneByOne && !group.TryAdvance(i))
+                {
+                    group.WriteBack(runs);
+                    group.OneByOne = true;
+                }
+                if (group.OneByOne) group.AdvanceOneByOne(runs, i);
             }
-            var effective = inertia / h + radius * slope;
-            var freeTorque = motorTorque - radius * tyreForward;
-            // The brake torque that would land ω exactly on zero; friction gives at most brakeTorque of it.
-            var stopTorque = -effective * omega - freeTorque;
-            held = MathF.Abs(stopTorque) <= brakeTorque;
-            var brake = held ? stopTorque : MathF.CopySign(brakeTorque, stopTorque);
-            var next = held ? 0f : omega + (freeTorque + brake) / effective;
-            next = GameMath.Clamp(next, -MaxSpinRate, MaxSpinRate);
-            sumForward += tyreForward + slope * (next - omega);
-            sumSideways += tyreSideways;
-            omega = next;
-        }
+        for (var g = 0; g < count; g++)
+            if (!groups[g].OneByOne) groups[g].WriteBack(runs);
+    }
 
-        return new Result
+    /// <summary><see cref="AdvanceAll(Span{WheelSpinRun}, Span{WheelSpinGroup})"/> with room of its own.</summary>
+    internal static void AdvanceAll(Span<WheelSpinRun> runs) => AdvanceAll(runs, new WheelSpinGroup[GroupsFor(runs.Length)]);
+
+    /// <summary>Groups that <paramref name="runs"/> wheels take.</summary>
+    internal static int GroupsFor(int runs) => (runs + WheelSpinGroup.Lanes - 1) / WheelSpinGroup.Lanes;
+}
+
+/// <summary>One wheel's spin step in progress: what holds for the whole step, worked out once, and ω with the
+/// running sums of the sub-steps done so far.</summary>
+internal struct WheelSpinRun
+{
+    // Read and written by the vector spin (WheelSpinGroup) as well.
+    internal readonly float _radius, _inertia, _motor, _brake, _h, _vf, _slipDenominator, _load, _sigma;
+    // Only the forward slip changes from sub-step to sub-step; the rest of the tyre is worked out once.
+    internal readonly TyreStepEvaluator _tyre;
+    internal float _sumForward, _sumSideways;
+    internal bool _held;
+
+    /// <summary>ω so far (rad/s).</summary>
+    public float Omega;
+    /// <summary>Sub-steps of this step; 0 when the step has no length.</summary>
+    public readonly int Substeps;
+
+    public WheelSpinRun(float omega, in TyreContact contact, float radius, float inertia, float motorTorque, float brakeTorque,
+        WheelFrictionCurve forward, WheelFrictionCurve sideways, float dt, int substeps)
+    {
+        Omega = float.IsFinite(omega) ? omega : 0f;
+        _radius = radius > 1e-3f && float.IsFinite(radius) ? radius : 1e-3f;
+        _inertia = inertia > 1e-6f && float.IsFinite(inertia) ? inertia : 1e-6f;
+        _motor = float.IsFinite(motorTorque) ? motorTorque : 0f;
+        _brake = brakeTorque > 0f ? (float.IsPositiveInfinity(brakeTorque) ? float.MaxValue : brakeTorque) : 0f;
+        _sumForward = _sumSideways = 0f;
+        _held = false;
+        if (!(dt > 0f) || !float.IsFinite(dt))
         {
-            Force = new TyreForce(sumForward / n, sumSideways / n),
-            ForwardSlip = load > 0f ? TyreModel.ForwardSlip(omega, radius, vf) : 0f,
-            SidewaysSlip = sigma,
-            Held = held,
+            Substeps = 0;
+            return;
+        }
+        Substeps = substeps < 1 ? 1 : substeps;
+        _h = dt / Substeps;
+        _vf = float.IsFinite(contact.ForwardSpeed) ? contact.ForwardSpeed : 0f;
+        var vs = float.IsFinite(contact.SidewaysSpeed) ? contact.SidewaysSpeed : 0f;
+        _load = contact.FrictionLoad;
+        _slipDenominator = MathF.Max(MathF.Abs(_vf), TyreModel.SlipSpeedFloor);
+        _sigma = _load > 0f ? TyreModel.SidewaysSlip(_vf, vs) : 0f;
+        _tyre = _load > 0f ? new TyreStepEvaluator(_sigma, _load, forward, sideways) : default;
+    }
+
+    /// <summary>One sub-step: the implicit update of ω with the tyre force linearised in ω.</summary>
+    public void Advance()
+    {
+        var omega = Omega;
+        float tyreForward = 0f, slope = 0f, tyreSideways = 0f;
+        if (_load > 0f)
+        {
+            var kappa = (omega * _radius - _vf) / _slipDenominator;
+            var f = _tyre.Evaluate(kappa, out var dFdKappa);
+            tyreForward = f.Forward;
+            tyreSideways = f.Sideways;
+            // Linearise with the steeper of the tangent and the secant through zero slip: past the peak the
+            // tangent falls, but the secant still keeps ω from overshooting the ground speed.
+            var secant = MathF.Abs(kappa) > 1e-6f ? tyreForward / kappa : 0f;
+            var stiffness = MathF.Max(dFdKappa, secant);
+            slope = stiffness > 0f ? stiffness * _radius / _slipDenominator : 0f;
+        }
+        var effective = _inertia / _h + _radius * slope;
+        var freeTorque = _motor - _radius * tyreForward;
+        // The brake torque that would land ω exactly on zero; friction gives at most the brake torque of it.
+        var stopTorque = -effective * omega - freeTorque;
+        _held = MathF.Abs(stopTorque) <= _brake;
+        var brake = _held ? stopTorque : MathF.CopySign(_brake, stopTorque);
+        var next = _held ? 0f : omega + (freeTorque + brake) / effective;
+        next = GameMath.Clamp(next, -WheelSpin.MaxSpinRate, WheelSpin.MaxSpinRate);
+        _sumForward += tyreForward + slope * (next - omega);
+        _sumSideways += tyreSideways;
+        Omega = next;
+    }
+
+    /// <summary>The step's result once every sub-step is done.</summary>
+    public readonly WheelSpin.Result Finish()
+    {
+        if (Substeps == 0) return default;
+        return new WheelSpin.Result
+        {
+            Force = new TyreForce(_sumForward / Substeps, _sumSideways / Substeps),
+            ForwardSlip = _load > 0f ? TyreModel.ForwardSlip(Omega, _radius, _vf) : 0f,
+            SidewaysSlip = _sigma,
+            Held = _held,
         };
     }
 }

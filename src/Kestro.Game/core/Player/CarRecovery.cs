@@ -113,6 +113,7 @@ public sealed class CarRecovery : Component
         car.RB.Velocity = Vector3.Zero;
         car.RB.AngularVelocity = Vector3.Zero;
         car.RB.WakeUp();
+        car.AfterRecovery();
         _overturned = 0f;
         Recoveries++;
         if (Fade is not null && FadeSeconds > 0f)

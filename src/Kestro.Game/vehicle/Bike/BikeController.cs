@@ -101,7 +101,7 @@ public class BikeController : CarController
 
         CurrentLean = MeasureLean(Object.Forward, Object.Up, Object.Right);
         FootDown = settling || (VehicleIsGrounded && CurrentSpeed < Bike.FootDownSpeed);
-        TargetLean = FootDown ? 0f : Evaluate(Bike.SpeedRollAngle, CurrentSpeed * SteerFraction());
+        TargetLean = FootDown ? 0f : TurnLean(Evaluate(Bike.SpeedRollAngle, CurrentSpeed * SteerFraction()));
 
         if (CarControl is { } control)
         {
@@ -158,6 +158,29 @@ public class BikeController : CarController
         FrontWheel.SetBrakeTorque(1f);
         RearWheel.SetBrakeTorque(1f);
     }
+
+    /// <summary>The lean curve's angle, but never more than the lean that balances the turn the front wheel really
+    /// makes: where the lock narrows faster than the curve expects (at speed), the curve alone would lay the bike over
+    /// further than its wider turn needs.</summary>
+    private float TurnLean(float curveLean)
+    {
+        var g = Host.Physics.Gravity.Length();
+        if (!(g > 0f)) return curveLean;
+        var balance = BalanceLean(CurrentSpeed, CurrentSteerAngle, Wheelbase(), g, Bike.MaxCorneringAcceleration);
+        return Math.Clamp(curveLean, -balance, balance);
+    }
+
+    /// <summary>Lean (degrees, unsigned) that balances a steady turn at <paramref name="speed"/> with the front wheel
+    /// turned by <paramref name="steerAngle"/> degrees: tan(lean) = v² / (r·g), the turn's radius r = wheelbase /
+    /// tan(steer), its sideways acceleration at most <paramref name="mostSideways"/>.</summary>
+    public static float BalanceLean(float speed, float steerAngle, float wheelbase, float gravity, float mostSideways)
+    {
+        var sideways = speed * speed * MathF.Tan(MathF.Min(MathF.Abs(steerAngle), 89f) * GameMath.Deg2Rad) / MathF.Max(wheelbase, 1e-3f);
+        if (mostSideways > 0f) sideways = MathF.Min(sideways, mostSideways);
+        return MathF.Atan2(sideways, gravity) * GameMath.Rad2Deg;
+    }
+
+    private float Wheelbase() => MathF.Max(0.5f, Vector3.Distance(FrontWheel.Object.LocalPosition, RearWheel.Object.LocalPosition));
 
     /// <summary>Steer angle as a share of the lock the speed allows now, −1..1.</summary>
     private float SteerFraction()
@@ -227,8 +250,7 @@ public class BikeController : CarController
         {
             // Nor faster than its front wheel points it, give or take a little: a rear tyre that locks or slides
             // lets the tail wander but never swings it round.
-            var wheelbase = MathF.Max(0.5f, Vector3.Distance(FrontWheel.Object.LocalPosition, RearWheel.Object.LocalPosition));
-            var steered = CurrentSpeed * MathF.Tan(MathF.Abs(CurrentSteerAngle) * GameMath.Deg2Rad) / wheelbase + TailSwingRate;
+            var steered = CurrentSpeed * MathF.Tan(MathF.Abs(CurrentSteerAngle) * GameMath.Deg2Rad) / Wheelbase() + TailSwingRate;
             var most = MathF.Min(Bike.MaxCorneringAcceleration / CurrentSpeed, steered);
             world.Y = Math.Clamp(world.Y, -most, most);
         }
@@ -276,6 +298,16 @@ public class BikeController : CarController
         var heading = Heading();
         base.ResetVehicle();
         Object.Rotation = Rotations.LookRotation(heading);
+        StandUp(from);
+    }
+
+    /// <summary>Set back on the road by the level: the crash is over and the bike stands as after a reset.</summary>
+    public override void AfterRecovery() => StandUp(Object.Position);
+
+    /// <summary>From an upright pose: set down on the ground found below <paramref name="from"/>, still, centre of mass
+    /// and balance restored, the crash over and control back, held on its brakes for a moment to settle.</summary>
+    private void StandUp(Vector3 from)
+    {
         if (Host.Physics.Raycast(from + Vector3.UnitY * ResetLift, -Vector3.UnitY, ResetLift + ResetGroundSearch, out var ground, Layers.WheelCastMask, RB))
             Object.Position = ground.Point + Vector3.UnitY * ResetClearance;
         RB.Velocity = Vector3.Zero;

@@ -1,0 +1,47 @@
+namespace Kestro.Engine;
+
+/// <summary>The grounded wheels of one physics step whose spin has yet to run. Their spins run together
+/// (<see cref="WheelSpin.AdvanceAll"/>), then each wheel finishes its step in the order the wheels queued, so the
+/// pushes reach the bodies in the order they would have one wheel at a time.</summary>
+internal sealed class WheelBatch
+{
+    private PhysicsWheel?[] _wheels = new PhysicsWheel?[16];
+    private WheelSpinRun[] _runs = new WheelSpinRun[16];
+    private WheelSpinGroup[] _groups = new WheelSpinGroup[WheelSpin.GroupsFor(16)];
+    private int _count;
+    private bool _running;
+
+    public bool IsEmpty => _count == 0;
+
+    public void Add(PhysicsWheel wheel, in WheelSpinRun run)
+    {
+        if (_count == _wheels.Length)
+        {
+            Array.Resize(ref _wheels, _count * 2);
+            Array.Resize(ref _runs, _count * 2);
+            Array.Resize(ref _groups, WheelSpin.GroupsFor(_runs.Length));
+        }
+        _wheels[_count] = wheel;
+        _runs[_count] = run;
+        _count++;
+    }
+
+    /// <summary>Runs the waiting spins and finishes their wheels' steps.</summary>
+    public void Run()
+    {
+        if (_count == 0 || _running) return;
+        _running = true;
+        var count = _count;
+        try
+        {
+            WheelSpin.AdvanceAll(_runs.AsSpan(0, count), _groups);
+            for (var i = 0; i < count; i++) _wheels[i]!.FinishStep(_runs[i]);
+        }
+        finally
+        {
+            Array.Clear(_wheels, 0, count);
+            _count = 0;
+            _running = false;
+        }
+    }
+}
