@@ -101,7 +101,7 @@ public sealed class SceneManager
     public SceneLoadOperation LoadAsync(string nameOrIndex)
     {
         if (!TryResolve(nameOrIndex, out var def, out var index)) throw new ArgumentException($"unknown scene '{nameOrIndex}'; scenes: {DescribeScenes()}", nameof(nameOrIndex));
-        var op = new SceneLoadOperation(def!, index);
+        var op = (index >= 0 ? TakeBuiltAhead(index) : null) ?? new SceneLoadOperation(def!, index);
         _asyncLoads.Add(op);
         return op;
     }
