@@ -41,18 +41,23 @@ public static class LevelSceneList
     private static IEnumerable<float> Build(SceneBuildContext ctx, int index, string? folder)
     {
         LevelData? level = null;
+        LevelFlowWiring.ClaimCars? claim = null;
         string? refused = null;
         try { level = LevelLoader.Read(DataObject.Load(LevelLoader.FileFor(index, folder))); }
         catch (DataFileException e) { refused = e.Message; }
         if (level is not null)
         {
             yield return ReadShare;
-            refused = TryBuild(ctx, level, static (c, l) => LevelBuilder.Build(c, l));
+            refused = TryBuild(ctx, level, (c, l) =>
+            {
+                LevelBuilder.Build(c, l);
+                claim = LevelFlowWiring.ClaimCars.Make();
+            });
         }
         // A refusal tells the player and changes the scene, which is the main thread's work: the worker's part ends first.
         if (refused is not null) ctx.Discard();
         yield return WorldShare;
-        if (refused is null) refused = TryBuild(ctx, level!, static (c, l) => LevelFlowWiring.Add(c, l));
+        if (refused is null) refused = TryBuild(ctx, level!, (c, l) => LevelFlowWiring.Add(c, l, claim!));
         if (refused is not null) Refuse(ctx, index, refused);
     }
 
