@@ -37,7 +37,7 @@ public static class LevelBuilder
     /// <summary>Longest road a level can have: the ground square around it, margins included, must fit one mesh.</summary>
     public static readonly float MaxRoadLength = GroundPatches.MaxGroundSize - 2f * GroundMargin;
     /// <summary>Highest the road may climb: its verges run down to the ground at their slope and must end on it.</summary>
-    public static readonly float MaxRoadHeight = GroundMargin * new RoadProfile().VergeSlope;
+    public static readonly float MaxRoadHeight = GroundMargin * LevelRoad.EmbankmentSlope;
     private const float PitWidth = 70f;
     private const float PitDepth = 3f;
     private const float GapClearance = 1.5f, MinGapDepth = 0.5f;

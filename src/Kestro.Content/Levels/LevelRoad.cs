@@ -15,6 +15,9 @@ public sealed class LevelRoad
     public const float DeckShoulderWidth = 0.3f;
     /// <summary>Width of the gentle first part of a verge beside the road.</summary>
     public const float VergeEaseWidth = 5f;
+    /// <summary>Slope of an embankment past the ease, down to the ground (rise per metre): a car that leaves a road
+    /// on a hill rolls down it on its wheels instead of diving nose first.</summary>
+    public const float EmbankmentSlope = 0.2f;
 
     private readonly List<Section> _sections = new();
 
@@ -175,7 +178,7 @@ public sealed class LevelRoad
             KerbWhite = painted ? defaults.KerbWhite : Shade(colour, 0.9f),
             ShoulderColor = painted ? defaults.ShoulderColor : Shade(colour, 0.85f),
             VergeColor = palette.Verge,
-            VergeSlope = kind.Raised ? DeckSideSlope : defaults.VergeSlope,
+            VergeSlope = kind.Raised ? DeckSideSlope : EmbankmentSlope,
             // Beside the lanes a wheel that drops off rolls down a gentle verge; decks keep their sheer sides.
             VergeEaseWidth = kind.Raised ? 0f : VergeEaseWidth, VergeFootLift = 0.01f,
             // A deck is only as wide as its lanes and a thin kerb.

@@ -29,6 +29,8 @@ public static class LevelScenery
     private const float SceneryShine = 0.06f;
     private const float PropShadowStrength = 0.42f;
     private const float ShadowLift = 0.06f;
+    /// <summary>Room kept between the foot of an embankment and a prop, metres.</summary>
+    private const float EmbankmentClearance = 1.5f;
     private const float BayWidth = 4f, BayHeight = 3.5f;
     private static readonly Color RoofColour = Color.FromHex("#3b3d42");
     /// <summary>Props are counted per this much road.</summary>
@@ -57,7 +59,7 @@ public static class LevelScenery
             var p = road.Sample(distance);
             var at = p.Position + p.Right * lateral;
             at.Y = 0f;
-            if (!ClearOfRoad(at, checks, road, width, pitHalfWidth)) continue;
+            if (!ClearOfRoad(at, checks, road, width, pitHalfWidth) || OnEmbankment(road, distance, lateral)) continue;
             var scale = MinScale + (float)random.NextDouble() * (MaxScale - MinScale);
             var rotation = Rotations.Euler(0f, (float)random.NextDouble() * 360f, 0f);
             Vector3 size;
@@ -107,6 +109,21 @@ public static class LevelScenery
         var box = o.AddComponent<BoxCollider>();
         box.Size = solid.Size * scale;
         box.Center = solid.Centre * scale;
+    }
+
+    /// <summary>Whether a prop <paramref name="lateral"/> metres beside the road at <paramref name="distance"/> would stand
+    /// on the slope of an embankment (where a road runs over the ground), half buried in it, rather than on open ground.</summary>
+    private static bool OnEmbankment(LevelRoad road, float distance, float lateral)
+    {
+        var section = road.SectionAt(distance);
+        if (section.Kind.Raised) return false;
+        var profile = section.Road.Profile;
+        var edge = road.SurfacePoint(distance, MathF.Sign(lateral) * profile.OuterHalfWidth);
+        var fall = edge.Y - profile.GroundHeight - profile.VergeFootLift;
+        if (fall <= 0f) return false;
+        var ease = MathF.Min(profile.VergeEaseWidth, fall / profile.VergeEaseSlope);
+        var foot = ease + (fall - ease * profile.VergeEaseSlope) / profile.VergeSlope;
+        return MathF.Abs(lateral) - profile.OuterHalfWidth < foot + EmbankmentClearance;
     }
 
     /// <summary>Whether a prop at <paramref name="at"/> keeps clear of every stretch of road and out of the pits under decks.</summary>
@@ -312,6 +329,7 @@ public static class LevelScenery
             var s = new SceneObject(name + " Shadows", root) { Layer = layer };
             s.AddComponent<MeshFilter>().Mesh = _shadows.Build(s.Name);
             s.AddComponent<MeshRenderer>().Material = shadow;
+            s.AddComponent<StaticShadow>();
         }
     }
 }

@@ -12,6 +12,8 @@ public static class GroundPatches
     public const float MaxCellSize = 10f;
     private const float GroundThickness = 1f;
     private const float GroundCell = 20f;
+    /// <summary>Rough size of one drawn tile of the ground, metres.</summary>
+    private const float GroundTileSize = 500f;
     /// <summary>Widest ground square: its grid of 20 m cells must fit one mesh of 16-bit indices (the widening cells
     /// out to the horizon make the fine cells of the very largest squares a little wider).</summary>
     public static readonly float MaxGroundSize = (MathF.Floor(MathF.Sqrt(Mesh.MaxVertices)) - 1f) * GroundCell;
@@ -34,12 +36,35 @@ public static class GroundPatches
         // A ground that fills the mesh takes wider fine cells, keeping room for the lines out to the horizon.
         for (var cell = GroundCell * 1.05f; lines.Count * lines.Count > Mesh.MaxVertices; cell *= 1.05f)
             lines = GridLines(size * 0.5f, MathF.Min(size, detailSize) * 0.5f, cell);
-        var mesh = new MeshBuilder(MeshChannels.Normals | MeshChannels.Colors | MeshChannels.UVs);
         var lift = 1f / GroundTextures.MeanShade(style);
-        foreach (var z in lines)
-            foreach (var x in lines)
+        var material = new Material(name, Color.White) { Texture = GroundTextures.For(style), Specular = GroundSpecular, DrawOrder = Material.GroundOrder };
+        // Drawn in tiles, so the renderer skips those behind the camera and past the fog instead of the whole square.
+        var tiles = Math.Clamp((int)MathF.Round(size / GroundTileSize), 1, lines.Count - 1);
+        for (var tz = 0; tz < tiles; tz++)
+            for (var tx = 0; tx < tiles; tx++)
             {
-                // World-placed noise, so that neighbouring grounds and the texture line up wherever the square sits.
+                var tile = new SceneObject($"{name} Tile {tz} {tx}", ground) { Layer = Layers.Terrain };
+                tile.AddComponent<MeshFilter>().Mesh = GroundTile(tile.Name, lines, centre, color, alternate, lift,
+                    (lines.Count - 1) * tx / tiles, (lines.Count - 1) * (tx + 1) / tiles, (lines.Count - 1) * tz / tiles, (lines.Count - 1) * (tz + 1) / tiles);
+                tile.AddComponent<MeshRenderer>().Material = material;
+            }
+        var box = ground.AddComponent<BoxCollider>();
+        box.Size = new Vector3(size, GroundThickness, size);
+        box.Center = new Vector3(0f, -GroundThickness * 0.5f, 0f);
+        ground.AddComponent(new ObjectGroundEntity { GroundConfig = surface });
+        return ground;
+    }
+
+    /// <summary>The grid between lines <paramref name="x0"/>..<paramref name="x1"/> and <paramref name="z0"/>..<paramref name="z1"/>.</summary>
+    private static Mesh GroundTile(string name, List<float> lines, Vector3 centre, Color color, Color alternate, float lift, int x0, int x1, int z0, int z1)
+    {
+        var mesh = new MeshBuilder(MeshChannels.Normals | MeshChannels.Colors | MeshChannels.UVs);
+        for (var j = z0; j <= z1; j++)
+            for (var i = x0; i <= x1; i++)
+            {
+                var x = lines[i];
+                var z = lines[j];
+                // World-placed noise, so that neighbouring grounds, tiles and the texture line up wherever the square sits.
                 var wx = centre.X + x;
                 var wz = centre.Z + z;
                 var patch = GameMath.Clamp01((PerlinNoise.Noise(wx * 0.013f, wz * 0.013f) - 0.3f) * 2.5f);
@@ -47,20 +72,14 @@ public static class GroundPatches
                 var tint = new Color(MathF.Min(1f, c.R * lift), MathF.Min(1f, c.G * lift), MathF.Min(1f, c.B * lift), 1f);
                 mesh.AddVertex(new Vector3(x, 0f, z), Vector3.UnitY, tint, new Vector2(wx / GroundTextures.Tile, wz / GroundTextures.Tile));
             }
-        var row = lines.Count;
-        for (var j = 0; j + 1 < row; j++)
-            for (var i = 0; i + 1 < row; i++)
+        var row = x1 - x0 + 1;
+        for (var j = 0; j < z1 - z0; j++)
+            for (var i = 0; i < x1 - x0; i++)
             {
                 var a = j * row + i;
                 mesh.AddQuad(a, a + row, a + row + 1, a + 1);
             }
-        ground.AddComponent<MeshFilter>().Mesh = mesh.Build(name);
-        ground.AddComponent<MeshRenderer>().Material = new Material(name, Color.White) { Texture = GroundTextures.For(style), Specular = GroundSpecular };
-        var box = ground.AddComponent<BoxCollider>();
-        box.Size = new Vector3(size, GroundThickness, size);
-        box.Center = new Vector3(0f, -GroundThickness * 0.5f, 0f);
-        ground.AddComponent(new ObjectGroundEntity { GroundConfig = surface });
-        return ground;
+        return mesh.Build(name);
     }
 
     /// <summary>Grid lines from −<paramref name="half"/> to +<paramref name="half"/>: every <paramref name="cell"/>

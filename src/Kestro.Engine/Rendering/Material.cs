@@ -27,6 +27,14 @@ public sealed class Material : IAsset
     public bool NoFog { get; set; }
     /// <summary>Strength of the sun's highlight, 0..1.</summary>
     public float Specular { get; set; } = 0.2f;
+    /// <summary>Among solid surfaces, lower orders draw first and, within one order, nearer surfaces first, so that the
+    /// pixels they hide are skipped early. Backdrops draw later: <see cref="GroundOrder"/>, <see cref="SkyOrder"/>.</summary>
+    public int DrawOrder { get; set; }
+
+    /// <summary>Draw order of open ground, which most of the world stands on and hides.</summary>
+    public const int GroundOrder = 1;
+    /// <summary>Draw order of the sky, behind everything.</summary>
+    public const int SkyOrder = 2;
 
     /// <summary>Shortcut for the alpha of <see cref="Color"/>.</summary>
     public float Alpha
@@ -39,7 +47,7 @@ public sealed class Material : IAsset
     public Material Clone(string? name = null) => new(name ?? Name)
     {
         Color = Color, Texture = Texture, EmissionColor = EmissionColor, Transparent = Transparent,
-        Unlit = Unlit, DoubleSided = DoubleSided, Specular = Specular, NoFog = NoFog,
+        Unlit = Unlit, DoubleSided = DoubleSided, Specular = Specular, NoFog = NoFog, DrawOrder = DrawOrder,
     };
 
     public override string ToString() => $"Material '{Name}'";

@@ -1,7 +1,6 @@
 using Kestro.Engine.Gpu;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
-using RlMaterial = Raylib_cs.Material;
 
 namespace Kestro.Engine;
 
@@ -14,6 +13,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const float ParticleSunBase = 0.35f;
     /// <summary>Particles nearer the camera than this are never drawn (they would fill the view), metres.</summary>
     private const float ParticleNearClip = 0.3f;
+    /// <summary>Widest a particle is drawn, as a share of the view's height: a puff of smoke beside the camera would
+    /// otherwise cover the screen many times over, and on a software GL that blending costs more than the whole world.</summary>
+    public const float MaxParticleScreenShare = 0.3f;
+    /// <summary>A surface is skipped once its nearest point lies this much past the end of the fog (the bend of the
+    /// curved world moves far points a little).</summary>
+    private const float FogCullMargin = 1.05f;
+    /// <summary>A renderer whose box spans less than this many pixels of the view's height is skipped.</summary>
+    public const float MinScreenPixels = 1f;
     /// <summary>Without fog in the scene, the draw distance still fades out over this last share of it.</summary>
     private const float DrawDistanceFadeShare = 0.15f;
     private const float MinSpotAngle = 1f, MaxSpotAngle = 179f;
@@ -24,14 +31,22 @@ public sealed unsafe class SceneRenderer : IDisposable
     public const int PerPixelLamps = 1;
 
     private readonly EngineHost _host;
-    // Shader variants by the numbers of per-pixel and per-vertex lamps, compiled when first needed.
-    private readonly LitShader?[] _shaders = new LitShader?[(PerPixelLamps + 1) * (QualitySettings.MaxPixelLights + 1)];
-    private LitShader _shader;
-    private RlMaterial _material;
+    // Shader variants by texture use and the numbers of per-pixel and per-vertex lamps, compiled when first needed.
+    private readonly LitShader?[] _shaders = new LitShader?[2 * (PerPixelLamps + 1) * (QualitySettings.MaxPixelLights + 1)];
+    // The frame's variants for textured surfaces and for plain ones.
+    private LitShader _shader, _plainShader;
+    // The same without the per-pixel lamp, for surfaces out of its reach (most of a night scene).
+    private LitShader _shaderOutOfLamp, _plainShaderOutOfLamp;
+    // Where the per-pixel lamp reaches: its position and range.
+    private Vector3 _pixelLampPosition;
+    private float _pixelLampRange;
     private readonly Texture2D _white;
     private readonly ParticleTextures _particleTextures;
     private Vector3 _particleLight;
-    private readonly List<TransparentDraw> _transparent = new();
+    // Largest particle size per metre of distance from the camera.
+    private float _particleMaxSizePerMetre;
+    private readonly List<QueuedDraw> _solid = new();
+    private readonly List<QueuedDraw> _transparent = new();
     private readonly Vector4[] _lightPosition = new Vector4[QualitySettings.MaxPixelLights];
     private readonly Vector4[] _lightDirection = new Vector4[QualitySettings.MaxPixelLights];
     private readonly Vector4[] _lightColor = new Vector4[QualitySettings.MaxPixelLights];
@@ -43,6 +58,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     private int _pixelLamps, _vertexLamps;
     private readonly LightPicker _lights = new();
     private Frustum _frustum;
+    // The GL program bound for the mesh draws, so that it is switched only when the variant changes.
+    private uint _boundProgram;
+    // Beyond this (squared, from the camera) a surface is wholly fog: drawing it would only repaint the fog colour.
+    private float _fogCullDistanceSquared;
+    // A renderer smaller than this per metre of distance (squared) covers less than MinScreenPixels.
+    private float _minSizePerMetreSquared;
+    private int _screenHeight;
     private Vector3 _cameraPos, _cameraRight, _cameraUp;
 
     private struct FrameValues
@@ -54,24 +76,25 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private FrameValues _frame;
 
-    private readonly record struct TransparentDraw(MeshRenderer Renderer, int MaterialIndex, float DistanceSquared, Matrix4x4 Matrix);
 
     internal SceneRenderer(EngineHost host)
     {
         _host = host;
         GpuContext.Opened();
-        _shader = Variant(0, 0);
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Handle;
+        _shader = _shaderOutOfLamp = Variant(0, 0, textured: true);
+        _plainShader = _plainShaderOutOfLamp = Variant(0, 0, textured: false);
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _particleTextures = new ParticleTextures();
     }
 
-    private LitShader Variant(int pixelLamps, int vertexLamps) =>
-        _shaders[pixelLamps * (QualitySettings.MaxPixelLights + 1) + vertexLamps] ??= new LitShader(pixelLamps, vertexLamps);
+    private LitShader Variant(int pixelLamps, int vertexLamps, bool textured) =>
+        _shaders[((textured ? 1 : 0) * (PerPixelLamps + 1) + pixelLamps) * (QualitySettings.MaxPixelLights + 1) + vertexLamps]
+            ??= new LitShader(pixelLamps, vertexLamps, textured);
 
     /// <summary>Meshes drawn in the last frame (each material counts once).</summary>
     public int DrawCalls { get; private set; }
+    /// <summary>Triangles of the meshes drawn in the last frame (each material's draw counts).</summary>
+    public int Triangles { get; private set; }
     /// <summary>Point and spot lights that lit the last frame.</summary>
     public int LightsUsed { get; private set; }
 
@@ -80,9 +103,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var world = _host.Rendering;
         if (width > 0 && height > 0) world.Aspect = width / (float)height;
+        _screenHeight = height;
         var camera = world.ActiveCamera;
         Raylib.ClearBackground(ToRl(camera?.ClearColor ?? _host.RenderSettings.SkyColor));
         DrawCalls = 0;
+        Triangles = 0;
         if (camera is null) return;
 
         Rlgl.DrawRenderBatchActive();
@@ -139,6 +164,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         f.SunDirection = sunDir.LengthSquared() > 1e-8f ? Vector3.Normalize(sunDir) : -Vector3.UnitY;
         f.SunColor = Rgb(sunColor);
         f.Ambient = Rgb(look.AmbientColor);
+        _particleMaxSizePerMetre = 2f * MathF.Tan(camera.FovRadians * 0.5f) * MaxParticleScreenShare;
         _particleLight = f.Ambient + f.SunColor * (ParticleSunBase + (1f - ParticleSunBase) * MathF.Max(0f, -f.SunDirection.Y));
 
         // Past the draw distance nothing is drawn: the fog is complete there, so the cut never shows.
@@ -156,6 +182,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         f.FogColor = Rgb(look.FogEnabled ? look.FogColor : camera.ClearColor ?? look.SkyColor);
         f.FogRange = new Vector2(fogStart, fogEnd);
         _frame = f;
+        var cull = fogEnd * FogCullMargin;
+        _fogCullDistanceSquared = look.FogEnabled ? cull * cull : float.PositiveInfinity;
+        var minSize = MinScreenPixels / Math.Max(1, _screenHeight) * 2f * MathF.Tan(camera.FovRadians * 0.5f);
+        _minSizePerMetreSquared = minSize * minSize;
 
         LightsUsed = _lights.Pick(lights, _frustum, _cameraPos, _host.Quality.Current.PixelLightCount);
         // The nearest spot light gets the per-pixel slot; the picker lists nearest first.
@@ -179,6 +209,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 _lightPosition[0] = position; _lightDirection[0] = direction; _lightColor[0] = colour; _lightCone[0] = cone;
                 _pixelLamps = 1;
+                _pixelLampPosition = o.Position;
+                _pixelLampRange = range;
             }
             else
             {
@@ -186,9 +218,15 @@ public sealed unsafe class SceneRenderer : IDisposable
                 _vlightPosition[k] = position; _vlightDirection[k] = direction; _vlightColor[k] = colour; _vlightCone[k] = cone;
             }
         }
-        _shader = Variant(_pixelLamps, _vertexLamps);
-        _material.Shader = _shader.Handle;
+        _shader = Variant(_pixelLamps, _vertexLamps, textured: true);
+        _plainShader = Variant(_pixelLamps, _vertexLamps, textured: false);
+        _shaderOutOfLamp = Variant(0, _vertexLamps, textured: true);
+        _plainShaderOutOfLamp = Variant(0, _vertexLamps, textured: false);
         Apply(_shader);
+        Apply(_plainShader);
+        if (_pixelLamps == 0) return;
+        Apply(_shaderOutOfLamp);
+        Apply(_plainShaderOutOfLamp);
     }
 
     /// <summary>Sets the frame's values on a shader variant.</summary>
@@ -223,8 +261,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>Draws the solid meshes, then the transparent ones. The draws go to GL directly and keep their program
+    /// bound from one to the next: the library's mesh draw unbinds it after each, and a software GL then checks its
+    /// whole pipeline again for every draw.</summary>
     private void DrawMeshes(RenderWorld world)
     {
+        _boundProgram = 0;
+        DrawMeshList(world);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        _boundProgram = 0;
+    }
+
+    private void DrawMeshList(RenderWorld world)
+    {
+        _solid.Clear();
         _transparent.Clear();
         var renderers = world.MeshRenderers;
         for (var i = 0; i < renderers.Count; i++)
@@ -233,64 +285,87 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!r.Visible || r.Materials.Length == 0 || r.Mesh is not { } mesh) continue;
             var matrix = world.RenderMatrix(r.Object);
             var bounds = mesh.Bounds.Transformed(matrix);
-            if (!_frustum.Intersects(bounds)) continue;
+            if (!_frustum.Intersects(bounds) || WhollyInFog(r, bounds) || TooSmallToSee(r, bounds)) continue;
             var gpu = GpuMesh.Prepare(mesh);
             if (gpu is null) continue;
             var mats = r.Materials;
+            var distance = Vector3.DistanceSquared(bounds.Center, _cameraPos);
+            var lamp = _pixelLamps > 0 && Vector3.DistanceSquared(bounds.ClosestPoint(_pixelLampPosition), _pixelLampPosition) < _pixelLampRange * _pixelLampRange;
             for (var m = 0; m < mats.Length; m++)
             {
                 var mat = mats[m];
                 if (mat is null) continue;
-                if (mat.Transparent) AddTransparent(new TransparentDraw(r, m, Vector3.DistanceSquared(bounds.Center, _cameraPos), matrix));
-                else Draw(gpu, mat, r.Block, matrix);
+                if (mat.Transparent) DrawQueue.AddTransparent(_transparent, new QueuedDraw(gpu, r, m, 0, distance, matrix, lamp));
+                // Nearby surfaces in the beam first, then the rest; plain before textured.
+                else DrawQueue.AddSolid(_solid, new QueuedDraw(gpu, r, m, mat.DrawOrder, distance, matrix, lamp, (mat.Texture is null ? 0 : 2) + (lamp ? 0 : 1)));
             }
         }
+        for (var i = 0; i < _solid.Count; i++) Draw(_solid[i]);
         if (_transparent.Count == 0) return;
         Rlgl.DisableDepthMask();
-        for (var i = 0; i < _transparent.Count; i++)
-        {
-            var t = _transparent[i];
-            var gpu = t.Renderer.Mesh?.GpuMesh;
-            if (gpu is null) continue;
-            Draw(gpu, t.Renderer.Materials[t.MaterialIndex], t.Renderer.Block, t.Matrix);
-        }
+        for (var i = 0; i < _transparent.Count; i++) Draw(_transparent[i]);
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>Inserts in far-to-near order (few transparent draws per frame; a sort would allocate its comparer).</summary>
-    private void AddTransparent(TransparentDraw draw)
+    private void Draw(in QueuedDraw d) => Draw(d.Gpu, d.Renderer.Materials[d.MaterialIndex], d.Renderer.Block, d.Matrix, d.InLamp);
+
+    /// <summary>Whether a renderer would cover less than <see cref="MinScreenPixels"/> on screen (a far car's bolts and
+    /// lamp rims); one that glows still draws, since a lit lamp shows as a dot from afar.</summary>
+    private bool TooSmallToSee(MeshRenderer r, Bounds bounds)
     {
-        var list = _transparent;
-        list.Add(draw);
-        var i = list.Count - 1;
-        while (i > 0 && list[i - 1].DistanceSquared < draw.DistanceSquared)
-        {
-            list[i] = list[i - 1];
-            i--;
-        }
-        list[i] = draw;
+        var size = bounds.Size.Length();
+        var distanceSquared = Vector3.DistanceSquared(bounds.Center, _cameraPos);
+        if (size * size >= distanceSquared * _minSizePerMetreSquared || r.Block.EmissionColor is not null) return false;
+        var mats = r.Materials;
+        for (var m = 0; m < mats.Length; m++)
+            if (mats[m] is { } mat && mat.EmissionColor.R + mat.EmissionColor.G + mat.EmissionColor.B > 0f) return false;
+        return true;
     }
 
-    private void Draw(GpuMesh gpu, Material mat, MaterialPropertyBlock block, Matrix4x4 matrix)
+    /// <summary>Whether all of a renderer lies past the fog; the sky and other surfaces outside the fog always draw.</summary>
+    private bool WhollyInFog(MeshRenderer r, Bounds bounds)
     {
-        var s = _shader;
+        if (Vector3.DistanceSquared(bounds.ClosestPoint(_cameraPos), _cameraPos) <= _fogCullDistanceSquared) return false;
+        var mats = r.Materials;
+        for (var m = 0; m < mats.Length; m++)
+            if (mats[m] is { NoFog: true }) return false;
+        return true;
+    }
+
+    private void Draw(GpuMesh gpu, Material mat, MaterialPropertyBlock block, Matrix4x4 matrix, bool inLamp)
+    {
+        var texture = mat.Texture is { } tex ? GpuTexture.Prepare(tex) : null;
+        var s = texture is null ? inLamp ? _plainShader : _plainShaderOutOfLamp : inLamp ? _shader : _shaderOutOfLamp;
         var color = block.Color ?? mat.Color;
         var emission = block.EmissionColor ?? mat.EmissionColor;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.Texture is { } tex && GpuTexture.Prepare(tex) is { } gt ? gt.Handle : _white;
-        s.Set(s.EmissionLoc, new Vector4(emission.R, emission.G, emission.B, 0f));
-        s.Set(s.SurfaceLoc, new Vector4(mat.Unlit ? 1f : 0f, mat.Specular, mat.DoubleSided ? 1f : 0f, mat.NoFog ? 1f : 0f));
+        if (_boundProgram != s.Handle.Id)
+        {
+            Rlgl.EnableShader(s.Handle.Id);
+            _boundProgram = s.Handle.Id;
+        }
+        s.SetMatrixNow(s.ModelLoc, matrix);
+        // Normals go through the inverse transpose; handed over in GL's column order that is the plain inverse.
+        Rlgl.SetUniformMatrix(s.NormalLoc, Matrix4x4.Invert(matrix, out var inverse) ? inverse : Matrix4x4.Identity);
+        s.SetNow(s.DiffuseLoc, new Vector4(GameMath.Clamp01(color.R), GameMath.Clamp01(color.G), GameMath.Clamp01(color.B), GameMath.Clamp01(color.A)));
+        s.SetNow(s.EmissionLoc, new Vector4(emission.R, emission.G, emission.B, 0f));
+        s.SetNow(s.SurfaceLoc, new Vector4(mat.Unlit ? 1f : 0f, mat.Specular, mat.DoubleSided ? 1f : 0f, mat.NoFog ? 1f : 0f));
+        if (texture is not null)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(texture.Handle.Id);
+        }
         if (mat.DoubleSided) Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(gpu.Handle, _material, Matrix4x4.Transpose(matrix));
+        if (Rlgl.EnableVertexArray(gpu.Handle.VaoId)) Rlgl.DrawVertexArrayElements(0, gpu.Handle.TriangleCount * 3, null);
         if (mat.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
+        Triangles += gpu.Handle.TriangleCount;
     }
 
     private void DrawEffects(RenderWorld world)
     {
         if (world.Trails.Count == 0 && world.ParticleSystems.Count == 0) return;
         // Trails and particles are unlit: the variant without lamps is the cheapest.
-        var s = Variant(0, 0);
+        var s = Variant(0, 0, textured: true);
         if (s != _shader) Apply(s);
         Raylib.BeginShaderMode(s.Handle);
         s.SetMatrix(s.ModelLoc, Matrix4x4.Identity);
@@ -384,7 +459,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 distance -= pull;
             }
             var color = system.ColorAt(p);
-            var size = system.SizeOf(p);
+            var size = MathF.Min(system.SizeOf(p), distance * _particleMaxSizePerMetre);
             if (flicker > 0f)
             {
                 // A fresh jitter each frame, different for every particle.

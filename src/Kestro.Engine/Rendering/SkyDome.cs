@@ -2,7 +2,7 @@ namespace Kestro.Engine;
 
 /// <summary>A sky around the active camera: a dome shaded from the horizon colour up to the zenith, with a sun disc and
 /// its glow, drawn unlit and outside the fog just inside the far plane, so that everything else stands in front of it.
-/// Add it after the rest of the scene: drawn last among the solid meshes, the depth test skips the sky behind them.</summary>
+/// It draws last among the solid meshes (<see cref="Material.SkyOrder"/>), so the depth test skips the sky behind them.</summary>
 public sealed class SkyDome : Component
 {
     /// <summary>Share of the camera's far distance the dome sits at.</summary>
@@ -29,7 +29,7 @@ public sealed class SkyDome : Component
     public static SkyDome AddTo(SceneObject target, Color horizon, Color sky, Color zenith, Vector3 sunDirection, Color sun)
     {
         target.AddComponent<MeshFilter>().Mesh = Build(horizon, sky, zenith, sunDirection, sun);
-        target.AddComponent<MeshRenderer>().Material = new Material("Sky", Color.White) { Unlit = true, NoFog = true, DoubleSided = true, Specular = 0f };
+        target.AddComponent<MeshRenderer>().Material = new Material("Sky", Color.White) { Unlit = true, NoFog = true, DoubleSided = true, Specular = 0f, DrawOrder = Material.SkyOrder };
         return target.AddComponent<SkyDome>();
     }
 

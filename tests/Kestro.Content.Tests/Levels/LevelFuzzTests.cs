@@ -90,7 +90,7 @@ public class LevelFuzzTests
     public static TheoryData<string, string> LargestLevels => new()
     {
         // what is at its limit, and the pieces (the rest of the level is the same)
-        { "one straight as long and as high as a road may be", Repeat(1, "{ \"type\": \"straight\", \"length\": 4499, \"width\": 30, \"grade\": 0.033 }") },
+        { "one straight as long and as high as a road may be", Repeat(1, "{ \"type\": \"straight\", \"length\": 4499, \"width\": 30, \"grade\": 0.0132 }") },
         { "the most pieces, every one the tightest bend a narrow road allows", Repeat(LevelLoader.MaxPieces / 2, "{ \"type\": \"arc\", \"radius\": 5.01, \"angle\": 90, \"turn\": \"left\", \"width\": 4, \"grade\": 0.35 }, { \"type\": \"arc\", \"radius\": 5.01, \"angle\": 90, \"turn\": \"right\", \"width\": 4, \"grade\": -0.35 }") },
         { "the most pieces, alternating width, surface and deck", Repeat(LevelLoader.MaxPieces / 4, "{ \"type\": \"straight\", \"length\": 11, \"width\": 4, \"raised\": true, \"grade\": 0.35 }, { \"type\": \"arc\", \"radius\": 18.01, \"angle\": 30, \"turn\": \"right\", \"width\": 30, \"surface\": \"ice\" }, { \"type\": \"straight\", \"length\": 11, \"width\": 4, \"raised\": true, \"grade\": -0.35 }, { \"type\": \"arc\", \"radius\": 18.01, \"angle\": 30, \"turn\": \"left\", \"width\": 30, \"surface\": \"sand\" }") },
         { "the widest bend of the longest road", Repeat(1, "{ \"type\": \"arc\", \"radius\": 4499, \"angle\": 57, \"turn\": \"right\", \"width\": 30 }") },

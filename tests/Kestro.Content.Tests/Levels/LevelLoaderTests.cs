@@ -109,7 +109,7 @@ public class LevelLoaderTests
         { "a bend tighter than a wide road builds", "pieces[1]={\"type\":\"arc\",\"radius\":17,\"angle\":90,\"turn\":\"left\",\"width\":28}", "'pieces[1].radius': expected a radius above 17 m" },
         { "a ramp beyond the road's end", "ramps[0].distance=9000", "'ramps[0].distance'" },
         { "a number beyond single precision", "pieces[0].length=1e39", "'pieces[0].length': expected a number" },
-        { "a road climbing past its verges' reach", "pieces[0]={\"type\":\"straight\",\"length\":500,\"grade\":0.35}", "'pieces[0].grade': expected a grade that keeps the road between the ground and 150 m above it" },
+        { "a road climbing past its verges' reach", "pieces[0]={\"type\":\"straight\",\"length\":500,\"grade\":0.15}", "'pieces[0].grade': expected a grade that keeps the road between the ground and 60 m above it" },
         { "a road dipping under the ground", "pieces[0].grade=-0.1", "'pieces[0].grade'" },
         { "a road running over itself", "pieces[1]={\"type\":\"arc\",\"radius\":30,\"angle\":359,\"turn\":\"left\"}", "'pieces[1].angle': expected a road that does not run over itself" },
     };

@@ -58,6 +58,31 @@ public class WorldLookTests
     }
 
     [Fact]
+    public void ShadowsLaidUnderSceneryFollowTheQualityLevel()
+    {
+        using var test = new TestHost(new EngineOptions());
+        var patches = test.Host.ActiveScene.Create("Scenery Shadows");
+        patches.AddComponent<MeshFilter>().Mesh = MeshShapes.Plane(2f, 2f, 1, 1, "Patches");
+        var renderer = patches.AddComponent<MeshRenderer>();
+        renderer.Material = ContactShadow.BlobMaterial(0.4f);
+        patches.AddComponent<StaticShadow>();
+        test.Run();
+        Assert.True(renderer.Visible);
+        foreach (var (level, shown) in new[] { ("Low", false), ("High", true), ("Low", false), ("Medium", true) })
+        {
+            test.Host.Quality.SetQualityLevel(level);
+            Assert.Equal(shown, renderer.Visible);
+        }
+        test.Host.Quality.SetQualityLevel("Low");
+        var later = test.Host.ActiveScene.Create("Later Shadows");
+        later.AddComponent<MeshFilter>().Mesh = MeshShapes.Plane(2f, 2f, 1, 1, "Patches");
+        var laterRenderer = later.AddComponent<MeshRenderer>();
+        later.AddComponent<StaticShadow>();
+        test.Run();
+        Assert.False(laterRenderer.Visible);
+    }
+
+    [Fact]
     public void TheSkyRunsFromTheHorizonColourUpToTheZenithAndHasTheSunWhereTheLightComesFrom()
     {
         var horizon = new Color(0.8f, 0.7f, 0.6f);

@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace Kestro.Engine.Gpu;
 
 /// <summary>The one lit shader (GLSL 330): sun, ambient, point and spot lights, fog, emission, vertex colour with alpha,
-/// and the curved-world bend of <see cref="Engine.Shader"/>. It is compiled once per pair of lamp counts in a frame:
-/// lamps lit per pixel and lamps lit per vertex. Raylib fills the matrices, colDiffuse and texture0 by their default names.</summary>
+/// and the curved-world bend of <see cref="Engine.Shader"/>. It is compiled once per pair of lamp counts in a frame
+/// (lamps lit per pixel and lamps lit per vertex), with and without a texture. Raylib fills the matrices, colDiffuse
+/// and texture0 by their default names.</summary>
 internal sealed class LitShader : IDisposable
 {
     // Sun, ambient light, the sun's highlight and fog are worked out per vertex: llvmpipe (the software GL of headless
@@ -42,7 +43,6 @@ internal sealed class LitShader : IDisposable
         out vec3 fragHighlight;
         out float fragFog;
         const float CURVATURE_SCALE = @SCALE@;
-        const float SHININESS = 32.0;
         const float SKY_AMBIENT_SHARE = 0.2;   // ambient light from above is this much stronger than from below
         @LAMPFUNCTION@
         void main()
@@ -61,7 +61,10 @@ internal sealed class LitShader : IDisposable
             float sunLit = max(dot(n, toSun), 0.0);
             fragLight = ambientColor * (1.0 - SKY_AMBIENT_SHARE + SKY_AMBIENT_SHARE * n.y) + sunColor * sunLit;
             @VLIGHTCALLS@
-            fragHighlight = sunColor * (pow(max(dot(n, normalize(toSun + toEye)), 0.0), SHININESS) * surface.y * step(0.0001, sunLit));
+            // The highlight's power of 32 by five squarings: a software GL spends far more on pow().
+            float h = max(dot(n, normalize(toSun + toEye)), 0.0);
+            h *= h; h *= h; h *= h; h *= h; h *= h;
+            fragHighlight = sunColor * (h * surface.y * step(0.0001, sunLit));
             fragFog = clamp((length(world.xyz - cameraPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * (1.0 - surface.w);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
@@ -93,7 +96,7 @@ internal sealed class LitShader : IDisposable
         @LAMPFUNCTION@
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 base = @BASE@;
             vec3 rgb = base.rgb;
             if (surface.x < 0.5)
             {
@@ -123,16 +126,19 @@ internal sealed class LitShader : IDisposable
         """;
 
     /// <summary>The shader for frames lit by <paramref name="lamps"/> point and spot lights per pixel and
-    /// <paramref name="vertexLamps"/> more per vertex.</summary>
-    public LitShader(int lamps, int vertexLamps = 0)
+    /// <paramref name="vertexLamps"/> more per vertex; <paramref name="textured"/> false leaves out the texture lookup,
+    /// which is a large share of a pixel's cost on a software GL, for the many surfaces that have none.</summary>
+    public LitShader(int lamps, int vertexLamps = 0, bool textured = true)
     {
         Lamps = lamps;
         VertexLamps = vertexLamps;
+        Textured = textured;
         var vs = VertexSource.Replace("@SCALE@", Engine.Shader.CurvatureScale.ToString("0.0######", CultureInfo.InvariantCulture), StringComparison.Ordinal)
             .Replace("@LAMPFUNCTION@", vertexLamps > 0 ? LampFunction : "", StringComparison.Ordinal)
             .Replace("@VLIGHTCALLS@", Calls(vertexLamps, "vlight", "world.xyz", ""), StringComparison.Ordinal)
             .Replace("@VLIGHTS@", Math.Max(1, vertexLamps).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
-        var fs = FragmentSource.Replace("@LAMPFUNCTION@", lamps > 0 ? LampFunction : "", StringComparison.Ordinal)
+        var fs = FragmentSource.Replace("@BASE@", textured ? "texture(texture0, fragTexCoord) * colDiffuse * fragColor" : "colDiffuse * fragColor", StringComparison.Ordinal)
+            .Replace("@LAMPFUNCTION@", lamps > 0 ? LampFunction : "", StringComparison.Ordinal)
             .Replace("@LIGHTCALLS@", Calls(lamps, "light", "fragPosition", "vec3 n = normalize(fragNormal);\n"), StringComparison.Ordinal)
             .Replace("@LIGHTS@", Math.Max(1, lamps).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
         Handle = Raylib.LoadShaderFromMemory(vs, fs);
@@ -178,6 +184,8 @@ internal sealed class LitShader : IDisposable
     public int Lamps { get; }
     /// <summary>Point and spot lights this variant lights per vertex.</summary>
     public int VertexLamps { get; }
+    /// <summary>Whether this variant samples the material's texture (without, the texture is taken as white).</summary>
+    public bool Textured { get; }
 
     public Raylib_cs.Shader Handle { get; }
     public int ModelLoc { get; }
@@ -212,6 +220,10 @@ internal sealed class LitShader : IDisposable
     public void Set(int loc, Vector3 v) => Raylib.SetShaderValue(Handle, loc, v, ShaderUniformDataType.Vec3);
     public void Set(int loc, Vector4 v) => Raylib.SetShaderValue(Handle, loc, v, ShaderUniformDataType.Vec4);
     public void Set(int loc, Vector4[] v, int count) => Raylib.SetShaderValueV(Handle, loc, v, ShaderUniformDataType.Vec4, count);
+    /// <summary>Sets a value on this program, which the caller has bound already (no switch of program).</summary>
+    public unsafe void SetNow(int loc, Vector4 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1);
+    /// <summary>Sets a matrix on this program, which the caller has bound already, given the System.Numerics way.</summary>
+    public void SetMatrixNow(int loc, Matrix4x4 m) => Rlgl.SetUniformMatrix(loc, Matrix4x4.Transpose(m));
     /// <summary>Sets a matrix given the System.Numerics way (row vectors); raylib wants it transposed.</summary>
     public void SetMatrix(int loc, Matrix4x4 m) => Raylib.SetShaderValueMatrix(Handle, loc, Matrix4x4.Transpose(m));
 

@@ -15,6 +15,8 @@ public sealed class WindowSystem : IEngineSystem
     private bool _open;
     private bool _inFrame;
     private bool _presentDue;
+    private long _drawCallSum, _triangleSum, _lightSum;
+    private int _drawnFrames;
 
     /// <summary>Opens the window now (a display must exist: the caller checks, since the native library crashes without one).</summary>
     public WindowSystem(EngineHost host, WindowSettings? settings = null)
@@ -26,6 +28,12 @@ public sealed class WindowSystem : IEngineSystem
         {
             ["p50"] = Math.Round(Fps.FramesPerSecondPercentile(50), 1),
             ["p5"] = Math.Round(Fps.FramesPerSecondPercentile(5), 1),
+        });
+        host.Events.SetSection("render", () => new Dictionary<string, double>
+        {
+            ["drawCalls"] = _drawnFrames == 0 ? 0 : Math.Round(_drawCallSum / (double)_drawnFrames, 1),
+            ["triangles"] = _drawnFrames == 0 ? 0 : Math.Round(_triangleSum / (double)_drawnFrames),
+            ["lights"] = _drawnFrames == 0 ? 0 : Math.Round(_lightSum / (double)_drawnFrames, 1),
         });
     }
 
@@ -114,6 +122,10 @@ public sealed class WindowSystem : IEngineSystem
         Raylib.BeginDrawing();
         _inFrame = true;
         _renderer!.DrawScene(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _drawCallSum += _renderer.DrawCalls;
+        _triangleSum += _renderer.Triangles;
+        _lightSum += _renderer.LightsUsed;
+        _drawnFrames++;
     }
 
     void IEngineSystem.EndRender()
