@@ -1,22 +1,26 @@
 using BenchmarkDotNet.Attributes;
 using Kestro.Content;
+using Kestro.Content.Ai;
 using Kestro.Engine;
 
 namespace Kestro.Bench;
 
-/// <summary>One steady headless frame (50 Hz, engine and game work, no drawing) of the sandbox and of a level with its
-/// eight cars, after the warm-up. The allocated column must read zero: steady frames allocate nothing.</summary>
+/// <summary>One steady headless frame (50 Hz, engine and game work, no drawing) of the sandbox and of levels with their
+/// cars, the player's driven by the autopilot, after the level has been driven for a while (pools, tables and the
+/// physics broad phase have met the road and the first contacts). The allocated column must read zero: steady frames
+/// allocate nothing. The run report's <c>allocatedBytesPerFrame</c> is the same figure for a whole run.</summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class SteadyFrameBenchmarks
 {
     private const float Step = 0.02f;
-    private const int WarmUpFrames = 300;
+    private const float WarmUpSeconds = 25f;
 
     private EngineHost _host = null!;
 
-    /// <summary>The sandbox or a level's build index.</summary>
-    [Params("sandbox", "1")]
+    /// <summary>The sandbox or a level's build index: an open road (1), rivals (5), a town with police (11), the police
+    /// level that catches (15), the crusher (19) and swinging blocks (20).</summary>
+    [Params("sandbox", "1", "5", "11", "15", "19", "20")]
     public string Scene { get; set; } = "sandbox";
 
     [GlobalSetup]
@@ -27,8 +31,9 @@ public class SteadyFrameBenchmarks
         GameContent.Register(_host);
         B.ResetCache();
         _host.Platform.Network.Override = true;
+        _host.Scenes.SceneLoaded += AutopilotStarter.AddTo;
         _host.Scenes.LoadNow(Scene);
-        for (var i = 0; i < WarmUpFrames; i++) _host.RunFrame(Step);
+        for (var i = 0; i < (int)(WarmUpSeconds / Step); i++) _host.RunFrame(Step);
     }
 
     [GlobalCleanup]

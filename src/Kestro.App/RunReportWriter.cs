@@ -37,6 +37,8 @@ public static class RunReportWriter
                 ["p95"] = Math.Round(stats.PhysicsStepPercentileMs(95), 4),
             },
             ["allocatedBytesPerFrame"] = Math.Round(stats.AllocatedBytesPerFrame, 1),
+            ["steadyFrames"] = stats.SteadyFrames,
+            ["allocatingSteadyFrames"] = stats.AllocatingSteadyFrames,
             ["gc"] = new Dictionary<string, int>
             {
                 ["gen0"] = GC.CollectionCount(0),

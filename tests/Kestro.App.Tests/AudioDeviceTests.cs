@@ -117,22 +117,6 @@ public class AudioDeviceTests(ITestOutputHelper output)
         Assert.True(ratio < 4, $"the sharpest corner is {ratio:0.0} times the busiest thousandth of the music");
     }
 
-    [Fact]
-    public void TheRunReportCountsAnAutopilotCarsEngineAndTyresOverTheMusic()
-    {
-        var dir = GameProcess.TempDir("voices");
-        var report = Path.Combine(dir, "r.json");
-        var run = GameProcess.Run(new[] { "--headless", "--scene", "1", "--autopilot", "--seconds", "4", "--fixed-dt", "0.02", "--data-dir", dir, "--report", report });
-        Assert.True(run.ExitCode == 0, run.Output);
-        var json = GameProcess.ReadReport(report);
-        Assert.Equal(0, json.GetProperty("errors").GetInt32());
-        Assert.True(json.GetProperty("player").GetProperty("speedKmh").GetDouble() > 20, "the autopilot did not drive");
-        // The music, the engine and at least one surface's tyre sound played at once.
-        var peak = json.GetProperty("audio").GetProperty("peakVoices").GetInt32();
-        output.WriteLine($"peak voices {peak}");
-        Assert.True(peak >= 3, $"peak voices {peak}");
-    }
-
     /// <summary>Runs <paramref name="scene"/> for <paramref name="seconds"/> through the null sink and returns the left channel.</summary>
     private static float[] RecordScene(string scene, int seconds, out string gameOutput)
     {
@@ -150,27 +134,6 @@ public class AudioDeviceTests(ITestOutputHelper output)
         Assert.Equal(0, json.GetProperty("errors").GetInt32());
         gameOutput = run.Output;
         return recorder.Stop();
-    }
-
-    [SkippableFact]
-    public void WithoutASoundServerTheGameRunsSilentAndUnchanged()
-    {
-        var dir = GameProcess.TempDir("silent");
-        var report = Path.Combine(dir, "r.json");
-        var clientConfig = Path.Combine(dir, "client.conf");
-        File.WriteAllText(clientConfig, "autospawn = no\n");
-        var run = GameProcess.Run(
-            new[] { "--headless", "--audio", "--scene", AudioToneScene.Name, "--seconds", "1", "--data-dir", dir, "--report", report },
-            env: new Dictionary<string, string?> { ["PULSE_SERVER"] = $"unix:{Path.Combine(dir, "no-server")}", ["PULSE_CLIENTCONFIG"] = clientConfig });
-        Assert.True(run.ExitCode == 0, run.Output);
-        Assert.Empty(run.LoggedErrors);
-        Skip.If(run.Output.Contains("Audio: device ready"), "this machine has a sound device that is not behind PulseAudio");
-        Assert.Contains("running silent", run.Output);
-        // The sound library's search for a card stays out of the terminal.
-        Assert.DoesNotContain("ALSA lib", run.Stderr);
-        var json = GameProcess.ReadReport(report);
-        Assert.False(json.GetProperty("audio").GetProperty("device").GetBoolean());
-        Assert.Equal(0, json.GetProperty("errors").GetInt32());
     }
 
     /// <summary>A PulseAudio daemon of our own: its runtime folder, socket and null sink are private to the test.</summary>

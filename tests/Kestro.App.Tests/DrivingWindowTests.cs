@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Kestro.Content.Ui.MobilePanel;
 
 namespace Kestro.App.Tests;
 
@@ -9,11 +8,11 @@ public sealed class DrivingWindowTests
     /// <summary>Game seconds for the scene to build and the car to settle on its wheels.</summary>
     private const double SettleSeconds = 2.5;
     /// <summary>Frames after which the game has surely read input sent now.</summary>
-    private const int KeyFrames = 4;
+    internal const int KeyFrames = 4;
 
-    private sealed record Run(JsonElement Report, PngImage Shot, string DataDir, string Output);
+    internal sealed record Run(JsonElement Report, PngImage Shot, string DataDir, string Output);
 
-    private static Run Play(Action<VirtualDisplay, GameSession, string> drive, bool mobile = false)
+    internal static Run Play(Action<VirtualDisplay, GameSession, string> drive, bool mobile = false)
     {
         Skip.IfNot(File.Exists("/usr/bin/xdotool"), "xdotool is not installed (apt-get install xdotool); .ci/run installs it");
         using var display = VirtualDisplay.Start();
@@ -81,21 +80,6 @@ public sealed class DrivingWindowTests
         });
         var speed = run.Report.GetProperty("player").GetProperty("speedKmh").GetDouble();
         Assert.True(speed > 30, $"the car reached only {speed} km/h");
-    }
-
-    [SkippableFact]
-    public void OnMobileTheOnScreenPedalDrivesTheCar()
-    {
-        var gas = MobilePanelBuilder.GasButtonCentreAtReference;
-        var run = Play((display, game, window) =>
-        {
-            display.XDoTool("mousemove", "--window", window, VirtualDisplay.Px(gas.X), VirtualDisplay.Px(gas.Y));
-            game.WaitFrames(KeyFrames);
-            display.XDoTool("mousedown", "1");
-            game.WaitGameSeconds(3.5);
-        }, mobile: true);
-        var speed = run.Report.GetProperty("player").GetProperty("speedKmh").GetDouble();
-        Assert.True(speed > 20, $"the pedal drove the car only to {speed} km/h");
     }
 
     private static bool DifferentPictures(PngImage a, PngImage b)

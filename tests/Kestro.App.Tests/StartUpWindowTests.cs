@@ -6,6 +6,9 @@ namespace Kestro.App.Tests;
 /// report times both first frames.</summary>
 public sealed class StartUpWindowTests
 {
+    /// <summary>Frames the start scene runs before the game is stopped: enough for its first frame to be timed.</summary>
+    private const int ShownFrames = 3;
+
     [SkippableTheory]
     [InlineData("0", "main-menu", false)]
     [InlineData("7", "level-07", true)]
@@ -15,8 +18,12 @@ public sealed class StartUpWindowTests
         using var display = VirtualDisplay.Start();
         var dir = GameProcess.TempDir("startup");
         var report = Path.Combine(dir, "report.json");
-        // Long enough for a level to be built behind its loading screen on a busy machine.
-        var result = GameProcess.Run(new[] { "--scene", scene, "--seconds", "5", "--data-dir", Path.Combine(dir, "data"), "--report", report }, display.Name);
+        // Paced on the game's own word: the start scene has loaded and run frames of its own, however long a level's
+        // loading takes on a busy machine (a fixed second of game time can end while the loading screen is still up).
+        using var game = GameSession.Start(new[] { "--scene", scene, "--data-dir", Path.Combine(dir, "data"), "--report", report }, display.Name);
+        game.WaitForLine($"Scene loaded: {sceneName}");
+        game.WaitFrames(ShownFrames);
+        var result = game.Stop();
         Assert.True(result.ExitCode == 0, $"the game failed ({result.ExitCode}):\n{result.Output}");
         Assert.Empty(result.LoggedErrors);
 

@@ -1,6 +1,8 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Kestro.Engine;
 using Xunit;
+using Xunit.Sdk;
 
 namespace Kestro.TestSupport;
 
@@ -25,11 +27,12 @@ public sealed class TestHost : IDisposable
 
     public TestHost(EngineOptions options)
     {
+        ThrownOnThisThread.Watch();
         Host = new EngineHost(options);
         // Every random draw in a test repeats from run to run.
         if (options.RandomSeed is null) Host.Random.Reseed(DefaultSeed);
         Step = options.FixedFrameTime ?? DefaultStep;
-        Host.Log.LineWritten += OnLine;
+        Host.Log.ProblemWritten += OnLine;
     }
 
     public EngineHost Host { get; }
@@ -83,18 +86,24 @@ public sealed class TestHost : IDisposable
     /// <summary>Fails the test when an error was logged that the test did not expect.</summary>
     public void FailOnUnexpectedErrors()
     {
+        if (TakeUnexpectedErrors() is { } errors) Assert.Fail(errors);
+    }
+
+    /// <summary>What was logged unexpectedly since the last check, or null; judged here rather than when logged, so a
+    /// test may declare an error its fixture's set-up already caused.</summary>
+    private string? TakeUnexpectedErrors()
+    {
         string? first = null;
         var more = 0;
         lock (_gate)
         {
-            // Judged here rather than when logged, so a test may declare an error its fixture's set-up already caused.
             for (; _checked < _errors.Count; _checked++)
             {
                 if (IsExpected(_errors[_checked])) continue;
                 if (first is null) first = _errors[_checked]; else more++;
             }
         }
-        if (first is not null) Assert.Fail($"unexpected error logged: {first}" + (more > 0 ? $" (and {more} more)" : ""));
+        return first is null ? null : $"unexpected error logged: {first}" + (more > 0 ? $" (and {more} more)" : "");
     }
 
     private bool IsExpected(string line)
@@ -106,17 +115,34 @@ public sealed class TestHost : IDisposable
 
     private void OnLine(LogLevel level, string line)
     {
-        if (level == LogLevel.Info) return;
         lock (_gate) (level == LogLevel.Error ? _errors : _warnings).Add(line);
     }
 
     /// <summary>Shuts the host down, then fails the test for any unexpected error not yet reported (also those logged
-    /// while shutting down).</summary>
+    /// while shutting down). When the test is already failing (the host is disposed while its exception unwinds), that
+    /// failure stays the one reported, with the logged errors added to it, instead of being replaced by them.</summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        // Read before shutting down: the engine may throw and catch exceptions of its own on the way.
+        var failing = Marshal.GetExceptionPointers() != IntPtr.Zero ? ThrownOnThisThread.Last : null;
         Host.Dispose();
-        FailOnUnexpectedErrors();
+        if (TakeUnexpectedErrors() is not { } errors) return;
+        if (failing is null) Assert.Fail(errors);
+        throw new XunitException($"{failing.GetType().Name}: {failing.Message}{Environment.NewLine}and the host {errors}", failing);
+    }
+
+    /// <summary>The exception last thrown on each thread (the failure that is unwinding, when one is).</summary>
+    private static class ThrownOnThisThread
+    {
+        [ThreadStatic] private static Exception? _last;
+
+        static ThrownOnThisThread() => AppDomain.CurrentDomain.FirstChanceException += static (_, e) => _last = e.Exception;
+
+        public static Exception? Last => _last;
+
+        /// <summary>Starts watching; called when the first host is made, so the exception of a failing test is seen.</summary>
+        public static void Watch() { }
     }
 }

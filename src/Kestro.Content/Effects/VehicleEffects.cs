@@ -18,6 +18,8 @@ public static class VehicleEffects
     public const float LightImpact = 1.5f, HeavyImpact = 6f, GroundImpact = 2f;
     /// <summary>Sparks of one scrape burst (a scrape plays a burst every few physics steps).</summary>
     private const int ScrapeSparks = 7;
+    /// <summary>A wheel lays one trail while it slides and leaves a few fading behind it when it grips and slides again.</summary>
+    private const int TrailsMadeAtStartPerWheel = 6;
     /// <summary>Tail pipe: share of the width off the centre line, height above the sill, and its droop (down per metre back).</summary>
     private const float PipeSideShare = 0.3f, PipeHeight = 0.12f, PipeDroop = 0.12f;
     /// <summary>Where the engine smoke comes from: share of the front overhang ahead of the front axle, height above the belt line.</summary>
@@ -27,7 +29,7 @@ public static class VehicleEffects
     public static CarVFX Attach(CarController car, CarModelSpec spec)
     {
         var root = new SceneObject(EffectsName, car.Object);
-        var vfx = new CarVFX { TrailRef = EffectTemplates.SkidTrail(root) };
+        var vfx = new CarVFX { TrailRef = EffectTemplates.SkidTrail(root), TrailsMadeAtStartPerWheel = TrailsMadeAtStartPerWheel };
 
         var hits = new SceneObject("Collision Effects", root);
         var heavy = EffectTemplates.Sparks(hits, "Heavy Sparks", heavy: true);

@@ -11,6 +11,8 @@ public static class LevelPickups
     public const string RootName = "Pickup Coins";
     /// <summary>Over the driving controls, under the finish and failure screens.</summary>
     private const int SortOrder = 7;
+    /// <summary>A pick-up pops one image that flies for about a second; coins a few metres apart keep a few in the air.</summary>
+    private const int ImagesMadeAtStart = 4;
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 BelowFinishCounter = new(0f, 64f);
 
@@ -32,6 +34,6 @@ public static class LevelPickups
         var face = coin.AddComponent(new UiImage { Shape = UiShape.Circle, Color = MenuStyle.Coin, OutlineThickness = 3f, OutlineColor = MenuStyle.CoinRim, RaycastTarget = false, Enabled = false });
         coin.AddComponent(new CollectingAnimation { _image = face });
         root.AddComponent(new AudioSource { Clip = Sounds.UiSounds.CoinChime, Volume = 0.7f });
-        return root.AddComponent(new CollectingEffectController { _itemDisplayer = counter.Object, _popPosition = pop, _itemPrefab = coin, _playSoundMode = PLAY_SOUND_MODE.AT_THE_END });
+        return root.AddComponent(new CollectingEffectController { _itemDisplayer = counter.Object, _popPosition = pop, _itemPrefab = coin, _playSoundMode = PLAY_SOUND_MODE.AT_THE_END, ImagesMadeAtStart = ImagesMadeAtStart });
     }
 }

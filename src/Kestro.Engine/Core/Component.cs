@@ -81,6 +81,10 @@ public abstract class Component
 
     /// <summary>Starts a routine owned by this component; it runs to its first wait at once.</summary>
     public RoutineHandle StartRoutine(IEnumerator routine) => Host.Routines.Start(this, routine);
+    /// <summary>Starts <paramref name="routine"/> on this component's own <paramref name="handle"/> again once that
+    /// routine is over, instead of on a new handle: a fade that restarts every few frames allocates nothing. Whoever
+    /// else kept the handle sees it running again. Without a finished handle of this component it starts a new one.</summary>
+    public RoutineHandle RestartRoutine(RoutineHandle? handle, IEnumerator routine) => Host.Routines.Restart(this, handle, routine);
     public void StopRoutine(RoutineHandle? handle) => OwnerObject?.Host?.Routines.Stop(handle);
     public void StopAllRoutines() => OwnerObject?.Host?.Routines.StopAll(this);
 

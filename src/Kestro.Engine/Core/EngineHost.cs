@@ -235,7 +235,7 @@ public sealed partial class EngineHost : IDisposable
         _updateHooks.Compact(SetUpdateSlot);
         _afterUpdateHooks.Compact(SetAfterUpdateSlot);
 
-        Stats.RecordFrame(Stopwatch.GetTimestamp() - frameStart - presentTicks, presentTicks, GC.GetAllocatedBytesForCurrentThread() - allocStart);
+        Stats.RecordFrame(Stopwatch.GetTimestamp() - frameStart - presentTicks, presentTicks, GC.GetAllocatedBytesForCurrentThread() - allocStart, Time.FrameSeconds);
     }
 
     private void RunPhysicsSteps()

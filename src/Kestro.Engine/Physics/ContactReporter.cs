@@ -27,13 +27,17 @@ internal sealed class ContactReporter
     private const float MinSubstepImpulse = 1f;
 
     private readonly PhysicsWorld _world;
-    private readonly Dictionary<long, Pair> _pairs = new();
-    private readonly Stack<Pair> _pool = new();
-    private readonly List<long> _ended = new();
+    // A field of cars touching the road, the kerbs and each other: the pool and tables start that big, so the first
+    // crashes of a race take their records from the pool instead of allocating.
+    private const int PairsMadeAtStart = 64;
+    private readonly Dictionary<long, Pair> _pairs = new(PairsMadeAtStart * 2);
+    private readonly Stack<Pair> _pool = new(PairsMadeAtStart * 2);
+    private readonly List<long> _ended = new(PairsMadeAtStart);
 
     public ContactReporter(PhysicsWorld world)
     {
         _world = world;
+        for (var i = 0; i < PairsMadeAtStart; i++) _pool.Push(new Pair());
         world.Jitter.PostSubStep += AccumulateSubstep;
     }
 

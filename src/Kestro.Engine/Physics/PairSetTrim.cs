@@ -13,14 +13,24 @@ namespace Kestro.Engine;
 /// changes any of that, <see cref="Available"/> is false and nothing is trimmed.</para></summary>
 internal sealed class PairSetTrim
 {
-    /// <summary>Smallest table the pairs are moved into (a power of two): Jitter prunes 1/128 of the table a step,
-    /// so a table of 256 still has two slots looked at every step.</summary>
-    public const int MinimumSlots = 256;
+    /// <summary>Smallest table the pairs are moved into (a power of two). A level settles at one to two hundred
+    /// pairs once loaded; a table of 1,024 holds them with room to spare, so Jitter never has to grow it (at half full,
+    /// straight back to 16,384 slots) while the cars drive about, and scanning it stays around a microsecond.</summary>
+    public const int MinimumSlots = 1024;
     // The new table holds at least this many slots per pair, so probes stay short and Jitter's own growth (at half
-    // full) stays far away; a table is only replaced when it is this much bigger again.
+    // full) stays far away.
     private const int Headroom = 4;
+    // A table is only replaced when the pairs would fit one this much smaller: a count that swings up and down
+    // must not swap tables (and allocate) on every swing.
+    private const int ShrinkFactor = 8;
+
+    // Jitter looks at 1/128 of the table for stale pairs each step, so a freshly loaded level drags thousands of
+    // pairs along for seconds and its table shrinks late, in the middle of driving. While the table is oversized the
+    // whole of it is swept each step instead (the prune called once per part).
+    private const int PruneParts = 128;
 
     private readonly DynamicTree _tree;
+    private readonly Action? _prunePart;
     private readonly object? _set;
     private readonly FieldInfo? _slotsField;
     private readonly Type? _pairType;
@@ -33,6 +43,8 @@ internal sealed class PairSetTrim
         _slotsField = _set?.GetType().GetField("Slots", BindingFlags.Instance | BindingFlags.Public);
         _pairType = _slotsField?.FieldType.GetElementType();
         if (_pairType is null || !_pairType.IsValueType || Unsafe.SizeOf<long>() != PairSize(_pairType)) _slotsField = null;
+        var prune = typeof(DynamicTree).GetMethod("PruneInvalidPairs", BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (prune is not null && prune.ReturnType == typeof(void)) _prunePart = prune.CreateDelegate<Action>(tree);
     }
 
     /// <summary>Whether the table could be reached.</summary>
@@ -41,13 +53,15 @@ internal sealed class PairSetTrim
     /// <summary>Slots of the table now.</summary>
     public int SlotCount => _tree.HashSetInfo.TotalSize;
 
-    /// <summary>Moves the pairs into a smaller table when they would fit one a quarter as big. Allocates only then.</summary>
+    /// <summary>Moves the pairs into a smaller table when they would fit one an eighth as big. Allocates only then.</summary>
     public void Trim()
     {
+        if (_prunePart is not null && _tree.HashSetInfo.TotalSize >= MinimumSlots * ShrinkFactor)
+            for (var i = 0; i < PruneParts; i++) _prunePart();
         var (size, count) = _tree.HashSetInfo;
         var wanted = MinimumSlots;
         while (wanted < count * Headroom) wanted <<= 1;
-        if (size < wanted * Headroom || _slotsField is null) return;
+        if (size < wanted * ShrinkFactor || _slotsField is null) return;
         var old = Unsafe.As<long[]>(_slotsField.GetValue(_set)!);
         var table = Array.CreateInstance(_pairType!, wanted);
         var ids = Unsafe.As<long[]>(table);

@@ -61,6 +61,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         _world.NarrowPhaseFilter = new TriggerPairFilter(_world.NarrowPhaseFilter, _triggers);
         _onBeginCollide = ApplyMaterials;
         _pairSetTrim = new PairSetTrim(_world.DynamicTree);
+        PenetrationSolverWarmUp.Run();
         InitQueries();
     }
 

@@ -52,6 +52,10 @@ public sealed class Log : IDisposable
     /// <summary>Called for every line, on the thread that logged it.</summary>
     public event Action<LogLevel, string>? LineWritten;
 
+    /// <summary>Called for every warning and error line, on the thread that logged it. Info lines never reach it, so a
+    /// listener here (a test watching for errors) does not make every info line a new string.</summary>
+    public event Action<LogLevel, string>? ProblemWritten;
+
     public void Info(string message) => Write(LogLevel.Info, message);
     public void Warning(string message) => Write(LogLevel.Warning, message);
     public void Error(string message) => Write(LogLevel.Error, message);
@@ -93,7 +97,8 @@ public sealed class Log : IDisposable
                 WriteFile(line);
             }
         }
-        if (LineWritten is { } listeners) listeners(level, message ?? new string(text));
+        if (LineWritten is { } listeners) listeners(level, message ??= new string(text));
+        if (level != LogLevel.Info && ProblemWritten is { } watchers) watchers(level, message ?? new string(text));
     }
 
     /// <summary>yyyy-MM-ddTHH:mm:ss.fffZ, written digit by digit (a custom date format allocates as it is read).</summary>

@@ -37,7 +37,13 @@ public sealed class ProgressStore
         FilePath = filePath is null ? null : System.IO.Path.GetFullPath(filePath);
         _log = log;
         _notices = notices;
-        if (FilePath is not null) Load();
+        if (FilePath is not null)
+        {
+            Load();
+            // The JSON writer builds its escaping tables on first use; writing the store to the buffer once here
+            // keeps that out of the first coin picked up mid-level.
+            Serialize();
+        }
     }
 
     /// <summary>The store for a data folder (its <see cref="FileName"/>), or in memory when there is none.</summary>

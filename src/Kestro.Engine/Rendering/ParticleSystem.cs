@@ -216,7 +216,12 @@ public sealed class ParticleSystem : Component
             if (!EmitFromCone()) return;
     }
 
-    protected override void OnCreate() => EnsurePool();
+    protected override void OnCreate()
+    {
+        EnsurePool();
+        // Split here rather than at the first emission, which may come mid-level.
+        _ = Random;
+    }
 
     protected override void OnEnabled()
     {

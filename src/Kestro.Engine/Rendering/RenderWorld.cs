@@ -6,8 +6,9 @@ public sealed class RenderWorld
     internal readonly List<Camera> Cameras = new();
     internal readonly List<Light> Lights = new();
     internal readonly List<MeshRenderer> MeshRenderers = new();
-    internal readonly List<ParticleSystem> ParticleSystems = new();
-    internal readonly List<TrailRenderer> Trails = new();
+    // Room for a full field of cars from the start, so effects coming and going mid-level do not grow the lists.
+    internal readonly List<ParticleSystem> ParticleSystems = new(512);
+    internal readonly List<TrailRenderer> Trails = new(512);
 
     /// <summary>Interpolated poses for drawing (physics sets one); null draws every object at its placement.</summary>
     public IRenderPoseProvider? PoseProvider { get; set; }

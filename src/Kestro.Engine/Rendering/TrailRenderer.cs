@@ -34,9 +34,9 @@ public sealed class TrailRenderer : Component
     /// <summary>Which way the ribbon faces.</summary>
     public TrailAlignment Alignment = TrailAlignment.View;
 
-    private Vector3[]? _points;
-    private Vector3[]? _normals;
-    private double[]? _times;
+    [NotCopied] private Vector3[]? _points;
+    [NotCopied] private Vector3[]? _normals;
+    [NotCopied] private double[]? _times;
     private int _start, _count;
 
     /// <summary>Points in the trail (without the moving head).</summary>
@@ -67,26 +67,32 @@ public sealed class TrailRenderer : Component
     /// <summary>Drops points older than <see cref="Time"/> and lays one at <paramref name="head"/> if it moved far enough.</summary>
     public void Advance(Vector3 head, double now)
     {
-        var size = Math.Max(2, MaxPoints);
-        if (_points is null || _points.Length != size)
-        {
-            _points = new Vector3[size];
-            _normals = new Vector3[size];
-            _times = new double[size];
-            Clear();
-        }
+        var size = ReservePoints();
         while (_count > 0 && now - _times![_start] > Time)
         {
             _start = (_start + 1) % size;
             _count--;
         }
         if (!Emitting) return;
-        if (_count > 0 && Vector3.DistanceSquared(_points[(_start + _count - 1) % size], head) < MinVertexDistance * MinVertexDistance) return;
+        if (_count > 0 && Vector3.DistanceSquared(_points![(_start + _count - 1) % size], head) < MinVertexDistance * MinVertexDistance) return;
         if (_count == size) { _start = (_start + 1) % size; _count--; }
         var k = (_start + _count) % size;
-        _points[k] = head;
+        _points![k] = head;
         _normals![k] = OwnerObject?.Up ?? Vector3.UnitY;
         _times![k] = now;
         _count++;
+    }
+
+    /// <summary>Makes the ring of points now (again when <see cref="MaxPoints"/> changed) rather than when the trail
+    /// first moves, so a pooled trail taken out mid-level lays its first point without allocating; returns its size.</summary>
+    public int ReservePoints()
+    {
+        var size = Math.Max(2, MaxPoints);
+        if (_points is not null && _points.Length == size) return size;
+        _points = new Vector3[size];
+        _normals = new Vector3[size];
+        _times = new double[size];
+        Clear();
+        return size;
     }
 }

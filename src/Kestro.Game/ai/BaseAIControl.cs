@@ -86,6 +86,8 @@ public class BaseAIControl : Component, ICarControl
 
     protected override void OnStart()
     {
+        // Random streams are split when the driver starts, not at their first draw in the middle of the race.
+        BoostRandom ??= Host.Random.Split();
         BindCar();
         if (AIConfigAsset is not null) BaseAIConfig = AIConfigAsset.AIConfig;
         else

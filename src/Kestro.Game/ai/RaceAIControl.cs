@@ -71,6 +71,7 @@ public class RaceAIControl : PositioningAIControl
     {
         base.OnStart();
         if (!Enabled) return;
+        OvertakeRandom ??= Host.Random.Split();
         RaceAIConfig = AIConfigAsset is RaceAIConfigAsset race ? race.RaceAIConfig : new RaceAIConfig();
         if (KeepStartLaneUntil > 0f) CurrentHorizontalOffset = StartLane;
         StartHits();

@@ -171,6 +171,8 @@ public partial class CameraController : InitializePlayer
 
     protected override void OnStart()
     {
+        // Split now rather than at the first shake, which comes mid-drive.
+        ShakeRandom ??= Host.Random.Split();
         if (!_rigValid) return;
         StartRoutine(StartUp());
     }

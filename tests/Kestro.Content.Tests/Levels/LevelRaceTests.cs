@@ -5,84 +5,14 @@ using Xunit.Abstractions;
 
 namespace Kestro.Content.Tests.Levels;
 
-/// <summary>Every level, loaded by its build index in a headless engine, is completed by the autopilot ("level_complete"
-/// in the run's events) within the game time a level may take, with the level's rivals and police on the road; the
-/// rivals race on without being reset. In the level where the police catch, a player who stands still is caught.</summary>
-public class LevelRaceTests(ITestOutputHelper output)
+/// <summary>The rivals, the police and the night lamps of particular levels: in the level where the police catch, a
+/// player who stands still is caught; rivals pass a car waiting on the grid; computer cars drive lit at night.</summary>
+public class LevelRaceTests
 {
     private const float Step = 0.02f;
-    private const float TimeLimit = 240f;
 
-    public static TheoryData<int> Levels()
-    {
-        var data = new TheoryData<int>();
-        for (var i = LevelSceneList.FirstLevel; i < LevelSceneList.FirstLevel + LevelSceneList.Count; i++) data.Add(i);
-        return data;
-    }
-
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void TheAutopilotReachesTheFinish(int level)
-    {
-        using var testHost = new TestHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
-        var host = testHost.Host;
-        try { Race(host, level); }
-        finally { LevelHost.TearDown(host); }
-    }
-
-    private void Race(EngineHost host, int level)
-    {
-        AIPath.AIPaths.Clear();
-        GameContent.Register(host);
-        B.ResetCache();
-        host.Platform.Network.Override = true; // the offline guard must not hang on this machine's network
-        host.Scenes.SceneLoaded += AutopilotStarter.AddTo;
-        host.Scenes.LoadNow(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Assert.Equal(level, host.ActiveScene.BuildIndex);
-        Assert.NotNull(host.ActiveScene.FindComponent<On_Trigger_Cube>());
-
-        var steps = (int)(TimeLimit / Step);
-        RunEvent? completed = null;
-        for (var i = 0; i < steps && completed is null; i++)
-        {
-            host.RunFrame(Step);
-            completed = Completed(host, level);
-            if (host.ActiveScene.BuildIndex != level) break;
-        }
-        var player = GameController.Instance?.PlayerCar1;
-        output.WriteLine($"level {level}: complete at {completed?.GameSeconds.ToString("0.0") ?? "never"} s, player at {player?.Object.Position}");
-        Assert.True(completed is not null, $"level {level}: no level_complete in {TimeLimit} s; the player car is at {player?.Object.Position}");
-        Assert.False(host.Events.Events.Any(e => e.Name == "level_failed"), $"level {level}: the autopilot failed on the way");
-        CheckComputerCars(host, level);
-        // A towing level is finished with the trailer in tow.
-        if (host.ActiveScene.FindComponent<TowingTask>() is { } towing)
-        {
-            Assert.True(towing.InTow, $"level {level}: finished without the trailer");
-            Assert.Contains(host.Events.Events, e => e.Name == TowingTask.HitchedEvent);
-        }
-    }
-
-    /// <summary>The run report lists every computer car of the level with its driver; rivals on a route have moved on
-    /// and were never reset.</summary>
-    private void CheckComputerCars(EngineHost host, int level)
-    {
-        var data = host.ActiveScene.FindComponent<LevelInfo>()!.Level!;
-        var spawned = host.ActiveScene.FindComponent<ComputerCars>();
-        Assert.Equal(data.Cars.Count, spawned?.Drivers.Count ?? 0);
-        var report = AIRunReport.Describe(host.ActiveScene);
-        // The autopilot's own driver is listed too.
-        Assert.Equal(data.Cars.Count + 1, report.Count);
-        for (var i = 0; i < data.Cars.Count; i++)
-        {
-            var driver = spawned!.Drivers[i];
-            Assert.Equal(data.Cars[i].Kind, AIRunReport.KindOf(driver));
-            Assert.Contains(report, e => Equals(e["driver"], data.Cars[i].Kind));
-            output.WriteLine($"level {level}: {driver.Object.Name} ({data.Cars[i].Kind}) resets {driver.ResetCount}");
-            if (driver is not PositioningAIControl rival) continue;
-            Assert.True(rival.ProgressDistance - rival.StartDistance > 100f, $"level {level}: {driver.Object.Name} got no farther than {rival.ProgressDistance - rival.StartDistance} m");
-            Assert.Equal(0, driver.ResetCount);
-        }
-    }
+    /// <summary>Every level's build index.</summary>
+    public static TheoryData<int> Levels() => LevelFinishTests.AllLevels();
 
     /// <summary>The police level: nobody drives, the police wait, spot the standing car, drive up and catch it, and
     /// then stop.</summary>
@@ -181,13 +111,5 @@ public class LevelRaceTests(ITestOutputHelper output)
         car.GetComponentsInChildren(lamps, includeInactive: true);
         Assert.Contains(lamps, l => l.CarLightType == CarLightType.Main && l.LightIsOn);
         Assert.NotNull(car.Find(Kestro.Content.Cars.CarLights.BeamName)?.GetComponent<Light>());
-    }
-
-    private static RunEvent? Completed(EngineHost host, int level)
-    {
-        var events = host.Events.Events;
-        for (var i = events.Count - 1; i >= 0; i--)
-            if (events[i].Name == "level_complete" && Equals(events[i].Data["level"], level)) return events[i];
-        return null;
     }
 }

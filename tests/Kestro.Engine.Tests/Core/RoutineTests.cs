@@ -130,6 +130,34 @@ public class RoutineTests
         Assert.Equal(0, host.Routines.RunningCount);
     }
 
+    [Theory]
+    [InlineData(false)] // restarted in the frame it ended, while the scheduler still lists it
+    [InlineData(true)]  // restarted frames later, after the scheduler let go of it
+    public void AFinishedRoutineRunsAgainOnItsOwnHandle(bool afterSweep)
+    {
+        using var test = new TestHost(new EngineOptions());
+        var (host, owner) = Start(test);
+        var frames = new List<int>();
+        var first = owner.RestartRoutine(null, Mark(frames, host, null, 2));
+        test.Run(2);
+        Assert.True(first.IsDone);
+        if (afterSweep) test.Run(3);
+
+        var again = owner.RestartRoutine(first, Mark(frames, host, null, 2));
+        Assert.Same(first, again);
+        Assert.False(again.IsDone || again.WasStopped);
+        test.Run(3);
+        Assert.Equal(4, frames.Count);
+        Assert.True(again.IsDone);
+        Assert.Equal(0, host.Routines.RunningCount);
+
+        // A handle still running, or another component's, is left alone: a new routine starts beside it.
+        var running = owner.RestartRoutine(null, Mark(frames, host, null, 100));
+        Assert.NotSame(running, owner.RestartRoutine(running, Mark(frames, host, null, 100)));
+        var other = host.ActiveScene.Create("Other").AddComponent<Host>();
+        Assert.NotSame(again, other.RestartRoutine(again, Mark(frames, host, null)));
+    }
+
     [Fact]
     public void DelayedAndRepeatingCalls()
     {

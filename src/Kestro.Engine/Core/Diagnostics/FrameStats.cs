@@ -7,12 +7,19 @@ public sealed class FrameStats
 {
     private const double BucketMs = 0.01;            // 10 µs resolution
     private const int Buckets = 200_000;             // up to 2 s
+    // A scene is not steady until these have passed since it became active: caches, pools and the physics broad
+    // phase (which drops the pairs of a freshly loaded level over its first few hundred steps) settle first. Game
+    // time, not frames alone: while a level's opening fly-by holds the clock at a scale of 0 nothing has started yet.
     private const int WarmUpFrames = 60;
+    private const double WarmUpSeconds = 3.0;
     private readonly int[] _frameHist = new int[Buckets];
     private readonly int[] _stepHist = new int[Buckets];
     private readonly int[] _presentHist = new int[Buckets];
     private long _allocAfterWarmUp;
     private long _framesAfterWarmUp;
+    private long _allocatingFramesAfterWarmUp;
+    private long _framesInScene;
+    private double _sceneStartSeconds;
 
     public long Frames { get; private set; }
     public long PhysicsSteps { get; private set; }
@@ -33,10 +40,25 @@ public sealed class FrameStats
         if (StartSceneFrameMs == 0) StartSceneFrameMs = SinceProcessStartMs();
     }
 
-    /// <summary>Mean bytes allocated on the main thread per frame, over the frames after the first 60.</summary>
+    /// <summary>Mean bytes allocated on the main thread per steady frame: the frames of a scene after its first 60
+    /// and its first 3 seconds of (scaled) game time.</summary>
     public double AllocatedBytesPerFrame => _framesAfterWarmUp == 0 ? 0 : _allocAfterWarmUp / (double)_framesAfterWarmUp;
 
-    internal void RecordFrame(long workTicks, long presentTicks, long allocatedBytes)
+    /// <summary>Steady frames so far (see <see cref="AllocatedBytesPerFrame"/>).</summary>
+    public long SteadyFrames => _framesAfterWarmUp;
+
+    /// <summary>Steady frames that allocated anything at all.</summary>
+    public long AllocatingSteadyFrames => _allocatingFramesAfterWarmUp;
+
+    /// <summary>Starts the warm-up again: the scene that became active at <paramref name="gameSeconds"/> is not
+    /// steady yet.</summary>
+    internal void SceneStarted(double gameSeconds)
+    {
+        _framesInScene = 0;
+        _sceneStartSeconds = gameSeconds;
+    }
+
+    internal void RecordFrame(long workTicks, long presentTicks, long allocatedBytes, double gameSeconds)
     {
         var ms = workTicks * 1000.0 / Stopwatch.Frequency;
         Add(_frameHist, ms);
@@ -46,7 +68,13 @@ public sealed class FrameStats
         if (presentMs > MaxPresentMs) MaxPresentMs = presentMs;
         if (Frames == 0) FirstFrameMs = SinceProcessStartMs();
         Frames++;
-        if (Frames > WarmUpFrames) { _allocAfterWarmUp += allocatedBytes; _framesAfterWarmUp++; }
+        _framesInScene++;
+        if (_framesInScene > WarmUpFrames && gameSeconds - _sceneStartSeconds >= WarmUpSeconds)
+        {
+            _allocAfterWarmUp += allocatedBytes;
+            _framesAfterWarmUp++;
+            if (allocatedBytes > 0) _allocatingFramesAfterWarmUp++;
+        }
     }
 
     internal void RecordPhysicsStep(long ticks)

@@ -11,6 +11,8 @@ public sealed class RoutineHandle
     // Frame in which the routine last yielded: a next-frame wait resumes in a later frame.
     internal int YieldFrame;
     internal object? Awaited;
+    // Whether the scheduler's list holds this handle (a restarted handle may still be in it).
+    internal bool Listed;
 
     internal RoutineHandle(Component owner, IEnumerator body)
     {

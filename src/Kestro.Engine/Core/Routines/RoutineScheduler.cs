@@ -19,8 +19,28 @@ public sealed class RoutineScheduler
         ArgumentNullException.ThrowIfNull(body);
         if (!owner.IsActiveAndEnabled)
             throw new InvalidOperationException($"[{owner.Name}] cannot start a routine on {owner.GetType().Name}: it is disabled or its object is inactive");
-        var handle = new RoutineHandle(owner, body);
+        var handle = new RoutineHandle(owner, body) { Listed = true };
         _routines.Add(handle);
+        Advance(handle);
+        return handle;
+    }
+
+    /// <summary>Runs <paramref name="body"/> on <paramref name="handle"/> again when that routine of
+    /// <paramref name="owner"/> is over (finished or stopped), so a job that restarts often allocates nothing; with
+    /// no such handle it starts a new routine.</summary>
+    internal RoutineHandle Restart(Component owner, RoutineHandle? handle, IEnumerator body)
+    {
+        if (handle is null || !handle.IsDone || !ReferenceEquals(handle.Owner, owner)) return Start(owner, body);
+        ArgumentNullException.ThrowIfNull(body);
+        if (!owner.IsActiveAndEnabled)
+            throw new InvalidOperationException($"[{owner.Name}] cannot start a routine on {owner.GetType().Name}: it is disabled or its object is inactive");
+        handle.IsDone = false;
+        handle.WasStopped = false;
+        handle.Awaited = null;
+        handle.Frames.Clear();
+        handle.Frames.Push(body);
+        // A handle already swept out of the list joins it again; one that is still in it stays where it is.
+        if (!handle.Listed) { handle.Listed = true; _routines.Add(handle); }
         Advance(handle);
         return handle;
     }
@@ -191,7 +211,12 @@ public sealed class RoutineScheduler
     private void Sweep()
     {
         if (!_sweepNeeded) return;
-        _routines.RemoveAll(static r => r.IsDone);
+        _routines.RemoveAll(static r =>
+        {
+            if (!r.IsDone) return false;
+            r.Listed = false;
+            return true;
+        });
         _sweepNeeded = false;
     }
 

@@ -69,14 +69,15 @@ internal sealed unsafe class GpuMesh : IDisposable
             indices[i + 1] = (ushort)tris[i + 2];
             indices[i + 2] = (ushort)tris[i + 1];
         }
-        var colorBytes = colors is null ? null : new byte[n * 4];
+        var colorBytes = colors is null ? null : Scratch(ref _uploadColors, n * 4, MaxVertices * 4);
         if (colors is not null)
             for (var i = 0; i < n; i++)
             {
                 var (r, g, b, a) = colors[i].ToBytes();
                 colorBytes![i * 4] = r; colorBytes[i * 4 + 1] = g; colorBytes[i * 4 + 2] = b; colorBytes[i * 4 + 3] = a;
             }
-        var texcoords = uv ?? new Vector2[n];
+        // The scratch arrays are only ever read (texture coordinates stay zero), and raylib copies them while uploading.
+        var texcoords = uv ?? Scratch(ref _uploadZeroUv, n, MaxVertices);
         // Raylib reads the arrays only while uploading; they stay ours, so the pointers are cleared afterwards.
         fixed (Vector3* pos = mesh.Vertices)
         fixed (Vector3* nor = mesh.Normals)
@@ -94,6 +95,19 @@ internal sealed unsafe class GpuMesh : IDisposable
             m.Colors = null;
         }
         return new GpuMesh(m, mesh.StructureVersion, colors is not null);
+    }
+
+    // Upload scratch, made once for the largest mesh there can be (16-bit indices): a mesh first drawn or reshaped
+    // mid-level (skid marks, a town block coming into view) uploads without allocating. Drawing happens on the one
+    // thread that owns the GL context.
+    private const int MaxVertices = ushort.MaxValue + 1;
+    private static byte[] _uploadColors = [];
+    private static Vector2[] _uploadZeroUv = [];
+
+    private static T[] Scratch<T>(ref T[] array, int length, int largest)
+    {
+        if (array.Length < length) array = new T[Math.Max(length, largest)];
+        return array;
     }
 
     /// <summary>Writes the positions and normals to their buffers.</summary>

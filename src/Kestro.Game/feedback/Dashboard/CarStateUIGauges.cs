@@ -11,6 +11,7 @@ public partial class CarStateUI
     public const float MediumRpmMargin = 1500f;
 
     private RpmColorFade? _fade;
+    [NotCopied] private RoutineHandle? _fadeHandle;
 
     /// <summary>The speed last shown, in units per hour (−1 before the first read-out).</summary>
     public int ShownSpeed { get; private set; } = -1;
@@ -87,7 +88,9 @@ public partial class CarStateUI
         {
             _fade ??= new RpmColorFade(this);
             _fade.Begin(CurrentGearText?.Color ?? ArrowImage?.Color ?? GearCircleImage?.Color ?? target, target);
-            SetColorCoroutine = StartRoutine(_fade);
+            // Band changes come often near the limiter: the fade runs again on the handle of the last one.
+            _fadeHandle = RestartRoutine(_fadeHandle, _fade);
+            SetColorCoroutine = _fadeHandle.IsDone ? null : _fadeHandle;
         }
     }
 

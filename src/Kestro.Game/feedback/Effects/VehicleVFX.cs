@@ -18,6 +18,8 @@ public class VehicleVFX : Component
     private const float MaxSweep = 1.5f, SweepPerSpeed = 0.1f;
     /// <summary>Below this relative speed an impact has no direction, m/s.</summary>
     private const float DirectionlessImpact = 0.00001f;
+    // Queue slots made up front: a car seldom has more trails free or fading at once.
+    private const int TrailQueueRoom = 16;
 
     /// <summary>One collision effect: the layers of the other object it serves and its strength range [min, max).</summary>
     public struct CollissionParticles
@@ -38,6 +40,9 @@ public class VehicleVFX : Component
     public TrailRenderer? TrailRef;
     /// <summary>Seed of the effect's random numbers; 0 draws a fresh one.</summary>
     public int Seed;
+    /// <summary>Free trails made with the effect for each wheel, so the first skids of a level take a trail from the
+    /// pool instead of copying the template mid-drive; the pool still grows past them when more are in use.</summary>
+    public int TrailsMadeAtStartPerWheel;
 
     public VehicleController Vehicle { get; private set; } = null!;
     /// <summary>Holder of every trail copy; stays in the scene when the vehicle goes.</summary>
@@ -46,8 +51,8 @@ public class VehicleVFX : Component
     public float LastCollisionTime { get; private set; } = float.NegativeInfinity;
 
     private readonly Dictionary<Wheel, TrailRenderer?> _activeTrails = new(ReferenceEqualityComparer.Instance);
-    private readonly Queue<TrailRenderer> _freeTrails = new();
-    private readonly Queue<(TrailRenderer Trail, double Until)> _fading = new();
+    private readonly Queue<TrailRenderer> _freeTrails = new(TrailQueueRoom);
+    private readonly Queue<(TrailRenderer Trail, double Until)> _fading = new(TrailQueueRoom);
     private RandomSource _random = null!;
     private bool _ready;
 
@@ -75,6 +80,8 @@ public class VehicleVFX : Component
         ParentForEffects = Host.ActiveScene.Create($"Effects for {vehicle.Object.Name}");
         for (var i = 0; i < vehicle.Wheels.Length; i++)
             if (vehicle.Wheels[i] is { } wheel) _activeTrails[wheel] = null;
+        for (var i = TrailsMadeAtStartPerWheel * _activeTrails.Count; i > 0 && TrailRef.IsAlive(); i--)
+            _freeTrails.Enqueue(CopyTrail());
         _ready = true;
     }
 
@@ -167,12 +174,19 @@ public class VehicleVFX : Component
         else
         {
             if (!TrailRef.IsAlive()) return null;
-            var copy = Host.Spawn(TrailRef!.Object, ParentForEffects);
-            trail = copy.GetComponent<TrailRenderer>()!;
+            trail = CopyTrail();
         }
         trail.Object.Position = startPos;
         trail.Object.SetActive(true);
         trail.Clear();
+        return trail;
+    }
+
+    /// <summary>A new, hidden copy of the trail template under <see cref="ParentForEffects"/>, its points already made.</summary>
+    private TrailRenderer CopyTrail()
+    {
+        var trail = Host.Spawn(TrailRef!.Object, ParentForEffects).GetComponent<TrailRenderer>()!;
+        trail.ReservePoints();
         return trail;
     }
 

@@ -32,6 +32,9 @@ public class LightObject : GlassDO
     [NotCopied] private MaterialPropertyBlock? _block;
     [NotCopied] private Material? _materialForSoftSwitch;
     [NotCopied] private RoutineHandle? _softSwitchRoutine;
+    // The handle and body of the last fade, run again by the next one: brake lamps switch every few seconds.
+    [NotCopied] private RoutineHandle? _fadeHandle;
+    [NotCopied] private GlowFade? _fade;
     [NotCopied] private Color _glow;
 
     /// <summary>Whether the lamp is on.</summary>
@@ -121,22 +124,49 @@ public class LightObject : GlassDO
             SetGlow(to);
             return;
         }
-        _softSwitchRoutine = StartRoutine(Fade(from, to, on ? OnSwitchSpeed : OffSwitchSpeed));
+        _fade ??= new GlowFade(this);
+        _fade.Begin(from, to, on ? OnSwitchSpeed : OffSwitchSpeed);
+        _fadeHandle = RestartRoutine(_fadeHandle, _fade);
         // A fade that finished at once (a very high rate) has already cleared its handle's work.
-        if (_softSwitchRoutine.IsDone) _softSwitchRoutine = null;
+        _softSwitchRoutine = _fadeHandle.IsDone ? null : _fadeHandle;
     }
 
-    private IEnumerator Fade(Color from, Color to, float rate)
+    /// <summary>The glow fade as a routine body, reused for every fade: each frame the glow moves from the start
+    /// colour towards the target, then the target is set exactly.</summary>
+    private sealed class GlowFade(LightObject owner) : IEnumerator
     {
-        var t = 0f;
-        while (t < 1f)
+        private Color _from, _to;
+        private float _rate, _t;
+        private bool _done;
+
+        /// <summary>Waits one frame between steps.</summary>
+        public object? Current => null;
+
+        public void Begin(Color from, Color to, float rate)
         {
-            SetGlow(Color.Lerp(from, to, GameMath.Clamp01(t)));
-            t += rate * Time.DeltaTime;
-            yield return null;
+            _from = from;
+            _to = to;
+            _rate = rate;
+            _t = 0f;
+            _done = false;
         }
-        SetGlow(to);
-        _softSwitchRoutine = null;
+
+        public bool MoveNext()
+        {
+            if (_done) return false;
+            if (_t < 1f)
+            {
+                owner.SetGlow(Color.Lerp(_from, _to, GameMath.Clamp01(_t)));
+                _t += _rate * owner.Time.DeltaTime;
+                return true;
+            }
+            owner.SetGlow(_to);
+            owner._softSwitchRoutine = null;
+            _done = true;
+            return false;
+        }
+
+        public void Reset() => _t = 0f;
     }
 
     /// <summary>The glow through the renderer's property block: the glowing material's emission scaled by the value.</summary>

@@ -59,8 +59,10 @@ public class VehicleSFX : Component
     public AudioClip? DefaultFrictionClip;
     public List<ColissionEvent> FrictionEvents = new();
 
-    public Dictionary<GroundConfig, WheelSoundData> WheelSounds { get; } = new();
-    public Dictionary<AudioClip, FrictionSoundData> FrictionSounds { get; } = new();
+    // Sized for every surface and scrape sound a level has, so a first contact adds its source without a rehash.
+    public Dictionary<GroundConfig, WheelSoundData> WheelSounds { get; } = new(SoundsExpected);
+    public Dictionary<AudioClip, FrictionSoundData> FrictionSounds { get; } = new(SoundsExpected);
+    private const int SoundsExpected = 16;
     public VehicleController? Vehicle { get; protected set; }
     public AudioClip? CurrentFrictionClip { get; private set; }
     public float LastCollisionTime { get; private set; }

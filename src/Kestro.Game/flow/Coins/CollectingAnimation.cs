@@ -59,46 +59,85 @@ public sealed class CollectingAnimation : Component
     {
         _animationRunning = true;
         if (_image is not null) _image.Enabled = true;
-        StartRoutine(Flight());
+        // Each flight runs again on the coin's own routine body and handle: picking up coins allocates nothing.
+        _flight ??= new CoinFlight(this);
+        _flight.Begin();
+        _flightHandle = RestartRoutine(_flightHandle, _flight);
     }
 
-    private IEnumerator Flight()
+    [NotCopied] private CoinFlight? _flight;
+    [NotCopied] private RoutineHandle? _flightHandle;
+
+    /// <summary>The flight as a routine body, one step per physics step: the burst for <see cref="_expansionDuration"/>
+    /// (scaled by <see cref="_animationSpeed"/>), then the glide to the counter shrinking to a
+    /// <see cref="_scaleDiminutionFactor"/>-th, then the coins are added and the image hides; one frame more ends it.</summary>
+    private sealed class CoinFlight(CollectingAnimation coin) : IEnumerator
     {
-        var t = 0f;
-        var speed = 1f;
-        if (_soundMode == PLAY_SOUND_MODE.AT_BEGINNING) _controller?.PlayCollectingSound();
-        var random = Host.Random;
-        var x = (random.Value - 0.5f) * _moveHorizontalFactor;
-        var y = _expansionMode == EXPANSION_MODE.UPWARD ? _moveUpFactor : (random.Value - 0.5f) * _moveUpFactor;
-        var rect = Rect;
-        while (t < _expansionDuration)
+        private enum Phase { Burst, Glide, Landed, Over }
+
+        private Phase _phase;
+        private float _t, _speed, _x, _y, _targetScale;
+        private Vector2 _p0;
+        private object? _current;
+
+        public object? Current => _current;
+
+        public void Begin()
         {
-            t += Time.DeltaTime * _animationSpeed;
-            // Canvas y grows downwards: moving up subtracts.
-            var step = _expansionMode == EXPANSION_MODE.EXPLOSION ? new Vector2(x * speed, -y * speed) : new Vector2(x, -y * speed);
-            rect.AnchoredPosition += step;
-            speed = MathF.Exp(-BurstDecay * t / _expansionDuration);
-            yield return Wait.PhysicsStep;
+            _t = 0f;
+            _speed = 1f;
+            _phase = Phase.Burst;
+            if (coin._soundMode == PLAY_SOUND_MODE.AT_BEGINNING) coin._controller?.PlayCollectingSound();
+            var random = coin.Host.Random;
+            _x = (random.Value - 0.5f) * coin._moveHorizontalFactor;
+            _y = coin._expansionMode == EXPANSION_MODE.UPWARD ? coin._moveUpFactor : (random.Value - 0.5f) * coin._moveUpFactor;
         }
 
-        t = 0f;
-        var p0 = rect.AnchoredPosition;
-        var targetScale = _scale / _scaleDiminutionFactor;
-        while (t < 1f)
+        public bool MoveNext()
         {
-            t += Time.DeltaTime * _animationSpeed;
-            var k = Math.Clamp(t, 0f, 1f);
-            var target = UiPoints.CanvasPoint(_destination) - UiPoints.CanvasPoint(Object.Parent);
-            rect.AnchoredPosition = p0 + (target - p0) * k;
-            SetScale(_scale + (targetScale - _scale) * k);
-            yield return Wait.PhysicsStep;
+            var rect = coin.Rect;
+            if (_phase == Phase.Burst)
+            {
+                if (_t < coin._expansionDuration)
+                {
+                    _t += coin.Time.DeltaTime * coin._animationSpeed;
+                    // Canvas y grows downwards: moving up subtracts.
+                    var step = coin._expansionMode == EXPANSION_MODE.EXPLOSION ? new Vector2(_x * _speed, -_y * _speed) : new Vector2(_x, -_y * _speed);
+                    rect.AnchoredPosition += step;
+                    _speed = MathF.Exp(-BurstDecay * _t / coin._expansionDuration);
+                    _current = Wait.PhysicsStep;
+                    return true;
+                }
+                _phase = Phase.Glide;
+                _t = 0f;
+                _p0 = rect.AnchoredPosition;
+                _targetScale = coin._scale / coin._scaleDiminutionFactor;
+            }
+            if (_phase == Phase.Glide)
+            {
+                if (_t < 1f)
+                {
+                    _t += coin.Time.DeltaTime * coin._animationSpeed;
+                    var k = Math.Clamp(_t, 0f, 1f);
+                    var target = UiPoints.CanvasPoint(coin._destination) - UiPoints.CanvasPoint(coin.Object.Parent);
+                    rect.AnchoredPosition = _p0 + (target - _p0) * k;
+                    coin.SetScale(coin._scale + (_targetScale - coin._scale) * k);
+                    _current = Wait.PhysicsStep;
+                    return true;
+                }
+                _phase = Phase.Landed;
+                if (coin._soundMode == PLAY_SOUND_MODE.AT_THE_END) coin._controller?.PlayCollectingSound();
+                coin._displayer?.AddItem(coin._value);
+                coin._animationRunning = false;
+                if (coin._image is not null) coin._image.Enabled = false;
+                _current = null;
+                return true;
+            }
+            _phase = Phase.Over;
+            return false;
         }
 
-        if (_soundMode == PLAY_SOUND_MODE.AT_THE_END) _controller?.PlayCollectingSound();
-        _displayer?.AddItem(_value);
-        _animationRunning = false;
-        if (_image is not null) _image.Enabled = false;
-        yield return null;
+        public void Reset() => Begin();
     }
 
     private void SetScale(float scale)

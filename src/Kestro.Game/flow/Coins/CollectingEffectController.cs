@@ -31,7 +31,13 @@ public sealed class CollectingEffectController : Component
     /// <summary>Coins <see cref="Call_collectItem"/> pops: the level's coin reward, set with the coin button.</summary>
     public int _delayedQuantity = 1;
 
+    /// <summary>Coin images made when the effect starts, so the first pick-ups of a level take images from the pool
+    /// instead of copying the template mid-drive; the pool grows past them when more coins fly at once.</summary>
+    public int ImagesMadeAtStart;
+
     private readonly List<CollectingAnimation> _itemList = new();
+    // Pops run as routines on bodies and handles kept here; two pick-ups close together need two.
+    [NotCopied] private readonly List<CoinPop> _pops = new();
     private AudioSource? _audioSource;
 
     /// <summary>Every coin image made so far.</summary>
@@ -43,6 +49,12 @@ public sealed class CollectingEffectController : Component
     {
         Latest.Set(Host, this);
         _audioSource = GetComponent<AudioSource>();
+    }
+
+    protected override void OnStart()
+    {
+        if (_itemDisplayer is null || _popPosition is null || _itemPrefab is null) return;
+        for (var i = _itemList.Count; i < ImagesMadeAtStart; i++) MakeCoin();
     }
 
     protected override void OnDestroyed()
@@ -58,7 +70,7 @@ public sealed class CollectingEffectController : Component
             Log.Error($"[{Name}] coin effect is missing its counter, pop position or coin template; no coins popped");
             return;
         }
-        StartRoutine(Pop(quantity, quantity * CollectingAnimation.CoinValue));
+        StartPop(quantity, quantity * CollectingAnimation.CoinValue);
     }
 
     /// <summary>Pays <paramref name="amount"/> coins as images of <see cref="CollectingAnimation.CoinValue"/> each, the
@@ -71,7 +83,7 @@ public sealed class CollectingEffectController : Component
             Log.Error($"[{Name}] coin effect is missing its counter, pop position or coin template; no coins popped");
             return;
         }
-        StartRoutine(Pop(CoinImagesFor(amount), amount));
+        StartPop(CoinImagesFor(amount), amount);
     }
 
     /// <summary>How many images pay <paramref name="amount"/> coins.</summary>
@@ -102,16 +114,53 @@ public sealed class CollectingEffectController : Component
 
     private void CollectDelayed() => CollectItem(_delayedQuantity);
 
-    private IEnumerator Pop(int quantity, int amount)
+    private void StartPop(int quantity, int amount)
     {
-        for (var i = 0; i < quantity; i++)
+        CoinPop? pop = null;
+        for (var i = 0; i < _pops.Count && pop is null; i++)
+            if (_pops[i].Handle is not { IsDone: false }) pop = _pops[i];
+        if (pop is null) _pops.Add(pop = new CoinPop(this));
+        pop.Begin(quantity, amount);
+        pop.Handle = RestartRoutine(pop.Handle, pop);
+    }
+
+    /// <summary>An idle coin image, or a new one.</summary>
+    private CollectingAnimation TakeCoin()
+    {
+        for (var i = 0; i < _itemList.Count; i++)
+            if (!_itemList[i].IsAnimating) return _itemList[i];
+        return MakeCoin();
+    }
+
+    /// <summary>One pop as a routine body: a coin image every <see cref="_emissionRate"/> seconds, each worth
+    /// <see cref="CollectingAnimation.CoinValue"/> and the last what is left of the amount.</summary>
+    private sealed class CoinPop(CollectingEffectController owner) : IEnumerator
+    {
+        private int _quantity, _amount, _next;
+
+        public RoutineHandle? Handle;
+        public object? Current { get; private set; }
+
+        public void Begin(int quantity, int amount)
         {
-            var coin = i < _itemList.Count && !_itemList[i].IsAnimating ? _itemList[i] : MakeCoin();
-            coin.Initialize(_itemDisplayer!, _popPosition!, Vector2.Zero, 1f, _playSoundMode, _expansionMode, this);
-            coin._value = Math.Min(CollectingAnimation.CoinValue, amount - i * CollectingAnimation.CoinValue);
-            coin.StartAnimation();
-            yield return Wait.Seconds(_emissionRate);
+            _quantity = quantity;
+            _amount = amount;
+            _next = 0;
         }
+
+        public bool MoveNext()
+        {
+            if (_next >= _quantity) return false;
+            var coin = owner.TakeCoin();
+            coin.Initialize(owner._itemDisplayer!, owner._popPosition!, Vector2.Zero, 1f, owner._playSoundMode, owner._expansionMode, owner);
+            coin._value = Math.Min(CollectingAnimation.CoinValue, _amount - _next * CollectingAnimation.CoinValue);
+            coin.StartAnimation();
+            _next++;
+            Current = Wait.Seconds(owner._emissionRate);
+            return true;
+        }
+
+        public void Reset() => _next = 0;
     }
 
     private CollectingAnimation MakeCoin()

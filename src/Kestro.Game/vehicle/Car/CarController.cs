@@ -29,6 +29,8 @@ public partial class CarController : VehicleController
     protected override void OnCreate()
     {
         base.OnCreate();
+        // Split now rather than at the first backfire, which comes mid-drive.
+        BackfireRandom ??= Host.Random.Split();
         CarControl ??= FindOwnControl();
         SetUpTransmission();
         SetUpEngine();

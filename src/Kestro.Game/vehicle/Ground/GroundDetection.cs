@@ -6,8 +6,10 @@ namespace Kestro;
 public sealed class GroundDetection : Singleton<GroundDetection>
 {
     public GroundConfig DefaultGroundConfig = new();
-    /// <summary>Every object a wheel has touched, with its entity or null; it only grows.</summary>
-    [NotCopied] public readonly Dictionary<SceneObject, IGroundEntity?> GroundsDictionary = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Every object a wheel has touched, with its entity or null; it only grows. It has room for every piece
+    /// and prop of a level from the start, so wheels meeting new ground mid-drive do not grow it.</summary>
+    [NotCopied] public readonly Dictionary<SceneObject, IGroundEntity?> GroundsDictionary = new(GroundsExpected, ReferenceEqualityComparer.Instance);
+    private const int GroundsExpected = 512;
 
     /// <summary>The scene default surface; spawns the registry from its template when the scene has none.</summary>
     public static GroundConfig GetDefaultGroundConfig

@@ -181,11 +181,14 @@ public class CarStateUITests
         var rpm = car.EngineRPM;
         car.Engine.CutOffRPM = rpm + 1000f;
         f.Run(2);
-        var first = f.Dash.SetColorCoroutine!;
+        Assert.NotNull(f.Dash.SetColorCoroutine);
+        var halfway = Color.Lerp(DashboardFixture.Low, DashboardFixture.Medium, 0.4f);
+        AssertColour(halfway, f.Dash);
         car.Engine.CutOffRPM = rpm + 200f;
         f.Run(1);
-        Assert.True(first.WasStopped);
         Assert.Equal(RpmState.High, f.Dash.CurrentRpmState);
+        // Only the new fade stepped: a fifth of the way from where the old one was stopped to the high colour.
+        AssertColour(Color.Lerp(halfway, DashboardFixture.High, 0.2f), f.Dash);
         f.Run(6);
         AssertColour(DashboardFixture.High, f.Dash);
         Assert.Null(f.Dash.SetColorCoroutine);
