@@ -23,7 +23,7 @@ host.Scenes.LoadNow(TestTrackScene.Name);
 var controller = host.ActiveScene.FindComponent<GameController>()!;
 controller.Enabled = false;
 controller.Object.Destroy();
-var cars = host.ActiveScene.FindComponents<CarController>();
+var cars = host.ActiveScene.FindComponents<CarController>(includeInactive: true);
 foreach (var car in cars) car.Object.SetActive(false);
 var route = host.ActiveScene.FindComponent<PlayerRoute>()!.Route!;
 test.Run();
