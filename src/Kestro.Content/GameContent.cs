@@ -53,12 +53,17 @@ public static class GameContent
     }
 
     /// <summary>Starts on workers, before the window opens, the work the start scene waits for most: for the garage its
-    /// car and its music, for a level the whole warm-up.</summary>
+    /// car and its music; for a level the whole warm-up and the level's world and cars, which its loading screen then
+    /// takes over.</summary>
     public static void PrepareStartScene(EngineHost host, string sceneName)
     {
         if (host.Scenes.TryResolve(sceneName, out _, out var index) && index == 0) Scenes.MainMenu.MainMenuScene.Prepare(host);
-        // A level's loading screen needs nothing, and the level right after it needs every car and sound.
-        else if (index >= LevelScenes.FirstLevel) WarmUp();
+        else if (index >= LevelScenes.FirstLevel)
+        {
+            WarmUp();
+            Cars.DrivingWarmUp.Start(host.Log);
+            host.Scenes.BuildAhead(index, Levels.LevelSceneList.WorkerShare);
+        }
     }
 
     /// <summary>Opens the first scene of a run. With a window a level opens behind the loading screen, which is up from

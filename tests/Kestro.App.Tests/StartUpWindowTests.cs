@@ -36,8 +36,10 @@ public sealed class StartUpWindowTests
         Assert.True(first > 0, "no first frame was timed");
         Assert.True(shown >= first, $"the start scene was shown ({shown} ms) before the first frame ended ({first} ms)");
         if (!loadingFirst) return;
-        // The loading screen was up for frames of its own before the level took its place.
-        Assert.True(loads[1].GetProperty("frame").GetInt64() >= 2, "the level replaced its loading screen in the first frame");
+        // The loading screen was drawn in a frame of its own before the level took its place (the level is built on
+        // a worker while the window opens, so it may be ready by the end of that first frame).
+        Assert.True(loads[0].GetProperty("frame").GetInt64() == 0, "the loading screen was not up for the first frame");
+        Assert.True(loads[1].GetProperty("frame").GetInt64() >= 1, "the level replaced its loading screen before the first frame was drawn");
         Assert.True(shown > first, "the level's first frame was timed as the loading screen's");
         Assert.Equal(7, run.GetProperty("scene").GetInt32());
     }

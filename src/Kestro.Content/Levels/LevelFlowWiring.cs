@@ -18,7 +18,26 @@ public static class LevelFlowWiring
     private const float FireworkHeight = 4f;
     private static readonly Color[] FireworkColours = { Color.FromHex("#ffcc33"), Color.FromHex("#ff5a5f"), Color.FromHex("#4fc3f7") };
 
-    public static void Add(SceneBuildContext ctx, LevelData level)
+    /// <summary>The display model and the name of every roster car, for the claim-car offer. Touches nothing but what it
+    /// makes, so it may be made on a worker thread with the level's world.</summary>
+    public sealed record ClaimCars(SceneObject[] Models, string[] Names)
+    {
+        public static ClaimCars Make()
+        {
+            var models = new SceneObject[CarCatalog.Count];
+            var names = new string[CarCatalog.Count];
+            for (var i = 0; i < models.Length; i++)
+            {
+                models[i] = CarCatalog.BuildDisplayModel(i);
+                var tuning = CarCatalog.Tunings[i];
+                names[i] = string.IsNullOrWhiteSpace(tuning.DisplayName) ? tuning.Name : tuning.DisplayName;
+            }
+            return new ClaimCars(models, names);
+        }
+    }
+
+    /// <summary>Wires the level's flow with the claim-car offer's cars made beforehand.</summary>
+    public static void Add(SceneBuildContext ctx, LevelData level, ClaimCars claim)
     {
         // The pause card and the hints name the player's keys.
         PlayerSettings.Apply(ctx.Host);
@@ -26,14 +45,8 @@ public static class LevelFlowWiring
         var hazards = new List<SceneObject>();
         foreach (var root in ctx.Roots)
             if (root.Name == LevelBuilder.HazardName) hazards.Add(root);
-        var claimModels = new SceneObject[CarCatalog.Count];
-        var carNames = new string[CarCatalog.Count];
-        for (var i = 0; i < claimModels.Length; i++)
-        {
-            claimModels[i] = CarCatalog.BuildDisplayModel(i);
-            var tuning = CarCatalog.Tunings[i];
-            carNames[i] = string.IsNullOrWhiteSpace(tuning.DisplayName) ? tuning.Name : tuning.DisplayName;
-        }
+        var claimModels = claim.Models;
+        var carNames = claim.Names;
         // A level's "coins" is exactly the reward it pays.
         LevelFlowBuilder.Build(ctx, finish, hazards, ctx.BuildIndex, level.Coins, claimModels,
             new LevelFlowParts

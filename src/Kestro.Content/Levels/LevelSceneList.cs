@@ -33,33 +33,46 @@ public static class LevelSceneList
     // part per frame, so the loading screen's bar moves between them.
     private const float ReadShare = 0.15f, WorldShare = 0.75f;
 
+    /// <summary>The steps before this share (reading the file, the world and the cars) make only the level's own
+    /// objects, so they may run on a worker thread (<see cref="SceneManager.BuildAhead"/>); wiring the level's flow
+    /// applies the player's settings to the engine and runs on the main thread.</summary>
+    public const float WorkerShare = WorldShare;
+
     private static IEnumerable<float> Build(SceneBuildContext ctx, int index, string? folder)
     {
-        LevelData level;
+        LevelData? level = null;
+        LevelFlowWiring.ClaimCars? claim = null;
+        string? refused = null;
         try { level = LevelLoader.Read(DataObject.Load(LevelLoader.FileFor(index, folder))); }
-        catch (DataFileException e)
+        catch (DataFileException e) { refused = e.Message; }
+        if (level is not null)
         {
-            Refuse(ctx, index, e.Message);
-            yield break;
+            yield return ReadShare;
+            refused = TryBuild(ctx, level, (c, l) =>
+            {
+                LevelBuilder.Build(c, l);
+                claim = LevelFlowWiring.ClaimCars.Make();
+            });
         }
-        yield return ReadShare;
-        if (!TryBuild(ctx, index, level, static (c, l) => LevelBuilder.Build(c, l))) yield break;
+        // A refusal tells the player and changes the scene, which is the main thread's work: the worker's part ends first.
+        if (refused is not null) ctx.Discard();
         yield return WorldShare;
-        TryBuild(ctx, index, level, static (c, l) => LevelFlowWiring.Add(c, l));
+        if (refused is null) refused = TryBuild(ctx, level!, (c, l) => LevelFlowWiring.Add(c, l, claim!));
+        if (refused is not null) Refuse(ctx, index, refused);
     }
 
-    private static bool TryBuild(SceneBuildContext ctx, int index, LevelData level, Action<SceneBuildContext, LevelData> build)
+    /// <summary>Null when <paramref name="build"/> went through, else why the level is refused.</summary>
+    private static string? TryBuild(SceneBuildContext ctx, LevelData level, Action<SceneBuildContext, LevelData> build)
     {
         try
         {
             build(ctx, level);
-            return true;
+            return null;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // The reader's checks should make this unreachable; if a file still gets past them, it is refused the same way.
-            Refuse(ctx, index, $"{level.File}: the level cannot be built: {e.Message}");
-            return false;
+            return $"{level.File}: the level cannot be built: {e.Message}";
         }
     }
 

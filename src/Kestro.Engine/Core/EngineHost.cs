@@ -44,13 +44,33 @@ public sealed partial class EngineHost : IDisposable
     private readonly EngineHost? _outer;
 
     /// <summary>This host's class-wide state, one slot per <see cref="HostLocal{T}"/>.</summary>
-    internal object?[] LocalSlots = [];
+    internal volatile object?[] LocalSlots = [];
 
-    internal void StoreLocal(int slot, object cell)
+    private readonly object _localsGate = new();
+
+    /// <summary>Stores <paramref name="cell"/> in <paramref name="slot"/> unless another thread got there first (a scene
+    /// built ahead on a worker reads host-wide state too); returns the cell the slot holds.</summary>
+    internal object StoreLocal(int slot, object cell)
     {
-        if (slot >= LocalSlots.Length) Array.Resize(ref LocalSlots, Math.Max(slot + 1, LocalSlots.Length * 2));
-        LocalSlots[slot] = cell;
+        lock (_localsGate)
+        {
+            var slots = LocalSlots;
+            if (slot < slots.Length && slots[slot] is { } stored) return stored;
+            if (slot >= slots.Length)
+            {
+                var grown = new object?[Math.Max(slot + 1, slots.Length * 2)];
+                slots.CopyTo(grown, 0);
+                slots = grown;
+            }
+            slots[slot] = cell;
+            // Readers take the array without the lock: a grown one is filled before it is published.
+            LocalSlots = slots;
+            return cell;
+        }
     }
+
+    /// <summary>Makes <paramref name="host"/> the current host of the calling thread (a worker building for it).</summary>
+    internal static void BindToThisThread(EngineHost? host) => _current = host;
 
     /// <summary>The host running on this thread (the newest one created, or the one in a frame), for class-wide
     /// game code that has no object at hand, such as a registry that must spawn itself.</summary>

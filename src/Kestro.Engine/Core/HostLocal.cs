@@ -40,9 +40,7 @@ public sealed class HostLocal<T>
         var slots = host.LocalSlots;
         if ((uint)_slot < (uint)slots.Length && slots[_slot] is Cell cell) return cell;
         // Once per host and slot.
-        cell = new Cell(Initial());
-        host.StoreLocal(_slot, cell);
-        return cell;
+        return (Cell)host.StoreLocal(_slot, new Cell(Initial()));
     }
 
     private sealed class Cell(T value)

@@ -33,6 +33,10 @@ internal sealed class ContactReporter
     private readonly Dictionary<long, Pair> _pairs = new(PairsMadeAtStart * 2);
     private readonly Stack<Pair> _pool = new(PairsMadeAtStart * 2);
     private readonly List<long> _ended = new(PairsMadeAtStart);
+    // Jitter keeps its contacts in the order its pair table met them, and that table is hashed with the process's
+    // random seed. Reading them in that order would make the order of reports, which hit is seen first, and the
+    // float sums of a pair's impulse differ from one run of the game to the next; they are read in shape-id order.
+    private readonly ContactOrder _order = new(PairsMadeAtStart * 4);
 
     public ContactReporter(PhysicsWorld world)
     {
@@ -46,9 +50,10 @@ internal sealed class ContactReporter
     {
         var contacts = _world.Jitter.RawData.ActiveContacts;
         var step = _world.StepIndex;
-        for (var i = 0; i < contacts.Length; i++)
+        var order = _order.Sort(contacts);
+        for (var n = 0; n < order.Length; n++)
         {
-            ref var cd = ref contacts[i];
+            ref var cd = ref contacts[order[n]];
             var mask = cd.UsageMask & ContactData.MaskContactAll;
             if (mask == 0) continue;
             var pair = PairOf(ref cd, out var c2);
@@ -100,8 +105,10 @@ internal sealed class ContactReporter
         var contacts = data.Contacts;
         var activeCount = data.ActiveContacts.Length;
         var step = _world.StepIndex;
-        for (var i = 0; i < contacts.Length; i++)
+        var order = _order.Sort(contacts);
+        for (var n = 0; n < order.Length; n++)
         {
+            var i = order[n];
             ref var cd = ref contacts[i];
             var mask = cd.UsageMask & ContactData.MaskContactAll;
             if (mask == 0) continue;

@@ -51,7 +51,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
             SubstepCount = DefaultSubstepCount,
             AllowDeactivation = true,
             // The pair table's order follows the process's random hash seed; deterministic solving orders the work by
-            // id, so a run repeats exactly from one process to the next.
+            // id (and the contact and trigger reports read the contacts in id order), so a run repeats exactly from
+            // one process to the next.
             SolveMode = Jitter2.SolveMode.Deterministic,
         };
         for (var i = 0; i < LayerCount; i++) _layerMatrix[i] = uint.MaxValue;

@@ -16,6 +16,9 @@ internal sealed class TriggerReporter
     private readonly Dictionary<long, Pair> _pairs = new();
     private readonly Stack<Pair> _pool = new();
     private readonly List<long> _ended = new();
+    // The narrow phase records overlaps in the order of Jitter's pair table, which is hashed with a seed that is
+    // random per process; reports go out in pair-key order instead, the same in every run.
+    private readonly List<long> _order = new();
 
     public TriggerReporter(PhysicsWorld world) => _world = world;
 
@@ -39,8 +42,13 @@ internal sealed class TriggerReporter
         if (_pairs.Count == 0) return;
         var step = _world.StepIndex;
         var log = _world.Log;
-        foreach (var (key, pair) in _pairs)
+        _order.Clear();
+        foreach (var key in _pairs.Keys) _order.Add(key);
+        _order.Sort();
+        for (var i = 0; i < _order.Count; i++)
         {
+            var key = _order[i];
+            var pair = _pairs[key];
             if (pair.LastSeen == step && IsLive(pair.A) && IsLive(pair.B))
             {
                 var phase = pair.Begun ? PhysicsDispatch.Phase.Stay : PhysicsDispatch.Phase.Begin;

@@ -1,4 +1,5 @@
 using Kestro.Engine;
+using Kestro.GameBalance;
 
 namespace Kestro;
 
@@ -21,10 +22,11 @@ public sealed class GameController : Singleton<GameController>
     public InitializePlayer? Player1 { get; set; }
     public CarController? PlayerCar1 { get; set; }
     [NotCopied] public readonly List<VehicleController> AllVehicles = new();
-    /// <summary>Parallel to <see cref="AllVehicles"/>: the template each vehicle is re-created from.</summary>
-    [NotCopied] public readonly List<SceneObject> VehiclePrefabs = new();
+    /// <summary>Parallel to <see cref="AllVehicles"/>: the template each vehicle is re-created from (made when a reset
+    /// first needs it).</summary>
+    [NotCopied] public readonly List<VehicleTemplate> VehiclePrefabs = new();
 
-    private SceneObject? _sceneTemplate;
+    private VehicleTemplate? _sceneTemplate;
 
     /// <summary>Raised with the fresh copy a reset makes of the player's car, before it wakes, so the scene can fit it
     /// out as it fitted the car it replaces (headlamps at night, say).</summary>
@@ -110,7 +112,8 @@ public sealed class GameController : Singleton<GameController>
     private void CollectVehicles()
     {
         AllVehicles.Clear();
-        AllVehicles.AddRange(Host.ActiveScene.FindComponents<VehicleController>());
+        // Switched-off ones too: the cars the player is not driving wait switched off from the start.
+        AllVehicles.AddRange(Host.ActiveScene.FindComponents<VehicleController>(includeInactive: true));
         foreach (var v in AllVehicles)
             if (v is CarController car && !AllCars.Contains(car)) AllCars.Add(car);
     }
@@ -126,6 +129,8 @@ public sealed class GameController : Singleton<GameController>
                 if (i == index) PlayerCar1 = AllCars[i];
                 else AllCars[i].Object.SetActive(false);
             }
+            // A scene may bring its cars switched off, so that only the one driven ever starts.
+            PlayerCar1?.Object.SetActive(true);
             // A saved index past the scene's cars would leave the player without a car: fall back to the first.
             if (PlayerCar1 is null)
             {
@@ -138,8 +143,8 @@ public sealed class GameController : Singleton<GameController>
         var template = FirstCarTemplate(B.GameSettings.AvailableVehicles)
             ?? throw new InvalidOperationException("The scene has no car and GameSettings.AvailableVehicles holds no car template");
         var spawned = StartPositions is { Length: > 0 } starts
-            ? Host.Spawn(template, starts[0].Position, starts[0].Rotation)
-            : Host.Spawn(template);
+            ? Host.Spawn(template.Object, starts[0].Position, starts[0].Rotation)
+            : Host.Spawn(template.Object);
         PlayerCar1 = spawned.GetComponent<CarController>();
         AllVehicles.Add(PlayerCar1!);
         AllCars.Add(PlayerCar1!);
@@ -151,19 +156,20 @@ public sealed class GameController : Singleton<GameController>
         var templates = B.GameSettings.AvailableVehicles;
         foreach (var v in AllVehicles)
         {
-            SceneObject? match = null;
+            VehicleTemplate? match = null;
+            // By the name it declares: no template is made to be compared.
             foreach (var t in templates)
-                if (t.GetComponent<VehicleController>() is { } tv && string.Equals(tv.VehicleName, v.VehicleName, StringComparison.Ordinal)) { match = t; break; }
+                if (t.VehicleName is not null && string.Equals(t.VehicleName, v.VehicleName, StringComparison.Ordinal)) { match = t; break; }
             // Without a template the first scene vehicle serves, as a detached copy taken now: the scene car itself
             // is gone after the first reset, and a live car would hand its dents and damage on.
             VehiclePrefabs.Add(match ?? (_sceneTemplate ??= TemplateCopier.Copy(AllVehicles[0].Object)));
         }
     }
 
-    private static SceneObject? FirstCarTemplate(List<SceneObject> templates)
+    private static VehicleTemplate? FirstCarTemplate(List<VehicleTemplate> templates)
     {
         foreach (var t in templates)
-            if (t.GetComponent<CarController>() is not null) return t;
+            if (t.Object.GetComponent<CarController>() is not null) return t;
         return null;
     }
 
@@ -241,7 +247,7 @@ public sealed class GameController : Singleton<GameController>
             var n = AllVehicles.IndexOf(old);
             // The old car's ears go before the fresh car's come, so the scene never has two listeners.
             if (old.GetComponent<AudioListener>() is { } listener) listener.Enabled = false;
-            fresh = Host.Spawn(VehiclePrefabs[n < 0 ? 0 : n], position + Vector3.UnitY * ResetLift, rotation);
+            fresh = Host.Spawn(VehiclePrefabs[n < 0 ? 0 : n].Object, position + Vector3.UnitY * ResetLift, rotation);
             // The fresh car keeps the scene name the level's pieces look it up by.
             fresh.Name = old.Object.Name;
             var car = fresh.GetComponent<CarController>();
@@ -256,7 +262,7 @@ public sealed class GameController : Singleton<GameController>
         {
             SceneObject? template = null;
             foreach (var t in VehiclePrefabs)
-                if (t.GetComponent<CarController>() is not null) { template = t; break; }
+                if (t.Object.GetComponent<CarController>() is not null) { template = t.Object; break; }
             if (template is null) return;
             fresh = Host.Spawn(template, position + Vector3.UnitY * ResetLift, rotation);
             PlayerCar1 = fresh.GetComponent<CarController>();

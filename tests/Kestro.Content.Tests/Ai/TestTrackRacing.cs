@@ -20,7 +20,7 @@ internal sealed class TestTrackRacing : IDisposable
         var controller = Host.ActiveScene.FindComponent<GameController>()!;
         controller.Enabled = false; // before its first frame, so it never starts
         controller.Object.Destroy();
-        Cars = Host.ActiveScene.FindComponents<CarController>();
+        Cars = Host.ActiveScene.FindComponents<CarController>(includeInactive: true);
         foreach (var car in Cars) car.Object.SetActive(false);
         Route = Host.ActiveScene.FindComponent<PlayerRoute>()!.Route!;
         Test.Run();

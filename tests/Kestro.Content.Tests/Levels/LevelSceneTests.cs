@@ -24,7 +24,7 @@ public class LevelSceneTests
             host.Scenes.LoadNow(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
             var scene = host.ActiveScene;
             Assert.Equal(LevelSceneList.SceneName(level), scene.Name);
-            for (var i = 0; i < 8; i++) Assert.NotNull(scene.FindByName(DrivingSceneKit.CarNamePrefix + i));
+            for (var i = 0; i < 8; i++) Assert.NotNull(scene.FindByName(DrivingSceneKit.CarNamePrefix + i, includeInactive: true));
             foreach (var name in new[] { "GameController", "AdsController", "GroundDetection", "PlayerRoute", LevelBuilder.StartName })
                 Assert.True(scene.FindByName(name) is not null, $"level {level}: no '{name}'");
             Assert.Equal(LevelBuilder.RespawnTag, scene.FindByName(LevelBuilder.StartName)!.Tag);

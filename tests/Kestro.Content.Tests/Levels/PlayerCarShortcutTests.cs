@@ -29,6 +29,31 @@ public class PlayerCarShortcutTests
         run.AssertNoWarnings();
     }
 
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(4, 2)]
+    [InlineData(12, 7)]
+    public void OnlyTheSavedCarComesAliveAndTheNextOneStartsWhenSwitchedTo(int level, int savedCar)
+    {
+        using var run = new LevelRun(level, savedCar);
+        var gc = GameController.Instance!;
+        Assert.Equal(DrivingNames.CarPrefix + savedCar, gc.PlayerCar1!.Object.Name);
+        Assert.Equal(gc.AllCars.Count, gc.AllVehicles.FindAll(v => gc.AllCars.Contains((CarController)v)).Count);
+        Assert.Equal(gc.AllVehicles.Count, gc.VehiclePrefabs.Count);
+        foreach (var car in gc.AllCars)
+        {
+            var dents = car.GetComponent<VehicleDamageController>()!.Meshes.Count;
+            if (car == gc.PlayerCar1) Assert.True(dents > 0, "the driven car's body cannot dent");
+            else Assert.True(dents == 0 && !car.Object.ActiveInHierarchy, $"{car.Object.Name} started while put away");
+        }
+
+        run.Press(Key.N);
+        var next = gc.PlayerCar1!;
+        Assert.Equal(DrivingNames.CarPrefix + (savedCar + 1) % gc.AllCars.Count, next.Object.Name);
+        Assert.True(next.GetComponent<VehicleDamageController>()!.Meshes.Count > 0, "the next car's body cannot dent");
+        run.AssertNoWarnings();
+    }
+
     [Fact]
     public void OnTheTestTrackEachRosterVehicleComesOutInTurn()
     {
@@ -123,11 +148,12 @@ public class PlayerCarShortcutTests
     {
         private readonly int _warningsAtStart;
 
-        public LevelRun(int level) : this(level.ToString(System.Globalization.CultureInfo.InvariantCulture)) { }
+        public LevelRun(int level, int savedCar = 0) : this(level.ToString(System.Globalization.CultureInfo.InvariantCulture), savedCar) { }
 
-        public LevelRun(string scene)
+        public LevelRun(string scene, int savedCar = 0)
         {
             Host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
+            if (savedCar != 0) Host.Progress.SetInt(SavedProgress.CurrentCarKey, savedCar);
             AIPath.AIPaths.Clear();
             GameContent.Register(Host);
             B.ResetCache();

@@ -89,6 +89,80 @@ public class SceneLoadTests
         Assert.Equal("Level1", host.ActiveScene.Name);
     }
 
+    private static readonly HostLocal<string?> HostWord = new();
+
+    /// <summary>Where each step of a scene built in three steps ran, and what it saw of its host.</summary>
+    private sealed class StepLog
+    {
+        public readonly List<(int Thread, bool HostCurrent, string? Word)> Steps = new();
+        public readonly ManualResetEventSlim WorkerPartDone = new();
+    }
+
+    private static IEnumerable<float> BuildInThreeSteps(SceneBuildContext ctx, StepLog log, float workerShare)
+    {
+        void Note() => log.Steps.Add((Environment.CurrentManagedThreadId, EngineHost.Current == ctx.Host, HostWord.Value));
+        Note();
+        ctx.Create("Ground");
+        yield return workerShare * 0.5f;
+        Note();
+        ctx.Create("Cars");
+        log.WorkerPartDone.Set();
+        yield return workerShare;
+        Note();
+        ctx.Create("Wiring").AddComponent<Counted>();
+    }
+
+    [Fact]
+    public void ASceneBuiltAheadRunsItsFirstStepsOnAWorkerAndTheRestOnTheMainThreadWhenLoaded()
+    {
+        using var test = new TestHost(new EngineOptions());
+        var host = test.Host;
+        var log = new StepLog();
+        host.Scenes.AddToBuildList(new SceneDefinition("Menu", ctx => ctx.Create("MenuRoot")));
+        host.Scenes.AddToBuildList(new SceneDefinition("Level1", ctx => BuildInThreeSteps(ctx, log, 0.6f)));
+        host.Scenes.LoadNow("Menu");
+        HostWord.Value = "this host";
+        var main = Environment.CurrentManagedThreadId;
+
+        host.Scenes.BuildAhead(1, 0.6f);
+        Assert.True(log.WorkerPartDone.Wait(TimeSpan.FromMinutes(1)), "the worker never built the scene");
+        Assert.Equal("Menu", host.ActiveScene.Name);
+        var op = host.Scenes.LoadAsync(1);
+        for (var frame = 0; frame < 100_000 && !op.IsDone; frame++) host.RunFrame(0.02f);
+
+        Assert.True(op.IsDone);
+        Assert.Equal("Level1", host.ActiveScene.Name);
+        Assert.Equal(3, log.Steps.Count);
+        Assert.All(log.Steps.Take(2), s => Assert.True(s.Thread != main && s.HostCurrent && s.Word == "this host", $"{s}"));
+        Assert.Equal((main, true, "this host"), log.Steps[2]);
+        foreach (var name in new[] { "Ground", "Cars", "Wiring" }) Assert.NotNull(host.ActiveScene.FindByName(name));
+    }
+
+    [Fact]
+    public void ASceneBuiltAheadIsDroppedWhenAnotherSceneIsAskedForFirst()
+    {
+        using var test = new TestHost(new EngineOptions());
+        var host = test.Host;
+        var ahead = new StepLog();
+        host.Scenes.AddToBuildList(new SceneDefinition("Menu", ctx => ctx.Create("MenuRoot")));
+        host.Scenes.AddToBuildList(new SceneDefinition("Level1", ctx => BuildInThreeSteps(ctx, ahead, 1f)));
+        host.Scenes.AddToBuildList(new SceneDefinition("Level2", ctx => ctx.Create("Level2Root")));
+        host.Scenes.BuildAhead(1, 1f);
+        Assert.True(ahead.WorkerPartDone.Wait(TimeSpan.FromMinutes(1)), "the worker never built the scene");
+
+        var op = host.Scenes.LoadAsync(2);
+        for (var frame = 0; frame < 100 && !op.IsDone; frame++) host.RunFrame(0.02f);
+        // Level 1 asked for later is built afresh, not taken from the dropped build.
+        var again = host.Scenes.LoadAsync(1);
+        for (var frame = 0; frame < 100 && !again.IsDone; frame++) host.RunFrame(0.02f);
+
+        Assert.Equal("Level1", host.ActiveScene.Name);
+        var main = Environment.CurrentManagedThreadId;
+        Assert.Equal(5, ahead.Steps.Count);
+        Assert.All(ahead.Steps.Take(2), s => Assert.NotEqual(main, s.Thread));
+        Assert.All(ahead.Steps.Skip(2), s => Assert.Equal(main, s.Thread));
+    }
+
     [Fact]
     public void UnknownScenesAreRefusedWithTheListOfValidOnes()
     {

@@ -43,6 +43,43 @@ public class GameControllerTests
     }
 
     [Fact]
+    public void TemplatesAreMadeOnlyWhenAResetFirstNeedsThem()
+    {
+        using var t = new TestCar();
+        var made = new Dictionary<string, int> { ["A"] = 0, ["B"] = 0 };
+        foreach (var name in made.Keys.ToList())
+            t.Settings.GameSettings.AvailableVehicles.Add(new GameBalance.VehicleTemplate(name, () =>
+            {
+                made[name]++;
+                return Car(t, name, 0f, inScene: false).Object;
+            }));
+        var a = Car(t, "A", -10f);
+        var b = Car(t, "B", 10f);
+        // B waits switched off, as a driving scene brings the cars the player does not drive.
+        b.Object.SetActive(false);
+        var gc = Controller(t, a, b);
+        t.Run(1);
+        Assert.Equal((0, 0), (made["A"], made["B"]));
+        Assert.Equal(new VehicleController[] { a, b }, gc.AllVehicles);
+
+        gc.TryResetCar();
+        t.Run(1);
+        gc.TryResetCar();
+        t.Run(1);
+        Assert.Equal((1, 0), (made["A"], made["B"]));
+        Assert.Equal("A", gc.PlayerCar1!.VehicleName);
+
+        gc.SetNextCar();
+        t.Run(1);
+        Assert.Same(b, gc.PlayerCar1);
+        Assert.True(b.Object.ActiveInHierarchy);
+        gc.TryResetCar();
+        t.Run(1);
+        Assert.Equal((1, 1), (made["A"], made["B"]));
+        Assert.Equal("B", gc.PlayerCar1!.VehicleName);
+    }
+
+    [Fact]
     public void ALevelStartedStraightAwayOwnsTheStarterCar()
     {
         using var t = new TestCar();
@@ -81,9 +118,9 @@ public class GameControllerTests
         var gc = Controller(t, car);
         t.Run(1);
         // A detached copy: the scene car itself is gone after the first reset.
-        Assert.NotSame(car.Object, gc.VehiclePrefabs[0]);
-        Assert.Equal("Nameless", gc.VehiclePrefabs[0].GetComponent<VehicleController>()!.VehicleName);
-        Assert.False(gc.VehiclePrefabs[0].IsLive);
+        Assert.NotSame(car.Object, gc.VehiclePrefabs[0].Object);
+        Assert.Equal("Nameless", gc.VehiclePrefabs[0].Object.GetComponent<VehicleController>()!.VehicleName);
+        Assert.False(gc.VehiclePrefabs[0].Object.IsLive);
         car.Object.SetPositionAndRotation(new Vector3(0f, 1f, 0f), Rotations.Euler(0f, 30f, 180f)); // on its roof
         t.Run(1);
         var before = car.Object.Position;

@@ -22,6 +22,9 @@ public static class DrivingSceneKit
         // The track is built by now: its surfaces get their particles, and the scene its skid marks.
         Effects.SurfaceEffects.Add(ctx);
         var cars = new List<CarController>();
+        // Only the car the player drives comes alive with the scene: the others wait switched off, their parts unstarted,
+        // until the player switches to one (the game controller settles which one is driven).
+        var driven = new SavedProgress(ctx.Host.Progress).CurrentCar;
         for (var i = 0; i < CarCatalog.Count; i++)
         {
             var car = CarCatalog.Build(i);
@@ -31,6 +34,7 @@ public static class DrivingSceneKit
             var (position, rotation) = starts.Count > 0 ? starts[Math.Min(i, starts.Count - 1)] : (Vector3.Zero, Quaternion.Identity);
             if (i >= starts.Count && starts.Count > 0) position -= Vector3.Transform(Vector3.UnitZ, rotation) * 7f * (i - starts.Count + 1);
             car.Object.SetPositionAndRotation(position, rotation);
+            car.Object.SetActive(i == driven);
             ctx.Add(car.Object);
             cars.Add(car);
         }

@@ -13,6 +13,10 @@ public sealed class SceneLoadOperation : IAsyncOperation
     internal int BuildIndex { get; }
     internal SceneBuildContext? Context;
     internal IEnumerator<float>? Builder;
+    /// <summary>The share the builder last yielded.</summary>
+    internal float BuiltShare;
+    /// <summary>The worker building the scene ahead, when one did.</summary>
+    internal Task? Worker;
 
     public string SceneName => Definition.Name;
     public float Progress { get; internal set; }

@@ -7,6 +7,7 @@ public sealed class SceneManager
     private readonly HashSet<SceneObject> _survivors = new();
     private readonly List<SceneLoadOperation> _asyncLoads = new();
     private SceneLoadOperation? _pendingPlain;
+    private SceneLoadOperation? _builtAhead;
 
     internal SceneManager(EngineHost host) => _host = host;
 
@@ -51,20 +52,56 @@ public sealed class SceneManager
         _pendingPlain = new SceneLoadOperation(def!, index);
     }
 
-    /// <summary>Builds a scene over the coming frames and swaps it in when built (and activation is allowed).</summary>
+    /// <summary>Builds a scene over the coming frames and swaps it in when built (and activation is allowed). A scene
+    /// started with <see cref="BuildAhead"/> is taken as far as its worker got.</summary>
     public SceneLoadOperation LoadAsync(int buildIndex)
     {
         if (buildIndex < 0 || buildIndex >= BuildList.Count)
             throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"no scene at build index {buildIndex}; scenes: {DescribeScenes()}");
-        var op = new SceneLoadOperation(BuildList[buildIndex], buildIndex);
+        var op = TakeBuiltAhead(buildIndex) ?? new SceneLoadOperation(BuildList[buildIndex], buildIndex);
         _asyncLoads.Add(op);
         return op;
+    }
+
+    /// <summary>Starts building scene <paramref name="buildIndex"/> on a worker thread now, while the main thread is
+    /// busy elsewhere (opening the window), so that a later <see cref="LoadAsync(int)"/> of it finds the work done. The
+    /// worker runs the builder's steps until one yields <paramref name="workerShare"/> or more; the steps after that run
+    /// on the main thread as in any asynchronous load. The steps before it must touch only the objects they make (and
+    /// class-wide data that is safe to share), never the running scene or the engine's systems.</summary>
+    public void BuildAhead(int buildIndex, float workerShare)
+    {
+        if (buildIndex < 0 || buildIndex >= BuildList.Count)
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"no scene at build index {buildIndex}; scenes: {DescribeScenes()}");
+        // Made here, so the worker never races the main thread to make them.
+        _ = _host.Platform;
+        var op = new SceneLoadOperation(BuildList[buildIndex], buildIndex);
+        op.Context = new SceneBuildContext(_host, op.Definition.Name, buildIndex);
+        op.Builder = op.Definition.Build(op.Context).GetEnumerator();
+        op.Worker = Task.Run(() =>
+        {
+            EngineHost.BindToThisThread(_host);
+            try
+            {
+                while (op.Progress < 0.9f && op.BuiltShare < workerShare) StepBuilder(op);
+            }
+            finally { EngineHost.BindToThisThread(null); }
+        });
+        _builtAhead = op;
+    }
+
+    /// <summary>The scene built ahead when it is <paramref name="buildIndex"/>; a scene built ahead and not asked for
+    /// first is dropped (its objects never joined a scene).</summary>
+    private SceneLoadOperation? TakeBuiltAhead(int buildIndex)
+    {
+        var op = _builtAhead;
+        _builtAhead = null;
+        return op is not null && op.BuildIndex == buildIndex ? op : null;
     }
 
     public SceneLoadOperation LoadAsync(string nameOrIndex)
     {
         if (!TryResolve(nameOrIndex, out var def, out var index)) throw new ArgumentException($"unknown scene '{nameOrIndex}'; scenes: {DescribeScenes()}", nameof(nameOrIndex));
-        var op = new SceneLoadOperation(def!, index);
+        var op = (index >= 0 ? TakeBuiltAhead(index) : null) ?? new SceneLoadOperation(def!, index);
         _asyncLoads.Add(op);
         return op;
     }
@@ -86,10 +123,11 @@ public sealed class SceneManager
 
     internal void ProcessPending()
     {
-        // An asynchronous load builds one step per frame.
+        // An asynchronous load builds one step per frame, once a worker building it ahead is through with it.
         for (var i = 0; i < _asyncLoads.Count; i++)
         {
             var op = _asyncLoads[i];
+            if (op.Worker is { IsCompleted: false }) continue;
             if (op.Progress < 0.9f) StepBuilder(op);
         }
         if (_pendingPlain is { } plain)
@@ -104,7 +142,7 @@ public sealed class SceneManager
         for (var i = 0; i < _asyncLoads.Count; i++)
         {
             var op = _asyncLoads[i];
-            if (op.Progress >= 0.9f && op.AllowSceneActivation)
+            if (op.Progress >= 0.9f && op.AllowSceneActivation && op.Worker is not { IsCompleted: false })
             {
                 _asyncLoads.RemoveAt(i);
                 Activate(op);
@@ -124,6 +162,7 @@ public sealed class SceneManager
             _host.Log.Error($"Building scene '{op.SceneName}' failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
             more = false;
         }
+        if (more) op.BuiltShare = op.Builder.Current;
         op.Progress = more ? 0.9f * Math.Clamp(op.Builder.Current, 0f, 1f) : 0.9f;
         if (!more) op.Progress = 0.9f;
         else if (op.Progress >= 0.9f) op.Progress = 0.899f; // done only when the builder ends

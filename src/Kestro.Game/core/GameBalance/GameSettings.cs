@@ -7,6 +7,6 @@ public sealed class GameSettings : IAsset
 {
     /// <summary>Unit of displayed speed.</summary>
     public MeasurementSystem EnumMeasurementSystem = MeasurementSystem.KM;
-    /// <summary>Vehicle templates a driving scene may spawn.</summary>
-    public List<SceneObject> AvailableVehicles = new();
+    /// <summary>Vehicle templates a driving scene may spawn, each made when first used.</summary>
+    public List<VehicleTemplate> AvailableVehicles = new();
 }
