@@ -17,8 +17,13 @@ internal sealed class LayerPairFilter : IBroadPhaseFilter
         var b = ShapeOwners.Of(proxyB);
         if (a is null || b is null) return true;
         if (!_world.LayersCollide(a.LayerCache, b.LayerCache)) return false;
+        // Neither a static nor a kinematic body gives way, so a solid pair of them is solved to nothing; a moving
+        // platform sunk into the road would still pay the narrow phase's slowest path on every step.
+        if (!a.IsTrigger && !b.IsTrigger && !IsDynamic(proxyA) && !IsDynamic(proxyB)) return false;
         return !_world.IsBodyPairIgnored(a.JitterBody, b.JitterBody);
     }
+
+    private static bool IsDynamic(IDynamicTreeProxy proxy) => ((RigidBodyShape)proxy).RigidBody.MotionType == Jitter2.Dynamics.MotionType.Dynamic;
 }
 
 /// <summary>Narrow-phase filter: pairs with a trigger are recorded as overlaps and dropped, so triggers never push;
