@@ -13,6 +13,8 @@ public static class GameContent
         AddScenes(host.Scenes.Catalogue);
         Ui.Adverts.HouseAdverts.Register(host);
         Ai.AiDriverTuning.Register();
+        // Once for the host's physics world, which every scene shares: hitch zones meet only what can be hitched.
+        Layers.ApplyCollisionRules(host.Physics);
         // The saved quality decides multisampling when the window opens, so it applies before the window exists;
         // each scene then starts with the player's settings, and the first one puts the window in its saved mode.
         PlayerSettings.ApplyQuality(host);

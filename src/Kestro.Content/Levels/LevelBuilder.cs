@@ -83,7 +83,6 @@ public static class LevelBuilder
     public static (LevelRoad Road, List<(Vector3 Position, Quaternion Rotation)> Starts) BuildWorld(SceneBuildContext ctx, LevelData level)
     {
         var road = new LevelRoad(level);
-        Layers.ApplyCollisionRules(ctx.Host.Physics);
         Sky(ctx, level.Palette);
         ctx.Create(LevelInfoName).AddComponent(new LevelInfo { Level = level });
         Ground(ctx, level, road);
