@@ -66,15 +66,6 @@ public static class BikeFactory
         wheel.UseSphereCast = true;
         node.AddComponent(wheel);
         CarFactory.AddTumblingCollider(view);
-        return node.AddComponent(new BikeWheel
-        {
-            SteerPercent = axle.SteerPercent,
-            DriveWheel = axle.Drive,
-            HandBrakeWheel = axle.HandBrake,
-            HandBrakeTorque = axle.HandBrakeTorque,
-            AntiLock = axle.AntiLock,
-            MaxBrakeTorque = axle.MaxBrakeTorque,
-            WheelView = view,
-        });
+        return node.AddComponent(CarFactory.AxleControls(new BikeWheel(), axle, view));
     }
 }

@@ -83,17 +83,22 @@ public static class CarFactory
         node.AddComponent(AxleWheel(axle, sprungMass, radius, suspensionDrop, tuning));
         var view = Require(car, name + "View", tuning);
         AddTumblingCollider(view);
-        return node.AddComponent(new Wheel
-        {
-            SteerPercent = axle.SteerPercent,
-            DriveWheel = axle.Drive,
-            HandBrakeWheel = axle.HandBrake,
-            HandBrakeTorque = axle.HandBrakeTorque,
-            AntiLock = axle.AntiLock,
-            MaxBrakeTorque = axle.MaxBrakeTorque,
-            WheelView = view,
-            BrakeSupport = car.Find("Caliper" + name[^2..]),
-        });
+        var wheel = AxleControls(new Wheel(), axle, view);
+        wheel.BrakeSupport = car.Find("Caliper" + name[^2..]);
+        return node.AddComponent(wheel);
+    }
+
+    /// <summary>Gives <paramref name="wheel"/> its axle's steering, drive and brakes and its visible model.</summary>
+    internal static T AxleControls<T>(T wheel, AxleTuning axle, SceneObject view) where T : Wheel
+    {
+        wheel.SteerPercent = axle.SteerPercent;
+        wheel.DriveWheel = axle.Drive;
+        wheel.HandBrakeWheel = axle.HandBrake;
+        wheel.HandBrakeTorque = axle.HandBrakeTorque;
+        wheel.AntiLock = axle.AntiLock;
+        wheel.MaxBrakeTorque = axle.MaxBrakeTorque;
+        wheel.WheelView = view;
+        return wheel;
     }
 
     /// <summary>The engine wheel of one axle: ride height, spring and damper from the axle's tuning, its tyre curves copied.</summary>

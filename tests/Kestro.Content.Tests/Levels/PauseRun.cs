@@ -31,23 +31,23 @@ internal sealed class PauseRun : IDisposable
 
     public void Run(float seconds)
     {
-        for (var i = 0; i < (int)MathF.Round(seconds / Step); i++) Host.RunFrame(Step);
+        _test.RunSeconds(seconds);
     }
 
     public void Press(Key key)
     {
         Device.Keys.Add(key);
-        Host.RunFrame(Step);
+        _test.Run();
         Device.Keys.Remove(key);
-        Host.RunFrame(Step);
+        _test.Run();
     }
 
     public void PressPad(GamepadButton button)
     {
         Device.Pad.Add(button);
-        Host.RunFrame(Step);
+        _test.Run();
         Device.Pad.Remove(button);
-        Host.RunFrame(Step);
+        _test.Run();
     }
 
     public List<RunEvent> Events(string name)
