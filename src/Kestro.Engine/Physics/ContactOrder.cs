@@ -7,17 +7,15 @@ namespace Kestro.Engine;
 /// the pair table's hash, which is seeded at random per process. Reuses its buffers; grows only with the contacts.</summary>
 internal sealed class ContactOrder
 {
-    private struct Entry
+    // Sorted by its own comparison: a span sort handed a comparer (even a struct one) boxes it and wraps it in a
+    // delegate on every call, 88 bytes a sort; a type that compares itself is sorted with neither.
+    private struct Entry : IComparable<Entry>
     {
         public ulong Key1, Key2;
         public int Index;
-    }
 
-    // A struct comparer, so the sort is specialised for it and calls no delegate per comparison.
-    private readonly struct ByKey : IComparer<Entry>
-    {
-        public int Compare(Entry a, Entry b) =>
-            a.Key1 != b.Key1 ? a.Key1.CompareTo(b.Key1) : a.Key2 != b.Key2 ? a.Key2.CompareTo(b.Key2) : a.Index.CompareTo(b.Index);
+        public readonly int CompareTo(Entry other) =>
+            Key1 != other.Key1 ? Key1.CompareTo(other.Key1) : Key2 != other.Key2 ? Key2.CompareTo(other.Key2) : Index.CompareTo(other.Index);
     }
 
     private Entry[] _entries;
@@ -27,6 +25,9 @@ internal sealed class ContactOrder
     {
         _entries = new Entry[capacity];
         _indices = new int[capacity];
+        // The runtime makes its sorter for a type on the first sort: here, not at the first crash.
+        Span<Entry> warm = [new Entry { Index = 1 }, new Entry { Index = 0 }];
+        warm.Sort();
     }
 
     /// <summary>The indices into <paramref name="contacts"/>, ordered by shape ids. Valid until the next call.</summary>
@@ -45,7 +46,7 @@ internal sealed class ContactOrder
             _entries[i] = new Entry { Key1 = c.Key.Key1, Key2 = c.Key.Key2, Index = i };
         }
         var entries = _entries.AsSpan(0, count);
-        entries.Sort(default(ByKey));
+        entries.Sort();
         for (var i = 0; i < count; i++) _indices[i] = entries[i].Index;
         return _indices.AsSpan(0, count);
     }
