@@ -3,7 +3,8 @@ using Kestro.Engine;
 namespace Kestro.Content.Effects;
 
 /// <summary>What a driving scene adds for the effects: one particle system per surface, shared by every wheel and
-/// handed to the scene's surfaces, and the scene-wide skid marks.</summary>
+/// handed to the scene's surfaces, and the scene-wide skid marks. It also lists the surfaces with the scene's ground
+/// registry, so the cars make their tyre sounds for them up front.</summary>
 public static class SurfaceEffects
 {
     public const string HolderName = "Surface Effects";
@@ -21,16 +22,22 @@ public static class SurfaceEffects
             root.GetComponentsInChildren(entities, includeInactive: true);
             root.GetComponentsInChildren(registries, includeInactive: true);
         }
+        var surfaces = new List<GroundConfig?>();
         foreach (var entity in entities)
             switch (entity)
             {
-                case ObjectGroundEntity o: systems.Fit(o.GroundConfig); break;
+                case ObjectGroundEntity o: surfaces.Add(o.GroundConfig); break;
                 case TerrainGroundEntity t:
-                    systems.Fit(t.DefaultConfig);
-                    foreach (var layer in t.GroundConfigs) systems.Fit(layer.GroundConfig);
+                    surfaces.Add(t.DefaultConfig);
+                    foreach (var layer in t.GroundConfigs) surfaces.Add(layer.GroundConfig);
                     break;
             }
-        foreach (var registry in registries) systems.Fit(registry.DefaultGroundConfig);
+        foreach (var registry in registries) surfaces.Add(registry.DefaultGroundConfig);
+        foreach (var surface in surfaces)
+        {
+            systems.Fit(surface);
+            foreach (var registry in registries) registry.AddSurface(surface);
+        }
         ctx.Add(holder);
 
         var marks = ctx.Create(SkidmarksName);

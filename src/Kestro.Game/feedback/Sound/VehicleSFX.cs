@@ -59,10 +59,13 @@ public class VehicleSFX : Component
     public AudioClip? DefaultFrictionClip;
     public List<ColissionEvent> FrictionEvents = new();
 
-    // Sized for every surface and scrape sound a level has, so a first contact adds its source without a rehash.
+    /// <summary>The tyre sound of every surface met or known, shared by the surfaces of one kind (the same rolling and
+    /// skidding clips), however many road pieces and ramps carry their own copy of it.</summary>
     public Dictionary<GroundConfig, WheelSoundData> WheelSounds { get; } = new(SoundsExpected);
     public Dictionary<AudioClip, FrictionSoundData> FrictionSounds { get; } = new(SoundsExpected);
     private const int SoundsExpected = 16;
+    // One entry per surface kind, in the order they were made; each is updated once a frame.
+    private readonly List<(GroundConfig Surface, WheelSoundData Data)> _tyres = new(SoundsExpected);
     public VehicleController? Vehicle { get; protected set; }
     public AudioClip? CurrentFrictionClip { get; private set; }
     public float LastCollisionTime { get; private set; }
@@ -90,6 +93,20 @@ public class VehicleSFX : Component
                 FrictionSounds[clip] = new FrictionSoundData { Source = FrictionEffectSourceRef, LastFrictionTime = Time.Time };
             FrictionEffectSourceRef.Stop();
         }
+        PrepareSources();
+    }
+
+    // The sources of every surface of the scene and every scrape clip are made now, not the first time a wheel
+    // rolls onto the surface or the body scrapes along a wall in the middle of a drive.
+    private void PrepareSources()
+    {
+        if (GroundDetection.Instance is { } grounds)
+        {
+            if (WheelSounds.Count == 0) WheelSounds.EnsureCapacity(grounds.Surfaces.Count + 1);
+            for (var i = 0; i < grounds.Surfaces.Count; i++) TyreSoundOf(grounds.Surfaces[i]);
+        }
+        for (var i = 0; i < FrictionEvents.Count; i++) FrictionSoundOf(FrictionEvents[i].AudioClip);
+        FrictionSoundOf(DefaultFrictionClip);
     }
 
     protected override void OnUpdate()
@@ -105,7 +122,7 @@ public class VehicleSFX : Component
     {
         var s = Math.Clamp(speed / FullSoundSpeed, 0f, 1f);
         var follow = Math.Clamp(frameTime * TyreVolumeRate, 0f, 1f);
-        foreach (var (surface, data) in WheelSounds) UpdateTyre(surface, data, s, follow);
+        for (var i = 0; i < _tyres.Count; i++) UpdateTyre(_tyres[i].Surface, _tyres[i].Data, s, follow);
         UpdateScrapes(s);
     }
 
@@ -128,18 +145,36 @@ public class VehicleSFX : Component
         }
     }
 
-    /// <summary>One live wheel on <paramref name="surface"/> this frame; its surface's source is made on first need.</summary>
+    /// <summary>One live wheel on <paramref name="surface"/> this frame; a surface the scene did not list gets its
+    /// source here.</summary>
     internal void CountWheel(GroundConfig surface, float slipNormalized)
     {
-        if (!WheelSounds.TryGetValue(surface, out var data))
-        {
-            var source = AddTyreSource(surface);
-            if (source is null) return;
-            data = new WheelSoundData { Source = source };
-            WheelSounds.Add(surface, data);
-        }
+        if (TyreSoundOf(surface) is not { } data) return;
         data.WheelsCount++;
         if (slipNormalized > data.Slip) data.Slip = slipNormalized;
+    }
+
+    private WheelSoundData? TyreSoundOf(GroundConfig surface)
+    {
+        if (WheelSounds.TryGetValue(surface, out var data)) return data;
+        for (var i = 0; i < _tyres.Count; i++)
+        {
+            var kind = _tyres[i].Surface;
+            if (ReferenceEquals(kind.IdleAudioClip, surface.IdleAudioClip) && ReferenceEquals(kind.SlipAudioClip, surface.SlipAudioClip))
+            {
+                data = _tyres[i].Data;
+                break;
+            }
+        }
+        if (data is null)
+        {
+            var source = AddTyreSource(surface);
+            if (source is null) return null;
+            data = new WheelSoundData { Source = source };
+            _tyres.Add((surface, data));
+        }
+        WheelSounds.Add(surface, data);
+        return data;
     }
 
     private AudioSource? AddTyreSource(GroundConfig surface)
@@ -262,17 +297,22 @@ public class VehicleSFX : Component
         var clip = GetClipForFriction(layer, magnitude);
         CurrentFrictionClip = clip;
         if (clip is null) return;
-        if (!FrictionSounds.TryGetValue(clip, out var data))
-        {
-            var template = FrictionEffectSourceRef;
-            if (!template.IsAlive()) return;
-            var source = template!.Object.AddComponent(CopyPlacement(template, new AudioSource()));
-            source.Clip = clip;
-            data = new FrictionSoundData { Source = source };
-            FrictionSounds.Add(clip, data);
-        }
+        if (FrictionSoundOf(clip) is not { } data) return;
         if (!data.Source.IsPlaying) data.Source.Play();
         data.LastFrictionTime = Time.Time;
+    }
+
+    private FrictionSoundData? FrictionSoundOf(AudioClip? clip)
+    {
+        if (clip is null) return null;
+        if (FrictionSounds.TryGetValue(clip, out var data)) return data;
+        var template = FrictionEffectSourceRef;
+        if (!template.IsAlive()) return null;
+        var source = template!.Object.AddComponent(CopyPlacement(template, new AudioSource()));
+        source.Clip = clip;
+        data = new FrictionSoundData { Source = source };
+        FrictionSounds.Add(clip, data);
+        return data;
     }
 
     public AudioClip? GetClipForCollision(int layer, float collisionMagnitude, out float magnitudeDivider)

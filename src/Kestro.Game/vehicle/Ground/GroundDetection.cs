@@ -10,6 +10,17 @@ public sealed class GroundDetection : Singleton<GroundDetection>
     /// and prop of a level from the start, so wheels meeting new ground mid-drive do not grow it.</summary>
     [NotCopied] public readonly Dictionary<SceneObject, IGroundEntity?> GroundsDictionary = new(GroundsExpected, ReferenceEqualityComparer.Instance);
     private const int GroundsExpected = 512;
+    private readonly List<GroundConfig> _surfaces = new();
+
+    /// <summary>The surfaces the scene is built of, as its builder listed them, so that what a car needs for each
+    /// (its tyre sounds) is made when the car starts rather than when a wheel first rolls onto one.</summary>
+    public IReadOnlyList<GroundConfig> Surfaces => _surfaces;
+
+    /// <summary>Lists <paramref name="surface"/> among the scene's surfaces (once).</summary>
+    public void AddSurface(GroundConfig? surface)
+    {
+        if (surface is not null && !_surfaces.Contains(surface)) _surfaces.Add(surface);
+    }
 
     /// <summary>The scene default surface; spawns the registry from its template when the scene has none.</summary>
     public static GroundConfig GetDefaultGroundConfig
