@@ -15,9 +15,11 @@ internal static class PenetrationSolverWarmUp
     {
         if (_done) return;
         _done = true;
-        var shape = new SphereShape(1f);
-        // Two unit spheres a metre apart overlap by a metre; a zero threshold sends them through the refining solver.
-        NarrowPhase.MprEpa(shape, shape, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, new JVector(1f, 0f, 0f),
+        // A sphere sunk deep into a box: two spheres, even overlapping by a metre, are settled without the polytope
+        // the refining solver builds (some 35 KB), which a coin inside a car's hull then made mid-drive.
+        var sphere = new SphereShape(1f);
+        var box = new BoxShape(2f);
+        NarrowPhase.MprEpa(sphere, box, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, new JVector(0.2f, 0f, 0f),
             out _, out _, out _, out _, 0f);
     }
 }

@@ -63,6 +63,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         _onBeginCollide = ApplyMaterials;
         _pairSetTrim = new PairSetTrim(_world.DynamicTree);
         PenetrationSolverWarmUp.Run();
+        JitterReserve.World(_world);
         InitQueries();
     }
 
@@ -193,6 +194,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         RunPendingWheels();
         if (!(dt > 0f) || !float.IsFinite(dt) || _world.IsDisposed) return;
+        // Scratch memory Jitter keeps per thread is made for the thread that steps, at its first step.
+        PenetrationSolverWarmUp.Run();
+        JitterReserve.SteppingThread();
         // Watch chains break only when some object gets a new parent or the world gains bodies and colliders.
         if (_checkedHierarchy != _host.HierarchyChanges || _watchedSetChanged)
         {

@@ -86,6 +86,7 @@ public sealed partial class PhysicsWorld
         jb.AffectedByGravity = b.UseGravity;
         jb.EnableCcd = b.ContinuousCollision;
         jb.BeginCollide += _onBeginCollide;
+        JitterReserve.Body(_world, jb, moving: true);
         b.Jitter = jb;
         b.WatchedParent = b.Object.Parent;
         b.IsNested = b.WatchedParent is not null && FindOwner(b.WatchedParent) is not null;
@@ -276,6 +277,7 @@ public sealed partial class PhysicsWorld
         jb.Position = o.Position.ToJ();
         jb.Orientation = o.Rotation.ToJ();
         jb.BeginCollide += _onBeginCollide;
+        JitterReserve.Body(_world, jb, moving: false);
         c.JitterBody = jb;
         c.OwnsStaticBody = true;
         jb.Restitution = Math.Clamp(c.EffectiveMaterial.Bounciness, 0f, 1f);
