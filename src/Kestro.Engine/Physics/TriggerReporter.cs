@@ -12,15 +12,28 @@ internal sealed class TriggerReporter
         public bool Begun;
     }
 
+    // Coins, finish and hazard zones, hitch zones and platforms touching the cars of a race: the pool and the tables
+    // start that big, so the first coin a car drives through takes its record from the pool instead of allocating.
+    private const int PairsMadeAtStart = 32;
     private readonly PhysicsWorld _world;
-    private readonly Dictionary<long, Pair> _pairs = new();
-    private readonly Stack<Pair> _pool = new();
-    private readonly List<long> _ended = new();
+    private readonly Dictionary<long, Pair> _pairs = new(PairsMadeAtStart * 2);
+    private readonly Stack<Pair> _pool = new(PairsMadeAtStart * 2);
+    private readonly List<long> _ended = new(PairsMadeAtStart * 2);
     // The narrow phase records overlaps in the order of Jitter's pair table, which is hashed with a seed that is
     // random per process; reports go out in pair-key order instead, the same in every run.
-    private readonly List<long> _order = new();
+    private readonly List<long> _order = new(PairsMadeAtStart * 2);
 
-    public TriggerReporter(PhysicsWorld world) => _world = world;
+    public TriggerReporter(PhysicsWorld world)
+    {
+        _world = world;
+        for (var i = 0; i < PairsMadeAtStart; i++) _pool.Push(new Pair());
+        // The runtime makes the key comparer and the sorter of a type on first use: here, not at the first coin.
+        _pairs.TryGetValue(0L, out _);
+        _order.Add(1L);
+        _order.Add(0L);
+        _order.Sort();
+        _order.Clear();
+    }
 
     /// <summary>Called from the narrow phase during the step (single-threaded).</summary>
     public void Record(Collider a, Collider b)
