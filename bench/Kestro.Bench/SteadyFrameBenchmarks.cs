@@ -18,9 +18,11 @@ public class SteadyFrameBenchmarks
 
     private EngineHost _host = null!;
 
-    /// <summary>The sandbox or a level's build index: an open road (1), rivals (5), a town with police (11), the police
-    /// level that catches (15), the crusher (19) and swinging blocks (20).</summary>
-    [Params("sandbox", "1", "5", "11", "15", "19", "20")]
+    /// <summary>The sandbox or a level's build index: an open road (1), rivals (5), the dirt short cut (9), the drifter
+    /// on ice (10), a town with police (11), the police level that catches (15), swinging blocks over coins (17), the
+    /// crusher (19) and swinging blocks (20). Rivals, coins and the drifter's slides bring the first crashes, pick-ups
+    /// and surfaces of a drive, which is where steady frames allocated.</summary>
+    [Params("sandbox", "1", "5", "9", "10", "11", "15", "17", "19", "20")]
     public string Scene { get; set; } = "sandbox";
 
     [GlobalSetup]
