@@ -76,15 +76,18 @@ internal static class JitterReserve
         TopUpPools(world);
     }
 
-    /// <summary>Makes the stepping thread's own search lists; the first step of a world calls it, and later calls cost
-    /// a flag.</summary>
+    /// <summary>Makes (or sizes) the stepping thread's own search lists; the first step of a world calls it, and later
+    /// calls cost a flag.</summary>
     public static void SteppingThread()
     {
         if (_threadReserved) return;
         _threadReserved = true;
         foreach (var field in SplitSearch)
-            if (field is not null && field.GetValue(null) is null && Activator.CreateInstance(field.FieldType, StepEntries) is { } list)
-                field.SetValue(null, list);
+        {
+            if (field is null) continue;
+            if (field.GetValue(null) is { } made) Reserve(made, StepEntries);
+            else if (Activator.CreateInstance(field.FieldType, StepEntries) is { } list) field.SetValue(null, list);
+        }
     }
 
     // Bodies take their islands from the pool as a level is built; a pool left empty would make the first island

@@ -196,6 +196,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (!(dt > 0f) || !float.IsFinite(dt) || _world.IsDisposed) return;
         // Scratch memory Jitter keeps per thread is made for the thread that steps, at its first step.
         PenetrationSolverWarmUp.Run();
+        StepPathWarmUp.Run(_substeps);
         JitterReserve.SteppingThread();
         // Watch chains break only when some object gets a new parent or the world gains bodies and colliders.
         if (_checkedHierarchy != _host.HierarchyChanges || _watchedSetChanged)

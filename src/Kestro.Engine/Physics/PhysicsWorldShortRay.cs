@@ -209,7 +209,9 @@ internal sealed class ShortRayNeighbourhood
     internal DynamicTree? Tree;
     internal bool Usable;
     internal Vector128<float> Min, Max;
-    internal int[] Leaves = new int[16];
+    // Room for the pieces around a car in the densest spot of a level (a town block, a pile of props), so that the
+    // list does not grow the first time a car drives into one.
+    internal int[] Leaves = new int[256];
     internal int Count;
 
     internal bool Overlaps(in TreeBox box)
