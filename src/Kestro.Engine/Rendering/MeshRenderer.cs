@@ -59,6 +59,10 @@ public sealed class MeshRenderer : Component
     /// <summary>Whether it would be drawn by any enabled camera: active, visible, with a mesh, its bounds in a camera's view.</summary>
     public bool IsVisible => IsActiveAndEnabled && Visible && Mesh is not null && Host.Rendering.IsVisibleToAnyCamera(Bounds);
 
-    protected override void OnEnabled() => RenderWorld.Join(Host.Rendering.MeshRenderers, this);
+    protected override void OnEnabled()
+    {
+        RenderWorld.Join(Host.Rendering.MeshRenderers, this);
+        Host.Rendering.MeshRendererJoins++;
+    }
     protected override void OnDisabled() => Host.Rendering.MeshRenderers.Remove(this);
 }

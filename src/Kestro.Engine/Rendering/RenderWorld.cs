@@ -6,6 +6,9 @@ public sealed class RenderWorld
     internal readonly List<Camera> Cameras = new();
     internal readonly List<Light> Lights = new();
     internal readonly List<MeshRenderer> MeshRenderers = new();
+    /// <summary>How many times a mesh renderer has joined <see cref="MeshRenderers"/>; the renderer uploads new
+    /// meshes when it changes.</summary>
+    internal long MeshRendererJoins;
     // Room for a full field of cars from the start, so effects coming and going mid-level do not grow the lists.
     internal readonly List<ParticleSystem> ParticleSystems = new(512);
     internal readonly List<TrailRenderer> Trails = new(512);

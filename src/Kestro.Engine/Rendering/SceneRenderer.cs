@@ -31,7 +31,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     public const int PerPixelLamps = 1;
 
     private readonly EngineHost _host;
-    // Shader variants by texture use and the numbers of per-pixel and per-vertex lamps, compiled when first needed.
+    // Shader variants by texture use and the numbers of per-pixel and per-vertex lamps, all compiled with the first
+    // scene drawn (some 40 ms on a software GL): one made the first time a night drive met a new count of lamps cost a
+    // frame 35 KB of shader text and a hitch.
     private readonly LitShader?[] _shaders = new LitShader?[2 * (PerPixelLamps + 1) * (QualitySettings.MaxPixelLights + 1)];
     // The frame's variants for textured surfaces and for plain ones.
     private LitShader _shader, _plainShader;
@@ -65,6 +67,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     // A renderer smaller than this per metre of distance (squared) covers less than MinScreenPixels.
     private float _minSizePerMetreSquared;
     private int _screenHeight;
+    // The render world's count of renderers joined when the meshes were last all prepared.
+    private long _preparedJoins = -1;
     private Vector3 _cameraPos, _cameraRight, _cameraUp;
 
     private struct FrameValues
@@ -129,6 +133,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _cameraRight = co.Right;
         PrepareFrame(camera, glView, glProjection, far);
 
+        PrepareNewMeshes(world);
         DrawMeshes(world);
         DrawEffects(world);
 
@@ -138,6 +143,44 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(saved2DProjection);
         Rlgl.SetMatrixModelView(saved2DModelview);
+    }
+
+    /// <summary>When renderers have joined since the last frame (a scene loaded), uploads the meshes and textures of
+    /// every renderer and gives the draw lists room for all their materials, so that a road piece or tree coming into
+    /// view for the first time mid-drive is already on the GPU and has its place in the list; the first time, compiles
+    /// every shader variant too.</summary>
+    private void PrepareNewMeshes(RenderWorld world)
+    {
+        if (world.MeshRendererJoins == _preparedJoins) return;
+        if (_preparedJoins < 0) CompileVariants();
+        _preparedJoins = world.MeshRendererJoins;
+        var renderers = world.MeshRenderers;
+        int solid = 0, transparent = 0;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Mesh is { } mesh) GpuMesh.Prepare(mesh);
+            var mats = r.Materials;
+            for (var m = 0; m < mats.Length; m++)
+            {
+                if (mats[m] is not { } mat) continue;
+                if (mat.Transparent) transparent++;
+                else solid++;
+                if (mat.Texture is { } texture) GpuTexture.Prepare(texture);
+            }
+        }
+        _solid.EnsureCapacity(solid);
+        _transparent.EnsureCapacity(transparent);
+    }
+
+    private void CompileVariants()
+    {
+        for (var pixel = 0; pixel <= PerPixelLamps; pixel++)
+            for (var vertex = 0; pixel + vertex <= QualitySettings.MaxPixelLights; vertex++)
+            {
+                Variant(pixel, vertex, textured: true);
+                Variant(pixel, vertex, textured: false);
+            }
     }
 
     /// <summary>Works out the frame's lighting, fog and bend, and picks the shader variant for its lamps.</summary>
