@@ -8,7 +8,7 @@ namespace Kestro.Engine;
 
 /// <summary>The first contacts, joints and island splits a process solves make Jitter's sorters and comparison
 /// delegates and fill the runtime's cast cache, a few hundred bytes, which in a level is some crash well into the
-/// drive. A throw-away world of a box, a ball and a jointed pair, stepped together and then apart on the thread that
+/// drive. A throw-away world of a box, a ball and jointed bodies, stepped together and then apart on the thread that
 /// steps the game, moves that to the first step. It touches no other world.</summary>
 internal static class StepPathWarmUp
 {
@@ -30,8 +30,13 @@ internal static class StepPathWarmUp
             var box = Body(world, new BoxShape(1f), new JVector(0f, 0.5f, 0f));
             var ball = Body(world, new SphereShape(0.5f), new JVector(0.99f, 0.5f, 0f));
             var capsule = Body(world, new CapsuleShape(0.3f, 1f), new JVector(-1.2f, 0.3f, 0f));
-            var joint = world.CreateConstraint<BallSocket>(box, capsule);
-            joint.Initialize(new JVector(-0.6f, 0.5f, 0f));
+            // The joints' kinds: a hinge (socket and angle) and a weld, the pairs doors, blocks and trailers hang by.
+            var anchor = new JVector(-0.6f, 0.5f, 0f);
+            world.CreateConstraint<BallSocket>(box, capsule).Initialize(anchor);
+            world.CreateConstraint<HingeAngle>(box, capsule).Initialize(JVector.UnitY, AngularLimit.Full);
+            var weld = Body(world, new BoxShape(0.5f), new JVector(0f, 1.25f, 0f));
+            world.CreateConstraint<FixedAngle>(box, weld).Initialize();
+            world.CreateConstraint<BallSocket>(box, weld).Initialize(new JVector(0f, 1f, 0f));
             for (var i = 0; i < Steps; i++) world.Step(Dt, false);
             // Apart again: the contact ends and the box's island splits from the ball's.
             ball.Position = new JVector(5f, 0.5f, 0f);
