@@ -24,6 +24,7 @@ public sealed partial class EngineHost : IDisposable
     public EngineHost(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
+        RemovalComparers.Make();
         _outer = _current;
         _current = this;
         Log = new Log(Options.LogFilePath, Options.EchoLogToConsole);
@@ -299,7 +300,7 @@ public sealed partial class EngineHost : IDisposable
             c.PendingStart = false;
             if (c.IsStarted || !c.IsListening || c.IsDestroyed) continue;
             c.Flags |= ComponentFlags.Started;
-            Call(c, static x => x.RunStart(), "Start");
+            Call(c, _startHook, "Start");
         }
         _pendingStarts.Clear();
     }

@@ -3,6 +3,14 @@ namespace Kestro.Engine;
 // Creation, activation, disabling and destruction of objects and components.
 public sealed partial class EngineHost
 {
+    // The lifecycle calls, made with the host: a lambda is turned into its delegate the first time its line runs, which
+    // for the disable and destroy calls is the first object destroyed in the middle of a drive (a coin, a sign).
+    private readonly Action<Component> _createHook = static x => x.RunCreate();
+    private readonly Action<Component> _enableHook = static x => x.RunEnabled();
+    private readonly Action<Component> _startHook = static x => x.RunStart();
+    private readonly Action<Component> _disableHook = static x => x.RunDisabled();
+    private readonly Action<Component> _destroyHook = static x => x.RunDestroyed();
+
     internal void OnObjectJoined(SceneObject root)
     {
         if (root.ActiveInHierarchy) ActivateTree(root);
@@ -59,7 +67,7 @@ public sealed partial class EngineHost
         if (!c.IsCreated)
         {
             c.Flags |= ComponentFlags.Created;
-            Call(c, static x => x.RunCreate(), "Create");
+            Call(c, _createHook, "Create");
             // The creation hook may have switched the object or the component off.
             if (c.IsDestroyed || c.OwnerObject is not { ActiveInHierarchy: true, IsLive: true }) return;
         }
@@ -77,7 +85,7 @@ public sealed partial class EngineHost
         if ((mask & HookMask.AfterUpdate) != 0) c.AfterUpdateSlot = _afterUpdateHooks.Add(c);
         _listening.Add(c);
         if (!c.IsStarted && !c.PendingStart) { c.PendingStart = true; _pendingStarts.Add(c); }
-        Call(c, static x => x.RunEnabled(), "Enabled");
+        Call(c, _enableHook, "Enabled");
     }
 
     private void Unlisten(Component c)
@@ -90,7 +98,7 @@ public sealed partial class EngineHost
         _afterUpdateHooks.Remove(c.AfterUpdateSlot); c.AfterUpdateSlot = -1;
         _listening.Remove(c);
         Routines.StopAll(c);
-        Call(c, static x => x.RunDisabled(), "Disabled");
+        Call(c, _disableHook, "Disabled");
     }
 
     /// <summary>Destroys an object and its children at the end of this frame.</summary>
@@ -134,7 +142,7 @@ public sealed partial class EngineHost
         if (c.IsDestroyed) return;
         Unlisten(c);
         Routines.CancelAll(c);
-        if (c.IsCreated) Call(c, static x => x.RunDestroyed(), "Destroyed");
+        if (c.IsCreated) Call(c, _destroyHook, "Destroyed");
         c.Flags |= ComponentFlags.Destroyed;
         c.OwnerObject?.RemoveComponentNow(c);
     }
@@ -157,7 +165,7 @@ public sealed partial class EngineHost
             var c = comps[i];
             if (c.IsDestroyed) continue;
             Routines.CancelAll(c);
-            if (c.IsCreated) Call(c, static x => x.RunDestroyed(), "Destroyed");
+            if (c.IsCreated) Call(c, _destroyHook, "Destroyed");
         }
         var children = obj.Children;
         for (var i = 0; i < children.Count; i++) RunDestroyHooks(children[i]);

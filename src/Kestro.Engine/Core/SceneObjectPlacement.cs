@@ -22,25 +22,46 @@ public sealed partial class SceneObject
     /// <summary>Grows every time this object's world pose may have changed; caches compare it.</summary>
     public int PlacementVersion { get { EnsureWorld(); return _placementVersion; } }
 
-    /// <summary>Raised when the placement of this object is set directly (not when a parent moves).</summary>
-    internal event Action<SceneObject>? PlacementSet;
+    // Told when the placement of this object is set directly (not when a parent moves): the physics bodies and
+    // colliders at or below it. A list, not an event: taking one of several handlers off an event builds a new
+    // delegate, each time one of the colliders under a holder of many (coins, props) goes mid-drive.
+    private List<Action<SceneObject>>? _placementListeners;
+
+    internal void AddPlacementListener(Action<SceneObject>? listener)
+    {
+        if (listener is not null) (_placementListeners ??= new List<Action<SceneObject>>(2)).Add(listener);
+    }
+
+    // The last one added first, by reference (an event takes off the last match, and no comparer is made).
+    internal void RemovePlacementListener(Action<SceneObject>? listener)
+    {
+        if (listener is null || _placementListeners is not { } listeners) return;
+        for (var i = listeners.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(listeners[i], listener)) { listeners.RemoveAt(i); return; }
+    }
+
+    private void PlacementSet()
+    {
+        if (_placementListeners is not { } listeners) return;
+        for (var i = 0; i < listeners.Count; i++) listeners[i](this);
+    }
 
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkPlacementDirty(); PlacementSet?.Invoke(this); }
+        set { _localPosition = value; MarkPlacementDirty(); PlacementSet(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkPlacementDirty(); PlacementSet?.Invoke(this); }
+        set { _localRotation = Quaternion.Normalize(value); MarkPlacementDirty(); PlacementSet(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkPlacementDirty(); PlacementSet?.Invoke(this); }
+        set { _localScale = value; MarkPlacementDirty(); PlacementSet(); }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (z, then x, then y), each read back in 0..360.</summary>
@@ -57,7 +78,7 @@ public sealed partial class SceneObject
         {
             _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
             MarkPlacementDirty();
-            PlacementSet?.Invoke(this);
+            PlacementSet();
         }
     }
 
@@ -68,7 +89,7 @@ public sealed partial class SceneObject
         {
             _localRotation = _parent is null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
             MarkPlacementDirty();
-            PlacementSet?.Invoke(this);
+            PlacementSet();
         }
     }
 
@@ -110,7 +131,7 @@ public sealed partial class SceneObject
             _localRotation = Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * rotation);
         }
         MarkPlacementDirty();
-        PlacementSet?.Invoke(this);
+        PlacementSet();
     }
 
     /// <summary>Writes a world pose computed by the engine itself (physics) without raising <see cref="PlacementSet"/>.</summary>

@@ -64,6 +64,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
         _pairSetTrim = new PairSetTrim(_world.DynamicTree);
         PenetrationSolverWarmUp.Run();
         JitterReserve.World(_world);
+        // The runtime makes what the shape table's first removal needs then: here, not when the first coin goes.
+        _shapeOwners.Add(0UL, null!);
+        _shapeOwners.Remove(0UL);
         InitQueries();
     }
 
