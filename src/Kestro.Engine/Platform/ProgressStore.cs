@@ -41,8 +41,9 @@ public sealed class ProgressStore
         {
             Load();
             // The JSON writer builds its escaping tables on first use; writing the store to the buffer once here
-            // keeps that out of the first coin picked up mid-level.
+            // keeps that out of the first coin picked up mid-level, as does naming the temporary file now.
             Serialize();
+            _tempPath = FilePath + TempSuffix;
         }
     }
 

@@ -146,7 +146,12 @@ public sealed class UiSystem : IEngineSystem
         public int MaxChars;
     }
 
-    void IEngineSystem.SceneChanged(Scene scene) => _router.Reset();
+    void IEngineSystem.SceneChanged(Scene scene)
+    {
+        _router.Reset();
+        // Found (or made) now rather than when the first coin picked up mid-drive asks where it is on screen.
+        _ = Projector;
+    }
 
     void IEngineSystem.Shutdown()
     {

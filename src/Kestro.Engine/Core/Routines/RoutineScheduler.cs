@@ -6,8 +6,10 @@ namespace Kestro.Engine;
 public sealed class RoutineScheduler
 {
     private readonly EngineHost _host;
-    private readonly List<RoutineHandle> _routines = new();
-    private readonly List<DelayedCall> _calls = new();
+    // Room for the routines and delayed calls of a level in full swing (coin flights, fades, lamp blinks), so one more
+    // starting mid-drive does not grow the lists.
+    private readonly List<RoutineHandle> _routines = new(256);
+    private readonly List<DelayedCall> _calls = new(64);
     private bool _sweepNeeded;
 
     internal RoutineScheduler(EngineHost host) => _host = host;

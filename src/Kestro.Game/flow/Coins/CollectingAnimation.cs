@@ -68,6 +68,15 @@ public sealed class CollectingAnimation : Component
     [NotCopied] private CoinFlight? _flight;
     [NotCopied] private RoutineHandle? _flightHandle;
 
+    /// <summary>Makes the flight's routine body and handle (run once to its end) while the level loads, so the first
+    /// flight of this image restarts them instead of making them mid-drive.</summary>
+    internal void PrepareFlight()
+    {
+        if (_flight is not null || !IsActiveAndEnabled) return;
+        _flight = new CoinFlight(this);
+        _flightHandle = StartRoutine(_flight);
+    }
+
     /// <summary>The flight as a routine body, one step per physics step: the burst for <see cref="_expansionDuration"/>
     /// (scaled by <see cref="_animationSpeed"/>), then the glide to the counter shrinking to a
     /// <see cref="_scaleDiminutionFactor"/>-th, then the coins are added and the image hides; one frame more ends it.</summary>
@@ -75,7 +84,8 @@ public sealed class CollectingAnimation : Component
     {
         private enum Phase { Burst, Glide, Landed, Over }
 
-        private Phase _phase;
+        // Over until the first Begin: a flight prepared ahead ends at once.
+        private Phase _phase = Phase.Over;
         private float _t, _speed, _x, _y, _targetScale;
         private Vector2 _p0;
         private object? _current;

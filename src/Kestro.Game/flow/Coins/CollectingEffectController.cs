@@ -37,6 +37,7 @@ public sealed class CollectingEffectController : Component
 
     private readonly List<CollectingAnimation> _itemList = new();
     // Pops run as routines on bodies and handles kept here; two pick-ups close together need two.
+    private const int PopsMadeAtStart = 4;
     [NotCopied] private readonly List<CoinPop> _pops = new();
     private AudioSource? _audioSource;
 
@@ -55,6 +56,16 @@ public sealed class CollectingEffectController : Component
     {
         if (_itemDisplayer is null || _popPosition is null || _itemPrefab is null) return;
         for (var i = _itemList.Count; i < ImagesMadeAtStart; i++) MakeCoin();
+        for (var i = 0; i < _itemList.Count; i++) _itemList[i].PrepareFlight();
+        // The pops' bodies and routine handles too, each run once to its end, so that pick-ups only restart them, and
+        // the wait between their coins.
+        _ = Wait.Seconds(_emissionRate);
+        for (var i = _pops.Count; i < PopsMadeAtStart; i++)
+        {
+            var pop = new CoinPop(this);
+            _pops.Add(pop);
+            pop.Handle = StartRoutine(pop);
+        }
     }
 
     protected override void OnDestroyed()
