@@ -27,8 +27,10 @@ internal sealed class TriggerReporter
     {
         _world = world;
         for (var i = 0; i < PairsMadeAtStart; i++) _pool.Push(new Pair());
-        // The runtime makes the key comparer and the sorter of a type on first use: here, not at the first coin.
+        // The runtime makes the key comparer and the sorter of a type on first use, and the table its view of the
+        // keys: here, not at the first coin.
         _pairs.TryGetValue(0L, out _);
+        _ = _pairs.Keys;
         _order.Add(1L);
         _order.Add(0L);
         _order.Sort();

@@ -41,9 +41,11 @@ public sealed class ProgressStore
         {
             Load();
             // The JSON writer builds its escaping tables on first use; writing the store to the buffer once here
-            // keeps that out of the first coin picked up mid-level, as does naming the temporary file now.
+            // keeps that out of the first coin picked up mid-level, as does naming the temporary file and looking for
+            // the folder now.
             Serialize();
             _tempPath = FilePath + TempSuffix;
+            _folderReady = Directory.Exists(System.IO.Path.GetDirectoryName(FilePath));
         }
     }
 

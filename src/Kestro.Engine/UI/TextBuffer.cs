@@ -8,6 +8,9 @@ internal sealed class TextBuffer
     private byte[] _bytes = new byte[64];
     private int[] _lineStarts = new int[4];
     private string _text = "";
+    // Set by SetNumber: the bytes hold this number's digits, and _text is not what they show.
+    private bool _holdsNumber;
+    private int _number;
 
     public string Text => _text;
     public int LineCount { get; private set; }
@@ -27,7 +30,8 @@ internal sealed class TextBuffer
     public void Set(string? text)
     {
         text ??= "";
-        if (text == _text) return;
+        if (!_holdsNumber && text == _text) return;
+        _holdsNumber = false;
         _text = text;
         var needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (_bytes.Length < needed) _bytes = new byte[needed];
@@ -51,5 +55,20 @@ internal sealed class TextBuffer
         }
         _bytes[length] = 0;
         LineCount = text.Length == 0 ? 0 : lines;
+    }
+
+    /// <summary>Holds the decimal digits of <paramref name="value"/> as one line, written without making a string.</summary>
+    public void SetNumber(int value)
+    {
+        if (_holdsNumber && _number == value) return;
+        _holdsNumber = true;
+        _number = value;
+        _text = "";
+        // An int has at most 11 characters with its sign.
+        if (_bytes.Length < 12) _bytes = new byte[12];
+        value.TryFormat(_bytes, out var length, default, System.Globalization.CultureInfo.InvariantCulture);
+        _bytes[length] = 0;
+        _lineStarts[0] = 0;
+        LineCount = 1;
     }
 }

@@ -10,13 +10,36 @@ public sealed class UiText : UiElement
 
     [Copied] private string _text = "";
     private readonly TextBuffer _buffer = new();
+    // Set by SetNumber: the number shown, whose string is made only when Text is read.
+    private bool _showsNumber;
+    private int _number;
 
     public UiText() => RaycastTarget = false;
 
     public string Text
     {
-        get => _text;
-        set => _text = value ?? "";
+        get
+        {
+            if (_showsNumber)
+            {
+                _text = _number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                _showsNumber = false;
+            }
+            return _text;
+        }
+        set
+        {
+            _text = value ?? "";
+            _showsNumber = false;
+        }
+    }
+
+    /// <summary>Shows <paramref name="value"/> in decimal. A counter that changes during a drive (the coin balance)
+    /// draws its digits without making a string each time; <see cref="Text"/> makes it when read.</summary>
+    public void SetNumber(int value)
+    {
+        _number = value;
+        _showsNumber = true;
     }
 
     /// <summary>The encoded text, brought up to date with <see cref="Text"/>.</summary>
@@ -24,7 +47,8 @@ public sealed class UiText : UiElement
     {
         get
         {
-            _buffer.Set(_text);
+            if (_showsNumber) _buffer.SetNumber(_number);
+            else _buffer.Set(_text);
             return _buffer;
         }
     }

@@ -30,4 +30,24 @@ public sealed class UiTextTests
     {
         Assert.Equal(new Vector2(x, y), TextAlignments.Fractions(alignment));
     }
+
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(1250, "1250")]
+    [InlineData(-45, "-45")]
+    [InlineData(int.MinValue, "-2147483648")]
+    public void ANumberIsDrawnFromItsDigitsAndReadsBackAsItsText(int value, string expected)
+    {
+        using var f = new UiFixture();
+        var t = f.Host.ActiveScene.Create("Counter").AddComponent(new UiText { Text = "long text before the number" });
+        t.SetNumber(value);
+        var buffer = t.Buffer;
+        Assert.Equal(1, buffer.LineCount);
+        Assert.Equal(expected, System.Text.Encoding.UTF8.GetString(buffer.Bytes, 0, Array.IndexOf(buffer.Bytes, (byte)0)));
+        Assert.Equal(expected.Length * t.FontSize * UiFonts.ApproximateAdvanceEm, t.PreferredSize.X, 3);
+        Assert.Equal(expected, t.Text);
+        // A text set afterwards replaces the number, even one equal to the text shown before it.
+        t.Text = "long text before the number";
+        Assert.Equal("long text before the number", System.Text.Encoding.UTF8.GetString(t.Buffer.Bytes, 0, Array.IndexOf(t.Buffer.Bytes, (byte)0)));
+    }
 }

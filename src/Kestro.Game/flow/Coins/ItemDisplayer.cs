@@ -29,6 +29,6 @@ public sealed class ItemDisplayer : Component
         // The balance is read every frame; the text only changes with it.
         if (_itemDisplay is null || value == _shown) return;
         _shown = value;
-        _itemDisplay.Text = NumberTexts.Of(value);
+        _itemDisplay.SetNumber(value);
     }
 }
