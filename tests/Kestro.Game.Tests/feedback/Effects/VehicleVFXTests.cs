@@ -31,7 +31,7 @@ public class VehicleVFXTests
     private static ParticleSystem Manual(SceneObject parent, string name, bool play = false) =>
         new SceneObject(name, parent).AddComponent(new ParticleSystem { EmissionRate = play ? 30f : 0f, PlayOnStart = play, StartLifetime = 100f, Seed = 7 });
 
-    private static Rig Make(bool car = true, bool camera = true, bool withEngine = true, bool only50 = false, Action<Rig>? configure = null)
+    private static Rig Make(bool car = true, bool camera = true, bool withEngine = true, bool only50 = false, Action<Rig>? configure = null, int trailsPerWheel = 0)
     {
         var rig = new Rig { Track = new TestCar() };
         rig.Track.Host.Log.LineWritten += (level, text) => { if (level == LogLevel.Error) rig.Errors.Add(text); };
@@ -82,6 +82,7 @@ public class VehicleVFXTests
             vfx.DefaultCollisionParticles = rig.Default;
             vfx.CollisionParticlesList = list;
             vfx.Seed = 3;
+            vfx.TrailsMadeAtStartPerWheel = trailsPerWheel;
             configure?.Invoke(rig);
             rig.Vfx = fx.AddComponent(vfx);
         });
@@ -169,6 +170,32 @@ public class VehicleVFXTests
         rig.Track.RunSeconds(0.6f);
         Assert.Equal(4, rig.Vfx.FreeTrails.Count);
         Assert.Equal(5, rig.Vfx.ParentForEffects.ChildCount + 1); // four copies under the holder, the template stays on the car
+    }
+
+    [Fact]
+    public void APoolMadeAtStartKeepsItsSizeAndASkidWithNoFreeTrailTakesOverTheOneFadingLongest()
+    {
+        using var rig = Make(trailsPerWheel: 1);
+        var made = rig.Vfx.ParentForEffects.ChildCount;
+        Assert.Equal(4, made);
+        Assert.Equal(4, rig.Vfx.FreeTrails.Count);
+        // One wheel skids and lets go five times in a row, faster than a trail fades.
+        var wheel = rig.Vehicle.Wheels[0];
+        var used = new List<TrailRenderer>();
+        for (var i = 0; i < 5; i++)
+        {
+            rig.Vfx.UpdateTrail(wheel, hasSlip: true);
+            used.Add(rig.Vfx.ActiveTrails[wheel]!);
+            rig.Track.Run(1);
+            rig.Vfx.UpdateTrail(wheel, hasSlip: false);
+        }
+        Assert.Equal(made, rig.Vfx.ParentForEffects.ChildCount);
+        Assert.Equal(4, used.Distinct().Count());
+        // The fifth skid took the first trail let go, still fading, cleared for its new streak.
+        Assert.Same(used[0], used[4]);
+        rig.Track.RunSeconds(0.6f);
+        Assert.Equal(4, rig.Vfx.FreeTrails.Count);
+        Assert.All(rig.Vfx.FreeTrails, t => Assert.False(t.Object.ActiveSelf));
     }
 
     [Theory]
