@@ -140,6 +140,14 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (!_wheels.IsEmpty) _wheels.Run();
     }
 
+    /// <summary><see cref="RunPendingWheels"/> when a waiting wheel pushes <paramref name="body"/> (as its car or as
+    /// the ground under it): a push on a body, or a change of how it takes pushes, must come after the wheels' pushes
+    /// on it, as one wheel at a time would have given them; other bodies' wheels go on waiting for the batch.</summary>
+    internal void RunPendingWheelsPushing(RigidBody body)
+    {
+        if (!_wheels.IsEmpty && _wheels.Pushes(body)) _wheels.Run();
+    }
+
     /// <summary>While grounded wheels wait for their spins, queues <paramref name="follower"/> to run once they are
     /// finished, after the followers queued before it, and returns true; with no wheel waiting returns false (the
     /// follower then runs its part at once). Whatever reads a wheel or pushes a body first has the wheels and their

@@ -120,14 +120,16 @@ public class WheelBatchTests
     public void FollowersOfTheWheelsWaitWithTheBatchAndRunInTheOrderTheyCameUnlessReadFirst()
     {
         // What each follower saw of its wheel, in the order they ran: the same to the bit with the batch as without.
-        var batched = Follow(batch: true, out var deferred);
-        var single = Follow(batch: false, out var neverDeferred);
+        var batched = Follow(batch: true, out var deferred, out var stillWaiting);
+        var single = Follow(batch: false, out var neverDeferred, out _);
         Assert.Equal(single, batched);
         Assert.True(deferred > 0, "no follower waited with the batch");
         Assert.Equal(0, neverDeferred);
+        // A push on a body no waiting wheel stands on or belongs to leaves the batch waiting.
+        Assert.True(stillWaiting > 0, "a push on another body ran the batch");
     }
 
-    private static List<int> Follow(bool batch, out int deferred)
+    private static List<int> Follow(bool batch, out int deferred, out int stillWaiting)
     {
         using var test = new TestHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
         var host = test.Host;
@@ -144,7 +146,13 @@ public class WheelBatchTests
         foreach (var car in cars)
             foreach (var w in car.Wheels)
                 followers.Add(w.Object.AddComponent(new WheelFollower { Wheel = w, Seen = log, Id = followers.Count }));
-        // Between the first car's followers and the second's a reader wants one of the first car's followers.
+        var crate = new SceneObject("Crate");
+        crate.Position = new Vector3(0f, 3f, 20f);
+        crate.AddComponent<BoxCollider>();
+        var crateBody = crate.AddComponent<RigidBody>();
+        scene.Add(crate);
+        // After the wheels and their followers: a push on the crate, then a reader that wants one of the followers.
+        var pusher = crate.AddComponent(new CratePusher { Crate = crateBody, Watched = followers[1] });
         followers[1].Object.Parent!.AddComponent(new FollowerReader { Target = followers[1] });
         for (var frame = 0; frame < 200; frame++)
         {
@@ -155,6 +163,7 @@ public class WheelBatchTests
             test.Run();
         }
         deferred = followers.Sum(f => f.Deferred);
+        stillWaiting = pusher.SawWaiting;
         return log;
     }
 
@@ -179,6 +188,8 @@ public class WheelBatchTests
             Record();
         }
 
+        public bool Waiting => _waiting;
+
         public int Reading()
         {
             if (_waiting) Host.Physics.FinishPendingWheels();
@@ -191,6 +202,19 @@ public class WheelBatchTests
             Seen.Add(Bits(Wheel.SpinRate));
             Seen.Add(Bits(Wheel.GroundHit.ForwardSlip));
             Seen.Add(Bits(Wheel.GroundHit.SidewaysSlip));
+        }
+    }
+
+    private sealed class CratePusher : Component
+    {
+        public RigidBody Crate = null!;
+        public WheelFollower Watched = null!;
+        public int SawWaiting;
+
+        protected override void OnPhysicsStep()
+        {
+            Crate.AddForce(new Vector3(0f, 5f, 0f));
+            if (Watched.Waiting) SawWaiting++;
         }
     }
 

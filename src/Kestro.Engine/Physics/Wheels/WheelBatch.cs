@@ -18,6 +18,14 @@ internal sealed class WheelBatch(Log log)
     public bool IsEmpty => _count == 0;
     public bool IsRunning => _running;
 
+    /// <summary>Whether a waiting wheel pushes <paramref name="body"/>.</summary>
+    public bool Pushes(RigidBody body)
+    {
+        for (var i = 0; i < _count; i++)
+            if (_wheels[i]!.PendingPushes(body)) return true;
+        return false;
+    }
+
     public void AddFollower(IWheelStepFollower follower)
     {
         if (_followerCount == _followers.Length) Array.Resize(ref _followers, _followerCount * 2);
