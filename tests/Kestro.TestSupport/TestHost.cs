@@ -56,11 +56,15 @@ public sealed class TestHost : IDisposable
     /// <summary>Runs <paramref name="frames"/> frames of <see cref="Step"/> seconds.</summary>
     public void Run(int frames = 1)
     {
-        for (var i = 0; i < frames; i++)
-        {
-            Host.RunFrame(Step);
-            FailOnUnexpectedErrors();
-        }
+        for (var i = 0; i < frames; i++) RunFrame(Step);
+    }
+
+    /// <summary>Runs one frame that lasted <paramref name="measuredSeconds"/> (a host with a fixed frame time uses that
+    /// instead), for tests of how the loop treats frames of other lengths; fails on an error it logged unexpectedly.</summary>
+    public void RunFrame(float measuredSeconds)
+    {
+        Host.RunFrame(measuredSeconds);
+        FailOnUnexpectedErrors();
     }
 
     /// <summary>Runs frames for <paramref name="seconds"/> of game time (rounded to whole frames).</summary>

@@ -61,7 +61,6 @@ public class CarLightsTests
         run.Driver.BrakeReverse = 0f;
         run.Run(1f);
         Assert.All(lighting.ReverseLights, l => Assert.False(l.LightIsOn));
-        Assert.Equal(0, run.Host.Log.ErrorCount);
     }
 
     [Fact]
@@ -118,8 +117,7 @@ public class CarLightsTests
             Assert.False(bar.RedLights[0].Object.ActiveInHierarchy && bar.BlueLights[0].Object.ActiveInHierarchy);
         }
         Assert.True(red && blue);
-        Assert.Equal(0, run.Host.Log.ErrorCount);
-        Assert.Equal(0, run.Host.Log.WarningCount);
+        Assert.Empty(run.Test.Warnings);
     }
 
     private static int BikeIndex => Enumerable.Range(0, CarCatalog.Count).Single(CarCatalog.IsBike);

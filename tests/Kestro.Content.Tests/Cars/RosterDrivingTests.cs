@@ -51,7 +51,7 @@ public class RosterDrivingTests
     [MemberData(nameof(Cars))]
     public void TheBrakePedalBacksUpAndReleasingBothPedalsReturnsToNeutral(int index)
     {
-        using var run = new ProvingRun(Car(index));
+        using var run = new HostedProvingRun(Car(index));
         var start = run.Car.Object.Position;
         run.Driver.BrakeReverse = 1f;
         run.Run(0.1f);
@@ -72,7 +72,7 @@ public class RosterDrivingTests
     [MemberData(nameof(FourWheelers))]
     public void AHandBrakeTurnAtSixtySlidesAndRecoversByItself(int index)
     {
-        using var run = new ProvingRun(Car(index));
+        using var run = new HostedProvingRun(Car(index));
         run.Driver.HoldHeading = 0f;
         run.Driver.Acceleration = 1f;
         for (var i = 0; i < 3000 && run.Car.CurrentSpeed * C.KPHMult < 60f; i++) run.Frame();

@@ -25,7 +25,8 @@ internal sealed class PauseRun : IDisposable
     private readonly TestHost _test;
 
     public EngineHost Host { get; }
-    public PadDevice Device { get; } = new();
+    /// <summary>A keyboard and one gamepad; the mouse is outside the window.</summary>
+    public FakeInputDevice Device { get; } = new() { PadConnected = true, IsMouseInWindow = false };
     public Pause_Menu Pause => Host.ActiveScene.FindComponent<Pause_Menu>()!;
     public CarController Car => GameController.Instance!.PlayerCar1!;
 
@@ -44,9 +45,9 @@ internal sealed class PauseRun : IDisposable
 
     public void PressPad(GamepadButton button)
     {
-        Device.Pad.Add(button);
+        Device.PadButtons.Add(button);
         _test.Run();
-        Device.Pad.Remove(button);
+        Device.PadButtons.Remove(button);
         _test.Run();
     }
 
@@ -64,22 +65,4 @@ internal sealed class PauseRun : IDisposable
         if (Host.ActiveScene is not null) LevelHost.TearDown(Host);
         _test.Dispose();
     }
-}
-
-/// <summary>A keyboard and one gamepad whose held keys and buttons a test sets.</summary>
-internal sealed class PadDevice : IInputDevice
-{
-    public readonly HashSet<Key> Keys = new();
-    public readonly HashSet<GamepadButton> Pad = new();
-    public bool IsAvailable => true;
-    public bool IsKeyDown(Key key) => Keys.Contains(key);
-    public Vector2 MousePosition => Vector2.Zero;
-    public bool IsMouseInWindow => false;
-    public bool IsMouseButtonDown(MouseButton button) => false;
-    public float MouseWheel => 0f;
-    public void ReadTouches(List<RawTouch> touches) => touches.Clear();
-    public bool IsGamepadAvailable(int gamepad) => gamepad == 0;
-    public bool IsGamepadButtonDown(int gamepad, GamepadButton button) => Pad.Contains(button);
-    // Triggers rest at −1, sticks at 0.
-    public float GetGamepadAxis(int gamepad, GamepadAxis axis) => axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger ? -1f : 0f;
 }

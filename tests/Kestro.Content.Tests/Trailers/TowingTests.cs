@@ -1,11 +1,12 @@
 using Kestro.Content.Cars;
 using Kestro.Content.Cars.Sheet;
 using Kestro.Content.Trailers;
+using Kestro.Content.Tests.Cars;
 using Kestro.Engine;
 
 namespace Kestro.Content.Tests.Trailers;
 
-/// <summary>A towing car and a trailer on flat asphalt, headless, with fixed steps.</summary>
+/// <summary>A towing car and a trailer on flat asphalt, headless on the shared test host, with fixed steps.</summary>
 public class TowingTests
 {
     private const int Pickup = 1, Offroad = 6;
@@ -16,7 +17,7 @@ public class TowingTests
     {
         public Rig(int car = Pickup, TrailerKind kind = TrailerKind.FlatBed, float gap = 0.5f, Action<TrailerController>? tune = null)
         {
-            Run = new ProvingRun(() => CarCatalog.Build(car).Object);
+            Run = new HostedProvingRun(() => CarCatalog.Build(car).Object);
             Car = Run.Car;
             Trailer = TrailerCatalog.Build(kind);
             tune?.Invoke(Trailer);
@@ -29,19 +30,14 @@ public class TowingTests
             Run.Run(0.5f);
         }
 
-        public ProvingRun Run { get; }
+        public HostedProvingRun Run { get; }
         public CarController Car { get; }
         public TrailerController Trailer { get; }
         public int Events;
 
         public float ConnectorGap => Vector3.Distance(Car.TrailerConnectorPosition!.Position, Trailer.TrailerConnectorPosition!.Position);
 
-        public void Dispose()
-        {
-            var errors = Run.Host.Log.ErrorCount;
-            Run.Dispose();
-            Assert.Equal(0, errors);
-        }
+        public void Dispose() => Run.Dispose();
     }
 
     [Theory]

@@ -20,7 +20,7 @@ public class VehicleVFXTests
         public List<ParticleSystem> Exhaust = new(), Boost = new(), Backfire = new();
         public DamageableObject Engine = null!;
         public Pedals Pedals = null!;
-        public List<string> Errors = new();
+        public IReadOnlyList<string> Errors => Track.Test.Errors;
         public void Dispose() => Track.Dispose();
     }
 
@@ -34,7 +34,6 @@ public class VehicleVFXTests
     private static Rig Make(bool car = true, bool camera = true, bool withEngine = true, bool only50 = false, Action<Rig>? configure = null)
     {
         var rig = new Rig { Track = new TestCar() };
-        rig.Track.Host.Log.LineWritten += (level, text) => { if (level == LogLevel.Error) rig.Errors.Add(text); };
         VehicleController vehicle = car ? new CarController
         {
             Engine = new EngineConfig { MotorTorqueFromRpmCurve = Curve.Constant(0f, 100f, 1f), EnableBoost = true, MaxMotorTorque = 800f },
@@ -181,7 +180,7 @@ public class VehicleVFXTests
         var wall = Hit(-Vector3.UnitZ);
         Assert.True(rig.Vfx.PlayCollisionParticles(rig.Vehicle, WallLayer, new Vector3(0f, 0f, -10f), wall));
         var start = rig.Track.Host.Time.Time;
-        while (rig.Track.Host.Time.Time - start < gap - 1e-4f) rig.Track.Host.RunFrame(0.01f);
+        while (rig.Track.Host.Time.Time - start < gap - 1e-4f) rig.Track.Test.RunFrame(0.01f);
         rig.Vfx.PlayCollisionParticles(rig.Vehicle, WallLayer, new Vector3(0f, 0f, -10f), wall);
         Assert.Equal(plays, rig.Sparks.ParticleCount);
     }

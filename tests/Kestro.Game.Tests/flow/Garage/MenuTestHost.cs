@@ -14,7 +14,7 @@ internal sealed class MenuTestHost : IDisposable
 {
     public const float Step = 0.02f;
 
-    public MenuTestHost(Action<SceneBuildContext, MenuTestHost> buildMenu, int levels = 0, TouchDevice? device = null)
+    public MenuTestHost(Action<SceneBuildContext, MenuTestHost> buildMenu, int levels = 0, FakeInputDevice? device = null)
     {
         Test = new TestHost(new EngineOptions { FixedFrameTime = Step });
         if (device is not null) Host.AddSystem(new InputSystem(Host, device));
@@ -39,24 +39,4 @@ internal sealed class MenuTestHost : IDisposable
         AdsController.Verify_coins_var = 0;
         Test.Dispose();
     }
-}
-
-/// <summary>An input device with nothing but fingers on a touch screen.</summary>
-internal sealed class TouchDevice : IInputDevice
-{
-    public readonly List<RawTouch> Fingers = new();
-    public bool IsAvailable => true;
-    public bool IsKeyDown(Key key) => false;
-    public Vector2 MousePosition => Vector2.Zero;
-    public bool IsMouseInWindow => false;
-    public bool IsMouseButtonDown(MouseButton button) => false;
-    public float MouseWheel => 0f;
-    public void ReadTouches(List<RawTouch> touches)
-    {
-        touches.Clear();
-        touches.AddRange(Fingers);
-    }
-    public bool IsGamepadAvailable(int gamepad) => false;
-    public bool IsGamepadButtonDown(int gamepad, GamepadButton button) => false;
-    public float GetGamepadAxis(int gamepad, GamepadAxis axis) => 0f;
 }

@@ -57,7 +57,7 @@ public class DetachableObjectTests
         Assert.Same(rig.Car, part.Object.Parent);
         Assert.True(rig.Car.Find("Panel")!.GetComponent<BoxCollider>()!.Enabled);
         part.SetDamageForce(10f); // a loose part takes no more force
-        Assert.Equal(0, rig.Host.Log.ErrorCount);
+        rig.Test.FailOnUnexpectedErrors();
     }
 
     [Fact]
@@ -153,7 +153,7 @@ public class DetachableObjectTests
         rig.Add(wall);
         rig.Run(10);
         Assert.True(part.IsLoose);
-        Assert.Equal(0, rig.Host.Log.ErrorCount);
+        rig.Test.FailOnUnexpectedErrors();
     }
 
     [Fact]
