@@ -87,6 +87,14 @@ public sealed class TestHost : IDisposable
         return limit;
     }
 
+    /// <summary>Runs frames as a player would who closes each advert as soon as it lets them, until none is on screen;
+    /// fails when one is still up after <paramref name="limitSeconds"/>.</summary>
+    public int CloseAdverts(float limitSeconds = 20f) => RunUntil(() =>
+    {
+        if (Host.Ads.Topmost is { CanClose: true } advert) advert.Close();
+        return Host.Ads.Topmost is null;
+    }, limitSeconds, "closing every advert on screen");
+
     /// <summary>Fails the test when an error was logged that the test did not expect.</summary>
     public void FailOnUnexpectedErrors()
     {

@@ -22,7 +22,7 @@ public class LevelEndViewTests
             var car = GameController.Instance!.PlayerCar1!;
             car.RB.Velocity = car.Object.Forward * 15f;
             car.Object.SetPositionAndRotation(finish.Object.Position - car.Object.Forward * 2f + Vector3.UnitY * 0.5f, car.Object.Rotation);
-            for (var i = 0; i < 250; i++) host.RunFrame(Step); // 5 s: the coin panel is up, the car has rolled on
+            for (var i = 0; i < 250; i++) test.RunFrame(Step); // 5 s: the coin panel is up, the car has rolled on
             Assert.True(finish.Coin_panel!.ActiveInHierarchy);
 
             var view = finish.After_Finish_camera!.GetComponent<Camera>()!;
@@ -60,7 +60,7 @@ public class LevelEndViewTests
             foreach (var car in owned) progress.SetPurchased(car, true);
             var finish = host.ActiveScene.FindComponent<On_Trigger_Cube>()!;
             finish.Show_Claim_cars();
-            host.RunFrame(Step);
+            test.RunFrame(Step);
 
             var panel = finish.Car_Claim_panel!;
             var caption = panel.GetComponent<ClaimPanelCaption>()!;

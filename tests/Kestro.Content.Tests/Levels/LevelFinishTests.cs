@@ -26,12 +26,13 @@ public abstract class LevelFinishTests(ITestOutputHelper output)
     {
         using var testHost = new TestHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
         var host = testHost.Host;
-        try { Race(host, level); }
+        try { Race(testHost, level); }
         finally { LevelHost.TearDown(host); }
     }
 
-    private void Race(EngineHost host, int level)
+    private void Race(TestHost testHost, int level)
     {
+        var host = testHost.Host;
         AIPath.AIPaths.Clear();
         GameContent.Register(host);
         B.ResetCache();
@@ -45,7 +46,7 @@ public abstract class LevelFinishTests(ITestOutputHelper output)
         RunEvent? completed = null;
         for (var i = 0; i < steps && completed is null; i++)
         {
-            host.RunFrame(Step);
+            testHost.Run();
             completed = Completed(host, level);
             if (host.ActiveScene.BuildIndex != level) break;
         }

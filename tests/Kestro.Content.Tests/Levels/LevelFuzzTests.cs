@@ -130,7 +130,7 @@ public class LevelFuzzTests
         }));
         host.Scenes.LoadNow("limits");
         // Live: colliders made, hooks run, physics stepped.
-        host.RunFrame(0.02f);
+        testHost.RunFrame(0.02f);
         LevelHost.TearDown(host);
         Assert.True(failure is null, $"{what}: {failure}");
         Assert.InRange(vertices, 1, Mesh.MaxVertices);

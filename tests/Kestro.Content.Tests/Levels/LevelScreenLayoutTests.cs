@@ -31,7 +31,7 @@ public class LevelScreenLayoutTests
         try
         {
             GameController.Instance!.ChangeTimeScale(-0.5f);
-            host.RunFrame(Step);
+            test.RunFrame(Step);
             var scene = host.ActiveScene;
             var pieces = new List<(string Name, Rect Rect)>
             {
@@ -88,7 +88,7 @@ public class LevelScreenLayoutTests
             foreach (var reading in new[] { "88", "188", "1288", "12888" })
             {
                 speed.Text = reading;
-                host.RunFrame(Step);
+                test.RunFrame(Step);
                 // The numbers of the scale ring the centre; the reading keeps inside them.
                 Assert.True(speed.PreferredSize.X <= dial.Width * 0.48f, $"'{reading}' is {speed.PreferredSize.X} wide on a dial of {dial.Width}");
             }

@@ -24,6 +24,7 @@ internal sealed class PauseRun : IDisposable
 
     private readonly TestHost _test;
 
+    public TestHost Test => _test;
     public EngineHost Host { get; }
     /// <summary>A keyboard and one gamepad; the mouse is outside the window.</summary>
     public FakeInputDevice Device { get; } = new() { PadConnected = true, IsMouseInWindow = false };

@@ -120,12 +120,8 @@ public class PlayerCarShortcutTests
         Assert.True(run.Host.ActiveScene.FindComponent<Skip_Retry_script>()!.Gameover_panel!.ActiveInHierarchy);
         // The failure's advert holds all input while it is up; the player closes it and is back at the panel.
         var ads = run.Host.GetSystem<AdvertService>()!;
-        run.RunUntil(() => ads.IsShowingAdvert, 2f, "the failure's advert showing");
-        run.RunUntil(() =>
-        {
-            if (ads.Topmost is { CanClose: true } advert) advert.Close();
-            return ads.Topmost is null;
-        }, 20f, "the player closing the failure's advert");
+        run.Test.RunUntil(() => ads.IsShowingAdvert, 2f, "the failure's advert showing");
+        run.Test.CloseAdverts();
         run.Run(0.5f);
         Assert.False(ads.IsShowingAdvert);
         Assert.Equal(0f, car.CurrentAcceleration);
@@ -170,7 +166,7 @@ public class PlayerCarShortcutTests
 
         public void Run(float seconds) => _test.RunSeconds(seconds);
 
-        public void RunUntil(Func<bool> done, float limitSeconds, string what) => _test.RunUntil(done, limitSeconds, what);
+        public TestHost Test => _test;
 
         public void Press(Key key)
         {

@@ -104,7 +104,7 @@ public class CameraControllerTests
         var lags = new List<float>();
         for (var i = 0; i < (int)(6f / frameTime); i++)
         {
-            f.Host.RunFrame(frameTime);
+            f.Track.Test.RunFrame(frameTime);
             if (i * frameTime > 4f) lags.Add(CarCentre(f).Z - f.Pivot.Position.Z);
         }
         Assert.All(lags, l => Assert.Equal(lag, l, 2));

@@ -178,7 +178,7 @@ public sealed class AdsControllerPacingTests
         AdsController? controller = null;
         host.Scenes.AddToBuildList(new SceneDefinition("Bare", ctx => controller = ctx.Create("Ads").AddComponent<AdsController>()));
         host.Scenes.LoadNow("0");
-        host.RunFrame(AdsFixture.FrameTime);
+        testHost.RunFrame(AdsFixture.FrameTime);
 
         var line = Assert.Single(testHost.Errors);
         Assert.Contains("[Ads]", line);
