@@ -143,7 +143,7 @@ public class GameControllerTests
         Assert.NotSame(fresh, gc.PlayerCar1);
         Assert.True(gc.PlayerCar1.IsAlive());
         Assert.Equal("PlayerController_Nameless", gc.Player1!.Object.Name);
-        Assert.Equal(0, t.Host.Log.WarningCount);
+        Assert.Empty(t.Test.Warnings);
     }
 
     [Fact]
