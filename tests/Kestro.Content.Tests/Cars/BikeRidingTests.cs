@@ -29,8 +29,7 @@ public class BikeRidingTests
     {
         run.Driver.HoldHeading = 0f;
         run.Driver.Acceleration = 1f;
-        for (var i = 0; i < 1500 && run.Car.CurrentSpeed * C.KPHMult < kmh; i++) run.Frame();
-        Assert.True(run.Car.CurrentSpeed * C.KPHMult >= kmh, $"reached only {run.Car.CurrentSpeed * C.KPHMult:0} km/h");
+        run.Test.RunUntil(() => run.Car.CurrentSpeed * C.KPHMult >= kmh, 30f, $"the bike reaching {kmh} km/h");
     }
 
     /// <summary>One step with the throttle holding <paramref name="kmh"/>.</summary>

@@ -54,7 +54,7 @@ public class CarLightsTests
         Assert.All(lighting.BrakeLights, l => Assert.True(l.LightIsOn));
         Assert.All(lighting.ReverseLights, l => Assert.False(l.LightIsOn));
         // Held on past the stop the pedal backs the car up, under the reversing lamps.
-        for (var i = 0; i < 1000 && run.Car.CurrentGear >= 0; i++) run.Frame();
+        run.Test.RunUntil(() => run.Car.CurrentGear < 0, 20f, "the car going into reverse");
         run.Frame();
         Assert.Equal(-1, run.Car.CurrentGear);
         Assert.All(lighting.ReverseLights, l => Assert.True(l.LightIsOn));

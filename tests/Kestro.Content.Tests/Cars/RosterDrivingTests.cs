@@ -62,7 +62,7 @@ public class RosterDrivingTests
         // In reverse the throttle pedal brakes; let go of both once the car is nearly still.
         run.Driver.BrakeReverse = 0f;
         run.Driver.Acceleration = 1f;
-        for (var i = 0; i < 500 && run.Car.CurrentSpeed >= 1f; i++) run.Frame();
+        run.Test.RunUntil(() => run.Car.CurrentSpeed < 1f, 10f, "the throttle braking the reversing car");
         run.Driver.Acceleration = 0f;
         run.Run(0.1f);
         Assert.Equal(0, run.Car.CurrentGear);
@@ -75,7 +75,7 @@ public class RosterDrivingTests
         using var run = new HostedProvingRun(Car(index));
         run.Driver.HoldHeading = 0f;
         run.Driver.Acceleration = 1f;
-        for (var i = 0; i < 3000 && run.Car.CurrentSpeed * C.KPHMult < 60f; i++) run.Frame();
+        run.Test.RunUntil(() => run.Car.CurrentSpeed * C.KPHMult >= 60f, 60f, "the car reaching 60 km/h");
         run.Driver.HoldHeading = null;
         run.Driver.Acceleration = 0f;
         run.Driver.HandBrake = true;

@@ -44,7 +44,7 @@ public class BikeLevelTests(ITestOutputHelper output)
             bike.RB.Velocity = Vector3.Zero;
             bike.RB.AngularVelocity = Vector3.Zero;
             bike.Object.SetPositionAndRotation(at, rotation);
-            for (var i = 0; i < (int)(8f / Step) && !host.Events.Events.Any(e => e.Name == CarRecovery.EventName); i++) test.Run();
+            test.RunUntil(() => host.Events.Events.Any(e => e.Name == CarRecovery.EventName), 8f, "the bike's recovery");
             Assert.Contains(host.Events.Events, e => e.Name == CarRecovery.EventName && Equals(e.Data["reason"], mishap));
             Assert.False(bike.InCrash, "the bike is still crashed on the road");
             Assert.False(bike.BlockControl);

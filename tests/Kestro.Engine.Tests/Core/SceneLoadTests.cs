@@ -128,9 +128,8 @@ public class SceneLoadTests
         Assert.True(log.WorkerPartDone.Wait(TimeSpan.FromMinutes(1)), "the worker never built the scene");
         Assert.Equal("Menu", host.ActiveScene.Name);
         var op = host.Scenes.LoadAsync(1);
-        for (var frame = 0; frame < 100_000 && !op.IsDone; frame++) test.RunFrame(0.02f);
+        test.RunUntil(() => op.IsDone, 2000f, "the scene built ahead loading");
 
-        Assert.True(op.IsDone);
         Assert.Equal("Level1", host.ActiveScene.Name);
         Assert.Equal(3, log.Steps.Count);
         Assert.All(log.Steps.Take(2), s => Assert.True(s.Thread != main && s.HostCurrent && s.Word == "this host", $"{s}"));
@@ -151,10 +150,10 @@ public class SceneLoadTests
         Assert.True(ahead.WorkerPartDone.Wait(TimeSpan.FromMinutes(1)), "the worker never built the scene");
 
         var op = host.Scenes.LoadAsync(2);
-        for (var frame = 0; frame < 100 && !op.IsDone; frame++) test.RunFrame(0.02f);
+        test.RunUntil(() => op.IsDone, 2f, "level 2 loading");
         // Level 1 asked for later is built afresh, not taken from the dropped build.
         var again = host.Scenes.LoadAsync(1);
-        for (var frame = 0; frame < 100 && !again.IsDone; frame++) test.RunFrame(0.02f);
+        test.RunUntil(() => again.IsDone, 2f, "level 1 loading afresh");
 
         Assert.Equal("Level1", host.ActiveScene.Name);
         var main = Environment.CurrentManagedThreadId;
@@ -205,7 +204,7 @@ public class SceneLoadTests
         test.RunFrame(0.02f);
         Assert.False(op.IsDone);
         Assert.Equal(Dusk.Sky, look.SkyColor);
-        while (!op.IsDone) test.RunFrame(0.02f);
+        test.RunUntil(() => op.IsDone, 20f, "the next scene loading");
         var plain = SceneLook.Default;
         Assert.Equal((plain.Sky, plain.FogEnd, plain.SunDirection, plain.SunIntensity), (look.SkyColor, look.FogEnd, look.SunDirection, look.SunIntensity));
         Assert.Equal(default, host.ShaderGlobals.Curvature);

@@ -30,8 +30,7 @@ public class DriverRuleTests
         using var track = new AiTestTrack(looped: false);
         var driver = new RaceAIControl { AIConfigAsset = AiTestTrack.RaceConfig() };
         track.AddCar(driver, track.Route.Length - 8f);
-        for (var i = 0; i < 50 * 10 && !driver.Finished; i++) track.Track.Run(1);
-        Assert.True(driver.Finished);
+        track.Track.Test.RunUntil(() => driver.Finished, 10f, "the driver finishing the route");
         track.Track.Run(2);
         Assert.True(driver.HandBrake);
         Assert.Equal((0f, 0f, 0f), (driver.Acceleration, driver.BrakeReverse, driver.Horizontal));
