@@ -262,7 +262,7 @@ public class DriverRuleTests
         var target = t.Build(targetAt, Quaternion.Identity);
         if (wall)
         {
-            var w = new SceneObject("Wall") { Layer = 12, LocalPosition = new Vector3(0f, 1f, targetAt.Z * 0.5f) };
+            var w = new SceneObject("Wall") { Layer = Layers.Obstacles, LocalPosition = new Vector3(0f, 1f, targetAt.Z * 0.5f) };
             w.AddComponent<BoxCollider>().Size = new Vector3(20f, 4f, 1f);
             t.Host.ActiveScene.Add(w);
         }

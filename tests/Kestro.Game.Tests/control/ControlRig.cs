@@ -75,7 +75,7 @@ internal sealed class ControlRig : IDisposable
     public RecordingCar AddCar(Action<SceneObject>? extras = null)
     {
         var flat = Curve.Constant(0f, 100f, 1f);
-        var obj = new SceneObject("Car") { Layer = 8 };
+        var obj = new SceneObject("Car") { Layer = Layers.Vehicles };
         obj.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 0.6f, 4f);
         obj.AddComponent<RigidBody>().Mass = 1200f;
         // The vehicle measures its size from its renderers.

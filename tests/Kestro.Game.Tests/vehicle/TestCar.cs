@@ -29,7 +29,7 @@ internal sealed class TestCar : IDisposable
         }
         if (ground)
         {
-            var g = new SceneObject("Ground") { Layer = 10, LocalPosition = new Vector3(0f, -0.5f, 0f) };
+            var g = new SceneObject("Ground") { Layer = Layers.Road, LocalPosition = new Vector3(0f, -0.5f, 0f) };
             g.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
             Host.ActiveScene.Add(g);
         }
@@ -47,7 +47,7 @@ internal sealed class TestCar : IDisposable
     /// <summary>The same car with <paramref name="vehicle"/> as its vehicle component.</summary>
     public T Build<T>(Vector3 position, Quaternion rotation, T vehicle, Action<SceneObject>? before = null, bool addToScene = true) where T : VehicleController
     {
-        var car = new SceneObject("TestCar") { Layer = 8 };
+        var car = new SceneObject("TestCar") { Layer = Layers.Vehicles };
         car.SetPositionAndRotation(position, rotation);
         var com = new SceneObject("COM", car) { LocalPosition = new Vector3(0f, -0.1f, 0.1f) };
         var bodyView = new SceneObject("Body", car) { LocalPosition = new Vector3(0f, 0.3f, 0f) };
@@ -61,7 +61,7 @@ internal sealed class TestCar : IDisposable
         var wheels = new List<Wheel>();
         foreach (var (x, z) in new[] { (-0.8f, 1.3f), (0.8f, 1.3f), (-0.8f, -1.3f), (0.8f, -1.3f) })
         {
-            var node = new SceneObject(z > 0 ? "FrontWheel" : "RearWheel", car) { LocalPosition = new Vector3(x, -0.25f, z), Layer = 9 };
+            var node = new SceneObject(z > 0 ? "FrontWheel" : "RearWheel", car) { LocalPosition = new Vector3(x, -0.25f, z), Layer = Layers.Wheels };
             var view = new SceneObject("View", car);
             new SceneObject("Rim", view);
             node.AddComponent(new PhysicsWheel { Radius = 0.34f, Mass = 20f, SuspensionDistance = 0.2f, CastLayerMask = Layers.WheelCastMask });

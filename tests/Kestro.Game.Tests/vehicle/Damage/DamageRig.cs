@@ -29,7 +29,7 @@ internal sealed class DamageRig : IDisposable
     /// <summary>A vehicle tree: the body, a nose grid, a back panel (so the centre lies behind the nose) and the controller.</summary>
     public static SceneObject MakeCar(string name, Mesh? nose = null, bool withController = true)
     {
-        var car = new SceneObject(name) { Layer = 8 };
+        var car = new SceneObject(name) { Layer = Layers.Vehicles };
         var body = car.AddComponent<RigidBody>();
         body.Mass = 1000f;
         body.UseGravity = false;
@@ -41,7 +41,7 @@ internal sealed class DamageRig : IDisposable
 
     public static SceneObject Part(SceneObject parent, string name, Vector3 localPosition, Mesh mesh)
     {
-        var part = new SceneObject(name, parent) { Layer = 8, LocalPosition = localPosition };
+        var part = new SceneObject(name, parent) { Layer = Layers.Vehicles, LocalPosition = localPosition };
         part.AddComponent<MeshFilter>().Mesh = mesh;
         part.AddComponent<MeshRenderer>().Material = new Material(name);
         return part;
