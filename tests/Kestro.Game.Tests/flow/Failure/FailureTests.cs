@@ -4,7 +4,6 @@ using Kestro.Game.Tests.flow.Garage;
 
 namespace Kestro.Game.Tests.flow.Failure;
 
-[Collection(AdvertCodesCollection.Name)]
 public class FailureTests
 {
     [Fact]

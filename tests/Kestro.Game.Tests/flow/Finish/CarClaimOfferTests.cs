@@ -2,7 +2,6 @@ using Kestro.Game.Tests.flow.Garage;
 
 namespace Kestro.Game.Tests.flow.Finish;
 
-[Collection(AdvertCodesCollection.Name)]
 public class CarClaimOfferTests
 {
     public static TheoryData<string, int[], int, int, int[]> Cases => new()

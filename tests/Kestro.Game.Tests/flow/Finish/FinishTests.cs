@@ -3,7 +3,6 @@ using Kestro.Game.Tests.flow.Garage;
 
 namespace Kestro.Game.Tests.flow.Finish;
 
-[Collection(AdvertCodesCollection.Name)]
 public class FinishTests
 {
     [Fact]

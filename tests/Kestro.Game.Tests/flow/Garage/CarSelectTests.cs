@@ -2,7 +2,6 @@ using Kestro.Engine;
 
 namespace Kestro.Game.Tests.flow.Garage;
 
-[Collection(AdvertCodesCollection.Name)]
 public class CarSelectTests
 {
     private static readonly int[] Prices = { 0, 500, 1200, 3000 };

@@ -2,13 +2,6 @@ using Kestro.Engine;
 
 namespace Kestro.Game.Tests.flow.Garage;
 
-/// <summary>Tests that touch the advertising codes, which are class-wide, run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class AdvertCodesCollection
-{
-    public const string Name = "Advert codes";
-}
-
 /// <summary>A headless host whose build list holds a garage scene at index 0 and plain level scenes after it.</summary>
 internal sealed class MenuTestHost : IDisposable
 {

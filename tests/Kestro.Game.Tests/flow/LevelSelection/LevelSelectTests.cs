@@ -3,7 +3,6 @@ using Kestro.Game.Tests.flow.Garage;
 
 namespace Kestro.Game.Tests.flow.LevelSelection;
 
-[Collection(AdvertCodesCollection.Name)]
 public class LevelSelectTests
 {
     private const int LockCount = 20;
