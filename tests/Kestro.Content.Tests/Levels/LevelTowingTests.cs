@@ -108,16 +108,24 @@ public class LevelTowingTests
         var test = Load(NightLevel, autopilot: false);
         try
         {
-            test.Run();
-            var car = GameController.Instance!.PlayerCar1!;
-            var lighting = car.GetComponent<CarLighting>()!;
-            Assert.True(lighting.MainLightsIsOn);
-            var beams = lighting.MainLights.Where(l => l.LightGO is not null).ToList();
-            Assert.Equal(2, beams.Count);
-            Assert.Same(beams[0].LightGO, beams[1].LightGO);
-            Assert.All(beams, l => Assert.True(l.LightIsOn && l.LightGO!.Enabled && l.LightGO.Type == LightType.Spot));
-            lighting.SwitchMainLights();
-            Assert.All(beams, l => Assert.False(l.LightGO!.Enabled));
+            // The police come in on the first frame that has a player's car, and start on the next.
+            test.Run(2);
+            // The player's car and the police waiting down the road.
+            var cars = test.Scene.FindComponents<CarLighting>();
+            Assert.Contains(GameController.Instance!.PlayerCar1!.GetComponent<CarLighting>(), cars);
+            Assert.True(cars.Count > 1, $"only {cars.Count} car on the road at night");
+            foreach (var lighting in cars)
+            {
+                var name = lighting.Object.Name;
+                Assert.True(lighting.MainLightsIsOn, $"{name}: headlamps off at the start");
+                var beams = lighting.MainLights.Where(l => l.LightGO is not null).ToList();
+                Assert.True(beams.Count == 2, $"{name}: {beams.Count} headlamps with a beam");
+                Assert.Same(beams[0].LightGO, beams[1].LightGO);
+                Assert.All(beams, l => Assert.True(l.LightIsOn && l.LightGO!.Enabled && l.LightGO.Type == LightType.Spot, $"{name}: a dark beam"));
+            }
+            var player = GameController.Instance.PlayerCar1.GetComponent<CarLighting>()!;
+            player.SwitchMainLights();
+            Assert.All(player.MainLights.Where(l => l.LightGO is not null), l => Assert.False(l.LightGO!.Enabled));
         }
         finally { End(test); }
     }
