@@ -114,10 +114,7 @@ public class CarRecoveryTests(ITestOutputHelper output)
 
         public Run(int level)
         {
-            AIPath.AIPaths.Clear();
-            GameContent.Register(Host);
-            B.ResetCache();
-            Host.Platform.Network.Override = true; // the offline guard must not hang on this machine's network
+            LevelHost.Register(_test);
             Host.Input.Device = Device;
             Host.Scenes.LoadNow(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
             Seconds(0.5f);
@@ -141,7 +138,7 @@ public class CarRecoveryTests(ITestOutputHelper output)
         public void Dispose()
         {
             Skip_Retry_script.gameover_panel_var = 0;
-            LevelHost.TearDown(Host);
+            LevelHost.TearDown(_test);
             _test.Dispose();
         }
     }

@@ -33,7 +33,7 @@ public class LevelEndViewTests
             var panel = finish.Coin_panel.GetComponent<RectTransform>()!.ScreenRect;
             Assert.False(panel.Contains(new Vector2(at.X, at.Y)), $"the car at {at} hides under the coin panel {panel}");
         }
-        finally { LevelHost.TearDown(host); }
+        finally { LevelHost.TearDown(test); }
     }
 
     /// <summary>Owned vehicles beyond the starter car, and whether a claim is offered: the last of them is the bike.</summary>
@@ -91,7 +91,7 @@ public class LevelEndViewTests
             var edge = camera.WorldToScreenPoint(floor.Position + camera.Object.Right * LevelFlowStyle.FloorRadius * 0.9f, Width, Height);
             Assert.True(edge.X > Width || edge.Z < 0f, $"the floor's edge shows at {edge}");
         }
-        finally { LevelHost.TearDown(host); }
+        finally { LevelHost.TearDown(test); }
     }
 
     /// <summary>Level 1 loaded in the shared test host, so an unexpected logged error fails the test.</summary>
@@ -99,10 +99,7 @@ public class LevelEndViewTests
     {
         var test = new TestHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
         var host = test.Host;
-        AIPath.AIPaths.Clear();
-        GameContent.Register(host);
-        B.ResetCache();
-        host.Platform.Network.Override = true;
+        LevelHost.Register(test);
         host.Ui.ScreenSize = new Vector2(Width, Height);
         host.Scenes.LoadNow("1");
         test.Run(5);

@@ -19,7 +19,7 @@ public class LevelFileRewardTests
         var host = testHost.Host;
         try
         {
-            LevelHost.Load(host, level);
+            LevelHost.Load(testHost, level);
             // Coins picked up on the road are paid on their own; this counts the finish's reward alone.
             foreach (var pickup in host.ActiveScene.FindComponents<CollectableItem>()) pickup.Object.Destroy();
             for (var i = 0; i < 60; i++) testHost.RunFrame(Step);
@@ -39,6 +39,6 @@ public class LevelFileRewardTests
             for (var i = 0; i < 400; i++) testHost.RunFrame(Step);
             Assert.Equal(before + data.Coins, new SavedProgress(host.Progress).TotalCoin);
         }
-        finally { LevelHost.TearDown(host); }
+        finally { LevelHost.TearDown(testHost); }
     }
 }

@@ -27,16 +27,13 @@ public abstract class LevelFinishTests(ITestOutputHelper output)
         using var testHost = new TestHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
         var host = testHost.Host;
         try { Race(testHost, level); }
-        finally { LevelHost.TearDown(host); }
+        finally { LevelHost.TearDown(testHost); }
     }
 
     private void Race(TestHost testHost, int level)
     {
         var host = testHost.Host;
-        AIPath.AIPaths.Clear();
-        GameContent.Register(host);
-        B.ResetCache();
-        host.Platform.Network.Override = true; // the offline guard must not hang on this machine's network
+        LevelHost.Register(testHost);
         host.Scenes.SceneLoaded += AutopilotStarter.AddTo;
         host.Scenes.LoadNow(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(level, host.ActiveScene.BuildIndex);

@@ -20,12 +20,7 @@ public class LevelFlyByTests
         var keys = new FakeInputDevice();
         try
         {
-            AIPath.AIPaths.Clear();
-            // An interstitial asked for by an earlier scene would cover the level and take the keys.
-            AdsController.adcounter = 0;
-            GameContent.Register(host);
-            B.ResetCache();
-            host.Platform.Network.Override = true;
+            LevelHost.Register(testHost);
             host.Input.Device = keys;
             host.Scenes.LoadNow(Level.ToString(System.Globalization.CultureInfo.InvariantCulture));
             var seconds = host.ActiveScene.FindComponent<LevelInfo>()!.Level!.CameraPath!.Seconds;
@@ -54,6 +49,6 @@ public class LevelFlyByTests
             Assert.Null(host.ActiveScene.FindByName("FlyByCamera"));
             Assert.False(flyBy.Hint!.ActiveSelf);
         }
-        finally { LevelHost.TearDown(host); }
+        finally { LevelHost.TearDown(testHost); }
     }
 }

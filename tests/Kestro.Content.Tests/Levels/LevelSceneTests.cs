@@ -47,7 +47,7 @@ public class LevelSceneTests
             foreach (var row in data.Collectables) coins += row.Count;
             Assert.Equal(coins, scene.FindComponents<CollectableItem>().Count);
         }
-        finally { LevelHost.TearDown(host); }
+        finally { LevelHost.TearDown(test); }
     }
 
     [Fact]
@@ -69,7 +69,7 @@ public class LevelSceneTests
             Assert.True(seen.FindAll(p => p > 0f && p < 0.9f).Count >= 2, string.Join(", ", seen));
             Assert.Equal(1f, op.Progress);
         }
-        finally { LevelHost.TearDown(host); }
+        finally { LevelHost.TearDown(test); }
     }
 
     private const string Sound = """ "coins": 1, "start": { "distance": 0 }, "finish": { "distance": 50, "size": [16, 6, 4] } """;
@@ -109,7 +109,7 @@ public class LevelSceneTests
                     Assert.True(said.Contains(field, StringComparison.Ordinal), $"{what}: '{said}' does not name {field}");
                 }
             }
-            finally { LevelHost.TearDown(host); }
+            finally { LevelHost.TearDown(test); }
         }
         finally { Directory.Delete(folder, true); }
     }
@@ -130,7 +130,7 @@ public class LevelSceneTests
             car.Object.SetPositionAndRotation(pit.Position + pit.Right * 12f + Vector3.UnitY, pit.Rotation);
             test.RunUntil(() => watch.Entered, 1f, "the player's car touching the pit's hazard");
         }
-        finally { LevelHost.TearDown(host); }
+        finally { LevelHost.TearDown(test); }
     }
 
     /// <summary>Notes whether any car entered its trigger.</summary>
@@ -165,10 +165,7 @@ public class LevelSceneTests
     private static TestHost NewHost()
     {
         var test = new TestHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
-        var host = test.Host;
-        AIPath.AIPaths.Clear();
-        GameContent.Register(host);
-        B.ResetCache();
+        LevelHost.Register(test);
         return test;
     }
 }

@@ -14,10 +14,7 @@ public class LevelTowingTests
     {
         var test = new TestHost(Step);
         var host = test.Host;
-        AIPath.AIPaths.Clear();
-        GameContent.Register(host);
-        B.ResetCache();
-        host.Platform.Network.Override = true;
+        LevelHost.Register(test);
         if (car is { } index)
         {
             var progress = new SavedProgress(host.Progress);
@@ -33,7 +30,7 @@ public class LevelTowingTests
 
     private static void End(TestHost test)
     {
-        using (test) LevelHost.TearDown(test.Host);
+        using (test) LevelHost.TearDown(test);
     }
 
     [Fact]

@@ -12,10 +12,7 @@ internal sealed class PauseRun : IDisposable
     {
         _test = new TestHost(new EngineOptions { Headless = true, FixedFrameTime = Step, DataDirectory = dataDir });
         Host = _test.Host;
-        AIPath.AIPaths.Clear();
-        GameContent.Register(Host);
-        B.ResetCache();
-        Host.Platform.Network.Override = true;
+        LevelHost.Register(_test);
         Host.Input.Device = Device;
         beforeLoad?.Invoke(Host);
         Host.Scenes.LoadNow(scene);
@@ -63,7 +60,7 @@ internal sealed class PauseRun : IDisposable
     public void Dispose()
     {
         Skip_Retry_script.gameover_panel_var = 0;
-        if (Host.ActiveScene is not null) LevelHost.TearDown(Host);
+        if (Host.ActiveScene is not null) LevelHost.TearDown(_test);
         _test.Dispose();
     }
 }

@@ -150,10 +150,7 @@ public class PlayerCarShortcutTests
         public LevelRun(string scene, int savedCar = 0)
         {
             if (savedCar != 0) Host.Progress.SetInt(SavedProgress.CurrentCarKey, savedCar);
-            AIPath.AIPaths.Clear();
-            GameContent.Register(Host);
-            B.ResetCache();
-            Host.Platform.Network.Override = true;
+            LevelHost.Register(_test);
             Host.Input.Device = Device;
             Host.Scenes.LoadNow(scene);
             Run(0.5f);
@@ -188,7 +185,7 @@ public class PlayerCarShortcutTests
         public void Dispose()
         {
             Skip_Retry_script.gameover_panel_var = 0;
-            using (_test) LevelHost.TearDown(Host);
+            using (_test) LevelHost.TearDown(_test);
         }
     }
 }
