@@ -67,7 +67,7 @@ internal sealed class ControlRig : IDisposable
     public EngineHost Host => Test.Host;
     public FakeInputDevice Device { get; } = new() { PadConnected = true };
     public MobileUI? Panel { get; }
-    public List<string> Errors { get; } = new();
+    public IReadOnlyList<string> Errors => Test.Errors;
 
     public static Vector2 Centre(Vector2 topLeft) => topLeft + ButtonSize * 0.5f;
 
@@ -100,7 +100,6 @@ internal sealed class ControlRig : IDisposable
         var obj = new SceneObject("PlayerController");
         var input = obj.AddComponent<UserInput>();
         Host.ActiveScene.Add(obj);
-        Host.Log.LineWritten += (level, line) => { if (level == LogLevel.Error) Errors.Add(line); };
         // Input read without a car: binding to nothing is refused with an error by design.
         if (vehicle is null) Test.ExpectError("Error initialize player: Car is null");
         input.Initialize(vehicle);
