@@ -137,7 +137,6 @@ public class CarRecoveryTests(ITestOutputHelper output)
 
         public void Dispose()
         {
-            Skip_Retry_script.gameover_panel_var = 0;
             LevelHost.TearDown(_test);
             _test.Dispose();
         }

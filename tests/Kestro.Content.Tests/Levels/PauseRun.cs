@@ -59,7 +59,6 @@ internal sealed class PauseRun : IDisposable
 
     public void Dispose()
     {
-        Skip_Retry_script.gameover_panel_var = 0;
         if (Host.ActiveScene is not null) LevelHost.TearDown(_test);
         _test.Dispose();
     }

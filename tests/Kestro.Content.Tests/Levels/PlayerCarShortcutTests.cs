@@ -184,7 +184,6 @@ public class PlayerCarShortcutTests
 
         public void Dispose()
         {
-            Skip_Retry_script.gameover_panel_var = 0;
             using (_test) LevelHost.TearDown(_test);
         }
     }

@@ -11,8 +11,6 @@ internal sealed class LevelFlowFixture : IDisposable
 
     public LevelFlowFixture()
     {
-        AdsController.adcounter = 0;
-        Skip_Retry_script.gameover_panel_var = 0;
         Test = new TestHost(new EngineOptions { FixedFrameTime = Step });
         Host.Scenes.AddToBuildList(new SceneDefinition("menu", ctx => ctx.Create("Menu")));
         for (var i = 1; i <= LevelScenes.LastLevel; i++) Host.Scenes.AddToBuildList(new SceneDefinition("level" + i, BuildLevel));
@@ -110,11 +108,5 @@ internal sealed class LevelFlowFixture : IDisposable
         });
     }
 
-    public void Dispose()
-    {
-        AdsController.adcounter = 0;
-        AdsController.Verify_coins_var = 0;
-        Skip_Retry_script.gameover_panel_var = 0;
-        Test.Dispose();
-    }
+    public void Dispose() => Test.Dispose();
 }

@@ -26,10 +26,5 @@ internal sealed class MenuTestHost : IDisposable
         Test.Run(frames);
     }
 
-    public void Dispose()
-    {
-        AdsController.adcounter = 0;
-        AdsController.Verify_coins_var = 0;
-        Test.Dispose();
-    }
+    public void Dispose() => Test.Dispose();
 }
