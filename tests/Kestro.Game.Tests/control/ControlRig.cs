@@ -1,4 +1,5 @@
 using Kestro.Engine;
+using Kestro.Game.Tests.core;
 using Kestro.GameBalance;
 
 namespace Kestro.Game.Tests.control;
@@ -58,8 +59,7 @@ internal sealed class ControlRig : IDisposable
         var settings = new Settings();
         settings.ResourcesSettings.DefaultGroundDetection = new SceneObject("GroundDetection");
         settings.ResourcesSettings.DefaultGroundDetection.AddComponent(new GroundDetection { DefaultGroundConfig = new GroundConfig { Caption = "Default" } });
-        Assets.Register(B.SettingsAssetName, () => settings);
-        B.ResetCache();
+        TestSettings.Use(settings);
         if (panel) Panel = BuildPanel();
     }
 

@@ -1,4 +1,5 @@
 using Kestro.Engine;
+using Kestro.Game.Tests.core;
 using Kestro.GameBalance;
 
 namespace Kestro.Game.Tests.vehicle;
@@ -7,7 +8,6 @@ namespace Kestro.Game.Tests.vehicle;
 internal sealed class TestCar : IDisposable
 {
     public const float Step = 0.02f;
-    private static readonly object SettingsGate = new();
 
     public TestCar(MeasurementSystem units = MeasurementSystem.KM, bool ground = true)
     {
@@ -22,11 +22,7 @@ internal sealed class TestCar : IDisposable
         player.AddComponent<PlayerController>();
         Settings.ResourcesSettings.PlayerControllerPrefab = player;
         Settings.ResourcesSettings.PlayerControllerPrefab_ForMobile = player;
-        lock (SettingsGate)
-        {
-            Assets.Register(B.SettingsAssetName, () => Settings);
-            B.ResetCache();
-        }
+        TestSettings.Use(Settings);
         if (ground)
         {
             var g = new SceneObject("Ground") { Layer = Layers.Road, LocalPosition = new Vector3(0f, -0.5f, 0f) };
