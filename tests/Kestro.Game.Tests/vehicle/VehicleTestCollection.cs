@@ -6,5 +6,5 @@ namespace Kestro.Game.Tests.vehicle;
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class VehicleTestCollection
 {
-    public const string Name = "Class-wide game state";
+    public const string Name = "Vehicle tests one at a time";
 }
