@@ -4,7 +4,6 @@ using Kestro.GameBalance;
 
 namespace Kestro.Game.Tests.ai;
 
-[Collection(VehicleTestCollection.Name)]
 public class DriverRuleTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Xunit.Abstractions;
 
 namespace Kestro.Game.Tests.ai;
 
-[Collection(VehicleTestCollection.Name)]
 public class RaceDriverDrivingTests
 {
     private readonly ITestOutputHelper _out;

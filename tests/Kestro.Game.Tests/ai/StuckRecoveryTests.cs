@@ -3,7 +3,6 @@ using Kestro.Game.Tests.vehicle;
 
 namespace Kestro.Game.Tests.ai;
 
-[Collection(VehicleTestCollection.Name)]
 public class StuckRecoveryTests
 {
     /// <summary>Distance from the start to the wall across the first straight, m.</summary>

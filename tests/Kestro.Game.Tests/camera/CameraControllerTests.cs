@@ -4,7 +4,6 @@ using CameraPreset = Kestro.CameraController.CameraPreset;
 
 namespace Kestro.Game.Tests.camera;
 
-[Collection(VehicleTestCollection.Name)]
 public class CameraControllerTests
 {
     /// <summary>Three rotating presets whose view poses differ only in distance: 4, 7 and 10 m behind the pivot.</summary>

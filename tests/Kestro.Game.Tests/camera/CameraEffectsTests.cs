@@ -3,7 +3,6 @@ using Kestro.Game.Tests.vehicle;
 
 namespace Kestro.Game.Tests.camera;
 
-[Collection(VehicleTestCollection.Name)]
 public class CameraEffectsTests
 {
     private const float Step = TestCar.Step;

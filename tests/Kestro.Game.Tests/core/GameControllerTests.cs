@@ -3,7 +3,6 @@ using Kestro.Game.Tests.vehicle;
 
 namespace Kestro.Game.Tests.core;
 
-[Collection(VehicleTestCollection.Name)]
 public class GameControllerTests
 {
     private static CarController Car(TestCar t, string name, float x, float heading = 0f, bool inScene = true)

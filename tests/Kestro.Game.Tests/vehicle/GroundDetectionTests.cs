@@ -2,7 +2,6 @@ using Kestro.Engine;
 
 namespace Kestro.Game.Tests.vehicle;
 
-[Collection(VehicleTestCollection.Name)]
 public class GroundDetectionTests
 {
     private static readonly GroundConfig Asphalt = new() { Caption = "Asphalt", WheelStiffness = 1f };

@@ -5,7 +5,6 @@ namespace Kestro.Game.Tests.feedback.Effects;
 
 /// <summary>The vehicle effects on the test box car: pooled skid trails, surface particles, collision effects chosen by
 /// layer and strength and rate-limited, and the car's exhaust, boost, backfire and engine-smoke stages.</summary>
-[Collection(VehicleTestCollection.Name)]
 public class VehicleVFXTests
 {
     private sealed class Rig : IDisposable

@@ -3,7 +3,6 @@ using Kestro.Game.Tests.vehicle;
 
 namespace Kestro.Game.Tests.flow.Ads;
 
-[Collection(VehicleTestCollection.Name)]
 public sealed class AdsControllerPacingTests
 {
     private static void Request(AdsController controller, string how)
