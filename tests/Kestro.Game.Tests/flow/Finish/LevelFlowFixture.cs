@@ -41,11 +41,10 @@ internal sealed class LevelFlowFixture : IDisposable
     public void RunSeconds(float seconds) => Run((int)MathF.Round(seconds / Step));
 
     /// <summary>Runs until the active scene is another one (at most <paramref name="maxSeconds"/>); false when none came.</summary>
-    public bool RunUntilSceneChanges(float maxSeconds = 10f)
+    public void RunUntilSceneChanges(float maxSeconds = 10f)
     {
         var start = Scene;
-        for (var i = 0; i < maxSeconds / Step && Scene == start; i++) Test.Run();
-        return Scene != start;
+        Test.RunUntil(() => Scene != start, maxSeconds, $"the scene changing from {start.Name}");
     }
 
     public SceneObject Find(string name) => Scene.FindByName(name, includeInactive: true)!;
