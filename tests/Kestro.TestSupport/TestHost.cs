@@ -56,11 +56,15 @@ public sealed class TestHost : IDisposable
     /// <summary>Runs <paramref name="frames"/> frames of <see cref="Step"/> seconds.</summary>
     public void Run(int frames = 1)
     {
-        for (var i = 0; i < frames; i++)
-        {
-            Host.RunFrame(Step);
-            FailOnUnexpectedErrors();
-        }
+        for (var i = 0; i < frames; i++) RunFrame(Step);
+    }
+
+    /// <summary>Runs one frame that lasted <paramref name="measuredSeconds"/> (a host with a fixed frame time uses that
+    /// instead), for tests of how the loop treats frames of other lengths; fails on an error it logged unexpectedly.</summary>
+    public void RunFrame(float measuredSeconds)
+    {
+        Host.RunFrame(measuredSeconds);
+        FailOnUnexpectedErrors();
     }
 
     /// <summary>Runs frames for <paramref name="seconds"/> of game time (rounded to whole frames).</summary>
@@ -82,6 +86,14 @@ public sealed class TestHost : IDisposable
         Assert.Fail($"{what ?? condition} did not happen within {limitSeconds} s of game time ({limit} frames, game time now {Host.Time.FrameSeconds:0.###} s)");
         return limit;
     }
+
+    /// <summary>Runs frames as a player would who closes each advert as soon as it lets them, until none is on screen;
+    /// fails when one is still up after <paramref name="limitSeconds"/>.</summary>
+    public int CloseAdverts(float limitSeconds = 20f) => RunUntil(() =>
+    {
+        if (Host.Ads.Topmost is { CanClose: true } advert) advert.Close();
+        return Host.Ads.Topmost is null;
+    }, limitSeconds, "closing every advert on screen");
 
     /// <summary>Fails the test when an error was logged that the test did not expect.</summary>
     public void FailOnUnexpectedErrors()

@@ -7,7 +7,7 @@ public abstract class Component
 {
     internal SceneObject? OwnerObject;
     internal ComponentFlags Flags;
-    internal int UpdateSlot = -1, PhysicsSlot = -1, AfterUpdateSlot = -1;
+    internal int UpdateSlot = -1, PhysicsSlot = -1, AfterUpdateSlot = -1, ListeningSlot = -1;
     internal bool PendingStart;
     private bool _enabled = true;
 

@@ -12,7 +12,9 @@ public sealed partial class EngineHost : IDisposable
     private readonly List<Component> _pendingStarts = new();
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
-    private readonly List<Component> _listening = new();
+    // Every listening component in the order it began; a hole list, as switching objects on and off is frequent
+    // (flashing lamps) and a removal from the middle of a long list would shift the rest.
+    private readonly HookList _listening = new();
     private readonly Stopwatch _frameClock = new();
     private long _lastFrameTicks;
     private bool _disposed;
@@ -20,6 +22,7 @@ public sealed partial class EngineHost : IDisposable
     private static readonly Action<Component, int> SetPhysicsSlot = static (c, i) => c.PhysicsSlot = i;
     private static readonly Action<Component, int> SetUpdateSlot = static (c, i) => c.UpdateSlot = i;
     private static readonly Action<Component, int> SetAfterUpdateSlot = static (c, i) => c.AfterUpdateSlot = i;
+    private static readonly Action<Component, int> SetListeningSlot = static (c, i) => c.ListeningSlot = i;
 
     public EngineHost(EngineOptions? options = null)
     {
@@ -111,6 +114,14 @@ public sealed partial class EngineHost : IDisposable
     /// removed, moved, renamed, retagged, activated, components coming and going). A component that keeps what it
     /// found compares this to know when to search again.</summary>
     public int SceneVersion => LookupChanges + HierarchyChanges + StructureChanges;
+
+    /// <summary>Grows on renames, on roots joining or leaving a scene and on objects leaving their parent to be destroyed.</summary>
+    internal int NamingChanges;
+
+    /// <summary>Changes whenever an object may have joined or left the scene, moved in it or been renamed, but not when
+    /// objects are only switched on or off: a component that keeps what a search by name found, active or not, compares
+    /// this to know when to search again.</summary>
+    public int NamesVersion => NamingChanges + HierarchyChanges;
 
     /// <summary>The physics world; registered as the first engine system.</summary>
     public PhysicsWorld Physics { get; }
@@ -235,6 +246,7 @@ public sealed partial class EngineHost : IDisposable
         _physicsHooks.Compact(SetPhysicsSlot);
         _updateHooks.Compact(SetUpdateSlot);
         _afterUpdateHooks.Compact(SetAfterUpdateSlot);
+        _listening.Compact(SetListeningSlot);
 
         Stats.RecordFrame(Stopwatch.GetTimestamp() - frameStart - presentTicks, presentTicks, GC.GetAllocatedBytesForCurrentThread() - allocStart, Time.FrameSeconds);
     }
@@ -326,7 +338,7 @@ public sealed partial class EngineHost : IDisposable
         for (var i = 0; i < _listening.Count; i++)
         {
             var c = _listening[i];
-            if (!c.IsListening) continue;
+            if (c is null || !c.IsListening) continue;
             try { c.RunAppPause(paused); }
             catch (Exception e) { LogHookFailure(c, "AppPause", e); }
         }

@@ -83,7 +83,7 @@ public sealed partial class EngineHost
         if ((mask & HookMask.PhysicsStep) != 0) c.PhysicsSlot = _physicsHooks.Add(c);
         if ((mask & HookMask.Update) != 0) c.UpdateSlot = _updateHooks.Add(c);
         if ((mask & HookMask.AfterUpdate) != 0) c.AfterUpdateSlot = _afterUpdateHooks.Add(c);
-        _listening.Add(c);
+        c.ListeningSlot = _listening.Add(c);
         if (!c.IsStarted && !c.PendingStart) { c.PendingStart = true; _pendingStarts.Add(c); }
         Call(c, _enableHook, "Enabled");
     }
@@ -96,7 +96,7 @@ public sealed partial class EngineHost
         _physicsHooks.Remove(c.PhysicsSlot); c.PhysicsSlot = -1;
         _updateHooks.Remove(c.UpdateSlot); c.UpdateSlot = -1;
         _afterUpdateHooks.Remove(c.AfterUpdateSlot); c.AfterUpdateSlot = -1;
-        _listening.Remove(c);
+        _listening.Remove(c.ListeningSlot); c.ListeningSlot = -1;
         Routines.StopAll(c);
         Call(c, _disableHook, "Disabled");
     }

@@ -34,8 +34,8 @@ public sealed class Scene
     /// <summary>Creates an empty live object at the root.</summary>
     public SceneObject Create(string name) => Add(new SceneObject(name));
 
-    internal void AddRoot(SceneObject root) { if (!_roots.Contains(root)) { _roots.Add(root); Host.LookupChanges++; } }
-    internal void RemoveRoot(SceneObject root) { if (_roots.Remove(root)) Host.LookupChanges++; }
+    internal void AddRoot(SceneObject root) { if (!_roots.Contains(root)) { _roots.Add(root); Host.LookupChanges++; Host.NamingChanges++; } }
+    internal void RemoveRoot(SceneObject root) { if (_roots.Remove(root)) { Host.LookupChanges++; Host.NamingChanges++; } }
     internal int RootIndex(SceneObject root) => _roots.IndexOf(root);
 
     /// <summary>First object with this name anywhere in the scene (active ones unless <paramref name="includeInactive"/>).</summary>

@@ -26,7 +26,7 @@ public sealed partial class SceneObject
     public string Name
     {
         get => _name;
-        set { _name = value; if (Host is not null) Host.LookupChanges++; }
+        set { _name = value; if (Host is not null) { Host.LookupChanges++; Host.NamingChanges++; } }
     }
     public string Tag
     {
@@ -155,7 +155,12 @@ public sealed partial class SceneObject
 
     internal void DetachFromParentForDestroy()
     {
-        if (_parent is not null) { _parent._children.Remove(this); _parent = null; }
+        if (_parent is not null)
+        {
+            _parent._children.Remove(this);
+            _parent = null;
+            if (Host is not null) Host.NamingChanges++;
+        }
         else OwnerScene?.RemoveRoot(this);
     }
 

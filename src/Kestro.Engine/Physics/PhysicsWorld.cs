@@ -36,7 +36,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly TriggerReporter _triggers;
     private readonly Action<Arbiter> _onBeginCollide;
     private readonly PairSetTrim _pairSetTrim;
-    private readonly WheelBatch _wheels = new();
+    private readonly WheelBatch _wheels;
     private bool _dirty;
     private bool _stepping;
     private int _nextId;
@@ -62,6 +62,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         _world.NarrowPhaseFilter = new TriggerPairFilter(_world.NarrowPhaseFilter, _triggers);
         _onBeginCollide = ApplyMaterials;
         _pairSetTrim = new PairSetTrim(_world.DynamicTree);
+        _wheels = new WheelBatch(host.Log);
         PenetrationSolverWarmUp.Run();
         JitterReserve.World(_world);
         // The runtime makes what the shape table's first removal needs then: here, not when the first coin goes.
@@ -142,6 +143,28 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         if (!_wheels.IsEmpty) _wheels.Run();
     }
+
+    /// <summary><see cref="RunPendingWheels"/> when a waiting wheel pushes <paramref name="body"/> (as its car or as
+    /// the ground under it): a push on a body, or a change of how it takes pushes, must come after the wheels' pushes
+    /// on it, as one wheel at a time would have given them; other bodies' wheels go on waiting for the batch.</summary>
+    internal void RunPendingWheelsPushing(RigidBody body)
+    {
+        if (!_wheels.IsEmpty && _wheels.Pushes(body)) _wheels.Run();
+    }
+
+    /// <summary>While grounded wheels wait for their spins, queues <paramref name="follower"/> to run once they are
+    /// finished, after the followers queued before it, and returns true; with no wheel waiting returns false (the
+    /// follower then runs its part at once). Whatever reads a wheel or pushes a body first has the wheels and their
+    /// followers finished, so nothing can tell the difference.</summary>
+    public bool FollowPendingWheels(IWheelStepFollower follower)
+    {
+        if (_wheels.IsEmpty || _wheels.IsRunning) return false;
+        _wheels.AddFollower(follower);
+        return true;
+    }
+
+    /// <summary>Finishes the waiting wheels and runs their followers now.</summary>
+    public void FinishPendingWheels() => RunPendingWheels();
 
     /// <summary>Number of enabled rigid bodies.</summary>
     public int BodyCount => _bodies.Count;

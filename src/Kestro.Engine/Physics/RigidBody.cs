@@ -78,7 +78,7 @@ public sealed class RigidBody : Component
         set
         {
             if (_isKinematic == value) return;
-            World?.RunPendingWheels();
+            World?.RunPendingWheelsPushing(this);
             _isKinematic = value;
             if (Jitter is not null) Jitter.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             MarkRebuild();
@@ -188,13 +188,13 @@ public sealed class RigidBody : Component
 
     public void Sleep()
     {
-        World?.RunPendingWheels();
+        World?.RunPendingWheelsPushing(this);
         Jitter?.SetActivationState(false);
     }
 
     public void WakeUp()
     {
-        World?.RunPendingWheels();
+        World?.RunPendingWheelsPushing(this);
         Jitter?.SetActivationState(true);
     }
 
@@ -213,7 +213,7 @@ public sealed class RigidBody : Component
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         // Wheels still waiting to push go first, so the pushes add up in the order they were given.
-        World?.RunPendingWheels();
+        World?.RunPendingWheelsPushing(this);
         AddForceNow(force, mode);
     }
 
@@ -233,7 +233,7 @@ public sealed class RigidBody : Component
     /// <summary>Adds a force at a world point: the part off the centre of mass also turns the body.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 worldPoint, ForceMode mode = ForceMode.Force)
     {
-        World?.RunPendingWheels();
+        World?.RunPendingWheelsPushing(this);
         if (Jitter is null || !IsFinite(force) || !IsFinite(worldPoint) || !IsDynamic) return;
         World?.EnsureSynced();
         var torque = Vector3.Cross(worldPoint - Jitter.Position.ToN(), force);
@@ -262,7 +262,7 @@ public sealed class RigidBody : Component
     /// <summary>Adds a torque about the centre of mass (world axes).</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
-        World?.RunPendingWheels();
+        World?.RunPendingWheelsPushing(this);
         AddTorqueNow(torque, mode);
     }
 

@@ -37,7 +37,8 @@ public sealed class ContactShadow : Component
             return;
         }
         var origin = owner.Position + Vector3.UnitY * 0.5f;
-        if (!Host.Physics.Raycast(origin, -Vector3.UnitY, FadeHeight + 0.5f, out var hit, GroundMask, _body))
+        // A few metres straight down: the short cast finds the general cast's hit, without walking most of the tree.
+        if (!Host.Physics.RaycastShort(origin, -Vector3.UnitY, FadeHeight + 0.5f, out var hit, GroundMask, _body))
         {
             _renderer.Visible = false;
             return;

@@ -239,6 +239,13 @@ public sealed class ParticleSystem : Component
     {
         EnsurePool();
         if (dt <= 0f) return;
+        if (IsIdle)
+        {
+            // Nothing alive and nothing to emit: the frame would only follow the emitter, which matters between
+            // emissions only to a system that hands its velocity on to new particles.
+            if (!_playing) _emitDebt = 0f;
+            return;
+        }
         var budget = Math.Min(Budget, _pool!.Length);
         if (_count > budget) _count = budget;
         var fall = new Vector3(0f, -Gravity * GravityModifier * dt, 0f);
@@ -288,6 +295,10 @@ public sealed class ParticleSystem : Component
     }
 
     private Vector3 _lastStep;
+
+    /// <summary>No particle alive, none due from the emitter this frame, and no emitter velocity to keep up to date.</summary>
+    private bool IsIdle =>
+        _count == 0 && InheritVelocity == 0f && (!_playing || (Duration <= 0f && EmissionRate <= 0f && RateOverDistance <= 0f));
 
     private void UpdateEmitterMotion(float dt, out float moved)
     {

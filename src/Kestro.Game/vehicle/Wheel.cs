@@ -4,7 +4,7 @@ namespace Kestro;
 
 /// <summary>One wheel of a vehicle over the engine's wheel component: smoothed slip, normalised slip, tyre
 /// temperature, the surface under it and its grip, the visible model, rim wobble on damage and falling off on death.</summary>
-public class Wheel : MoveableDO
+public class Wheel : MoveableDO, IWheelStepFollower
 {
     /// <summary>Temperature units per second (0 to 1 in 10 s).</summary>
     public const float TemperatureChangeSpeed = 0.1f;
@@ -26,11 +26,11 @@ public class Wheel : MoveableDO
     /// <summary>Rim bend at 100 % damage, degrees.</summary>
     public float MaxVisualDamageAngle = 5f;
 
-    public float CurrentForwardSlip { get; private set; }
-    public float CurrentSidewaysSlip { get; private set; }
-    public float SlipNormalized { get; private set; }
-    public float WheelTemperature { get; private set; }
-    public Vector3 HitPoint { get; private set; }
+    public float CurrentForwardSlip { get { Sync(); return _forwardSlip; } private set => _forwardSlip = value; }
+    public float CurrentSidewaysSlip { get { Sync(); return _sidewaysSlip; } private set => _sidewaysSlip = value; }
+    public float SlipNormalized { get { Sync(); return _slipNormalized; } private set => _slipNormalized = value; }
+    public float WheelTemperature { get { Sync(); return _temperature; } private set => _temperature = value; }
+    public Vector3 HitPoint { get { Sync(); return _hitPoint; } private set => _hitPoint = value; }
     public bool StopEmitFX { get; set; }
     public Vector3 LocalPositionOnAwake { get; private set; }
     public SceneObject[] ViewChilds { get; private set; } = Array.Empty<SceneObject>();
@@ -43,6 +43,10 @@ public class Wheel : MoveableDO
 
     private GroundConfig? _CurrentGroundConfig;
     private WheelHit _hit;
+    private float _forwardSlip, _sidewaysSlip, _slipNormalized, _temperature;
+    private Vector3 _hitPoint;
+    // This step's part waits with the world's wheel batch.
+    private bool _stepWaiting;
 
     public float RPM => WheelComponent.Rpm;
     public float Radius => WheelComponent.Radius;
@@ -51,7 +55,7 @@ public class Wheel : MoveableDO
     public bool HasForwardSlip => CurrentForwardSlip > WheelComponent.ForwardFriction.AsymptoteSlip;
     public bool HasSideSlip => CurrentSidewaysSlip > WheelComponent.SidewaysFriction.AsymptoteSlip;
     public float CurrentMaxSlip => MathF.Max(CurrentForwardSlip, CurrentSidewaysSlip);
-    public WheelHit GetHit => _hit;
+    public WheelHit GetHit { get { Sync(); return _hit; } }
     public GroundConfig DefaultGroundConfig => GroundDetection.GetDefaultGroundConfig;
     /// <summary>The engine's wheel component, for the car's own set-up code.</summary>
     public PhysicsWheel PhysicsWheel => WheelComponent;
@@ -61,17 +65,23 @@ public class Wheel : MoveableDO
 
     public GroundConfig? CurrentGroundConfig
     {
-        get => _CurrentGroundConfig;
+        get { Sync(); return _CurrentGroundConfig; }
         set
         {
-            if (ReferenceEquals(value, _CurrentGroundConfig)) return;
-            _CurrentGroundConfig = value;
-            if (value is null) return;
-            WheelComponent.ForwardFriction.Stiffness = value.WheelStiffness;
-            WheelComponent.SidewaysFriction.Stiffness = value.WheelStiffness;
-            // Soft ground drags on the tyre on top of the tyre's own rolling resistance.
-            WheelComponent.RollingResistance = _baseRollingResistance + MathF.Max(0f, value.RollingResistance);
+            Sync();
+            SetGroundConfig(value);
         }
+    }
+
+    private void SetGroundConfig(GroundConfig? value)
+    {
+        if (ReferenceEquals(value, _CurrentGroundConfig)) return;
+        _CurrentGroundConfig = value;
+        if (value is null) return;
+        WheelComponent.ForwardFriction.Stiffness = value.WheelStiffness;
+        WheelComponent.SidewaysFriction.Stiffness = value.WheelStiffness;
+        // Soft ground drags on the tyre on top of the tyre's own rolling resistance.
+        WheelComponent.RollingResistance = _baseRollingResistance + MathF.Max(0f, value.RollingResistance);
     }
 
     protected override void OnCreate()
@@ -103,27 +113,56 @@ public class Wheel : MoveableDO
 
     protected sealed override void OnPhysicsStep()
     {
+        // While grounded wheels wait for their spins in the world's batch, this wheel's part of the step waits with
+        // them rather than running the batch now for one wheel; whatever reads this wheel first has it finished.
+        if (Host.Physics.FollowPendingWheels(this))
+        {
+            _stepWaiting = true;
+            return;
+        }
+        FollowStep();
+    }
+
+    void IWheelStepFollower.FollowWheelStep()
+    {
+        if (!_stepWaiting) return;
+        _stepWaiting = false;
+        FollowStep();
+    }
+
+    // Finishes this step's waiting part before anything reads or changes this wheel.
+    private void Sync()
+    {
+        if (!_stepWaiting) return;
+        Host.Physics.FinishPendingWheels();
+        // Read from inside the batch, by a follower queued before this one: run this part now (the batch skips it).
+        if (_stepWaiting) ((IWheelStepFollower)this).FollowWheelStep();
+    }
+
+    /// <summary>Slips, surface and tyre temperature from the wheel component's step.</summary>
+    private void FollowStep()
+    {
         float heatTarget;
         if (WheelComponent.TryGetGroundHit(out _hit))
         {
-            CurrentForwardSlip = SmoothedSlip(CurrentForwardSlip, _hit.ForwardSlip);
-            CurrentSidewaysSlip = SmoothedSlip(CurrentSidewaysSlip, _hit.SidewaysSlip);
-            HitPoint = _hit.Point;
-            SlipNormalized = NormalizedSlip(CurrentForwardSlip, CurrentSidewaysSlip, WheelComponent.ForwardFriction, WheelComponent.SidewaysFriction);
+            _forwardSlip = SmoothedSlip(_forwardSlip, _hit.ForwardSlip);
+            _sidewaysSlip = SmoothedSlip(_sidewaysSlip, _hit.SidewaysSlip);
+            _hitPoint = _hit.Point;
+            _slipNormalized = NormalizedSlip(_forwardSlip, _sidewaysSlip, WheelComponent.ForwardFriction, WheelComponent.SidewaysFriction);
             var entity = _hit.Collider is { } collider ? GroundDetection.GetGroundEntity(collider.Object) : null;
             var surface = entity is not null ? entity.GetGroundConfig(_hit.Point) ?? DefaultGroundConfig : DefaultGroundConfig;
-            heatTarget = HasForwardSlip || HasSideSlip ? 1f : 0f;
-            CurrentGroundConfig = surface;
+            heatTarget = _forwardSlip > WheelComponent.ForwardFriction.AsymptoteSlip || _sidewaysSlip > WheelComponent.SidewaysFriction.AsymptoteSlip ? 1f : 0f;
+            SetGroundConfig(surface);
         }
         else
         {
-            CurrentForwardSlip = 0f;
-            CurrentSidewaysSlip = 0f;
-            SlipNormalized = 0f;
-            CurrentGroundConfig = DefaultGroundConfig;
+            _forwardSlip = 0f;
+            _sidewaysSlip = 0f;
+            _slipNormalized = 0f;
+            SetGroundConfig(DefaultGroundConfig);
             heatTarget = 0f;
         }
-        WheelTemperature = GameMath.MoveTowards(WheelTemperature, heatTarget, TemperatureChangeSpeed * Time.DeltaTime);
+        _temperature = GameMath.MoveTowards(_temperature, heatTarget, TemperatureChangeSpeed * Time.DeltaTime);
     }
 
     /// <summary>Half of the last smoothed value and half of the new reading's size.</summary>
@@ -200,6 +239,7 @@ public class Wheel : MoveableDO
 
     protected override void DoDeath()
     {
+        Sync();
         base.DoDeath();
         CurrentForwardSlip = 0f;
         CurrentSidewaysSlip = 0f;
@@ -217,6 +257,7 @@ public class Wheel : MoveableDO
 
     private void OnResetAction()
     {
+        Sync();
         CurrentForwardSlip = 0f;
         CurrentSidewaysSlip = 0f;
         SlipNormalized = 0f;
@@ -225,6 +266,7 @@ public class Wheel : MoveableDO
 
     protected override void OnDestroyed()
     {
+        Sync();
         if (Vehicle.IsAlive()) Vehicle.ResetVehicleAction -= OnResetAction;
     }
 }

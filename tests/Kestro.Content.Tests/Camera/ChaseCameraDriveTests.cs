@@ -22,7 +22,7 @@ public class ChaseCameraDriveTests
             GameContent.Register(Host);
             B.ResetCache();
             var road = Host.ActiveScene.Create("Road");
-            road.Layer = 10;
+            road.Layer = Layers.Road;
             road.LocalPosition = new Vector3(0f, -0.5f, 900f);
             road.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 2000f);
 
@@ -129,7 +129,7 @@ public class ChaseCameraDriveTests
         Assert.True(clear > 4f);
 
         var wall = d.Host.ActiveScene.Create("Wall");
-        wall.Layer = 15;
+        wall.Layer = Layers.Buildings;
         wall.Position = new Vector3(pivot.X, pivot.Y, pivot.Z - 3f);
         wall.AddComponent<BoxCollider>().Size = new Vector3(20f, 20f, 0.4f);
         d.Run(0.2f);

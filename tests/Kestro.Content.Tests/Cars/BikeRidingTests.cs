@@ -29,8 +29,7 @@ public class BikeRidingTests
     {
         run.Driver.HoldHeading = 0f;
         run.Driver.Acceleration = 1f;
-        for (var i = 0; i < 1500 && run.Car.CurrentSpeed * C.KPHMult < kmh; i++) run.Frame();
-        Assert.True(run.Car.CurrentSpeed * C.KPHMult >= kmh, $"reached only {run.Car.CurrentSpeed * C.KPHMult:0} km/h");
+        run.Test.RunUntil(() => run.Car.CurrentSpeed * C.KPHMult >= kmh, 30f, $"the bike reaching {kmh} km/h");
     }
 
     /// <summary>One step with the throttle holding <paramref name="kmh"/>.</summary>
@@ -283,23 +282,12 @@ public class BikeRidingTests
         Assert.Equal(Vector3.Lerp(shifted, normal, backShare), com);
     }
 
-    /// <summary>A rider with every control value settable.</summary>
-    private sealed class TestRider : Component, ICarControl
-    {
-        public float Acceleration { get; set; }
-        public float BrakeReverse { get; set; }
-        public float Horizontal { get; set; }
-        public float Pitch { get; set; }
-        public bool HandBrake { get; set; }
-        public bool Boost { get; set; }
-    }
-
     [Fact]
     public void LeaningForwardOnLevelGroundPutsTheCentreOfMassAtTheFrontMarker()
     {
         using var run = Ride();
         var bike = Bike(run);
-        var rider = bike.Object.AddComponent<TestRider>();
+        var rider = bike.Object.AddComponent<Pedals>();
         bike.CarControl = rider;
         rider.Pitch = 1f;
         run.Frame();
@@ -317,7 +305,7 @@ public class BikeRidingTests
     {
         using var run = Ride();
         var bike = Bike(run);
-        var rider = bike.Object.AddComponent<TestRider>();
+        var rider = bike.Object.AddComponent<Pedals>();
         bike.CarControl = rider;
         bike.RB.UseGravity = false;
         bike.Object.Position += Vector3.UnitY * 5f;
@@ -376,7 +364,7 @@ public class BikeRidingTests
         run.Host.ActiveScene.Add(camera);
         camera.SetPositionAndRotation(bike.Object.Position + new Vector3(5f, 2f, 0f), Rotations.LookRotation(new Vector3(-5f, -1.5f, 0f)));
         var armAtRest = bike.RearFork!.LocalRotation;
-        var rider = bike.Object.AddComponent<TestRider>();
+        var rider = bike.Object.AddComponent<Pedals>();
         bike.CarControl = rider;
         rider.Horizontal = 1f;
         run.Run(1.5f);

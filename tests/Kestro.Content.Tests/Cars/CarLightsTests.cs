@@ -54,14 +54,13 @@ public class CarLightsTests
         Assert.All(lighting.BrakeLights, l => Assert.True(l.LightIsOn));
         Assert.All(lighting.ReverseLights, l => Assert.False(l.LightIsOn));
         // Held on past the stop the pedal backs the car up, under the reversing lamps.
-        for (var i = 0; i < 1000 && run.Car.CurrentGear >= 0; i++) run.Frame();
+        run.Test.RunUntil(() => run.Car.CurrentGear < 0, 20f, "the car going into reverse");
         run.Frame();
         Assert.Equal(-1, run.Car.CurrentGear);
         Assert.All(lighting.ReverseLights, l => Assert.True(l.LightIsOn));
         run.Driver.BrakeReverse = 0f;
         run.Run(1f);
         Assert.All(lighting.ReverseLights, l => Assert.False(l.LightIsOn));
-        Assert.Equal(0, run.Host.Log.ErrorCount);
     }
 
     [Fact]
@@ -118,8 +117,7 @@ public class CarLightsTests
             Assert.False(bar.RedLights[0].Object.ActiveInHierarchy && bar.BlueLights[0].Object.ActiveInHierarchy);
         }
         Assert.True(red && blue);
-        Assert.Equal(0, run.Host.Log.ErrorCount);
-        Assert.Equal(0, run.Host.Log.WarningCount);
+        Assert.Empty(run.Test.Warnings);
     }
 
     private static int BikeIndex => Enumerable.Range(0, CarCatalog.Count).Single(CarCatalog.IsBike);

@@ -3,7 +3,7 @@ using Kestro.Content.Cars.Sheet;
 
 namespace Kestro.Content.Tests.Cars;
 
-/// <summary>Every car of the roster on flat asphalt, headless, with fixed steps.</summary>
+/// <summary>Every car of the roster on flat asphalt, headless on the shared test host, with fixed steps.</summary>
 public class RosterDrivingTests
 {
     public static TheoryData<int> Cars()
@@ -24,13 +24,20 @@ public class RosterDrivingTests
 
     private static Func<Engine.SceneObject> Car(int index) => () => CarCatalog.Build(index).Object;
 
+    /// <summary>One of the car sheet's measurements, made in a test host of its own, so an error it logs fails the test.</summary>
+    private static T Measured<T>(Func<Engine.EngineHost, T> measure)
+    {
+        using var test = new TestHost(ProvingRun.Step);
+        return measure(test.Host);
+    }
+
     [Theory]
     [MemberData(nameof(Cars))]
     public void FullThrottleShiftsUpWithoutHuntingAndMeetsItsDesign(int index)
     {
         var design = CarCatalog.Tunings[index].Design;
         var gears = new List<int>();
-        var (zeroTo100, top) = CarSheet.Straight(Car(index), gears);
+        var (zeroTo100, top) = Measured(host => CarSheet.Straight(Car(index), gears, host: host));
 
         Assert.True(gears.Zip(gears.Skip(1)).All(p => p.Second == p.First + 1), $"gears went {string.Join(" ", gears)}");
         Assert.NotNull(zeroTo100);
@@ -42,7 +49,7 @@ public class RosterDrivingTests
     [MemberData(nameof(Cars))]
     public void BrakesFromAHundredWithinThirtyToFiftyFiveMetres(int index)
     {
-        var distance = CarSheet.Braking(Car(index)).Metres;
+        var distance = Measured(host => CarSheet.Braking(Car(index), host)).Metres;
         Assert.NotNull(distance);
         Assert.InRange(distance!.Value, 30f, 55f);
     }
@@ -51,7 +58,7 @@ public class RosterDrivingTests
     [MemberData(nameof(Cars))]
     public void TheBrakePedalBacksUpAndReleasingBothPedalsReturnsToNeutral(int index)
     {
-        using var run = new ProvingRun(Car(index));
+        using var run = new HostedProvingRun(Car(index));
         var start = run.Car.Object.Position;
         run.Driver.BrakeReverse = 1f;
         run.Run(0.1f);
@@ -62,7 +69,7 @@ public class RosterDrivingTests
         // In reverse the throttle pedal brakes; let go of both once the car is nearly still.
         run.Driver.BrakeReverse = 0f;
         run.Driver.Acceleration = 1f;
-        for (var i = 0; i < 500 && run.Car.CurrentSpeed >= 1f; i++) run.Frame();
+        run.Test.RunUntil(() => run.Car.CurrentSpeed < 1f, 10f, "the throttle braking the reversing car");
         run.Driver.Acceleration = 0f;
         run.Run(0.1f);
         Assert.Equal(0, run.Car.CurrentGear);
@@ -72,10 +79,10 @@ public class RosterDrivingTests
     [MemberData(nameof(FourWheelers))]
     public void AHandBrakeTurnAtSixtySlidesAndRecoversByItself(int index)
     {
-        using var run = new ProvingRun(Car(index));
+        using var run = new HostedProvingRun(Car(index));
         run.Driver.HoldHeading = 0f;
         run.Driver.Acceleration = 1f;
-        for (var i = 0; i < 3000 && run.Car.CurrentSpeed * C.KPHMult < 60f; i++) run.Frame();
+        run.Test.RunUntil(() => run.Car.CurrentSpeed * C.KPHMult >= 60f, 60f, "the car reaching 60 km/h");
         run.Driver.HoldHeading = null;
         run.Driver.Acceleration = 0f;
         run.Driver.HandBrake = true;
@@ -100,7 +107,7 @@ public class RosterDrivingTests
     [MemberData(nameof(Cars))]
     public void NoCarRollsOverOnTheSkidPad(int index)
     {
-        var (kmh, rolled) = CarSheet.SkidPad(Car(index));
+        var (kmh, rolled) = Measured(host => CarSheet.SkidPad(Car(index), host));
         Assert.False(rolled);
         Assert.True(kmh > 50f, $"held the 40 m circle only up to {kmh:0} km/h");
     }
@@ -108,7 +115,7 @@ public class RosterDrivingTests
     [Fact]
     public void TheSheetSpreadIsWhatTheCarsPromise()
     {
-        var rows = Enumerable.Range(0, CarCatalog.Count).Select(i => CarSheet.Straight(Car(i))).ToList();
+        var rows = Enumerable.Range(0, CarCatalog.Count).Select(i => Measured(host => CarSheet.Straight(Car(i), host: host))).ToList();
         var tops = rows.Select(r => r.Top).ToList();
         Assert.Equal(7, tops.IndexOf(tops.Max()));   // the supercar is fastest
         Assert.Equal(6, tops.IndexOf(tops.Min()));   // the 4x4 is slowest on asphalt

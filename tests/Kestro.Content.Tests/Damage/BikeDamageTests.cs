@@ -45,7 +45,7 @@ public class BikeDamageTests
 
         run.Driver.HoldHeading = 0f;
         run.Driver.Acceleration = 1f;
-        while (bike.CurrentSpeed * C.KPHMult < kmh) run.Frame();
+        run.Test.RunUntil(() => bike.CurrentSpeed * C.KPHMult >= kmh, 30f, $"the bike reaching {kmh} km/h");
         var body = damage.Meshes.Single(m => m.MeshObject.Name == "Body");
         var before = body.Mesh.Vertices.ToArray();
         // The rider holds the speed up to the wall.

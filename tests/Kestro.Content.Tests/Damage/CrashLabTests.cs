@@ -6,14 +6,14 @@ using Kestro.Engine;
 
 namespace Kestro.Content.Tests.Damage;
 
-/// <summary>The hatch driven into a wall headless, with fixed steps, and its twin parked beside it.</summary>
+/// <summary>The hatch driven into a wall headless, with fixed steps on the shared test host, and its twin parked beside it.</summary>
 public class CrashLabTests
 {
     private const float Step = 0.02f;
 
     private sealed class Run : IDisposable
     {
-        public readonly EngineHost Host;
+        public readonly TestHost Test = new(Step);
         public readonly SceneObject Crash, Parked;
         public readonly CrashLabDriver Driver;
         public readonly Vector3[] CrashBodyStart, ParkedBodyStart, HullStart;
@@ -22,7 +22,6 @@ public class CrashLabTests
 
         public Run(string scene)
         {
-            Host = new EngineHost(new EngineOptions { FixedFrameTime = Step });
             GameContent.Register(Host);
             B.ResetCache();
             Host.Scenes.LoadNow(scene);
@@ -30,12 +29,14 @@ public class CrashLabTests
             Parked = Host.ActiveScene.FindByName(CrashLabScene.ParkedCarName)!;
             Driver = Crash.GetComponent<CrashLabDriver>()!;
             TemplateHull = Crash.GetComponent<MeshCollider>()!.Vertices!;
-            Host.RunFrame(Step);
+            Test.Run();
             CrashBodyStart = (Vector3[])BodyMesh(Crash).Vertices.Clone();
             ParkedBodyStart = (Vector3[])BodyMesh(Parked).Vertices.Clone();
             HullStart = (Vector3[])Crash.GetComponent<MeshCollider>()!.Vertices!.Clone();
             foreach (var part in Crash.GetComponentsInChildren<DamageableObject>()) HealthStart[part.Name] = part.Health;
         }
+
+        public EngineHost Host => Test.Host;
 
         public static Mesh BodyMesh(SceneObject car) => car.Find(CarModelBuilder.BodyName)!.GetComponent<MeshFilter>()!.Mesh!;
 
@@ -43,24 +44,12 @@ public class CrashLabTests
 
         public float Health(string name) => Crash.GetComponentsInChildren<DamageableObject>(includeInactive: true).Single(p => p.Name == name).Health;
 
-        public void Seconds(float s)
-        {
-            for (var i = 0; i < (int)MathF.Round(s / Step); i++) Host.RunFrame(Step);
-        }
+        public void Seconds(float s) => Test.RunSeconds(s);
 
         /// <summary>Runs until the car has hit the wall (at most a few seconds).</summary>
-        public void UntilImpact()
-        {
-            for (var i = 0; i < 200 && Driver.ImpactSpeedKmh is null; i++) Host.RunFrame(Step);
-            Assert.NotNull(Driver.ImpactSpeedKmh);
-        }
+        public void UntilImpact() => Test.RunUntil(() => Driver.ImpactSpeedKmh is not null, limitSeconds: 4f, what: "the hit on the wall");
 
-        public void Dispose()
-        {
-            var errors = Host.Log.ErrorCount;
-            Host.Dispose();
-            Assert.Equal(0, errors);
-        }
+        public void Dispose() => Test.Dispose();
     }
 
     [Theory]
@@ -106,7 +95,6 @@ public class CrashLabTests
         Assert.NotSame(Run.BodyMesh(run.Crash), Run.BodyMesh(run.Parked));
         Assert.Equal(run.ParkedBodyStart, Run.BodyMesh(run.Parked).Vertices);
         Assert.All(run.Parked.GetComponentsInChildren<DamageableObject>(), p => Assert.Equal(1f, p.HealthPercent));
-        Assert.Equal(0, run.Host.Log.ErrorCount);
     }
 
     [Fact]
@@ -133,13 +121,11 @@ public class CrashLabTests
         var hull = bumper.Object.Find(CarDamage.HullName)!.GetComponent<MeshCollider>()!;
         Assert.True(hull.Enabled);
         Assert.InRange(hull.Vertices!.Length, 8, 64);
-        for (var i = 0; i < 150 && !bumper.IsDetached; i++) run.Host.RunFrame(Step);
-        Assert.True(bumper.IsDetached, "the bumper fell off within three seconds");
+        run.Test.RunUntil(() => bumper.IsDetached, limitSeconds: 3f, what: "the bumper falling off");
         Assert.Null(bumper.Object.Parent);
         Assert.Equal(CarDamage.DetachedLayer, bumper.Object.Layer);
         run.Seconds(1f);
         Assert.True(bumper.Object.Position.Y < 1f, "a free body lies on the ground");
-        Assert.Equal(0, run.Host.Log.ErrorCount);
     }
 
     [Fact]
@@ -147,7 +133,7 @@ public class CrashLabTests
     {
         using var run = new Run(CrashLabScene.Name100);
         var dash = DashboardBuilder.Build(run.Host.ActiveScene.Create("Hud"));
-        run.Host.RunFrame(Step);
+        run.Test.Run();
         var state = dash.State;
         Assert.True(state.Initialize(run.Crash.GetComponent<CarController>()));
         Assert.Equal(state.FullHPPartColor, state.EngineImage!.Color);
@@ -156,6 +142,5 @@ public class CrashLabTests
         Assert.NotEqual(state.FullHPPartColor, state.EngineImage.Color);
         Assert.NotEqual(state.FullHPPartColor, state.WheelImages[0]!.Color);
         Assert.Equal(state.FullHPPartColor, state.WheelImages[2]!.Color);
-        Assert.Equal(0, run.Host.Log.ErrorCount);
     }
 }

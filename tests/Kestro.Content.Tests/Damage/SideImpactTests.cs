@@ -13,24 +13,24 @@ public class SideImpactTests
     [InlineData(80f, true, true)]
     public void AHardBlowOnADoorLoosensItAndBreaksTheWindows(float kmh, bool doorLoose, bool windowsBroken)
     {
-        using var host = new EngineHost(new EngineOptions { FixedFrameTime = 0.02f });
+        using var test = new TestHost();
+        var host = test.Host;
         GameContent.Register(host);
         B.ResetCache();
         var car = CarCatalog.Build(0).Object;
         host.ActiveScene.Add(car);
-        for (var i = 0; i < 5; i++) host.RunFrame(0.02f);
+        test.Run(5);
         var damage = car.GetComponent<VehicleDamageController>()!;
         var door = car.Find(CarModelBuilder.DoorLeftName)!;
         var point = door.TransformPoint(new Vector3(0f, 0f, -0.5f));
         var contacts = new[] { new ContactPoint(point, Vector3.UnitX, 0f), new ContactPoint(point + new Vector3(0f, 0.2f, 0.3f), Vector3.UnitX, 0f) };
         damage.OnCollision(contacts, new Vector3(kmh / C.KPHMult, 0f, 0f), Vector3.Zero, null, false);
-        host.RunFrame(0.02f);
+        test.Run();
 
         Assert.Equal(doorLoose, door.GetComponent<DetachableObject>()!.IsLoose);
         Assert.False(car.Find(CarModelBuilder.DoorRightName)!.GetComponent<DetachableObject>()!.IsLoose);
         var glass = car.Find(CarModelBuilder.GlassName)!.GetComponent<GlassDO>()!;
         Assert.True(windowsBroken == glass.IsBroken, $"window health {glass.Health} of {glass.InitHealth}");
         Assert.False(car.Find(CarModelBuilder.HeadlightRightName)!.GetComponent<GlassDO>()!.IsBroken);
-        Assert.Equal(0, host.Log.ErrorCount);
     }
 }

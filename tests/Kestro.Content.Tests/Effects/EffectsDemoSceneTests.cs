@@ -12,16 +12,16 @@ namespace Kestro.Content.Tests.Effects;
 public class EffectsDemoSceneTests(ITestOutputHelper output) : IDisposable
 {
     private const float Step = 1f / 60f;
-    private EngineHost? _host;
+    private TestHost? _test;
 
-    public void Dispose() => _host?.Dispose();
+    public void Dispose() => _test?.Dispose();
 
     private EngineHost Load(string scene)
     {
-        _host = new EngineHost(new EngineOptions { FixedFrameTime = Step });
-        GameContent.Register(_host);
-        _host.Scenes.LoadNow(scene);
-        return _host;
+        _test = new TestHost(Step);
+        GameContent.Register(_test.Host);
+        _test.Host.Scenes.LoadNow(scene);
+        return _test.Host;
     }
 
     private static int Count(EngineHost host, string systemName)
@@ -32,14 +32,15 @@ public class EffectsDemoSceneTests(ITestOutputHelper output) : IDisposable
         return total;
     }
 
-    private void RunUntil(EngineHost host, float seconds, Action? each = null)
+    /// <summary>Runs the scene to <paramref name="seconds"/> of game time, calling <paramref name="each"/> after every frame.</summary>
+    private void RunTo(float seconds, Action? each = null)
     {
-        while (host.Time.Time < seconds)
+        var test = _test!;
+        while (test.Host.Time.Time < seconds)
         {
-            host.RunFrame(Step);
+            test.Run();
             each?.Invoke();
         }
-        Assert.Equal(0, host.Log.ErrorCount);
     }
 
     [Fact]
@@ -47,7 +48,7 @@ public class EffectsDemoSceneTests(ITestOutputHelper output) : IDisposable
     {
         var host = Load(EffectsDemoScene.AsphaltName);
         var maxSmoke = 0;
-        RunUntil(host, 5f, () => maxSmoke = Math.Max(maxSmoke, Count(host, "Tyre Smoke")));
+        RunTo(5f, () => maxSmoke = Math.Max(maxSmoke, Count(host, "Tyre Smoke")));
         var marks = host.ActiveScene.FindComponent<Skidmarks>()!;
         output.WriteLine($"quads {marks.QuadCount}, sections {marks.numMarks}, peak smoke {maxSmoke}");
         Assert.True(marks.QuadCount > 20, $"{marks.QuadCount} quads of skid marks");
@@ -59,7 +60,7 @@ public class EffectsDemoSceneTests(ITestOutputHelper output) : IDisposable
     {
         var host = Load(EffectsDemoScene.GrassName);
         var maxBits = 0;
-        RunUntil(host, 5f, () => maxBits = Math.Max(maxBits, Count(host, "Grass Bits")));
+        RunTo(5f, () => maxBits = Math.Max(maxBits, Count(host, "Grass Bits")));
         var marks = host.ActiveScene.FindComponent<Skidmarks>()!;
         output.WriteLine($"quads {marks.QuadCount}, peak bits {maxBits}");
         Assert.Equal(0, marks.numMarks);
@@ -74,7 +75,7 @@ public class EffectsDemoSceneTests(ITestOutputHelper output) : IDisposable
         var maxSparks = 0;
         var first = float.NaN;
         vfx.Vehicle.CollisionAction += (_, c) => output.WriteLine($"{host.Time.Time:0.00} s: begin with {c.Object.Name}, strength {VehicleVFX.CollisionStrength(c.RelativeVelocity, c.GetContact(0).Normal):0.0}");
-        RunUntil(host, 4f, () =>
+        RunTo(4f, () =>
         {
             var sparks = Count(host, "Heavy Sparks") + Count(host, "Light Sparks") + Count(host, "Scrape Sparks");
             if (sparks > 0 && float.IsNaN(first)) first = host.Time.Time;
@@ -88,7 +89,7 @@ public class EffectsDemoSceneTests(ITestOutputHelper output) : IDisposable
     public void ABurningEngineShowsTheTwoWorstSmokeStages()
     {
         var host = Load(EffectsDemoScene.EngineName);
-        RunUntil(host, 2f);
+        RunTo(2f);
         var vfx = host.ActiveScene.FindComponent<CarVFX>()!;
         Assert.False(vfx.EngineHealth75Particles!.Object.ActiveSelf);
         Assert.True(vfx.EngineHealth50Particles!.Object.ActiveSelf);

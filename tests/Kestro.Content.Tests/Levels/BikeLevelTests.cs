@@ -22,11 +22,8 @@ public class BikeLevelTests(ITestOutputHelper output)
         var host = test.Host;
         try
         {
-            AIPath.AIPaths.Clear();
-            GameContent.Register(host);
-            B.ResetCache();
+            LevelHost.Register(test);
             host.Progress.SetInt(SavedProgress.CurrentCarKey, Enumerable.Range(0, CarCatalog.Count).Single(CarCatalog.IsBike));
-            host.Platform.Network.Override = true;
             var keys = new FakeInputDevice();
             host.Input.Device = keys;
             host.Scenes.LoadNow("1");
@@ -44,7 +41,7 @@ public class BikeLevelTests(ITestOutputHelper output)
             bike.RB.Velocity = Vector3.Zero;
             bike.RB.AngularVelocity = Vector3.Zero;
             bike.Object.SetPositionAndRotation(at, rotation);
-            for (var i = 0; i < (int)(8f / Step) && !host.Events.Events.Any(e => e.Name == CarRecovery.EventName); i++) test.Run();
+            test.RunUntil(() => host.Events.Events.Any(e => e.Name == CarRecovery.EventName), 8f, "the bike's recovery");
             Assert.Contains(host.Events.Events, e => e.Name == CarRecovery.EventName && Equals(e.Data["reason"], mishap));
             Assert.False(bike.InCrash, "the bike is still crashed on the road");
             Assert.False(bike.BlockControl);
@@ -59,7 +56,7 @@ public class BikeLevelTests(ITestOutputHelper output)
             Assert.True(Vector3.Distance(from, bike.Object.Position) > 10f);
             Assert.True(bike.Object.Up.Y > 0.9f, "and rides upright");
         }
-        finally { LevelHost.TearDown(host); }
+        finally { LevelHost.TearDown(test); }
     }
 
     [Theory]
@@ -71,12 +68,9 @@ public class BikeLevelTests(ITestOutputHelper output)
         var host = test.Host;
         try
         {
-            AIPath.AIPaths.Clear();
-            GameContent.Register(host);
-            B.ResetCache();
+            LevelHost.Register(test);
             var bikeIndex = Enumerable.Range(0, CarCatalog.Count).Single(CarCatalog.IsBike);
             host.Progress.SetInt(SavedProgress.CurrentCarKey, bikeIndex);
-            host.Platform.Network.Override = true;
             host.Scenes.SceneLoaded += AutopilotStarter.AddTo;
             host.Scenes.LoadNow(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
             test.Run();
@@ -100,6 +94,6 @@ public class BikeLevelTests(ITestOutputHelper output)
             Assert.True(done, $"level {level}: the bike did not finish in {TimeLimit} s; it is at {bike.Object.Position}, crashes {crashes}");
             Assert.DoesNotContain(host.Events.Events, e => e.Name == "level_failed");
         }
-        finally { LevelHost.TearDown(host); }
+        finally { LevelHost.TearDown(test); }
     }
 }

@@ -69,7 +69,7 @@ public class CarRecoveryTests(ITestOutputHelper output)
         };
         car.RB.Velocity = Vector3.Zero;
         car.Object.SetPositionAndRotation(at, rotation);
-        for (var i = 0; i < (int)(8f / Step) && run.Recoveries().Count == 0; i++) run.Frame();
+        run.Test.RunUntil(() => run.Recoveries().Count > 0, 8f, "the level recovering the car");
 
         var recoveries = run.Recoveries();
         Assert.Single(recoveries);
@@ -114,15 +114,11 @@ public class CarRecoveryTests(ITestOutputHelper output)
 
         public Run(int level)
         {
-            AIPath.AIPaths.Clear();
-            GameContent.Register(Host);
-            B.ResetCache();
-            Host.Platform.Network.Override = true; // the offline guard must not hang on this machine's network
-            Host.Input.Device = Device;
-            Host.Scenes.LoadNow(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            LevelHost.Load(_test, level.ToString(System.Globalization.CultureInfo.InvariantCulture), host => host.Input.Device = Device);
             Seconds(0.5f);
         }
 
+        public TestHost Test => _test;
         public EngineHost Host => _test.Host;
         public FakeInputDevice Device { get; } = new();
 
@@ -140,8 +136,7 @@ public class CarRecoveryTests(ITestOutputHelper output)
 
         public void Dispose()
         {
-            Skip_Retry_script.gameover_panel_var = 0;
-            LevelHost.TearDown(Host);
+            LevelHost.TearDown(_test);
             _test.Dispose();
         }
     }

@@ -13,11 +13,7 @@ public class ConfigurationOnFirstUseTests
     {
         using var testHost = new TestHost();
         var host = testHost.Host;
-        AIPath.AIPaths.Clear();
-        AdsController.adcounter = 0;
-        GameContent.Register(host);
-        B.ResetCache();
-        host.Platform.Network.Override = true;
+        LevelHost.Register(testHost);
         try
         {
             host.Scenes.LoadNow("0");
@@ -32,6 +28,6 @@ public class ConfigurationOnFirstUseTests
             Assert.Equal(unit, B.GameSettings.EnumMeasurementSystem);
             Assert.NotEmpty(B.GameSettings.AvailableVehicles);
         }
-        finally { LevelHost.TearDown(host); }
+        finally { LevelHost.TearDown(testHost); }
     }
 }

@@ -31,8 +31,7 @@ public class DrivingHintsTests
         Assert.NotNull(sign.LookAtTransform);
 
         run.Device.Keys.Add(Key.U);
-        for (var i = 0; i < 600 && hint.DisappearCoroutine is null; i++) run.Host.RunFrame(PauseRun.Step);
-        Assert.NotNull(hint.DisappearCoroutine);
+        run.Test.RunUntil(() => hint.DisappearCoroutine is not null, 12f, "the hint starting to fade");
         run.Run(hint.DisappearTime + 0.2f);
         Assert.False(label.Object.IsLive, "the hint should be gone after its fade");
     }

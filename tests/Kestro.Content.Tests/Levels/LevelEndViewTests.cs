@@ -22,7 +22,7 @@ public class LevelEndViewTests
             var car = GameController.Instance!.PlayerCar1!;
             car.RB.Velocity = car.Object.Forward * 15f;
             car.Object.SetPositionAndRotation(finish.Object.Position - car.Object.Forward * 2f + Vector3.UnitY * 0.5f, car.Object.Rotation);
-            for (var i = 0; i < 250; i++) host.RunFrame(Step); // 5 s: the coin panel is up, the car has rolled on
+            for (var i = 0; i < 250; i++) test.RunFrame(Step); // 5 s: the coin panel is up, the car has rolled on
             Assert.True(finish.Coin_panel!.ActiveInHierarchy);
 
             var view = finish.After_Finish_camera!.GetComponent<Camera>()!;
@@ -33,7 +33,7 @@ public class LevelEndViewTests
             var panel = finish.Coin_panel.GetComponent<RectTransform>()!.ScreenRect;
             Assert.False(panel.Contains(new Vector2(at.X, at.Y)), $"the car at {at} hides under the coin panel {panel}");
         }
-        finally { LevelHost.TearDown(host); }
+        finally { LevelHost.TearDown(test); }
     }
 
     /// <summary>Owned vehicles beyond the starter car, and whether a claim is offered: the last of them is the bike.</summary>
@@ -60,7 +60,7 @@ public class LevelEndViewTests
             foreach (var car in owned) progress.SetPurchased(car, true);
             var finish = host.ActiveScene.FindComponent<On_Trigger_Cube>()!;
             finish.Show_Claim_cars();
-            host.RunFrame(Step);
+            test.RunFrame(Step);
 
             var panel = finish.Car_Claim_panel!;
             var caption = panel.GetComponent<ClaimPanelCaption>()!;
@@ -91,7 +91,7 @@ public class LevelEndViewTests
             var edge = camera.WorldToScreenPoint(floor.Position + camera.Object.Right * LevelFlowStyle.FloorRadius * 0.9f, Width, Height);
             Assert.True(edge.X > Width || edge.Z < 0f, $"the floor's edge shows at {edge}");
         }
-        finally { LevelHost.TearDown(host); }
+        finally { LevelHost.TearDown(test); }
     }
 
     /// <summary>Level 1 loaded in the shared test host, so an unexpected logged error fails the test.</summary>
@@ -99,10 +99,7 @@ public class LevelEndViewTests
     {
         var test = new TestHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
         var host = test.Host;
-        AIPath.AIPaths.Clear();
-        GameContent.Register(host);
-        B.ResetCache();
-        host.Platform.Network.Override = true;
+        LevelHost.Register(test);
         host.Ui.ScreenSize = new Vector2(Width, Height);
         host.Scenes.LoadNow("1");
         test.Run(5);

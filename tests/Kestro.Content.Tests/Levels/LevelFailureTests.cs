@@ -24,7 +24,7 @@ public class LevelFailureTests
         var host = testHost.Host;
         try
         {
-            LevelHost.Load(host, Level);
+            LevelHost.Load(testHost, Level);
             testHost.RunSeconds(1f);
 
             // Drop the player's car into the water beside the bridge.
@@ -48,7 +48,7 @@ public class LevelFailureTests
             Assert.True(loads.Count >= 2, "no scene followed the choice");
             Assert.Equal(expectedScene, loads[^1].Data["scene"]);
         }
-        finally { LevelHost.TearDown(host); }
+        finally { LevelHost.TearDown(testHost); }
     }
 
     private static bool Failed(EngineHost host) => host.Events.Events.Any(e => e.Name == "level_failed" && Equals(e.Data["level"], Level));

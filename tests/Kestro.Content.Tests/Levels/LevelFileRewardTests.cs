@@ -19,10 +19,10 @@ public class LevelFileRewardTests
         var host = testHost.Host;
         try
         {
-            LevelHost.Load(host, level);
+            LevelHost.Load(testHost, level);
             // Coins picked up on the road are paid on their own; this counts the finish's reward alone.
             foreach (var pickup in host.ActiveScene.FindComponents<CollectableItem>()) pickup.Object.Destroy();
-            for (var i = 0; i < 60; i++) host.RunFrame(Step);
+            for (var i = 0; i < 60; i++) testHost.RunFrame(Step);
             var data = host.ActiveScene.FindComponent<LevelInfo>()!.Level!;
 
             var player = GameController.Instance!.Player1!.Object;
@@ -36,9 +36,9 @@ public class LevelFileRewardTests
             var before = new SavedProgress(host.Progress).TotalCoin;
             finish.Show_Coin_panel();
             panel.Find("Collect")!.GetComponent<UiButton>()!.Click();
-            for (var i = 0; i < 400; i++) host.RunFrame(Step);
+            for (var i = 0; i < 400; i++) testHost.RunFrame(Step);
             Assert.Equal(before + data.Coins, new SavedProgress(host.Progress).TotalCoin);
         }
-        finally { LevelHost.TearDown(host); }
+        finally { LevelHost.TearDown(testHost); }
     }
 }

@@ -26,16 +26,14 @@ public abstract class LevelFinishTests(ITestOutputHelper output)
     {
         using var testHost = new TestHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
         var host = testHost.Host;
-        try { Race(host, level); }
-        finally { LevelHost.TearDown(host); }
+        try { Race(testHost, level); }
+        finally { LevelHost.TearDown(testHost); }
     }
 
-    private void Race(EngineHost host, int level)
+    private void Race(TestHost testHost, int level)
     {
-        AIPath.AIPaths.Clear();
-        GameContent.Register(host);
-        B.ResetCache();
-        host.Platform.Network.Override = true; // the offline guard must not hang on this machine's network
+        var host = testHost.Host;
+        LevelHost.Register(testHost);
         host.Scenes.SceneLoaded += AutopilotStarter.AddTo;
         host.Scenes.LoadNow(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(level, host.ActiveScene.BuildIndex);
@@ -45,7 +43,7 @@ public abstract class LevelFinishTests(ITestOutputHelper output)
         RunEvent? completed = null;
         for (var i = 0; i < steps && completed is null; i++)
         {
-            host.RunFrame(Step);
+            testHost.Run();
             completed = Completed(host, level);
             if (host.ActiveScene.BuildIndex != level) break;
         }

@@ -20,12 +20,7 @@ public class LevelFlyByTests
         var keys = new FakeInputDevice();
         try
         {
-            AIPath.AIPaths.Clear();
-            // An interstitial asked for by an earlier scene would cover the level and take the keys.
-            AdsController.adcounter = 0;
-            GameContent.Register(host);
-            B.ResetCache();
-            host.Platform.Network.Override = true;
+            LevelHost.Register(testHost);
             host.Input.Device = keys;
             host.Scenes.LoadNow(Level.ToString(System.Globalization.CultureInfo.InvariantCulture));
             var seconds = host.ActiveScene.FindComponent<LevelInfo>()!.Level!.CameraPath!.Seconds;
@@ -41,11 +36,9 @@ public class LevelFlyByTests
             Assert.Equal(parked, car.Object.Position);
             Assert.True(Vector3.Distance(from, camera.Position) > 1f, "the fly-by camera did not move");
 
-            var frames = 0;
             if (skip) keys.Keys.Add(Key.Space);
-            while (flyBy.Flying && frames++ < testHost.FramesFor(2f * seconds)) testHost.Run();
+            var frames = testHost.RunUntil(() => !flyBy.Flying, 2f * seconds, "the fly-by ending");
             keys.Keys.Clear();
-            Assert.False(flyBy.Flying);
             // A key ends it in the frame it is pressed; otherwise it runs its whole time.
             if (skip) Assert.Equal(1, frames);
             else Assert.InRange(frames * Step, seconds - 1.5f, seconds);
@@ -54,6 +47,6 @@ public class LevelFlyByTests
             Assert.Null(host.ActiveScene.FindByName("FlyByCamera"));
             Assert.False(flyBy.Hint!.ActiveSelf);
         }
-        finally { LevelHost.TearDown(host); }
+        finally { LevelHost.TearDown(testHost); }
     }
 }

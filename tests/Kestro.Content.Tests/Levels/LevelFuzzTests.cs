@@ -130,8 +130,8 @@ public class LevelFuzzTests
         }));
         host.Scenes.LoadNow("limits");
         // Live: colliders made, hooks run, physics stepped.
-        host.RunFrame(0.02f);
-        LevelHost.TearDown(host);
+        testHost.RunFrame(0.02f);
+        LevelHost.TearDown(testHost);
         Assert.True(failure is null, $"{what}: {failure}");
         Assert.InRange(vertices, 1, Mesh.MaxVertices);
         Assert.Empty(errors);

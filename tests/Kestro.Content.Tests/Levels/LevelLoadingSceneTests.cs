@@ -18,11 +18,7 @@ public class LevelLoadingSceneTests
         var host = testHost.Host;
         try
         {
-            AIPath.AIPaths.Clear();
-            AdsController.adcounter = 0;
-            GameContent.Register(host);
-            B.ResetCache();
-            host.Platform.Network.Override = true;
+            LevelHost.Register(testHost);
             GameContent.LoadStartScene(host, level.ToString(System.Globalization.CultureInfo.InvariantCulture), showLoadingScreen: true);
 
             Assert.Equal(LevelLoadingScene.Name, host.ActiveScene.Name);
@@ -49,7 +45,7 @@ public class LevelLoadingSceneTests
             testHost.Run(3);
             Assert.NotNull(GameController.Instance?.PlayerCar1);
         }
-        finally { LevelHost.TearDown(host); }
+        finally { LevelHost.TearDown(testHost); }
     }
 
     [Theory]
@@ -62,15 +58,11 @@ public class LevelLoadingSceneTests
         var host = testHost.Host;
         try
         {
-            AIPath.AIPaths.Clear();
-            AdsController.adcounter = 0;
-            GameContent.Register(host);
-            B.ResetCache();
-            host.Platform.Network.Override = true;
+            LevelHost.Register(testHost);
             GameContent.LoadStartScene(host, scene, showLoadingScreen: window);
             Assert.True(host.Scenes.TryResolve(scene, out var definition, out _));
             Assert.Equal(definition!.Name, host.ActiveScene.Name);
         }
-        finally { LevelHost.TearDown(host); }
+        finally { LevelHost.TearDown(testHost); }
     }
 }

@@ -24,7 +24,7 @@ public class LevelRaceTests
         var host = testHost.Host;
         try
         {
-            LevelHost.Load(host, level);
+            LevelHost.Load(testHost, level);
             var data = host.ActiveScene.FindComponent<LevelInfo>()!.Level!;
             Assert.Contains(data.Cars, c => c.Catches);
             testHost.RunUntil(() => host.Events.Events.Any(e => e.Name == Skip_Retry_script.FailedEvent), 60f, "the police catching the standing car");
@@ -38,7 +38,7 @@ public class LevelRaceTests
             testHost.RunSeconds(2f);
             Assert.True(police.Driver.Car.CurrentSpeed < 0.3f, $"the police drive off again at {police.Driver.Car.CurrentSpeed:0.0} m/s");
         }
-        finally { LevelHost.TearDown(host); }
+        finally { LevelHost.TearDown(testHost); }
     }
 
     /// <summary>Rivals start in the lane beside the grid and race off past a player who has not moved yet, rather
@@ -53,7 +53,7 @@ public class LevelRaceTests
         var host = testHost.Host;
         try
         {
-            LevelHost.Load(host, level);
+            LevelHost.Load(testHost, level);
             testHost.RunUntil(() => GameController.Instance?.PlayerCar1 is not null, 5f, "the player's car");
             var player = GameController.Instance!.PlayerCar1!;
             var start = player.Object.Position;
@@ -66,7 +66,7 @@ public class LevelRaceTests
             Assert.True(moved < 0.5f, $"level {level}: the waiting car was moved {moved:0.00} m");
             Assert.Equal(0, new SavedProgress(host.Progress).TotalCoin);
         }
-        finally { LevelHost.TearDown(host); }
+        finally { LevelHost.TearDown(testHost); }
     }
 
     /// <summary>A hitch zone looks only for trailer connectors: a rival parked with its nose in the player's hitch zone
@@ -78,7 +78,7 @@ public class LevelRaceTests
         var host = testHost.Host;
         try
         {
-            LevelHost.Load(host, 3);
+            LevelHost.Load(testHost, 3);
             var cars = host.ActiveScene.FindComponent<ComputerCars>()!;
             testHost.RunUntil(() => GameController.Instance?.PlayerCar1 is not null && cars.Drivers.Count > 0 && cars.Drivers[0].Car is not null, 5f, "the player's car and the rivals");
             var player = GameController.Instance!.PlayerCar1!;
@@ -93,7 +93,7 @@ public class LevelRaceTests
             Assert.False(rival.CanConnectTrailer);
             Assert.False(player.CanConnectTrailer);
         }
-        finally { LevelHost.TearDown(host); }
+        finally { LevelHost.TearDown(testHost); }
     }
 
     /// <summary>On the dusk and night levels the computer cars that join after the start, and the player's car after a
@@ -107,7 +107,7 @@ public class LevelRaceTests
         var host = testHost.Host;
         try
         {
-            LevelHost.Load(host, level);
+            LevelHost.Load(testHost, level);
             var cars = host.ActiveScene.FindComponent<ComputerCars>()!;
             testHost.RunUntil(() => cars.Drivers.Count > 0, 5f, "the computer cars");
             testHost.RunSeconds(1f);
@@ -117,7 +117,7 @@ public class LevelRaceTests
             testHost.RunSeconds(1f);
             AssertHeadlampsLit(GameController.Instance.PlayerCar1!.Object);
         }
-        finally { LevelHost.TearDown(host); }
+        finally { LevelHost.TearDown(testHost); }
     }
 
     private static void AssertHeadlampsLit(SceneObject car)

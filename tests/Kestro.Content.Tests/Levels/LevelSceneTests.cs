@@ -47,7 +47,7 @@ public class LevelSceneTests
             foreach (var row in data.Collectables) coins += row.Count;
             Assert.Equal(coins, scene.FindComponents<CollectableItem>().Count);
         }
-        finally { LevelHost.TearDown(host); }
+        finally { LevelHost.TearDown(test); }
     }
 
     [Fact]
@@ -61,7 +61,7 @@ public class LevelSceneTests
             var seen = new List<float>();
             for (var frame = 0; frame < 20 && host.ActiveScene.BuildIndex != 3; frame++)
             {
-                host.RunFrame(Step);
+                test.RunFrame(Step);
                 if (seen.Count == 0 || seen[^1] != op.Progress) seen.Add(op.Progress);
             }
             Assert.Equal(3, host.ActiveScene.BuildIndex);
@@ -69,7 +69,7 @@ public class LevelSceneTests
             Assert.True(seen.FindAll(p => p > 0f && p < 0.9f).Count >= 2, string.Join(", ", seen));
             Assert.Equal(1f, op.Progress);
         }
-        finally { LevelHost.TearDown(host); }
+        finally { LevelHost.TearDown(test); }
     }
 
     private const string Sound = """ "coins": 1, "start": { "distance": 0 }, "finish": { "distance": 50, "size": [16, 6, 4] } """;
@@ -100,7 +100,7 @@ public class LevelSceneTests
                 host.Scenes.AddExtra(LevelSceneList.Definition(1, folder, "broken-level"));
                 host.Scenes.LoadNow("broken-level");
                 Assert.Empty(host.ActiveScene.Roots);
-                host.RunFrame(Step);
+                test.RunFrame(Step);
                 Assert.Equal(LevelSceneList.MenuIndex, host.ActiveScene.BuildIndex);
                 var notice = Assert.Single(host.Notices.Current, n => n.Key == LevelSceneList.RefusedNoticeKey);
                 foreach (var said in new[] { notice.Text, Assert.Single(test.Errors) })
@@ -109,7 +109,7 @@ public class LevelSceneTests
                     Assert.True(said.Contains(field, StringComparison.Ordinal), $"{what}: '{said}' does not name {field}");
                 }
             }
-            finally { LevelHost.TearDown(host); }
+            finally { LevelHost.TearDown(test); }
         }
         finally { Directory.Delete(folder, true); }
     }
@@ -124,13 +124,13 @@ public class LevelSceneTests
             host.Scenes.LoadNow("4");
             var pit = host.ActiveScene.FindByName(LevelBuilder.HazardName)!;
             var watch = pit.AddComponent<CarWatch>();
-            host.RunFrame(Step);
+            test.RunFrame(Step);
             var car = GameController.Instance!.PlayerCar1!;
             // Just beside the deck, a little above the pit floor: the car drops in.
             car.Object.SetPositionAndRotation(pit.Position + pit.Right * 12f + Vector3.UnitY, pit.Rotation);
             test.RunUntil(() => watch.Entered, 1f, "the player's car touching the pit's hazard");
         }
-        finally { LevelHost.TearDown(host); }
+        finally { LevelHost.TearDown(test); }
     }
 
     /// <summary>Notes whether any car entered its trigger.</summary>
@@ -157,7 +157,7 @@ public class LevelSceneTests
         box.AddComponent<BoxCollider>();
         box.AddComponent(new RigidBody { IsKinematic = true });
         box.AddComponent(LevelBuilder.Sway(box.Position, Vector3.UnitX, 3f, 4f, phase));
-        for (var i = 0; i < steps; i++) host.RunFrame(Step); // one physics step a frame
+        testHost.Run(steps); // one physics step a frame
         Assert.Equal(5f + expectedX, box.Position.X, 3);
         Assert.Equal(1f, box.Position.Y, 3);
     }
@@ -165,10 +165,7 @@ public class LevelSceneTests
     private static TestHost NewHost()
     {
         var test = new TestHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
-        var host = test.Host;
-        AIPath.AIPaths.Clear();
-        GameContent.Register(host);
-        B.ResetCache();
+        LevelHost.Register(test);
         return test;
     }
 }

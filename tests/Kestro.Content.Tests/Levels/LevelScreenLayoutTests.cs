@@ -31,7 +31,7 @@ public class LevelScreenLayoutTests
         try
         {
             GameController.Instance!.ChangeTimeScale(-0.5f);
-            host.RunFrame(Step);
+            test.RunFrame(Step);
             var scene = host.ActiveScene;
             var pieces = new List<(string Name, Rect Rect)>
             {
@@ -51,7 +51,7 @@ public class LevelScreenLayoutTests
                 for (var j = i + 1; j < pieces.Count; j++)
                     Assert.False(Overlap(pieces[i].Rect, pieces[j].Rect), $"{pieces[i].Name} {pieces[i].Rect} covers {pieces[j].Name} {pieces[j].Rect} at {width}x{height}");
         }
-        finally { LevelHost.TearDown(host); }
+        finally { LevelHost.TearDown(test); }
     }
 
     [Theory]
@@ -88,12 +88,12 @@ public class LevelScreenLayoutTests
             foreach (var reading in new[] { "88", "188", "1288", "12888" })
             {
                 speed.Text = reading;
-                host.RunFrame(Step);
+                test.RunFrame(Step);
                 // The numbers of the scale ring the centre; the reading keeps inside them.
                 Assert.True(speed.PreferredSize.X <= dial.Width * 0.48f, $"'{reading}' is {speed.PreferredSize.X} wide on a dial of {dial.Width}");
             }
         }
-        finally { LevelHost.TearDown(host); }
+        finally { LevelHost.TearDown(test); }
     }
 
     /// <summary>Level 1 loaded in the shared test host, so an unexpected logged error fails the test.</summary>
@@ -101,10 +101,7 @@ public class LevelScreenLayoutTests
     {
         var test = new TestHost(new EngineOptions { Headless = true, FixedFrameTime = Step, Mobile = mobile });
         var host = test.Host;
-        AIPath.AIPaths.Clear();
-        GameContent.Register(host);
-        B.ResetCache();
-        host.Platform.Network.Override = true;
+        LevelHost.Register(test);
         host.Ui.ScreenSize = new Vector2(width, height);
         var progress = new SavedProgress(host.Progress);
         progress.CurrentCar = car;

@@ -18,7 +18,7 @@ public class LevelWorldTests
         var host = test.Host;
         try
         {
-            LevelHost.Load(host, level);
+            LevelHost.Load(test, level);
             var scene = host.ActiveScene;
             var data = scene.FindComponent<LevelInfo>()!.Level!;
             var ground = scene.FindByName(LevelBuilder.GroundName)!;
@@ -38,7 +38,7 @@ public class LevelWorldTests
                 Assert.True(MathF.Abs(Luminance(s.Road.Profile.AsphaltColor) - Luminance(data.Palette.Ground)) >= 0.13f,
                     $"level {level}: the {s.Kind.Surface} road is as bright as the ground");
         }
-        finally { LevelHost.TearDown(host); }
+        finally { LevelHost.TearDown(test); }
     }
 
     /// <summary>Road and ground colours, and whether the road had to change to stand out.</summary>
@@ -69,7 +69,7 @@ public class LevelWorldTests
         var host = test.Host;
         try
         {
-            LevelHost.Load(host, level);
+            LevelHost.Load(test, level);
             test.RunUntil(() => GameController.Instance?.PlayerCar1 is not null, 5f, "the player's car");
             var car = GameController.Instance!.PlayerCar1!;
             var prop = host.ActiveScene.FindByName("Scenery")!.Children.First(c => c.GetComponent<BoxCollider>() is not null);
@@ -89,6 +89,6 @@ public class LevelWorldTests
             }
             Assert.True(closest > reach * 0.5f, $"level {level}: the car passed {closest:0.0} m from the middle of a prop {reach * 2f:0.0} m across");
         }
-        finally { LevelHost.TearDown(host); }
+        finally { LevelHost.TearDown(test); }
     }
 }

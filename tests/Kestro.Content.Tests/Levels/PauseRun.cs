@@ -12,10 +12,7 @@ internal sealed class PauseRun : IDisposable
     {
         _test = new TestHost(new EngineOptions { Headless = true, FixedFrameTime = Step, DataDirectory = dataDir });
         Host = _test.Host;
-        AIPath.AIPaths.Clear();
-        GameContent.Register(Host);
-        B.ResetCache();
-        Host.Platform.Network.Override = true;
+        LevelHost.Register(_test);
         Host.Input.Device = Device;
         beforeLoad?.Invoke(Host);
         Host.Scenes.LoadNow(scene);
@@ -24,8 +21,10 @@ internal sealed class PauseRun : IDisposable
 
     private readonly TestHost _test;
 
+    public TestHost Test => _test;
     public EngineHost Host { get; }
-    public PadDevice Device { get; } = new();
+    /// <summary>A keyboard and one gamepad; the mouse is outside the window.</summary>
+    public FakeInputDevice Device { get; } = new() { PadConnected = true, IsMouseInWindow = false };
     public Pause_Menu Pause => Host.ActiveScene.FindComponent<Pause_Menu>()!;
     public CarController Car => GameController.Instance!.PlayerCar1!;
 
@@ -44,9 +43,9 @@ internal sealed class PauseRun : IDisposable
 
     public void PressPad(GamepadButton button)
     {
-        Device.Pad.Add(button);
+        Device.PadButtons.Add(button);
         _test.Run();
-        Device.Pad.Remove(button);
+        Device.PadButtons.Remove(button);
         _test.Run();
     }
 
@@ -60,26 +59,7 @@ internal sealed class PauseRun : IDisposable
 
     public void Dispose()
     {
-        Skip_Retry_script.gameover_panel_var = 0;
-        if (Host.ActiveScene is not null) LevelHost.TearDown(Host);
+        if (Host.ActiveScene is not null) LevelHost.TearDown(_test);
         _test.Dispose();
     }
-}
-
-/// <summary>A keyboard and one gamepad whose held keys and buttons a test sets.</summary>
-internal sealed class PadDevice : IInputDevice
-{
-    public readonly HashSet<Key> Keys = new();
-    public readonly HashSet<GamepadButton> Pad = new();
-    public bool IsAvailable => true;
-    public bool IsKeyDown(Key key) => Keys.Contains(key);
-    public Vector2 MousePosition => Vector2.Zero;
-    public bool IsMouseInWindow => false;
-    public bool IsMouseButtonDown(MouseButton button) => false;
-    public float MouseWheel => 0f;
-    public void ReadTouches(List<RawTouch> touches) => touches.Clear();
-    public bool IsGamepadAvailable(int gamepad) => gamepad == 0;
-    public bool IsGamepadButtonDown(int gamepad, GamepadButton button) => Pad.Contains(button);
-    // Triggers rest at −1, sticks at 0.
-    public float GetGamepadAxis(int gamepad, GamepadAxis axis) => axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger ? -1f : 0f;
 }

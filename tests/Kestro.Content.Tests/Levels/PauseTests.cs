@@ -73,15 +73,10 @@ public class PauseTests
         using var run = new PauseRun("3");
         Skip_Retry_script.gameover_panel_var = 1;
         var ads = run.Host.Ads;
-        for (var i = 0; i < 200 && !ads.IsShowingAdvert; i++) run.Host.RunFrame(PauseRun.Step);
-        Assert.True(ads.IsShowingAdvert, "the failure should show an advert");
+        run.Test.RunUntil(() => ads.IsShowingAdvert, 4f, "the failure showing an advert");
         run.Press(Key.Escape);
         Assert.False(run.Pause.IsPaused);
-        for (var i = 0; i < 1000 && ads.Topmost is { } advert; i++)
-        {
-            if (advert.CanClose) advert.Close();
-            run.Host.RunFrame(PauseRun.Step);
-        }
+        run.Test.CloseAdverts();
         run.Run(0.5f);
         run.Press(Key.Escape);
         run.PressPad(GamepadButton.Start);

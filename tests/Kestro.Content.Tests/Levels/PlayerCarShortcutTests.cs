@@ -120,12 +120,8 @@ public class PlayerCarShortcutTests
         Assert.True(run.Host.ActiveScene.FindComponent<Skip_Retry_script>()!.Gameover_panel!.ActiveInHierarchy);
         // The failure's advert holds all input while it is up; the player closes it and is back at the panel.
         var ads = run.Host.GetSystem<AdvertService>()!;
-        for (var i = 0; i < 100 && !ads.IsShowingAdvert; i++) run.Host.RunFrame(Step);
-        for (var i = 0; i < 1000 && ads.Topmost is { } advert; i++)
-        {
-            if (advert.CanClose) advert.Close();
-            run.Host.RunFrame(Step);
-        }
+        run.Test.RunUntil(() => ads.IsShowingAdvert, 2f, "the failure's advert showing");
+        run.Test.CloseAdverts();
         run.Run(0.5f);
         Assert.False(ads.IsShowingAdvert);
         Assert.Equal(0f, car.CurrentAcceleration);
@@ -143,39 +139,36 @@ public class PlayerCarShortcutTests
         public const string CarPrefix = Kestro.Content.Scenes.Driving.DrivingSceneKit.CarNamePrefix;
     }
 
-    /// <summary>A headless level with a keyboard the test presses.</summary>
+    /// <summary>A headless level on the shared test host with a keyboard the test presses.</summary>
     private sealed class LevelRun : IDisposable
     {
+        private readonly TestHost _test = new(Step);
         private readonly int _warningsAtStart;
 
         public LevelRun(int level, int savedCar = 0) : this(level.ToString(System.Globalization.CultureInfo.InvariantCulture), savedCar) { }
 
         public LevelRun(string scene, int savedCar = 0)
         {
-            Host = new EngineHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
             if (savedCar != 0) Host.Progress.SetInt(SavedProgress.CurrentCarKey, savedCar);
-            AIPath.AIPaths.Clear();
-            GameContent.Register(Host);
-            B.ResetCache();
-            Host.Platform.Network.Override = true;
+            LevelHost.Register(_test);
             Host.Input.Device = Device;
             Host.Scenes.LoadNow(scene);
             Run(0.5f);
-            _warningsAtStart = Host.Log.WarningCount;
+            _warningsAtStart = _test.Warnings.Count;
         }
 
-        public EngineHost Host { get; }
-        public KeyDevice Device { get; } = new();
+        public EngineHost Host => _test.Host;
+        /// <summary>A keyboard only: the mouse is outside the window.</summary>
+        public FakeInputDevice Device { get; } = new() { IsMouseInWindow = false };
 
-        public void Run(float seconds)
-        {
-            for (var i = 0; i < (int)MathF.Round(seconds / Step); i++) Host.RunFrame(Step);
-        }
+        public void Run(float seconds) => _test.RunSeconds(seconds);
+
+        public TestHost Test => _test;
 
         public void Press(Key key)
         {
             Device.Keys.Add(key);
-            Host.RunFrame(Step);
+            _test.Run();
             Device.Keys.Remove(key);
             Run(0.2f);
         }
@@ -187,33 +180,11 @@ public class PlayerCarShortcutTests
             Device.Keys.Remove(key);
         }
 
-        public void AssertNoWarnings()
-        {
-            Assert.Equal(_warningsAtStart, Host.Log.WarningCount);
-            Assert.Equal(0, Host.Log.ErrorCount);
-        }
+        public void AssertNoWarnings() => Assert.Equal(Array.Empty<string>(), _test.Warnings.Skip(_warningsAtStart));
 
         public void Dispose()
         {
-            Skip_Retry_script.gameover_panel_var = 0;
-            LevelHost.TearDown(Host);
-            Host.Dispose();
+            using (_test) LevelHost.TearDown(_test);
         }
-    }
-
-    /// <summary>A keyboard whose held keys a test sets.</summary>
-    private sealed class KeyDevice : IInputDevice
-    {
-        public readonly HashSet<Key> Keys = new();
-        public bool IsAvailable => true;
-        public bool IsKeyDown(Key key) => Keys.Contains(key);
-        public Vector2 MousePosition => Vector2.Zero;
-        public bool IsMouseInWindow => false;
-        public bool IsMouseButtonDown(MouseButton button) => false;
-        public float MouseWheel => 0f;
-        public void ReadTouches(List<RawTouch> touches) => touches.Clear();
-        public bool IsGamepadAvailable(int gamepad) => false;
-        public bool IsGamepadButtonDown(int gamepad, GamepadButton button) => false;
-        public float GetGamepadAxis(int gamepad, GamepadAxis axis) => 0f;
     }
 }

@@ -34,7 +34,7 @@ public class RoadEdgeTests(ITestOutputHelper output)
         var host = test.Host;
         try
         {
-            LevelHost.Load(host, level);
+            LevelHost.Load(test, level);
             test.Run(25);
 
             var car = GameController.Instance!.PlayerCar1!;
@@ -62,6 +62,6 @@ public class RoadEdgeTests(ITestOutputHelper output)
             Assert.True(across > 12f, $"the car only got {across:0.0} m off the road's line; the case tests nothing");
             Assert.True(lean < MaxLean, $"the car leaned {lean:0.0}° leaving the road at {kmh} km/h");
         }
-        finally { LevelHost.TearDown(host); }
+        finally { LevelHost.TearDown(test); }
     }
 }

@@ -99,7 +99,7 @@ public class SettingsTests
             new SavedProgress(host.Progress).TotalCoin = 777;
             new SavedProgress(host.Progress).CurrentCar = 2;
         });
-        Assert.True(run.Host.Log.WarningCount >= 1);
+        Assert.Contains(run.Test.Warnings, w => w.Contains($"Setting \"{key}\" holds {stored}", StringComparison.Ordinal));
         Assert.Equal(expected, run.Host.Progress.GetInt(key));
         Assert.Equal(777, new SavedProgress(run.Host.Progress).TotalCoin);
         Assert.Equal(2, new SavedProgress(run.Host.Progress).CurrentCar);
@@ -117,7 +117,8 @@ public class SettingsTests
             host.Progress.SetInt(PlayerSettings.KeyBindingKey(new KeySlot(DefaultInputBindings.Vertical, true)), (int)Key.S);
             host.Progress.SetInt(PlayerSettings.KeyBindingKey(new KeySlot(DefaultInputBindings.HandBrake)), stored);
         });
-        Assert.True(run.Host.Log.WarningCount >= 1);
+        var brake = PlayerSettings.KeyBindingKey(new KeySlot(DefaultInputBindings.HandBrake));
+        Assert.Contains(run.Test.Warnings, w => w.Contains($"Setting \"{brake}\" holds {stored}", StringComparison.Ordinal));
         Assert.Equal(Key.Space, run.Host.Input.Bindings.PrimaryKey(new KeySlot(DefaultInputBindings.HandBrake)));
         Assert.Equal(Key.S, run.Host.Input.Bindings.PrimaryKey(new KeySlot(DefaultInputBindings.Vertical, true)));
     }

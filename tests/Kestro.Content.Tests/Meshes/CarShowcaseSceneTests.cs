@@ -22,9 +22,9 @@ public class CarShowcaseSceneTests
             Assert.NotNull(car.Find("WheelFLView/Rim"));
         }
         var camera = scene.FindComponent<Camera>()!;
-        host.RunFrame(0.1f);
+        testHost.RunFrame(0.1f);
         var wide = camera.Object.Position;
-        while (host.Time.FrameSeconds < ShowcaseTour.WideShotSeconds + ShowcaseTour.SecondsPerCar * 0.5f) host.RunFrame(0.1f);
+        while (host.Time.FrameSeconds < ShowcaseTour.WideShotSeconds + ShowcaseTour.SecondsPerCar * 0.5f) testHost.RunFrame(0.1f);
         var near = camera.Object.Position;
         Assert.True(Vector3.Distance(near, CarShowcaseScene.Slot(0)) < Vector3.Distance(wide, CarShowcaseScene.Slot(0)), "the tour closes in on the first car");
     }

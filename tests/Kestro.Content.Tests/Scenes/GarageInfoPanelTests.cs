@@ -14,10 +14,7 @@ public class GarageInfoPanelTests
     {
         using var testHost = new TestHost();
         var host = testHost.Host;
-        AIPath.AIPaths.Clear();
-        GameContent.Register(host);
-        B.ResetCache();
-        host.Platform.Network.Override = true;
+        LevelHost.Register(testHost);
         string? copied = null;
         host.Platform.ShareSheet.ClipboardWriter = text => { copied = text; return true; };
         var launched = new List<ProcessStartInfo>();
@@ -41,6 +38,6 @@ public class GarageInfoPanelTests
             var opened = Assert.Single(launched);
             Assert.Contains(LinkSettings.StorePageUrl, string.Join(" ", opened.ArgumentList) + " " + opened.Arguments);
         }
-        finally { LevelHost.TearDown(host); }
+        finally { LevelHost.TearDown(testHost); }
     }
 }

@@ -14,10 +14,7 @@ public class GarageModelsTests
     {
         using var testHost = new TestHost();
         var host = testHost.Host;
-        AIPath.AIPaths.Clear();
-        GameContent.Register(host);
-        B.ResetCache();
-        host.Platform.Network.Override = true;
+        LevelHost.Register(testHost);
         new SavedProgress(host.Progress).CurrentCar = savedCar;
         try
         {
@@ -46,6 +43,6 @@ public class GarageModelsTests
             Assert.Single(garage.Car_prefabs[next].vehicle!.Children);
             Assert.Same(model, garage.Car_prefabs[next].vehicle!.Children[0]);
         }
-        finally { LevelHost.TearDown(host); }
+        finally { LevelHost.TearDown(testHost); }
     }
 }

@@ -137,11 +137,7 @@ public class SoundSetTests
     {
         using var test = new TestHost(new EngineOptions { Headless = true, FixedFrameTime = 0.02f });
         var host = test.Host;
-        AIPath.AIPaths.Clear();
-        GameContent.Register(host);
-        B.ResetCache();
-        var errors = new List<string>();
-        host.Log.LineWritten += (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
+        LevelHost.Register(test);
         host.Scenes.SceneLoaded += Content.Ai.AutopilotStarter.AddTo;
         try
         {
@@ -154,9 +150,8 @@ public class SoundSetTests
             Assert.Contains(sfx.WheelSounds.Values, w => w.Source.IsPlaying && w.Source.Volume > 0.1f);
             Assert.True(host.ActiveScene.FindWithTag(Sound_handler.MusicTag)!.GetComponent<AudioSource>()!.IsPlaying);
             Assert.True(host.Audio.Mixer.PeakVoiceCount >= 3, $"peak voices {host.Audio.Mixer.PeakVoiceCount}");
-            Assert.Empty(errors);
         }
-        finally { LevelHost.TearDown(host); }
+        finally { LevelHost.TearDown(test); }
     }
 
     [Fact]
@@ -186,7 +181,7 @@ public class SoundSetTests
             Assert.Same(CarEffectSounds.HeavyImpact, sfx.LastImpactClip);
             Assert.InRange(sfx.LastImpactVolume, 0.4f, 1f);
         }
-        finally { LevelHost.TearDown(host); }
+        finally { LevelHost.TearDown(test); }
     }
 
     [Fact]
@@ -213,7 +208,7 @@ public class SoundSetTests
             // 12 m/s of 30 for full level: the pad's asphalt rolls at about 0.4.
             Assert.Contains(sfx!.WheelSounds.Values, w => w.Source.IsPlaying && ReferenceEquals(w.Source.Clip, TyreSounds.AsphaltRoll) && w.Source.Volume is > 0.3f and < 0.5f);
         }
-        finally { LevelHost.TearDown(host); }
+        finally { LevelHost.TearDown(test); }
     }
 
     [Fact]
@@ -221,9 +216,7 @@ public class SoundSetTests
     {
         using var test = new TestHost(new EngineOptions { Headless = true, FixedFrameTime = 0.02f });
         var host = test.Host;
-        AIPath.AIPaths.Clear();
-        GameContent.Register(host);
-        B.ResetCache();
+        LevelHost.Register(test);
         try
         {
             AudioSource Music() => host.ActiveScene.FindWithTag(Sound_handler.MusicTag)!.GetComponent<AudioSource>()!;
@@ -249,7 +242,7 @@ public class SoundSetTests
         finally
         {
             host.Audio.Volume = 1f;
-            LevelHost.TearDown(host);
+            LevelHost.TearDown(test);
         }
     }
 

@@ -1,11 +1,12 @@
 using Kestro.Content.Cars;
 using Kestro.Content.Cars.Sheet;
 using Kestro.Content.Trailers;
+using Kestro.Content.Tests.Cars;
 using Kestro.Engine;
 
 namespace Kestro.Content.Tests.Trailers;
 
-/// <summary>A towing car and a trailer on flat asphalt, headless, with fixed steps.</summary>
+/// <summary>A towing car and a trailer on flat asphalt, headless on the shared test host, with fixed steps.</summary>
 public class TowingTests
 {
     private const int Pickup = 1, Offroad = 6;
@@ -16,7 +17,7 @@ public class TowingTests
     {
         public Rig(int car = Pickup, TrailerKind kind = TrailerKind.FlatBed, float gap = 0.5f, Action<TrailerController>? tune = null)
         {
-            Run = new ProvingRun(() => CarCatalog.Build(car).Object);
+            Run = new HostedProvingRun(() => CarCatalog.Build(car).Object);
             Car = Run.Car;
             Trailer = TrailerCatalog.Build(kind);
             tune?.Invoke(Trailer);
@@ -29,19 +30,14 @@ public class TowingTests
             Run.Run(0.5f);
         }
 
-        public ProvingRun Run { get; }
+        public HostedProvingRun Run { get; }
         public CarController Car { get; }
         public TrailerController Trailer { get; }
         public int Events;
 
         public float ConnectorGap => Vector3.Distance(Car.TrailerConnectorPosition!.Position, Trailer.TrailerConnectorPosition!.Position);
 
-        public void Dispose()
-        {
-            var errors = Run.Host.Log.ErrorCount;
-            Run.Dispose();
-            Assert.Equal(0, errors);
-        }
+        public void Dispose() => Run.Dispose();
     }
 
     [Theory]
@@ -98,7 +94,7 @@ public class TowingTests
         rig.Run.Run(2.5f);
         rig.Run.Driver.HoldHeading = 0f;
         rig.Run.Driver.Acceleration = 1f;
-        for (var i = 0; i < 1500 && rig.Car.CurrentSpeed * C.KPHMult < 50f; i++) rig.Run.Frame();
+        rig.Run.Test.RunUntil(() => rig.Car.CurrentSpeed * C.KPHMult >= 50f, 30f, "the car reaching 50 km/h with the trailer");
         Assert.True(rig.Trailer.CurrentSpeed * C.KPHMult > 45f, $"trailer at {rig.Trailer.CurrentSpeed * C.KPHMult} km/h");
         foreach (var w in rig.Trailer.Wheels)
         {
@@ -114,7 +110,7 @@ public class TowingTests
         var brakeLamps = rig.Trailer.CarLighting!.BrakeLights;
         Assert.NotEmpty(brakeLamps);
         Assert.All(brakeLamps, l => Assert.True(l.LightIsOn));
-        for (var i = 0; i < 1500 && rig.Car.CurrentSpeed > 0.3f; i++) rig.Run.Frame();
+        rig.Run.Test.RunUntil(() => rig.Car.CurrentSpeed <= 0.3f, 30f, "the car stopping");
         Assert.True(rig.ConnectorGap < 0.1f, $"connectors {rig.ConnectorGap} m apart after the stop");
 
         // In neutral the trailer gets no drive at all, and its brakes still follow the pedal.
@@ -169,8 +165,7 @@ public class TowingTests
         Assert.Equal(1, rig.Events);
         rig.Run.Driver.HoldHeading = 0f;
         rig.Run.Driver.Acceleration = 1f;
-        for (var i = 0; i < 1000 && rig.Car.ConnectedTrailer is not null; i++) rig.Run.Frame();
-        Assert.Null(rig.Car.ConnectedTrailer);
+        rig.Run.Test.RunUntil(() => rig.Car.ConnectedTrailer is null, 20f, "the hitch letting go");
         Assert.Equal(2, rig.Events);
         Assert.Null(rig.Trailer.Joint);
         Assert.Null(rig.Trailer.ConnectedToCar);

@@ -17,7 +17,7 @@ public class DashboardNeedleTests
         var image = new SceneObject("Shape", node).AddComponent(new UiImage());
         node.AddComponent(new DashboardNeedle { Image = image });
         node.LocalRotation = Rotations.Euler(0f, 0f, degrees);
-        host.RunFrame(0.02f);
+        testHost.RunFrame(0.02f);
         Assert.Equal(degrees, image.Rotation, 3);
     }
 

@@ -13,7 +13,6 @@ public class AudioSourceTests
 
     private static AudioClip Tone(float seconds) => AudioClip.Generate("dc", (int)(seconds * Rate), Rate, _ => Level);
 
-
     private static AudioSource AddSource(EngineHost host, AudioClip clip, Vector3 position = default, string name = "Source")
     {
         var obj = host.ActiveScene.Create(name);
@@ -228,8 +227,6 @@ public class AudioSourceTests
     {
         using var test = NewHost();
         var host = test.Host;
-        var warnings = new List<string>();
-        host.Log.LineWritten += (level, line) => { if (level == LogLevel.Warning) warnings.Add(line); };
         var empty = AddSource(host, Tone(1f), name: "Empty");
         empty.Clip = null;
         empty.Play();
@@ -239,6 +236,7 @@ public class AudioSourceTests
         off.Play();
         Assert.False(empty.IsPlaying);
         Assert.False(off.IsPlaying);
+        var warnings = test.Warnings;
         Assert.Equal(2, warnings.Count);
         Assert.Contains(warnings, w => w.Contains("'Empty'") && w.Contains("no clip"));
         Assert.Contains(warnings, w => w.Contains("'Off'") && w.Contains("not active"));

@@ -50,13 +50,13 @@ public class FrameLoopTests
         Assert.Equal(new[] { "create", "enabled" }, record);
 
         record.Clear();
-        host.RunFrame(0.02f);
+        testHost.RunFrame(0.02f);
         // Starting happens before the first physics step; a routine that waits for the next frame resumes in a later one.
         Assert.Equal(new[] { "input", "start", "physicsStep", "routine:physics", "world", "update", "afterUpdate", "render", "routine:endOfFrame" }, record);
 
         record.Clear();
         obj.Destroy();
-        host.RunFrame(0.02f);
+        testHost.RunFrame(0.02f);
         Assert.Equal(new[] { "input", "physicsStep", "routine:physics", "world", "update", "routine:frame", "afterUpdate", "render", "routine:endOfFrame", "destroyed" }, record);
         Assert.False(obj.IsAlive());
     }
@@ -82,7 +82,7 @@ public class FrameLoopTests
         var host = testHost.Host;
         var counter = host.ActiveScene.Create("Counter").AddComponent<StepCounter>();
         host.Time.TimeScale = timeScale;
-        for (var i = 0; i < frames; i++) host.RunFrame(frameSeconds);
+        for (var i = 0; i < frames; i++) testHost.RunFrame(frameSeconds);
         Assert.Equal(expectedSteps, counter.Steps);
         Assert.Equal(expectedSteps, host.Time.PhysicsStepCount);
     }
@@ -93,8 +93,8 @@ public class FrameLoopTests
         using var testHost = new TestHost(new EngineOptions());
         var host = testHost.Host;
         host.Time.TimeScale = 0.5f;
-        host.RunFrame(0.1f);
-        host.RunFrame(1f); // clamped to the maximum frame time before scaling
+        testHost.RunFrame(0.1f);
+        testHost.RunFrame(1f); // clamped to the maximum frame time before scaling
         var t = host.Time;
         Assert.Equal(2, t.FrameCount);
         Assert.Equal(1.1, t.UnscaledSeconds, 5);
@@ -109,7 +109,7 @@ public class FrameLoopTests
     {
         using var testHost = new TestHost(new EngineOptions { FixedFrameTime = 0.02f });
         var host = testHost.Host;
-        for (var i = 0; i < 10; i++) host.RunFrame(0.5f);
+        for (var i = 0; i < 10; i++) testHost.RunFrame(0.5f);
         Assert.Equal(0.2, host.Time.FrameSeconds, 5);
         Assert.Equal(10, host.Time.PhysicsStepCount);
     }
@@ -127,8 +127,8 @@ public class FrameLoopTests
         testHost.ExpectError("Thrower.Update failed");
         host.ActiveScene.Create("Bad").AddComponent<Thrower>();
         var counter = host.ActiveScene.Create("Counter").AddComponent<StepCounter>();
-        host.RunFrame(0.02f);
-        host.RunFrame(0.02f);
+        testHost.RunFrame(0.02f);
+        testHost.RunFrame(0.02f);
         Assert.Equal(2, testHost.Errors.Count);
         Assert.All(testHost.Errors, e => Assert.Contains("[Bad] Thrower.Update failed: InvalidOperationException: boom", e));
         Assert.Equal(2, counter.Steps);

@@ -26,21 +26,21 @@ public class LifecycleTests
         var c = child.AddComponent<Counting>();
         parent.SetActive(false);
         host.ActiveScene.Add(parent);
-        host.RunFrame(0.02f);
+        testHost.RunFrame(0.02f);
         Assert.Equal((0, 0, 0), (c.Created, c.Enables, c.Started));
 
         parent.SetActive(true);
-        host.RunFrame(0.02f);
+        testHost.RunFrame(0.02f);
         Assert.Equal((1, 1, 1, 1), (c.Created, c.Enables, c.Started, c.Updates));
 
         parent.SetActive(false);
-        host.RunFrame(0.02f);
+        testHost.RunFrame(0.02f);
         Assert.Equal((1, 1), (c.Disabled, c.Updates));
         Assert.False(child.ActiveInHierarchy);
         Assert.True(child.ActiveSelf);
 
         parent.SetActive(true);
-        host.RunFrame(0.02f);
+        testHost.RunFrame(0.02f);
         Assert.Equal((1, 2, 1, 2), (c.Created, c.Enables, c.Started, c.Updates));
     }
 
@@ -50,13 +50,13 @@ public class LifecycleTests
         using var testHost = new TestHost(new EngineOptions());
         var host = testHost.Host;
         var c = host.ActiveScene.Create("C").AddComponent<Counting>();
-        host.RunFrame(0.02f);
+        testHost.RunFrame(0.02f);
         c.InvokeRepeating(() => c.InvokeCalls++, 0f, 0.02f);
-        host.RunFrame(0.02f);
+        testHost.RunFrame(0.02f);
         var ticks = c.Ticks;
 
         c.Enabled = false;
-        for (var i = 0; i < 5; i++) host.RunFrame(0.02f);
+        for (var i = 0; i < 5; i++) testHost.RunFrame(0.02f);
 
         Assert.Equal(ticks, c.Ticks);
         Assert.Equal(1, c.Disabled);
@@ -72,12 +72,12 @@ public class LifecycleTests
         var root = host.ActiveScene.Create("Root");
         var child = new SceneObject("Child", root);
         var c = child.AddComponent<Counting>();
-        host.RunFrame(0.02f);
+        testHost.RunFrame(0.02f);
 
         root.Destroy();
         Assert.True(root.IsAlive()); // still there for the rest of the frame
         Assert.Same(child, host.ActiveScene.FindByPath("Root/Child"));
-        host.RunFrame(0.02f);
+        testHost.RunFrame(0.02f);
 
         Assert.False(root.IsAlive());
         Assert.False(child.IsAlive());
@@ -86,7 +86,7 @@ public class LifecycleTests
         Assert.Null(host.ActiveScene.FindByName("Child", includeInactive: true));
         Assert.Equal((1, 1), (c.Disabled, c.Destroyed));
         var ticks = c.Ticks;
-        host.RunFrame(0.02f);
+        testHost.RunFrame(0.02f);
         Assert.Equal(ticks, c.Ticks);
     }
 
@@ -98,18 +98,18 @@ public class LifecycleTests
         var obj = host.ActiveScene.Create("Obj");
         var c = obj.AddComponent<Counting>();
         var other = host.ActiveScene.Create("Other");
-        host.RunFrame(0.02f);
+        testHost.RunFrame(0.02f);
 
         c.Destroy();
         host.Destroy(other, 0.1f);
-        host.RunFrame(0.02f);
+        testHost.RunFrame(0.02f);
         Assert.False(c.IsAlive());
         Assert.True(obj.IsAlive());
         Assert.Null(obj.GetComponent<Counting>());
 
-        for (var i = 0; i < 3; i++) host.RunFrame(0.02f);
+        for (var i = 0; i < 3; i++) testHost.RunFrame(0.02f);
         Assert.True(other.IsAlive());
-        for (var i = 0; i < 3; i++) host.RunFrame(0.02f);
+        for (var i = 0; i < 3; i++) testHost.RunFrame(0.02f);
         Assert.False(other.IsAlive());
     }
 
@@ -119,10 +119,10 @@ public class LifecycleTests
         using var testHost = new TestHost(new EngineOptions());
         var host = testHost.Host;
         var obj = host.ActiveScene.Create("Obj");
-        host.RunFrame(0.02f);
+        testHost.RunFrame(0.02f);
         var c = obj.AddComponent<Counting>();
         Assert.Equal((1, 1, 0), (c.Created, c.Enables, c.Started));
-        host.RunFrame(0.02f);
+        testHost.RunFrame(0.02f);
         Assert.Equal((1, 1), (c.Started, c.Updates));
     }
 }

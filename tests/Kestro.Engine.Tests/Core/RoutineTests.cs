@@ -13,7 +13,7 @@ public class RoutineTests
     {
         var host = test.Host;
         var owner = host.ActiveScene.Create("Owner").AddComponent<Host>();
-        host.RunFrame(0.02f);
+        test.RunFrame(0.02f);
         return (host, owner);
     }
 
@@ -45,7 +45,7 @@ public class RoutineTests
         var frames = new List<int>();
         // Started between frames 1 and 2, as game code outside the loop would.
         owner.StartRoutine(Mark(frames, host, wait, 3));
-        for (var i = 0; i < 12; i++) host.RunFrame(0.02f);
+        for (var i = 0; i < 12; i++) test.RunFrame(0.02f);
         Assert.True(expectedFrames.SequenceEqual(frames), $"{label}: resumed in frames {string.Join(",", frames)}");
     }
 
@@ -61,7 +61,7 @@ public class RoutineTests
         host.Time.TimeScale = 0f;
         owner.StartRoutine(Mark(scaled, host, new WaitSeconds(0.01f)));
         owner.StartRoutine(Mark(real, host, new WaitRealSeconds(0.01f)));
-        for (var i = 0; i < 5; i++) { clock.Advance(TimeSpan.FromMilliseconds(5)); host.RunFrame(0.02f); }
+        for (var i = 0; i < 5; i++) { clock.Advance(TimeSpan.FromMilliseconds(5)); test.RunFrame(0.02f); }
         Assert.Empty(scaled);
         Assert.Single(real);
     }
@@ -90,13 +90,13 @@ public class RoutineTests
         }
         IEnumerator Nested() { yield return null; log.Add("inside"); }
 
-        for (var i = 0; i < 3; i++) host.RunFrame(0.02f);
+        for (var i = 0; i < 3; i++) test.RunFrame(0.02f);
         Assert.Empty(log);
         flag = true;
-        for (var i = 0; i < 3; i++) host.RunFrame(0.02f);
+        for (var i = 0; i < 3; i++) test.RunFrame(0.02f);
         Assert.Equal(new[] { "condition", "routine" }, log);
         op.IsDone = true;
-        for (var i = 0; i < 3; i++) host.RunFrame(0.02f);
+        for (var i = 0; i < 3; i++) test.RunFrame(0.02f);
         Assert.Equal(new[] { "condition", "routine", "operation", "inside", "nested" }, log);
     }
 
@@ -116,16 +116,16 @@ public class RoutineTests
         var b = new List<int>();
         var handle = owner.StartRoutine(Mark(a, host, null, 100));
         owner.StartRoutine(Mark(b, host, null, 100));
-        host.RunFrame(0.02f);
+        test.RunFrame(0.02f);
         owner.StopRoutine(handle);
-        host.RunFrame(0.02f);
+        test.RunFrame(0.02f);
         Assert.Single(a);
         Assert.True(handle.IsDone && handle.WasStopped);
         Assert.Equal(2, b.Count);
 
         owner.Object.Destroy();
-        host.RunFrame(0.02f);
-        host.RunFrame(0.02f);
+        test.RunFrame(0.02f);
+        test.RunFrame(0.02f);
         Assert.Equal(3, b.Count); // resumed once more in the frame of the destroy, then never
         Assert.Equal(0, host.Routines.RunningCount);
     }
@@ -168,11 +168,11 @@ public class RoutineTests
         var repeats = 0;
         owner.Invoke(() => once++, 0.1f);
         owner.InvokeRepeating(() => repeats++, 0.05f, 0.1f);
-        for (var i = 0; i < 25; i++) host.RunFrame(0.02f); // 0.5 s
+        for (var i = 0; i < 25; i++) test.RunFrame(0.02f); // 0.5 s
         Assert.Equal(1, once);
         Assert.Equal(5, repeats); // set at 0.02 s: due at 0.07, 0.17, 0.27, 0.37 and 0.47 s
         owner.CancelInvokes();
-        for (var i = 0; i < 10; i++) host.RunFrame(0.02f);
+        for (var i = 0; i < 10; i++) test.RunFrame(0.02f);
         Assert.Equal(5, repeats);
         Assert.False(owner.IsInvoking());
     }
@@ -210,13 +210,13 @@ public class RoutineTests
         using var test = new TestHost(new EngineOptions());
         var (host, owner) = Start(test);
         owner.StartRoutine(WaitAgainAndAgain(ready));
-        for (var i = 0; i < 60; i++) host.RunFrame(0.02f);
+        for (var i = 0; i < 60; i++) test.RunFrame(0.02f);
         // A wait made per yield would show in every window; the runtime's own one-off work (tiered compilation) in one.
         var fewest = long.MaxValue;
         for (var window = 0; window < 3; window++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < 100; i++) host.RunFrame(0.02f);
+            for (var i = 0; i < 100; i++) test.RunFrame(0.02f);
             fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         Assert.Equal(0, fewest);

@@ -48,7 +48,7 @@ public class SceneLoadTests
 
         host.Scenes.Load(1);
         Assert.Equal("Menu", host.ActiveScene.Name); // loads happen at the end of the frame
-        host.RunFrame(0.02f);
+        test.RunFrame(0.02f);
 
         Assert.Equal(("Level1", 1), (host.ActiveScene.Name, host.ActiveScene.BuildIndex));
         Assert.False(menuRoot.IsAlive());
@@ -72,7 +72,7 @@ public class SceneLoadTests
         var seen = new List<float>();
         for (var i = 0; i < 10; i++)
         {
-            host.RunFrame(0.02f);
+            test.RunFrame(0.02f);
             seen.Add(op.Progress);
         }
 
@@ -83,7 +83,7 @@ public class SceneLoadTests
         Assert.True(seen[0] < 0.9f, "the build spans several frames");
 
         op.AllowSceneActivation = true;
-        host.RunFrame(0.02f);
+        test.RunFrame(0.02f);
         Assert.True(op.IsDone);
         Assert.Equal(1f, op.Progress);
         Assert.Equal("Level1", host.ActiveScene.Name);
@@ -128,9 +128,8 @@ public class SceneLoadTests
         Assert.True(log.WorkerPartDone.Wait(TimeSpan.FromMinutes(1)), "the worker never built the scene");
         Assert.Equal("Menu", host.ActiveScene.Name);
         var op = host.Scenes.LoadAsync(1);
-        for (var frame = 0; frame < 100_000 && !op.IsDone; frame++) host.RunFrame(0.02f);
+        test.RunUntil(() => op.IsDone, 2000f, "the scene built ahead loading");
 
-        Assert.True(op.IsDone);
         Assert.Equal("Level1", host.ActiveScene.Name);
         Assert.Equal(3, log.Steps.Count);
         Assert.All(log.Steps.Take(2), s => Assert.True(s.Thread != main && s.HostCurrent && s.Word == "this host", $"{s}"));
@@ -151,10 +150,10 @@ public class SceneLoadTests
         Assert.True(ahead.WorkerPartDone.Wait(TimeSpan.FromMinutes(1)), "the worker never built the scene");
 
         var op = host.Scenes.LoadAsync(2);
-        for (var frame = 0; frame < 100 && !op.IsDone; frame++) host.RunFrame(0.02f);
+        test.RunUntil(() => op.IsDone, 2f, "level 2 loading");
         // Level 1 asked for later is built afresh, not taken from the dropped build.
         var again = host.Scenes.LoadAsync(1);
-        for (var frame = 0; frame < 100 && !again.IsDone; frame++) host.RunFrame(0.02f);
+        test.RunUntil(() => again.IsDone, 2f, "level 1 loading afresh");
 
         Assert.Equal("Level1", host.ActiveScene.Name);
         var main = Environment.CurrentManagedThreadId;
@@ -202,10 +201,10 @@ public class SceneLoadTests
 
         // While the next scene builds over several frames, the running one keeps its look.
         var op = host.Scenes.LoadAsync(1);
-        host.RunFrame(0.02f);
+        test.RunFrame(0.02f);
         Assert.False(op.IsDone);
         Assert.Equal(Dusk.Sky, look.SkyColor);
-        while (!op.IsDone) host.RunFrame(0.02f);
+        test.RunUntil(() => op.IsDone, 20f, "the next scene loading");
         var plain = SceneLook.Default;
         Assert.Equal((plain.Sky, plain.FogEnd, plain.SunDirection, plain.SunIntensity), (look.SkyColor, look.FogEnd, look.SunDirection, look.SunIntensity));
         Assert.Equal(default, host.ShaderGlobals.Curvature);

@@ -71,7 +71,7 @@ public class TemplateTests
         var off = new SceneObject("Off", live);
         off.AddComponent<Rig>();
         off.SetActive(false);
-        host.RunFrame(0.02f);
+        testHost.RunFrame(0.02f);
 
         var copy = host.Spawn(live);
 

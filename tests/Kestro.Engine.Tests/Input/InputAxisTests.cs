@@ -108,7 +108,7 @@ public sealed class InputAxisTests : IDisposable
         var host = testHost.Host;
         var input = host.Input;
         testHost.ExpectError("'Vertcal' is not defined");
-        host.RunFrame(InputFixture.FrameTime);
+        testHost.RunFrame(InputFixture.FrameTime);
         Assert.Equal(0f, input.GetAxis("Vertical"));
         Assert.False(input.GetButton("HandBrake"));
         Assert.Equal(0, input.TouchCount);

@@ -19,12 +19,12 @@ public class InterpolatedRenderPosesTests
         doorBody.UseGravity = false;
         var poses = new InterpolatedRenderPoses(host.Physics);
 
-        host.RunFrame(0.02f);
+        testHost.RunFrame(0.02f);
         body.Velocity = new Vector3(0f, 0f, 10f); // 0.2 m per step
-        host.RunFrame(0.02f);
-        host.RunFrame(0.02f);
+        testHost.RunFrame(0.02f);
+        testHost.RunFrame(0.02f);
         var stepped = car.Position.Z;
-        host.RunFrame(0.01f); // half a step owed: no step this frame
+        testHost.RunFrame(0.01f); // half a step owed: no step this frame
 
         Assert.True(poses.TryGetRenderMatrix(wheel, out var m));
         Assert.Equal(stepped, car.Position.Z, 4);
@@ -36,7 +36,7 @@ public class InterpolatedRenderPosesTests
         wheel.LocalPosition = new Vector3(-1f, 0f, 0f);
         Assert.True(poses.TryGetRenderMatrix(wheel, out m));
         Assert.Equal((-1f, stepped - 0.1f), (m.Translation.X, m.Translation.Z), new Tolerance());
-        host.RunFrame(0.02f); // one more step, half a step still owed
+        testHost.RunFrame(0.02f); // one more step, half a step still owed
         Assert.True(poses.TryGetRenderMatrix(wheel, out m));
         Assert.Equal(stepped + 0.2f, car.Position.Z, 3);
         Assert.Equal(car.Position.Z - 0.1f, m.Translation.Z, 2);
@@ -52,7 +52,7 @@ public class InterpolatedRenderPosesTests
         var body = car.AddComponent(new RigidBody { UseGravity = false, Interpolate = true });
         var badge = host.ActiveScene.Create("Badge");
         var poses = new InterpolatedRenderPoses(host.Physics);
-        host.RunFrame(0.02f);
+        testHost.RunFrame(0.02f);
 
         Assert.False(poses.TryGetRenderMatrix(badge, out _));
         badge.SetParent(car);

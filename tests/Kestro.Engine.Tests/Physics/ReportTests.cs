@@ -16,7 +16,7 @@ public class ReportTests
 
         // Falls 1 m and lands at about 4.4 m/s.
         ReportRecorder? atBegin = null;
-        for (var i = 0; i < 100 && boxRec.ContactBegins == 0; i++) w.Run(1);
+        w.Test.RunUntil(() => boxRec.ContactBegins > 0, 2f, "the box landing");
         Assert.Equal(1, boxRec.ContactBegins);
         Assert.Equal(1, groundRec.ContactBegins);
         atBegin = boxRec;

@@ -103,7 +103,7 @@ public class RigidBodyTests
         Assert.Equal(x - 0.01f, body.GetInterpolatedPose(0.5f).Position.X, 4);
         Assert.Equal(x, body.GetInterpolatedPose(1f).Position.X, 4);
         w.Host.Time.FixedFrameTime = 0.01f; // half a step: no physics step, alpha one half
-        w.Host.RunFrame(0.01f);
+        w.Test.RunFrame(0.01f);
         Assert.Equal(0.5f, w.Physics.InterpolationAlpha, 3);
     }
 

@@ -34,6 +34,8 @@ public class ShortRaycastTests
             var origin = new Vector3(x, random.Range(-0.2f, 2.5f), z);
             var direction = i % 5 == 0 ? new Vector3(random.Range(-0.3f, 0.3f), -1f, random.Range(-0.3f, 0.3f)) : -Vector3.UnitY;
             var length = random.Range(0.3f, 3f);
+            // Some as long as a contact shadow's look for the ground.
+            if (i % 4 == 1) length += 1.5f;
             var mask = i % 7 == 0 ? ~(1 << 12) : PhysicsWorld.AllLayers;
             var ignore = i % 2 == 0 ? car : null;
             var expected = w.Physics.Raycast(origin, direction, length, out var general, mask, ignore);

@@ -20,13 +20,13 @@ public class ParticleAndTrailTests : IDisposable
     {
         var ps = AddSystem(new ParticleSystem { EmissionRate = 50f, StartLifetime = 0.5f, MaxParticles = 1000 });
         Assert.True(ps.IsPlaying);
-        for (var i = 0; i < 20; i++) _host.RunFrame(); // 0.4 s
+        for (var i = 0; i < 20; i++) _test.Run(); // 0.4 s
         Assert.InRange(ps.ParticleCount, 19, 21);
-        for (var i = 0; i < 30; i++) _host.RunFrame(); // steady: rate × lifetime alive
+        for (var i = 0; i < 30; i++) _test.Run(); // steady: rate × lifetime alive
         Assert.InRange(ps.ParticleCount, 24, 26);
         ps.Stop();
         Assert.False(ps.IsPlaying);
-        for (var i = 0; i < 30; i++) _host.RunFrame();
+        for (var i = 0; i < 30; i++) _test.Run();
         Assert.Equal(0, ps.ParticleCount);
     }
 
@@ -49,7 +49,7 @@ public class ParticleAndTrailTests : IDisposable
         var ps = AddSystem(new ParticleSystem { EmissionRate = 200f, StartLifetime = 0.3f });
         var o = _host.ActiveScene.Create("Runner");
         var trail = o.AddComponent(new TrailRenderer { Time = 0.2f });
-        for (var i = 0; i < 50; i++) { o.Position = new Vector3(i, 0f, 0f); _host.RunFrame(); }
+        for (var i = 0; i < 50; i++) { o.Position = new Vector3(i, 0f, 0f); _test.Run(); }
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 200; i++)
         {

@@ -23,12 +23,12 @@ public class ParticleFeatureTests : IDisposable
     {
         var ps = Add(new ParticleSystem { Burst = 12, EmissionRate = 50f, Duration = 0.1f, PlayOnStart = false, StartLifetime = 10f, Seed = 1 });
         ps.Object.Position = new Vector3(3f, 1f, 2f);
-        _host.RunFrame();
+        _test.Run();
         Assert.Equal(0, ps.ParticleCount);
         ps.Play();
         Assert.Equal(12, ps.ParticleCount);
         Assert.Equal(new Vector3(3f, 1f, 2f), ps.Alive[0].Position);
-        for (var i = 0; i < 10; i++) _host.RunFrame();
+        for (var i = 0; i < 10; i++) _test.Run();
         Assert.False(ps.IsPlaying);
         Assert.InRange(ps.ParticleCount, 15, 18); // the burst plus 0.1 s at 50 a second
     }
@@ -41,7 +41,7 @@ public class ParticleFeatureTests : IDisposable
         var grandchild = Add(new ParticleSystem { Burst = 4, EmissionRate = 0f, PlayOnStart = false, StartLifetime = 5f, Seed = 3 }, "Grandchild", child.Object);
         var hidden = Add(new ParticleSystem { Burst = 5, EmissionRate = 0f, PlayOnStart = false, StartLifetime = 5f, Seed = 4 }, "Hidden", root.Object);
         hidden.Object.SetActive(false);
-        _host.RunFrame();
+        _test.Run();
         root.Play(withChildren: true);
         Assert.Equal((2, 3, 4, 0), (root.ParticleCount, child.ParticleCount, grandchild.ParticleCount, hidden.ParticleCount));
         root.Play(withChildren: false);
@@ -55,11 +55,11 @@ public class ParticleFeatureTests : IDisposable
     public void EmissionByDistanceFollowsHowFarTheEmitterMoves(float metres, float expected)
     {
         var ps = Add(new ParticleSystem { EmissionRate = 0f, RateOverDistance = 2f, StartLifetime = 100f, MaxParticles = 1000, Seed = 1 });
-        _host.RunFrame();
+        _test.Run();
         for (var i = 1; i <= 10; i++)
         {
             ps.Object.Position = new Vector3(0f, 0f, metres * i / 10f);
-            _host.RunFrame();
+            _test.Run();
         }
         Assert.InRange(ps.ParticleCount, expected - 1f, expected + 1f);
         if (metres > 0f)

@@ -109,7 +109,7 @@ public class VisibilityTests : IDisposable
         Assert.Equal(2, _host.Rendering.MeshRendererCount);
         Assert.False(copy.IsVisible);
         copy.Object.Destroy();
-        _host.RunFrame(0.02f);
+        _test.Run();
         Assert.Equal(1, _host.Rendering.MeshRendererCount);
     }
 

@@ -116,6 +116,114 @@ public class WheelBatchTests
         }
     }
 
+    [Fact]
+    public void FollowersOfTheWheelsWaitWithTheBatchAndRunInTheOrderTheyCameUnlessReadFirst()
+    {
+        // What each follower saw of its wheel, in the order they ran: the same to the bit with the batch as without.
+        var batched = Follow(batch: true, out var deferred, out var stillWaiting);
+        var single = Follow(batch: false, out var neverDeferred, out _);
+        Assert.Equal(single, batched);
+        Assert.True(deferred > 0, "no follower waited with the batch");
+        Assert.Equal(0, neverDeferred);
+        // A push on a body no waiting wheel stands on or belongs to leaves the batch waiting.
+        Assert.True(stillWaiting > 0, "a push on another body ran the batch");
+    }
+
+    private static List<int> Follow(bool batch, out int deferred, out int stillWaiting)
+    {
+        using var test = new TestHost(new EngineOptions { Headless = true, FixedFrameTime = Step });
+        var host = test.Host;
+        host.Physics.BatchWheels = batch;
+        var scene = host.ActiveScene;
+        TestChassis.Bumpy(scene, 32, 8, 200f, 50f, 0.12f);
+        var log = new List<int>();
+        var followers = new List<WheelFollower>();
+        var cars = new[]
+        {
+            TestChassis.Spawn(scene, "First", new Vector3(-20f, TestChassis.RideHeight + 0.3f, -6f), Quaternion.Identity),
+            TestChassis.Spawn(scene, "Second", new Vector3(-20f, TestChassis.RideHeight + 0.3f, 6f), Quaternion.Identity),
+        };
+        foreach (var car in cars)
+            foreach (var w in car.Wheels)
+                followers.Add(w.Object.AddComponent(new WheelFollower { Wheel = w, Seen = log, Id = followers.Count }));
+        var crate = new SceneObject("Crate");
+        crate.Position = new Vector3(0f, 3f, 20f);
+        crate.AddComponent<BoxCollider>();
+        var crateBody = crate.AddComponent<RigidBody>();
+        scene.Add(crate);
+        // After the wheels and their followers: a push on the crate, then a reader that wants one of the followers.
+        var pusher = crate.AddComponent(new CratePusher { Crate = crateBody, Watched = followers[1] });
+        followers[1].Object.Parent!.AddComponent(new FollowerReader { Target = followers[1] });
+        for (var frame = 0; frame < 200; frame++)
+        {
+            cars[0].SetMotor(frame < 100 ? 400f : 0f);
+            cars[0].SetBrake(frame < 100 ? 0f : 3000f);
+            cars[1].SetMotor(600f);
+            cars[1].SetSteer(MathF.Sin(frame * 0.05f) * 25f);
+            test.Run();
+        }
+        deferred = followers.Sum(f => f.Deferred);
+        stillWaiting = pusher.SawWaiting;
+        return log;
+    }
+
+    /// <summary>Reads its wheel once the wheel's step is done, waiting with the world's batch while it can.</summary>
+    private sealed class WheelFollower : Component, IWheelStepFollower
+    {
+        public PhysicsWheel Wheel = null!;
+        public List<int> Seen = null!;
+        public int Id, Deferred;
+        private bool _waiting;
+
+        protected override void OnPhysicsStep()
+        {
+            if (Host.Physics.FollowPendingWheels(this)) { _waiting = true; Deferred++; return; }
+            Record();
+        }
+
+        void IWheelStepFollower.FollowWheelStep()
+        {
+            if (!_waiting) return;
+            _waiting = false;
+            Record();
+        }
+
+        public bool Waiting => _waiting;
+
+        public int Reading()
+        {
+            if (_waiting) Host.Physics.FinishPendingWheels();
+            return Seen.Count;
+        }
+
+        private void Record()
+        {
+            Seen.Add(Id);
+            Seen.Add(Bits(Wheel.SpinRate));
+            Seen.Add(Bits(Wheel.GroundHit.ForwardSlip));
+            Seen.Add(Bits(Wheel.GroundHit.SidewaysSlip));
+        }
+    }
+
+    private sealed class CratePusher : Component
+    {
+        public RigidBody Crate = null!;
+        public WheelFollower Watched = null!;
+        public int SawWaiting;
+
+        protected override void OnPhysicsStep()
+        {
+            Crate.AddForce(new Vector3(0f, 5f, 0f));
+            if (Watched.Waiting) SawWaiting++;
+        }
+    }
+
+    private sealed class FollowerReader : Component
+    {
+        public WheelFollower Target = null!;
+        protected override void OnPhysicsStep() => Target.Seen.Add(-Target.Reading());
+    }
+
     private static TyreContact Ground(float vf, float vs) =>
         new() { ForwardSpeed = vf, SidewaysSpeed = vs, Load = 3000f, MassShare = 300f, GravityNormal = 9.81f };
 

@@ -3,7 +3,6 @@ using Kestro.Game.Tests.vehicle;
 
 namespace Kestro.Game.Tests.ai;
 
-[Collection(VehicleTestCollection.Name)]
 public class AIPathTests
 {
     private const float Tol = 1e-3f;
@@ -131,7 +130,7 @@ public class AIPathTests
         Assert.Same(old, AIPath.FirstPath);
         host.Scenes.AddExtra(new SceneDefinition("next", s => { }));
         host.Scenes.Load("next");
-        host.RunFrame(0.02f);
+        testHost.RunFrame(0.02f);
         var fresh = Route(host, true, Square);
         Assert.Same(fresh, AIPath.FirstPath);
         Assert.DoesNotContain(old, AIPath.AIPaths);

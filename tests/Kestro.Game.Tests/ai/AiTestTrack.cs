@@ -65,7 +65,7 @@ internal sealed class AiTestTrack : IDisposable
     /// <summary>A static wall of layer 12 (obstacles) across <paramref name="centre"/>.</summary>
     public SceneObject AddWall(Vector3 centre, Vector3 size)
     {
-        var wall = new SceneObject("Wall") { Layer = 12, LocalPosition = centre };
+        var wall = new SceneObject("Wall") { Layer = Layers.Obstacles, LocalPosition = centre };
         wall.AddComponent<BoxCollider>().Size = size;
         Host.ActiveScene.Add(wall);
         return wall;

@@ -5,7 +5,6 @@ using Xunit.Abstractions;
 
 namespace Kestro.Game.Tests.ai;
 
-[Collection(VehicleTestCollection.Name)]
 public class DriftAndPursuitDrivingTests
 {
     private readonly ITestOutputHelper _out;

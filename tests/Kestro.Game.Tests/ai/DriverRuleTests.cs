@@ -4,7 +4,6 @@ using Kestro.GameBalance;
 
 namespace Kestro.Game.Tests.ai;
 
-[Collection(VehicleTestCollection.Name)]
 public class DriverRuleTests
 {
     [Fact]
@@ -30,8 +29,7 @@ public class DriverRuleTests
         using var track = new AiTestTrack(looped: false);
         var driver = new RaceAIControl { AIConfigAsset = AiTestTrack.RaceConfig() };
         track.AddCar(driver, track.Route.Length - 8f);
-        for (var i = 0; i < 50 * 10 && !driver.Finished; i++) track.Track.Run(1);
-        Assert.True(driver.Finished);
+        track.Track.Test.RunUntil(() => driver.Finished, 10f, "the driver finishing the route");
         track.Track.Run(2);
         Assert.True(driver.HandBrake);
         Assert.Equal((0f, 0f, 0f), (driver.Acceleration, driver.BrakeReverse, driver.Horizontal));
@@ -263,7 +261,7 @@ public class DriverRuleTests
         var target = t.Build(targetAt, Quaternion.Identity);
         if (wall)
         {
-            var w = new SceneObject("Wall") { Layer = 12, LocalPosition = new Vector3(0f, 1f, targetAt.Z * 0.5f) };
+            var w = new SceneObject("Wall") { Layer = Layers.Obstacles, LocalPosition = new Vector3(0f, 1f, targetAt.Z * 0.5f) };
             w.AddComponent<BoxCollider>().Size = new Vector3(20f, 4f, 1f);
             t.Host.ActiveScene.Add(w);
         }

@@ -4,7 +4,6 @@ using Xunit.Abstractions;
 
 namespace Kestro.Game.Tests.ai;
 
-[Collection(VehicleTestCollection.Name)]
 public class RaceDriverDrivingTests
 {
     private readonly ITestOutputHelper _out;
@@ -53,7 +52,7 @@ public class RaceDriverDrivingTests
             var index = i;
             car.CollisionAction += (_, c) =>
             {
-                if (c.Collider.Object.Layer != TestCarLayer) return;
+                if (c.Collider.Object.Layer != Layers.Vehicles) return;
                 contacts[index]++;
                 _out.WriteLine($"Fast{index} touches {c.Collider.Object.Name} at {track.Host.Time.PhysicsSeconds:0.00}");
             };
@@ -79,8 +78,6 @@ public class RaceDriverDrivingTests
             Assert.InRange(contacts[i], 0, 1);
         }
     }
-
-    private const int TestCarLayer = 8;
 
     /// <summary>How far <paramref name="a"/> is ahead of <paramref name="b"/> along a looped route, counting from where
     /// both started (the nearer way round).</summary>

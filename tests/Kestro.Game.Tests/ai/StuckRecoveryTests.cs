@@ -3,7 +3,6 @@ using Kestro.Game.Tests.vehicle;
 
 namespace Kestro.Game.Tests.ai;
 
-[Collection(VehicleTestCollection.Name)]
 public class StuckRecoveryTests
 {
     /// <summary>Distance from the start to the wall across the first straight, m.</summary>
@@ -46,13 +45,12 @@ public class StuckRecoveryTests
         track.RunSeconds(1f);
         Assert.Equal(-1, car.CurrentGear);
         Assert.True(car.RB.Velocity.Z < -0.5f, "the car backs away from the wall");
-        for (var i = 0; i < 50 * 3 && driver.Reverse; i++) track.Track.Run(1);
-        Assert.False(driver.Reverse);
+        track.Track.Test.RunUntil(() => !driver.Reverse, 3f, "the driver ending its reverse");
         var reverseEnd = driver.LastReverceTime;
         Assert.InRange(reverseEnd - reverseStart, driver.ReverceTime - 0.1f, driver.ReverceTime + 0.1f);
 
         // Straight back into the wall: stuck again well inside the reset window.
-        for (var i = 0; i < 50 * 15 && driver.ResetCount == 0; i++) track.Track.Run(1);
+        track.Track.Test.RunUntil(() => driver.ResetCount > 0, 15f, "the driver resetting its car");
         Assert.Equal(1, driver.ResetCount);
         Assert.Equal(1, driver.ReverseCount);
         Assert.True(track.Host.Time.PhysicsSeconds - reverseEnd <= driver.BetweenReverceTimeForReset);
@@ -66,7 +64,7 @@ public class StuckRecoveryTests
         track.AddWall(start + new Vector3(0f, 0.5f, 3f), new Vector3(WallWidth, 3f, 1f));
         var driver = new RaceAIControl { AIConfigAsset = AiTestTrack.RaceConfig() };
         track.AddCarAt(driver, start, rotation);
-        for (var i = 0; i < 50 * 6 && driver.ResetCount == 0; i++) track.Track.Run(1);
+        track.Track.Test.RunUntil(() => driver.ResetCount > 0, 6f, "the driver resetting its car");
         Assert.Equal(1, driver.ResetCount);
         Assert.Equal(0, driver.ReverseCount);
     }

@@ -4,7 +4,6 @@ using CameraPreset = Kestro.CameraController.CameraPreset;
 
 namespace Kestro.Game.Tests.camera;
 
-[Collection(VehicleTestCollection.Name)]
 public class CameraControllerTests
 {
     /// <summary>Three rotating presets whose view poses differ only in distance: 4, 7 and 10 m behind the pivot.</summary>
@@ -104,7 +103,7 @@ public class CameraControllerTests
         var lags = new List<float>();
         for (var i = 0; i < (int)(6f / frameTime); i++)
         {
-            f.Host.RunFrame(frameTime);
+            f.Track.Test.RunFrame(frameTime);
             if (i * frameTime > 4f) lags.Add(CarCentre(f).Z - f.Pivot.Position.Z);
         }
         Assert.All(lags, l => Assert.Equal(lag, l, 2));

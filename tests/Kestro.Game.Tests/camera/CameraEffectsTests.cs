@@ -3,7 +3,6 @@ using Kestro.Game.Tests.vehicle;
 
 namespace Kestro.Game.Tests.camera;
 
-[Collection(VehicleTestCollection.Name)]
 public class CameraEffectsTests
 {
     private const float Step = TestCar.Step;
@@ -136,7 +135,7 @@ public class CameraEffectsTests
         var centre = f.Pivot.Position;
         if (wall)
         {
-            var w = new SceneObject("Wall") { Layer = 15, Position = new Vector3(0f, centre.Y, centre.Z - 3.25f) };
+            var w = new SceneObject("Wall") { Layer = Layers.Buildings, Position = new Vector3(0f, centre.Y, centre.Z - 3.25f) };
             w.AddComponent<BoxCollider>().Size = new Vector3(400f, 6f, 0.5f);
             f.Host.ActiveScene.Add(w);
         }
@@ -157,7 +156,7 @@ public class CameraEffectsTests
     {
         using var f = new CameraFixture(new[] { CameraFixture.WithPose(CameraFixture.Chase(), new Vector3(0f, 0f, -5f)) }, configure: c => c.ObstacleMask = 1 << 15);
         f.Run(3);
-        var wall = new SceneObject("Wall") { Layer = 15, Position = f.Pivot.Position - new Vector3(0f, 0f, 2.25f) };
+        var wall = new SceneObject("Wall") { Layer = Layers.Buildings, Position = f.Pivot.Position - new Vector3(0f, 0f, 2.25f) };
         wall.AddComponent<BoxCollider>().Size = new Vector3(10f, 10f, 0.5f);
         f.Host.ActiveScene.Add(wall);
         f.Run(1);

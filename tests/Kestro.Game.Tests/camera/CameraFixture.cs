@@ -163,7 +163,7 @@ internal sealed class CameraFixture : IDisposable
     {
         var roots = Host.ActiveScene.Roots;
         for (var i = roots.Count - 1; i >= 0; i--) roots[i].Destroy();
-        Host.RunFrame(TestCar.Step);
+        Track.Test.Run();
         Track.Dispose();
     }
 }

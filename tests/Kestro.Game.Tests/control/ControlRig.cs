@@ -1,4 +1,5 @@
 using Kestro.Engine;
+using Kestro.Game.Tests.core;
 using Kestro.GameBalance;
 
 namespace Kestro.Game.Tests.control;
@@ -58,8 +59,7 @@ internal sealed class ControlRig : IDisposable
         var settings = new Settings();
         settings.ResourcesSettings.DefaultGroundDetection = new SceneObject("GroundDetection");
         settings.ResourcesSettings.DefaultGroundDetection.AddComponent(new GroundDetection { DefaultGroundConfig = new GroundConfig { Caption = "Default" } });
-        Assets.Register(B.SettingsAssetName, () => settings);
-        B.ResetCache();
+        TestSettings.Use(settings);
         if (panel) Panel = BuildPanel();
     }
 
@@ -67,7 +67,7 @@ internal sealed class ControlRig : IDisposable
     public EngineHost Host => Test.Host;
     public FakeInputDevice Device { get; } = new() { PadConnected = true };
     public MobileUI? Panel { get; }
-    public List<string> Errors { get; } = new();
+    public IReadOnlyList<string> Errors => Test.Errors;
 
     public static Vector2 Centre(Vector2 topLeft) => topLeft + ButtonSize * 0.5f;
 
@@ -75,7 +75,7 @@ internal sealed class ControlRig : IDisposable
     public RecordingCar AddCar(Action<SceneObject>? extras = null)
     {
         var flat = Curve.Constant(0f, 100f, 1f);
-        var obj = new SceneObject("Car") { Layer = 8 };
+        var obj = new SceneObject("Car") { Layer = Layers.Vehicles };
         obj.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 0.6f, 4f);
         obj.AddComponent<RigidBody>().Mass = 1200f;
         // The vehicle measures its size from its renderers.
@@ -100,7 +100,6 @@ internal sealed class ControlRig : IDisposable
         var obj = new SceneObject("PlayerController");
         var input = obj.AddComponent<UserInput>();
         Host.ActiveScene.Add(obj);
-        Host.Log.LineWritten += (level, line) => { if (level == LogLevel.Error) Errors.Add(line); };
         // Input read without a car: binding to nothing is refused with an error by design.
         if (vehicle is null) Test.ExpectError("Error initialize player: Car is null");
         input.Initialize(vehicle);

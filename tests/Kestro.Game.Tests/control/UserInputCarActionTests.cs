@@ -3,7 +3,6 @@ using Kestro.Game.Tests.vehicle;
 
 namespace Kestro.Game.Tests.control;
 
-[Collection(VehicleTestCollection.Name)]
 public class UserInputCarActionTests
 {
     public static TheoryData<Key, string> ActionKeys => new()

@@ -3,7 +3,6 @@ using Kestro.Game.Tests.vehicle;
 
 namespace Kestro.Game.Tests.core;
 
-[Collection(VehicleTestCollection.Name)]
 public class GameControllerTests
 {
     private static CarController Car(TestCar t, string name, float x, float heading = 0f, bool inScene = true)
@@ -143,7 +142,7 @@ public class GameControllerTests
         Assert.NotSame(fresh, gc.PlayerCar1);
         Assert.True(gc.PlayerCar1.IsAlive());
         Assert.Equal("PlayerController_Nameless", gc.Player1!.Object.Name);
-        Assert.Equal(0, t.Host.Log.WarningCount);
+        Assert.Empty(t.Test.Warnings);
     }
 
     [Fact]

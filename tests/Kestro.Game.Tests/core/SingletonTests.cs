@@ -22,7 +22,7 @@ public class SingletonTests
 
         var duplicateObject = host.ActiveScene.Create("Another");
         var duplicate = duplicateObject.AddComponent<Director>();
-        host.RunFrame(0.02f);
+        testHost.RunFrame(0.02f);
 
         Assert.Same(first, Director.Instance);
         Assert.Equal(0, duplicate.Awakened);
@@ -30,7 +30,7 @@ public class SingletonTests
         Assert.True(duplicateObject.IsAlive());
 
         host.Scenes.Load(1);
-        host.RunFrame(0.02f);
+        testHost.RunFrame(0.02f);
         Assert.NotNull(Director.Instance);
         Assert.NotSame(first, Director.Instance);
         Assert.Equal(1, Director.Instance!.Awakened);

@@ -2,7 +2,6 @@ using Kestro.Engine;
 
 namespace Kestro.Game.Tests.vehicle;
 
-[Collection(VehicleTestCollection.Name)]
 public class CarControllerTests
 {
     private static readonly Curve Flat = Curve.Constant(0f, 100f, 1f);

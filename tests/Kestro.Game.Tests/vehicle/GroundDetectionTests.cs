@@ -2,7 +2,6 @@ using Kestro.Engine;
 
 namespace Kestro.Game.Tests.vehicle;
 
-[Collection(VehicleTestCollection.Name)]
 public class GroundDetectionTests
 {
     private static readonly GroundConfig Asphalt = new() { Caption = "Asphalt", WheelStiffness = 1f };
@@ -18,7 +17,7 @@ public class GroundDetectionTests
             data.SetLayerWeights(x, z, x < 2 ? new[] { 1f, 0f, 0f } : new[] { 0f, 0.2f, 0.8f });
         data.SetLayerWeights(0, 3, new[] { 0.3f, 0.3f, 0.4f });
         data.SetLayerWeights(1, 3, new[] { 0.5f, 0.5f, 0f });
-        var obj = new SceneObject("Terrain") { LocalPosition = new Vector3(10f, 0f, 20f), Layer = 11 };
+        var obj = new SceneObject("Terrain") { LocalPosition = new Vector3(10f, 0f, 20f), Layer = Layers.Terrain };
         obj.AddComponent<HeightFieldCollider>().Terrain = data;
         var entity = obj.AddComponent(new TerrainGroundEntity { DefaultConfig = Fallback, GroundConfigs = configs.ToList() });
         var log = new List<string>();

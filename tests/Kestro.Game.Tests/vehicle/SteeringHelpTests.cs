@@ -4,7 +4,6 @@ namespace Kestro.Game.Tests.vehicle;
 
 /// <summary>The yaw help, the hand-brake yaw help and the steering-wheel model, measured on the car's body and on
 /// the model's pose.</summary>
-[Collection(VehicleTestCollection.Name)]
 public class SteeringHelpTests
 {
     private const float SlideAngle = 20f;

@@ -1,4 +1,5 @@
 using Kestro.Engine;
+using Kestro.Game.Tests.core;
 using Kestro.GameBalance;
 
 namespace Kestro.Game.Tests.vehicle;
@@ -7,7 +8,6 @@ namespace Kestro.Game.Tests.vehicle;
 internal sealed class TestCar : IDisposable
 {
     public const float Step = 0.02f;
-    private static readonly object SettingsGate = new();
 
     public TestCar(MeasurementSystem units = MeasurementSystem.KM, bool ground = true)
     {
@@ -22,14 +22,10 @@ internal sealed class TestCar : IDisposable
         player.AddComponent<PlayerController>();
         Settings.ResourcesSettings.PlayerControllerPrefab = player;
         Settings.ResourcesSettings.PlayerControllerPrefab_ForMobile = player;
-        lock (SettingsGate)
-        {
-            Assets.Register(B.SettingsAssetName, () => Settings);
-            B.ResetCache();
-        }
+        TestSettings.Use(Settings);
         if (ground)
         {
-            var g = new SceneObject("Ground") { Layer = 10, LocalPosition = new Vector3(0f, -0.5f, 0f) };
+            var g = new SceneObject("Ground") { Layer = Layers.Road, LocalPosition = new Vector3(0f, -0.5f, 0f) };
             g.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
             Host.ActiveScene.Add(g);
         }
@@ -47,7 +43,7 @@ internal sealed class TestCar : IDisposable
     /// <summary>The same car with <paramref name="vehicle"/> as its vehicle component.</summary>
     public T Build<T>(Vector3 position, Quaternion rotation, T vehicle, Action<SceneObject>? before = null, bool addToScene = true) where T : VehicleController
     {
-        var car = new SceneObject("TestCar") { Layer = 8 };
+        var car = new SceneObject("TestCar") { Layer = Layers.Vehicles };
         car.SetPositionAndRotation(position, rotation);
         var com = new SceneObject("COM", car) { LocalPosition = new Vector3(0f, -0.1f, 0.1f) };
         var bodyView = new SceneObject("Body", car) { LocalPosition = new Vector3(0f, 0.3f, 0f) };
@@ -61,7 +57,7 @@ internal sealed class TestCar : IDisposable
         var wheels = new List<Wheel>();
         foreach (var (x, z) in new[] { (-0.8f, 1.3f), (0.8f, 1.3f), (-0.8f, -1.3f), (0.8f, -1.3f) })
         {
-            var node = new SceneObject(z > 0 ? "FrontWheel" : "RearWheel", car) { LocalPosition = new Vector3(x, -0.25f, z), Layer = 9 };
+            var node = new SceneObject(z > 0 ? "FrontWheel" : "RearWheel", car) { LocalPosition = new Vector3(x, -0.25f, z), Layer = Layers.Wheels };
             var view = new SceneObject("View", car);
             new SceneObject("Rim", view);
             node.AddComponent(new PhysicsWheel { Radius = 0.34f, Mass = 20f, SuspensionDistance = 0.2f, CastLayerMask = Layers.WheelCastMask });

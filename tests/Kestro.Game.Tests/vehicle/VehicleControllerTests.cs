@@ -2,7 +2,6 @@ using Kestro.Engine;
 
 namespace Kestro.Game.Tests.vehicle;
 
-[Collection(VehicleTestCollection.Name)]
 public class VehicleControllerTests
 {
     [Theory]

@@ -2,7 +2,6 @@ using Kestro.Engine;
 
 namespace Kestro.Game.Tests.vehicle;
 
-[Collection(VehicleTestCollection.Name)]
 public class WheelTests
 {
     private static (TestCar Track, VehicleController Car) Parked()

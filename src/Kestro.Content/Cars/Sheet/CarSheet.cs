@@ -93,10 +93,11 @@ public static class CarSheet
     private static string Fmt(float? v) => v is { } f ? f.ToString("0.0", CultureInfo.InvariantCulture) : "-";
     private static string Fmt2(float? v) => v is { } f ? f.ToString("0.00", CultureInfo.InvariantCulture) : "-";
 
-    /// <summary>Full throttle along a straight: the 0 to 100 km/h time and the top speed, and every gear in order.</summary>
-    public static (float? ZeroTo100, float Top) Straight(Func<SceneObject> buildCar, List<int>? gears = null, GroundConfig? surface = null)
+    /// <summary>Full throttle along a straight: the 0 to 100 km/h time and the top speed, and every gear in order. Given
+    /// a <paramref name="host"/> (a test's), the run is made there instead of in an engine of its own.</summary>
+    public static (float? ZeroTo100, float Top) Straight(Func<SceneObject> buildCar, List<int>? gears = null, GroundConfig? surface = null, EngineHost? host = null)
     {
-        using var run = new ProvingRun(buildCar, surface);
+        using var run = new ProvingRun(buildCar, surface, host: host);
         run.Driver.HoldHeading = 0f;
         run.Driver.Acceleration = 1f;
         float? zeroTo100 = null;
@@ -117,25 +118,25 @@ public static class CarSheet
     }
 
     /// <summary>The stopping distance from 100 km/h with the brake pedal fully down, m (null when 100 km/h is never
-    /// reached), and the share of the stop spent with a front wheel locked.</summary>
-    public static (float? Metres, float FrontLockShare) Braking(Func<SceneObject> buildCar)
+    /// reached), and the share of the stop spent with a front wheel locked; in <paramref name="host"/> when given.</summary>
+    public static (float? Metres, float FrontLockShare) Braking(Func<SceneObject> buildCar, EngineHost? host = null)
     {
-        var (metres, locked) = BrakeFrom(buildCar, HundredKmh, null);
+        var (metres, locked) = BrakeFrom(buildCar, HundredKmh, null, host);
         return (metres, locked);
     }
 
     /// <summary>Braking from 60 km/h on grass: the mean deceleration, g.</summary>
     public static float? GrassBraking(Func<SceneObject> buildCar)
     {
-        var (metres, _) = BrakeFrom(buildCar, GrassBrakingKmh, Content.Surfaces.Surfaces.Grass());
+        var (metres, _) = BrakeFrom(buildCar, GrassBrakingKmh, Content.Surfaces.Surfaces.Grass(), null);
         if (metres is not { } d || d <= 0f) return null;
         var v = GrassBrakingKmh / C.KPHMult;
         return v * v / (2f * d * Gravity);
     }
 
-    private static (float? Metres, float FrontLockShare) BrakeFrom(Func<SceneObject> buildCar, float kmh, GroundConfig? surface)
+    private static (float? Metres, float FrontLockShare) BrakeFrom(Func<SceneObject> buildCar, float kmh, GroundConfig? surface, EngineHost? host)
     {
-        using var run = new ProvingRun(buildCar, surface);
+        using var run = new ProvingRun(buildCar, surface, host: host);
         run.Driver.HoldHeading = 0f;
         run.Driver.Acceleration = 1f;
         for (var t = 0f; run.Car.CurrentSpeed * C.KPHMult < kmh; t += Step)
@@ -234,10 +235,10 @@ public static class CarSheet
     }
 
     /// <summary>The highest speed held on the skid pad's circle, and whether the car rolled over trying.</summary>
-    public static (float Kmh, bool Rolled) SkidPad(Func<SceneObject> buildCar)
+    public static (float Kmh, bool Rolled) SkidPad(Func<SceneObject> buildCar, EngineHost? host = null)
     {
         var centre = new Vector3(SkidPadRadius, 0f, 0f);
-        using var run = new ProvingRun(buildCar);
+        using var run = new ProvingRun(buildCar, host: host);
         run.Driver.CircleCentre = centre;
         run.Driver.CircleRadius = SkidPadRadius;
         var target = SkidPadStartKmh;

@@ -1,5 +1,6 @@
 using Kestro.Content.Meshes.Cars;
 using Kestro.Engine;
+using static Kestro.Content.Meshes.VehicleModelParts;
 
 namespace Kestro.Content.Meshes.Bike;
 
@@ -231,15 +232,4 @@ public static class BikeModelBuilder
         var lamp = Part(root, name, centre, b.Build("Bike " + name), material);
         return new CarLamp(lamp, lamp.GetComponent<MeshRenderer>()!, material);
     }
-
-    private static SceneObject Part(SceneObject parent, string name, Vector3 localPosition, Mesh mesh, Material material)
-    {
-        var part = new SceneObject(name, parent) { Layer = Layers.Vehicles, LocalPosition = localPosition };
-        part.AddComponent<MeshFilter>().Mesh = mesh;
-        part.AddComponent<MeshRenderer>().Material = material;
-        return part;
-    }
-
-    private static SceneObject Marker(SceneObject parent, string name, Vector3 localPosition) =>
-        new(name, parent) { Layer = Layers.Vehicles, LocalPosition = localPosition };
 }

@@ -13,7 +13,6 @@ public static class EffectsDemoScene
     public const string WallName = "effects-wall";
     public const string EngineName = "effects-engine";
 
-    private const int RoadLayer = 10, TerrainLayer = 11, BuildingLayer = 15;
     private static readonly Vector3 PadSize = new(80f, 1f, 400f);
     private static readonly Vector3 WallSize = new(1f, 1.6f, 300f);
     /// <summary>The wall's inner face runs along x = this, beside the car's lane.</summary>
@@ -48,7 +47,7 @@ public static class EffectsDemoScene
     {
         var car = Build(ctx, grass: false, EffectsDemoDriver.WallRun(), WallCar);
         var wall = ctx.Create("Wall");
-        wall.Layer = BuildingLayer;
+        wall.Layer = Layers.Buildings;
         wall.LocalPosition = new Vector3(WallX + WallSize.X * 0.5f, WallSize.Y * 0.5f, WallSize.Z * 0.5f - 20f);
         wall.AddComponent<BoxCollider>().Size = WallSize;
         wall.AddComponent<MeshFilter>().Mesh = MeshShapes.Box(WallSize, divisions: 4);
@@ -72,7 +71,7 @@ public static class EffectsDemoScene
 
         var surface = grass ? Surfaces.Surfaces.Grass() : Surfaces.Surfaces.Asphalt();
         var pad = ctx.Create(grass ? "Grass" : "Asphalt");
-        pad.Layer = grass ? TerrainLayer : RoadLayer;
+        pad.Layer = grass ? Layers.Terrain : Layers.Road;
         pad.LocalPosition = new Vector3(0f, -PadSize.Y * 0.5f, PadSize.Z * 0.5f - 40f);
         pad.AddComponent<BoxCollider>().Size = PadSize;
         pad.AddComponent<MeshFilter>().Mesh = MeshShapes.Box(PadSize, divisions: 16);

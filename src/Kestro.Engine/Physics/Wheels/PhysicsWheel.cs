@@ -430,6 +430,10 @@ public sealed class PhysicsWheel : Component
     private static bool SameBits(Vector3 a, Vector3 b) => SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z);
     private static bool SameBits(Quaternion a, Quaternion b) => SameBits(a.X, b.X) && SameBits(a.Y, b.Y) && SameBits(a.Z, b.Z) && SameBits(a.W, b.W);
 
+    /// <summary>Whether the step waiting for its spin will push <paramref name="body"/> (the car, or the ground body).</summary>
+    internal bool PendingPushes(RigidBody body) =>
+        _pendingIn is not null && (ReferenceEquals(_step.Body, body) || (_step.PushGround && ReferenceEquals(_step.Ground, body)));
+
     // A grounded step still waiting for its spin is finished before anything reads or changes this wheel.
     private void Settle() => _pendingIn?.RunPendingWheels();
 

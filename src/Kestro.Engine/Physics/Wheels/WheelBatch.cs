@@ -2,9 +2,13 @@ namespace Kestro.Engine;
 
 /// <summary>The grounded wheels of one physics step whose spin has yet to run. Their spins run together
 /// (<see cref="WheelSpin.AdvanceAll"/>), then each wheel finishes its step in the order the wheels queued, so the
-/// pushes reach the bodies in the order they would have one wheel at a time.</summary>
-internal sealed class WheelBatch
+/// pushes reach the bodies in the order they would have one wheel at a time; then the code that follows the wheels'
+/// steps and waited for them runs, in the order it queued.</summary>
+internal sealed class WheelBatch(Log log)
 {
+    private IWheelStepFollower?[] _followers = new IWheelStepFollower?[32];
+    private int _followerCount;
+
     private PhysicsWheel?[] _wheels = new PhysicsWheel?[16];
     private WheelSpinRun[] _runs = new WheelSpinRun[16];
     private WheelSpinGroup[] _groups = new WheelSpinGroup[WheelSpin.GroupsFor(16)];
@@ -12,6 +16,21 @@ internal sealed class WheelBatch
     private bool _running;
 
     public bool IsEmpty => _count == 0;
+    public bool IsRunning => _running;
+
+    /// <summary>Whether a waiting wheel pushes <paramref name="body"/>.</summary>
+    public bool Pushes(RigidBody body)
+    {
+        for (var i = 0; i < _count; i++)
+            if (_wheels[i]!.PendingPushes(body)) return true;
+        return false;
+    }
+
+    public void AddFollower(IWheelStepFollower follower)
+    {
+        if (_followerCount == _followers.Length) Array.Resize(ref _followers, _followerCount * 2);
+        _followers[_followerCount++] = follower;
+    }
 
     public void Add(PhysicsWheel wheel, in WheelSpinRun run)
     {
@@ -36,11 +55,19 @@ internal sealed class WheelBatch
         {
             WheelSpin.AdvanceAll(_runs.AsSpan(0, count), _groups);
             for (var i = 0; i < count; i++) _wheels[i]!.FinishStep(_runs[i]);
+            for (var i = 0; i < _followerCount; i++)
+            {
+                // Each as its own hook would be: a failure is logged and the rest still run.
+                try { _followers[i]!.FollowWheelStep(); }
+                catch (Exception e) { log.Error($"{_followers[i]!.GetType().Name} failed after its wheel's step: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+            }
         }
         finally
         {
             Array.Clear(_wheels, 0, count);
+            Array.Clear(_followers, 0, _followerCount);
             _count = 0;
+            _followerCount = 0;
             _running = false;
         }
     }

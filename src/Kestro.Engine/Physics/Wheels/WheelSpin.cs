@@ -40,6 +40,16 @@ public static class WheelSpin
     /// <param name="groups">Room for <see cref="GroupsFor"/> groups.</param>
     internal static void AdvanceAll(Span<WheelSpinRun> runs, Span<WheelSpinGroup> groups)
     {
+        if (runs.Length <= OneByOneAtMost)
+        {
+            // Filling a group's lanes costs more than it saves for so few wheels.
+            for (var k = 0; k < runs.Length; k++)
+            {
+                ref var run = ref runs[k];
+                for (var i = 0; i < run.Substeps; i++) run.Advance();
+            }
+            return;
+        }
         var lanes = WheelSpinGroup.Lanes;
         var count = GroupsFor(runs.Length);
         var most = 0;
@@ -62,6 +72,9 @@ public static class WheelSpin
 
     /// <summary><see cref="AdvanceAll(Span{WheelSpinRun}, Span{WheelSpinGroup})"/> with room of its own.</summary>
     internal static void AdvanceAll(Span<WheelSpinRun> runs) => AdvanceAll(runs, new WheelSpinGroup[GroupsFor(runs.Length)]);
+
+    // Up to this many wheels spin one at a time.
+    private const int OneByOneAtMost = 1;
 
     /// <summary>Groups that <paramref name="runs"/> wheels take.</summary>
     internal static int GroupsFor(int runs) => (runs + WheelSpinGroup.Lanes - 1) / WheelSpinGroup.Lanes;

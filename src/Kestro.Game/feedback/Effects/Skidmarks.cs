@@ -2,8 +2,9 @@ using Kestro.Engine;
 
 /// <summary>The scene's skid marks: a ring of mark sections turned into one mesh of quads in world coordinates.
 /// Sections come from the <see cref="WheelSkidmarks"/> it fits to every wheel of the scene; once the ring is full each
-/// new section overwrites the oldest. The mesh is rebuilt after the frame's updates, only when a section was added,
-/// into arrays made once (quads past the live ones collapse to nothing), so a rebuild allocates nothing.</summary>
+/// new section overwrites the oldest. The mesh is rebuilt after the frame's updates, only when a section was added and
+/// a window draws the scene (otherwise when the mesh or its quads are next read), into arrays made once (quads past
+/// the live ones collapse to nothing), so a rebuild allocates nothing.</summary>
 public sealed class Skidmarks : Component
 {
     /// <summary>Below this length the direction between two sections is unknown.</summary>
@@ -33,6 +34,8 @@ public sealed class Skidmarks : Component
     private markSection[] _skidmarks = Array.Empty<markSection>();
     private int _numMarks;
     private bool _updated;
+    // Sections were added since the mesh was last built.
+    private bool _meshStale;
     private bool _skidmake;
     private Mesh? _mesh;
     private Vector3[] _vertices = Array.Empty<Vector3>();
@@ -51,12 +54,12 @@ public sealed class Skidmarks : Component
     public bool updated => _updated;
     /// <summary>The scene's wheels have been fitted with <see cref="WheelSkidmarks"/>.</summary>
     public bool skidmake => _skidmake;
-    /// <summary>Quads in the mesh as of the last rebuild.</summary>
-    public int QuadCount => _quads;
+    /// <summary>Quads in the mesh.</summary>
+    public int QuadCount { get { EnsureBuilt(); return _quads; } }
     /// <summary>The mesh of all marks.</summary>
-    public Mesh? Mesh => _mesh;
+    public Mesh? Mesh { get { EnsureBuilt(); return _mesh; } }
     /// <summary>Sideways direction of each vertex of the live quads (w = 1); the lit shader has no use for them, so they stay here.</summary>
-    public ReadOnlySpan<Vector4> Tangents => _tangents.AsSpan(0, _quads * 4);
+    public ReadOnlySpan<Vector4> Tangents { get { EnsureBuilt(); return _tangents.AsSpan(0, _quads * 4); } }
 
     protected override void OnCreate()
     {
@@ -79,7 +82,14 @@ public sealed class Skidmarks : Component
         if (!_skidmake) FitWheels();
         if (!_updated) return;
         _updated = false;
-        Rebuild();
+        _meshStale = true;
+        // The mesh only feeds drawing: without a window it waits until something reads it.
+        if (Host.GetSystem<WindowSystem>() is not null) Rebuild();
+    }
+
+    private void EnsureBuilt()
+    {
+        if (_meshStale) Rebuild();
     }
 
     /// <summary>Adds a section of a mark; returns its running number, or −1 (nothing added) for a negative intensity.</summary>
@@ -164,6 +174,7 @@ public sealed class Skidmarks : Component
     /// <summary>Turns every section whose predecessor is still in the ring into a quad joining the two.</summary>
     private void Rebuild()
     {
+        _meshStale = false;
         var marks = _skidmarks;
         var max = maxMarks;
         var count = Math.Min(_numMarks, max);
@@ -218,6 +229,7 @@ public sealed class Skidmarks : Component
     /// <summary>The k-th live quad's four corners, in the order last left, last right, current left, current right.</summary>
     public (Vector3 LastLeft, Vector3 LastRight, Vector3 Left, Vector3 Right) Quad(int k)
     {
+        EnsureBuilt();
         if ((uint)k >= (uint)_quads) throw new ArgumentOutOfRangeException(nameof(k), k, $"the mesh has {_quads} quads");
         var v = k * 4;
         return (_vertices[v], _vertices[v + 1], _vertices[v + 2], _vertices[v + 3]);
@@ -226,6 +238,7 @@ public sealed class Skidmarks : Component
     /// <summary>The k-th live quad's alpha at its last and current edges.</summary>
     public (float Last, float Current) QuadIntensity(int k)
     {
+        EnsureBuilt();
         if ((uint)k >= (uint)_quads) throw new ArgumentOutOfRangeException(nameof(k), k, $"the mesh has {_quads} quads");
         return (_colors[k * 4].A, _colors[k * 4 + 2].A);
     }

@@ -40,8 +40,9 @@ public class VehicleVFX : Component
     public TrailRenderer? TrailRef;
     /// <summary>Seed of the effect's random numbers; 0 draws a fresh one.</summary>
     public int Seed;
-    /// <summary>Free trails made with the effect for each wheel, so the first skids of a level take a trail from the
-    /// pool instead of copying the template mid-drive; the pool still grows past them when more are in use.</summary>
+    /// <summary>Trails made with the effect for each wheel, so no skid copies the template mid-drive. With any made the
+    /// pool keeps that size: a skid that finds no free trail takes over the one that has been fading longest. With
+    /// none the pool grows to the most trails in use at once.</summary>
     public int TrailsMadeAtStartPerWheel;
 
     public VehicleController Vehicle { get; private set; } = null!;
@@ -54,7 +55,7 @@ public class VehicleVFX : Component
     private readonly Queue<TrailRenderer> _freeTrails = new(TrailQueueRoom);
     private readonly Queue<(TrailRenderer Trail, double Until)> _fading = new(TrailQueueRoom);
     private RandomSource _random = null!;
-    private bool _ready;
+    private bool _ready, _fixedPool;
 
     /// <summary>The trail each wheel is drawing now (none while it is not marking).</summary>
     public IReadOnlyDictionary<Wheel, TrailRenderer?> ActiveTrails => _activeTrails;
@@ -80,8 +81,13 @@ public class VehicleVFX : Component
         ParentForEffects = Host.ActiveScene.Create($"Effects for {vehicle.Object.Name}");
         for (var i = 0; i < vehicle.Wheels.Length; i++)
             if (vehicle.Wheels[i] is { } wheel) _activeTrails[wheel] = null;
-        for (var i = TrailsMadeAtStartPerWheel * _activeTrails.Count; i > 0 && TrailRef.IsAlive(); i--)
+        var made = Math.Max(0, TrailsMadeAtStartPerWheel) * _activeTrails.Count;
+        // Room for every trail of the pool in each queue, so neither grows while driving.
+        _freeTrails.EnsureCapacity(made);
+        _fading.EnsureCapacity(made);
+        for (var i = made; i > 0 && TrailRef.IsAlive(); i--)
             _freeTrails.Enqueue(CopyTrail());
+        _fixedPool = _freeTrails.Count > 0;
         _ready = true;
     }
 
@@ -166,12 +172,14 @@ public class VehicleVFX : Component
         return centre + wheel.Object.Up * (OffsetHitHeightForTrail - wheel.Radius);
     }
 
-    /// <summary>A cleared, active trail at <paramref name="startPos"/>: the oldest free one, or a new copy of the template.</summary>
+    /// <summary>A cleared, active trail at <paramref name="startPos"/>: the oldest free one; else, in a pool of fixed
+    /// size, the one fading longest; else a new copy of the template.</summary>
     public TrailRenderer? GetTrail(Vector3 startPos)
     {
-        TrailRenderer trail;
+        TrailRenderer? trail = null;
         if (_freeTrails.Count > 0) trail = _freeTrails.Dequeue();
-        else
+        else if (_fixedPool) trail = TakeOldestFading();
+        if (trail is null)
         {
             if (!TrailRef.IsAlive()) return null;
             trail = CopyTrail();
@@ -196,6 +204,17 @@ public class VehicleVFX : Component
         trail.Object.SetParent(ParentForEffects, keepWorldPose: true);
         // Every trail of the pool is a copy of one template, so they fade in the order they were let go.
         _fading.Enqueue((trail, Time.GameSeconds + trail.Time));
+    }
+
+    // The trail let go first, cut short, or none when nothing is fading.
+    private TrailRenderer? TakeOldestFading()
+    {
+        while (_fading.Count > 0)
+        {
+            var trail = _fading.Dequeue().Trail;
+            if (trail.IsAlive()) return trail;
+        }
+        return null;
     }
 
     /// <summary>Puts the trails whose fade time is over back into the pool.</summary>

@@ -3,7 +3,7 @@ using Kestro.Engine;
 
 /// <summary>Lays a wheel's skid marks: every physics step in which the wheel slides sideways past
 /// <see cref="startSlipValue"/> it adds a section to the scene's <see cref="Skidmarks"/>, joined to its last one.</summary>
-public sealed class WheelSkidmarks : Component
+public sealed class WheelSkidmarks : Component, IWheelStepFollower
 {
     /// <summary>The section lands this many physics steps of the car's motion ahead of the contact, where the
     /// drawn wheel is by the time the mark shows.</summary>
@@ -20,6 +20,9 @@ public sealed class WheelSkidmarks : Component
     private RigidBody? _body;
     private Wheel? _wheel;
     private int _lastSkidmark = -1;
+    // This step's mark waits with the world's wheel batch, with the car's velocity as it was when the step came here.
+    private bool _stepWaiting;
+    private Vector3 _velocity;
 
     /// <summary>The root of the wheel's object tree.</summary>
     public SceneObject? skidCaller => _skidCaller;
@@ -28,7 +31,7 @@ public sealed class WheelSkidmarks : Component
     /// <summary>The wheel component on this object.</summary>
     public PhysicsWheel? wheel_col => _wheelCol;
     /// <summary>Running number of this wheel's last section, or −1 between marks.</summary>
-    public int lastSkidmark => _lastSkidmark;
+    public int lastSkidmark { get { Sync(); return _lastSkidmark; } }
 
     protected override void OnStart()
     {
@@ -43,6 +46,36 @@ public sealed class WheelSkidmarks : Component
     protected override void OnPhysicsStep()
     {
         if (_wheelCol is null) return;
+        _velocity = _body.IsAlive() ? _body!.Velocity : Vector3.Zero;
+        // While grounded wheels wait for their spins in the world's batch, the mark waits with them rather than
+        // running the batch now for one wheel.
+        if (Host.Physics.FollowPendingWheels(this))
+        {
+            _stepWaiting = true;
+            return;
+        }
+        LayMark();
+    }
+
+    void IWheelStepFollower.FollowWheelStep()
+    {
+        if (!_stepWaiting) return;
+        _stepWaiting = false;
+        LayMark();
+    }
+
+    private void Sync()
+    {
+        if (!_stepWaiting) return;
+        Host.Physics.FinishPendingWheels();
+        if (_stepWaiting) ((IWheelStepFollower)this).FollowWheelStep();
+    }
+
+    protected override void OnDestroyed() => Sync();
+
+    private void LayMark()
+    {
+        if (_wheelCol is null) return;
         WheelHit hit = default;
         if (_wheelCol.IsActiveAndEnabled) _wheelCol.TryGetGroundHit(out hit);
         var s = MathF.Abs(hit.SidewaysSlip);
@@ -50,8 +83,7 @@ public sealed class WheelSkidmarks : Component
         var surface = _wheel.IsAlive() && _wheel!.CurrentGroundConfig is { } config ? config.SkidmarkIntensity : 1f;
         if (s > startSlipValue && surface > 0f && _skidmarks.IsAlive())
         {
-            var velocity = _body.IsAlive() ? _body!.Velocity : Vector3.Zero;
-            var at = hit.Point + velocity * (LeadSteps * Time.FixedDeltaTime);
+            var at = hit.Point + _velocity * (LeadSteps * Time.FixedDeltaTime);
             _lastSkidmark = _skidmarks!.AddSkidMark(at, hit.Normal, s * IntensityPerSlip * surface, _lastSkidmark);
         }
         else _lastSkidmark = -1;

@@ -26,6 +26,11 @@ public sealed class Weather_change_script : Component
 
     private static readonly string[] PlayerNames = BuildPlayerNames();
     private readonly SceneObject?[] _players = new SceneObject?[MaxPlayers];
+    private readonly bool[] _found = new bool[MaxPlayers];
+    private readonly Queue<SceneObject> _queue = new();
+    private readonly List<(int Slot, SceneObject Object)> _named = new();
+    private int _namedAtVersion = -1;
+    private Scene? _namedIn;
     private float _untilLook;
     private int _lookedAtVersion = -1;
 
@@ -44,12 +49,67 @@ public sealed class Weather_change_script : Component
         _lookedAtVersion = version;
         var scene = Host.ActiveScene;
         var weather = Weather ?? WeatherOf(scene.BuildIndex);
+        var missing = 0;
         for (var i = 0; i < MaxPlayers; i++)
         {
+            _found[i] = false;
             if (_players[i] is { IsLive: true }) continue;
-            _players[i] = scene.FindByName(PlayerNames[i]);
-            if (_players[i] is { } player) Apply(player, weather);
+            _players[i] = null;
+            missing++;
         }
+        if (missing == 0) return;
+        if (Host.NamesVersion != _namedAtVersion || !ReferenceEquals(scene, _namedIn)) CollectNamed(scene);
+        // The first of the named objects, in the order a search by name walks, that is active now fills its slot.
+        for (var k = 0; k < _named.Count && missing > 0; k++)
+        {
+            var (slot, o) = _named[k];
+            if (_players[slot] is not null || !o.IsLive || !o.ActiveInHierarchy) continue;
+            _players[slot] = o;
+            _found[slot] = true;
+            missing--;
+        }
+        for (var i = 0; i < MaxPlayers; i++)
+            if (_found[i]) Apply(_players[i]!, weather);
+    }
+
+    // Every object named after a player slot, active or not, in the order a search by name takes (each root, then
+    // its descendants level by level). Switching objects on and off leaves the list as it is, so a scene whose lamps
+    // flash is not walked again and again for slots that stay empty.
+    private void CollectNamed(Scene scene)
+    {
+        _namedAtVersion = Host.NamesVersion;
+        _namedIn = scene;
+        _named.Clear();
+        var roots = scene.Roots;
+        var queue = _queue;
+        for (var r = 0; r < roots.Count; r++)
+        {
+            var root = roots[r];
+            if (!root.IsLive) continue;
+            Consider(root);
+            queue.Clear();
+            queue.Enqueue(root);
+            while (queue.Count > 0)
+            {
+                var o = queue.Dequeue();
+                for (var i = 0; i < o.ChildCount; i++)
+                {
+                    var c = o.GetChild(i);
+                    if (!c.IsLive) continue;
+                    Consider(c);
+                    queue.Enqueue(c);
+                }
+            }
+        }
+        queue.Clear();
+    }
+
+    private void Consider(SceneObject o)
+    {
+        var name = o.Name;
+        if (name.Length != PlayerPrefix.Length + 1 || !name.StartsWith(PlayerPrefix, StringComparison.Ordinal)) return;
+        var slot = name[^1] - '0';
+        if ((uint)slot < MaxPlayers) _named.Add((slot, o));
     }
 
     // A kept player that is gone leaves its slot to be searched again.

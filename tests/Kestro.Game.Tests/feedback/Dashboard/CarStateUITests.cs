@@ -4,7 +4,6 @@ using static Kestro.CarStateUI;
 
 namespace Kestro.Game.Tests.feedback.Dashboard;
 
-[Collection(VehicleTestCollection.Name)]
 public class CarStateUITests
 {
     private const float Step = TestCar.Step;

@@ -5,7 +5,6 @@ namespace Kestro.Game.Tests.feedback.Effects;
 
 /// <summary>The scene's skid marks: the ring of sections and its overwrite, the quads built from it, the intensity
 /// clamp, and the wheels that lay marks while they slide sideways.</summary>
-[Collection(VehicleTestCollection.Name)]
 public class SkidmarksTests
 {
     private static (TestHost Host, Skidmarks Marks) Scene(int maxMarks = 1024, Vector3? at = null)
@@ -137,13 +136,19 @@ public class SkidmarksTests
         var last = -1;
         for (var i = 0; i < 2000; i++) last = marks.AddSkidMark(new Vector3(0f, 0f, i * 0.3f), Vector3.UnitY, 0.7f, last);
         marks.RebuildNow();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++)
+        // A rebuild that allocates shows in every window; the runtime's own one-off work (tiered compilation) in one.
+        var fewest = long.MaxValue;
+        for (var window = 0; window < 3; window++)
         {
-            last = marks.AddSkidMark(new Vector3(0f, 0f, (2000 + i) * 0.3f), Vector3.UnitY, 0.7f, last);
-            marks.RebuildNow();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 10; i++)
+            {
+                last = marks.AddSkidMark(new Vector3(0f, 0f, (2000 + window * 10 + i) * 0.3f), Vector3.UnitY, 0.7f, last);
+                marks.RebuildNow();
+            }
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, fewest);
         Assert.Equal(1022, marks.QuadCount);
     }
 

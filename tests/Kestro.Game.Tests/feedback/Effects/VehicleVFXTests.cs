@@ -5,11 +5,8 @@ namespace Kestro.Game.Tests.feedback.Effects;
 
 /// <summary>The vehicle effects on the test box car: pooled skid trails, surface particles, collision effects chosen by
 /// layer and strength and rate-limited, and the car's exhaust, boost, backfire and engine-smoke stages.</summary>
-[Collection(VehicleTestCollection.Name)]
 public class VehicleVFXTests
 {
-    private const int WallLayer = 15, TerrainLayer = 11;
-
     private sealed class Rig : IDisposable
     {
         public TestCar Track = null!;
@@ -20,7 +17,7 @@ public class VehicleVFXTests
         public List<ParticleSystem> Exhaust = new(), Boost = new(), Backfire = new();
         public DamageableObject Engine = null!;
         public Pedals Pedals = null!;
-        public List<string> Errors = new();
+        public IReadOnlyList<string> Errors => Track.Test.Errors;
         public void Dispose() => Track.Dispose();
     }
 
@@ -31,10 +28,9 @@ public class VehicleVFXTests
     private static ParticleSystem Manual(SceneObject parent, string name, bool play = false) =>
         new SceneObject(name, parent).AddComponent(new ParticleSystem { EmissionRate = play ? 30f : 0f, PlayOnStart = play, StartLifetime = 100f, Seed = 7 });
 
-    private static Rig Make(bool car = true, bool camera = true, bool withEngine = true, bool only50 = false, Action<Rig>? configure = null)
+    private static Rig Make(bool car = true, bool camera = true, bool withEngine = true, bool only50 = false, Action<Rig>? configure = null, int trailsPerWheel = 0)
     {
         var rig = new Rig { Track = new TestCar() };
-        rig.Track.Host.Log.LineWritten += (level, text) => { if (level == LogLevel.Error) rig.Errors.Add(text); };
         VehicleController vehicle = car ? new CarController
         {
             Engine = new EngineConfig { MotorTorqueFromRpmCurve = Curve.Constant(0f, 100f, 1f), EnableBoost = true, MaxMotorTorque = 800f },
@@ -68,8 +64,8 @@ public class VehicleVFXTests
             rig.Backfire.Add(Manual(fx, "Backfire"));
             var list = new List<VehicleVFX.CollissionParticles>
             {
-                new() { Particles = rig.Sparks, CollisionLayer = 1 << WallLayer, MinMagnitudeCollision = 2f, MaxMagnitudeCollision = float.PositiveInfinity },
-                new() { Particles = rig.Dust, CollisionLayer = 1 << TerrainLayer, MinMagnitudeCollision = 0f, MaxMagnitudeCollision = 5f },
+                new() { Particles = rig.Sparks, CollisionLayer = 1 << Layers.Buildings, MinMagnitudeCollision = 2f, MaxMagnitudeCollision = float.PositiveInfinity },
+                new() { Particles = rig.Dust, CollisionLayer = 1 << Layers.Terrain, MinMagnitudeCollision = 0f, MaxMagnitudeCollision = 5f },
             };
             VehicleVFX vfx = car
                 ? new CarVFX
@@ -82,6 +78,7 @@ public class VehicleVFXTests
             vfx.DefaultCollisionParticles = rig.Default;
             vfx.CollisionParticlesList = list;
             vfx.Seed = 3;
+            vfx.TrailsMadeAtStartPerWheel = trailsPerWheel;
             configure?.Invoke(rig);
             rig.Vfx = fx.AddComponent(vfx);
         });
@@ -171,6 +168,32 @@ public class VehicleVFXTests
         Assert.Equal(5, rig.Vfx.ParentForEffects.ChildCount + 1); // four copies under the holder, the template stays on the car
     }
 
+    [Fact]
+    public void APoolMadeAtStartKeepsItsSizeAndASkidWithNoFreeTrailTakesOverTheOneFadingLongest()
+    {
+        using var rig = Make(trailsPerWheel: 1);
+        var made = rig.Vfx.ParentForEffects.ChildCount;
+        Assert.Equal(4, made);
+        Assert.Equal(4, rig.Vfx.FreeTrails.Count);
+        // One wheel skids and lets go five times in a row, faster than a trail fades.
+        var wheel = rig.Vehicle.Wheels[0];
+        var used = new List<TrailRenderer>();
+        for (var i = 0; i < 5; i++)
+        {
+            rig.Vfx.UpdateTrail(wheel, hasSlip: true);
+            used.Add(rig.Vfx.ActiveTrails[wheel]!);
+            rig.Track.Run(1);
+            rig.Vfx.UpdateTrail(wheel, hasSlip: false);
+        }
+        Assert.Equal(made, rig.Vfx.ParentForEffects.ChildCount);
+        Assert.Equal(4, used.Distinct().Count());
+        // The fifth skid took the first trail let go, still fading, cleared for its new streak.
+        Assert.Same(used[0], used[4]);
+        rig.Track.RunSeconds(0.6f);
+        Assert.Equal(4, rig.Vfx.FreeTrails.Count);
+        Assert.All(rig.Vfx.FreeTrails, t => Assert.False(t.Object.ActiveSelf));
+    }
+
     [Theory]
     [InlineData(0.04f, 1)]
     [InlineData(0.1f, 2)]
@@ -179,10 +202,10 @@ public class VehicleVFXTests
     {
         using var rig = Make();
         var wall = Hit(-Vector3.UnitZ);
-        Assert.True(rig.Vfx.PlayCollisionParticles(rig.Vehicle, WallLayer, new Vector3(0f, 0f, -10f), wall));
+        Assert.True(rig.Vfx.PlayCollisionParticles(rig.Vehicle, Layers.Buildings, new Vector3(0f, 0f, -10f), wall));
         var start = rig.Track.Host.Time.Time;
-        while (rig.Track.Host.Time.Time - start < gap - 1e-4f) rig.Track.Host.RunFrame(0.01f);
-        rig.Vfx.PlayCollisionParticles(rig.Vehicle, WallLayer, new Vector3(0f, 0f, -10f), wall);
+        while (rig.Track.Host.Time.Time - start < gap - 1e-4f) rig.Track.Test.RunFrame(0.01f);
+        rig.Vfx.PlayCollisionParticles(rig.Vehicle, Layers.Buildings, new Vector3(0f, 0f, -10f), wall);
         Assert.Equal(plays, rig.Sparks.ParticleCount);
     }
 
@@ -190,7 +213,7 @@ public class VehicleVFXTests
     public void AnUnseenVehiclePlaysNoCollisionEffects()
     {
         using var rig = Make(camera: false);
-        Assert.False(rig.Vfx.PlayCollisionParticles(rig.Vehicle, WallLayer, new Vector3(0f, 0f, -10f), Hit(-Vector3.UnitZ)));
+        Assert.False(rig.Vfx.PlayCollisionParticles(rig.Vehicle, Layers.Buildings, new Vector3(0f, 0f, -10f), Hit(-Vector3.UnitZ)));
         Assert.Equal(0, rig.Sparks.ParticleCount + rig.Default.ParticleCount);
     }
 
@@ -204,11 +227,11 @@ public class VehicleVFXTests
         Assert.Equal(strength, VehicleVFX.CollisionStrength(new Vector3(vx, vy, vz), new Vector3(nx, ny, nz)), 4);
 
     [Theory]
-    [InlineData(WallLayer, 10f, "Sparks")]
-    [InlineData(WallLayer, 2f, "Sparks")]     // minimum inclusive
-    [InlineData(WallLayer, 1.9f, "Default")]
-    [InlineData(TerrainLayer, 4.9f, "Dust")]
-    [InlineData(TerrainLayer, 5f, "Default")] // maximum exclusive
+    [InlineData(Layers.Buildings, 10f, "Sparks")]
+    [InlineData(Layers.Buildings, 2f, "Sparks")]     // minimum inclusive
+    [InlineData(Layers.Buildings, 1.9f, "Default")]
+    [InlineData(Layers.Terrain, 4.9f, "Dust")]
+    [InlineData(Layers.Terrain, 5f, "Default")] // maximum exclusive
     [InlineData(8, 10f, "Default")]            // a layer no entry serves
     public void TheEffectIsTheFirstEntryForTheLayerAndStrengthElseTheDefault(int layer, float strength, string expected)
     {
@@ -220,7 +243,7 @@ public class VehicleVFXTests
     public void AnEffectPlaysAtEveryContactPointSprayingOutOfTheSurface()
     {
         using var rig = Make();
-        rig.Vfx.PlayCollisionParticles(rig.Vehicle, WallLayer, new Vector3(0f, 0f, -10f), Hit(-Vector3.UnitZ, points: 3));
+        rig.Vfx.PlayCollisionParticles(rig.Vehicle, Layers.Buildings, new Vector3(0f, 0f, -10f), Hit(-Vector3.UnitZ, points: 3));
         Assert.Equal(3, rig.Sparks.ParticleCount);
         Assert.True(Vector3.Distance(new Vector3(2f, 0.5f, 2f), rig.Sparks.Object.Position) < 1e-4f, $"at {rig.Sparks.Object.Position}");
         // Head-on, the burst sprays straight back out along the normal.

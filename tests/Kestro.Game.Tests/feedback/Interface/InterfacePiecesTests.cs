@@ -26,10 +26,7 @@ public sealed class InterfacePiecesTests
         public EngineHost Host { get; }
         public FakeInputDevice Device { get; } = new();
 
-        public void Run(int frames = 1)
-        {
-            for (var i = 0; i < frames; i++) Host.RunFrame(Step);
-        }
+        public void Run(int frames = 1) => _test.Run(frames);
 
         public void Press(Key key)
         {

@@ -4,7 +4,6 @@ using Kestro.Game.Tests.vehicle;
 namespace Kestro.Game.Tests.feedback.Sound;
 
 /// <summary>The vehicle's tyre, impact and scrape sounds and the car's engine, turbo and backfire sounds.</summary>
-[Collection(VehicleTestCollection.Name)]
 public sealed class VehicleSoundTests : IDisposable
 {
     private static readonly AudioClip Roll = Tone("roll"), Skid = Tone("skid"), GrassRoll = Tone("grass-roll"), GrassSkid = Tone("grass-skid");

@@ -3,7 +3,6 @@ using Kestro.Game.Tests.vehicle;
 
 namespace Kestro.Game.Tests.flow.Ads;
 
-[Collection(VehicleTestCollection.Name)]
 public sealed class AdsControllerPacingTests
 {
     private static void Request(AdsController controller, string how)
@@ -178,7 +177,7 @@ public sealed class AdsControllerPacingTests
         AdsController? controller = null;
         host.Scenes.AddToBuildList(new SceneDefinition("Bare", ctx => controller = ctx.Create("Ads").AddComponent<AdsController>()));
         host.Scenes.LoadNow("0");
-        host.RunFrame(AdsFixture.FrameTime);
+        testHost.RunFrame(AdsFixture.FrameTime);
 
         var line = Assert.Single(testHost.Errors);
         Assert.Contains("[Ads]", line);

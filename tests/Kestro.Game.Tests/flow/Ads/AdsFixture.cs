@@ -20,8 +20,6 @@ internal sealed class AdsFixture : IDisposable
 
     public AdsFixture(Action<AdvertServiceSettings>? configure = null)
     {
-        AdsController.adcounter = 0;
-        AdsController.Verify_coins_var = 0;
         Test = new TestHost(FrameTime);
         var settings = new AdvertServiceSettings
         {
@@ -83,10 +81,5 @@ internal sealed class AdsFixture : IDisposable
         return Ads.ShownCount - before;
     }
 
-    public void Dispose()
-    {
-        AdsController.adcounter = 0;
-        AdsController.Verify_coins_var = 0;
-        Test.Dispose();
-    }
+    public void Dispose() => Test.Dispose();
 }

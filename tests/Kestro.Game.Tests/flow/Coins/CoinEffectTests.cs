@@ -4,7 +4,6 @@ using Kestro.Game.Tests.flow.Garage;
 
 namespace Kestro.Game.Tests.flow.Coins;
 
-[Collection(AdvertCodesCollection.Name)]
 public class CoinEffectTests
 {
     private const float Step = 0.02f;

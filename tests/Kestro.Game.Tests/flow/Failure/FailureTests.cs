@@ -4,7 +4,6 @@ using Kestro.Game.Tests.flow.Garage;
 
 namespace Kestro.Game.Tests.flow.Failure;
 
-[Collection(AdvertCodesCollection.Name)]
 public class FailureTests
 {
     [Fact]
@@ -113,7 +112,7 @@ public class FailureTests
         f.RunSeconds(0.2f);
         Assert.True(f.Find("FailureLoading").ActiveSelf);
         Assert.Null(screen.async);
-        Assert.True(f.RunUntilSceneChanges());
+        f.RunUntilSceneChanges();
         Assert.Equal(loaded, f.Scene.BuildIndex);
         Assert.InRange(screen.loadingBar!.Value, 0.5f, 1f); // the bar followed the load while it ran
     }

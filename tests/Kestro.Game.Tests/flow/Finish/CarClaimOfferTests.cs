@@ -2,7 +2,6 @@ using Kestro.Game.Tests.flow.Garage;
 
 namespace Kestro.Game.Tests.flow.Finish;
 
-[Collection(AdvertCodesCollection.Name)]
 public class CarClaimOfferTests
 {
     public static TheoryData<string, int[], int, int, int[]> Cases => new()
@@ -49,7 +48,7 @@ public class CarClaimOfferTests
         Own(f, owned, current);
         f.Finish.Show_Claim_cars();
         f.Finish.LossIt();
-        Assert.True(f.RunUntilSceneChanges());
+        f.RunUntilSceneChanges();
         Assert.Equal(current, f.Progress.CurrentCar);
         AssertOwned(f, owned);
     }
@@ -69,7 +68,7 @@ public class CarClaimOfferTests
 
         f.Failure.Claim_car();
         Assert.Equal(1, AdsController.adcounter);
-        Assert.True(f.RunUntilSceneChanges());
+        f.RunUntilSceneChanges();
         Assert.Equal(6, f.Scene.BuildIndex);
         Assert.Equal(offered < LevelFlowFixture.Cars ? offered : current, f.Progress.CurrentCar);
         AssertOwned(f, [.. ownedAfterOffer.Union(offered < LevelFlowFixture.Cars ? [offered] : []).Order()]);

@@ -3,7 +3,6 @@ using Kestro.Game.Tests.flow.Garage;
 
 namespace Kestro.Game.Tests.flow.Finish;
 
-[Collection(AdvertCodesCollection.Name)]
 public class FinishTests
 {
     [Fact]
@@ -131,7 +130,7 @@ public class FinishTests
         Assert.False(f.Find("FinishLoading").ActiveSelf);
         f.RunSeconds(0.2f);
         Assert.True(f.Find("FinishLoading").ActiveSelf);
-        Assert.True(f.RunUntilSceneChanges());
+        f.RunUntilSceneChanges();
         Assert.Equal(next, f.Scene.BuildIndex);
         Assert.Equal(0, AdsController.adcounter);
         Assert.Equal(0, f.Progress.CurrentCar);
@@ -156,7 +155,7 @@ public class FinishTests
         Assert.True(f.Find("FinishUnlocked").ActiveSelf);
         Assert.Equal(1, f.Progress.CurrentCar);
         Assert.True(f.Progress.IsPurchased(1));
-        Assert.True(f.RunUntilSceneChanges());
+        f.RunUntilSceneChanges();
         Assert.Equal(5, f.Scene.BuildIndex);
     }
 

@@ -11,8 +11,6 @@ internal sealed class LevelFlowFixture : IDisposable
 
     public LevelFlowFixture()
     {
-        AdsController.adcounter = 0;
-        Skip_Retry_script.gameover_panel_var = 0;
         Test = new TestHost(new EngineOptions { FixedFrameTime = Step });
         Host.Scenes.AddToBuildList(new SceneDefinition("menu", ctx => ctx.Create("Menu")));
         for (var i = 1; i <= LevelScenes.LastLevel; i++) Host.Scenes.AddToBuildList(new SceneDefinition("level" + i, BuildLevel));
@@ -43,11 +41,10 @@ internal sealed class LevelFlowFixture : IDisposable
     public void RunSeconds(float seconds) => Run((int)MathF.Round(seconds / Step));
 
     /// <summary>Runs until the active scene is another one (at most <paramref name="maxSeconds"/>); false when none came.</summary>
-    public bool RunUntilSceneChanges(float maxSeconds = 10f)
+    public void RunUntilSceneChanges(float maxSeconds = 10f)
     {
         var start = Scene;
-        for (var i = 0; i < maxSeconds / Step && Scene == start; i++) Test.Run();
-        return Scene != start;
+        Test.RunUntil(() => Scene != start, maxSeconds, $"the scene changing from {start.Name}");
     }
 
     public SceneObject Find(string name) => Scene.FindByName(name, includeInactive: true)!;
@@ -110,11 +107,5 @@ internal sealed class LevelFlowFixture : IDisposable
         });
     }
 
-    public void Dispose()
-    {
-        AdsController.adcounter = 0;
-        AdsController.Verify_coins_var = 0;
-        Skip_Retry_script.gameover_panel_var = 0;
-        Test.Dispose();
-    }
+    public void Dispose() => Test.Dispose();
 }

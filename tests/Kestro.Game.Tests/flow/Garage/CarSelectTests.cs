@@ -2,7 +2,6 @@ using Kestro.Engine;
 
 namespace Kestro.Game.Tests.flow.Garage;
 
-[Collection(AdvertCodesCollection.Name)]
 public class CarSelectTests
 {
     private static readonly int[] Prices = { 0, 500, 1200, 3000 };
@@ -13,7 +12,7 @@ public class CarSelectTests
         public readonly MenuTestHost T;
         public Car_Select Select = null!;
 
-        public Garage(Action<SavedProgress>? saved = null, int levels = 0, TouchDevice? device = null)
+        public Garage(Action<SavedProgress>? saved = null, int levels = 0, FakeInputDevice? device = null)
         {
             T = new MenuTestHost((ctx, _) => Build(ctx), levels, device);
             saved?.Invoke(T.Progress);
@@ -249,19 +248,20 @@ public class CarSelectTests
     [Fact]
     public void TwoFingersBringBackTheIdleTurnAndZoomOutToSixty()
     {
-        var device = new TouchDevice();
+        // Fingers on a touch screen and no mouse.
+        var device = new FakeInputDevice { IsMouseInWindow = false };
         using var g = new Garage(device: device);
         var camera = g.Select.GetComponent<Camera>()!;
         for (var i = 0; i < 120; i++)
         {
-            device.Fingers.Clear();
-            device.Fingers.Add(new RawTouch(1, new Vector2(300f + 5f * i, 300f)));
+            device.Touches.Clear();
+            device.Touches.Add(new RawTouch(1, new Vector2(300f + 5f * i, 300f)));
             g.T.Run();
         }
         Assert.Equal(Car_Select.DefaultRotateSpeed * Turntable.MaxDragPixels, g.Select.x, 1);
         Assert.True(camera.FieldOfView < 52f, $"dragging zooms in, fov {camera.FieldOfView}");
 
-        device.Fingers.Add(new RawTouch(2, new Vector2(800f, 300f)));
+        device.Touches.Add(new RawTouch(2, new Vector2(800f, 300f)));
         g.T.Run(400);
         Assert.Equal(Car_Select.DefaultRotateSpeed * Turntable.IdleDragPixels, g.Select.x, 3);
         Assert.Equal(Car_Select.IdleFov, camera.FieldOfView, 1);

@@ -2,19 +2,12 @@ using Kestro.Engine;
 
 namespace Kestro.Game.Tests.flow.Garage;
 
-/// <summary>Tests that touch the advertising codes, which are class-wide, run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class AdvertCodesCollection
-{
-    public const string Name = "Advert codes";
-}
-
 /// <summary>A headless host whose build list holds a garage scene at index 0 and plain level scenes after it.</summary>
 internal sealed class MenuTestHost : IDisposable
 {
     public const float Step = 0.02f;
 
-    public MenuTestHost(Action<SceneBuildContext, MenuTestHost> buildMenu, int levels = 0, TouchDevice? device = null)
+    public MenuTestHost(Action<SceneBuildContext, MenuTestHost> buildMenu, int levels = 0, FakeInputDevice? device = null)
     {
         Test = new TestHost(new EngineOptions { FixedFrameTime = Step });
         if (device is not null) Host.AddSystem(new InputSystem(Host, device));
@@ -33,30 +26,5 @@ internal sealed class MenuTestHost : IDisposable
         Test.Run(frames);
     }
 
-    public void Dispose()
-    {
-        AdsController.adcounter = 0;
-        AdsController.Verify_coins_var = 0;
-        Test.Dispose();
-    }
-}
-
-/// <summary>An input device with nothing but fingers on a touch screen.</summary>
-internal sealed class TouchDevice : IInputDevice
-{
-    public readonly List<RawTouch> Fingers = new();
-    public bool IsAvailable => true;
-    public bool IsKeyDown(Key key) => false;
-    public Vector2 MousePosition => Vector2.Zero;
-    public bool IsMouseInWindow => false;
-    public bool IsMouseButtonDown(MouseButton button) => false;
-    public float MouseWheel => 0f;
-    public void ReadTouches(List<RawTouch> touches)
-    {
-        touches.Clear();
-        touches.AddRange(Fingers);
-    }
-    public bool IsGamepadAvailable(int gamepad) => false;
-    public bool IsGamepadButtonDown(int gamepad, GamepadButton button) => false;
-    public float GetGamepadAxis(int gamepad, GamepadAxis axis) => 0f;
+    public void Dispose() => Test.Dispose();
 }

@@ -3,7 +3,6 @@ using Kestro.Game.Tests.flow.Garage;
 
 namespace Kestro.Game.Tests.flow.LevelSelection;
 
-[Collection(AdvertCodesCollection.Name)]
 public class LevelSelectTests
 {
     private const int LockCount = 20;
@@ -43,11 +42,8 @@ public class LevelSelectTests
         public int LocksShown => Select.Lock_imgs.Count(l => l.ActiveSelf);
         public Scene Scene => T.Host.ActiveScene;
 
-        /// <summary>Runs frames until the scene changes (or a limit).</summary>
-        public void RunUntilLoaded()
-        {
-            for (var i = 0; i < 30 && Scene.Name == "menu"; i++) T.Run();
-        }
+        /// <summary>Runs frames until the menu has given way to the scene it loads.</summary>
+        public void RunUntilLoaded() => T.Test.RunUntil(() => Scene.Name != "menu", 0.6f, "the menu giving way to the scene it loads");
 
         public void Dispose() => T.Dispose();
     }

@@ -3,7 +3,6 @@ using Kestro.Game.Tests.vehicle;
 
 namespace Kestro.Game.Tests.flow.SceneUtilities;
 
-[Collection(VehicleTestCollection.Name)]
 public sealed class CurvedWorldTests
 {
     private const float EndX = 0.003f, EndY = 0.001f, Distance = 12f, TimeToChange = 6f;

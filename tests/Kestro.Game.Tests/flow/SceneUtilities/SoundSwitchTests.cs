@@ -4,7 +4,6 @@ using Kestro.Game.Tests.vehicle;
 namespace Kestro.Game.Tests.flow.SceneUtilities;
 
 /// <summary>The music and sound buttons keep the player's choice across scenes.</summary>
-[Collection(VehicleTestCollection.Name)]
 public sealed class SoundSwitchTests : IDisposable
 {
     private readonly UtilityTestHost _scene = new(ctx =>

@@ -4,7 +4,6 @@ using Kestro.Game.Tests.vehicle;
 
 namespace Kestro.Game.Tests.flow.SceneUtilities;
 
-[Collection(VehicleTestCollection.Name)]
 public sealed class SwitchesAndLinksTests
 {
     private static UtilityTestHost Menu(Action<SceneBuildContext>? more = null) => new(ctx =>

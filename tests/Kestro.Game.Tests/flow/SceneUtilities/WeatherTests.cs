@@ -53,4 +53,39 @@ public sealed class WeatherTests
         host.Run(look);
         Assert.True(secondRain.ActiveSelf);
     }
+
+    [Fact]
+    public void AControllerThatIsSwitchedOnLaterIsFoundThenAndOfTwoNamesakesTheNearerTheRootWins()
+    {
+        using var host = new UtilityTestHost(ctx => ctx.Create("Weather").AddComponent<Weather_change_script>(), buildIndex: 2);
+        var look = (int)(Weather_change_script.LookInterval / UtilityTestHost.Step) + 2;
+        SceneObject Rain(SceneObject player)
+        {
+            var view = new SceneObject("CameraView", new SceneObject("VerticalAngle", new SceneObject("HorizontalAngle", new SceneObject("Camera", player))));
+            var rain = new SceneObject("HR_Rain", view);
+            rain.SetActive(false);
+            return rain;
+        }
+        // Two objects of the same name: the one deeper in the tree is off to begin with.
+        var holder = new SceneObject("Holder");
+        var deep = new SceneObject("PlayerController_car_1", new SceneObject("Inner", holder));
+        var deepRain = Rain(deep);
+        deep.SetActive(false);
+        host.Scene.Add(holder);
+        host.Run(look);
+        Assert.False(deepRain.ActiveSelf);
+        deep.SetActive(true);
+        host.Run(look);
+        Assert.True(deepRain.ActiveSelf);
+        // Replaced by two of the same name at once: a search by name goes level by level, so the one nearer the
+        // root wins even though it joined last.
+        deep.Destroy();
+        var deeper = new SceneObject("PlayerController_car_1", new SceneObject("Inner", holder));
+        var deeperRain = Rain(deeper);
+        var near = new SceneObject("PlayerController_car_1", holder);
+        var nearRain = Rain(near);
+        host.Run(look);
+        Assert.True(nearRain.ActiveSelf);
+        Assert.False(deeperRain.ActiveSelf);
+    }
 }

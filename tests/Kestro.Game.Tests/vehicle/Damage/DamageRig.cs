@@ -3,7 +3,8 @@ using Kestro.Engine;
 namespace Kestro.Game.Tests.vehicle.Damage;
 
 /// <summary>A headless host with one vehicle: a 1,000 kg body without gravity, its front face a dense grid at z = 1
-/// (the centre of the vertices sits behind it), and room for parts. Frames are fixed steps.</summary>
+/// (the centre of the vertices sits behind it), and room for parts. Frames are fixed steps on the shared test host, so
+/// an error logged that the test did not expect fails it at that frame.</summary>
 internal sealed class DamageRig : IDisposable
 {
     public const float Step = 0.02f;
@@ -12,25 +13,23 @@ internal sealed class DamageRig : IDisposable
 
     public DamageRig(Action<SceneObject>? before = null, bool addToScene = true, bool withController = true)
     {
-        Host = new EngineHost(new EngineOptions { FixedFrameTime = Step });
-        Host.Log.LineWritten += (level, line) => { if (level == LogLevel.Error) Errors.Add(line); };
+        Test = new TestHost(Step);
         Host.Physics.Gravity = Vector3.Zero;
         Car = MakeCar("Car", withController: withController);
         before?.Invoke(Car);
         if (addToScene) Add(Car);
     }
 
-    public EngineHost Host { get; }
+    public TestHost Test { get; }
+    public EngineHost Host => Test.Host;
     public SceneObject Car { get; }
-    /// <summary>Error lines the host logged; a rig that logged any fails its test when disposed.</summary>
-    public List<string> Errors { get; } = new();
     public VehicleDamageController Damage => Car.GetComponent<VehicleDamageController>()!;
     public Mesh NoseMesh => Car.Find("Nose")!.GetComponent<MeshFilter>()!.Mesh!;
 
     /// <summary>A vehicle tree: the body, a nose grid, a back panel (so the centre lies behind the nose) and the controller.</summary>
     public static SceneObject MakeCar(string name, Mesh? nose = null, bool withController = true)
     {
-        var car = new SceneObject(name) { Layer = 8 };
+        var car = new SceneObject(name) { Layer = Layers.Vehicles };
         var body = car.AddComponent<RigidBody>();
         body.Mass = 1000f;
         body.UseGravity = false;
@@ -42,7 +41,7 @@ internal sealed class DamageRig : IDisposable
 
     public static SceneObject Part(SceneObject parent, string name, Vector3 localPosition, Mesh mesh)
     {
-        var part = new SceneObject(name, parent) { Layer = 8, LocalPosition = localPosition };
+        var part = new SceneObject(name, parent) { Layer = Layers.Vehicles, LocalPosition = localPosition };
         part.AddComponent<MeshFilter>().Mesh = mesh;
         part.AddComponent<MeshRenderer>().Material = new Material(name);
         return part;
@@ -69,10 +68,7 @@ internal sealed class DamageRig : IDisposable
 
     public void Add(SceneObject o) => Host.ActiveScene.Add(o);
 
-    public void Run(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) Host.RunFrame(Step);
-    }
+    public void Run(int frames = 1) => Test.Run(frames);
 
     /// <summary>A head-on hit on the nose at <paramref name="point"/>: the other side comes at the vehicle along −z.</summary>
     public static DamageData HeadOn(Vector3 point, float speed) => new()
@@ -99,11 +95,7 @@ internal sealed class DamageRig : IDisposable
         return moved;
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        Assert.True(Errors.Count == 0, "unexpected errors: " + string.Join(" | ", Errors));
-    }
+    public void Dispose() => Test.Dispose();
 }
 
 /// <summary>A damageable part that logs its health changes and deaths.</summary>

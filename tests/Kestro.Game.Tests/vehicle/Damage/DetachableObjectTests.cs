@@ -57,7 +57,7 @@ public class DetachableObjectTests
         Assert.Same(rig.Car, part.Object.Parent);
         Assert.True(rig.Car.Find("Panel")!.GetComponent<BoxCollider>()!.Enabled);
         part.SetDamageForce(10f); // a loose part takes no more force
-        Assert.Equal(0, rig.Host.Log.ErrorCount);
+        rig.Test.FailOnUnexpectedErrors();
     }
 
     [Fact]
@@ -114,8 +114,7 @@ public class DetachableObjectTests
         using var _rig = rig;
         rig.Host.Physics.Gravity = new Vector3(0f, -9.81f, 0f);
         part.SetAsLoose();
-        for (var i = 0; i < 50 && !part.IsDetached; i++) rig.Run();
-        Assert.True(part.IsDetached);
+        rig.Test.RunUntil(() => part.IsDetached, 1f, "the hinge breaking");
         Assert.Null(part.Object.Parent);
     }
 
@@ -153,7 +152,7 @@ public class DetachableObjectTests
         rig.Add(wall);
         rig.Run(10);
         Assert.True(part.IsLoose);
-        Assert.Equal(0, rig.Host.Log.ErrorCount);
+        rig.Test.FailOnUnexpectedErrors();
     }
 
     [Fact]
@@ -170,7 +169,7 @@ public class DetachableObjectTests
         rig.Run();
         rig.Car.GetComponent<RigidBody>()!.Velocity = new Vector3(0f, 0f, 6f);
         part.Body!.Velocity = new Vector3(0f, 0f, 6f);
-        for (var i = 0; i < 30 && hits == 0; i++) rig.Run();
+        rig.Test.RunUntil(() => hits > 0, 0.6f, "the hanging part hitting the wall");
         Assert.Equal(1, hits);
         Assert.Equal(1, rig.Damage.HitCount);
     }

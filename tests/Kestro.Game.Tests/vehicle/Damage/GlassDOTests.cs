@@ -6,7 +6,7 @@ public class GlassDOTests
 {
     private sealed class Rig : IDisposable
     {
-        public readonly EngineHost Host = new(new EngineOptions { FixedFrameTime = DamageRig.Step });
+        public readonly TestHost Test = new(DamageRig.Step);
         public readonly SceneObject Pane = new("Pane");
         public readonly Material[] Original;
         public readonly ParticleSystem Shards;
@@ -19,18 +19,15 @@ public class GlassDOTests
             if (renderer) Pane.AddComponent<MeshRenderer>().Materials = Original;
             Shards = new SceneObject("Shards", Pane).AddComponent(new ParticleSystem { EmissionRate = 0f, PlayOnStart = false, MaxParticles = 30 });
             Glass = Pane.AddComponent(new GlassDO { Health = 10f, BrokenGlassMaterial = broken, GlassMaterialIndex = glassIndex, ShardsParticles = Shards, ShardsBurst = 20, DestroyClip = clip });
-            Host.ActiveScene.Add(Pane);
-            Host.RunFrame(DamageRig.Step);
+            Test.Scene.Add(Pane);
+            Test.Run();
         }
+
+        public EngineHost Host => Test.Host;
 
         public MeshRenderer? Renderer => Pane.GetComponent<MeshRenderer>();
 
-        public void Dispose()
-        {
-            var errors = Host.Log.ErrorCount;
-            Host.Dispose();
-            Assert.Equal(0, errors);
-        }
+        public void Dispose() => Test.Dispose();
     }
 
     [Fact]
@@ -78,6 +75,5 @@ public class GlassDOTests
         Assert.True(rig.Glass.IsBroken);
         Assert.Equal(20, rig.Shards.ParticleCount);
         Assert.Equal(voices + 1, rig.Host.Audio.Mixer.ActiveVoiceCount);
-        Assert.Equal(0, rig.Host.Log.ErrorCount);
     }
 }
