@@ -61,7 +61,8 @@ public partial class CarController : VehicleController
 
     private void ApplyAirDrag()
     {
-        if (!(DragArea > 0f) || RB is not { } body) return;
+        // A sleeping car keeps the creep it fell asleep with; drag on it would only wake it, every step, for good.
+        if (!(DragArea > 0f) || RB is not { } body || body.IsSleeping) return;
         var v = body.Velocity;
         var speed = v.Length();
         if (speed < 1e-3f) return;
