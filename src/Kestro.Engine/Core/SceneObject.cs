@@ -90,6 +90,9 @@ public sealed partial class SceneObject
         if (Host is not null && wasActive != ActiveInHierarchy) Host.OnHierarchyActivationChanged(this, !wasActive);
     }
 
+    /// <summary>Makes room for <paramref name="count"/> children, so that parenting that many here later allocates nothing.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     public int SiblingIndex => _parent?._children.IndexOf(this) ?? OwnerScene?.RootIndex(this) ?? 0;
 
     /// <summary>Reparents the object. With <paramref name="keepWorldPose"/> the world position, rotation and scale stay as they were.</summary>

@@ -118,6 +118,8 @@ public sealed class ParticleSystem : Component
     private float _emitDebt;
     private float _played;
     private RandomSource? _random;
+    // A source made by Prepare, seeded when the system wakes.
+    private RandomSource? _preparedRandom;
     private Vector3 _lastPosition;
     private bool _hasLastPosition;
     private Vector3 _emitterVelocity;
@@ -317,7 +319,25 @@ public sealed class ParticleSystem : Component
     }
 
     // Unseeded systems split their stream from the host's source, so a seeded host repeats them too.
-    private RandomSource Random => _random ??= Seed != 0 ? new RandomSource(Seed) : Host.Random.Split();
+    private RandomSource Random => _random ??= NewRandom();
+
+    private RandomSource NewRandom()
+    {
+        var seed = Seed != 0 ? Seed : Host.Random.NextSeed();
+        if (_preparedRandom is not { } prepared) return new RandomSource(seed);
+        _preparedRandom = null;
+        prepared.Reseed(seed);
+        return prepared;
+    }
+
+    /// <summary>Makes the particle store and the random source now, for a system that wakes mid-drive (the shards of
+    /// a lamp that breaks): it then allocates nothing. The source still takes its seed when the system wakes, so the
+    /// numbers drawn stay the same.</summary>
+    public void Prepare()
+    {
+        EnsurePool();
+        if (_random is null) _preparedRandom ??= new RandomSource(0);
+    }
 
     private bool EmitFromCone() => EmitFromCone(Object.Position);
 

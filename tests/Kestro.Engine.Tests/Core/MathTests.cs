@@ -31,6 +31,51 @@ public class MathTests
         }
     }
 
+    // Saved games, replays and every seeded effect were made with the runtime's seeded generator: the source keeps
+    // drawing its numbers, reseeded in place or new.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(42)]
+    [InlineData(-7)]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    public void SeededSourceDrawsWhatTheRuntimeGeneratorDraws(int seed)
+    {
+        var reference = new Random(seed);
+        var fresh = new RandomSource(seed);
+        var reseeded = new RandomSource(12345);
+        reseeded.Range(0, 10);
+        reseeded.Reseed(seed);
+        foreach (var source in new[] { fresh, reseeded })
+        {
+            if (source == reseeded) reference = new Random(seed);
+            for (var i = 0; i < 500; i++)
+            {
+                switch (i % 5)
+                {
+                    case 0:
+                        Assert.Equal((float)(-2.0 + 5.0 * Math.Min(1.0, reference.NextDouble() * (1.0 + 1e-7))), source.Range(-2f, 3f));
+                        break;
+                    case 1:
+                        Assert.Equal(reference.Next(-3, 17), source.Range(-3, 17));
+                        break;
+                    case 2:
+                        Assert.Equal(reference.Next(int.MinValue, int.MaxValue), source.Range(int.MinValue, int.MaxValue));
+                        break;
+                    case 3:
+                        Assert.Equal(reference.Next(), source.NextSeed());
+                        break;
+                    default:
+                        var split = source.Split();
+                        var expected = new Random(reference.Next());
+                        Assert.Equal(expected.Next(0, 1000), split.Range(0, 1000));
+                        break;
+                }
+            }
+        }
+    }
+
     [Fact]
     public void PerlinNoiseIsSmoothAndAboutZeroToOne()
     {

@@ -12,6 +12,8 @@ public sealed class MeshCollider : Collider
     [Copied] private int[]? _indices;
     [Copied] private bool _convex;
     private bool _warnedDynamic;
+    // The scaled points handed to each new hull (which keeps its own copy): a dented car rebuilds its hull mid-drive.
+    private JVector[]? _hullPoints;
 
     /// <summary>Collide with the convex hull of the vertices instead of the triangles.</summary>
     public bool Convex
@@ -46,7 +48,7 @@ public sealed class MeshCollider : Collider
         }
         if (useHull)
         {
-            var points = new JVector[vertices.Length];
+            var points = _hullPoints is { } kept && kept.Length == vertices.Length ? kept : _hullPoints = new JVector[vertices.Length];
             for (var i = 0; i < vertices.Length; i++) points[i] = (vertices[i] * placement.Scale).ToJ();
             shapes.Add(Place(new PointCloudShape(points), placement, Vector3.Zero, Quaternion.Identity));
             return;

@@ -80,7 +80,12 @@ public class VehicleVFX : Component
         vehicle.CollisionStayAction += OnCollisionStay;
         ParentForEffects = Host.ActiveScene.Create($"Effects for {vehicle.Object.Name}");
         for (var i = 0; i < vehicle.Wheels.Length; i++)
-            if (vehicle.Wheels[i] is { } wheel) _activeTrails[wheel] = null;
+        {
+            if (vehicle.Wheels[i] is not { } wheel) continue;
+            _activeTrails[wheel] = null;
+            // A marking wheel carries its trail: room for it now, not at the first skid.
+            wheel.Object.ReserveChildren(wheel.Object.ChildCount + 1);
+        }
         var made = Math.Max(0, TrailsMadeAtStartPerWheel) * _activeTrails.Count;
         // Room for every trail of the pool in each queue, so neither grows while driving.
         _freeTrails.EnsureCapacity(made);

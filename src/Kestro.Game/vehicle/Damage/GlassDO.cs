@@ -34,7 +34,12 @@ public class GlassDO : DamageableObject
     {
         if (IsInited) return;
         base.InitDamageObject();
-        if (ShardsParticles.IsAlive()) ShardsParticles!.Object.SetActive(false);
+        if (ShardsParticles.IsAlive())
+        {
+            // Hidden until the glass breaks, mid-drive: its store is made now.
+            ShardsParticles!.Prepare();
+            ShardsParticles.Object.SetActive(false);
+        }
         Renderer = GetComponent<MeshRenderer>();
         if (Renderer is null) return;
         Materials = (Material[])Renderer.Materials.Clone();
