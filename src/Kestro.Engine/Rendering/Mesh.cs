@@ -183,6 +183,10 @@ public sealed class Mesh : IAsset, IDisposable
         _bounds = _bounds,
     };
 
+    /// <summary>Makes the GPU copy now when a window is open, instead of at the first draw: for a mesh made after its
+    /// scene loaded that may first come into view mid-drive (a car's own copy of a door).</summary>
+    public void Upload() => Gpu.GpuMesh.Prepare(this);
+
     /// <summary>Frees the GPU copy; the arrays stay usable.</summary>
     public void Dispose()
     {

@@ -89,6 +89,26 @@ public sealed unsafe class SceneRenderer : IDisposable
         _plainShader = _plainShaderOutOfLamp = Variant(0, 0, textured: false);
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _particleTextures = new ParticleTextures();
+        WarmUpNativeCalls();
+    }
+
+    // The game is compiled ahead of time, and its first call of each native function binds it, which allocates: the
+    // calls a level may first make mid-drive (the first additive sparks, the first dent or skid mark sent to the GPU)
+    // are made once here.
+    private static void WarmUpNativeCalls()
+    {
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        Raylib.EndBlendMode();
+        var mesh = new Mesh("native warm-up")
+        {
+            Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitZ],
+            Triangles = [0, 1, 2],
+            Colors = [Color.White, Color.White, Color.White],
+        };
+        GpuMesh.Prepare(mesh);
+        mesh.MarkColorsChanged();
+        GpuMesh.Prepare(mesh);
+        mesh.Dispose();
     }
 
     private LitShader Variant(int pixelLamps, int vertexLamps, bool textured) =>

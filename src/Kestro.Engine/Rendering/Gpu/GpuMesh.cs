@@ -17,8 +17,6 @@ internal sealed unsafe class GpuMesh : IDisposable
     private readonly int _generation;
     private bool _disposed;
     private readonly bool _hasColors;
-    // Colours converted to bytes for in-place updates, kept so an update allocates nothing.
-    private byte[]? _colorBytes;
 
     private GpuMesh(RlMesh mesh, int structureVersion, bool hasColors)
     {
@@ -123,17 +121,18 @@ internal sealed unsafe class GpuMesh : IDisposable
         mesh.ColorsDirty = false;
     }
 
+    // The bytes go through the upload scratch, which raylib copies at once: the first edit of a mesh's colours
+    // mid-level (the skid marks' first mark) allocates nothing.
     private void UpdateColors(Color[] colors)
     {
         var n = colors.Length;
-        if (_colorBytes is null || _colorBytes.Length != n * 4) _colorBytes = new byte[n * 4];
-        var bytes = _colorBytes;
+        var bytes = Scratch(ref _uploadColors, n * 4, MaxVertices * 4);
         for (var i = 0; i < n; i++)
         {
             var (r, g, b, a) = colors[i].ToBytes();
             bytes[i * 4] = r; bytes[i * 4 + 1] = g; bytes[i * 4 + 2] = b; bytes[i * 4 + 3] = a;
         }
-        fixed (byte* col = bytes) Raylib_cs.Raylib.UpdateMeshBuffer(_mesh, ColorBuffer, col, bytes.Length, 0);
+        fixed (byte* col = bytes) Raylib_cs.Raylib.UpdateMeshBuffer(_mesh, ColorBuffer, col, n * 4, 0);
     }
 
     public void Dispose()

@@ -100,6 +100,8 @@ public class VehicleDamageController : Component
             // Every vehicle dents its own copy; copies of a template share the original.
             var mesh = shared.Clone();
             filter.Mesh = mesh;
+            // On the GPU now, not when it first comes into view mid-drive (a door seen as the camera swings round).
+            mesh.Upload();
             var entry = new DamageMeshData { MeshObject = filter.Object, Mesh = mesh, Verts = (Vector3[])mesh.Vertices.Clone(), IsVisible = true };
             var collider = filter.Object.GetComponent<MeshCollider>();
             if (collider is not null && !IgnoreDeformColliders.Contains(collider))
