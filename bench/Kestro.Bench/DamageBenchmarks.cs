@@ -98,6 +98,32 @@ public class DamageBenchmarks
         _host.RunFrame(0.02f);
     }
 
+    private GlassDO _lamp = null!;
+
+    // A fresh lamp for every breaking: its glass hidden with its shards, as a car's lamp waits for its first crash.
+    [IterationSetup(Target = nameof(LampBreaks))]
+    public void MakeLamp()
+    {
+        var lamp = Part(_damage.Object, "BreakingLamp", new Vector3(0.6f, 0.2f, BodySize.Z * 0.5f), MeshShapes.Box(new Vector3(0.3f, 0.12f, 0.05f), 4));
+        var shards = new SceneObject("Shards", lamp).AddComponent(new ParticleSystem { MaxParticles = 12, EmissionRate = 0f, PlayOnStart = false });
+        _lamp = lamp.AddComponent(new GlassDO { Health = 1f, ShardsParticles = shards, ShardsBurst = 12 });
+        _host.RunFrame(0.02f);
+    }
+
+    [IterationCleanup(Target = nameof(LampBreaks))]
+    public void RemoveLamp()
+    {
+        _host.Destroy(_lamp.Object);
+        _host.RunFrame(0.02f);
+    }
+
+    [Benchmark(Description = "A lamp breaks: its glass shards wake and burst")]
+    public bool LampBreaks()
+    {
+        _lamp.Kill();
+        return _lamp.IsBroken;
+    }
+
     [Benchmark(Baseline = true, Description = "A frame without a hit")]
     public void StepOnly() => _host.RunFrame(0.02f);
 }

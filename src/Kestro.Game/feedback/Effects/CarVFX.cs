@@ -36,9 +36,9 @@ public class CarVFX : VehicleVFX
             return;
         }
         Car = car;
-        Show(EngineHealth75Particles, false);
-        Show(EngineHealth50Particles, false);
-        Show(EngineHealth25Particles, false);
+        Hide(EngineHealth75Particles);
+        Hide(EngineHealth50Particles);
+        Hide(EngineHealth25Particles);
         if (car.EngineDamageableObject.IsAlive())
         {
             _engine = car.EngineDamageableObject;
@@ -71,6 +71,15 @@ public class CarVFX : VehicleVFX
     {
         for (var i = 0; i < systems.Count; i++)
             if (systems[i].IsAlive() && systems[i].IsActiveAndEnabled) systems[i].Emit(1);
+    }
+
+    // Hidden until the engine is hurt, mid-drive: the smoke's systems (and the fire below them) have their stores made now.
+    private static void Hide(ParticleSystem? effect)
+    {
+        if (!effect.IsAlive()) return;
+        var systems = effect!.Object.GetComponentsInChildren<ParticleSystem>(includeInactive: true);
+        for (var i = 0; i < systems.Count; i++) systems[i].Prepare();
+        Show(effect, false);
     }
 
     private static void Show(ParticleSystem? effect, bool shown)
