@@ -216,6 +216,10 @@ public sealed class ParticleSystem : Component
             if (!EmitFromCone()) return;
     }
 
+    /// <summary>Makes the particle buffer now, for a system that stays hidden until a moment that must not allocate
+    /// (a finish's fireworks); creation makes it otherwise.</summary>
+    public void Reserve() => EnsurePool();
+
     protected override void OnCreate()
     {
         EnsurePool();
