@@ -41,6 +41,13 @@ public static class LevelFlowScenes
         }
     }
 
+    /// <summary>Runs the searches of <see cref="HideGamePanels"/> and <see cref="HidePlayerControllers"/> without acting
+    /// on what they find, so the scene search's working memory is made at level start rather than at the finish.</summary>
+    public static void WarmUpSearches(Scene scene, int carCount)
+    {
+        for (var i = 0; i < carCount && i < NamedCars; i++) _ = FindActive(scene, ControllerNames[i], GamePanelName);
+    }
+
     /// <summary>Deactivates every active player-controller object, so that the player's car takes no more input.</summary>
     public static void HidePlayerControllers(Scene scene, int carCount)
     {

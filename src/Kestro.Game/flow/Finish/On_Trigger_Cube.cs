@@ -87,6 +87,7 @@ public class On_Trigger_Cube : Component
         _showClaimCars = Show_Claim_cars;
         // The victory's effects stay hidden until the finish; their particle buffers are made now.
         ReserveParticles(Particle_1, Particle_2, Particle_3, Particle_4, Particle_5, Particle_6);
+        LevelFlowScenes.WarmUpSearches(Host.ActiveScene, CarCount);
     }
 
     private static void ReserveParticles(params ReadOnlySpan<SceneObject?> effects)
