@@ -53,6 +53,16 @@ public sealed class HouseAdvertView : Component
         }
     }
 
+    /// <summary>Gives a cover built ahead its showing and brings it up to date, before it is shown.</summary>
+    internal void Attach(AdvertShowing showing)
+    {
+        Showing = showing;
+        Refresh();
+    }
+
+    /// <summary>The player pressed the close button.</summary>
+    internal void Close() => Showing?.Close();
+
     /// <summary>The player clicked the poster's button.</summary>
     internal void OnCallToAction()
     {

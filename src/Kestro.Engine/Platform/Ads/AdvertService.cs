@@ -175,7 +175,7 @@ public sealed class AdvertService : IEngineSystem
         }
 
         advert.State = FullScreenAdvert.Stage.Showing;
-        var showing = new AdvertShowing(this, advert, _random.Range(0, int.MaxValue), Now, Math.Max(0f, Settings.CloseDelayFor(advert.Format)), onReward);
+        var showing = new AdvertShowing(this, advert, advert.Creative, Now, Math.Max(0f, Settings.CloseDelayFor(advert.Format)), onReward);
         _onScreen.Add(showing);
         _shown++;
         SetInputBlocked(true);
@@ -264,9 +264,13 @@ public sealed class AdvertService : IEngineSystem
         }
         else
         {
+            // The house advert is picked as the load completes, so the presenter can build its cover before the show.
+            advert.Creative = _random.Range(0, int.MaxValue);
             _queue.Post(advert, () =>
             {
                 advert.State = FullScreenAdvert.Stage.Loaded;
+                try { Presenter?.Prepare(advert, advert.Creative); }
+                catch (Exception e) { _host.Log.Error($"Advert presenter failed to prepare a cover: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
                 load.Finished(null);
             });
         }

@@ -17,6 +17,8 @@ public abstract class FullScreenAdvert
     /// <summary>Kept inside the service: unit identifiers are settings and stay out of logs.</summary>
     internal string UnitId { get; }
     internal Stage State { get; set; }
+    /// <summary>Which house advert it shows, drawn when it finished loading.</summary>
+    internal int Creative { get; set; }
 
     public AdvertFormat Format { get; }
     /// <summary>Whether <see cref="Destroy"/> was called; a destroyed advert raises no more events.</summary>
