@@ -14,7 +14,13 @@ public sealed class RoutineScheduler
     private readonly Stack<DelayedCall> _spareCalls = new(64);
     private bool _sweepNeeded;
 
-    internal RoutineScheduler(EngineHost host) => _host = host;
+    internal RoutineScheduler(EngineHost host)
+    {
+        _host = host;
+        for (var i = 0; i < SpareCallsAtStart; i++) _spareCalls.Push(new DelayedCall());
+    }
+
+    private const int SpareCallsAtStart = 16;
 
     public int RunningCount { get { var n = 0; foreach (var r in _routines) if (!r.IsDone) n++; return n; } }
 
