@@ -18,6 +18,9 @@ public sealed class RoutineScheduler
     {
         _host = host;
         for (var i = 0; i < SpareCallsAtStart; i++) _spareCalls.Push(new DelayedCall());
+        // The shared wait objects are made on first use: here, not at the first routine that waits on one mid-drive.
+        _ = Wait.PhysicsStep;
+        _ = Wait.EndOfFrame;
     }
 
     private const int SpareCallsAtStart = 16;
