@@ -11,7 +11,7 @@ public sealed class HouseAdvertPresenter : IAdvertPresenter
 
     private readonly EngineHost _host;
     private readonly Lazy<List<HousePoster>> _posters;
-    private readonly Dictionary<AdvertShowing, SceneObject> _covers = new();
+    private readonly Dictionary<AdvertShowing, SceneObject> _covers = new(4);
     // Covers built, hidden in the scene, when their advert loaded; a scene load takes them with it.
     private readonly Dictionary<FullScreenAdvert, SceneObject> _prepared = new();
     private readonly List<FullScreenAdvert> _stale = new();

@@ -4,7 +4,8 @@ namespace Kestro.Engine;
 public sealed class SceneManager
 {
     private readonly EngineHost _host;
-    private readonly HashSet<SceneObject> _survivors = new();
+    // Made with room: the first object kept (an advert's cover at a level's finish) should not grow it.
+    private readonly HashSet<SceneObject> _survivors = new(8);
     private readonly List<SceneLoadOperation> _asyncLoads = new();
     private SceneLoadOperation? _pendingPlain;
     private SceneLoadOperation? _builtAhead;

@@ -18,7 +18,7 @@ public sealed class AdvertService : IEngineSystem
     private readonly AdvertEventQueue _queue;
     private readonly RandomSource _random;
     private readonly List<PendingLoad> _loads = new();
-    private readonly List<AdvertShowing> _onScreen = new();
+    private readonly List<AdvertShowing> _onScreen = new(4);
     private readonly List<Action<InitializationStatus>> _initWaiters = new();
     private InitializationStatus? _status;
     private double _initDueAt = -1;
@@ -183,10 +183,10 @@ public sealed class AdvertService : IEngineSystem
         try { Presenter?.Present(showing); }
         catch (Exception e) { _host.Log.Error($"Advert presenter failed to put the cover up: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
 
-        var value = new AdValue(Settings.CurrencyCode, Settings.ImpressionValueMicros, AdValuePrecision.Estimated);
-        _queue.Post(advert, advert.RaisePresented);
-        _queue.Post(advert, advert.RaiseImpression);
-        _queue.Post(advert, () => advert.RaisePaid(value));
+        advert.PendingPaid = new AdValue(Settings.CurrencyCode, Settings.ImpressionValueMicros, AdValuePrecision.Estimated);
+        _queue.Post(advert, advert.PresentedCall);
+        _queue.Post(advert, advert.ImpressionCall);
+        _queue.Post(advert, advert.PaidCall);
     }
 
     private void FailShow(FullScreenAdvert advert, AdvertError error)

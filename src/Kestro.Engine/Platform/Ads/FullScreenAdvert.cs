@@ -11,7 +11,15 @@ public abstract class FullScreenAdvert
         Service = service;
         UnitId = unitId;
         Format = format;
+        PresentedCall = RaisePresented;
+        ImpressionCall = RaiseImpression;
+        PaidCall = () => RaisePaid(PendingPaid);
     }
+
+    // The show's events as delegates made with the advert, so the show (at a level's finish) posts them as they are.
+    internal readonly Action PresentedCall, ImpressionCall, PaidCall;
+    /// <summary>What the impression of the current show earned, for <see cref="PaidCall"/>.</summary>
+    internal AdValue PendingPaid;
 
     internal AdvertService Service { get; }
     /// <summary>Kept inside the service: unit identifiers are settings and stay out of logs.</summary>
