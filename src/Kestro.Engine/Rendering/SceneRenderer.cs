@@ -31,9 +31,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public const int PerPixelLamps = 1;
 
     private readonly EngineHost _host;
-    // Shader variants by texture use and the numbers of per-pixel and per-vertex lamps, all compiled with the first
-    // scene drawn (some 40 ms on a software GL): one made the first time a night drive met a new count of lamps cost a
-    // frame 35 KB of shader text and a hitch.
+    // Shader variants by texture use and the numbers of per-pixel and per-vertex lamps: those a frame needs when it
+    // needs them, the rest compiled ahead a few per frame (all of them take some 40 ms on a software GL).
     private readonly LitShader?[] _shaders = new LitShader?[2 * (PerPixelLamps + 1) * (QualitySettings.MaxPixelLights + 1)];
     // The frame's variants for textured surfaces and for plain ones.
     private LitShader _shader, _plainShader;
@@ -67,8 +66,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     // A renderer smaller than this per metre of distance (squared) covers less than MinScreenPixels.
     private float _minSizePerMetreSquared;
     private int _screenHeight;
-    // The render world's count of renderers joined when the meshes were last all prepared.
-    private long _preparedJoins = -1;
+    // The render world's count of renderers joined when the last pass over every renderer began; the pass's next
+    // renderer (-1 with no pass running) and the materials it has counted so far.
+    private long _passJoins;
+    private int _prepareCursor = -1, _passSolid, _passTransparent;
+    private const int RenderersPreparedPerFrame = 128;
+    private const int VariantsPerFrame = 2;
+    private static readonly int VariantCount = 2 * (PerPixelLamps + 1) * (QualitySettings.MaxPixelLights + 1);
+    private int _variantsCompiled;
     private Vector3 _cameraPos, _cameraRight, _cameraUp;
 
     private struct FrameValues
@@ -133,9 +138,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         _cameraRight = co.Right;
         PrepareFrame(camera, glView, glProjection, far);
 
-        PrepareNewMeshes(world);
         DrawMeshes(world);
         DrawEffects(world);
+        PrepareAhead(world);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -145,18 +150,42 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(saved2DModelview);
     }
 
-    /// <summary>When renderers have joined since the last frame (a scene loaded), uploads the meshes and textures of
-    /// every renderer and gives the draw lists room for all their materials, so that a road piece or tree coming into
-    /// view for the first time mid-drive is already on the GPU and has its place in the list; the first time, compiles
-    /// every shader variant too.</summary>
-    private void PrepareNewMeshes(RenderWorld world)
+    /// <summary>Work spread over the frames after the one that noticed it, so a scene's first frame shows as soon as it
+    /// can and yet everything is on the GPU before the drive settles: when renderers have joined (a scene loaded, a lamp
+    /// lit), the meshes and textures of every renderer are uploaded a slice per frame and the draw lists given room for
+    /// all their materials, so a road piece or tree first coming into view mid-drive is already there; with no such pass
+    /// to run, the shader variants not yet used are compiled a few per frame (one first made when a night drive met a new
+    /// count of lamps cost a frame 35 KB of shader text and a hitch).</summary>
+    private void PrepareAhead(RenderWorld world)
     {
-        if (world.MeshRendererJoins == _preparedJoins) return;
-        if (_preparedJoins < 0) CompileVariants();
-        _preparedJoins = world.MeshRendererJoins;
-        var renderers = world.MeshRenderers;
-        int solid = 0, transparent = 0;
-        for (var i = 0; i < renderers.Count; i++)
+        if (_prepareCursor < 0 && world.MeshRendererJoins != _passJoins)
+        {
+            _passJoins = world.MeshRendererJoins;
+            _prepareCursor = _passSolid = _passTransparent = 0;
+            return;
+        }
+        if (_prepareCursor >= 0)
+        {
+            PrepareSlice(world.MeshRenderers);
+            return;
+        }
+        for (var n = 0; n < VariantsPerFrame && _variantsCompiled < VariantCount; _variantsCompiled++)
+        {
+            var textured = _variantsCompiled % 2 == 0;
+            var lamps = _variantsCompiled / 2;
+            var pixel = lamps / (QualitySettings.MaxPixelLights + 1);
+            var vertex = lamps % (QualitySettings.MaxPixelLights + 1);
+            if (pixel + vertex > QualitySettings.MaxPixelLights) continue;
+            if (_shaders[((textured ? 1 : 0) * (PerPixelLamps + 1) + pixel) * (QualitySettings.MaxPixelLights + 1) + vertex] is not null) continue;
+            Variant(pixel, vertex, textured);
+            n++;
+        }
+    }
+
+    private void PrepareSlice(List<MeshRenderer> renderers)
+    {
+        var end = Math.Min(renderers.Count, _prepareCursor + RenderersPreparedPerFrame);
+        for (var i = _prepareCursor; i < end; i++)
         {
             var r = renderers[i];
             if (r.Mesh is { } mesh) GpuMesh.Prepare(mesh);
@@ -164,23 +193,16 @@ public sealed unsafe class SceneRenderer : IDisposable
             for (var m = 0; m < mats.Length; m++)
             {
                 if (mats[m] is not { } mat) continue;
-                if (mat.Transparent) transparent++;
-                else solid++;
+                if (mat.Transparent) _passTransparent++;
+                else _passSolid++;
                 if (mat.Texture is { } texture) GpuTexture.Prepare(texture);
             }
         }
-        _solid.EnsureCapacity(solid);
-        _transparent.EnsureCapacity(transparent);
-    }
-
-    private void CompileVariants()
-    {
-        for (var pixel = 0; pixel <= PerPixelLamps; pixel++)
-            for (var vertex = 0; pixel + vertex <= QualitySettings.MaxPixelLights; vertex++)
-            {
-                Variant(pixel, vertex, textured: true);
-                Variant(pixel, vertex, textured: false);
-            }
+        _prepareCursor = end;
+        if (end < renderers.Count) return;
+        _solid.EnsureCapacity(_passSolid);
+        _transparent.EnsureCapacity(_passTransparent);
+        _prepareCursor = -1;
     }
 
     /// <summary>Works out the frame's lighting, fog and bend, and picks the shader variant for its lamps.</summary>
