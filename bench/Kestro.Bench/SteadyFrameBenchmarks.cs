@@ -42,6 +42,8 @@ public class SteadyFrameBenchmarks
         _host.Scenes.LoadNow(throughFinish ? Scene[..^FinishSuffix.Length] : Scene);
         var warmUp = throughFinish ? ThroughFinishSeconds : WarmUpSeconds;
         for (var i = 0; i < (int)(warmUp / Step); i++) _host.RunFrame(Step);
+        if (throughFinish && !_host.Events.Events.Any(e => e.Name == On_Trigger_Cube.CompleteEvent))
+            throw new InvalidOperationException($"{Scene}: the autopilot did not reach the finish in {ThroughFinishSeconds} s");
     }
 
     [GlobalCleanup]
