@@ -199,6 +199,7 @@ public sealed class SceneManager
         _host.ApplyLook(op.Context!.Look);
         foreach (var root in op.Context.Roots)
             if (!root.IsDestroyed) scene.Add(root);
+        _host.ReserveHookRoom();
         _host.Log.Info($"Scene loaded: {scene}");
         _host.Stats.SceneStarted(_host.Time.FrameSeconds);
         _host.Events.Record("scene_loaded", ("scene", scene.BuildIndex >= 0 ? scene.BuildIndex : scene.Name), ("sceneName", scene.Name));
