@@ -15,6 +15,17 @@ public sealed partial class EngineHost : IDisposable
     // Every listening component in the order it began; a hole list, as switching objects on and off is frequent
     // (flashing lamps) and a removal from the middle of a long list would shift the rest.
     private readonly HookList _listening = new();
+    // Hooks a loaded scene may still add without growing the lists: objects it keeps hidden until a moment that must
+    // not allocate (a finish's fireworks and result screen, an advert's cover).
+    private const int HookRoomAfterLoad = 64;
+
+    internal void ReserveHookRoom()
+    {
+        _physicsHooks.Reserve(HookRoomAfterLoad);
+        _updateHooks.Reserve(HookRoomAfterLoad);
+        _afterUpdateHooks.Reserve(HookRoomAfterLoad);
+        _listening.Reserve(HookRoomAfterLoad);
+    }
     private readonly Stopwatch _frameClock = new();
     private long _lastFrameTicks;
     private bool _disposed;

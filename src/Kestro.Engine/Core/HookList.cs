@@ -19,6 +19,12 @@ internal sealed class HookList
         return Count++;
     }
 
+    /// <summary>Makes room for <paramref name="extra"/> more hooks without growing.</summary>
+    public void Reserve(int extra)
+    {
+        if (_items.Length - Count < extra) Array.Resize(ref _items, Math.Max(_items.Length * 2, Count + extra));
+    }
+
     public void Remove(int slot)
     {
         if (slot < 0 || slot >= Count) return;

@@ -68,9 +68,19 @@ public sealed class Scene
 
     public SceneObject? FindWithTag(string tag)
     {
-        SceneObject? found = null;
-        Visit(o => { if (found is null && o.ActiveInHierarchy && o.CompareTag(tag)) found = o; });
-        return found;
+        // Walked without a visitor, whose closure would be allocated on every call (a finish looks the car up).
+        for (var i = 0; i < _roots.Count; i++)
+            if (FindWithTag(_roots[i], tag) is { } found) return found;
+        return null;
+    }
+
+    private static SceneObject? FindWithTag(SceneObject o, string tag)
+    {
+        if (o.IsDestroyed) return null;
+        if (o.ActiveInHierarchy && o.CompareTag(tag)) return o;
+        for (var i = 0; i < o.ChildCount; i++)
+            if (FindWithTag(o.GetChild(i), tag) is { } found) return found;
+        return null;
     }
 
     public List<SceneObject> FindAllWithTag(string tag)

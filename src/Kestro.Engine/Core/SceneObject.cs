@@ -178,6 +178,8 @@ public sealed partial class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed");
         component.OwnerObject = this;
         _components.Add(component);
+        // Looked up here, while the scene is built, so a hidden object shown later does not inspect its types then.
+        ComponentHooks.Of(component.GetType());
         Host?.OnComponentAdded(component);
         return component;
     }

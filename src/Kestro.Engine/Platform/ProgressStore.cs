@@ -19,13 +19,17 @@ public sealed class ProgressStore
     /// <summary>Key of the on-screen notice while progress cannot be saved.</summary>
     public const string SaveNoticeKey = "progress-not-saved";
 
-    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    // Room for every key a full game stores, so a key that first appears mid-level (a level passed, a coin balance)
+    // grows neither the table, the sorted list nor the file's buffer.
+    private const int KeyRoom = 256;
+    private const int BufferRoom = 16 * 1024;
+    private readonly Dictionary<string, int> _values = new(KeyRoom, StringComparer.Ordinal);
     private readonly Log? _log;
     private readonly PlayerNotices? _notices;
     private bool _writeFailedLogged;
     // Set when a damaged file could not be moved aside: saving over it would destroy what the player had.
     private bool _memoryOnly;
-    private readonly ArrayBufferWriter<byte> _buffer = new(1024);
+    private readonly ArrayBufferWriter<byte> _buffer = new(BufferRoom);
     private Utf8JsonWriter? _writer;
     private List<string>? _sortedKeys;
     private string? _tempPath;
@@ -72,9 +76,17 @@ public sealed class ProgressStore
         {
             if (old == value) return;
         }
-        else _sortedKeys = null;
+        else InsertSortedKey(key);
         _values[key] = value;
         Save();
+    }
+
+    // A new key joins the sorted list where it belongs, in place, instead of the list being made again.
+    private void InsertSortedKey(string key)
+    {
+        if (_sortedKeys is null) return;
+        var at = _sortedKeys.BinarySearch(key, StringComparer.Ordinal);
+        _sortedKeys.Insert(at < 0 ? ~at : at, key);
     }
 
     /// <summary>Replaces a stored value the game cannot use with <paramref name="value"/>, with a warning naming the key,
@@ -155,7 +167,8 @@ public sealed class ProgressStore
         if (_sortedKeys is null)
         {
             // Sorted keys keep the file stable and easy to read; they change only when a key comes or goes.
-            _sortedKeys = new List<string>(_values.Keys);
+            _sortedKeys = new List<string>(Math.Max(KeyRoom, _values.Count * 2));
+            _sortedKeys.AddRange(_values.Keys);
             _sortedKeys.Sort(StringComparer.Ordinal);
         }
         _buffer.ResetWrittenCount();

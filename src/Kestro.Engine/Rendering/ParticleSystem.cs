@@ -218,6 +218,14 @@ public sealed class ParticleSystem : Component
             if (!EmitFromCone()) return;
     }
 
+    /// <summary>Makes the particle buffer and takes the random stream now, for a system that stays hidden until a moment
+    /// that must not allocate (a finish's fireworks); creation does both otherwise.</summary>
+    public void Reserve()
+    {
+        EnsurePool();
+        _ = Random;
+    }
+
     protected override void OnCreate()
     {
         EnsurePool();

@@ -25,7 +25,14 @@ public static class HouseAdvertOverlay
     private static readonly Color CloseBack = new(1f, 1f, 1f, 0.95f);
 
     /// <summary>The cover's root object (a canvas drawn at <paramref name="sortOrder"/>), not yet in a scene.</summary>
-    public static SceneObject Build(AdvertShowing showing, HousePoster poster, int sortOrder)
+    public static SceneObject Build(AdvertShowing showing, HousePoster poster, int sortOrder) =>
+        Build(showing, poster, sortOrder, showing.IsRewarded);
+
+    /// <summary>A cover built ahead of its showing (which <see cref="HouseAdvertView.Attach"/> gives it later), for an
+    /// advert that pays no reward; not yet in a scene.</summary>
+    public static SceneObject BuildAhead(HousePoster poster, int sortOrder) => Build(null, poster, sortOrder, rewarded: false);
+
+    private static SceneObject Build(AdvertShowing? showing, HousePoster poster, int sortOrder, bool rewarded)
     {
         var root = new SceneObject("HouseAdvert");
         root.AddComponent(new Canvas { SortOrder = sortOrder });
@@ -51,8 +58,8 @@ public static class HouseAdvertOverlay
 
         BuildText(root, poster, view);
         BuildBadge(root);
-        BuildCountdownAndClose(root, showing, view);
-        if (showing.IsRewarded)
+        BuildCountdownAndClose(root, view);
+        if (rewarded)
             view.RewardLine = PosterUi.Label(root, "RewardLine", new Vector2(-100f, 38f), new Vector2(420f, 30f), HouseAdvertView.RewardPendingText, 18f, Color.White,
                 bold: true, alignment: TextAlignment.Right, anchor: new Vector2(1f, 0f));
         PosterUi.Label(floor, "Footer", new Vector2(30f, -24f), new Vector2(400f, 24f), "Kestro Drive  \u2022  house advert", 16f, Faint,
@@ -118,7 +125,7 @@ public static class HouseAdvertOverlay
         PosterUi.Label(root, "Sponsor", new Vector2(86f, 26f), new Vector2(400f, 24f), "Sponsored  \u2022  Kestro Drive", 16f, Soft);
     }
 
-    private static void BuildCountdownAndClose(SceneObject root, AdvertShowing showing, HouseAdvertView view)
+    private static void BuildCountdownAndClose(SceneObject root, HouseAdvertView view)
     {
         var topRight = new Vector2(1f, 0f);
         var countdown = PosterUi.Node(root, "Countdown", CloseOffset, CloseSize, topRight);
@@ -133,7 +140,7 @@ public static class HouseAdvertOverlay
 
         var close = PosterUi.Node(root, "CloseButton", CloseOffset, CloseSize, topRight);
         close.AddComponent(new UiImage { Color = CloseBack, Shape = UiShape.Circle });
-        close.AddComponent<UiButton>().OnClick.AddListener(() => showing.Close());
+        close.AddComponent<UiButton>().OnClick.AddListener(view.Close);
         PosterUi.Label(close, "Cross", new Vector2(0f, -2f), CloseSize, "\u00D7", 40f, Ink, bold: true, alignment: TextAlignment.Center);
         close.SetActive(false);
         view.CloseButton = close;

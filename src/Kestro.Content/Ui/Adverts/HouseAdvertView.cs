@@ -1,4 +1,3 @@
-using System.Globalization;
 using Kestro.Engine;
 
 namespace Kestro.Content.Ui.Adverts;
@@ -10,8 +9,6 @@ public sealed class HouseAdvertView : Component
     private const string RewardPendingFormat = "Watch to the end for your reward";
     private const string RewardEarnedText = "Reward earned!";
     private const string ClickedText = "See you on the road!";
-    /// <summary>Countdown numbers made once, so the frame hook allocates nothing.</summary>
-    private static readonly string[] Numbers = BuildNumbers(60);
 
     private int _shownNumber = -1;
     private bool _rewardShown;
@@ -43,7 +40,8 @@ public sealed class HouseAdvertView : Component
             if (number != _shownNumber && Number is not null)
             {
                 _shownNumber = number;
-                Number.Text = number < Numbers.Length ? Numbers[number] : number.ToString(CultureInfo.InvariantCulture);
+                // Drawn from the number's digits, so the countdown makes no strings.
+                Number.SetNumber(number);
             }
         }
         if (RewardLine is not null && s.IsRewarded && s.RewardEarned && !_rewardShown)
@@ -52,6 +50,16 @@ public sealed class HouseAdvertView : Component
             RewardLine.Text = RewardEarnedText;
         }
     }
+
+    /// <summary>Gives a cover built ahead its showing and brings it up to date, before it is shown.</summary>
+    internal void Attach(AdvertShowing showing)
+    {
+        Showing = showing;
+        Refresh();
+    }
+
+    /// <summary>The player pressed the close button.</summary>
+    internal void Close() => Showing?.Close();
 
     /// <summary>The player clicked the poster's button.</summary>
     internal void OnCallToAction()
@@ -62,10 +70,4 @@ public sealed class HouseAdvertView : Component
 
     internal static string RewardPendingText => RewardPendingFormat;
 
-    private static string[] BuildNumbers(int count)
-    {
-        var numbers = new string[count + 1];
-        for (var i = 0; i <= count; i++) numbers[i] = i.ToString(CultureInfo.InvariantCulture);
-        return numbers;
-    }
 }

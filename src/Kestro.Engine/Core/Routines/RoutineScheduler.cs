@@ -10,9 +10,20 @@ public sealed class RoutineScheduler
     // starting mid-drive does not grow the lists.
     private readonly List<RoutineHandle> _routines = new(256);
     private readonly List<DelayedCall> _calls = new(64);
+    // Finished delayed calls wait here for the next Invoke, so a timetable run mid-level allocates no call objects.
+    private readonly Stack<DelayedCall> _spareCalls = new(64);
     private bool _sweepNeeded;
 
-    internal RoutineScheduler(EngineHost host) => _host = host;
+    internal RoutineScheduler(EngineHost host)
+    {
+        _host = host;
+        for (var i = 0; i < SpareCallsAtStart; i++) _spareCalls.Push(new DelayedCall());
+        // The shared wait objects are made on first use: here, not at the first routine that waits on one mid-drive.
+        _ = Wait.PhysicsStep;
+        _ = Wait.EndOfFrame;
+    }
+
+    private const int SpareCallsAtStart = 16;
 
     public int RunningCount { get { var n = 0; foreach (var r in _routines) if (!r.IsDone) n++; return n; } }
 
@@ -72,11 +83,18 @@ public sealed class RoutineScheduler
     internal void Invoke(Component owner, Action action, float delay, float interval)
     {
         ArgumentNullException.ThrowIfNull(action);
-        _calls.Add(new DelayedCall(owner, null, action, _host.Time.FrameSeconds + MathF.Max(0f, delay), interval));
+        _calls.Add(NewCall(owner, null, action, _host.Time.FrameSeconds + MathF.Max(0f, delay), interval));
     }
 
     internal void ScheduleDestroy(SceneObject target, float delay) =>
-        _calls.Add(new DelayedCall(null, target, null, _host.Time.FrameSeconds + delay, -1f));
+        _calls.Add(NewCall(null, target, null, _host.Time.FrameSeconds + delay, -1f));
+
+    private DelayedCall NewCall(Component? owner, SceneObject? target, Action? action, double dueAt, float interval)
+    {
+        var call = _spareCalls.Count > 0 ? _spareCalls.Pop() : new DelayedCall();
+        call.Set(owner, target, action, dueAt, interval);
+        return call;
+    }
 
     internal void CancelInvokes(Component owner)
     {
@@ -161,7 +179,15 @@ public sealed class RoutineScheduler
             try { call.Action!(); }
             catch (Exception e) { _host.Log.Error($"[{call.Owner?.Name}] delayed call failed: {e.GetType().Name}: {e.Message}"); }
         }
-        _calls.RemoveAll(static c => c.Cancelled);
+        // Calls added while this ran stay; the cancelled ones go back to the spares, cleared of what they held.
+        var kept = 0;
+        for (var i = 0; i < _calls.Count; i++)
+        {
+            var call = _calls[i];
+            if (call.Cancelled) { call.Set(null, null, null, 0, -1f); _spareCalls.Push(call); }
+            else _calls[kept++] = call;
+        }
+        if (kept < _calls.Count) _calls.RemoveRange(kept, _calls.Count - kept);
     }
 
     /// <summary>Runs the routine to its next wait.</summary>
@@ -222,13 +248,18 @@ public sealed class RoutineScheduler
         _sweepNeeded = false;
     }
 
-    private sealed class DelayedCall(Component? owner, SceneObject? target, Action? action, double dueAt, float interval)
+    private sealed class DelayedCall
     {
-        public readonly Component? Owner = owner;
-        public readonly SceneObject? Target = target;
-        public readonly Action? Action = action;
-        public double DueAt = dueAt;
-        public readonly float Interval = interval;
+        public Component? Owner;
+        public SceneObject? Target;
+        public Action? Action;
+        public double DueAt;
+        public float Interval;
         public bool Cancelled;
+
+        public void Set(Component? owner, SceneObject? target, Action? action, double dueAt, float interval)
+        {
+            Owner = owner; Target = target; Action = action; DueAt = dueAt; Interval = interval; Cancelled = false;
+        }
     }
 }

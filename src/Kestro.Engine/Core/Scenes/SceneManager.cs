@@ -4,7 +4,8 @@ namespace Kestro.Engine;
 public sealed class SceneManager
 {
     private readonly EngineHost _host;
-    private readonly HashSet<SceneObject> _survivors = new();
+    // Made with room: the first object kept (an advert's cover at a level's finish) should not grow it.
+    private readonly HashSet<SceneObject> _survivors = new(8);
     private readonly List<SceneLoadOperation> _asyncLoads = new();
     private SceneLoadOperation? _pendingPlain;
     private SceneLoadOperation? _builtAhead;
@@ -198,6 +199,7 @@ public sealed class SceneManager
         _host.ApplyLook(op.Context!.Look);
         foreach (var root in op.Context.Roots)
             if (!root.IsDestroyed) scene.Add(root);
+        _host.ReserveHookRoom();
         _host.Log.Info($"Scene loaded: {scene}");
         _host.Stats.SceneStarted(_host.Time.FrameSeconds);
         _host.Events.Record("scene_loaded", ("scene", scene.BuildIndex >= 0 ? scene.BuildIndex : scene.Name), ("sceneName", scene.Name));

@@ -18,7 +18,7 @@ public sealed class AdvertService : IEngineSystem
     private readonly AdvertEventQueue _queue;
     private readonly RandomSource _random;
     private readonly List<PendingLoad> _loads = new();
-    private readonly List<AdvertShowing> _onScreen = new();
+    private readonly List<AdvertShowing> _onScreen = new(4);
     private readonly List<Action<InitializationStatus>> _initWaiters = new();
     private InitializationStatus? _status;
     private double _initDueAt = -1;
@@ -175,7 +175,7 @@ public sealed class AdvertService : IEngineSystem
         }
 
         advert.State = FullScreenAdvert.Stage.Showing;
-        var showing = new AdvertShowing(this, advert, _random.Range(0, int.MaxValue), Now, Math.Max(0f, Settings.CloseDelayFor(advert.Format)), onReward);
+        var showing = new AdvertShowing(this, advert, advert.Creative, Now, Math.Max(0f, Settings.CloseDelayFor(advert.Format)), onReward);
         _onScreen.Add(showing);
         _shown++;
         SetInputBlocked(true);
@@ -183,10 +183,10 @@ public sealed class AdvertService : IEngineSystem
         try { Presenter?.Present(showing); }
         catch (Exception e) { _host.Log.Error($"Advert presenter failed to put the cover up: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
 
-        var value = new AdValue(Settings.CurrencyCode, Settings.ImpressionValueMicros, AdValuePrecision.Estimated);
-        _queue.Post(advert, advert.RaisePresented);
-        _queue.Post(advert, advert.RaiseImpression);
-        _queue.Post(advert, () => advert.RaisePaid(value));
+        advert.PendingPaid = new AdValue(Settings.CurrencyCode, Settings.ImpressionValueMicros, AdValuePrecision.Estimated);
+        _queue.Post(advert, advert.PresentedCall);
+        _queue.Post(advert, advert.ImpressionCall);
+        _queue.Post(advert, advert.PaidCall);
     }
 
     private void FailShow(FullScreenAdvert advert, AdvertError error)
@@ -264,9 +264,13 @@ public sealed class AdvertService : IEngineSystem
         }
         else
         {
+            // The house advert is picked as the load completes, so the presenter can build its cover before the show.
+            advert.Creative = _random.Range(0, int.MaxValue);
             _queue.Post(advert, () =>
             {
                 advert.State = FullScreenAdvert.Stage.Loaded;
+                try { Presenter?.Prepare(advert, advert.Creative); }
+                catch (Exception e) { _host.Log.Error($"Advert presenter failed to prepare a cover: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
                 load.Finished(null);
             });
         }

@@ -11,12 +11,22 @@ public abstract class FullScreenAdvert
         Service = service;
         UnitId = unitId;
         Format = format;
+        PresentedCall = RaisePresented;
+        ImpressionCall = RaiseImpression;
+        PaidCall = () => RaisePaid(PendingPaid);
     }
+
+    // The show's events as delegates made with the advert, so the show (at a level's finish) posts them as they are.
+    internal readonly Action PresentedCall, ImpressionCall, PaidCall;
+    /// <summary>What the impression of the current show earned, for <see cref="PaidCall"/>.</summary>
+    internal AdValue PendingPaid;
 
     internal AdvertService Service { get; }
     /// <summary>Kept inside the service: unit identifiers are settings and stay out of logs.</summary>
     internal string UnitId { get; }
     internal Stage State { get; set; }
+    /// <summary>Which house advert it shows, drawn when it finished loading.</summary>
+    internal int Creative { get; set; }
 
     public AdvertFormat Format { get; }
     /// <summary>Whether <see cref="Destroy"/> was called; a destroyed advert raises no more events.</summary>

@@ -9,4 +9,8 @@ public interface IAdvertPresenter
 
     /// <summary>Takes the cover down, in the frame the advert is closed.</summary>
     void Dismiss(AdvertShowing showing);
+
+    /// <summary>The advert has loaded and will show house advert <paramref name="creative"/>: a presenter may build its
+    /// cover now, hidden, so that showing it (often at a level's finish) makes nothing new.</summary>
+    void Prepare(FullScreenAdvert advert, int creative) { }
 }

@@ -82,6 +82,8 @@ public sealed class AdsController : Component
             Enabled = false;
             return;
         }
+        // The reward code's per-host cell is made on first use: here, not when the first advert is shown.
+        _ = Verify_coins_var;
         Ads.Initialize(HandleInitializationComplete);
         request = Ads.BuildRequest();
         RequestInterstitial();

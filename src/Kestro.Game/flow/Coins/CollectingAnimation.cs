@@ -33,6 +33,9 @@ public sealed class CollectingAnimation : Component
 
     /// <summary>Whether the coin is bursting or flying.</summary>
     public bool IsAnimating => _animationRunning;
+    /// <summary>Whether the coin can fly again: landed, and its flight's routine over (it ends one frame after the
+    /// landing; a coin taken in that frame would have two routines stepping one flight).</summary>
+    internal bool IsFree => !_animationRunning && _flightHandle is not { IsDone: false };
     /// <summary>The coin's size factor (1 when it pops).</summary>
     public float Scale => _scale;
 

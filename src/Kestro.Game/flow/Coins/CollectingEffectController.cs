@@ -139,7 +139,7 @@ public sealed class CollectingEffectController : Component
     private CollectingAnimation TakeCoin()
     {
         for (var i = 0; i < _itemList.Count; i++)
-            if (!_itemList[i].IsAnimating) return _itemList[i];
+            if (_itemList[i].IsFree) return _itemList[i];
         return MakeCoin();
     }
 

@@ -20,14 +20,32 @@ public static class LevelFlowScenes
     /// <summary>The level after <paramref name="buildIndex"/>; the last level wraps round to the first.</summary>
     public static int NextLevel(int buildIndex) => buildIndex == LevelScenes.LastLevel ? LevelScenes.FirstLevel : buildIndex + 1;
 
+    // The names the finish and failure screens look up, made once: those screens come up mid-level.
+    private const int NamedCars = 32;
+    private static readonly string[] ControllerNames = BuildControllerNames();
+    private static readonly string GamePanelName = GamePanelChild[1..];
+
     /// <summary>Name of the player-controller object of car <paramref name="car"/>.</summary>
-    public static string PlayerController(int car) => PlayerControllerPrefix + car.ToString(CultureInfo.InvariantCulture);
+    public static string PlayerController(int car) =>
+        (uint)car < NamedCars ? ControllerNames[car] : PlayerControllerPrefix + car.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Hides the in-level control panel of every player-controller object that is active; missing ones are skipped.</summary>
     public static void HideGamePanels(Scene scene, int carCount)
     {
         for (var i = 0; i < carCount; i++)
-            if (FindActive(scene, PlayerController(i) + GamePanelChild) is { } panel) panel.SetActive(false);
+        {
+            var panel = i < NamedCars
+                ? FindActive(scene, ControllerNames[i], GamePanelName)
+                : FindActive(scene, PlayerController(i) + GamePanelChild);
+            panel?.SetActive(false);
+        }
+    }
+
+    /// <summary>Runs the searches of <see cref="HideGamePanels"/> and <see cref="HidePlayerControllers"/> without acting
+    /// on what they find, so the scene search's working memory is made at level start rather than at the finish.</summary>
+    public static void WarmUpSearches(Scene scene, int carCount)
+    {
+        for (var i = 0; i < carCount && i < NamedCars; i++) _ = FindActive(scene, ControllerNames[i], GamePanelName);
     }
 
     /// <summary>Deactivates every active player-controller object, so that the player's car takes no more input.</summary>
@@ -35,6 +53,17 @@ public static class LevelFlowScenes
     {
         for (var i = 0; i < carCount; i++)
             if (FindActive(scene, PlayerController(i)) is { } controller) controller.SetActive(false);
+    }
+
+    /// <summary>The active child <paramref name="child"/> of an object named <paramref name="head"/>; null when absent.</summary>
+    private static SceneObject? FindActive(Scene scene, string head, string child) =>
+        scene.FindByName(head)?.Find(child) is { ActiveInHierarchy: true } found ? found : null;
+
+    private static string[] BuildControllerNames()
+    {
+        var names = new string[NamedCars];
+        for (var i = 0; i < NamedCars; i++) names[i] = PlayerControllerPrefix + i.ToString(CultureInfo.InvariantCulture);
+        return names;
     }
 
     /// <summary>The active object at a path ("A" or "A/B"), searched under any object of the first name; null when absent.</summary>

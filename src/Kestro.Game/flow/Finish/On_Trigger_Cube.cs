@@ -63,6 +63,8 @@ public class On_Trigger_Cube : Component
 
     private SceneObject? _claimModel;
     private SceneLoadOperation? _loading;
+    // The timetable's steps as delegates made once: the victory runs mid-level, where nothing should allocate.
+    private Action? _showParticles, _showVictoryPanel, _showCoinPanel, _showClaimCars;
 
     /// <summary>Whether the finish has been reached in this scene.</summary>
     public bool Finished { get; private set; }
@@ -79,13 +81,26 @@ public class On_Trigger_Cube : Component
         Complete_Panel?.SetActive(false);
         a = 0;
         Box ??= GetComponent<Collider>();
+        _showParticles = Show_Particles;
+        _showVictoryPanel = Show_Victory_panel;
+        _showCoinPanel = Show_Coin_panel;
+        _showClaimCars = Show_Claim_cars;
+        // The victory's effects stay hidden until the finish; their particle buffers are made now.
+        ReserveParticles(Particle_1, Particle_2, Particle_3, Particle_4, Particle_5, Particle_6);
+        LevelFlowScenes.WarmUpSearches(Host.ActiveScene, CarCount);
+    }
+
+    private static void ReserveParticles(params ReadOnlySpan<SceneObject?> effects)
+    {
+        foreach (var effect in effects)
+            effect?.GetComponent<ParticleSystem>()?.Reserve();
     }
 
     protected override void OnUpdate()
     {
         if (car_speed_var <= SlowSpeed && a == 1)
         {
-            Invoke(Show_Particles, VictoryPanelDelay);
+            Invoke(_showParticles ??= Show_Particles, VictoryPanelDelay);
             a = 0;
         }
     }
@@ -109,7 +124,7 @@ public class On_Trigger_Cube : Component
         AdsController.adcounter = 1;
         victory_sound?.SetActive(true);
         Controls_Panel?.SetActive(false);
-        Invoke(Show_Particles, ParticlesDelay);
+        Invoke(_showParticles ??= Show_Particles, ParticlesDelay);
     }
 
     /// <summary>The complete panel and victory banner; the level sound and level label go.</summary>
@@ -120,7 +135,7 @@ public class On_Trigger_Cube : Component
         victory_sound?.SetActive(true);
         level_sound?.SetActive(false);
         current_level_number?.SetActive(false);
-        Invoke(Show_Victory_panel, VictoryPanelDelay);
+        Invoke(_showVictoryPanel ??= Show_Victory_panel, VictoryPanelDelay);
     }
 
     /// <summary>The player's car stops taking input; the victory camera and the coin counter appear.</summary>
@@ -131,7 +146,7 @@ public class On_Trigger_Cube : Component
         Total_Coin_panel?.SetActive(true);
         Particle_1?.SetActive(true);
         Victory_Img?.SetActive(false);
-        Invoke(Show_Coin_panel, CoinPanelDelay);
+        Invoke(_showCoinPanel ??= Show_Coin_panel, CoinPanelDelay);
     }
 
     /// <summary>The coin panel, which waits for the player.</summary>
@@ -146,7 +161,7 @@ public class On_Trigger_Cube : Component
     }
 
     /// <summary>Opens the claim-car offer after a short pause.</summary>
-    public void Call_Claim_cars() => Invoke(Show_Claim_cars, ClaimCarsDelay);
+    public void Call_Claim_cars() => Invoke(_showClaimCars ??= Show_Claim_cars, ClaimCarsDelay);
 
     /// <summary>The claim-car offer: the claim view, the claim panel and a model of the offered car.</summary>
     public void Show_Claim_cars()

@@ -6,6 +6,13 @@ public sealed class WinCrackerScript : Component
     /// <summary>The firework objects, hidden until the finish is crossed.</summary>
     public SceneObject[] WinCrackerParticle = [];
 
+    // The bursts stay hidden until the finish; their particle buffers are made with the level.
+    protected override void OnStart()
+    {
+        for (var i = 0; i < WinCrackerParticle.Length; i++)
+            WinCrackerParticle[i]?.GetComponent<ParticleSystem>()?.Reserve();
+    }
+
     protected override void OnTriggerBegin(Collider other)
     {
         for (var i = 0; i < WinCrackerParticle.Length; i++)

@@ -90,6 +90,25 @@ public class CoinEffectTests
     }
 
     [Fact]
+    public void ACoinPoppedInTheFrameAnotherLandsFliesAtTheUsualSpeed()
+    {
+        using var s = new CoinScreen();
+        int FramesUntilPaid()
+        {
+            var before = s.Balance;
+            var frames = 0;
+            while (s.Balance == before && frames < 500) { s.Run(1); frames++; }
+            return frames;
+        }
+        s.Controller.CollectItem(1);
+        var first = FramesUntilPaid();
+        // The coin has just landed: its flight's routine ends in the next frame, so this pop must not take it over.
+        Assert.False(s.Controller.Items[0].IsAnimating);
+        s.Controller.CollectItem(1);
+        Assert.Equal(first, FramesUntilPaid());
+    }
+
+    [Fact]
     public void CoinsEndAtTheCounterAtHalfSize()
     {
         using var s = new CoinScreen();
