@@ -19,6 +19,9 @@ public sealed class AdvertService : IEngineSystem
     private readonly RandomSource _random;
     private readonly List<PendingLoad> _loads = new();
     private readonly List<AdvertShowing> _onScreen = new(4);
+    // The formats' names for the run report, by value: an enum's first ToString builds the runtime's name table,
+    // which the first advert shown would otherwise pay mid-level.
+    private readonly string[] _formatNames = Enum.GetNames<AdvertFormat>();
     private readonly List<Action<InitializationStatus>> _initWaiters = new();
     private InitializationStatus? _status;
     private double _initDueAt = -1;
@@ -175,11 +178,12 @@ public sealed class AdvertService : IEngineSystem
         }
 
         advert.State = FullScreenAdvert.Stage.Showing;
-        var showing = new AdvertShowing(this, advert, advert.Creative, Now, Math.Max(0f, Settings.CloseDelayFor(advert.Format)), onReward);
+        var showing = advert.Showing;
+        showing.Begin(advert.Creative, Now, Math.Max(0f, Settings.CloseDelayFor(advert.Format)), onReward);
         _onScreen.Add(showing);
         _shown++;
         SetInputBlocked(true);
-        _host.Events.Record(ReportEvent, ("event", "shown"), ("format", advert.Format.ToString()));
+        _host.Events.Record(ReportEvent, ("event", "shown"), ("format", _formatNames[(int)advert.Format]));
         try { Presenter?.Present(showing); }
         catch (Exception e) { _host.Log.Error($"Advert presenter failed to put the cover up: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
 
@@ -192,7 +196,7 @@ public sealed class AdvertService : IEngineSystem
     private void FailShow(FullScreenAdvert advert, AdvertError error)
     {
         _failedToShow++;
-        _host.Events.Record(ReportEvent, ("event", "failedToShow"), ("format", advert.Format.ToString()), ("reason", error.Message));
+        _host.Events.Record(ReportEvent, ("event", "failedToShow"), ("format", _formatNames[(int)advert.Format]), ("reason", error.Message));
         _queue.Post(advert, () => advert.RaiseFailedToPresent(error));
     }
 
@@ -204,7 +208,7 @@ public sealed class AdvertService : IEngineSystem
         _lastCloseFrame = _host.Time.FrameCount;
         var advert = showing.Advert;
         if (!advert.IsDestroyed) advert.State = FullScreenAdvert.Stage.Used;
-        _host.Events.Record(ReportEvent, ("event", "closed"), ("format", advert.Format.ToString()));
+        _host.Events.Record(ReportEvent, ("event", "closed"), ("format", _formatNames[(int)advert.Format]));
         try { Presenter?.Dismiss(showing); }
         catch (Exception e) { _host.Log.Error($"Advert presenter failed to take the cover down: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
         _queue.Post(advert, advert.RaiseDismissed);

@@ -6,10 +6,16 @@ public sealed class AdvertShowing
 {
     private readonly AdvertService _service;
 
-    internal AdvertShowing(AdvertService service, FullScreenAdvert advert, int creative, double shownAt, float closeDelay, Action<AdReward>? onReward)
+    // Made with its advert (which is shown once at most) and filled in at the show, so a show at a level's finish
+    // makes nothing mid-drive.
+    internal AdvertShowing(AdvertService service, FullScreenAdvert advert)
     {
         _service = service;
         Advert = advert;
+    }
+
+    internal void Begin(int creative, double shownAt, float closeDelay, Action<AdReward>? onReward)
+    {
         Creative = creative;
         ShownAt = shownAt;
         CloseDelaySeconds = closeDelay;
@@ -21,11 +27,11 @@ public sealed class AdvertShowing
     /// <summary>Which kind of advert it is.</summary>
     public AdvertFormat Format => Advert.Format;
     /// <summary>A number the presenter maps to one of its house adverts (any non-negative value).</summary>
-    public int Creative { get; }
+    public int Creative { get; private set; }
     /// <summary>Unscaled time when the cover went up.</summary>
-    public double ShownAt { get; }
+    public double ShownAt { get; private set; }
     /// <summary>How long the cover stays before it can be closed (for a rewarded advert: how long it must be watched).</summary>
-    public float CloseDelaySeconds { get; }
+    public float CloseDelaySeconds { get; private set; }
 
     /// <summary>Seconds left before the close button appears; 0 once it can be closed.</summary>
     public float SecondsUntilCloseable => (float)Math.Max(0.0, ShownAt + CloseDelaySeconds - _service.Now);
@@ -40,7 +46,7 @@ public sealed class AdvertShowing
     /// <summary>Whether this advert pays a reward when watched to the end.</summary>
     public bool IsRewarded => OnReward is not null;
 
-    internal Action<AdReward>? OnReward { get; }
+    internal Action<AdReward>? OnReward { get; private set; }
 
     /// <summary>The player pressed close: the cover comes down. Refused (false) while the countdown runs.</summary>
     public bool Close() => _service.Close(this);

@@ -14,7 +14,11 @@ public abstract class FullScreenAdvert
         PresentedCall = RaisePresented;
         ImpressionCall = RaiseImpression;
         PaidCall = () => RaisePaid(PendingPaid);
+        Showing = new AdvertShowing(service, this);
     }
+
+    /// <summary>What its show puts on screen.</summary>
+    internal readonly AdvertShowing Showing;
 
     // The show's events as delegates made with the advert, so the show (at a level's finish) posts them as they are.
     internal readonly Action PresentedCall, ImpressionCall, PaidCall;

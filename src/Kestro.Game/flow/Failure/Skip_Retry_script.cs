@@ -62,7 +62,7 @@ public sealed class Skip_Retry_script : Component
         gameover_panel_var = 0;
         Gameover_panel?.SetActive(true);
         AdsController.adcounter = 1;
-        Host.Events.Record(FailedEvent, ("level", Host.ActiveScene.BuildIndex));
+        Host.Events.Record(FailedEvent, ("level", RunEvents.Number(Host.ActiveScene.BuildIndex)));
         Invoke(show_particles, ParticlesDelay);
     }
 

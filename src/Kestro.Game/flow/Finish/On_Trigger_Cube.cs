@@ -118,7 +118,7 @@ public class On_Trigger_Cube : Component
         if (Box is not null) Box.Enabled = false;
         var level = Host.ActiveScene.BuildIndex;
         Progress.RecordLevelPassed(level);
-        Host.Events.Record(CompleteEvent, ("level", level));
+        Host.Events.Record(CompleteEvent, ("level", RunEvents.Number(level)));
         Particle_4?.SetActive(true);
         LevelFlowScenes.HideGamePanels(Host.ActiveScene, CarCount);
         AdsController.adcounter = 1;
