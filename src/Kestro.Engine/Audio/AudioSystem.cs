@@ -17,7 +17,9 @@ public sealed class AudioSystem : IEngineSystem
     private const float StreamCentreGainCompensation = 1f / 0.6875f;
 
     private readonly EngineHost _host;
-    private readonly List<AudioSource> _sources = new();
+    // Room for a full field of cars' engine, tyre and scrape sources and a level's own, so a sound that joins
+    // mid-drive (the victory jingle at the finish) never grows the list.
+    private readonly List<AudioSource> _sources = new(512);
     private readonly List<AudioListener> _listeners = new();
     private readonly PointOneShot[] _pointOneShots;
     private readonly float[] _streamBuffer = Array.Empty<float>();
