@@ -173,8 +173,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Work spread over the frames after the one that noticed it, so a scene's first frame shows as soon as it
     /// can and yet everything is on the GPU before the drive settles: when renderers have joined (a scene loaded, a lamp
     /// lit), the meshes and textures of every renderer are uploaded a slice per frame and the draw lists given room for
-    /// all their materials, so a road piece or tree first coming into view mid-drive is already there; with no such pass
-    /// to run, the shader variants not yet used are compiled a few per frame (one first made when a night drive met a new
+    /// all their materials, so a road piece or tree first coming into view mid-drive is already there; and the shader
+    /// variants not yet used are compiled a few per frame (one first made when a night drive met a new
     /// count of lamps cost a frame 35 KB of shader text and a hitch).</summary>
     private void PrepareAhead(RenderWorld world)
     {
@@ -184,11 +184,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             _prepareCursor = _passSolid = _passTransparent = 0;
             return;
         }
-        if (_prepareCursor >= 0)
-        {
-            PrepareSlice(world.MeshRenderers);
-            return;
-        }
+        if (_prepareCursor >= 0) PrepareSlice(world.MeshRenderers);
+        // Alongside any pass: flashing lamps start passes back to back on a busy level.
         for (var n = 0; n < VariantsPerFrame && _variantsCompiled < VariantCount; _variantsCompiled++)
         {
             var textured = _variantsCompiled % 2 == 0;
