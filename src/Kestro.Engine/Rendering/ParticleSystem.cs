@@ -218,14 +218,6 @@ public sealed class ParticleSystem : Component
             if (!EmitFromCone()) return;
     }
 
-    /// <summary>Makes the particle buffer and takes the random stream now, for a system that stays hidden until a moment
-    /// that must not allocate (a finish's fireworks); creation does both otherwise.</summary>
-    public void Reserve()
-    {
-        EnsurePool();
-        _ = Random;
-    }
-
     protected override void OnCreate()
     {
         EnsurePool();
@@ -339,7 +331,7 @@ public sealed class ParticleSystem : Component
     }
 
     /// <summary>Makes the particle store and the random source now, for a system that wakes mid-drive (the shards of
-    /// a lamp that breaks): it then allocates nothing. The source still takes its seed when the system wakes, so the
+    /// a lamp that breaks, a finish's fireworks): it then allocates nothing. The source still takes its seed when the system wakes, so the
     /// numbers drawn stay the same.</summary>
     public void Prepare()
     {

@@ -86,14 +86,14 @@ public class On_Trigger_Cube : Component
         _showCoinPanel = Show_Coin_panel;
         _showClaimCars = Show_Claim_cars;
         // The victory's effects stay hidden until the finish; their particle buffers are made now.
-        ReserveParticles(Particle_1, Particle_2, Particle_3, Particle_4, Particle_5, Particle_6);
+        PrepareParticles(Particle_1, Particle_2, Particle_3, Particle_4, Particle_5, Particle_6);
         LevelFlowScenes.WarmUpSearches(Host.ActiveScene, CarCount);
     }
 
-    private static void ReserveParticles(params ReadOnlySpan<SceneObject?> effects)
+    private static void PrepareParticles(params ReadOnlySpan<SceneObject?> effects)
     {
         foreach (var effect in effects)
-            effect?.GetComponent<ParticleSystem>()?.Reserve();
+            effect?.GetComponent<ParticleSystem>()?.Prepare();
     }
 
     protected override void OnUpdate()

@@ -10,7 +10,7 @@ public sealed class WinCrackerScript : Component
     protected override void OnStart()
     {
         for (var i = 0; i < WinCrackerParticle.Length; i++)
-            WinCrackerParticle[i]?.GetComponent<ParticleSystem>()?.Reserve();
+            WinCrackerParticle[i]?.GetComponent<ParticleSystem>()?.Prepare();
     }
 
     protected override void OnTriggerBegin(Collider other)
