@@ -117,8 +117,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     private LitShader Variant(int pixelLamps, int vertexLamps, bool textured) =>
-        _shaders[((textured ? 1 : 0) * (PerPixelLamps + 1) + pixelLamps) * (QualitySettings.MaxPixelLights + 1) + vertexLamps]
-            ??= new LitShader(pixelLamps, vertexLamps, textured);
+        _shaders[VariantIndex(pixelLamps, vertexLamps, textured)] ??= new LitShader(pixelLamps, vertexLamps, textured);
+
+    private static int VariantIndex(int pixelLamps, int vertexLamps, bool textured) =>
+        ((textured ? 1 : 0) * (PerPixelLamps + 1) + pixelLamps) * (QualitySettings.MaxPixelLights + 1) + vertexLamps;
 
     /// <summary>Meshes drawn in the last frame (each material counts once).</summary>
     public int DrawCalls { get; private set; }
@@ -193,7 +195,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var pixel = lamps / (QualitySettings.MaxPixelLights + 1);
             var vertex = lamps % (QualitySettings.MaxPixelLights + 1);
             if (pixel + vertex > QualitySettings.MaxPixelLights) continue;
-            if (_shaders[((textured ? 1 : 0) * (PerPixelLamps + 1) + pixel) * (QualitySettings.MaxPixelLights + 1) + vertex] is not null) continue;
+            if (_shaders[VariantIndex(pixel, vertex, textured)] is not null) continue;
             Variant(pixel, vertex, textured);
             n++;
         }
