@@ -106,6 +106,7 @@ public static class GameApp
         // The last frame is drawn once more, so the screenshot shows the state the run ended in.
         if (cl.ScreenshotPath is not null && host.GetSystem<WindowSystem>() is { } window)
         {
+            host.Stats.EndSteadyCount();
             window.RequestScreenshot(cl.ScreenshotPath);
             host.RunFrame();
         }

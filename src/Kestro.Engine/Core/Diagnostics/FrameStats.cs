@@ -20,6 +20,7 @@ public sealed class FrameStats
     private long _allocatingFramesAfterWarmUp;
     private long _framesInScene;
     private double _sceneStartSeconds;
+    private bool _steadyCountEnded;
 
     public long Frames { get; private set; }
     public long PhysicsSteps { get; private set; }
@@ -50,6 +51,11 @@ public sealed class FrameStats
     /// <summary>Steady frames that allocated anything at all.</summary>
     public long AllocatingSteadyFrames => _allocatingFramesAfterWarmUp;
 
+    /// <summary>Ends the run's steady frames: frames after this still count as frames, but not as steady ones. The
+    /// extra frame drawn at exit to save a screenshot allocates while it writes the image, and that is the tool's
+    /// work, not the game's.</summary>
+    public void EndSteadyCount() => _steadyCountEnded = true;
+
     /// <summary>Starts the warm-up again: the scene that became active at <paramref name="gameSeconds"/> is not
     /// steady yet.</summary>
     internal void SceneStarted(double gameSeconds)
@@ -69,7 +75,7 @@ public sealed class FrameStats
         if (Frames == 0) FirstFrameMs = SinceProcessStartMs();
         Frames++;
         _framesInScene++;
-        if (_framesInScene > WarmUpFrames && gameSeconds - _sceneStartSeconds >= WarmUpSeconds)
+        if (!_steadyCountEnded && _framesInScene > WarmUpFrames && gameSeconds - _sceneStartSeconds >= WarmUpSeconds)
         {
             _allocAfterWarmUp += allocatedBytes;
             _framesAfterWarmUp++;
