@@ -153,10 +153,10 @@ public sealed partial class PhysicsWorld : IEngineSystem
     }
 
     /// <summary>While grounded wheels wait for their spins, queues <paramref name="follower"/> to run once they are
-    /// finished, after the followers queued before it, and returns true; with no wheel waiting returns false (the
-    /// follower then runs its part at once). Whatever reads a wheel or pushes a body first has the wheels and their
-    /// followers finished, so nothing can tell the difference.</summary>
-    public bool FollowPendingWheels(IWheelStepFollower follower)
+    /// finished, after the parts queued before it, and returns true; with no wheel waiting returns false (the part
+    /// then runs at once). Whatever reads a wheel or pushes a body first has the wheels and their followers finished,
+    /// so nothing can tell the difference.</summary>
+    internal bool FollowPendingWheels(WheelStepPart follower)
     {
         if (_wheels.IsEmpty || _wheels.IsRunning) return false;
         _wheels.AddFollower(follower);
@@ -164,7 +164,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     }
 
     /// <summary>Finishes the waiting wheels and runs their followers now.</summary>
-    public void FinishPendingWheels() => RunPendingWheels();
+    internal void FinishPendingWheels() => RunPendingWheels();
 
     /// <summary>Number of enabled rigid bodies.</summary>
     public int BodyCount => _bodies.Count;

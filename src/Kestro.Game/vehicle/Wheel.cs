@@ -4,7 +4,7 @@ namespace Kestro;
 
 /// <summary>One wheel of a vehicle over the engine's wheel component: smoothed slip, normalised slip, tyre
 /// temperature, the surface under it and its grip, the visible model, rim wobble on damage and falling off on death.</summary>
-public class Wheel : MoveableDO, IWheelStepFollower
+public class Wheel : MoveableDO
 {
     /// <summary>Temperature units per second (0 to 1 in 10 s).</summary>
     public const float TemperatureChangeSpeed = 0.1f;
@@ -45,8 +45,10 @@ public class Wheel : MoveableDO, IWheelStepFollower
     private WheelHit _hit;
     private float _forwardSlip, _sidewaysSlip, _slipNormalized, _temperature;
     private Vector3 _hitPoint;
-    // This step's part waits with the world's wheel batch.
-    private bool _stepWaiting;
+    // Slips, surface and temperature follow the engine wheel's step, waiting with the world's wheel batch.
+    private readonly WheelStepPart _step;
+
+    public Wheel() => _step = new WheelStepPart(this, FollowStep);
 
     public float RPM => WheelComponent.Rpm;
     public float Radius => WheelComponent.Radius;
@@ -111,33 +113,12 @@ public class Wheel : MoveableDO, IWheelStepFollower
         Vehicle.ResetVehicleAction += OnResetAction;
     }
 
-    protected sealed override void OnPhysicsStep()
-    {
-        // While grounded wheels wait for their spins in the world's batch, this wheel's part of the step waits with
-        // them rather than running the batch now for one wheel; whatever reads this wheel first has it finished.
-        if (Host.Physics.FollowPendingWheels(this))
-        {
-            _stepWaiting = true;
-            return;
-        }
-        FollowStep();
-    }
-
-    void IWheelStepFollower.FollowWheelStep()
-    {
-        if (!_stepWaiting) return;
-        _stepWaiting = false;
-        FollowStep();
-    }
+    // While grounded wheels wait for their spins in the world's batch, this wheel's part of the step waits with them
+    // rather than running the batch now for one wheel; whatever reads this wheel first has it finished.
+    protected sealed override void OnPhysicsStep() => _step.Follow();
 
     // Finishes this step's waiting part before anything reads or changes this wheel.
-    private void Sync()
-    {
-        if (!_stepWaiting) return;
-        Host.Physics.FinishPendingWheels();
-        // Read from inside the batch, by a follower queued before this one: run this part now (the batch skips it).
-        if (_stepWaiting) ((IWheelStepFollower)this).FollowWheelStep();
-    }
+    private void Sync() => _step.Finish();
 
     /// <summary>Slips, surface and tyre temperature from the wheel component's step.</summary>
     private void FollowStep()

@@ -168,31 +168,25 @@ public class WheelBatchTests
     }
 
     /// <summary>Reads its wheel once the wheel's step is done, waiting with the world's batch while it can.</summary>
-    private sealed class WheelFollower : Component, IWheelStepFollower
+    private sealed class WheelFollower : Component
     {
         public PhysicsWheel Wheel = null!;
         public List<int> Seen = null!;
         public int Id, Deferred;
-        private bool _waiting;
+        private readonly WheelStepPart _step;
+
+        public WheelFollower() => _step = new WheelStepPart(this, Record);
 
         protected override void OnPhysicsStep()
         {
-            if (Host.Physics.FollowPendingWheels(this)) { _waiting = true; Deferred++; return; }
-            Record();
+            if (_step.Follow()) Deferred++;
         }
 
-        void IWheelStepFollower.FollowWheelStep()
-        {
-            if (!_waiting) return;
-            _waiting = false;
-            Record();
-        }
-
-        public bool Waiting => _waiting;
+        public bool Waiting => _step.IsWaiting;
 
         public int Reading()
         {
-            if (_waiting) Host.Physics.FinishPendingWheels();
+            _step.Finish();
             return Seen.Count;
         }
 

@@ -6,7 +6,7 @@ namespace Kestro.Engine;
 /// steps and waited for them runs, in the order it queued.</summary>
 internal sealed class WheelBatch(Log log)
 {
-    private IWheelStepFollower?[] _followers = new IWheelStepFollower?[32];
+    private WheelStepPart?[] _followers = new WheelStepPart?[32];
     private int _followerCount;
 
     private PhysicsWheel?[] _wheels = new PhysicsWheel?[16];
@@ -26,7 +26,7 @@ internal sealed class WheelBatch(Log log)
         return false;
     }
 
-    public void AddFollower(IWheelStepFollower follower)
+    public void AddFollower(WheelStepPart follower)
     {
         if (_followerCount == _followers.Length) Array.Resize(ref _followers, _followerCount * 2);
         _followers[_followerCount++] = follower;
@@ -58,8 +58,8 @@ internal sealed class WheelBatch(Log log)
             for (var i = 0; i < _followerCount; i++)
             {
                 // Each as its own hook would be: a failure is logged and the rest still run.
-                try { _followers[i]!.FollowWheelStep(); }
-                catch (Exception e) { log.Error($"{_followers[i]!.GetType().Name} failed after its wheel's step: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+                try { _followers[i]!.RunWaiting(); }
+                catch (Exception e) { log.Error($"{_followers[i]!.Owner.GetType().Name} failed after its wheel's step: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
             }
         }
         finally

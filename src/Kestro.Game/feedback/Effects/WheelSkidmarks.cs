@@ -3,7 +3,7 @@ using Kestro.Engine;
 
 /// <summary>Lays a wheel's skid marks: every physics step in which the wheel slides sideways past
 /// <see cref="startSlipValue"/> it adds a section to the scene's <see cref="Skidmarks"/>, joined to its last one.</summary>
-public sealed class WheelSkidmarks : Component, IWheelStepFollower
+public sealed class WheelSkidmarks : Component
 {
     /// <summary>The section lands this many physics steps of the car's motion ahead of the contact, where the
     /// drawn wheel is by the time the mark shows.</summary>
@@ -21,8 +21,10 @@ public sealed class WheelSkidmarks : Component, IWheelStepFollower
     private Wheel? _wheel;
     private int _lastSkidmark = -1;
     // This step's mark waits with the world's wheel batch, with the car's velocity as it was when the step came here.
-    private bool _stepWaiting;
+    private readonly WheelStepPart _step;
     private Vector3 _velocity;
+
+    public WheelSkidmarks() => _step = new WheelStepPart(this, LayMark);
 
     /// <summary>The root of the wheel's object tree.</summary>
     public SceneObject? skidCaller => _skidCaller;
@@ -49,27 +51,10 @@ public sealed class WheelSkidmarks : Component, IWheelStepFollower
         _velocity = _body.IsAlive() ? _body!.Velocity : Vector3.Zero;
         // While grounded wheels wait for their spins in the world's batch, the mark waits with them rather than
         // running the batch now for one wheel.
-        if (Host.Physics.FollowPendingWheels(this))
-        {
-            _stepWaiting = true;
-            return;
-        }
-        LayMark();
+        _step.Follow();
     }
 
-    void IWheelStepFollower.FollowWheelStep()
-    {
-        if (!_stepWaiting) return;
-        _stepWaiting = false;
-        LayMark();
-    }
-
-    private void Sync()
-    {
-        if (!_stepWaiting) return;
-        Host.Physics.FinishPendingWheels();
-        if (_stepWaiting) ((IWheelStepFollower)this).FollowWheelStep();
-    }
+    private void Sync() => _step.Finish();
 
     protected override void OnDestroyed() => Sync();
 
