@@ -1,11 +1,9 @@
 using System.Globalization;
 using System.Text;
 using Kestro;
-using Kestro.Content;
 using Kestro.Content.Ai;
-using Kestro.Content.Scenes.TestTrack;
 using Kestro.Engine;
-using Kestro.TestSupport;
+using Kestro.TouchReplay;
 
 // Drives three race cars past a slow one on the test track, headless and at a fixed step, so that they rub, and
 // prints how many times cars touched and then every body's pose and velocity as exact bits. A test runs it in two
@@ -14,29 +12,20 @@ using Kestro.TestSupport;
 const int DefaultSteps = 450;
 var steps = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : DefaultSteps;
 
-using var test = new TestHost(0.02f);
-var host = test.Host;
-AIPath.AIPaths.Clear();
-GameContent.Register(host);
-B.ResetCache();
-host.Scenes.LoadNow(TestTrackScene.Name);
-var controller = host.ActiveScene.FindComponent<GameController>()!;
-controller.Enabled = false;
-controller.Object.Destroy();
-var cars = host.ActiveScene.FindComponents<CarController>(includeInactive: true);
-foreach (var car in cars) car.Object.SetActive(false);
-var route = host.ActiveScene.FindComponent<PlayerRoute>()!.Route!;
-test.Run();
+using var track = new TestTrackRacing();
+var test = track.Test;
+var host = track.Host;
+var cars = track.Cars;
 
 var touches = 0;
 var slowConfig = AiDriverTuning.Race("Pickup");
 slowConfig.AIConfig.MaxSpeed = 9f;
-Drive(1, new RaceAIControl { AIConfigAsset = slowConfig }, 150f, 0f);
+track.Drive(1, new RaceAIControl { AIConfigAsset = slowConfig }, 150f, 0f);
 int[] fast = { 4, 7, 3 };
 for (var i = 0; i < fast.Length; i++)
 {
     var name = cars[fast[i]].VehicleName;
-    Drive(fast[i], new RaceAIControl { AIConfigAsset = AiDriverTuning.Race(name), OvertakeRandom = new RandomSource(i) }, 100f - 22f * i, i % 2 == 0 ? -2.4f : 2.4f);
+    track.Drive(fast[i], new RaceAIControl { AIConfigAsset = AiDriverTuning.Race(name), OvertakeRandom = new RandomSource(i) }, 100f - 22f * i, i % 2 == 0 ? -2.4f : 2.4f);
     cars[fast[i]].CollisionAction += (_, c) => { if (c.Collider.Object.Layer == Layers.Vehicles) touches++; };
 }
 test.Run(steps);
@@ -54,16 +43,6 @@ foreach (var body in host.ActiveScene.FindComponents<RigidBody>())
 }
 Console.Out.Write(report.ToString());
 return 0;
-
-void Drive(int index, BaseAIControl driver, float distance, float lateral)
-{
-    var car = cars[index];
-    var p = route.GetRoutePoint(distance);
-    var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, p.Direction));
-    car.Object.SetPositionAndRotation(p.Position + right * lateral + Vector3.UnitY * 0.4f, Rotations.LookRotation(p.Direction.ZeroHeight()));
-    car.Object.SetActive(true);
-    car.Object.AddComponent(driver);
-}
 
 static void Bits(StringBuilder to, params float[] values)
 {

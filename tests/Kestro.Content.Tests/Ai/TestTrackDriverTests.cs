@@ -1,5 +1,6 @@
 using Kestro.Content.Ai;
 using Kestro.Engine;
+using Kestro.TouchReplay;
 using Xunit.Abstractions;
 
 namespace Kestro.Content.Tests.Ai;

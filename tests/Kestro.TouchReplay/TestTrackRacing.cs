@@ -1,11 +1,14 @@
+using Kestro.Content;
 using Kestro.Content.Ai;
+using Kestro.Content.Scenes.TestTrack;
 using Kestro.Engine;
+using Kestro.TestSupport;
 
-namespace Kestro.Content.Tests.Ai;
+namespace Kestro.TouchReplay;
 
-/// <summary>The test-track scene, headless, with its game controller removed so that tests choose which roster cars
-/// take part and who drives them.</summary>
-internal sealed class TestTrackRacing : IDisposable
+/// <summary>The test-track scene, headless, with its game controller removed so that the replay and the driver tests
+/// choose which roster cars take part and who drives them.</summary>
+public sealed class TestTrackRacing : IDisposable
 {
     public const float Step = 0.02f;
 
@@ -15,7 +18,7 @@ internal sealed class TestTrackRacing : IDisposable
         AIPath.AIPaths.Clear();
         GameContent.Register(Host);
         B.ResetCache();
-        Host.Scenes.LoadNow(Content.Scenes.TestTrack.TestTrackScene.Name);
+        Host.Scenes.LoadNow(TestTrackScene.Name);
         // Before the first frame: no controller picks a player car, and every car waits parked until a test uses it.
         var controller = Host.ActiveScene.FindComponent<GameController>()!;
         controller.Enabled = false; // before its first frame, so it never starts
