@@ -45,27 +45,12 @@ public sealed partial class SceneObject
             if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "layers are 0..31");
             if (_layer == value) return;
             _layer = value;
-            if (_layerListeners is { } listeners)
-                for (var i = 0; i < listeners.Count; i++) listeners[i](this);
+            LayerListeners.Tell(this);
         }
     }
 
-    // Told when Layer changes (physics refilters the shapes). A list, not an event: taking one of several handlers off
-    // an event builds a new delegate, each time a collider of the object goes mid-drive.
-    private List<Action<SceneObject>>? _layerListeners;
-
-    internal void AddLayerListener(Action<SceneObject>? listener)
-    {
-        if (listener is not null) (_layerListeners ??= new List<Action<SceneObject>>(2)).Add(listener);
-    }
-
-    // The last one added first, by reference (an event takes off the last match, and no comparer is made).
-    internal void RemoveLayerListener(Action<SceneObject>? listener)
-    {
-        if (listener is null || _layerListeners is not { } listeners) return;
-        for (var i = listeners.Count - 1; i >= 0; i--)
-            if (ReferenceEquals(listeners[i], listener)) { listeners.RemoveAt(i); return; }
-    }
+    /// <summary>Told when <see cref="Layer"/> changes (physics refilters the shapes).</summary>
+    internal ObjectListeners LayerListeners;
 
     /// <summary>Whether this object joined a running scene and was not destroyed.</summary>
     public bool IsLive => Host is not null && !IsDestroyed;

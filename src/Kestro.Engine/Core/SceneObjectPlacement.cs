@@ -22,29 +22,11 @@ public sealed partial class SceneObject
     /// <summary>Grows every time this object's world pose may have changed; caches compare it.</summary>
     public int PlacementVersion { get { EnsureWorld(); return _placementVersion; } }
 
-    // Told when the placement of this object is set directly (not when a parent moves): the physics bodies and
-    // colliders at or below it. A list, not an event: taking one of several handlers off an event builds a new
-    // delegate, each time one of the colliders under a holder of many (coins, props) goes mid-drive.
-    private List<Action<SceneObject>>? _placementListeners;
+    /// <summary>Told when the placement of this object is set directly (not when a parent moves): the physics bodies
+    /// and colliders at or below it.</summary>
+    internal ObjectListeners PlacementListeners;
 
-    internal void AddPlacementListener(Action<SceneObject>? listener)
-    {
-        if (listener is not null) (_placementListeners ??= new List<Action<SceneObject>>(2)).Add(listener);
-    }
-
-    // The last one added first, by reference (an event takes off the last match, and no comparer is made).
-    internal void RemovePlacementListener(Action<SceneObject>? listener)
-    {
-        if (listener is null || _placementListeners is not { } listeners) return;
-        for (var i = listeners.Count - 1; i >= 0; i--)
-            if (ReferenceEquals(listeners[i], listener)) { listeners.RemoveAt(i); return; }
-    }
-
-    private void PlacementSet()
-    {
-        if (_placementListeners is not { } listeners) return;
-        for (var i = 0; i < listeners.Count; i++) listeners[i](this);
-    }
+    private void PlacementSet() => PlacementListeners.Tell(this);
 
     public Vector3 LocalPosition
     {

@@ -25,7 +25,7 @@ public sealed partial class PhysicsWorld
         c.LayerCache = c.Object.Layer;
         c.LayerHandler ??= o => { c.LayerCache = o.Layer; MarkShapesReadd(c); };
         c.PlacementHandler ??= _ => OnColliderMoved(c);
-        c.Object.AddLayerListener(c.LayerHandler);
+        c.Object.LayerListeners.Add(c.LayerHandler);
         _colliders.Add(c);
         QueueResolve(c);
     }
@@ -36,7 +36,7 @@ public sealed partial class PhysicsWorld
         if (!ReferenceEquals(c.World, this)) return;
         if (_stepping) throw new InvalidOperationException("colliders cannot be removed while the physics world steps");
         DetachCollider(c);
-        if (c.LayerHandler is not null && c.OwnerObject is { } o) o.RemoveLayerListener(c.LayerHandler);
+        if (c.LayerHandler is not null && c.OwnerObject is { } o) o.LayerListeners.Remove(c.LayerHandler);
         _colliders.Remove(c);
         c.NeedsResolve = false;
         c.World = null;
@@ -92,7 +92,7 @@ public sealed partial class PhysicsWorld
         b.IsNested = b.WatchedParent is not null && FindOwner(b.WatchedParent) is not null;
         b.PlaceFromObject(Vector3.Zero);
         b.PlacementHandler ??= _ => { b.TeleportPending = true; _dirty = true; };
-        b.Object.AddPlacementListener(b.PlacementHandler);
+        b.Object.PlacementListeners.Add(b.PlacementHandler);
         _bodies.Add(b);
         b.NeedsRebuild = true;
         _dirty = true;
@@ -130,7 +130,7 @@ public sealed partial class PhysicsWorld
         b.Colliders.Clear();
         jb.BeginCollide -= _onBeginCollide;
         _world.Remove(jb);
-        if (b.PlacementHandler is not null && b.OwnerObject is { } o) o.RemovePlacementListener(b.PlacementHandler);
+        if (b.PlacementHandler is not null && b.OwnerObject is { } o) o.PlacementListeners.Remove(b.PlacementHandler);
         b.Jitter = null;
         _bodies.Remove(b);
         for (var i = 0; i < _joints.Count; i++) _joints[i].BodyChanged(b);
@@ -431,13 +431,13 @@ public sealed partial class PhysicsWorld
         for (var cur = c.Object; cur is not null && !ReferenceEquals(cur, end); cur = cur.Parent)
         {
             c.WatchChain.Add(cur);
-            cur.AddPlacementListener(c.PlacementHandler);
+            cur.PlacementListeners.Add(c.PlacementHandler);
         }
     }
 
     private static void Unwatch(Collider c)
     {
-        for (var i = 0; i < c.WatchChain.Count; i++) c.WatchChain[i].RemovePlacementListener(c.PlacementHandler);
+        for (var i = 0; i < c.WatchChain.Count; i++) c.WatchChain[i].PlacementListeners.Remove(c.PlacementHandler);
         c.WatchChain.Clear();
         c.WatchEnd = null;
     }
